@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A sound player on an object: a clip that plays (looped or once), one-shots on top of it, volume
+/// and pitch, and 3D placement from its object. This is state only; the audio backend makes it heard.
+/// Disabling the source or deactivating its object stops what it plays.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool playOnAwake = true;
+    public bool mute;
+    /// <summary>0 = plain stereo, 1 = fully positioned in 3D.</summary>
+    public float spatialBlend;
+
+    private readonly List<(AudioClip clip, float volume, double endsAt)> oneShots = new();
+
+    public bool IsPlaying { get; private set; }
+    /// <summary>Seconds into the clip, on real time (the listener pause holds it).</summary>
+    public float PlaybackTime { get; private set; }
+    public IReadOnlyList<(AudioClip clip, float volume, double endsAt)> OneShots => oneShots;
+    public Vector3 Position => Transform.Position;
+
+    /// <summary>Raised for the backend when a clip or one-shot starts or everything stops.</summary>
+    internal long Version { get; private set; }
+
+    public void Play()
+    {
+        if (clip is null) return;
+        IsPlaying = true;
+        PlaybackTime = 0;
+        Version++;
+        Engine.Audio.Notify(this, AudioEvent.Play, clip, volume);
+    }
+
+    public void Stop()
+    {
+        if (!IsPlaying && oneShots.Count == 0) return;
+        IsPlaying = false;
+        oneShots.Clear();
+        Version++;
+        if (GameObject.Engine != null) Engine.Audio.Notify(this, AudioEvent.Stop, clip, 0);
+    }
+
+    public void Pause()
+    {
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        Engine.Audio.Notify(this, AudioEvent.Pause, clip, 0);
+    }
+
+    /// <summary>Plays a clip once over whatever the source plays, at its volume times <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot is null || !IsActiveAndEnabled) return;
+        oneShots.Add((oneShot, volume * volumeScale, Engine.Time.UnscaledTime + Math.Max(oneShot.Length, 0.01f)));
+        Engine.Audio.Notify(this, AudioEvent.OneShot, oneShot, volume * volumeScale);
+    }
+
+    protected internal override void OnEnable()
+    {
+        Engine.Audio.Register(this);
+        if (playOnAwake && clip != null) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        Engine.Audio.Unregister(this);
+    }
+
+    protected internal override void Update()
+    {
+        if (Engine.Audio.ListenerPaused) return;
+        float dt = Time.UnscaledDeltaTime;
+        if (IsPlaying && clip != null)
+        {
+            PlaybackTime += dt * Math.Max(pitch, 0f);
+            if (clip.Length > 0 && PlaybackTime >= clip.Length)
+            {
+                if (loop) PlaybackTime %= clip.Length;
+                else { IsPlaying = false; PlaybackTime = 0; }
+            }
+        }
+        if (oneShots.Count > 0)
+        {
+            double now = Time.UnscaledTime;
+            oneShots.RemoveAll(o => o.endsAt <= now);
+        }
+    }
+}

@@ -1,0 +1,62 @@
+namespace Engine;
+
+public enum AudioEvent { Play, Stop, Pause, OneShot }
+
+/// <summary>Where sound goes: the window's mixer, or nothing (headless and tests).</summary>
+public interface IAudioBackend
+{
+    void OnEvent(AudioSource source, AudioEvent e, AudioClip? clip, float volume);
+    void SetPaused(bool paused);
+}
+
+/// <summary>
+/// The audio state of the engine: every source on an active object, the global listener pause,
+/// a master volume and the backend that makes it heard. A recording of events serves tests.
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly List<AudioSource> sources = new();
+    private bool paused;
+
+    public IAudioBackend? Backend { get; set; }
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Every event sent to the backend since the last reset, newest last (for tests and dumps).</summary>
+    public List<(string source, AudioEvent e, string? clip)> History { get; } = new();
+    public int HistoryLimit { get; set; } = 1000;
+
+    /// <summary>The global listener pause: nothing is heard and playback times hold while it is set.</summary>
+    public bool ListenerPaused
+    {
+        get => paused;
+        set
+        {
+            if (paused == value) return;
+            paused = value;
+            Backend?.SetPaused(value);
+        }
+    }
+
+    /// <summary>All sources on active objects, enabled or not, in scene order.</summary>
+    public List<AudioSource> FindAllSources(GameEngine engine) => engine.FindObjectsOfType<AudioSource>();
+
+    /// <summary>Sources currently live (enabled on active objects), in the order they started.</summary>
+    public IReadOnlyList<AudioSource> LiveSources => sources;
+
+    internal void Register(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
+    internal void Unregister(AudioSource s) => sources.Remove(s);
+
+    internal void Notify(AudioSource s, AudioEvent e, AudioClip? clip, float volume)
+    {
+        if (History.Count >= HistoryLimit) History.RemoveRange(0, HistoryLimit / 2);
+        History.Add((s.GameObject.Name, e, clip?.Name));
+        Backend?.OnEvent(s, e, clip, volume * MasterVolume);
+    }
+
+    internal void Reset()
+    {
+        sources.Clear();
+        History.Clear();
+        paused = false;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>A part of the engine that hooks into the frame (physics, audio mixing state, UI).</summary>
+public interface IEngineSystem
+{
+    /// <summary>One fixed step of <paramref name="dt"/> seconds, after the behaviours' FixedUpdate.</summary>
+    void FixedStep(float dt) { }
+
+    /// <summary>After LateUpdate, before destroyed objects are removed.</summary>
+    void FrameEnd() { }
+
+    /// <summary>Back to a fresh state (between tests).</summary>
+    void Reset() { }
+}
+
+/// <summary>
+/// The engine: the objects of the current scene and of the persistent set, their lifecycle, the
+/// clocks, timed calls, input and services. Its caller drives it a frame at a time with
+/// <see cref="Frame"/>, giving the real delta, so tests and headless runs are exact.
+///
+/// One frame, in order:
+/// 1. the clocks advance and input sources write the frame's input;
+/// 2. pending Start calls;
+/// 3. each due fixed step: FixedUpdate, the systems' fixed step (physics and its events), sequences waiting for it;
+/// 4. pending Start calls (of objects made during the fixed steps);
+/// 5. Update;
+/// 6. due timed calls by name, then due timed sequences;
+/// 7. LateUpdate;
+/// 8. the systems' frame end;
+/// 9. destroys that are due, then a requested scene load, then one piece of a background load.
+/// Structural changes made while iterating (new objects, destroyed ones) take effect at defined
+/// points: new behaviours join the update lists for the next phase, destroys at step 9.
+/// </summary>
+public sealed partial class GameEngine
+{
+    private readonly List<IEngineSystem> systems = new();
+    private readonly List<Action> resetHooks = new();
+
+    public GameEngine()
+    {
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public GameClock Time { get; } = new();
+    public Log Log { get; } = new();
+    public InputState Input { get; } = new();
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public AudioSystem Audio { get; } = new();
+    public AppServices Application { get; } = new();
+    public RandomSource Random { get; } = new();
+    public ResourceStore Resources { get; } = new();
+
+    /// <summary>The persistent key-value settings; an in-memory store until the host gives it a file.</summary>
+    public SettingsStore Settings { get; set; } = SettingsStore.InMemory();
+
+    /// <summary>When true, an exception thrown by a component is re-thrown after it is logged (tests).</summary>
+    public bool RethrowComponentExceptions { get; set; }
+
+    public IReadOnlyList<IEngineSystem> Systems => systems;
+
+    public void AddSystem(IEngineSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    public T GetOrAddSystem<T>(Func<GameEngine, T> create) where T : class, IEngineSystem
+    {
+        var s = GetSystem<T>();
+        if (s != null) return s;
+        s = create(this);
+        systems.Add(s);
+        return s;
+    }
+
+    /// <summary>Runs on <see cref="Reset"/>: the game's own static slots register here.</summary>
+    public void AddResetHook(Action hook) => resetHooks.Add(hook);
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Frame(float realDelta)
+    {
+        int steps = Time.BeginFrame(realDelta);
+        Input.BeginFrame(Time);
+        CompactLists();
+        RunStarts();
+
+        for (int i = 0; i < steps; i++)
+        {
+            Time.InFixedStep = true;
+            try
+            {
+                RunPhase(fixedList, Phase.Fixed);
+                foreach (var s in systems) s.FixedStep(Time.FixedDeltaTime);
+                Scheduler.RunSequences(fixedStep: true);
+            }
+            finally
+            {
+                Time.AdvanceFixed();
+                Time.InFixedStep = false;
+            }
+        }
+
+        RunStarts();
+        RunPhase(updateList, Phase.Update);
+        Scheduler.RunTimedCalls();
+        Scheduler.RunSequences(fixedStep: false);
+        RunPhase(lateList, Phase.Late);
+        foreach (var s in systems) s.FrameEnd();
+        EndOfFrame();
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void RunFrames(int count, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Frame(dt);
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunSeconds(double seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)Math.Ceiling(seconds / dt - 1e-9);
+        RunFrames(frames, dt);
+    }
+
+    /// <summary>
+    /// Back to the state of a fresh process: every object destroyed (persistent ones too), the
+    /// clocks, timed calls, input and log cleared, systems reset, and the reset hooks run.
+    /// </summary>
+    public void Reset()
+    {
+        foreach (var root in AllRoots().ToList()) DestroyImmediate(root);
+        Scenes.Reset();
+        Scheduler.Clear();
+        Time.Reset();
+        Input.Reset();
+        Audio.Reset();
+        Log.Reset();
+        delayedDestroys.Clear();
+        pendingDestroys.Clear();
+        foreach (var s in systems) s.Reset();
+        foreach (var hook in resetHooks) hook();
+    }
+
+    /// <summary>Calls a method found by name (a timed call or a button's operation) and logs what it throws.</summary>
+    internal void SafeCall(object target, string name, MethodInfo method, object?[]? args = null)
+    {
+        try { method.Invoke(target, args); }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            ReportException(target, name, e.InnerException);
+        }
+    }
+
+    internal void ReportException(object target, string where, Exception e)
+    {
+        Log.Error($"{e.GetType().Name} in {target}.{where}: {e.Message}");
+        if (RethrowComponentExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+    }
+}

@@ -1,0 +1,33 @@
+namespace Engine;
+
+public enum RuntimePlatform { Desktop, Android }
+
+/// <summary>What the host program offers the game: the platform it says it runs on, a frame-rate
+/// cap, opening a web address, and quitting. The window sets the handlers; tests record them.</summary>
+public sealed class AppServices
+{
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+
+    /// <summary>Frames per second the window aims for; 0 or less means uncapped.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Opens an address in the browser; the host decides what it accepts.</summary>
+    public Action<string>? UrlHandler { get; set; }
+    public List<string> OpenedUrls { get; } = new();
+
+    public void OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        UrlHandler?.Invoke(url);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    internal void Reset()
+    {
+        QuitRequested = false;
+        OpenedUrls.Clear();
+    }
+}

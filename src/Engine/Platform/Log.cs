@@ -1,0 +1,50 @@
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line per entry, to any number of sinks (console, a file, a test's list).</summary>
+public sealed class Log
+{
+    private readonly List<Action<LogLevel, string>> sinks = new();
+
+    /// <summary>The lines kept in memory, newest last, up to <see cref="KeepLines"/> (tests and the dump read them).</summary>
+    public List<string> Lines { get; } = new();
+    public int KeepLines { get; set; } = 5000;
+    public int ErrorCount { get; private set; }
+
+    public void AddSink(Action<LogLevel, string> sink) => sinks.Add(sink);
+    public void ClearSinks() => sinks.Clear();
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        // One entry is one line: a message with line breaks would break line-based readers of the log.
+        if (message.Contains('\n') || message.Contains('\r'))
+            message = message.Replace("\r\n", " | ").Replace('\n', ' ').Replace('\r', ' ');
+        if (level == LogLevel.Error) ErrorCount++;
+        if (Lines.Count >= KeepLines) Lines.RemoveRange(0, KeepLines / 2);
+        Lines.Add(message);
+        foreach (var s in sinks) s(level, message);
+    }
+
+    public bool Contains(string line) => Lines.Contains(line);
+
+    internal void Reset()
+    {
+        Lines.Clear();
+        ErrorCount = 0;
+    }
+
+    /// <summary>A sink that writes plain lines to a text writer, errors prefixed so they stand out.</summary>
+    public static Action<LogLevel, string> WriterSink(TextWriter writer) => (level, msg) =>
+    {
+        lock (writer)
+        {
+            writer.WriteLine(level switch { LogLevel.Error => "ERROR: " + msg, LogLevel.Warning => "WARNING: " + msg, _ => msg });
+            writer.Flush();
+        }
+    };
+}

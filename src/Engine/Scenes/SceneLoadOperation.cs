@@ -1,0 +1,36 @@
+namespace Engine;
+
+/// <summary>
+/// A scene loading in the background. The build runs a piece a frame; <see cref="Progress"/> rises
+/// to 0.9 while it builds and stays there until <see cref="AllowSceneActivation"/> lets the scene
+/// replace the current one, when it becomes 1 and <see cref="IsDone"/> turns true.
+/// </summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(int buildIndex, string name)
+    {
+        BuildIndex = buildIndex;
+        SceneName = name;
+    }
+
+    public int BuildIndex { get; }
+    public string SceneName { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    public bool AllowSceneActivation { get; set; } = true;
+
+    /// <summary>Set when the build failed; the current scene then stays as it was.</summary>
+    public string? Error { get; internal set; }
+
+    public event Action<SceneLoadOperation>? Completed;
+
+    internal SceneBuild? Build;
+    internal IEnumerator<float>? Steps;
+    internal bool Built;
+
+    internal void Finish()
+    {
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}
