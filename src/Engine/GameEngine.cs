@@ -5,6 +5,9 @@ namespace Engine;
 /// <summary>A part of the engine that hooks into the frame (physics, audio mixing state, UI).</summary>
 public interface IEngineSystem
 {
+    /// <summary>After input is read, before any Start or Update (the UI's pointer and focus handling).</summary>
+    void FrameStart() { }
+
     /// <summary>One fixed step of <paramref name="dt"/> seconds, after the behaviours' FixedUpdate.</summary>
     void FixedStep(float dt) { }
 
@@ -21,7 +24,7 @@ public interface IEngineSystem
 /// <see cref="Frame"/>, giving the real delta, so tests and headless runs are exact.
 ///
 /// One frame, in order:
-/// 1. the clocks advance and input sources write the frame's input;
+/// 1. the clocks advance, input sources write the frame's input, systems' frame start (UI events);
 /// 2. pending Start calls;
 /// 3. each due fixed step: FixedUpdate, the systems' fixed step (physics and its events), sequences waiting for it;
 /// 4. pending Start calls (of objects made during the fixed steps);
@@ -88,6 +91,7 @@ public sealed partial class GameEngine
     {
         int steps = Time.BeginFrame(realDelta);
         Input.BeginFrame(Time);
+        foreach (var s in systems) s.FrameStart();
         CompactLists();
         RunStarts();
 
