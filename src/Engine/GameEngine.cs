@@ -118,6 +118,7 @@ public sealed partial class GameEngine
         RunPhase(lateList, Phase.Late);
         foreach (var s in systems) s.FrameEnd();
         EndOfFrame();
+        Input.EndFrame();
     }
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="dt"/> seconds each.</summary>

@@ -120,15 +120,21 @@ public sealed class InputState
         touches.AddRange(current);
     }
 
-    /// <summary>Clears this frame's edges, then lets every source write the new frame.</summary>
+    /// <summary>Lets every source write the new frame. Edges written since the last frame (by a test,
+    /// say) are kept, so they are seen in this frame.</summary>
     internal void BeginFrame(GameClock clock)
+    {
+        foreach (var s in sources) s.Poll(this, clock);
+    }
+
+    /// <summary>Clears the frame's presses and releases once the frame is over.</summary>
+    internal void EndFrame()
     {
         Array.Clear(pressed);
         Array.Clear(released);
         Array.Clear(padPressed);
         Array.Clear(padReleased);
         PointerPressed = PointerReleased = false;
-        foreach (var s in sources) s.Poll(this, clock);
     }
 
     /// <summary>Releases everything (a scene reset, a lost window focus).</summary>

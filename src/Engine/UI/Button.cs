@@ -1,0 +1,27 @@
+namespace Engine;
+
+/// <summary>A button: pressing it runs its <see cref="onClick"/> operations in order, then <see cref="Clicked"/>.</summary>
+public sealed class Button : Selectable
+{
+    public List<ButtonCall> onClick = new();
+
+    public event Action? Clicked;
+
+    /// <summary>Text shown on the button (its own or its first child's Text), for finding it by label.</summary>
+    public string? Label => GetComponentInChildren<Text>()?.text;
+
+    /// <summary>Presses the button as the player would (does nothing if it is not interactable and active).</summary>
+    public void Press()
+    {
+        if (!IsSelectable) return;
+        Submit();
+    }
+
+    internal override void Submit()
+    {
+        var engine = Engine;
+        foreach (var call in onClick.ToArray())
+            UiSystem.Run(engine, call, this);
+        Clicked?.Invoke();
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The UI's layout, pointer and focus handling. Layout: the canvas is the window in reference
+/// units, <see cref="Scale"/> reference pixels to one window pixel, the reference 1280x720 fitted
+/// inside and the canvas widened or heightened to fill the window. Pointer: a press and a release
+/// over the same interactable element click it; the topmost raycast target under the pointer
+/// takes it. Focus: Tab or a navigation key moves a keyboard/gamepad focus between interactable
+/// elements, Enter or gamepad A presses the focused one.
+/// </summary>
+public sealed class UiSystem : IEngineSystem
+{
+    private readonly GameEngine engine;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<UiDrawItem> items = new();
+    private Selectable? hovered, pressed;
+
+    public UiSystem(GameEngine engine) => this.engine = engine;
+
+    public static UiSystem For(GameEngine engine) => engine.GetOrAddSystem(e => new UiSystem(e));
+
+    public Vector2 ReferenceSize { get; set; } = Canvas.DefaultReference;
+    public Selectable? Focused { get; private set; }
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    public Vector2 ScreenSize => engine.Input.ScreenSize;
+
+    /// <summary>Window pixels per reference pixel.</summary>
+    public float Scale => MathF.Max(1e-6f, MathF.Min(ScreenSize.X / ReferenceSize.X, ScreenSize.Y / ReferenceSize.Y));
+
+    /// <summary>The canvas rectangle in reference units (at least the reference size on both axes).</summary>
+    public Rect CanvasRect => new(0, 0, ScreenSize.X / Scale, ScreenSize.Y / Scale);
+
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * Scale;
+    public Rect CanvasToScreen(Rect r) => new(r.x * Scale, r.y * Scale, r.width * Scale, r.height * Scale);
+
+    /// <summary>A point of the 1280x720 reference layout to window pixels, following the canvas's stretch.</summary>
+    public Vector2 ReferenceToScreen(Vector2 reference)
+    {
+        var c = CanvasRect;
+        return CanvasToScreen(new Vector2(reference.X * c.width / ReferenceSize.X, reference.Y * c.height / ReferenceSize.Y));
+    }
+
+    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    /// <summary>Every element to draw, back to front: canvases by sorting order (ties in the order they
+    /// started), each depth first.</summary>
+    public void BuildDrawList(List<UiDrawItem> into)
+    {
+        into.Clear();
+        sorted.Clear();
+        foreach (var c in canvases)
+        {
+            int i = sorted.Count;
+            while (i > 0 && sorted[i - 1].sortingOrder > c.sortingOrder) i--;
+            sorted.Insert(i, c);
+        }
+        var root = CanvasRect;
+        foreach (var c in sorted)
+            if (c.IsActiveAndEnabled) Collect(c.GameObject, root, c, into);
+    }
+
+    private readonly List<Canvas> sorted = new();
+
+    private static void Collect(GameObject o, Rect parent, Canvas canvas, List<UiDrawItem> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rt = o.GetComponent<RectTransform>();
+        var rect = rt is null || o.GetComponent<Canvas>() != null ? parent : rt.Place(parent);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled) into.Add(new UiDrawItem(g, rect, canvas));
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Collect(children[i].GameObject, rect, canvas, into);
+    }
+
+    /// <summary>The rectangle of a UI object in canvas units (null if it is not under an active canvas).</summary>
+    public Rect? RectOf(GameObject target)
+    {
+        BuildDrawList(items);
+        foreach (var it in items)
+            if (it.Graphic.GameObject == target) return it.Rect;
+        return null;
+    }
+
+    /// <summary>The interactable element a point (window pixels) would click, or null.</summary>
+    public Selectable? HitTest(Vector2 screen)
+    {
+        BuildDrawList(items);
+        var p = ScreenToCanvas(screen);
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!it.Graphic.raycastTarget || !it.Rect.Contains(p)) continue;
+            var s = it.Graphic.GetComponentInParent<Selectable>();
+            return s is { IsSelectable: true } ? s : null;   // the topmost target blocks what is behind it
+        }
+        return null;
+    }
+
+    /// <summary>Clicks at a point of the 1280x720 reference layout now. Returns what it pressed.</summary>
+    public Selectable? Click(Vector2 referencePoint)
+    {
+        var s = HitTest(ReferenceToScreen(referencePoint));
+        s?.Submit();
+        return s;
+    }
+
+    /// <summary>The active, interactable button named <paramref name="nameOrText"/>, else the one showing that text; the topmost wins.</summary>
+    public Button? FindButton(string nameOrText)
+    {
+        BuildDrawList(items);
+        Button? byText = null;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var b = items[i].Graphic.GetComponentInParent<Button>();
+            if (b is null || !b.IsSelectable) continue;
+            if (b.Name == nameOrText) return b;
+            if (byText is null && b.Label == nameOrText) byText = b;
+        }
+        if (byText != null) return byText;
+        // A button with no graphic of its own still counts.
+        foreach (var b in engine.FindObjectsOfType<Button>())
+            if (b.IsSelectable && (b.Name == nameOrText || b.Label == nameOrText)) return b;
+        return null;
+    }
+
+    public void SetFocus(Selectable? s) => Focused = s;
+
+    internal void OnSelectableDisabled(Selectable s)
+    {
+        if (Focused == s) Focused = null;
+        if (hovered == s) hovered = null;
+        if (pressed == s) pressed = null;
+    }
+
+    void IEngineSystem.FrameStart()
+    {
+        var input = engine.Input;
+        if (input.PointerPressed || input.PointerReleased || input.PointerHeld || hovered != null) HandlePointer(input);
+        HandleFocus(input);
+    }
+
+    private void HandlePointer(InputState input)
+    {
+        var over = HitTest(input.PointerPosition);
+        if (hovered != over)
+        {
+            if (hovered != null) hovered.Hovered = false;
+            hovered = over;
+            if (over != null) over.Hovered = true;
+        }
+        if (input.PointerPressed && over != null)
+        {
+            pressed = over;
+            over.Held = true;
+            DragSlider(over, input.PointerPosition);
+        }
+        else if (input.PointerHeld && pressed != null) DragSlider(pressed, input.PointerPosition);
+        if (input.PointerReleased && pressed != null)
+        {
+            var p = pressed;
+            pressed = null;
+            p.Held = false;
+            if (p == over && p.IsSelectable && p is not Slider) p.Submit();
+        }
+    }
+
+    private void DragSlider(Selectable s, Vector2 screen)
+    {
+        if (s is not Slider) return;
+        var rect = RectOf(s.GameObject);
+        if (rect is { } r && r.width > 0) s.PointerDrag((ScreenToCanvas(screen).X - r.x) / r.width);
+    }
+
+    private void HandleFocus(InputState input)
+    {
+        if (Focused is { IsSelectable: false }) Focused = null;
+        bool submit = input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.A);
+        if (submit && Focused != null)
+        {
+            Focused.Submit();
+            return;
+        }
+        int dx = (input.GetKeyDown(Key.Right) || input.GetButtonDown(GamepadButton.DpadRight) ? 1 : 0)
+                 - (input.GetKeyDown(Key.Left) || input.GetButtonDown(GamepadButton.DpadLeft) ? 1 : 0);
+        int dy = (input.GetKeyDown(Key.Down) || input.GetButtonDown(GamepadButton.DpadDown) ? 1 : 0)
+                 - (input.GetKeyDown(Key.Up) || input.GetButtonDown(GamepadButton.DpadUp) ? 1 : 0);
+        if (input.GetKeyDown(Key.Tab))
+        {
+            Focused = NextInOrder(Focused, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+            return;
+        }
+        // Arrows also drive the vehicle: they only move a focus that a panel (or Tab) has placed.
+        if (Focused is null || (dx == 0 && dy == 0)) return;
+        if (dx != 0 && dy == 0 && Focused.Move(dx)) return;
+        Focused = Nearest(Focused, new Vector2(dx, dy)) ?? Focused;
+    }
+
+    private List<Selectable> SelectablesInOrder()
+    {
+        BuildDrawList(items);
+        var list = new List<Selectable>();
+        foreach (var it in items)
+        {
+            var s = it.Graphic.GetComponentInParent<Selectable>();
+            if (s is { IsSelectable: true } && !list.Contains(s)) list.Add(s);
+        }
+        return list;
+    }
+
+    private Selectable? NextInOrder(Selectable? from, int step)
+    {
+        var list = SelectablesInOrder();
+        if (list.Count == 0) return null;
+        int i = from is null ? (step > 0 ? -1 : 0) : list.IndexOf(from);
+        return list[((i + step) % list.Count + list.Count) % list.Count];
+    }
+
+    private Selectable? Nearest(Selectable from, Vector2 dir)
+    {
+        var fromRect = RectOf(from.GameObject);
+        if (fromRect is null) return null;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in SelectablesInOrder())
+        {
+            if (s == from) continue;
+            var r = RectOf(s.GameObject);
+            if (r is null) continue;
+            var d = r.Value.Center - fromRect.Value.Center;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
+    /// <summary>Runs one button or slider operation by name.</summary>
+    internal static void Run(GameEngine engine, ButtonCall call, Selectable sender)
+    {
+        var target = call.target ?? sender.GameObject;
+        if (target.IsDestroyed)
+        {
+            engine.Log.Warning($"{sender.GetType().Name} '{sender.Name}': the target of '{call.method}' is destroyed.");
+            return;
+        }
+        var arg = call.Argument;
+        if (call.component.Length == 0)
+        {
+            engine.SendMessage(target, call.method, arg);
+            return;
+        }
+        foreach (var c in target.Components)
+        {
+            if (c.GetType().Name != call.component || c.IsDestroyed) continue;
+            var m = GameEngine.FindOperation(c.GetType(), call.method, arg);
+            if (m is null) break;
+            engine.SafeCall(c, call.method, m, m.GetParameters().Length == 0 ? null : [arg ?? Type.Missing]);
+            return;
+        }
+        engine.Log.Warning($"{sender.GetType().Name} '{sender.Name}': no operation {call.component}.{call.method} on {target}.");
+    }
+
+    void IEngineSystem.Reset()
+    {
+        canvases.Clear();
+        Focused = hovered = pressed = null;
+    }
+}
