@@ -108,7 +108,7 @@ public static class GameRunner
 
     private static int StartGame(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, TextWriter stderr)
     {
-        if (script != null) engine.Input.AddSource(new ScriptedInput(script, engine.Log));
+        if (script != null) ScriptedInput.Attach(engine, script);
         setup.Launch(engine, options);
         try
         {

@@ -15,7 +15,7 @@ namespace Desktop;
 ///                  "persistent": false, "position": [x, y, z], "text": "Play", "children": ["Label"] } ] }
 /// </code>
 /// Objects are listed depth first in scene order, the current scene's first, then the persistent
-/// ones; inactive objects are listed too. "text" is there only for objects that show a text.
+/// ones; inactive objects are listed too. "text" is there only for objects with a Text element.
 /// </summary>
 public static class SceneDump
 {
@@ -25,9 +25,6 @@ public static class SceneDump
         // Shown texts may be Chinese; keep them readable in the file.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
-
-    /// <summary>The text an object shows, if any. Set by whoever knows the UI's text component.</summary>
-    public static Func<GameObject, string?> TextOf { get; set; } = _ => null;
 
     public static void Write(GameEngine engine, Stream stream)
     {
@@ -80,8 +77,8 @@ public static class SceneDump
         w.WriteStartArray("position");
         Value(w, p.X); Value(w, p.Y); Value(w, p.Z);
         w.WriteEndArray();
-        var text = TextOf(o);
-        if (text != null) w.WriteString("text", text);
+        var text = o.GetComponent<Text>();
+        if (text != null) w.WriteString("text", text.text);
         w.WriteStartArray("children");
         foreach (var c in o.Transform.Children) w.WriteStringValue(c.GameObject.Name);
         w.WriteEndArray();

@@ -102,6 +102,50 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Run_ScriptButtonAndClick_PressTheSameButton()
+    {
+        // The demo's Faster button sits at the bottom right: 960..1100 x 644..700 of the reference layout.
+        InProcess.Run(Args("--frames", "60", "--script", dir.Write("b.txt", "0.1 button Faster\n"), "--dump", dir.File("button.json")));
+        InProcess.Run(Args("--frames", "60", "--script", dir.Write("n.txt", "0.1 button FasterButton\n"), "--dump", dir.File("name.json")));
+        InProcess.Run(Args("--frames", "60", "--script", dir.Write("c.txt", "0.1 click 1030 672\n"), "--dump", dir.File("click.json")));
+        InProcess.Run(Args("--frames", "60", "--script", dir.Write("m.txt", "0.1 click 640 360\n"), "--dump", dir.File("miss.json")));
+        InProcess.Run(Args("--frames", "60", "--dump", dir.File("plain.json")));
+        string Truck(string f) => Object(Dump(dir.File(f)), "Truck").GetProperty("position").ToString();
+        Assert.Equal(Truck("button.json"), Truck("click.json"));
+        Assert.Equal(Truck("button.json"), Truck("name.json"));
+        Assert.Equal(Truck("plain.json"), Truck("miss.json"));
+        Assert.NotEqual(Truck("plain.json"), Truck("button.json"));
+    }
+
+    [Fact]
+    public void Run_ScriptPressesQuit_RunEndsInThatFrame()
+    {
+        var (code, _, _) = InProcess.Run(Args("--frames", "600", "--script", dir.Write("q.txt", "0.5 button Quit\n"), "--dump", dir.File("d.json")));
+        Assert.Equal(0, code);
+        Assert.Equal(30, Dump(dir.File("d.json")).GetProperty("time").GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void Run_ScriptButtonNotThere_LogsTheScriptLine()
+    {
+        var script = dir.Write("s.txt", "# nothing is called Play\n0.1 button Play\n");
+        var (code, stdout, _) = InProcess.Run(Args("--frames", "10", "--script", script));
+        Assert.Equal(0, code);
+        Assert.Contains($"ERROR: {script}:2: no active button named or showing 'Play'.", stdout);
+    }
+
+    [Fact]
+    public void Run_Dump_ShowsTheTextsOfTextElements()
+    {
+        InProcess.Run(Args("--frames", "1", "--dump", dir.File("d.json")));
+        var d = Dump(dir.File("d.json"));
+        var labels = d.GetProperty("objects").EnumerateArray()
+            .Where(o => o.TryGetProperty("text", out _))
+            .Select(o => (o.GetProperty("path").GetString(), o.GetProperty("text").GetString()));
+        Assert.Equal([("Canvas/Title", "Truck demo: Up/W and Down/S change the speed"), ("Canvas/FasterButton/Label", "Faster"), ("Canvas/QuitButton/Label", "Quit")], labels);
+    }
+
+    [Fact]
     public void Run_SecondsWithFixedDelta_RunsThatManyFrames()
     {
         var (code, _, _) = InProcess.Run(Args("--seconds", "1", "--fixed-dt", "0.1", "--dump", dir.File("d.json")));

@@ -7,5 +7,5 @@ namespace Desktop;
 public sealed class DemoBox : Component
 {
     public Vector3 Size { get; set; } = Vector3.One;
-    public Raylib_cs.Color Colour { get; set; } = Raylib_cs.Color.Orange;
+    public Color Colour { get; set; } = new(1f, 0.63f, 0f);
 }

@@ -11,6 +11,9 @@ public sealed class DemoDrive : Behaviour
     public float Speed { get; set; } = 0.5f;
     public float Angle { get; private set; }
 
+    /// <summary>Bound to the demo's Faster button.</summary>
+    public void Faster() => Speed += 0.5f;
+
     protected override void Update()
     {
         if (Input.GetKey(Key.Up) || Input.GetKey(Key.W)) Speed += 1f * Time.DeltaTime;

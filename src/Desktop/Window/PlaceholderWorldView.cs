@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
 
 namespace Desktop;
 
@@ -34,7 +35,7 @@ public sealed class PlaceholderWorldView : IWorldView
             float angle = 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f));
             float s = MathF.Sqrt(MathF.Max(0f, 1f - q.W * q.W));
             if (s > 1e-4f) Rlgl.Rotatef(angle * 180f / MathF.PI, q.X / s, q.Y / s, q.Z / s);
-            DrawCubeV(Vector3.Zero, box.Size, box.Colour);
+            DrawCubeV(Vector3.Zero, box.Size, UiView.ToRaylib(box.Colour));
             DrawCubeWiresV(Vector3.Zero, box.Size, Color.DarkGray);
             Rlgl.PopMatrix();
         }

@@ -28,7 +28,16 @@ public sealed class ScriptedInput : IInputSource
         this.log = log;
     }
 
-    /// <summary>The UI that resolves clicks and button lines; set by the host once the UI exists.</summary>
+    /// <summary>Plays <paramref name="script"/> into <paramref name="engine"/>'s input, with its UI
+    /// resolving clicks and buttons and its log taking the script's complaints.</summary>
+    public static ScriptedInput Attach(GameEngine engine, InputScript script)
+    {
+        var input = new ScriptedInput(script, engine.Log) { Ui = new UiScriptTarget(UiSystem.For(engine)) };
+        engine.Input.AddSource(input);
+        return input;
+    }
+
+    /// <summary>What resolves clicks and button lines; without it a click goes to the pointer.</summary>
     public IScriptUi? Ui { get; set; }
 
     /// <summary>Every action has fired and every key is released again.</summary>
