@@ -135,7 +135,6 @@ public static class GameRunner
 
     private static int CheckScreenshot(string file, TextWriter stdout, TextWriter stderr)
     {
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var result = ScreenshotCheck.Check(file);
         if (result is null) return Fail(stderr, $"--check-screenshot: '{file}' is missing or not an image", 1);
         if (!result.Value.NotBlank) return Fail(stderr, $"--check-screenshot: '{file}' is blank ({result.Value})", 1);

@@ -20,6 +20,7 @@ public static class ScreenshotCheck
     public static unsafe Result? Check(string path)
     {
         if (!File.Exists(path)) return null;
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var image = LoadImage(path);
         if (image.Width <= 0 || image.Height <= 0)
         {
