@@ -37,6 +37,6 @@ public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.Def
         var s = times.Order().ToArray();
         double P(double q) => s[Math.Clamp((int)Math.Ceiling(q * s.Length) - 1, 0, s.Length - 1)];
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame time over {s.Length} frames: median {P(0.5):F2} ms, p95 {P(0.95):F2} ms, p99 {P(0.99):F2} ms, max {s[^1]:F2} ms, mean {s.Average():F2} ms");
+            $"frame time over {s.Length} frames: median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, p99 {P(0.99):F3} ms, max {s[^1]:F3} ms, mean {s.Average():F3} ms");
     }
 }
