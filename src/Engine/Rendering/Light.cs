@@ -14,5 +14,5 @@ public sealed class Light : Behaviour
     public Color skyTopColor = new(0.25f, 0.45f, 0.78f);
     public Color skyHorizonColor = new(0.70f, 0.80f, 0.90f);
     /// <summary>Exponential-squared fog density per metre; 0 turns fog off. The fog takes the horizon colour.</summary>
-    public float fogDensity = 0.0035f;
+    public float fogDensity = 0.0028f;
 }
