@@ -21,14 +21,32 @@ public sealed class GameWorld
 
     public LevelManager Level => Engine.FindWithTag("GameController")!.GetComponent<LevelManager>()!;
 
-    /// <summary>Opens the gameplay scene on <paramref name="level"/> and runs its first frame.</summary>
-    public LevelManager StartLevel(int level)
+    /// <summary>Opens the gameplay scene on <paramref name="level"/> and runs its first frame;
+    /// <paramref name="setUp"/> may change the scene's data before the level controller starts.</summary>
+    public LevelManager StartLevel(int level, Action<LevelManager>? setUp = null)
     {
         GameManager.Instance.CurrentLevel = level;
         Engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
+        setUp?.Invoke(Level);
         Engine.Frame(Dt);
         return Level;
     }
+
+    /// <summary>What the finish zone does when the player's vehicle arrives.</summary>
+    public void Complete()
+    {
+        Level.Objectives -= 1;
+        Level.OnLevelCheck();
+    }
+
+    /// <summary>What a water or cliff zone does.</summary>
+    public void Lose()
+    {
+        GameManager.Instance.GameStatus = "Loose";
+        Level.OnLevelCheck();
+    }
+
+    public int OneShots(string clip) => Engine.Audio.History.Count(h => h.e == AudioEvent.OneShot && h.clip == clip);
 
     public void Seconds(double s) => Engine.RunSeconds(s, Dt);
 
