@@ -7,7 +7,7 @@ public class BridgeComponentsTests
     private static GameWorld World(ADManager.gnhw region, int policy)
     {
         var w = new GameWorld(policy: policy);
-        w.Engine.Add(ADManagerTemplate.Build(region));
+        w.Engine.Add(BridgeFixture.Build(region));
         w.Frames(1);
         return w;
     }

@@ -11,7 +11,7 @@ public class HostBridgeTests
     private static (GameWorld w, ADManager bridge) Bridge(ADManager.gnhw region, int answer, bool autoInsert = false, bool frozen = true)
     {
         var w = new GameWorld(policy: answer);
-        w.Engine.Add(ADManagerTemplate.Build(region, autoInsert));
+        w.Engine.Add(BridgeFixture.Build(region, autoInsert));
         if (frozen) w.Engine.Time.TimeScale = 0;
         w.Frames(1);
         return (w, ADManager._instance!);
@@ -90,7 +90,7 @@ public class HostBridgeTests
     public void DomesticPolicy1_PauseWithinAMinute_RefusedWithRemainingSeconds()
     {
         var w = new GameWorld(policy: 1);
-        var bridgeObj = ADManagerTemplate.Build(ADManager.gnhw.CN);
+        var bridgeObj = BridgeFixture.Build(ADManager.gnhw.CN);
         w.Engine.Add(bridgeObj);
         w.StartLevel(2);
         w.Press("OkButton");
@@ -165,7 +165,7 @@ public class HostBridgeTests
     {
         var (w, first) = Bridge(ADManager.gnhw.EN, 1);
         w.Seconds(10);
-        w.Engine.Scenes.Register(new CodeScene("Later", b => b.Roots.Add(ADManagerTemplate.Build(ADManager.gnhw.CN))));
+        w.Engine.Scenes.Register(new CodeScene("Later", b => b.Roots.Add(BridgeFixture.Build(ADManager.gnhw.CN))));
         w.Engine.Scenes.LoadSceneNow(w.Engine.Scenes.SceneCount - 1);
         w.Seconds(10);
         Assert.Same(first, ADManager._instance);
@@ -196,7 +196,7 @@ public class HostBridgeTests
         var w = new GameWorld();
         w.Engine.RethrowComponentExceptions = false;
         GameServices.Android.CurrentActivity = null;
-        var obj = ADManagerTemplate.Build(ADManager.gnhw.CN);
+        var obj = BridgeFixture.Build(ADManager.gnhw.CN);
         obj.GetComponent<ADManager>()!.ggtype = 2;
         w.Engine.Add(obj);
         w.Frames(1);

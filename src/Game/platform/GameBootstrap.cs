@@ -1,9 +1,9 @@
 using Engine;
 
 /// <summary>
-/// The game's side of the program's start: binds the game to the engine, registers the scene list
-/// (build indices 0 to 3 and "Sample") and applies the launch choices that concern the game (the
-/// level to start, the autodrive).
+/// The game's side of the program's start: binds the game to the engine, registers the game's
+/// component types and the scene list (build indices 0 to 3, then "Sample"), and applies the
+/// launch choices that concern the game (the level to start, the autodrive).
 /// </summary>
 public static class GameBootstrap
 {
@@ -13,20 +13,20 @@ public static class GameBootstrap
     public const int GameplayScene = 3;
     public const string TapToPlayScene = "Sample";
 
-    public static int LevelCount => LevelTable.Levels.Count;
+    /// <summary>The number of level records of the gameplay scene.</summary>
+    public const int LevelCount = 8;
 
     public static void Install(GameEngine engine)
     {
         GameServices.Install(engine);
+        engine.ComponentTypes.Register(typeof(LevelManager).Assembly);
         var scenes = engine.Scenes;
         scenes.Clear();
-        // The front-end screens come with their own issues; until then each is an empty scene that
-        // carries the host bridge, as the start-up scenes must.
-        scenes.Register(Placeholder("Splash"));
-        scenes.Register(Placeholder("MainMenu"));
-        scenes.Register(Placeholder("LevelSelect"));
-        scenes.Register(new GameplayScene());
-        scenes.Register(Placeholder(TapToPlayScene));
+        scenes.Register(new SceneFile("scenes/Splash.json"));
+        scenes.Register(new SceneFile("scenes/MainMenu.json"));
+        scenes.Register(new SceneFile("scenes/LevelSelect.json"));
+        scenes.Register(new SceneFile("scenes/Gameplay.json"));
+        scenes.Register(new SceneFile("scenes/Sample.json"));
     }
 
     /// <summary>Applies the launch choices; returns a one-line error for a level without a record.</summary>
@@ -45,6 +45,4 @@ public static class GameBootstrap
         }
         return null;
     }
-
-    private static CodeScene Placeholder(string name) => new(name, b => b.Roots.Add(ADManagerTemplate.Build()));
 }

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>
-/// The host bridge's object as the scenes carry it: "ADManager" with the bridge component, the
-/// logo image "Canvas1/Image" and the test panels under "Canvas1/ADTest" (kept hidden; the bridge
-/// only places "bannerTest").
-/// </summary>
-public static class ADManagerTemplate
+namespace Game.Tests;
+
+/// <summary>The host bridge's object built in code, for a chosen region: "ADManager" with the logo
+/// image "Canvas1/Image" and the hidden test panels under "Canvas1/ADTest", as content/templates/ADManager.json.</summary>
+public static class BridgeFixture
 {
     public static GameObject Build(ADManager.gnhw region = ADManager.gnhw.EN, bool hasInsertSeconds = false)
     {
