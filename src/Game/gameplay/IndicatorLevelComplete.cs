@@ -1,7 +1,8 @@
 using Engine;
 
 /// <summary>The finish zone: the player's vehicle entering it completes the level half a second
-/// later; a computer-driven rival entering it loses the level a second later.</summary>
+/// later; a computer-driven rival entering it loses the level a second later. Nothing marks the
+/// zone as used, so every entry counts again.</summary>
 public sealed class IndicatorLevelComplete : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
@@ -15,20 +16,7 @@ public sealed class IndicatorLevelComplete : Behaviour
         }
     }
 
-    public void complete()
-    {
-        var level = Controller();
-        level.Objectives -= 1;
-        level.OnLevelCheck();
-    }
+    public void complete() => OutcomeReport.Complete(Engine);
 
-    public void failed()
-    {
-        GameManager.Instance.GameStatus = LevelManager.LooseStatus;
-        Controller().OnLevelCheck();
-    }
-
-    private LevelManager Controller() =>
-        Engine.FindWithTag("GameController")?.GetComponent<LevelManager>()
-        ?? throw new InvalidOperationException("no active object tagged \"GameController\" with a LevelManager");
+    public void failed() => OutcomeReport.Lose(Engine);
 }
