@@ -1,0 +1,416 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Makes the mountain world when the scene loads: one ground from a few numbers (rolling hills,
+/// the mountains round the edge, the shaped features), lake beds under the <see cref="Water"/>
+/// surfaces and road beds under the <see cref="Road"/>s among its descendants, cut into the four
+/// terrain tiles "Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1" and "Terrain_x1_y1" (its
+/// children) in a 2 x 2 grid whose neighbours share their edge samples. It runs in its own
+/// Awake, before its children wake, so the tiles' colliders are built from the finished ground;
+/// then it puts every <see cref="OnGround"/> object of the scene on the ground.
+///
+/// Road beds: each road's height follows the ground averaged over its <see cref="RoadBed.smoothing"/>,
+/// never rising faster than its <see cref="RoadBed.maxGrade"/>; where it meets an earlier road it
+/// takes that road's height. The bed is flat across the road and its verge; beyond, the ground is
+/// eased towards the bed so banks and cuttings stay under <see cref="bankSlope"/>, out to the
+/// road's <see cref="RoadBed.bankReach"/> (shorter along its drop-off).
+/// </summary>
+public sealed class MountainWorld : Behaviour
+{
+    public static readonly string[] TileNames = ["Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1", "Terrain_x1_y1"];
+
+    public int seed = 7;
+    /// <summary>Samples along each side of a tile, edge samples shared with the neighbour.</summary>
+    public int tileSamples = 129;
+    public float spacing = 2f;
+    /// <summary>World X and Z of the middle of the world.</summary>
+    public Vector2 center;
+
+    public float hillHeight = 8f;
+    public float hillSize = 130f;
+    /// <summary>Height of the mountains round the edge, and where (metres from the middle) they begin to rise and how far they climb.</summary>
+    public float rimHeight = 70f;
+    public float rimStart = 170f;
+    public float rimWidth = 75f;
+    public TerrainFeature[] features = [];
+
+    /// <summary>Depth of the lake beds below their water surface.</summary>
+    public float waterDepth = 4f;
+    /// <summary>Steepest slope of the ground into and out of the water, in degrees.</summary>
+    public float shoreSlope = 16f;
+    /// <summary>Steepest bank or cutting beside a road, in degrees.</summary>
+    public float bankSlope = 30f;
+
+    public float snowHeight = 55f;
+    public float sandHeight = -0.6f;
+
+    public HeightGrid? Grid { get; private set; }
+    public IReadOnlyList<RoadLine> Roads => roads;
+
+    private readonly List<RoadLine> roads = new();
+
+    // Finished worlds by their inputs; they are never changed once built.
+    private static readonly Dictionary<string, (HeightGrid grid, RoadLine[] roads)> Built = new();
+
+    /// <summary>Forgets the worlds built so far, so the next one is made afresh.</summary>
+    internal static void ClearBuilt()
+    {
+        lock (Built) Built.Clear();
+    }
+
+    /// <summary>Everything the ground is made from, as text.</summary>
+    private string Key(IReadOnlyList<Water> waters, IReadOnlyList<Road> roadList)
+    {
+        var b = new System.Text.StringBuilder();
+        void Add(params object[] values)
+        {
+            foreach (var v in values)
+                b.Append(v is float f ? f.ToString("R", System.Globalization.CultureInfo.InvariantCulture) : v.ToString()).Append(';');
+        }
+        Add(seed, tileSamples, spacing, center.X, center.Y, hillHeight, hillSize, rimHeight, rimStart, rimWidth, waterDepth, shoreSlope, bankSlope);
+        foreach (var f in features)
+            Add(f.kind, f.center.X, f.center.Y, f.radius, f.flatRadius, f.height, f.cliffFacing, f.cliffArc, f.cliffRun);
+        foreach (var w in waters)
+        {
+            var p = w.Transform.Position;
+            Add("w", p.X, p.Y, p.Z, w.size.X, w.size.Y);
+        }
+        foreach (var r in roadList)
+        {
+            var bed = r.GetComponent<RoadBed>();
+            Add("r", r.width, bed?.maxGrade ?? -1, bed?.smoothing ?? -1, bed?.verge ?? -1, bed?.bankReach ?? -1, bed?.dropOffFrom ?? -1, bed?.dropOffTo ?? -1, bed?.dropOffReach ?? -1);
+            foreach (var p in r.points)
+            {
+                var q = r.Transform.TransformPoint(p);
+                Add(q.X, q.Z);
+            }
+        }
+        return b.ToString();
+    }
+
+    protected override void Awake() => Build();
+
+    /// <summary>World height of the ground at X, Z.</summary>
+    public float Height(float x, float z) => (Grid ?? throw new InvalidOperationException("the mountain world is not built yet")).Height(x, z);
+
+    public float Height(Vector3 p) => Height(p.X, p.Z);
+
+    private void Build()
+    {
+        if (tileSamples < 3 || !(spacing > 0))
+            throw new InvalidOperationException($"MountainWorld on '{Transform.Path}': tileSamples must be at least 3 and spacing positive (got {tileSamples}, {spacing}).");
+        var tiles = new Terrain[4];
+        for (int i = 0; i < 4; i++)
+            tiles[i] = Transform.Find(TileNames[i])?.GameObject.GetComponent<Terrain>()
+                ?? throw new InvalidOperationException($"MountainWorld on '{Transform.Path}': no child '{TileNames[i]}' with a Terrain.");
+
+        var waters = GetComponentsInChildren<Water>(includeInactive: true);
+        var roadComponents = GetComponentsInChildren<Road>(includeInactive: true);
+        roads.Clear();
+        // The same inputs always give the same ground: a level restarted (or a test) reuses it.
+        string key = Key(waters, roadComponents);
+        HeightGrid grid;
+        lock (Built)
+        {
+            if (Built.TryGetValue(key, out var done))
+            {
+                grid = done.grid;
+                roads.AddRange(done.roads);
+            }
+            else
+            {
+                int n = 2 * (tileSamples - 1) + 1;
+                float extent = (n - 1) * spacing;
+                grid = new HeightGrid(n, spacing, center - new Vector2(extent / 2));
+                Natural(grid);
+                LakeBeds(grid, waters);
+                foreach (var r in roadComponents) roads.Add(Profile(grid, r));
+                CarveRoads(grid);
+                if (Built.Count >= 4) Built.Clear();
+                Built[key] = (grid, roads.ToArray());
+            }
+        }
+        Grid = grid;
+
+        for (int i = 0; i < 4; i++)
+        {
+            var t = tiles[i];
+            int tx = i % 2, tz = i / 2;
+            t.width = t.depth = tileSamples;
+            t.spacing = spacing;
+            var corner = grid.Corner + new Vector2(tx, tz) * (tileSamples - 1) * spacing;
+            t.origin = new Vector3(corner.X, 0, corner.Y) - t.Transform.Position;
+            t.heights = grid.Tile(tx, tz, tileSamples);
+            t.snowHeight = snowHeight;
+            t.sandHeight = sandHeight;
+            t.MarkChanged();
+        }
+        for (int i = 0; i < roadComponents.Count; i++)
+        {
+            var road = roadComponents[i];
+            var line = roads[i];
+            road.points = Enumerable.Range(0, line.Points.Length).Select(k => road.Transform.InverseTransformPoint(line.Point3(k))).ToArray();
+            road.followTerrain = true;
+        }
+        foreach (var o in Engine.AllObjects())
+            if (o.GetComponent<OnGround>() is { } g)
+            {
+                var p = o.Transform.Position;
+                o.Transform.Position = p with { Y = grid.Height(p.X, p.Z) + g.height };
+            }
+    }
+
+    // ---- the ground before lakes and roads
+
+    private void Natural(HeightGrid g)
+    {
+        for (int z = 0; z < g.Size; z++)
+            for (int x = 0; x < g.Size; x++)
+            {
+                var p = g.PointOf(x, z);
+                g.At(x, z) = NaturalHeight(p);
+            }
+    }
+
+    /// <summary>The ground at world X, Z before lakes and roads are cut into it.</summary>
+    public float NaturalHeight(Vector2 p)
+    {
+        float h = hillHeight * Fbm(p / MathF.Max(hillSize, 1f), seed, 4);
+        var rel = p - center;
+        float q = MathF.Pow(MathF.Pow(MathF.Abs(rel.X), 4) + MathF.Pow(MathF.Abs(rel.Y), 4), 0.25f);
+        float rim = SmoothStep((q - rimStart) / MathF.Max(rimWidth, 1f));
+        h += rim * rimHeight * (0.7f + 0.3f * Fbm(p / 90f, seed + 17, 3));
+        foreach (var f in features) h = Apply(f, p, h);
+        return h;
+    }
+
+    private static float Apply(TerrainFeature f, Vector2 p, float h)
+    {
+        float d = Vector2.Distance(p, f.center);
+        switch (f.kind)
+        {
+            case TerrainFeatureKind.Mound:
+                return h + f.height * (1 - SmoothStep(d / MathF.Max(f.radius, 1f)));
+            case TerrainFeatureKind.Hollow:
+                return h - f.height * (1 - SmoothStep(d / MathF.Max(f.radius, 1f)));
+            default:
+                float gentle = f.height * (1 - SmoothStep((d - f.flatRadius) / MathF.Max(f.radius - f.flatRadius, 1f)));
+                if (f.cliffArc > 0)
+                {
+                    var rel = p - f.center;
+                    float facing = MathF.Atan2(rel.X, -rel.Y) * 180f / MathF.PI;
+                    float off = MathF.Abs(((facing - f.cliffFacing) % 360f + 540f) % 360f - 180f);
+                    float w = 1 - SmoothStep((off - f.cliffArc / 2 + 12f) / 12f);
+                    float cliff = f.height * (1 - SmoothStep((d - f.flatRadius) / MathF.Max(f.cliffRun, 0.5f)));
+                    gentle += (cliff - gentle) * w;
+                }
+                return MathF.Max(h, gentle);
+        }
+    }
+
+    // ---- lakes
+
+    /// <summary>Lake beds under every water surface, with shores that rise gently out of the water
+    /// and keep the land beside it above the surface (the surface is a rectangle; the lake is its rounded inside).</summary>
+    private const float ShoreWidth = 20f;
+
+    private void LakeBeds(HeightGrid g, IReadOnlyList<Water> waters)
+    {
+        if (waters.Count == 0) return;
+        float bank = MathF.Tan(shoreSlope * MathF.PI / 180f);
+        for (int z = 0; z < g.Size; z++)
+            for (int x = 0; x < g.Size; x++)
+            {
+                var p = g.PointOf(x, z);
+                float sd = float.MaxValue, surface = 0;
+                foreach (var w in waters)
+                {
+                    var c = w.Transform.Position;
+                    var half = w.size / 2;
+                    float d = RoundedRectDistance(p - new Vector2(c.X, c.Z), half, MathF.Min(half.X, half.Y) * 0.8f);
+                    if (d < sd) { sd = d; surface = c.Y; }
+                }
+                if (sd > ShoreWidth + 10) continue;
+                ref float h = ref g.At(x, z);
+                float upper = MathF.Max(surface - 0.3f + sd * bank, surface - 0.3f - waterDepth);
+                // The shore's slope fades out past its width, so the hills beyond keep their shape.
+                float fade = 1 - SmoothStep((sd - ShoreWidth) / 10f);
+                h += (MathF.Min(h, upper) - h) * fade;
+                if (sd >= 0) h = MathF.Max(h, surface + MathF.Min(0.3f, -0.3f + sd * bank));
+            }
+    }
+
+    /// <summary>Signed distance to a rectangle of half size <paramref name="half"/> with corners rounded by <paramref name="r"/>; negative inside.</summary>
+    public static float RoundedRectDistance(Vector2 p, Vector2 half, float r)
+    {
+        var q = Vector2.Abs(p) - (half - new Vector2(r));
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
+    }
+
+    // ---- roads
+
+    private RoadLine Profile(HeightGrid g, Road road)
+    {
+        var bed = road.GetComponent<RoadBed>();
+        float maxGrade = bed?.maxGrade ?? 0.09f, smoothing = bed?.smoothing ?? 50f, verge = bed?.verge ?? 3f;
+        var controls = road.points.Select(p => road.Transform.TransformPoint(p)).Select(p => new Vector2(p.X, p.Z)).ToList();
+        if (controls.Count < 2) throw new InvalidOperationException($"MountainWorld: road '{road.Transform.Path}' needs at least two points (has {controls.Count}).");
+        var line = new RoadLine(road.Transform.Path, controls, road.width / 2 + 1.2f, verge, maxGrade, bed?.bankReach ?? 60f);
+        if (bed != null && bed.dropOffTo > bed.dropOffFrom)
+            for (int i = 0; i < line.Points.Length; i++)
+                if (line.Segment[i] >= bed.dropOffFrom && line.Segment[i] < bed.dropOffTo) line.Reach[i] = bed.dropOffReach;
+        int n = line.Points.Length;
+        var ground = new float[n];
+        for (int i = 0; i < n; i++) ground[i] = g.Height(line.Points[i].X, line.Points[i].Y);
+        var h = line.Heights;
+        MovingAverage(ground, h, (int)(smoothing / 2 / RoadLine.Step));
+
+        // Where it meets an earlier road, it takes that road's height.
+        var pinned = new bool[n];
+        foreach (var other in roads)
+            for (int i = 0; i < n; i++)
+            {
+                var (d, oh, _, _) = other.Nearest(line.Points[i]);
+                if (d <= other.FlatHalfWidth + 2f) { h[i] = oh; pinned[i] = true; }
+            }
+        LimitGrade(h, pinned, line);
+        var soft = (float[])h.Clone();
+        MovingAverage(h, soft, 4);
+        for (int i = 0; i < n; i++) if (!pinned[i]) h[i] = soft[i];
+        LimitGrade(h, pinned, line);
+        return line;
+    }
+
+    private static void MovingAverage(float[] src, float[] dst, int half)
+    {
+        for (int i = 0; i < src.Length; i++)
+        {
+            float sum = 0;
+            int count = 0;
+            for (int k = Math.Max(0, i - half); k <= Math.Min(src.Length - 1, i + half); k++) { sum += src[k]; count++; }
+            dst[i] = sum / count;
+        }
+    }
+
+    private static void LimitGrade(float[] h, bool[] pinned, RoadLine line)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 1; i < h.Length; i++)
+                if (!pinned[i]) h[i] = Math.Clamp(h[i], h[i - 1] - Rise(i - 1, i), h[i - 1] + Rise(i - 1, i));
+            for (int i = h.Length - 2; i >= 0; i--)
+                if (!pinned[i]) h[i] = Math.Clamp(h[i], h[i + 1] - Rise(i, i + 1), h[i + 1] + Rise(i, i + 1));
+        }
+        float Rise(int a, int b) => line.MaxGrade * (line.Along[b] - line.Along[a]);
+    }
+
+    private void CarveRoads(HeightGrid g)
+    {
+        if (roads.Count == 0) return;
+        int count = g.Size * g.Size;
+        var bestD = new float[count];
+        var bestH = new float[count];
+        var bestRoad = new int[count];
+        Array.Fill(bestD, float.MaxValue);
+        for (int r = 0; r < roads.Count; r++)
+        {
+            var line = roads[r];
+            for (int i = 0; i < line.Points.Length - 1; i++)
+            {
+                float reach = line.FlatHalfWidth + MathF.Min(line.Reach[i], line.Reach[i + 1]);
+                var a = line.Points[i];
+                var b = line.Points[i + 1];
+                var lo = Vector2.Min(a, b) - new Vector2(reach);
+                var hi = Vector2.Max(a, b) + new Vector2(reach);
+                int x0 = Math.Max(0, (int)MathF.Floor((lo.X - g.Corner.X) / g.Spacing));
+                int x1 = Math.Min(g.Size - 1, (int)MathF.Ceiling((hi.X - g.Corner.X) / g.Spacing));
+                int z0 = Math.Max(0, (int)MathF.Floor((lo.Y - g.Corner.Y) / g.Spacing));
+                int z1 = Math.Min(g.Size - 1, (int)MathF.Ceiling((hi.Y - g.Corner.Y) / g.Spacing));
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        var (d, t) = RoadLine.SegmentDistance(g.PointOf(x, z), a, b);
+                        if (d > reach) continue;
+                        int k = z * g.Size + x;
+                        // The nearest road wins, but an earlier road keeps its own bed: a side road
+                        // joins at the main road's edge and leaves the main road level across.
+                        if (d >= bestD[k]) continue;
+                        if (bestRoad[k] != r && bestD[k] <= roads[bestRoad[k]].FlatHalfWidth) continue;
+                        bestD[k] = d;
+                        bestH[k] = line.Heights[i] + t * (line.Heights[i + 1] - line.Heights[i]);
+                        bestRoad[k] = r;
+                    }
+            }
+        }
+        float k30 = MathF.Tan(bankSlope * MathF.PI / 180f);
+        var band = new List<int>();
+        for (int k = 0; k < count; k++)
+        {
+            if (bestD[k] == float.MaxValue) continue;
+            var line = roads[bestRoad[k]];
+            float over = bestD[k] - line.FlatHalfWidth;
+            if (over <= 0) { g.H[k] = bestH[k]; continue; }
+            g.H[k] = bestH[k] + SoftClamp(g.H[k] - bestH[k], over * k30);
+            if (over <= BankBand) band.Add(k);
+        }
+        // The banks next to the bed: outward from the road, no sample may rise or fall from a
+        // neighbour nearer the road by more than the bank slope allows (along a grid edge, so that
+        // a bank running across the grid diagonally stays within it too).
+        band.Sort((a, b) => bestD[a].CompareTo(bestD[b]));
+        float edge = k30 * 0.68f;
+        foreach (int k in band)
+        {
+            int x = k % g.Size, z = k / g.Size;
+            float lo = float.MinValue, hi = float.MaxValue;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = x + dx, nz = z + dz;
+                    if (nx < 0 || nz < 0 || nx >= g.Size || nz >= g.Size) continue;
+                    int j = nz * g.Size + nx;
+                    if (!(bestD[j] < bestD[k])) continue;
+                    float run = g.Spacing * (dx != 0 && dz != 0 ? 1.4142f : 1f) * edge;
+                    lo = MathF.Max(lo, g.H[j] - run);
+                    hi = MathF.Min(hi, g.H[j] + run);
+                }
+            // Neighbours that pull apart (where the bank turns a corner) meet halfway.
+            g.H[k] = lo <= hi ? Math.Clamp(g.H[k], lo, hi) : (lo + hi) / 2;
+        }
+    }
+
+    /// <summary>Metres beyond a road's flat bed in which its banks are held to the bank slope.</summary>
+    private const float BankBand = 12f;
+
+    // ---- helpers
+
+    private static float Fbm(Vector2 p, int seed, int octaves)
+    {
+        float n = 0, amp = 1, norm = 0;
+        for (int o = 0; o < octaves; o++)
+        {
+            n += amp * TerrainGenerator.Noise(p.X, p.Y, seed + o * 101);
+            norm += amp;
+            amp *= 0.45f;
+            p *= 2.1f;
+        }
+        return n / norm;
+    }
+
+    /// <summary>Keeps <paramref name="x"/> within ±<paramref name="limit"/>: unchanged up to 70 % of it, then
+    /// bending smoothly towards the limit, so banks meet the untouched ground without a crease.</summary>
+    public static float SoftClamp(float x, float limit)
+    {
+        float knee = 0.7f * limit, a = MathF.Abs(x);
+        if (a <= knee) return x;
+        float rest = limit - knee;
+        return MathF.Sign(x) * (knee + rest * MathF.Tanh((a - knee) / rest));
+    }
+
+    private static float SmoothStep(float x)
+    {
+        x = Math.Clamp(x, 0, 1);
+        return x * x * (3 - 2 * x);
+    }
+}
