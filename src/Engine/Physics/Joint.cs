@@ -7,7 +7,7 @@ namespace Engine;
 /// <summary>
 /// Holds its object's <see cref="Rigidbody"/> to <see cref="connectedBody"/> (or to the world when
 /// that is null) at <see cref="anchor"/>. The joint is made when both bodies are in the world, at
-/// their poses of that moment. When the force it carries (or its torque), averaged over the last
+/// their poses of that moment. When the force it carries (or its torque), as the median of the last
 /// <see cref="SmoothingSteps"/> steps so that one hard bump does not snap it, goes over
 /// <see cref="breakForce"/> (<see cref="breakTorque"/>), it breaks: the constraint goes, the
 /// behaviours of the joint's object get <c>OnJointBreak(force)</c> once, and it never rejoins.
@@ -105,7 +105,8 @@ public abstract class Joint : Behaviour
         bodyA = bodyB = null;
     }
 
-    /// <summary>Reads the step's force and torque; true when the smoothed value is over a limit.</summary>
+    /// <summary>Reads the step's force and torque; true when the median of the last steps is over a limit,
+    /// so a single-step spike from an impact does not count but a pull that lasts does.</summary>
     internal bool Measure(float substepDt, out float force)
     {
         force = 0;
@@ -119,14 +120,14 @@ public abstract class Joint : Behaviour
         forces[slot] = CurrentForce;
         torques[slot] = CurrentTorque;
         samples++;
-        int n = Math.Min(samples, SmoothingSteps);
-        if (n < SmoothingSteps) return false;
-        float f = 0, t = 0;
-        for (int i = 0; i < n; i++) { f += forces[i]; t += torques[i]; }
-        f /= n; t /= n;
+        if (samples < SmoothingSteps) return false;
+        float f = Median(forces), t = Median(torques);
         force = f;
         return f > breakForce || t > breakTorque;
     }
+
+    private static float Median(float[] v) =>
+        MathF.Max(MathF.Min(v[0], v[1]), MathF.Min(MathF.Max(v[0], v[1]), v[2]));
 
     internal void Break(World w)
     {

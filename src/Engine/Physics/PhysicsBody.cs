@@ -30,8 +30,6 @@ internal sealed class PhysicsBody
     /// <summary>Shape id to collider, only when the body has more than one collider.</summary>
     public Dictionary<ulong, Collider>? ShapeMap;
     public bool AnyTrigger, AllTrigger;
-    /// <summary>Common layer of all colliders, or -1 when they differ.</summary>
-    public int Layer;
     /// <summary>Centre of mass in the owner's local frame (unscaled): body position = owner position + rotation * Com.</summary>
     public Vector3 Com;
     public int Depth;
@@ -66,7 +64,8 @@ internal sealed class PhysicsBody
         return ColliderOf(shape)?.IsTrigger ?? false;
     }
 
-    public int LayerOf(RigidBodyShape shape) => Layer >= 0 ? Layer : ColliderOf(shape)?.GameObject.Layer ?? 0;
+    /// <summary>The layer of the shape's collider, read live so a changed layer counts at once.</summary>
+    public int LayerOf(RigidBodyShape shape) => (ColliderOf(shape)?.GameObject ?? Owner).Layer;
 
     /// <summary>The owner's world position as the body has it.</summary>
     public Vector3 ObjectPosition()

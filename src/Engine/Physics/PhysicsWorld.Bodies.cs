@@ -243,20 +243,18 @@ public sealed partial class PhysicsWorld
         body.Com = com;
 
         bool any = false, all = body.Colliders.Count > 0;
-        int layer = body.Colliders.Count > 0 ? body.Colliders[0].GameObject.Layer : body.Owner.Layer;
         float friction = 0, restitution = 0;
         foreach (var c in body.Colliders)
         {
             any |= c.IsTrigger;
             all &= c.IsTrigger;
-            if (c.GameObject.Layer != layer) layer = -1;
             if (!c.IsTrigger)
             {
                 friction = MathF.Max(friction, c.friction);
                 restitution = MathF.Max(restitution, c.bounciness);
             }
         }
-        body.AnyTrigger = any; body.AllTrigger = all; body.Layer = layer;
+        body.AnyTrigger = any; body.AllTrigger = all;
         jb.Friction = Math.Clamp(friction, 0, 1e3f);
         jb.Restitution = Math.Clamp(restitution, 0, 1);
 

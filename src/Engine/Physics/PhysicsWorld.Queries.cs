@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     private int rayMask;
     private bool rayTriggers;
     private PhysicsBody? rayIgnore;
+    private readonly IDynamicTreeProxy?[] raySkip = new IDynamicTreeProxy?[4];
+    private int raySkipCount;
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/>, on the layers of
@@ -37,14 +39,29 @@ public sealed partial class PhysicsWorld
             side = Vector3.Normalize(side) * 1e-3f + Vector3.Normalize(Vector3.Cross(dir, side)) * 1e-3f;
             return Cast(origin + side, dir, maxDistance, out hit);
         }
-        finally { rayIgnore = null; }
+        finally
+        {
+            rayIgnore = null;
+            Array.Clear(raySkip);
+            raySkipCount = 0;
+        }
     }
 
     private bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!world.DynamicTree.RayCast(origin, dir, maxDistance, preFilter, postFilter, out var proxy, out var normal, out var lambda))
-            return false;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        while (true)
+        {
+            if (!world.DynamicTree.RayCast(origin, dir, maxDistance, preFilter, postFilter, out proxy, out normal, out lambda))
+                return false;
+            // Starting inside a shape gives distance 0 and no normal: look past that shape.
+            if (normal.LengthSquared() > 0 || raySkipCount == raySkip.Length || proxy is null) break;
+            raySkip[raySkipCount++] = proxy;
+        }
+        if (normal.LengthSquared() == 0) return false;
         if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not PhysicsBody body) return false;
         var collider = body.ColliderOf(shape);
         if (collider is null) return false;
@@ -56,6 +73,8 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not RigidBodyShape s || s.RigidBody?.Tag is not PhysicsBody b) return false;
         if (b == rayIgnore) return false;
+        for (int i = 0; i < raySkipCount; i++)
+            if (raySkip[i] == proxy) return false;
         if (!rayTriggers && b.IsTrigger(s)) return false;
         return (rayMask & (1 << (b.LayerOf(s) & 31))) != 0;
     }
