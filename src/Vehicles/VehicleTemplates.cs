@@ -74,7 +74,7 @@ public static class VehicleTemplates
         var hitch = car.AddComponent<BallJoint>();
         hitch.connectedBody = body;
         hitch.anchor = new Vector3(0, 0.85f, -2.3f);
-        hitch.breakForce = 40000f;
+        hitch.breakForce = 20000f;      // about 1.7 g on the towed car: sensible towing peaks near 9 kN
         return root;
     }
 
