@@ -206,6 +206,18 @@ public sealed class Scheduler
             }
         }
         co.IsDone = true;
+        ResumeWaiters(co);
+    }
+
+    /// <summary>A sequence that waits for <paramref name="done"/> goes on in the same frame, so yielding a
+    /// started sequence takes exactly as long as yielding its routine inline.</summary>
+    private void ResumeWaiters(Coroutine done)
+    {
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var w = routines[i];
+            if (w.WaitingFor == done && !w.IsDone && !w.Owner.IsDestroyed && w.Owner.GameObject.ActiveInHierarchy) Step(w);
+        }
     }
 
     internal void Clear()
