@@ -57,7 +57,9 @@ public sealed class GameClock
         frameDelta = Math.Min(realDelta, MaximumDeltaTime) * timeScale;
         time += frameDelta;
         accumulator += frameDelta;
-        int steps = FixedDeltaTime > 0 ? (int)(accumulator / FixedDeltaTime + 1e-9) : 0;
+        // Float deltas (1/60f, 0.025f) sum to a hair under whole steps; without the allowance a step
+        // due in this frame would slip to the next one.
+        int steps = FixedDeltaTime > 0 ? (int)(accumulator / FixedDeltaTime + 1e-5) : 0;
         if (steps > MaxFixedStepsPerFrame)
         {
             steps = MaxFixedStepsPerFrame;
