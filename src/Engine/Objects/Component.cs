@@ -16,6 +16,9 @@ public abstract class Component
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The object, or null before the component is attached (a copy being made).</summary>
+    internal GameObject? AttachedTo => gameObject;
+
     /// <summary>The engine that runs this component. Only valid once the object is in an engine.</summary>
     public GameEngine Engine => GameObject.Engine ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in an engine.");
 
