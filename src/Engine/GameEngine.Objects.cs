@@ -408,7 +408,7 @@ public sealed partial class GameEngine
             }
             catch (Exception e)
             {
-                ReportException(b, phase.ToString(), e);
+                ReportException(b, phase switch { Phase.Update => "Update", Phase.Late => "LateUpdate", _ => "FixedUpdate" }, e);
             }
         }
     }
