@@ -62,11 +62,13 @@ public sealed class GameClock
         int steps = FixedDeltaTime > 0 ? (int)(accumulator / FixedDeltaTime + 1e-5) : 0;
         if (steps > MaxFixedStepsPerFrame)
         {
+            // Drop the backlog, and let the fixed clock skip it too, so it stays in line with game time
+            // (a wait begun in FixedUpdate would otherwise end early by everything dropped so far).
             steps = MaxFixedStepsPerFrame;
+            FixedTime += accumulator - steps * (double)FixedDeltaTime;
             accumulator = 0;
         }
-        else accumulator -= steps * FixedDeltaTime;
-        if (accumulator < 0) accumulator = 0;
+        else accumulator -= steps * (double)FixedDeltaTime;   // may end a hair below 0 by the allowance above; kept, so no time is lost
         return steps;
     }
 

@@ -127,6 +127,36 @@ public class GameClockTests
         Assert.Equal([6, 1], c.StepsPerFrame);
     }
 
+    private sealed class FixedScheduler : Behaviour
+    {
+        public double? CalledAt;
+        public bool Armed, Scheduled;
+        protected internal override void FixedUpdate()
+        {
+            if (Scheduled || !Armed) return;
+            Scheduled = true;
+            Invoke(nameof(Ring), 0.5f);
+        }
+        private void Ring() => CalledAt = Time.Time;
+    }
+
+    [Fact]
+    public void CatchUp_DroppedSteps_DoNotLeaveTheFixedClockBehind()
+    {
+        // The fixed clock skips what the cap dropped, so a wait begun in FixedUpdate lasts as long as anywhere else.
+        var engine = new GameEngine { RethrowComponentExceptions = true };
+        var s = engine.CreateObject("S").AddComponent<FixedScheduler>();
+        engine.Time.TimeScale = 4;
+        engine.RunFrames(10, 0.1f);                 // 4 game seconds, most of it dropped by the cap
+        Assert.Equal(engine.Time.Time, engine.Time.FixedTime + engine.Time.FixedStepAlpha * engine.Time.FixedDeltaTime, 5);
+        engine.Time.TimeScale = 1;
+        var armedAt = engine.Time.Time;
+        s.Armed = true;
+        engine.RunSeconds(1, 1f / 60);
+        Assert.True(s.Scheduled);
+        Assert.InRange(s.CalledAt!.Value - armedAt, 0.5 - 1e-6, 0.5 + 2.0 / 60);
+    }
+
     [Theory]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
