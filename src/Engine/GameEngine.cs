@@ -136,7 +136,8 @@ public sealed partial class GameEngine
 
     /// <summary>
     /// Back to the state of a fresh process: every object destroyed (persistent ones too), the
-    /// clocks, timed calls, input, log and application requests cleared, the random source back to its first seed, systems reset, and the reset hooks run.
+    /// clocks, timed calls, input, log and application requests cleared, the random source back
+    /// to its first seed, systems reset, and the reset hooks run.
     /// </summary>
     public void Reset()
     {
