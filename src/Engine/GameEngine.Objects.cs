@@ -245,6 +245,14 @@ public sealed partial class GameEngine
                 Destroy(obj);
             }
         }
+        FlushDestroys();
+        Scenes.EndOfFrame();
+    }
+
+    /// <summary>Carries out the pending destroys. Also run right after a scene wakes, so an object that
+    /// removes itself in Awake (a later copy of a singleton) is gone before anything starts.</summary>
+    internal void FlushDestroys()
+    {
         // Destroy calls made by OnDestroy/OnDisable land in the same lists; loop until they are empty.
         while (pendingDestroys.Count > 0 || pendingComponentDestroys.Count > 0)
         {
@@ -261,7 +269,6 @@ public sealed partial class GameEngine
                 foreach (var o in os) DestroyImmediate(o);
             }
         }
-        Scenes.EndOfFrame();
     }
 
     // ---------------- lifecycle ----------------

@@ -45,6 +45,7 @@ public sealed partial class GameEngine
     {
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
+        Templates = new Templates(this);
     }
 
     public GameClock Time { get; } = new();
@@ -56,6 +57,12 @@ public sealed partial class GameEngine
     public AppServices Application { get; } = new();
     public RandomSource Random { get; } = new();
     public ResourceStore Resources { get; } = new();
+
+    /// <summary>The component classes scene and template files may name; the host registers its assemblies here.</summary>
+    public ComponentTypes ComponentTypes { get; } = new();
+
+    /// <summary>Object templates from content/templates, built once and copied on instantiation.</summary>
+    public Templates Templates { get; }
 
     /// <summary>The persistent key-value settings; an in-memory store until the host gives it a file.</summary>
     public SettingsStore Settings { get; set; } = SettingsStore.InMemory();
@@ -143,6 +150,7 @@ public sealed partial class GameEngine
     {
         foreach (var root in AllRoots().ToList()) DestroyImmediate(root);
         Scenes.Reset();
+        Templates.Clear();
         Scheduler.Clear();
         Time.Reset();
         Input.Reset();
