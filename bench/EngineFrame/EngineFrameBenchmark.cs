@@ -17,8 +17,9 @@ public class EngineFrameBenchmark
     public void Setup()
     {
         engine = FrameScene.Build(objects: 1000);
-        // Ten seconds of play: every start, timed call and sequence has run and every list has grown to size.
-        engine.RunFrames(600);
+        // Two minutes of play: every start, timed call and sequence has run, and every list has grown
+        // to its size (the audio event history fills up to its cap in about 100 s here).
+        engine.RunFrames(60 * 120);
     }
 
     [Benchmark]

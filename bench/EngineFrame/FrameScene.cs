@@ -7,10 +7,14 @@ namespace Bench.EngineFrame;
 /// The benchmark's scene: groups of ten objects, a root and nine children, so transforms have
 /// parents to compose. Per group: five spinners (Update), two followers (LateUpdate), one drifter
 /// (FixedUpdate) and two objects with only a passive component; every fifth group adds a blinker
-/// (a repeating timed call) and a pulser (a timed sequence).
+/// (a repeating timed call) and a pulser (a timed sequence); every tenth a looping sound with a
+/// one-shot each second, and a toggler that switches a spinner off and on every half second.
 /// </summary>
 public static class FrameScene
 {
+    private static readonly AudioClip EngineLoop = new() { Name = "engine", Length = 2f };
+    private static readonly AudioClip Horn = new() { Name = "horn", Length = 0.4f };
+
     public static GameEngine Build(int objects)
     {
         var engine = new GameEngine();
@@ -34,6 +38,14 @@ public static class FrameScene
             {
                 root.AddComponent<Blinker>();
                 root.AddComponent<Pulser>();
+            }
+            if (g % 10 == 0)
+            {
+                var source = root.AddComponent<AudioSource>();
+                source.clip = EngineLoop;
+                source.loop = true;
+                root.AddComponent<Honker>().horn = Horn;
+                root.AddComponent<Toggler>().target = root.Transform.GetChild(0).GameObject;
             }
         }
         return engine;
