@@ -239,7 +239,7 @@ public sealed partial class GameEngine
             double now = Time.Time;
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (delayedDestroys[i].due > now + 1e-9) continue;
+                if (delayedDestroys[i].due > now + GameClock.DueTolerance) continue;
                 var obj = delayedDestroys[i].obj;
                 delayedDestroys.RemoveAt(i);
                 Destroy(obj);

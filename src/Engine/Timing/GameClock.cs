@@ -7,6 +7,11 @@ namespace Engine;
 /// </summary>
 public sealed class GameClock
 {
+    /// <summary>How close a due time must come to count as reached. Waits are float seconds (0.05f,
+    /// 3 * (1f / 60)) that miss the summed frame times by up to a few tenths of a microsecond; without
+    /// the allowance such a wait would end a frame late about half the time.</summary>
+    public const double DueTolerance = 1e-6;
+
     private float timeScale = 1f;
 
     /// <summary>Seconds of game time per second of real time; 0 freezes the game but frames keep running.</summary>
