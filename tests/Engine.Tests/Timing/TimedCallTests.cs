@@ -8,7 +8,7 @@ public class TimedCallTests
 
     private sealed class Caller : Behaviour
     {
-        public readonly List<string> Calls = new();
+        public List<string> Calls = new();
         public void Ping() => At("Ping");
         public void Pong() => At("Pong");
         private void Hidden() => At("Hidden");
@@ -57,15 +57,16 @@ public class TimedCallTests
     }
 
     [Fact]
-    public void Invoke_DueInSameFrame_RunsInOrderTheyWereMadeAfterUpdate()
+    public void Invoke_DueInOneFrame_RunByDueTimeThenInTheOrderMade()
     {
         var (engine, a, b) = Fixture();
-        b.Invoke(nameof(Caller.Pong), 0.5f);
-        a.Invoke(nameof(Caller.Ping), 0.5f);
-        a.Invoke("Hidden", 0.25f);   // private methods are found by name too
-        engine.RunSeconds(0.5, Dt);
-        Assert.Equal(["Hidden@0.25", "Ping@0.5"], a.Calls);
-        Assert.Equal(["Pong@0.5"], b.Calls);
+        b.Calls = a.Calls;
+        b.Invoke(nameof(Caller.Pong), 0.1f);
+        a.Invoke(nameof(Caller.Ping), 0.1f);
+        a.Invoke("Hidden", 0.08f);   // private methods are found by name too
+        engine.Time.MaximumDeltaTime = 1;
+        engine.Frame(0.125f);         // all three fall due in this one frame
+        Assert.Equal(["Hidden@0.125", "Pong@0.125", "Ping@0.125"], a.Calls);
     }
 
     [Fact]
