@@ -8,7 +8,7 @@ namespace Desktop.Host;
 /// and language code from --ad-policy and --lang, else the settings ("host.adPolicy",
 /// "host.languageCode"), else policy 1 and the system locale's language.
 /// </summary>
-public sealed class HostedGameSetup : GameSetup
+public class HostedGameSetup : GameSetup
 {
     public const string PolicyKey = "host.adPolicy";
     public const string LanguageKey = "host.languageCode";
