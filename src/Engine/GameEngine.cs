@@ -45,6 +45,7 @@ public sealed partial class GameEngine
     {
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
+        Templates = new Templates(this);
     }
 
     public GameClock Time { get; } = new();
@@ -56,6 +57,12 @@ public sealed partial class GameEngine
     public AppServices Application { get; } = new();
     public RandomSource Random { get; } = new();
     public ResourceStore Resources { get; } = new();
+
+    /// <summary>The component classes scene and template files may name; the host registers its assemblies here.</summary>
+    public ComponentTypes ComponentTypes { get; } = new();
+
+    /// <summary>Object templates from content/templates, built once and copied on instantiation.</summary>
+    public Templates Templates { get; }
 
     /// <summary>The persistent key-value settings; an in-memory store until the host gives it a file.</summary>
     public SettingsStore Settings { get; set; } = SettingsStore.InMemory();
@@ -136,16 +143,20 @@ public sealed partial class GameEngine
 
     /// <summary>
     /// Back to the state of a fresh process: every object destroyed (persistent ones too), the
-    /// clocks, timed calls, input and log cleared, systems reset, and the reset hooks run.
+    /// clocks, timed calls, input, log and application requests cleared, the random source back
+    /// to its first seed, systems reset, and the reset hooks run.
     /// </summary>
     public void Reset()
     {
         foreach (var root in AllRoots().ToList()) DestroyImmediate(root);
         Scenes.Reset();
+        Templates.Clear();
         Scheduler.Clear();
         Time.Reset();
         Input.Reset();
         Audio.Reset();
+        Application.Reset();
+        Random.Seed(RandomSource.DefaultSeed);
         Log.Reset();
         delayedDestroys.Clear();
         pendingDestroys.Clear();

@@ -39,9 +39,11 @@ public static class SerializedFields
         return null;
     }
 
-    /// <summary>Whether values of this type are plain data copied member by member ([Serializable] classes).</summary>
+    /// <summary>Whether values of this type are plain data copied member by member ([Serializable] classes).
+    /// The runtime's own [Serializable] types (dictionaries, sets, queues...) are not: their state is not in serialized fields.</summary>
     public static bool IsDataClass(Type t) =>
         t.IsClass && t != typeof(string) && !t.IsArray && t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t)
+        && t.Assembly != typeof(object).Assembly && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t)
         && !typeof(Component).IsAssignableFrom(t) && !typeof(Asset).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null
         && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
 }

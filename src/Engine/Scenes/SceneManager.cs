@@ -151,6 +151,7 @@ public sealed class SceneManager
         var scene = new Scene(index, list[index].Name) { IsLoaded = true };
         ActiveScene = scene;
         engine.AddSceneRoots(build.Roots);
+        engine.FlushDestroys();
         SceneLoaded?.Invoke(scene);
     }
 

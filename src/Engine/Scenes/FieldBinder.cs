@@ -1,0 +1,204 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Sets component and data-class fields from JSON values, by the fields' exact code names
+/// (<see cref="SerializedFields"/>). Each field type takes one JSON shape; anything else is an
+/// error naming the JSON path and the shape the field takes.
+/// </summary>
+internal sealed class FieldBinder(ObjectTreeBuilder owner)
+{
+    private static readonly ConcurrentDictionary<Type, MethodInfo?> AssetLoaders = new();
+
+    public void BindFields(object target, JsonElement fields, string path)
+    {
+        var type = target.GetType();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in fields.EnumerateObject())
+        {
+            var fpath = $"{path}.{p.Name}";
+            if (!seen.Add(p.Name)) throw owner.Error(fpath, $"field '{p.Name}' given twice; expected each field once");
+            var f = SerializedFields.Find(type, p.Name);
+            if (f is null)
+            {
+                var names = SerializedFields.Of(type).Select(x => x.Name).ToList();
+                throw owner.Error(fpath, $"unknown field '{p.Name}' of {TypeName(type)}; expected one of its public or [SerializeField] fields"
+                    + (names.Count == 0 ? " (it has none)" : $" ({string.Join(", ", names)})"));
+            }
+            f.SetValue(target, Convert(p.Value, f.FieldType, fpath, f.GetValue(target)));
+        }
+    }
+
+    /// <summary>The value of <paramref name="v"/> for a field of type <paramref name="t"/>; a data class
+    /// given as an object is written into <paramref name="current"/> when there is one.</summary>
+    private object? Convert(JsonElement v, Type t, string path, object? current)
+    {
+        var underlying = Nullable.GetUnderlyingType(t);
+        if (v.ValueKind == JsonValueKind.Null)
+        {
+            if (!t.IsValueType || underlying != null) return null;
+            throw Fail(v, t, path);
+        }
+        if (underlying != null) t = underlying;
+
+        if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Fail(v, t, path);
+        if (t == typeof(bool)) return owner.Bool(v, path);
+        if (t == typeof(float)) return owner.Float(v, path);
+        if (t == typeof(double))
+            return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Fail(v, t, path);
+        if (IsInteger(t)) return Integer(v, t, path);
+        if (t.IsEnum)
+        {
+            if (v.ValueKind == JsonValueKind.String && Enum.GetNames(t).Contains(v.GetString(), StringComparer.Ordinal))
+                return Enum.Parse(t, v.GetString()!, ignoreCase: false);
+            throw Fail(v, t, path);
+        }
+        if (t == typeof(Vector2)) { var f = owner.Floats(v, path, 2, Describe(t)); return new Vector2(f[0], f[1]); }
+        if (t == typeof(Vector3)) return owner.Vector3Of(v, path);
+        if (t == typeof(Vector4)) { var f = owner.Floats(v, path, 4, Describe(t)); return new Vector4(f[0], f[1], f[2], f[3]); }
+        if (t == typeof(Quaternion)) return owner.RotationOf(v, path);
+        if (t == typeof(Color)) return ColorOf(v, path);
+        if (t == typeof(Rect)) { var f = owner.Floats(v, path, 4, Describe(t)); return new Rect(f[0], f[1], f[2], f[3]); }
+
+        if (t.IsArray && t.GetArrayRank() == 1)
+        {
+            if (v.ValueKind != JsonValueKind.Array) throw Fail(v, t, path);
+            var et = t.GetElementType()!;
+            var arr = Array.CreateInstance(et, v.GetArrayLength());
+            int i = 0;
+            foreach (var x in v.EnumerateArray()) { arr.SetValue(Convert(x, et, $"{path}[{i}]", null), i); i++; }
+            return arr;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            if (v.ValueKind != JsonValueKind.Array) throw Fail(v, t, path);
+            var et = t.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(t)!;
+            int i = 0;
+            foreach (var x in v.EnumerateArray()) list.Add(Convert(x, et, $"{path}[{i++}]", null));
+            return list;
+        }
+
+        if (t == typeof(GameObject)) return ObjectOf(v, t, path, allowTemplate: true);
+        if (t == typeof(Transform)) return ObjectOf(v, t, path, allowTemplate: false).Transform;
+        if (typeof(Component).IsAssignableFrom(t))
+        {
+            var obj = ObjectOf(v, t, path, allowTemplate: false);
+            return obj.GetComponent(t) ?? throw owner.Error(path, $"'{obj.Transform.Path}' has no {TypeName(t)}; expected a reference to an object that has one");
+        }
+        if (typeof(Asset).IsAssignableFrom(t)) return AssetOf(v, t, path);
+        if (SerializedFields.IsDataClass(t))
+        {
+            if (v.ValueKind != JsonValueKind.Object) throw Fail(v, t, path);
+            var target = current ?? Activator.CreateInstance(t)!;
+            BindFields(target, v, path);
+            return target;
+        }
+        throw owner.Error(path, $"a field of type {TypeName(t)} cannot be set from a file; expected a number, bool, string, enum, vector, "
+            + "quaternion, colour, rect, array or list of those, [Serializable] class, object, transform or component reference, or asset");
+    }
+
+    private static bool IsInteger(Type t) =>
+        t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)
+        || t == typeof(sbyte) || t == typeof(ushort) || t == typeof(uint) || t == typeof(ulong);
+
+    private object Integer(JsonElement v, Type t, string path)
+    {
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            try
+            {
+                if (v.TryGetInt64(out var l)) return System.Convert.ChangeType(l, t, CultureInfo.InvariantCulture);
+                if (v.TryGetUInt64(out var u)) return System.Convert.ChangeType(u, t, CultureInfo.InvariantCulture);
+            }
+            catch (OverflowException) { }
+        }
+        throw Fail(v, t, path);
+    }
+
+    private object ColorOf(JsonElement v, string path)
+    {
+        if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString()!, out var c)) return c;
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
+        {
+            var f = owner.Floats(v, path, v.GetArrayLength(), Describe(typeof(Color)));
+            return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+        }
+        throw Fail(v, typeof(Color), path);
+    }
+
+    private GameObject ObjectOf(JsonElement v, Type t, string path, bool allowTemplate)
+    {
+        if (v.ValueKind == JsonValueKind.Object)
+        {
+            var props = v.EnumerateObject().ToList();
+            if (props.Count == 1 && props[0].Value.ValueKind == JsonValueKind.String)
+            {
+                if (props[0].Name == "ref") return owner.ResolveObject(props[0].Value.GetString()!, path);
+                if (props[0].Name == "template" && allowTemplate) return owner.TemplateRoot(props[0].Value.GetString()!, path);
+            }
+            if (props.Count == 1 && props[0].Name == "template" && !allowTemplate)
+                throw owner.Error(path, $"a {TypeName(t)} field cannot hold a template; expected {Describe(t)} (templates go in GameObject fields)");
+        }
+        throw Fail(v, t, path);
+    }
+
+    private Asset AssetOf(JsonElement v, Type t, string path)
+    {
+        if (v.ValueKind != JsonValueKind.String || v.GetString()!.Length == 0) throw Fail(v, t, path);
+        var loader = AssetLoaders.GetOrAdd(t, static MethodInfo? (t) =>
+        {
+            try { return typeof(ResourceStore).GetMethod(nameof(ResourceStore.Load))!.MakeGenericMethod(t); }
+            catch (ArgumentException) { return null; }   // abstract or without a parameterless constructor
+        });
+        if (loader is null)
+            throw owner.Error(path, $"assets of type {TypeName(t)} cannot be loaded; expected a field of a concrete asset type (AudioClip, Sprite, Texture, Font)");
+        var rel = v.GetString()!;
+        object? asset;
+        try { asset = loader.Invoke(owner.Engine.Resources, [rel]); }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            throw owner.Error(path, $"{TypeName(t)} '{rel}' could not be loaded ({e.InnerException.GetType().Name}: {e.InnerException.Message}); expected a loadable file", e.InnerException);
+        }
+        return (Asset?)asset ?? throw owner.Error(path, $"missing {TypeName(t)} file '{rel}'; expected a content path of an existing file (extension optional)");
+    }
+
+    private SceneLoadException Fail(JsonElement v, Type t, string path) => owner.Expected(path, Describe(t), v);
+
+    /// <summary>The JSON shape a field of type <paramref name="t"/> takes, for "expected ...".</summary>
+    private static string Describe(Type t)
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        if (t == typeof(string)) return "a string";
+        if (t == typeof(bool)) return "true or false";
+        if (t == typeof(float) || t == typeof(double)) return "a number";
+        if (IsInteger(t)) return $"an integer in the range of {t.Name}";
+        if (t.IsEnum) return $"one of the {t.Name} names {string.Join(", ", Enum.GetNames(t))}";
+        if (t == typeof(Vector2)) return "an array of 2 numbers [x, y]";
+        if (t == typeof(Vector3)) return "an array of 3 numbers [x, y, z]";
+        if (t == typeof(Vector4)) return "an array of 4 numbers [x, y, z, w]";
+        if (t == typeof(Quaternion)) return ObjectTreeBuilder.RotationExpectation;
+        if (t == typeof(Color)) return "a colour: [r, g, b], [r, g, b, a] or \"#RRGGBB[AA]\"";
+        if (t == typeof(Rect)) return "an array of 4 numbers [x, y, width, height]";
+        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))) return $"an array (for {TypeName(t)})";
+        if (t == typeof(GameObject)) return "{\"ref\": \"id or path\"} or {\"template\": \"name\"}";
+        if (t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)) return "{\"ref\": \"id or path\"}";
+        if (typeof(Asset).IsAssignableFrom(t)) return $"a content path of a {t.Name} file";
+        if (SerializedFields.IsDataClass(t)) return $"an object with fields of {t.Name}";
+        return TypeName(t);
+    }
+
+    public static string TypeName(Type t)
+    {
+        if (t.IsArray) return TypeName(t.GetElementType()!) + "[]";
+        if (!t.IsGenericType) return t.Name;
+        var name = t.Name[..t.Name.IndexOf('`')];
+        return $"{name}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>";
+    }
+}

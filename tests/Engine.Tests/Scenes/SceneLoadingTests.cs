@@ -1,0 +1,251 @@
+using System.Numerics;
+using static Engine.Tests.Scenes.SceneFixtures;
+
+namespace Engine.Tests.Scenes;
+
+public class SceneLoadingTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    private static void Near(Quaternion expected, Quaternion actual) =>
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Load_ByIndexAndByName_BuildsTheFileAndReplacesTheScene()
+    {
+        using var c = new TestContent();
+        c.Scene("Menu", """
+            { 'name': 'Menu', 'objects': [
+              { 'name': 'Root', 'tag': 'GameController', 'layer': 5, 'position': [1, 2, 3], 'rotation': [0, 90, 0], 'scale': 2,
+                'components': [ { 'type': 'Probe', 'enabled': false, 'fields': { 'Label': 'root' } } ],
+                'children': [
+                  { 'name': 'Child', 'active': false, 'position': [0, 0, -1], 'rotation': { 'quaternion': [0, 0, 2, 0] }, 'scale': [1, 2, 3] }
+                ] },
+              { 'name': 'Second' }
+            ] }
+            """);
+        c.Scene("Play", "{ 'objects': [ { 'name': 'Player', 'components': [ { 'type': 'Probe' } ] } ] }");
+        var scenes = c.Engine.Scenes;
+
+        scenes.LoadSceneNow(0);
+        Assert.Equal((0, "Menu"), (scenes.ActiveScene.BuildIndex, scenes.ActiveScene.Name));
+        Assert.Equal(["Root", "Second"], scenes.ActiveScene.RootObjects.Select(o => o.Name));
+        var root = c.Obj("Root");
+        Assert.Equal(("GameController", 5), (root.Tag, root.Layer));
+        Near(new Vector3(1, 2, 3), root.Transform.Position);
+        Near(MathUtil.FromEulerDegrees(0, 90, 0), root.Transform.Rotation);
+        Near(new Vector3(2, 2, 2), root.Transform.LocalScale);
+        var probe = root.GetComponent<Probe>()!;
+        Assert.Equal(("root", false, 1), (probe.Label, probe.Enabled, probe.Awakes));
+        var child = c.Obj("Root/Child");
+        Assert.False(child.ActiveSelf);
+        Near(new Vector3(0, 0, -1), child.Transform.LocalPosition);
+        Near(new Quaternion(0, 0, 1, 0), child.Transform.LocalRotation);
+        Near(new Vector3(1, 2, 3), child.Transform.LocalScale);
+
+        scenes.LoadSceneNow("Play");
+        Assert.Equal((1, "Play"), (scenes.ActiveScene.BuildIndex, scenes.ActiveScene.Name));
+        Assert.True(root.IsDestroyed);
+        Assert.NotNull(c.Engine.Find("Player"));
+
+        scenes.LoadScene("Menu");           // by name, at the end of the frame
+        Assert.Equal("Play", scenes.ActiveScene.Name);
+        c.Engine.Frame(Dt);
+        Assert.Equal("Menu", scenes.ActiveScene.Name);
+        Assert.Null(c.Engine.Find("Player"));
+    }
+
+    [Fact]
+    public void Fields_EveryKind_AreBoundByExactCodeName()
+    {
+        using var c = new TestContent();
+        foreach (var f in new[] { "sounds/win.wav", "ui/icon.png", "fonts/main.ttf", "tex/sky.png" }) c.Write(f, "");
+        c.Template("Crate", "{ 'name': 'Crate', 'components': [ { 'type': 'Probe' } ] }");
+        c.Scene("All", """
+            { 'objects': [
+              { 'name': 'Levels', 'children': [
+                  { 'name': 'L1', 'id': 'level1', 'active': false, 'children': [ { 'name': 'Spawn', 'position': [4, 0, 0] } ] },
+                  { 'name': 'L2', 'active': false } ] },
+              { 'name': 'Controller', 'components': [ { 'type': 'Holder', 'fields': {
+                  'Levels': [
+                    { 'LevelObject': { 'ref': 'level1' }, 'SpawnPoint': { 'ref': 'Levels/L1/Spawn' }, 'Objective': 2,
+                      'isTimeBased': true, 'LevelTime': 90, 'Instruction': 'Go' },
+                    { 'LevelObject': { 'ref': 'Levels/L2' }, 'SpawnPoint': null, 'Objective': 1 } ],
+                  'Numbers': [3, 1, 2],
+                  'Big': 9000000000, 'Precise': 0.125, 'Small': 255, 'mood': 'Angry',
+                  'v2': [1, 2], 'v3': [1, 2, 3], 'v4': [1, 2, 3, 4], 'q': [90, 0, 0],
+                  'tint': '#FF000080', 'area': [1, 2, 3, 4], 'maybe': null,
+                  'Target': { 'ref': 'Other' }, 'Template': { 'template': 'Crate' },
+                  'Spot': { 'ref': 'Other' }, 'ProbeRef': { 'ref': 'Other' }, 'Probes': [ { 'ref': 'Other' }, { 'ref': 'Other' } ],
+                  'sfx': { 'Win': 'sounds/win.wav', 'Source': { 'ref': 'Other' } },
+                  'Icon': 'ui/icon', 'Face': 'fonts/main.ttf', 'Tex': 'tex/sky.png', 'secret': 's3'
+                } } ] },
+              { 'name': 'Other', 'components': [ { 'type': 'Probe', 'fields': { 'Label': 'other' } } ] }
+            ] }
+            """);
+        c.Engine.Scenes.LoadSceneNow("All");
+
+        var h = c.Obj("Controller").GetComponent<Holder>()!;
+        var other = c.Obj("Other");
+        Assert.Equal(2, h.Levels.Length);
+        Assert.Same(c.Obj("Levels/L1"), h.Levels[0].LevelObject);
+        Assert.Same(c.Obj("Levels/L1/Spawn").Transform, h.Levels[0].SpawnPoint);
+        Assert.Equal((2, true, 90f, "Go"), (h.Levels[0].Objective, h.Levels[0].isTimeBased, h.Levels[0].LevelTime, h.Levels[0].Instruction));
+        Assert.Same(c.Obj("Levels/L2"), h.Levels[1].LevelObject);
+        Assert.Null(h.Levels[1].SpawnPoint);
+        Assert.Equal((false, 0f, (string?)null), (h.Levels[1].isTimeBased, h.Levels[1].LevelTime, h.Levels[1].Instruction));
+        Assert.Equal([3, 1, 2], h.Numbers);
+        Assert.Equal((9000000000L, 0.125, (byte)255, Mood.Angry), (h.Big, h.Precise, h.Small, h.mood));
+        Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3), new Vector4(1, 2, 3, 4)), (h.v2, h.v3, h.v4));
+        Near(MathUtil.FromEulerDegrees(90, 0, 0), h.q);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), h.tint);
+        Assert.Equal(new Rect(1, 2, 3, 4), h.area);
+        Assert.Null(h.maybe);
+        Assert.Same(other, h.Target);
+        Assert.Same(c.Engine.Templates.Get("Crate"), h.Template);
+        Assert.Null(h.Template!.Engine);   // a template stays detached
+        Assert.Same(other.Transform, h.Spot);
+        Assert.Same(other.GetComponent<Probe>(), h.ProbeRef);
+        Assert.Equal([h.ProbeRef!, h.ProbeRef!], h.Probes);
+        Assert.Same(c.Engine.Resources.Load<AudioClip>("sounds/win.wav"), h.sfx.Win);
+        Assert.Same(h.ProbeRef, h.sfx.Source);
+        Assert.Equal(7, h.sfx.Volume);
+        Assert.Equal("ui/icon.png", h.Icon!.Path);
+        Assert.Equal(("fonts/main.ttf", "tex/sky.png", "s3"), (h.Face!.Path, h.Tex!.Path, h.Secret));
+    }
+
+    [Fact]
+    public void LoadAsync_ProgressRisesOverFramesAndHoldsAtNinetyPercentUntilActivationAllowed()
+    {
+        using var c = new TestContent();
+        c.Scene("Start", "{ 'objects': [ { 'name': 'Old', 'components': [ { 'type': 'Probe' } ] } ] }");
+        c.Scene("Big", "{ 'objects': [ {'name': 'A'}, {'name': 'B'}, {'name': 'C'}, {'name': 'D', 'components': [ { 'type': 'Probe' } ] } ] }");
+        c.Engine.Scenes.LoadSceneNow("Start");
+        var op = c.Engine.Scenes.LoadSceneAsync("Big");
+        op.AllowSceneActivation = false;
+        int completed = 0;
+        op.Completed += _ => completed++;
+
+        var seen = new List<float>();
+        for (int i = 0; i < 14; i++)
+        {
+            c.Engine.Frame(Dt);
+            seen.Add(op.Progress);
+        }
+        int rising = seen.IndexOf(0.9f);
+        Assert.True(rising >= 5, $"progress should take several frames: {string.Join(", ", seen)}");
+        for (int i = 1; i <= rising; i++) Assert.True(seen[i] > seen[i - 1], $"not rising: {string.Join(", ", seen)}");
+        Assert.All(seen.Skip(rising), p => Assert.Equal(0.9f, p));
+        Assert.False(op.IsDone);
+        Assert.Equal("Start", c.Engine.Scenes.ActiveScene.Name);
+        Assert.NotNull(c.Engine.Find("Old"));
+        Assert.Null(c.Engine.Find("D"));
+
+        op.AllowSceneActivation = true;
+        c.Engine.Frame(Dt);
+        Assert.True(op.IsDone);
+        Assert.Equal((1f, 1, (string?)null), (op.Progress, completed, op.Error));
+        Assert.Equal("Big", c.Engine.Scenes.ActiveScene.Name);
+        Assert.Null(c.Engine.Find("Old"));
+        Assert.Equal(1, c.Obj("D").GetComponent<Probe>()!.Awakes);
+    }
+
+    [Fact]
+    public void Reload_BuildsFreshObjectsFromTheFile()
+    {
+        using var c = new TestContent();
+        c.Scene("Level", "{ 'objects': [ { 'name': 'P', 'components': [ { 'type': 'Probe', 'fields': { 'Label': 'file' } } ] } ] }");
+        c.Engine.Scenes.LoadSceneNow(0);
+        c.Engine.Frame(Dt);
+        var first = c.Obj("P").GetComponent<Probe>()!;
+        first.Label = "changed";
+
+        c.Engine.Scenes.ReloadScene();
+        c.Engine.Frame(Dt);     // replaced at the end of this frame
+        c.Engine.Frame(Dt);     // and started in the next
+        var second = c.Obj("P").GetComponent<Probe>()!;
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(("file", 1, 1), (second.Label, second.Awakes, second.Starts));
+        Assert.Equal(0, c.Engine.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void Survivors_PersistentObjectsStayAndALaterSingletonCopyRemovesItselfBeforeStarting()
+    {
+        Keeper.Instance = null;
+        using var c = new TestContent();
+        const string withKeeper = "{ 'objects': [ { 'name': 'Bridge', 'components': [ { 'type': 'Keeper' } ] }, { 'name': 'Local' } ] }";
+        c.Scene("One", withKeeper);
+        c.Scene("Two", withKeeper);
+        c.Engine.Scenes.LoadSceneNow("One");
+        var keeper = Keeper.Instance!;
+        var kept = c.Engine.CreateObject("Kept");
+        c.Engine.DontDestroyOnLoad(kept);
+        c.Engine.Frame(Dt);
+
+        foreach (var next in new[] { "Two", "One", "One" })
+        {
+            var local = c.Obj("Local");
+            c.Engine.Scenes.LoadScene(next);
+            c.Engine.Frame(Dt);
+            Assert.True(local.IsDestroyed);
+            Assert.Same(keeper, Assert.Single(c.Engine.FindObjectsOfType<Keeper>()));
+            Assert.Single(c.Engine.AllObjects(), o => o.Name == "Bridge");
+            Assert.False(kept.IsDestroyed);
+            Assert.Equal(1, keeper.Starts);
+        }
+        Assert.Equal(["Local"], c.Engine.Scenes.ActiveScene.RootObjects.Select(o => o.Name));
+        Keeper.Instance = null;
+    }
+
+    public enum LoadMode { Now, EndOfFrame, Background }
+
+    [Theory]
+    [InlineData(LoadMode.Now)]
+    [InlineData(LoadMode.EndOfFrame)]
+    [InlineData(LoadMode.Background)]
+    public void BrokenLoad_LeavesThePreviousSceneIntactAndNothingOfTheBrokenOne(LoadMode mode)
+    {
+        using var c = new TestContent();
+        c.Scene("Good", "{ 'objects': [ { 'name': 'Alive', 'components': [ { 'type': 'Probe' } ], 'children': [ { 'name': 'Kid' } ] } ] }");
+        // The fault is in the last object's fields, so the other objects are already made when it shows.
+        c.Scene("Bad", """
+            { 'objects': [ { 'name': 'BadA', 'components': [ { 'type': 'Probe' } ] }, { 'name': 'BadB' },
+                           { 'name': 'BadC', 'components': [ { 'type': 'Holder', 'fields': { 'Target': { 'ref': 'Nowhere' } } } ] } ] }
+            """);
+        c.Engine.Scenes.LoadSceneNow("Good");
+        c.Engine.Frame(Dt);
+        var probe = c.Obj("Alive").GetComponent<Probe>()!;
+        const string fault = "scenes/Bad.json: $.objects[2].components[0].fields.Target: no object with id or path 'Nowhere'";
+
+        switch (mode)
+        {
+            case LoadMode.Now:
+                Assert.StartsWith(fault, Assert.Throws<SceneLoadException>(() => c.Engine.Scenes.LoadSceneNow("Bad")).Message);
+                break;
+            case LoadMode.EndOfFrame:
+                c.Engine.Scenes.LoadScene("Bad");
+                c.Engine.Frame(Dt);
+                Assert.Contains(c.Engine.Log.Lines, l => l.Contains(fault));
+                break;
+            case LoadMode.Background:
+                var op = c.Engine.Scenes.LoadSceneAsync("Bad");
+                c.Engine.RunFrames(10);
+                Assert.True(op.IsDone);
+                Assert.StartsWith(fault, op.Error);
+                break;
+        }
+
+        Assert.Equal("Good", c.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(["Alive/Kid"], c.Engine.AllObjects().Where(o => o.Name != "Alive").Select(o => o.Transform.Path));
+        Assert.False(probe.IsDestroyed);
+        int updates = probe.Updates;
+        c.Engine.Frame(Dt);
+        Assert.Equal(updates + 1, probe.Updates);
+        Assert.Equal(1, probe.Awakes);
+    }
+}
