@@ -16,7 +16,7 @@ namespace Desktop;
 /// Budget: our test machines run software GL, which pays about 1 ms per 5,000 triangles in the
 /// draw call itself, so a frame keeps to about 40,000 triangles including the shadow pass.
 /// </summary>
-public sealed unsafe class WorldRenderer : IDisposable
+public sealed unsafe class WorldRenderer : IWorldView
 {
     /// <summary>Metres across the square the shadow map covers around the view's focus.</summary>
     public const float ShadowExtent = 80f;
@@ -62,6 +62,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     private const int ShadowSlot = 10;
+    private const float MinAngularRadius = 0.0025f;
 
     /// <summary>Draw shadows when the scene's sun asks for them (on by default).</summary>
     public bool ShadowsEnabled { get; set; } = true;
@@ -84,7 +85,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var sunColor = V3(env.color) * env.intensity;
 
         // --- shadow pass: the renderers only, into the sun's depth map.
-        bool shadows = Environment.GetEnvironmentVariable("NOSHADOW") == null && ShadowsEnabled && shadowMap != null && env.shadows;
+        bool shadows = ShadowsEnabled && shadowMap != null && env.shadows;
         var focus = view.Position + Flat(view.Forward) * (ShadowExtent * 0.35f);
         Matrix4x4 lightVP = Matrix4x4.Identity;
         Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0);
@@ -123,10 +124,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         SetVec3(sky, "skyHorizon", horizon);
         SetVec3(sky, "sunDir", towardSun);
         SetVec3(sky, "sunColor", sunColor);
-        if (Environment.GetEnvironmentVariable("NOSKY") == null) {
         BeginShaderMode(sky);
         DrawRectangle(0, 0, screenWidth, screenHeight, RColor.White);
-        EndShaderMode(); }
+        EndShaderMode();
 
         // --- world
         var frustum = new Frustum(vp);
@@ -146,9 +146,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.Fov, CameraProjection.Perspective));
 
         SetFloat(lit, "specular", 0f);
-        SetFloat(lit, "grain", Environment.GetEnvironmentVariable("NOGRAIN") == null ? 0.22f : 0f);
+        SetFloat(lit, "grain", 0.22f);
         SetTint(RColor.White);
-        if (Environment.GetEnvironmentVariable("NOTERRAIN") == null) foreach (var t in terrainList)
+        foreach (var t in terrainList)
         {
             var tc = ChunksFor(t);
             foreach (var ch in tc.Chunks)
@@ -160,7 +160,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        SetFloat(lit, "grain", Environment.GetEnvironmentVariable("NOGRAIN") == null ? 0.12f : 0f);
+        SetFloat(lit, "grain", 0.12f);
         foreach (var road in roadList)
             foreach (var p in RoadFor(road).Pieces)
             {
@@ -178,7 +178,11 @@ public sealed unsafe class WorldRenderer : IDisposable
                 var e = meshes.Get(r);
                 if (e is null) continue;
                 var m = ModelMatrix(r);
-                if (!frustum.SphereVisible(Vector3.Transform(e.Center, m), e.Radius * MaxScale(m))) continue;
+                var center = Vector3.Transform(e.Center, m);
+                float radius = e.Radius * MaxScale(m);
+                if (!frustum.SphereVisible(center, radius)) continue;
+                // Props smaller than about two pixels at 720 lines are not worth their triangles.
+                if (radius < Vector3.Distance(center, view.Position) * MinAngularRadius) continue;
                 SetTint(ToColor(r.color));
                 var rm = Matrix4x4.Transpose(m);
                 foreach (var mesh in e.Meshes) { DrawMesh(mesh, litMat, rm); stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; }
