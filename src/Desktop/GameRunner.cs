@@ -61,6 +61,7 @@ public static class GameRunner
             engine.Log.AddSink(Log.WriterSink(stdout));
             if (logFile != null) engine.Log.AddSink(Log.WriterSink(logFile));
             engine.Application.Platform = options.Platform ?? RuntimePlatform.Desktop;
+            ClipInfo.RegisterLoader(engine.Resources);
             engine.Settings = SettingsStore.Open(SettingsStore.DataDirectory(AppName, options.DataDir), engine.Log);
 
             setup.Register(engine);

@@ -21,7 +21,10 @@ public static class GameWindow
     public const float MaxRealDelta = 0.25f;
 
     /// <summary>Makes the 3D view once the window is open.</summary>
-    public static Func<IWorldView> CreateWorldView { get; set; } = () => new PlaceholderWorldView();
+    public static Func<IWorldView> CreateWorldView { get; set; } = () => new WorldRenderer();
+
+    /// <summary>Makes the UI's fonts once the window is open.</summary>
+    public static Func<GameEngine, IFontSource> CreateFontSource { get; set; } = UiFontSource.LoadOrDefault;
 
     /// <summary>Opens the window, calls <paramref name="start"/> (which loads the first scene; a non-zero
     /// result is returned as the exit code), runs until <paramref name="limits"/> or a close, then closes.</summary>
@@ -34,7 +37,8 @@ public static class GameWindow
         if (options.Fullscreen) ToggleBorderlessWindowed();
         engine.Input.AddSource(new RaylibInput());
         IWorldView? world = null;
-        var ui = new UiView();
+        var ui = new UiView(CreateFontSource(engine));
+        var audio = RaylibAudioBackend.Open(engine);
         using var hostView = new Host.HostOverlayView();
         try
         {
@@ -56,6 +60,7 @@ public static class GameWindow
                 float real = GetFrameTime();
                 float dt = options.FixedDelta ?? (real <= 0 ? LaunchOptions.DefaultFrameDelta : Math.Min(real, MaxRealDelta));
                 engine.Frame(dt);
+                audio.Update();
                 frames++;
 
                 BeginDrawing();
@@ -71,6 +76,7 @@ public static class GameWindow
         {
             world?.Dispose();
             ui.Dispose();
+            audio.Dispose();
             CloseWindow();
         }
     }
