@@ -1,9 +1,6 @@
 using BenchmarkDotNet.Running;
 
-namespace Bench;
-
-public static class Program
-{
-    /// <summary>Runs the benchmarks picked on the command line (dotnet run -c Release -- --filter '*').</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-}
+// Every benchmark class in this assembly, picked by the usual BenchmarkDotNet switches:
+//   dotnet run -c Release --project bench -- --filter '*EngineFrame*'
+//   dotnet run -c Release --project bench -- --list flat
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

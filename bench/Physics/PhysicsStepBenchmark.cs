@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 
-namespace Bench;
+namespace Bench.Physics;
 
 /// <summary>
 /// One physics step of a scene with a terrain mesh, one vehicle and 20 loose rocks

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Vehicles;
 
-namespace Bench;
+namespace Bench.Physics;
 
 /// <summary>
 /// The physics benchmark's scene: a 129 x 129 height grid 2 m apart with hills of about ±6 m,

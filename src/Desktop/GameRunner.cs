@@ -1,0 +1,152 @@
+using System.Text;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// One run of the player: command line, engine, settings, the game's setup, the first scene, the
+/// loop (headless or windowed) and the dump. Exit codes: 0 done, 1 the run failed (a broken
+/// scene, no display, an unwritable output), 2 a wrong option or value, or an unreadable script.
+/// </summary>
+public static class GameRunner
+{
+    public const string AppName = "truckgame";
+
+    public static int Run(IReadOnlyList<string> args, IGameSetup setup, TextWriter stdout, TextWriter stderr)
+    {
+        LaunchOptions options;
+        try { options = CommandLine.Parse(args); }
+        catch (CommandLineException e) { return Fail(stderr, e.Message, 2); }
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.CheckScreenshotFile != null) return CheckScreenshot(options.CheckScreenshotFile, stdout, stderr);
+        return Run(options, setup, stdout, stderr);
+    }
+
+    public static int Run(LaunchOptions options, IGameSetup setup, TextWriter stdout, TextWriter stderr)
+    {
+        foreach (var (name, file) in new[] { ("--dump", options.DumpFile), ("--screenshot", options.ScreenshotFile), ("--log", options.LogFile) })
+        {
+            if (file is null) continue;
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (dir != null && !Directory.Exists(dir)) return Fail(stderr, $"{name}: no directory '{dir}' for '{file}'", 2);
+        }
+
+        InputScript? script = null;
+        if (options.ScriptFile != null)
+        {
+            try { script = InputScript.Load(options.ScriptFile); }
+            catch (InputScriptException e) { return Fail(stderr, e.Message, 2); }
+        }
+
+        if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is string noDisplay)
+            return Fail(stderr, noDisplay, 1);
+
+        StreamWriter? logFile = null;
+        if (options.LogFile != null)
+        {
+            try { logFile = new StreamWriter(options.LogFile, append: false, new UTF8Encoding(false)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail(stderr, $"--log: cannot write '{options.LogFile}': {e.Message}", 2);
+            }
+        }
+
+        try
+        {
+            var engine = new GameEngine();
+            engine.Log.AddSink(Log.WriterSink(stdout));
+            if (logFile != null) engine.Log.AddSink(Log.WriterSink(logFile));
+            engine.Application.Platform = options.Platform ?? RuntimePlatform.Desktop;
+            ClipInfo.RegisterLoader(engine.Resources);
+            engine.Settings = SettingsStore.Open(SettingsStore.DataDirectory(AppName, options.DataDir), engine.Log);
+
+            setup.Register(engine);
+            if (CheckStartScene(engine, options) is string badScene) return Fail(stderr, badScene, 2);
+
+            var bench = options.BenchFrames is int n ? new FrameTimeReport(n) : null;
+            var limits = new RunLimits(options, bench);
+            int Start() => StartGame(engine, options, setup, script, stderr);
+
+            int code = options.Headless ? RunHeadless(engine, options, Start, limits, bench) : GameWindow.Run(engine, options, Start, limits, bench);
+            if (code != 0) return code;
+
+            if (bench != null) engine.Log.Info(bench.Summary());
+            if (options.DumpFile != null)
+            {
+                try { SceneDump.WriteFile(engine, options.DumpFile); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return Fail(stderr, $"--dump: cannot write '{options.DumpFile}': {e.Message}", 1);
+                }
+            }
+            return 0;
+        }
+        finally
+        {
+            logFile?.Dispose();
+        }
+    }
+
+    /// <summary>The loop without a window: unpaced, every frame the same delta, which is also the real delta.</summary>
+    private static int RunHeadless(GameEngine engine, LaunchOptions options, Func<int> start, RunLimits limits, FrameTimeReport? bench)
+    {
+        int code = start();
+        if (code != 0) return code;
+        float dt = options.FrameDelta;
+        long frames = 0;
+        while (!limits.Reached(engine, frames))
+        {
+            engine.Frame(dt);
+            frames++;
+            bench?.FrameEnded();
+        }
+        return 0;
+    }
+
+    private static int StartGame(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, TextWriter stderr)
+    {
+        if (script != null) ScriptedInput.Attach(engine, script);
+        try { setup.Launch(engine, options); }
+        catch (LaunchOptionException e) { return Fail(stderr, e.Message, 2); }
+        try
+        {
+            if (options.SceneIndex is int index) engine.Scenes.LoadSceneNow(index);
+            else if (options.SceneName is string name) engine.Scenes.LoadSceneNow(name);
+            else if (engine.Scenes.ActiveScene.BuildIndex < 0 && engine.Scenes.SceneCount > 0) engine.Scenes.LoadSceneNow(0);
+        }
+        catch (SceneLoadException e) { return Fail(stderr, e.Message, 1); }
+        if (engine.Scenes.SceneCount == 0) engine.Log.Warning("No scenes are registered; running an empty scene.");
+        return 0;
+    }
+
+    private static string? CheckStartScene(GameEngine engine, LaunchOptions options)
+    {
+        var scenes = engine.Scenes;
+        string List() => scenes.SceneCount == 0 ? "there are none"
+            : "there are: " + string.Join(", ", Enumerable.Range(0, scenes.SceneCount).Select(i => $"{i} {scenes.GetSource(i).Name}"));
+        if (options.SceneIndex is int index && index >= scenes.SceneCount)
+            return $"--scene: no scene with build index {index} ({List()})";
+        if (options.SceneName is string name && scenes.IndexOf(name) < 0)
+            return $"--scene: no scene named '{name}' ({List()})";
+        return null;
+    }
+
+    private static int CheckScreenshot(string file, TextWriter stdout, TextWriter stderr)
+    {
+        var result = ScreenshotCheck.Check(file);
+        if (result is null) return Fail(stderr, $"--check-screenshot: '{file}' is missing or not an image", 1);
+        if (!result.Value.NotBlank) return Fail(stderr, $"--check-screenshot: '{file}' is blank ({result.Value})", 1);
+        stdout.WriteLine($"{file}: not blank ({result.Value})");
+        return 0;
+    }
+
+    private static int Fail(TextWriter stderr, string message, int code)
+    {
+        stderr.WriteLine("error: " + message);
+        return code;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Desktop;
+
+public static class Program
+{
+    /// <summary>The game's setup the player runs: the game inside the simulated host activity.</summary>
+    public static IGameSetup CreateSetup() => new Host.HostedGameSetup();
+
+    public static int Main(string[] args) => GameRunner.Run(args, CreateSetup(), Console.Out, Console.Error);
+}

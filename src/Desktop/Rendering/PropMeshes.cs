@@ -1,0 +1,232 @@
+using System.Numerics;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// Our own low-poly props, built in metres (the library rescales them to a unit extent): a few
+/// hundred triangles each at most, since the software GL of our test machines pays per triangle.
+/// Variants differ by seed (rock shapes, tree crowns).
+/// </summary>
+public static class PropMeshes
+{
+    public static void Build(MeshBuilder b, string name, int variant)
+    {
+        var rnd = new Random(1000 + variant * 7919 + name.Length);
+        switch (name)
+        {
+            case "rock": Rock(b, rnd); break;
+            case "barrier": Barrier(b); break;
+            case "tree": Tree(b, rnd); break;
+            case "pine": Pine(b, rnd); break;
+            case "arrow": Arrow(b); break;
+            case "wheel": Wheel(b); break;
+            case "cabin": Cabin(b); break;
+            case "post": Post(b); break;
+            case "flag": Flag(b); break;
+            default: throw new ArgumentException($"no generated mesh '{name}'", nameof(name));
+        }
+    }
+
+    private static RColor C(int r, int g, int b) => new((byte)r, (byte)g, (byte)b, (byte)255);
+
+    private static RColor Vary(RColor c, Random rnd, int amount)
+    {
+        int d = rnd.Next(-amount, amount + 1);
+        return new RColor((byte)Math.Clamp(c.R + d, 0, 255), (byte)Math.Clamp(c.G + d, 0, 255), (byte)Math.Clamp(c.B + d, 0, 255), (byte)255);
+    }
+
+    /// <summary>A lumpy, flat-shaded stone.</summary>
+    private static void Rock(MeshBuilder b, Random rnd)
+    {
+        var (verts, faces) = Icosphere(1);
+        var bumps = new float[verts.Count];
+        for (int i = 0; i < bumps.Length; i++) bumps[i] = 0.75f + 0.45f * (float)rnd.NextDouble();
+        var stretch = new Vector3(1f + 0.4f * (float)rnd.NextDouble(), 0.65f + 0.2f * (float)rnd.NextDouble(), 1f + 0.3f * (float)rnd.NextDouble());
+        Vector3 P(int i)
+        {
+            var p = verts[i] * bumps[i] * stretch;
+            if (p.Y < -0.25f) p.Y = -0.25f - (p.Y + 0.25f) * 0.2f;   // a flattish bottom that sits on the ground
+            return p;
+        }
+        var baseColor = rnd.Next(2) == 0 ? C(128, 122, 114) : C(112, 106, 100);
+        foreach (var (a, c, d) in faces) b.Triangle(P(a), P(c), P(d), Vary(baseColor, rnd, 12));
+    }
+
+    /// <summary>A concrete road barrier, 3 m along X, with a red and white band.</summary>
+    private static void Barrier(MeshBuilder b)
+    {
+        // Profile in YZ: wide foot, slanted face, narrow top.
+        Vector2[] prof = [new(-0.30f, 0), new(-0.30f, 0.08f), new(-0.12f, 0.30f), new(-0.09f, 0.80f), new(0.09f, 0.80f), new(0.12f, 0.30f), new(0.30f, 0.08f), new(0.30f, 0)];
+        var concrete = C(182, 180, 172);
+        float x0 = -1.5f, x1 = 1.5f;
+        for (int i = 0; i < prof.Length - 1; i++)
+        {
+            var p = prof[i]; var q = prof[i + 1];
+            // Each side strip runs along X; wound so the outside faces out.
+            b.Quad(new(x0, p.Y, p.X), new(x0, q.Y, q.X), new(x1, q.Y, q.X), new(x1, p.Y, p.X), concrete);
+        }
+        // End caps as fans.
+        for (int i = 1; i < prof.Length - 1; i++)
+        {
+            b.Triangle(new(x0, prof[0].Y, prof[0].X), new(x0, prof[i + 1].Y, prof[i + 1].X), new(x0, prof[i].Y, prof[i].X), concrete);
+            b.Triangle(new(x1, prof[0].Y, prof[0].X), new(x1, prof[i].Y, prof[i].X), new(x1, prof[i + 1].Y, prof[i + 1].X), concrete);
+        }
+        // Painted band on both faces: alternating red and white blocks just off the surface.
+        for (int k = 0; k < 6; k++)
+        {
+            var col = k % 2 == 0 ? C(200, 40, 36) : C(236, 236, 230);
+            float a = x0 + k * 0.5f, c = a + 0.5f;
+            b.Quad(new(a, 0.45f, 0.117f), new(c, 0.45f, 0.117f), new(c, 0.7f, 0.103f), new(a, 0.7f, 0.103f), col);
+            b.Quad(new(c, 0.45f, -0.117f), new(a, 0.45f, -0.117f), new(a, 0.7f, -0.103f), new(c, 0.7f, -0.103f), col);
+        }
+    }
+
+    /// <summary>A broadleaf tree: trunk and two overlapping, flat-shaded crowns (about 60 triangles).</summary>
+    private static void Tree(MeshBuilder b, Random rnd)
+    {
+        b.Cylinder(0.22f, 0.15f, 0, 2.8f, 6, C(96, 70, 46), caps: false);
+        var green = rnd.Next(2) == 0 ? C(66, 112, 48) : C(82, 120, 44);
+        Blob(b, new Vector3(0, 3.6f, 0), 1.7f, green, rnd);
+        Blob(b, new Vector3(0.6f * (float)(rnd.NextDouble() - 0.5), 4.7f, 0.6f * (float)(rnd.NextDouble() - 0.5)), 1.2f, Vary(green, rnd, 10), rnd);
+    }
+
+    /// <summary>A conifer: trunk and three stacked cones.</summary>
+    private static void Pine(MeshBuilder b, Random rnd)
+    {
+        b.Cylinder(0.18f, 0.12f, 0, 1.4f, 6, C(90, 64, 44), caps: false);
+        var green = C(44, 86, 52);
+        float y = 1.0f, r = 1.9f, h = 2.6f;
+        for (int i = 0; i < 3; i++)
+        {
+            b.Cylinder(r, 0, y, y + h, 8, Vary(green, rnd, 8));
+            y += h * 0.55f; r *= 0.72f; h *= 0.85f;
+        }
+    }
+
+    private static void Blob(MeshBuilder b, Vector3 c, float r, RColor col, Random rnd)
+    {
+        var (verts, faces) = Icosphere(0);
+        var bumps = verts.Select(_ => 0.8f + 0.4f * (float)rnd.NextDouble()).ToArray();
+        foreach (var (i, j, k) in faces)
+            b.Triangle(c + verts[i] * r * bumps[i], c + verts[j] * r * bumps[j], c + verts[k] * r * bumps[k], Vary(col, rnd, 8));
+    }
+
+    /// <summary>A thick guide arrow lying flat and pointing along -Z, yellow with a dark rim.</summary>
+    private static void Arrow(MeshBuilder b)
+    {
+        Vector2[] outline = [new(0, -2f), new(1.2f, -0.6f), new(0.45f, -0.6f), new(0.45f, 1.5f), new(-0.45f, 1.5f), new(-0.45f, -0.6f), new(-1.2f, -0.6f)];
+        var top = C(250, 204, 40);
+        var side = C(70, 60, 30);
+        const float h = 0.3f;
+        // Top as a fan from the middle of the head's base, from where the whole outline is in sight.
+        var center = new Vector2(0, -0.6f);
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var p = outline[i]; var q = outline[(i + 1) % outline.Length];
+            b.Triangle(new(center.X, h, center.Y), new(q.X, h, q.Y), new(p.X, h, p.Y), top);
+            b.Quad(new(p.X, 0, p.Y), new(p.X, h, p.Y), new(q.X, h, q.Y), new(q.X, 0, q.Y), side);
+        }
+    }
+
+    /// <summary>A wheel with its axle along X: tyre, rim and hub, 1 m across.</summary>
+    private static void Wheel(MeshBuilder b)
+    {
+        var tyre = C(34, 34, 36);
+        var rim = C(180, 182, 188);
+        var hub = C(90, 92, 98);
+        b.Placement = Matrix4x4.CreateRotationZ(-MathF.PI / 2);   // +Y of the cylinder becomes +X
+        b.Cylinder(0.5f, 0.5f, -0.18f, 0.18f, 16, tyre, caps: false);
+        b.Cylinder(0.5f, 0.32f, 0.18f, 0.19f, 16, tyre, caps: false);
+        b.Cylinder(0.32f, 0.32f, -0.19f, 0.19f, 12, rim);
+        b.Cylinder(0.12f, 0.08f, 0.19f, 0.24f, 6, hub);
+        b.Cylinder(0.32f, 0.5f, -0.19f, -0.18f, 16, tyre, caps: false);
+        // Spokes make the spin visible.
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5;
+            b.Placement = Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateRotationZ(-MathF.PI / 2);
+            b.Box(new Vector3(0.2f, 0.195f, 0), new Vector3(0.26f, 0.02f, 0.07f), hub);
+        }
+        b.Placement = Matrix4x4.Identity;
+    }
+
+    /// <summary>A truck cab facing -Z: body, slanted windscreen, side windows, lights.</summary>
+    private static void Cabin(MeshBuilder b)
+    {
+        var paint = C(236, 236, 236);
+        var glass = C(40, 58, 78);
+        b.Box(new Vector3(0, 0.55f, 0.1f), new Vector3(2.2f, 1.1f, 1.8f), paint);
+        // Upper part with a windscreen leaning back.
+        Vector3 fl = new(-1.05f, 1.1f, -0.8f), fr = new(1.05f, 1.1f, -0.8f), tl = new(-1.0f, 2.0f, -0.45f), tr = new(1.0f, 2.0f, -0.45f);
+        Vector3 bl = new(-1.05f, 1.1f, 1.0f), br = new(1.05f, 1.1f, 1.0f), btl = new(-1.0f, 2.0f, 1.0f), btr = new(1.0f, 2.0f, 1.0f);
+        b.Quad(fr, fl, tl, tr, glass);                // windscreen
+        b.Quad(tr, tl, btl, btr, paint);              // roof
+        b.Quad(bl, br, btr, btl, paint);              // back
+        b.Quad(br, fr, tr, btr, glass);               // right window
+        b.Quad(fl, bl, btl, tl, glass);               // left window
+        b.Box(new Vector3(-0.75f, 0.45f, -0.81f), new Vector3(0.35f, 0.18f, 0.04f), C(250, 246, 210));
+        b.Box(new Vector3(0.75f, 0.45f, -0.81f), new Vector3(0.35f, 0.18f, 0.04f), C(250, 246, 210));
+        b.Box(new Vector3(0, 0.2f, -0.82f), new Vector3(2.0f, 0.25f, 0.06f), C(60, 60, 64));   // bumper
+    }
+
+    /// <summary>A roadside marker post with a reflector.</summary>
+    private static void Post(MeshBuilder b)
+    {
+        b.Box(new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), C(238, 238, 232));
+        b.Box(new Vector3(0, 1.05f, -0.065f), new Vector3(0.1f, 0.2f, 0.02f), C(220, 60, 30));
+        b.Box(new Vector3(0, 0.8f, 0), new Vector3(0.125f, 0.08f, 0.125f), C(30, 30, 30));
+    }
+
+    /// <summary>A chequered finish flag on a pole, the cloth in the XY plane.</summary>
+    private static void Flag(MeshBuilder b)
+    {
+        b.Cylinder(0.05f, 0.05f, 0, 3.2f, 6, C(200, 200, 204));
+        const int nx = 5, ny = 3;
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < ny; j++)
+            {
+                var col = (i + j) % 2 == 0 ? C(20, 20, 20) : C(245, 245, 245);
+                float x = 0.05f + i * 0.3f, y = 2.2f + j * 0.3f;
+                b.Quad(new(x, y, 0), new(x + 0.3f, y, 0), new(x + 0.3f, y + 0.3f, 0), new(x, y + 0.3f, 0), col);
+                b.Quad(new(x + 0.3f, y, 0), new(x, y, 0), new(x, y + 0.3f, 0), new(x + 0.3f, y + 0.3f, 0), col);
+            }
+    }
+
+    /// <summary>A unit icosphere: vertices on the sphere and faces wound outward.</summary>
+    public static (List<Vector3> verts, List<(int, int, int)> faces) Icosphere(int subdivisions)
+    {
+        float t = (1 + MathF.Sqrt(5)) / 2;
+        var v = new List<Vector3>
+        {
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
+            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
+            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        };
+        for (int i = 0; i < v.Count; i++) v[i] = Vector3.Normalize(v[i]);
+        var f = new List<(int, int, int)>
+        {
+            (0, 11, 5), (0, 5, 1), (0, 1, 7), (0, 7, 10), (0, 10, 11), (1, 5, 9), (5, 11, 4), (11, 10, 2), (10, 7, 6), (7, 1, 8),
+            (3, 9, 4), (3, 4, 2), (3, 2, 6), (3, 6, 8), (3, 8, 9), (4, 9, 5), (2, 4, 11), (6, 2, 10), (8, 6, 7), (9, 8, 1),
+        };
+        for (int s = 0; s < subdivisions; s++)
+        {
+            var mid = new Dictionary<(int, int), int>();
+            int Mid(int a, int c)
+            {
+                var key = a < c ? (a, c) : (c, a);
+                if (mid.TryGetValue(key, out var m)) return m;
+                v.Add(Vector3.Normalize((v[a] + v[c]) / 2));
+                return mid[key] = v.Count - 1;
+            }
+            var nf = new List<(int, int, int)>();
+            foreach (var (a, c, d) in f)
+            {
+                int ab = Mid(a, c), bc = Mid(c, d), ca = Mid(d, a);
+                nf.Add((a, ab, ca)); nf.Add((c, bc, ab)); nf.Add((d, ca, bc)); nf.Add((ab, bc, ca));
+            }
+            f = nf;
+        }
+        return (v, f);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// A road as strips along a smoothed centre line sampled every 2 m: gravel shoulders, the
+/// asphalt in four lanes of vertices so it drapes over the ground, white edge lines and a dashed
+/// centre line. Cut into pieces of about 80 m so pieces out of view are culled.
+/// </summary>
+public sealed class RoadMesh : IDisposable
+{
+    private const float Step = 2f, Lift = 0.08f, PaintLift = 0.03f;
+    private const int SamplesPerPiece = 40;
+
+    public sealed record Piece(Mesh Mesh, Vector3 Min, Vector3 Max);
+
+    private readonly List<Piece> pieces = new();
+    public IReadOnlyList<Piece> Pieces => pieces;
+    public object Key { get; }
+
+    public RoadMesh(Road road, IReadOnlyList<Terrain> terrains, object key)
+    {
+        Key = key;
+        var pts = road.points.Select(p => road.Transform.TransformPoint(p)).ToList();
+        if (pts.Count < 2) return;
+        var samples = Smooth(pts, Step);
+        Terrain? Under(Vector3 p) => terrains.FirstOrDefault(t => t.Contains(p.X, p.Z));
+        float Ground(Vector3 p, float fallback)
+        {
+            if (!road.followTerrain) return fallback;
+            var t = Under(p);
+            return t is null ? fallback : t.Height(p.X, p.Z);
+        }
+        var asphalt = ToColor(road.color);
+        var paint = ToColor(road.lineColor);
+        var white = new RColor((byte)235, (byte)235, (byte)230, (byte)255);
+        var gravel = new RColor((byte)128, (byte)116, (byte)96, (byte)255);
+        float hw = road.width / 2;
+        float[] across = [-hw - 1.2f, -hw, -hw / 2, 0, hw / 2, hw, hw + 1.2f];
+        float dist = 0;
+        for (int start = 0; start < samples.Count - 1; start += SamplesPerPiece)
+        {
+            int end = Math.Min(start + SamplesPerPiece, samples.Count - 1);
+            var b = new MeshBuilder();
+            var rows = new List<(Vector3[] p, Vector3 right)>();
+            for (int i = start; i <= end; i++)
+            {
+                var c = samples[i];
+                var dir = samples[Math.Min(i + 1, samples.Count - 1)] - samples[Math.Max(i - 1, 0)];
+                dir.Y = 0;
+                dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -Vector3.UnitZ;
+                var right = Vector3.Cross(dir, Vector3.UnitY);
+                var row = new Vector3[across.Length];
+                for (int k = 0; k < across.Length; k++)
+                {
+                    var p = c + right * across[k];
+                    bool shoulder = k == 0 || k == across.Length - 1;
+                    p.Y = shoulder ? Ground(p, c.Y) + 0.02f : Ground(p, c.Y) + Lift;
+                    row[k] = p;
+                }
+                rows.Add((row, right));
+            }
+            for (int r = 0; r < rows.Count - 1; r++)
+            {
+                var a = rows[r].p; var n = rows[r + 1].p;
+                for (int k = 0; k < across.Length - 1; k++)
+                {
+                    var col = k == 0 || k == across.Length - 2 ? gravel : asphalt;
+                    // From the left edge to the right one, driving along: counter-clockwise from above.
+                    b.Quad(a[k], a[k + 1], n[k + 1], n[k], col);
+                }
+                float segLen = Vector3.Distance(samples[start + r], samples[start + r + 1]);
+                // Edge lines, solid; the centre line in 3 m dashes with 3 m gaps.
+                Stripe(b, rows[r], rows[r + 1], across, -hw + 0.35f, 0.15f, white);
+                Stripe(b, rows[r], rows[r + 1], across, hw - 0.35f, 0.15f, white);
+                if ((int)((dist + segLen / 2) / 3f) % 2 == 0) Stripe(b, rows[r], rows[r + 1], across, 0, 0.15f, paint);
+                dist += segLen;
+            }
+            var (min, max) = b.Bounds();
+            var mesh = b.Upload();
+            if (mesh != null) pieces.Add(new Piece(mesh.Value, min, max));
+        }
+    }
+
+    /// <summary>A paint strip at offset <paramref name="off"/> across the road, lying on the asphalt.</summary>
+    private static void Stripe(MeshBuilder b, (Vector3[] p, Vector3 right) r0, (Vector3[] p, Vector3 right) r1, float[] across, float off, float w, RColor col)
+    {
+        Vector3 At((Vector3[] p, Vector3 right) row, float o)
+        {
+            int k = 1;
+            while (k < across.Length - 3 && across[k + 1] < o) k++;
+            float t = Math.Clamp((o - across[k]) / (across[k + 1] - across[k]), 0, 1);
+            return Vector3.Lerp(row.p[k], row.p[k + 1], t) + new Vector3(0, PaintLift, 0);
+        }
+        b.Quad(At(r0, off - w / 2), At(r0, off + w / 2), At(r1, off + w / 2), At(r1, off - w / 2), col);
+    }
+
+    /// <summary>Catmull-Rom through the points, one sample about every <paramref name="step"/> metres.</summary>
+    public static List<Vector3> Smooth(IReadOnlyList<Vector3> p, float step)
+    {
+        var outp = new List<Vector3> { p[0] };
+        for (int i = 0; i < p.Count - 1; i++)
+        {
+            var p0 = p[Math.Max(i - 1, 0)]; var p1 = p[i]; var p2 = p[i + 1]; var p3 = p[Math.Min(i + 2, p.Count - 1)];
+            int n = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(p1, p2) / step));
+            for (int s = 1; s <= n; s++) outp.Add(CatmullRom(p0, p1, p2, p3, s / (float)n));
+        }
+        return outp;
+    }
+
+    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2 * p1 + (-p0 + p2) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (-p0 + 3 * p1 - 3 * p2 + p3) * t3);
+    }
+
+    internal static RColor ToColor(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        foreach (var p in pieces) UnloadMesh(p.Mesh);
+        pieces.Clear();
+    }
+}

@@ -1,0 +1,190 @@
+namespace Desktop;
+
+/// <summary>The renderer's GLSL 330 programs.</summary>
+public static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            fragLight = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Sun with a 3x3 filtered shadow lookup, a sky/ground ambient, a little specular for
+    // painted surfaces, a fine grain on the ground, and exponential-squared fog to the horizon.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform float specular;
+        uniform float grain;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float vnoise(vec2 p) {
+            vec2 i = floor(p); vec2 f = fract(p); f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+        float shadowAt(float ndl) {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0008 + 0.0025 * (1.0 - ndl);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+        void main() {
+            vec3 n = normalize(fragNormal);
+            vec3 base = fragColor.rgb * colDiffuse.rgb;
+            if (grain > 0.0) {
+                float g = vnoise(fragPos.xz * 1.7) * 0.6 + vnoise(fragPos.xz * 0.31) * 0.4;
+                base *= 1.0 + grain * (g - 0.5);
+            }
+            float ndl = max(dot(n, sunDir), 0.0);
+            float sh = ndl > 0.0 && shadowStrength > 0.0 ? mix(1.0, shadowAt(ndl), shadowStrength) : 1.0;
+            vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 col = base * (amb + sunColor * ndl * sh);
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            if (specular > 0.0) {
+                vec3 h = normalize(toEye / dist + sunDir);
+                col += sunColor * specular * pow(max(dot(n, h), 0.0), 40.0) * sh;
+            }
+            float fog = exp(-(dist * fogDensity) * (dist * fogDensity));
+            finalColor = vec4(mix(fogColor, col, fog), fragColor.a * colDiffuse.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    // A dome round the eye: the gradient is worked out per vertex, the fragment adds only the sun.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec3 fragDir;
+        out vec3 fragColor;
+        void main() {
+            vec3 dir = normalize(vertexPosition);
+            float up = clamp(dir.y, 0.0, 1.0);
+            vec3 col = mix(skyHorizon, skyTop, pow(up, 0.55));
+            col = mix(col, skyHorizon * 0.92, clamp(-dir.y * 4.0, 0.0, 1.0));
+            col += sunColor * pow(max(dot(dir, sunDir), 0.0), 12.0) * 0.18;
+            fragDir = dir;
+            fragColor = col;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragDir;
+        in vec3 fragColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main() {
+            float s = max(dot(normalize(fragDir), sunDir), 0.0);
+            finalColor = vec4(fragColor + sunColor * pow(s, 900.0) * 1.5, 1.0);
+        }
+        """;
+
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform float time;
+        uniform float waveHeight;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            float a1 = wp.x * 0.31 + time * 1.3;
+            float a2 = wp.z * 0.27 + wp.x * 0.11 - time * 1.05;
+            float a3 = (wp.x + wp.z) * 0.63 + time * 2.2;
+            float h = waveHeight * (0.5 * sin(a1) + 0.35 * sin(a2) + 0.15 * sin(a3));
+            float dx = waveHeight * (0.5 * 0.31 * cos(a1) + 0.35 * 0.11 * cos(a2) + 0.15 * 0.63 * cos(a3));
+            float dz = waveHeight * (0.35 * 0.27 * cos(a2) + 0.15 * 0.63 * cos(a3));
+            fragNormal = normalize(vec3(-dx, 1.0, -dz));
+            fragPos = wp.xyz + vec3(0.0, h, 0.0);
+            gl_Position = mvp * vec4(vertexPosition + vec3(0.0, h, 0.0), 1.0);
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float time;
+        out vec4 finalColor;
+        void main() {
+            vec3 n = normalize(fragNormal + 0.04 * vec3(sin(fragPos.x * 2.3 + time * 3.0), 0.0, cos(fragPos.z * 2.1 - time * 2.6)));
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / dist;
+            float fres = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            vec3 r = reflect(-v, n);
+            vec3 sky = mix(skyHorizon, skyTop, pow(clamp(r.y, 0.0, 1.0), 0.55));
+            vec3 body = colDiffuse.rgb * (0.45 + 0.55 * max(dot(n, sunDir), 0.0));
+            vec3 col = mix(body, sky, clamp(fres * 0.85, 0.0, 1.0));
+            col += sunColor * pow(max(dot(r, sunDir), 0.0), 160.0) * 1.2;
+            float fog = exp(-(dist * fogDensity) * (dist * fogDensity));
+            finalColor = vec4(mix(fogColor, col, fog), mix(colDiffuse.a, 1.0, fres));
+        }
+        """;
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// A terrain cut into square chunks, each at four levels of detail (every sample, every 2nd,
+/// 4th and 8th), with skirts hanging from the chunk edges so no crack shows where levels meet.
+/// Colours are baked per sample from slope and height: grass and dirt, rock on steep ground,
+/// sand low, snow high, darker in hollows.
+/// </summary>
+public sealed class TerrainChunks : IDisposable
+{
+    public const int ChunkQuads = 32;
+    private static readonly float[] LodDistance = [55f, 130f, 260f];
+
+    public sealed class Chunk
+    {
+        public Mesh[] Lods = [];
+        public Vector3 Min, Max;
+    }
+
+    private readonly List<Chunk> chunks = new();
+
+    public Terrain Source { get; }
+    public int Version { get; }
+    public Vector3 Corner { get; }
+    public float[] Heights { get; }
+    public IReadOnlyList<Chunk> Chunks => chunks;
+
+    public TerrainChunks(Terrain t)
+    {
+        t.EnsureHeights();
+        Source = t;
+        Version = t.Version;
+        Corner = t.Corner;
+        Heights = t.heights;
+        var colors = BakeColors(t);
+        for (int cz = 0; cz < t.depth - 1; cz += ChunkQuads)
+            for (int cx = 0; cx < t.width - 1; cx += ChunkQuads)
+            {
+                var ch = new Chunk { Lods = new Mesh[LodDistance.Length + 1] };
+                int x1 = Math.Min(cx + ChunkQuads, t.width - 1), z1 = Math.Min(cz + ChunkQuads, t.depth - 1);
+                float lo = float.MaxValue, hi = float.MinValue;
+                for (int z = cz; z <= z1; z++)
+                    for (int x = cx; x <= x1; x++) { float h = t.heights[z * t.width + x]; lo = Math.Min(lo, h); hi = Math.Max(hi, h); }
+                for (int lod = 0; lod < ch.Lods.Length; lod++)
+                    ch.Lods[lod] = BuildChunk(t, colors, cx, cz, x1, z1, 1 << lod);
+                ch.Min = Corner + new Vector3(cx * t.spacing, lo - 2f, cz * t.spacing);
+                ch.Max = Corner + new Vector3(x1 * t.spacing, hi, z1 * t.spacing);
+                chunks.Add(ch);
+            }
+    }
+
+    public bool IsCurrent(Terrain t) => t.Version == Version && ReferenceEquals(t.heights, Heights) && t.Corner == Corner;
+
+    /// <summary>The level of detail for a chunk seen from <paramref name="eye"/>.</summary>
+    public static int LodFor(Chunk c, Vector3 eye)
+    {
+        var nearest = Vector3.Clamp(eye, c.Min, c.Max);
+        float d = Vector3.Distance(eye, nearest);
+        int lod = 0;
+        while (lod < LodDistance.Length && d >= LodDistance[lod]) lod++;
+        return lod;
+    }
+
+    private static Mesh BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step)
+    {
+        var b = new MeshBuilder();
+        var c = t.Corner;
+        var xs = Steps(x0, x1, step);
+        var zs = Steps(z0, z1, step);
+        int nx = xs.Count;
+        foreach (int z in zs)
+            foreach (int x in xs)
+                b.AddRaw(c + new Vector3(x * t.spacing, t.heights[z * t.width + x], z * t.spacing), SampleNormal(t, x, z), colors[z * t.width + x]);
+        for (int j = 0; j < zs.Count - 1; j++)
+            for (int i = 0; i < nx - 1; i++)
+            {
+                int i00 = j * nx + i, i10 = i00 + 1, i01 = i00 + nx, i11 = i01 + 1;
+                b.AddIndex(i00, i01, i11);
+                b.AddIndex(i00, i11, i10);
+            }
+        // Skirts: each edge copied 2 m (more for coarse levels) down, facing out of the chunk.
+        float drop = 1.5f * step;
+        void Skirt(IReadOnlyList<int> edge, bool flip)
+        {
+            int first = b.VertexCount;
+            foreach (int k in edge)
+            {
+                b.AddRaw(b.Positions[k] - new Vector3(0, drop, 0), b.Normals[k], b.Colors[k]);
+            }
+            for (int i = 0; i < edge.Count - 1; i++)
+            {
+                int a = edge[i], bb = edge[i + 1], la = first + i, lb = first + i + 1;
+                if (flip) { b.AddIndex(a, lb, la); b.AddIndex(a, bb, lb); }
+                else { b.AddIndex(a, la, lb); b.AddIndex(a, lb, bb); }
+            }
+        }
+        int nz = zs.Count;
+        Skirt(Enumerable.Range(0, nx).ToList(), true);                                // z0 edge, faces -Z
+        Skirt(Enumerable.Range(0, nx).Select(i => (nz - 1) * nx + i).ToList(), false); // z1 edge, faces +Z
+        Skirt(Enumerable.Range(0, nz).Select(j => j * nx).ToList(), false);            // x0 edge, faces -X
+        Skirt(Enumerable.Range(0, nz).Select(j => j * nx + nx - 1).ToList(), true);    // x1 edge, faces +X
+        return b.Upload()!.Value;
+    }
+
+    private static List<int> Steps(int a, int b, int step)
+    {
+        var list = new List<int>();
+        for (int i = a; i < b; i += step) list.Add(i);
+        list.Add(b);
+        return list;
+    }
+
+    private static Vector3 SampleNormal(Terrain t, int x, int z)
+    {
+        float hl = t.SampleHeight(x - 1, z), hr = t.SampleHeight(x + 1, z), hd = t.SampleHeight(x, z - 1), hu = t.SampleHeight(x, z + 1);
+        return Vector3.Normalize(new Vector3(hl - hr, 2 * t.spacing, hd - hu));
+    }
+
+    private static RColor[] BakeColors(Terrain t)
+    {
+        var cols = new RColor[t.width * t.depth];
+        Vector3 V(Engine.Color c) => new(c.r, c.g, c.b);
+        var grass = V(t.grassColor); var dirt = V(t.dirtColor); var rock = V(t.rockColor); var snow = V(t.snowColor); var sand = V(t.sandColor);
+        int r = Math.Max(1, (int)MathF.Round(6f / t.spacing));
+        for (int z = 0; z < t.depth; z++)
+            for (int x = 0; x < t.width; x++)
+            {
+                float h = t.heights[z * t.width + x];
+                var n = SampleNormal(t, x, z);
+                float slope = MathF.Acos(Math.Clamp(n.Y, -1, 1)) * 180f / MathF.PI;
+                float wx = x * t.spacing, wz = z * t.spacing;
+                float patch = 0.5f + 0.5f * TerrainGenerator.Noise(wx / 23f, wz / 23f, 77);
+                var col = Vector3.Lerp(grass, dirt, SmoothStep(0.55f, 0.85f, patch) * 0.8f);
+                col *= 0.92f + 0.16f * (0.5f + 0.5f * TerrainGenerator.Noise(wx / 5f, wz / 5f, 78));
+                col = Vector3.Lerp(col, sand, 1 - SmoothStep(t.sandHeight - 0.3f, t.sandHeight + 1.2f, h));
+                col = Vector3.Lerp(col, rock, SmoothStep(t.rockSlope - 6, t.rockSlope + 6, slope));
+                col = Vector3.Lerp(col, snow, SmoothStep(t.snowHeight, t.snowHeight + 8, h) * (1 - SmoothStep(38, 55, slope)));
+                // Hollows collect less light: darken where the ground lies below its surroundings.
+                float around = (t.SampleHeight(x - r, z) + t.SampleHeight(x + r, z) + t.SampleHeight(x, z - r) + t.SampleHeight(x, z + r)) / 4;
+                col *= 1 - Math.Clamp((around - h) / 10f, 0, 0.2f);
+                cols[z * t.width + x] = new RColor((byte)Math.Clamp(col.X * 255, 0, 255), (byte)Math.Clamp(col.Y * 255, 0, 255), (byte)Math.Clamp(col.Z * 255, 0, 255), (byte)255);
+            }
+        return cols;
+    }
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0, 1);
+        return t * t * (3 - 2 * t);
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in chunks)
+            foreach (var m in c.Lods) UnloadMesh(m);
+        chunks.Clear();
+    }
+}

@@ -1,0 +1,397 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the running scene's 3D view: sky gradient, terrain in culled chunks with levels of
+/// detail, roads, water, and every <see cref="MeshRenderer"/>, lit by the scene's
+/// <see cref="Light"/> with exponential-squared fog and a sun shadow map in which only the
+/// renderers (vehicles and props, never the ground) cast. Needs an open window; GPU resources
+/// are made on first use and kept while the objects that own them live.
+///
+/// Budget: our test machines run software GL, which pays about 1 ms per 5,000 triangles in the
+/// draw call itself, so a frame keeps to about 40,000 triangles including the shadow pass.
+/// </summary>
+public sealed unsafe class WorldRenderer : IWorldView
+{
+    /// <summary>Metres across the square the shadow map covers around the view's focus.</summary>
+    public const float ShadowExtent = 80f;
+
+    private readonly Shader lit, depth, sky, water;
+    private Material litMat, depthMat, waterMat, skyMat;
+    private readonly Mesh skyDome;
+    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m)> visible = new();
+    private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new();
+    private readonly ShadowMap? shadowMap;
+    private readonly MeshLibrary meshes;
+    private readonly Dictionary<Terrain, TerrainChunks> terrains = new();
+    private readonly Dictionary<Road, RoadMesh> roads = new();
+    private readonly Mesh waterGrid;
+    private readonly Dictionary<string, int> locs = new();
+    private GameEngine? engine;
+
+    // Gathered once per frame from the scene.
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Terrain> terrainList = new();
+    private readonly List<Road> roadList = new();
+    private readonly List<Water> waterList = new();
+    private readonly List<Camera> cameras = new();
+    private Light? sun;
+
+    public WorldRenderer(int shadowMapSize = 2048)
+    {
+        lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        depth = LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        sky = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        water = LoadShaderFromMemory(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
+        if (!IsShaderValid(lit) || !IsShaderValid(depth) || !IsShaderValid(sky) || !IsShaderValid(water))
+            throw new InvalidOperationException("a renderer shader failed to compile (GLSL 330 needed)");
+        litMat = LoadMaterialDefault(); litMat.Shader = lit;
+        depthMat = LoadMaterialDefault(); depthMat.Shader = depth;
+        waterMat = LoadMaterialDefault(); waterMat.Shader = water;
+        skyMat = LoadMaterialDefault(); skyMat.Shader = sky;
+        if (shadowMapSize > 0)
+        {
+            shadowMap = new ShadowMap(shadowMapSize);
+            int slot = ShadowSlot;
+            SetShaderValue(lit, Loc(lit, "shadowMap"), slot, ShaderUniformDataType.Int);
+            SetShaderValue(lit, Loc(lit, "shadowTexel"), 1f / shadowMapSize, ShaderUniformDataType.Float);
+        }
+        meshes = new MeshLibrary(p => engine?.Resources.FullPath(p) ?? p, m => engine?.Log.Warning(m));
+        waterGrid = WaterGrid(24);
+        var dome = new MeshBuilder();
+        dome.Sphere(Vector3.Zero, 1f, 12, 24, RColor.White);
+        skyDome = dome.Upload()!.Value;
+    }
+
+    private const int ShadowSlot = 10;
+    private const float MinAngularRadius = 0.0025f;
+
+    /// <summary>Draw shadows when the scene's sun asks for them (on by default).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats Stats { get; private set; }
+
+    /// <summary>Draws the scene into the current frame over the whole screen (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(GameEngine engine, int screenWidth, int screenHeight)
+    {
+        this.engine = engine;
+        var stats = new RenderStats();
+        Gather(engine);
+        var view = ViewOf(screenWidth, screenHeight);
+        var light = sun;
+        Vector3 towardSun = light != null ? -light.Transform.Forward : Vector3.Normalize(new Vector3(0.45f, 0.8f, 0.35f));
+        if (towardSun.Y < 0.05f) towardSun = Vector3.Normalize(new Vector3(towardSun.X, 0.05f, towardSun.Z));
+        var env = light ?? DefaultLight;
+        var horizon = V3(env.skyHorizonColor);
+        var sunColor = V3(env.color) * env.intensity;
+
+        // --- shadow pass: the renderers only, into the sun's depth map.
+        bool shadows = ShadowsEnabled && shadowMap != null && env.shadows;
+        var focus = view.Position + Flat(view.Forward) * (ShadowExtent * 0.35f);
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0);
+        if (shadows)
+        {
+            var lightCam = shadowMap!.LightCamera(focus, towardSun, ShadowExtent, 150f);
+            BeginTextureMode(shadowMap.Target);
+            ClearBackground(RColor.White);
+            Rlgl.SetClipPlanes(1, 400);
+            BeginMode3D(lightCam);
+            lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            foreach (var r in renderers)
+            {
+                if (!r.castShadows || r.color.a < 0.99f) continue;
+                var e = meshes.Get(r);
+                if (e is null) continue;
+                var m = ModelMatrix(r);
+                var c = Vector3.Transform(e.Center, m);
+                if (Vector2.Distance(new(c.X, c.Z), new(focus.X, focus.Z)) > ShadowExtent * 0.75f + e.Radius * MaxScale(m)) continue;
+                var rm = Matrix4x4.Transpose(m);
+                foreach (var mesh in e.Meshes) { DrawMesh(mesh, depthMat, rm); stats.ShadowTriangles += mesh.TriangleCount; stats.DrawCalls++; }
+            }
+            EndMode3D();
+            EndTextureMode();
+        }
+
+        // --- world: opaque things near to far (so hidden pixels are rejected before shading),
+        // the sky where nothing was drawn, then what is see-through.
+        ClearBackground(ToColor(horizon));
+        var viewM = Raymath.MatrixLookAt(view.Position, view.Position + view.Forward, view.Up);
+        var proj = Raymath.MatrixPerspective(view.Fov * MathF.PI / 180f, screenWidth / (double)Math.Max(screenHeight, 1), view.Near, view.Far);
+        var frustum = new Frustum(Raymath.MatrixMultiply(viewM, proj));
+        SetVec3(lit, "sunDir", towardSun);
+        SetVec3(lit, "sunColor", sunColor);
+        var amb = V3(env.ambientColor);
+        SetVec3(lit, "ambientSky", amb);
+        SetVec3(lit, "ambientGround", amb * new Vector3(0.62f, 0.58f, 0.5f));
+        SetVec3(lit, "viewPos", view.Position);
+        SetVec3(lit, "fogColor", horizon);
+        SetFloat(lit, "fogDensity", env.fogDensity);
+        SetFloat(lit, "shadowStrength", shadows ? 0.75f : 0f);
+        SetShaderValueMatrix(lit, Loc(lit, "lightVP"), lightVP);
+        if (shadowMap != null) { Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.EnableTexture(shadowMap.DepthTextureId); Rlgl.ActiveTextureSlot(0); }
+
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.Fov, CameraProjection.Perspective));
+        // Blending costs a read of every pixel under software GL; opaque things need none.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+
+        visible.Clear();
+        foreach (var r in renderers)
+        {
+            if (r.color.a < 0.99f) continue;
+            var e = meshes.Get(r);
+            if (e is null) continue;
+            var m = ModelMatrix(r);
+            var center = Vector3.Transform(e.Center, m);
+            float radius = e.Radius * MaxScale(m);
+            if (!frustum.SphereVisible(center, radius)) continue;
+            float dist = Vector3.Distance(center, view.Position);
+            // Props smaller than about two pixels at 720 lines are not worth their triangles.
+            if (radius < dist * MinAngularRadius) continue;
+            visible.Add((dist, r, e, m));
+        }
+        visible.Sort((a, b) => a.dist.CompareTo(b.dist));
+        SetFloat(lit, "grain", 0f);
+        SetFloat(lit, "specular", 0.25f);
+        foreach (var (_, r, e, m) in visible) DrawRenderer(r, e, m, ref stats);
+
+        SetFloat(lit, "specular", 0f);
+        SetFloat(lit, "grain", 0.12f);
+        SetTint(RColor.White);
+        foreach (var road in roadList)
+            foreach (var p in RoadFor(road).Pieces)
+            {
+                if (!frustum.BoxVisible(p.Min, p.Max)) continue;
+                DrawMesh(p.Mesh, litMat, Matrix4x4.Identity);
+                stats.Triangles += p.Mesh.TriangleCount; stats.DrawCalls++;
+            }
+
+        SetFloat(lit, "grain", 0.22f);
+        chunkOrder.Clear();
+        foreach (var t in terrainList)
+            foreach (var ch in ChunksFor(t).Chunks)
+                if (frustum.BoxVisible(ch.Min, ch.Max))
+                    chunkOrder.Add((Vector3.Distance(view.Position, Vector3.Clamp(view.Position, ch.Min, ch.Max)), ch));
+        chunkOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, ch) in chunkOrder)
+        {
+            var mesh = ch.Lods[TerrainChunks.LodFor(ch, view.Position)];
+            DrawMesh(mesh, litMat, Matrix4x4.Identity);
+            stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; stats.TerrainChunks++;
+        }
+
+        // Sky dome round the eye, inside the far plane, drawn only where the depth is still clear.
+        SetVec3(sky, "skyTop", V3(env.skyTopColor));
+        SetVec3(sky, "skyHorizon", horizon);
+        SetVec3(sky, "sunDir", towardSun);
+        SetVec3(sky, "sunColor", sunColor);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        float domeRadius = view.Far * 0.97f;
+        DrawMesh(skyDome, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(domeRadius) * Matrix4x4.CreateTranslation(view.Position)));
+        stats.Triangles += skyDome.TriangleCount; stats.DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+
+        SetFloat(lit, "grain", 0f);
+        SetFloat(lit, "specular", 0.25f);
+        foreach (var r in renderers)
+        {
+            if (r.color.a >= 0.99f) continue;
+            var e = meshes.Get(r);
+            if (e is null) continue;
+            var m = ModelMatrix(r);
+            if (frustum.SphereVisible(Vector3.Transform(e.Center, m), e.Radius * MaxScale(m))) DrawRenderer(r, e, m, ref stats);
+        }
+
+        if (waterList.Count > 0)
+        {
+            SetVec3(water, "viewPos", view.Position);
+            SetVec3(water, "sunDir", towardSun);
+            SetVec3(water, "sunColor", sunColor);
+            SetVec3(water, "skyTop", V3(env.skyTopColor));
+            SetVec3(water, "skyHorizon", horizon);
+            SetVec3(water, "fogColor", horizon);
+            SetFloat(water, "fogDensity", env.fogDensity);
+            SetFloat(water, "time", (float)(engine.Time.UnscaledTime % 10000.0));
+            foreach (var w in waterList)
+            {
+                var pos = w.Transform.Position;
+                var m = Matrix4x4.CreateScale(w.size.X, 1, w.size.Y) * Matrix4x4.CreateTranslation(pos);
+                if (!frustum.BoxVisible(pos - new Vector3(w.size.X / 2, 1, w.size.Y / 2), pos + new Vector3(w.size.X / 2, 1, w.size.Y / 2))) continue;
+                SetFloat(water, "waveHeight", w.waveHeight);
+                waterMat.Maps[0].Color = ToColor(w.color);
+                DrawMesh(waterGrid, waterMat, Matrix4x4.Transpose(m));
+                stats.Triangles += waterGrid.TriangleCount; stats.DrawCalls++;
+            }
+        }
+
+        EndMode3D();
+        if (shadowMap != null) { Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
+        DropStale();
+        Stats = stats;
+    }
+
+    private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, ref RenderStats stats)
+    {
+        SetTint(ToColor(r.color));
+        var rm = Matrix4x4.Transpose(m);
+        foreach (var mesh in e.Meshes) { DrawMesh(mesh, litMat, rm); stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; }
+        stats.Renderers++;
+    }
+
+    /// <summary>The pose and lens the frame is drawn from.</summary>
+    public readonly record struct View(Vector3 Position, Vector3 Forward, Vector3 Up, float Fov, float Near, float Far);
+
+    /// <summary>
+    /// The first enabled camera by depth; without one, the object tagged "TarvoCamera" or
+    /// "MainCamera" with a default lens; without either, a view of the origin from above.
+    /// </summary>
+    private View ViewOf(int w, int h)
+    {
+        Camera? best = null;
+        foreach (var c in cameras)
+            if (c.Enabled && (best is null || c.depth < best.depth)) best = c;
+        if (best != null)
+        {
+            var t = best.Transform;
+            return new View(t.Position, t.Forward, t.Up, Math.Clamp(best.fieldOfView, 1f, 170f), Math.Max(best.nearClipPlane, 0.01f), Math.Max(best.farClipPlane, best.nearClipPlane + 1f));
+        }
+        var tagged = engine!.FindWithTag("TarvoCamera") ?? engine.FindWithTag("MainCamera");
+        if (tagged != null) return new View(tagged.Transform.Position, tagged.Transform.Forward, tagged.Transform.Up, 60f, 0.3f, 600f);
+        var pos = new Vector3(0, 30, 40);
+        return new View(pos, Vector3.Normalize(-pos), Vector3.UnitY, 60f, 0.3f, 600f);
+    }
+
+    private static readonly Light DefaultLight = new();
+
+    private void Gather(GameEngine e)
+    {
+        renderers.Clear(); terrainList.Clear(); roadList.Clear(); waterList.Clear(); cameras.Clear();
+        sun = null;
+        foreach (var root in e.AllRoots()) Walk(root);
+    }
+
+    private void Walk(GameObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer r when r.Enabled && !r.IsDestroyed: renderers.Add(r); break;
+                case Terrain t when t.Enabled && !t.IsDestroyed: terrainList.Add(t); break;
+                case Road rd when rd.Enabled && !rd.IsDestroyed: roadList.Add(rd); break;
+                case Water w when w.Enabled && !w.IsDestroyed: waterList.Add(w); break;
+                case Camera c when !c.IsDestroyed: cameras.Add(c); break;
+                case Light l when l.Enabled && !l.IsDestroyed: sun ??= l; break;
+            }
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject);
+    }
+
+    private TerrainChunks ChunksFor(Terrain t)
+    {
+        if (terrains.TryGetValue(t, out var tc) && tc.IsCurrent(t)) return tc;
+        tc?.Dispose();
+        // Roads lie on the ground: rebuild them with it.
+        foreach (var r in roads.Values) r.Dispose();
+        roads.Clear();
+        return terrains[t] = new TerrainChunks(t);
+    }
+
+    private RoadMesh RoadFor(Road r)
+    {
+        var key = (r.points, r.points.Length, r.width, r.Transform.Position, r.Transform.Rotation, r.followTerrain, r.color, r.lineColor);
+        if (roads.TryGetValue(r, out var rm) && Equals(rm.Key, key)) return rm;
+        rm?.Dispose();
+        return roads[r] = new RoadMesh(r, terrainList, key);
+    }
+
+    /// <summary>Frees what belongs to terrains and roads that left the scene.</summary>
+    private void DropStale()
+    {
+        foreach (var t in terrains.Keys.Where(t => !terrainList.Contains(t)).ToList()) { terrains[t].Dispose(); terrains.Remove(t); }
+        foreach (var r in roads.Keys.Where(r => !roadList.Contains(r)).ToList()) { roads[r].Dispose(); roads.Remove(r); }
+    }
+
+    /// <summary>Unit shape to world: size, then offset, then the object's placement (Numerics convention).</summary>
+    public static Matrix4x4 ModelMatrix(MeshRenderer r) =>
+        Matrix4x4.CreateScale(r.size) * Matrix4x4.CreateTranslation(r.offset) * r.Transform.LocalToWorld;
+
+    private static float MaxScale(Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.Zero;
+    }
+
+    private static Mesh WaterGrid(int n)
+    {
+        var b = new MeshBuilder();
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+                b.AddRaw(new Vector3(x / (float)n - 0.5f, 0, z / (float)n - 0.5f), Vector3.UnitY, RColor.White);
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int i00 = z * (n + 1) + x, i10 = i00 + 1, i01 = i00 + n + 1, i11 = i01 + 1;
+                b.AddIndex(i00, i01, i11);
+                b.AddIndex(i00, i11, i10);
+            }
+        return b.Upload()!.Value;
+    }
+
+    private void SetTint(RColor c) => litMat.Maps[0].Color = c;
+
+    private int Loc(Shader s, string name)
+    {
+        var key = s.Id + ":" + name;
+        if (!locs.TryGetValue(key, out var l)) locs[key] = l = GetShaderLocation(s, name);
+        return l;
+    }
+
+    private void SetVec3(Shader s, string name, Vector3 v) => SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
+    private void SetVec2(Shader s, string name, Vector2 v) => SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
+    private void SetFloat(Shader s, string name, float v) => SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
+
+    private static Vector3 V3(Engine.Color c) => new(c.r, c.g, c.b);
+    private static RColor ToColor(Vector3 c) => new((byte)Math.Clamp(c.X * 255, 0, 255), (byte)Math.Clamp(c.Y * 255, 0, 255), (byte)Math.Clamp(c.Z * 255, 0, 255), (byte)255);
+    private static RColor ToColor(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        foreach (var t in terrains.Values) t.Dispose();
+        foreach (var r in roads.Values) r.Dispose();
+        terrains.Clear(); roads.Clear();
+        meshes.Dispose();
+        UnloadMesh(waterGrid);
+        UnloadMesh(skyDome);
+        shadowMap?.Dispose();
+        UnloadShader(lit); UnloadShader(depth); UnloadShader(sky); UnloadShader(water);
+    }
+}
+
+/// <summary>Counts of one drawn frame (for the frame-time report and tests).</summary>
+public struct RenderStats
+{
+    public int Triangles;
+    public int ShadowTriangles;
+    public int DrawCalls;
+    public int TerrainChunks;
+    public int Renderers;
+    public readonly int TotalTriangles => Triangles + ShadowTriangles;
+}

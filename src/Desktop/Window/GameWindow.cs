@@ -1,0 +1,107 @@
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Desktop;
+
+/// <summary>
+/// The windowed loop: a resizable 1280x720 window paced at the game's frame-rate cap, feeding the
+/// engine real frame deltas (clamped, so a stall does not leap the real clock), drawing the 3D
+/// view and then the UI. Escape is the game's back key, so it does not close the window; F11 or
+/// Alt+Enter toggles fullscreen. After the run, the --screenshot frame is drawn once more and read
+/// back before it is shown, which is the readback GL promises to keep.
+/// </summary>
+public static class GameWindow
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const string Title = "Truck Game";
+
+    /// <summary>Longest real delta one frame may report (a window drag, a debugger pause).</summary>
+    public const float MaxRealDelta = 0.25f;
+
+    /// <summary>Makes the 3D view once the window is open.</summary>
+    public static Func<IWorldView> CreateWorldView { get; set; } = () => new WorldRenderer();
+
+    /// <summary>Makes the UI's fonts once the window is open.</summary>
+    public static Func<GameEngine, IFontSource> CreateFontSource { get; set; } = UiFontSource.LoadOrDefault;
+
+    /// <summary>Opens the window, calls <paramref name="start"/> (which loads the first scene; a non-zero
+    /// result is returned as the exit code), runs until <paramref name="limits"/> or a close, then closes.</summary>
+    public static int Run(GameEngine engine, LaunchOptions options, Func<int> start, RunLimits limits, FrameTimeReport? bench)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(Width, Height, Title);
+        SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) ToggleBorderlessWindowed();
+        engine.Input.AddSource(new RaylibInput());
+        IWorldView? world = null;
+        var ui = new UiView(CreateFontSource(engine));
+        var audio = RaylibAudioBackend.Open(engine);
+        using var hostView = new Host.HostOverlayView();
+        try
+        {
+            world = CreateWorldView();
+            int code = start();
+            if (code != 0) return code;
+
+            int fps = int.MinValue;
+            long frames = 0;
+            while (!limits.Reached(engine, frames) && !WindowShouldClose())
+            {
+                // Unpaced while measuring: the report is about what a frame costs.
+                int want = bench != null ? 0 : Math.Max(0, engine.Application.TargetFrameRate);
+                if (want != fps) SetTargetFPS(fps = want);
+                if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
+                    ToggleBorderlessWindowed();
+
+                if (engine.GetSystem<Host.SimulatedHostActivity>() is { } host) Host.HostOverlayView.HandleInput(host);
+                float real = GetFrameTime();
+                float dt = options.FixedDelta ?? (real <= 0 ? LaunchOptions.DefaultFrameDelta : Math.Min(real, MaxRealDelta));
+                engine.Frame(dt);
+                audio.Update();
+                frames++;
+
+                BeginDrawing();
+                DrawFrame(engine, world, ui, hostView);
+                EndDrawing();
+                bench?.FrameEnded();
+            }
+
+            if (options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, hostView, options.ScreenshotFile)) return 1;
+            return 0;
+        }
+        finally
+        {
+            world?.Dispose();
+            ui.Dispose();
+            audio.Dispose();
+            CloseWindow();
+        }
+    }
+
+    private static void DrawFrame(GameEngine engine, IWorldView world, UiView ui, Host.HostOverlayView hostView)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        world.Draw(engine, w, h);
+        ui.Draw(engine, w, h);
+        if (engine.GetSystem<Host.SimulatedHostActivity>() is { } host) hostView.Draw(host, w, h);
+    }
+
+    private static bool SaveScreenshot(GameEngine engine, IWorldView world, UiView ui, Host.HostOverlayView hostView, string file)
+    {
+        var path = Path.GetFullPath(file);
+        BeginDrawing();
+        DrawFrame(engine, world, ui, hostView);
+        // The batch still holds the last 2D draws; without the flush they are missing from the readback.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        bool ok = ExportImage(image, path);
+        UnloadImage(image);
+        EndDrawing();
+        if (ok) engine.Log.Info($"Screenshot saved to {path}");
+        else engine.Log.Error($"Screenshot: could not write {path}");
+        return ok;
+    }
+}

@@ -1,0 +1,13 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the 3D view of the running scene into the current frame, over the whole screen, before
+/// the UI is drawn on top. Made once the window is open (it may load GPU resources) and disposed
+/// before the window closes.
+/// </summary>
+public interface IWorldView : IDisposable
+{
+    void Draw(GameEngine engine, int screenWidth, int screenHeight);
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineKey = Engine.Key;
+using EnginePad = Engine.GamepadButton;
+using EngineAxis = Engine.GamepadAxis;
+
+namespace Desktop;
+
+/// <summary>
+/// The window's keyboard, mouse, touch and first gamepad, written into the engine's input each
+/// frame. Keys and buttons are written only when they change, so a script source polled after
+/// this one can hold keys without being undone every frame. Enter while Alt is held belongs to
+/// the window (fullscreen toggle) and does not reach the game.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Raylib_cs.GamepadButton[] PadMap = BuildPadMap();
+
+    private readonly bool[] keyState = new bool[(int)EngineKey.Count];
+    private readonly bool[] padState = new bool[(int)EnginePad.Count];
+    private readonly List<Touch> touches = new();
+    private readonly HashSet<int> lastTouchIds = new();
+    private readonly HashSet<int> nowTouchIds = new();
+    private readonly Dictionary<int, Vector2> lastTouchPos = new();
+    private bool mouseDown;
+    private Vector2 lastMouse = new(float.NaN);
+
+    public void Poll(InputState input, GameClock clock)
+    {
+        input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        for (int i = 1; i < (int)EngineKey.Count; i++)
+        {
+            var rk = KeyMap[i];
+            bool down = IsKeyDown(rk);
+            if (i == (int)EngineKey.Enter && alt) down = false;
+            if (down != keyState[i])
+            {
+                keyState[i] = down;
+                input.SetKey((EngineKey)i, down);
+            }
+            else if (!down && IsKeyPressed(rk) && !(i == (int)EngineKey.Enter && alt))
+            {
+                // Pressed and released between two frames: still a press.
+                input.TapKey((EngineKey)i);
+            }
+        }
+
+        var mouse = GetMousePosition();
+        bool md = IsMouseButtonDown(MouseButton.Left);
+        if (md != mouseDown || mouse != lastMouse)
+        {
+            input.SetPointer(mouse, md);
+            mouseDown = md;
+            lastMouse = mouse;
+        }
+        if (!md && IsMouseButtonPressed(MouseButton.Left)) input.Click(mouse);
+
+        PollTouches(input);
+        PollGamepad(input);
+    }
+
+    private void PollTouches(InputState input)
+    {
+        touches.Clear();
+        nowTouchIds.Clear();
+        int n = GetTouchPointCount();
+        for (int i = 0; i < n; i++)
+        {
+            int id = GetTouchPointId(i);
+            var p = GetTouchPosition(i);
+            nowTouchIds.Add(id);
+            var phase = !lastTouchIds.Contains(id) ? TouchPhase.Began
+                : lastTouchPos.TryGetValue(id, out var lp) && lp != p ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches.Add(new Touch(id, p, phase));
+            lastTouchPos[id] = p;
+        }
+        foreach (var id in lastTouchIds)
+        {
+            if (nowTouchIds.Contains(id)) continue;
+            touches.Add(new Touch(id, lastTouchPos.GetValueOrDefault(id), TouchPhase.Ended));
+            lastTouchPos.Remove(id);
+        }
+        lastTouchIds.Clear();
+        lastTouchIds.UnionWith(nowTouchIds);
+        if (touches.Count > 0 || input.Touches.Count > 0) input.SetTouches(touches);
+    }
+
+    private void PollGamepad(InputState input)
+    {
+        bool connected = IsGamepadAvailable(0);
+        input.GamepadConnected = connected;
+        for (int i = 0; i < (int)EnginePad.Count; i++)
+        {
+            bool down = connected && IsGamepadButtonDown(0, PadMap[i]);
+            if (down == padState[i]) continue;
+            padState[i] = down;
+            input.SetButton((EnginePad)i, down);
+        }
+        if (!connected) return;
+        input.SetAxis(EngineAxis.LeftX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
+        input.SetAxis(EngineAxis.LeftY, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+        input.SetAxis(EngineAxis.RightX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
+        input.SetAxis(EngineAxis.RightY, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+        // raylib's triggers rest at -1; the engine's run from 0 (released) to 1.
+        input.SetAxis(EngineAxis.LeftTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) / 2f);
+        input.SetAxis(EngineAxis.RightTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) / 2f);
+    }
+
+    /// <summary>The raylib key for each engine key (index = the engine key's value).</summary>
+    internal static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)EngineKey.Count];
+        for (int i = 1; i < map.Length; i++)
+        {
+            var k = (EngineKey)i;
+            map[i] = k switch
+            {
+                >= EngineKey.Alpha0 and <= EngineKey.Alpha9 => KeyboardKey.Zero + (k - EngineKey.Alpha0),
+                EngineKey.Equals => KeyboardKey.Equal,
+                _ => Enum.Parse<KeyboardKey>(k.ToString()),
+            };
+        }
+        return map;
+    }
+
+    internal static Raylib_cs.GamepadButton[] BuildPadMap()
+    {
+        var map = new Raylib_cs.GamepadButton[(int)EnginePad.Count];
+        for (int i = 0; i < map.Length; i++)
+            map[i] = (EnginePad)i switch
+            {
+                // raylib names buttons by position: the bottom face button is the A of most pads.
+                EnginePad.A => Raylib_cs.GamepadButton.RightFaceDown,
+                EnginePad.B => Raylib_cs.GamepadButton.RightFaceRight,
+                EnginePad.X => Raylib_cs.GamepadButton.RightFaceLeft,
+                EnginePad.Y => Raylib_cs.GamepadButton.RightFaceUp,
+                EnginePad.LeftBumper => Raylib_cs.GamepadButton.LeftTrigger1,
+                EnginePad.RightBumper => Raylib_cs.GamepadButton.RightTrigger1,
+                EnginePad.Back => Raylib_cs.GamepadButton.MiddleLeft,
+                EnginePad.Start => Raylib_cs.GamepadButton.MiddleRight,
+                EnginePad.LeftStick => Raylib_cs.GamepadButton.LeftThumb,
+                EnginePad.RightStick => Raylib_cs.GamepadButton.RightThumb,
+                EnginePad.DpadUp => Raylib_cs.GamepadButton.LeftFaceUp,
+                EnginePad.DpadDown => Raylib_cs.GamepadButton.LeftFaceDown,
+                EnginePad.DpadLeft => Raylib_cs.GamepadButton.LeftFaceLeft,
+                EnginePad.DpadRight => Raylib_cs.GamepadButton.LeftFaceRight,
+                _ => throw new InvalidOperationException($"no raylib button for {(EnginePad)i}"),
+            };
+        return map;
+    }
+}

@@ -1,0 +1,40 @@
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Desktop;
+
+/// <summary>GPU textures of the sprites and textures the UI shows, loaded on first use from the
+/// content folder and kept until the window closes. A missing or unreadable file is logged once
+/// and the element is drawn as a plain rectangle of its colour.</summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+
+    public Texture2D? Get(GameEngine engine, Asset? asset)
+    {
+        if (asset is null || asset.Path.Length == 0) return null;
+        if (textures.TryGetValue(asset.Path, out var t)) return t;
+        var file = engine.Resources.FullPath(asset.Path);
+        Texture2D? loaded = null;
+        if (File.Exists(file))
+        {
+            var tex = LoadTexture(file);
+            if (IsTextureValid(tex))
+            {
+                SetTextureFilter(tex, TextureFilter.Bilinear);
+                loaded = tex;
+            }
+        }
+        if (loaded is null) engine.Log.Warning($"UI: cannot load the picture '{asset.Path}' ({file}); drawing a plain rectangle.");
+        textures[asset.Path] = loaded;
+        return loaded;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values)
+            if (t is Texture2D tex) UnloadTexture(tex);
+        textures.Clear();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Engine.Color;
+using Font = Raylib_cs.Font;
+using Image = Engine.Image;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the scene's UI over the 3D view, back to front as the UI system orders it, each element
+/// in its canvas rectangle scaled to window pixels (the UI system's mapping, so what is drawn is
+/// what clicks hit): images (sprite, sprite-swap state, filled fraction, kept aspect, or a plain
+/// colour), raw images with their UV window, and texts wrapped and aligned in their rectangle.
+/// </summary>
+public sealed class UiView(IFontSource? fonts = null) : IDisposable
+{
+    private readonly IFontSource fonts = fonts ?? new DefaultFontSource();
+    private readonly TextureCache textures = new();
+    private readonly List<UiDrawItem> items = new();
+
+    public static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Draw(GameEngine engine, int screenWidth, int screenHeight)
+    {
+        var ui = engine.GetSystem<UiSystem>();
+        if (ui is null) return;
+        ui.BuildDrawList(items);
+        float scale = ui.Scale;
+        foreach (var item in items)
+        {
+            var r = ui.CanvasToScreen(item.Rect);
+            var dest = new Rectangle(r.x, r.y, r.width, r.height);
+            switch (item.Graphic)
+            {
+                case Image image: DrawImage(engine, image, dest); break;
+                case RawImage raw: DrawRaw(engine, raw, dest); break;
+                case Text text: DrawText(text, dest, scale); break;
+            }
+        }
+    }
+
+    private void DrawImage(GameEngine engine, Image image, Rectangle dest)
+    {
+        var sprite = image.sprite;
+        var owner = image.GetComponent<Selectable>();
+        if (owner != null && owner.targetGraphic == image) sprite = owner.CurrentSprite(sprite);
+        var tint = ToRaylib(image.color);
+        float fill = image.type == ImageType.Filled ? Math.Clamp(image.fillAmount, 0f, 1f) : 1f;
+        var tex = textures.Get(engine, sprite);
+        if (tex is not Texture2D t)
+        {
+            if (sprite != null || image.color.a > 0) DrawRectangleRec(dest with { Width = dest.Width * fill }, tint);
+            return;
+        }
+        if (image.preserveAspect && t.Height > 0 && dest.Height > 0)
+        {
+            float aspect = t.Width / (float)t.Height;
+            float w = MathF.Min(dest.Width, dest.Height * aspect), h = w / aspect;
+            dest = new Rectangle(dest.X + (dest.Width - w) / 2, dest.Y + (dest.Height - h) / 2, w, h);
+        }
+        var src = new Rectangle(0, 0, t.Width * fill, t.Height);
+        DrawTexturePro(t, src, dest with { Width = dest.Width * fill }, Vector2.Zero, 0, tint);
+    }
+
+    private void DrawRaw(GameEngine engine, RawImage raw, Rectangle dest)
+    {
+        var tint = ToRaylib(raw.color);
+        if (textures.Get(engine, raw.texture) is not Texture2D t)
+        {
+            DrawRectangleRec(dest, tint);
+            return;
+        }
+        var uv = raw.uvRect;
+        var src = new Rectangle(uv.x * t.Width, uv.y * t.Height, uv.width * t.Width, uv.height * t.Height);
+        DrawTexturePro(t, src, dest, Vector2.Zero, 0, tint);
+    }
+
+    private void DrawText(Text text, Rectangle dest, float scale)
+    {
+        if (string.IsNullOrEmpty(text.text) || text.color.a <= 0) return;
+        float size = MathF.Max(1f, text.fontSize * scale);
+        fonts.Prepare(text.text);
+        var font = fonts.Get(text.font, size);
+        float spacing = fonts.Spacing(size);
+        float Measure(string s) => MeasureTextEx(font, s, size, spacing).X;
+        var lines = text.wrap ? TextLayout.Wrap(text.text, dest.Width, Measure) : [.. text.text.Replace("\r\n", "\n").Split('\n')];
+        float lineHeight = size * 1.15f;
+        float block = lines.Count * lineHeight - (lineHeight - size);
+        int a = (int)text.alignment;
+        int col = a % 3, row = a / 3;
+        float y = dest.Y + row switch { 0 => 0, 1 => (dest.Height - block) / 2, _ => dest.Height - block };
+        var colour = ToRaylib(text.color);
+        foreach (var line in lines)
+        {
+            float w = Measure(line);
+            float x = dest.X + col switch { 0 => 0, 1 => (dest.Width - w) / 2, _ => dest.Width - w };
+            DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, colour);
+            y += lineHeight;
+        }
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A road drawn as a strip along <see cref="points"/> (local to its object), laid on the
+/// terrain below when there is one. The strip is <see cref="width"/> metres wide with a painted
+/// centre line.
+/// </summary>
+public sealed class Road : Behaviour
+{
+    public Vector3[] points = [];
+    public float width = 8f;
+    public Color color = new(0.23f, 0.23f, 0.25f);
+    public Color lineColor = new(0.92f, 0.88f, 0.70f);
+    /// <summary>Whether the strip follows the terrain's height (true) or the points' own heights (bridges, ramps).</summary>
+    public bool followTerrain = true;
+}

@@ -1,0 +1,278 @@
+// Generates the game's sound clips as 16-bit mono WAV files under content/sounds/. We have no
+// recordings, so every clip is synthesised here from sines, noise and envelopes; the output is
+// the same on every run (fixed seeds). Run from the repository root:
+//     dotnet run tools/sounds/make_sounds.cs
+using System.Text;
+
+const int Rate = 22050;
+string outDir = Path.Combine(args.Length > 0 ? args[0] : Directory.GetCurrentDirectory(), "content", "sounds");
+Directory.CreateDirectory(outDir);
+
+Write("engine_loop", EngineLoop());
+Write("win", Win());
+Write("fail", Fail());
+Write("countdown", Countdown());
+Write("click", Click());
+Write("rock_fall", RockFall());
+Write("checkpoint", Checkpoint());
+Write("impact", Impact());
+Write("music_loop", Music());
+
+// One second, 40 Hz firing with harmonics and a little circular noise: loops without a seam,
+// and its pitch is raised by the player with the engine speed.
+float[] EngineLoop()
+{
+    int n = Rate;
+    var s = new float[n];
+    var noise = LoopedLowNoise(n, 0.08f, 11);
+    for (int i = 0; i < n; i++)
+    {
+        double t = (double)i / Rate;
+        double v = 0;
+        double[] amp = [1.0, 0.7, 0.55, 0.35, 0.3, 0.18, 0.12, 0.08];
+        for (int h = 0; h < amp.Length; h++) v += amp[h] * Math.Sin(2 * Math.PI * 40 * (h + 1) * t + h * 0.7);
+        double pulse = 0.65 + 0.35 * Math.Pow(0.5 + 0.5 * Math.Sin(2 * Math.PI * 20 * t), 3);
+        s[i] = (float)(0.22 * v * pulse + 0.5 * noise[i]);
+    }
+    return Normalise(s, 0.7f);
+}
+
+float[] Win()
+{
+    double[] notes = [523.25, 659.25, 783.99, 1046.5, 783.99, 1046.5];
+    double[] starts = [0, 0.14, 0.28, 0.42, 0.62, 0.76];
+    var s = new float[(int)(2.0 * Rate)];
+    for (int k = 0; k < notes.Length; k++)
+        AddTone(s, starts[k], k == notes.Length - 1 ? 1.2 : 0.35, notes[k], 0.5, bell: true);
+    return Normalise(s, 0.8f);
+}
+
+float[] Fail()
+{
+    double[] notes = [392.0, 349.23, 311.13, 233.08];
+    var s = new float[(int)(1.8 * Rate)];
+    for (int k = 0; k < notes.Length; k++)
+    {
+        int start = (int)(k * 0.28 * Rate), len = (int)((k == 3 ? 0.9 : 0.3) * Rate);
+        for (int i = 0; i < len && start + i < s.Length; i++)
+        {
+            double t = (double)i / Rate;
+            double env = Math.Min(1, t / 0.01) * Math.Exp(-t * (k == 3 ? 2.5 : 6));
+            double f = notes[k] * (k == 3 ? 1 - 0.04 * t : 1);
+            double saw = 2 * (t * f - Math.Floor(0.5 + t * f));
+            s[start + i] += (float)(env * (0.6 * Math.Sin(2 * Math.PI * f * t) + 0.25 * saw));
+        }
+    }
+    return Normalise(s, 0.75f);
+}
+
+// A beep at the start of each second; played looped while the last seconds run out.
+float[] Countdown()
+{
+    var s = new float[Rate];
+    AddTone(s, 0, 0.13, 1318.5, 0.6, bell: false);
+    return Normalise(s, 0.6f);
+}
+
+float[] Click()
+{
+    var s = new float[(int)(0.05 * Rate)];
+    var rnd = new Random(3);
+    for (int i = 0; i < s.Length; i++)
+    {
+        double t = (double)i / Rate;
+        s[i] = (float)(Math.Exp(-t * 180) * (0.7 * Math.Sin(2 * Math.PI * 2400 * t) + 0.3 * (rnd.NextDouble() * 2 - 1)));
+    }
+    return Normalise(s, 0.6f);
+}
+
+float[] RockFall()
+{
+    int n = (int)(2.2 * Rate);
+    var s = new float[n];
+    var rnd = new Random(5);
+    var rumble = LowNoise(n, 0.02f, 7);
+    for (int i = 0; i < n; i++)
+    {
+        double t = (double)i / Rate;
+        s[i] = (float)(rumble[i] * Math.Min(1, t / 0.05) * Math.Exp(-t * 1.4) * 2.5);
+    }
+    // Knocks of stones hitting the ground.
+    for (int k = 0; k < 14; k++)
+    {
+        double at = 0.05 + rnd.NextDouble() * 1.5, f = 70 + rnd.NextDouble() * 160, a = 0.3 + rnd.NextDouble() * 0.7;
+        int start = (int)(at * Rate);
+        for (int i = 0; i < (int)(0.25 * Rate) && start + i < n; i++)
+        {
+            double t = (double)i / Rate;
+            s[start + i] += (float)(a * Math.Exp(-t * 22) * (Math.Sin(2 * Math.PI * f * t) + 0.5 * (rnd.NextDouble() * 2 - 1)));
+        }
+    }
+    return Normalise(s, 0.85f);
+}
+
+float[] Checkpoint()
+{
+    var s = new float[(int)(0.7 * Rate)];
+    AddTone(s, 0, 0.6, 1567.98, 0.5, bell: true);
+    AddTone(s, 0.07, 0.6, 2093.0, 0.4, bell: true);
+    return Normalise(s, 0.7f);
+}
+
+float[] Impact()
+{
+    int n = (int)(0.5 * Rate);
+    var s = new float[n];
+    var noise = LowNoise(n, 0.15f, 9);
+    for (int i = 0; i < n; i++)
+    {
+        double t = (double)i / Rate;
+        s[i] = (float)(Math.Exp(-t * 14) * (noise[i] * 2 + 0.8 * Math.Sin(2 * Math.PI * 60 * t)));
+    }
+    return Normalise(s, 0.8f);
+}
+
+// Sixteen seconds at 120 beats a minute: bass, chords, a lead and drums, in four bars of two
+// that end where they begin, so the stream loops cleanly.
+float[] Music()
+{
+    const double beat = 0.5;
+    int n = 16 * Rate;
+    var s = new float[n];
+    var rnd = new Random(21);
+    double[][] chords = [[220.0, 261.63, 329.63], [174.61, 220.0, 261.63], [261.63, 329.63, 392.0], [196.0, 246.94, 293.66]];
+    double[] bass = [110.0, 87.31, 130.81, 98.0];
+    double[] lead = [659.25, 587.33, 523.25, 587.33, 659.25, 783.99, 659.25, 587.33, 523.25, 440.0, 523.25, 587.33, 493.88, 440.0, 392.0, 440.0];
+    for (int bar = 0; bar < 8; bar++)
+    {
+        int c = bar / 2;
+        double barStart = bar * 4 * beat;
+        foreach (var f in chords[c]) AddPad(s, barStart, 4 * beat, f, 0.08);
+        for (int b = 0; b < 8; b++) AddPluck(s, barStart + b * beat / 2, beat / 2 * 0.9, bass[c] * (b % 4 == 3 ? 2 : 1), 0.3);
+        for (int b = 0; b < 4; b++)
+        {
+            Kick(s, barStart + b * beat, b % 2 == 0 ? 0.55 : 0.35);
+            Hat(s, barStart + b * beat + beat / 2, 0.12, rnd);
+            if (b % 2 == 1) Snare(s, barStart + b * beat, 0.25, rnd);
+        }
+        for (int q = 0; q < 2; q++)
+        {
+            var f = lead[(bar * 2 + q) % lead.Length];
+            AddTone(s, barStart + q * 2 * beat, 1.6 * beat, f, 0.12, bell: false);
+        }
+    }
+    return Normalise(s, 0.7f);
+}
+
+void AddTone(float[] s, double start, double dur, double f, double a, bool bell)
+{
+    int i0 = (int)(start * Rate), len = (int)(dur * Rate);
+    for (int i = 0; i < len && i0 + i < s.Length; i++)
+    {
+        double t = (double)i / Rate;
+        double env = Math.Min(1, t / 0.005) * (bell ? Math.Exp(-t * 4) : Math.Min(1, (dur - t) / 0.03));
+        double v = Math.Sin(2 * Math.PI * f * t) + (bell ? 0.3 * Math.Sin(2 * Math.PI * f * 2.01 * t) * Math.Exp(-t * 8) : 0.2 * Math.Sin(2 * Math.PI * f * 2 * t));
+        s[i0 + i] += (float)(a * env * v);
+    }
+}
+
+void AddPad(float[] s, double start, double dur, double f, double a)
+{
+    int i0 = (int)(start * Rate), len = (int)(dur * Rate);
+    for (int i = 0; i < len && i0 + i < s.Length; i++)
+    {
+        double t = (double)i / Rate;
+        double env = Math.Min(1, t / 0.15) * Math.Min(1, (dur - t) / 0.15);
+        double v = Math.Sin(2 * Math.PI * f * t) + 0.5 * Math.Sin(2 * Math.PI * f * 1.003 * t) + 0.2 * Math.Sin(2 * Math.PI * f * 2 * t);
+        s[i0 + i] += (float)(a * env * v);
+    }
+}
+
+void AddPluck(float[] s, double start, double dur, double f, double a)
+{
+    int i0 = (int)(start * Rate), len = (int)(dur * Rate);
+    for (int i = 0; i < len && i0 + i < s.Length; i++)
+    {
+        double t = (double)i / Rate;
+        double env = Math.Min(1, t / 0.004) * Math.Exp(-t * 5) * Math.Min(1, (dur - t) / 0.01);
+        double tri = 2 * Math.Abs(2 * (t * f - Math.Floor(t * f + 0.5))) - 1;
+        s[i0 + i] += (float)(a * env * tri);
+    }
+}
+
+void Kick(float[] s, double start, double a)
+{
+    int i0 = (int)(start * Rate);
+    double phase = 0;
+    for (int i = 0; i < (int)(0.3 * Rate) && i0 + i < s.Length; i++)
+    {
+        double t = (double)i / Rate;
+        phase += 2 * Math.PI * (45 + 90 * Math.Exp(-t * 30)) / Rate;
+        s[i0 + i] += (float)(a * Math.Exp(-t * 9) * Math.Sin(phase));
+    }
+}
+
+void Snare(float[] s, double start, double a, Random rnd)
+{
+    int i0 = (int)(start * Rate);
+    for (int i = 0; i < (int)(0.2 * Rate) && i0 + i < s.Length; i++)
+    {
+        double t = (double)i / Rate;
+        s[i0 + i] += (float)(a * Math.Exp(-t * 20) * ((rnd.NextDouble() * 2 - 1) + 0.4 * Math.Sin(2 * Math.PI * 190 * t)));
+    }
+}
+
+void Hat(float[] s, double start, double a, Random rnd)
+{
+    int i0 = (int)(start * Rate);
+    double prev = 0;
+    for (int i = 0; i < (int)(0.05 * Rate) && i0 + i < s.Length; i++)
+    {
+        double t = (double)i / Rate, w = rnd.NextDouble() * 2 - 1;
+        s[i0 + i] += (float)(a * Math.Exp(-t * 70) * (w - prev));   // a first difference: bright noise
+        prev = w;
+    }
+}
+
+float[] LowNoise(int n, float k, int seed)
+{
+    var rnd = new Random(seed);
+    var o = new float[n];
+    double y = 0;
+    for (int i = 0; i < n; i++) { y += k * ((rnd.NextDouble() * 2 - 1) - y); o[i] = (float)y; }
+    return o;
+}
+
+// Low-passed noise that wraps: the filter runs twice round the loop so the end meets the start.
+float[] LoopedLowNoise(int n, float k, int seed)
+{
+    var rnd = new Random(seed);
+    var w = new double[n];
+    for (int i = 0; i < n; i++) w[i] = rnd.NextDouble() * 2 - 1;
+    var o = new float[n];
+    double y = 0;
+    for (int pass = 0; pass < 2; pass++)
+        for (int i = 0; i < n; i++) { y += k * (w[i] - y); o[i] = (float)y; }
+    return o;
+}
+
+float[] Normalise(float[] s, float peak)
+{
+    float m = 1e-6f;
+    foreach (var v in s) m = Math.Max(m, Math.Abs(v));
+    for (int i = 0; i < s.Length; i++) s[i] *= peak / m;
+    return s;
+}
+
+void Write(string name, float[] samples)
+{
+    var path = Path.Combine(outDir, name + ".wav");
+    using var fs = File.Create(path);
+    using var w = new BinaryWriter(fs, Encoding.ASCII);
+    int bytes = samples.Length * 2;
+    w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
+    w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(Rate); w.Write(Rate * 2); w.Write((short)2); w.Write((short)16);
+    w.Write("data"u8); w.Write(bytes);
+    foreach (var v in samples) w.Write((short)Math.Clamp((int)Math.Round(v * 32767), -32768, 32767));
+    Console.WriteLine($"{path}: {samples.Length / (double)Rate:0.00} s");
+}
