@@ -61,6 +61,7 @@ public static class GameRunner
             engine.Log.AddSink(Log.WriterSink(stdout));
             if (logFile != null) engine.Log.AddSink(Log.WriterSink(logFile));
             engine.Application.Platform = options.Platform ?? RuntimePlatform.Desktop;
+            ClipInfo.RegisterLoader(engine.Resources);
             engine.Settings = SettingsStore.Open(SettingsStore.DataDirectory(AppName, options.DataDir), engine.Log);
 
             setup.Register(engine);
@@ -109,7 +110,8 @@ public static class GameRunner
     private static int StartGame(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, TextWriter stderr)
     {
         if (script != null) ScriptedInput.Attach(engine, script);
-        setup.Launch(engine, options);
+        try { setup.Launch(engine, options); }
+        catch (LaunchOptionException e) { return Fail(stderr, e.Message, 2); }
         try
         {
             if (options.SceneIndex is int index) engine.Scenes.LoadSceneNow(index);

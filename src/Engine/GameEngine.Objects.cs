@@ -139,6 +139,31 @@ public sealed partial class GameEngine
         }
     }
 
+    /// <summary>Keeps the root lists and scene membership in step with a new parent: a root that
+    /// becomes a child leaves its root list, a child that becomes a root joins the one of its set, and
+    /// a moved subtree takes its new parent's scene and persistence.</summary>
+    internal void OnParentChanged(GameObject obj, Transform? oldParent)
+    {
+        var parent = obj.Transform.Parent;
+        if (oldParent is null)
+        {
+            if (obj.IsPersistent) persistentRoots.Remove(obj);
+            else obj.Scene?.Roots.Remove(obj);
+        }
+        bool persistent = parent?.GameObject.IsPersistent ?? obj.IsPersistent;
+        var scene = persistent ? null : (parent is null ? obj.Scene : parent.GameObject.Scene) ?? Scenes.ActiveScene;
+        foreach (var o in obj.SelfAndDescendants())
+        {
+            o.IsPersistent = persistent;
+            o.Scene = scene;
+        }
+        if (parent is null)
+        {
+            if (persistent) persistentRoots.Add(obj);
+            else scene!.Roots.Add(obj);
+        }
+    }
+
     // ---------------- destruction ----------------
 
     /// <summary>Destroys the object at the end of this frame.</summary>
@@ -214,7 +239,7 @@ public sealed partial class GameEngine
             double now = Time.Time;
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (delayedDestroys[i].due > now + 1e-9) continue;
+                if (delayedDestroys[i].due > now + GameClock.DueTolerance) continue;
                 var obj = delayedDestroys[i].obj;
                 delayedDestroys.RemoveAt(i);
                 Destroy(obj);
@@ -390,7 +415,7 @@ public sealed partial class GameEngine
             }
             catch (Exception e)
             {
-                ReportException(b, phase.ToString(), e);
+                ReportException(b, phase switch { Phase.Update => "Update", Phase.Late => "LateUpdate", _ => "FixedUpdate" }, e);
             }
         }
     }

@@ -143,7 +143,8 @@ public sealed partial class GameEngine
 
     /// <summary>
     /// Back to the state of a fresh process: every object destroyed (persistent ones too), the
-    /// clocks, timed calls, input and log cleared, systems reset, and the reset hooks run.
+    /// clocks, timed calls, input, log and application requests cleared, the random source back
+    /// to its first seed, systems reset, and the reset hooks run.
     /// </summary>
     public void Reset()
     {
@@ -154,6 +155,8 @@ public sealed partial class GameEngine
         Time.Reset();
         Input.Reset();
         Audio.Reset();
+        Application.Reset();
+        Random.Seed(RandomSource.DefaultSeed);
         Log.Reset();
         delayedDestroys.Clear();
         pendingDestroys.Clear();

@@ -14,6 +14,7 @@ public sealed class DemoSetup : IGameSetup
     public void Register(GameEngine engine)
     {
         engine.Scenes.Register(new CodeScene(SceneName, Build));
+        engine.Scenes.Register(ShowcaseScene.Scene());
     }
 
     private static void Build(SceneBuild b)
@@ -21,18 +22,40 @@ public sealed class DemoSetup : IGameSetup
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.LocalPosition = new Vector3(0, 7, 14);
         camera.Transform.LookAt(Vector3.Zero);
+        camera.AddComponent<Camera>();
         b.Roots.Add(camera);
+
+        var ground = new GameObject("Ground");
+        var terrain = ground.AddComponent<Terrain>();
+        (terrain.width, terrain.depth, terrain.spacing, terrain.origin) = (65, 65, 2f, new Vector3(-64, 0, -64));
+        (terrain.seed, terrain.hillHeight) = (2, 3f);
+        terrain.EnsureHeights();
+        // The ring the truck drives stays flat.
+        for (int z = 0; z < terrain.depth; z++)
+            for (int x = 0; x < terrain.width; x++)
+            {
+                float d = new Vector2(-64 + 2 * x, -64 + 2 * z).Length();
+                if (d < 12) terrain.heights[z * terrain.width + x] = 0;
+                else terrain.heights[z * terrain.width + x] = MathF.Max(0, terrain.heights[z * terrain.width + x] + (d - 12) * 0.15f);
+            }
+        b.Roots.Add(ground);
+        var sun = new GameObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(-55, 30, 0);
+        sun.AddComponent<Light>();
+        b.Roots.Add(sun);
 
         var truck = new GameObject("Truck") { Tag = "Player" };
         truck.AddComponent<DemoDrive>();
         var body = truck.AddComponent<DemoBox>();
         body.Size = new Vector3(2, 1.2f, 4);
+        Shape(truck, body);
         var cab = new GameObject("Cab");
         cab.Transform.SetParent(truck.Transform);
         cab.Transform.LocalPosition = new Vector3(0, 1.1f, -1.2f);
         var cabBox = cab.AddComponent<DemoBox>();
         cabBox.Size = new Vector3(1.8f, 1f, 1.4f);
         cabBox.Colour = new Color(0.4f, 0.75f, 1f);
+        Shape(cab, cabBox);
         b.Roots.Add(truck);
 
         var rock = new GameObject("Rock");
@@ -40,9 +63,17 @@ public sealed class DemoSetup : IGameSetup
         var rockBox = rock.AddComponent<DemoBox>();
         rockBox.Size = new Vector3(1.5f, 1.5f, 1.5f);
         rockBox.Colour = Color.Gray;
+        Shape(rock, rockBox);
         b.Roots.Add(rock);
 
         b.Roots.Add(BuildUi(truck));
+    }
+
+    /// <summary>What the renderer draws for a demo box.</summary>
+    private static void Shape(GameObject o, DemoBox box)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        (r.size, r.color) = (box.Size, box.Colour);
     }
 
     private static GameObject BuildUi(GameObject truck)

@@ -82,10 +82,10 @@ public static class PropMeshes
         }
     }
 
-    /// <summary>A broadleaf tree: trunk and two overlapping, flat-shaded crowns.</summary>
+    /// <summary>A broadleaf tree: trunk and two overlapping, flat-shaded crowns (about 60 triangles).</summary>
     private static void Tree(MeshBuilder b, Random rnd)
     {
-        b.Cylinder(0.22f, 0.15f, 0, 2.6f, 6, C(96, 70, 46));
+        b.Cylinder(0.22f, 0.15f, 0, 2.8f, 6, C(96, 70, 46), caps: false);
         var green = rnd.Next(2) == 0 ? C(66, 112, 48) : C(82, 120, 44);
         Blob(b, new Vector3(0, 3.6f, 0), 1.7f, green, rnd);
         Blob(b, new Vector3(0.6f * (float)(rnd.NextDouble() - 0.5), 4.7f, 0.6f * (float)(rnd.NextDouble() - 0.5)), 1.2f, Vary(green, rnd, 10), rnd);
@@ -94,7 +94,7 @@ public static class PropMeshes
     /// <summary>A conifer: trunk and three stacked cones.</summary>
     private static void Pine(MeshBuilder b, Random rnd)
     {
-        b.Cylinder(0.18f, 0.12f, 0, 1.4f, 6, C(90, 64, 44));
+        b.Cylinder(0.18f, 0.12f, 0, 1.4f, 6, C(90, 64, 44), caps: false);
         var green = C(44, 86, 52);
         float y = 1.0f, r = 1.9f, h = 2.6f;
         for (int i = 0; i < 3; i++)
@@ -106,8 +106,8 @@ public static class PropMeshes
 
     private static void Blob(MeshBuilder b, Vector3 c, float r, RColor col, Random rnd)
     {
-        var (verts, faces) = Icosphere(1);
-        var bumps = verts.Select(_ => 0.85f + 0.3f * (float)rnd.NextDouble()).ToArray();
+        var (verts, faces) = Icosphere(0);
+        var bumps = verts.Select(_ => 0.8f + 0.4f * (float)rnd.NextDouble()).ToArray();
         foreach (var (i, j, k) in faces)
             b.Triangle(c + verts[i] * r * bumps[i], c + verts[j] * r * bumps[j], c + verts[k] * r * bumps[k], Vary(col, rnd, 8));
     }

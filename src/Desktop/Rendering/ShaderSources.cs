@@ -99,27 +99,39 @@ public static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // Drawn as a screen rectangle before the world: the view ray of each pixel picks the colour.
-    public const string SkyFragment = """
+    // A dome round the eye: the gradient is worked out per vertex, the fragment adds only the sun.
+    public const string SkyVertex = """
         #version 330
-        uniform mat4 invViewProj;
-        uniform vec2 resolution;
-        uniform vec3 viewPos;
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        out vec4 finalColor;
+        out vec3 fragDir;
+        out vec3 fragColor;
         void main() {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec4 p = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(p.xyz / p.w - viewPos);
+            vec3 dir = normalize(vertexPosition);
             float up = clamp(dir.y, 0.0, 1.0);
             vec3 col = mix(skyHorizon, skyTop, pow(up, 0.55));
             col = mix(col, skyHorizon * 0.92, clamp(-dir.y * 4.0, 0.0, 1.0));
-            float s = max(dot(dir, sunDir), 0.0);
-            col += sunColor * (pow(s, 900.0) * 1.5 + pow(s, 12.0) * 0.18);
-            finalColor = vec4(col, 1.0);
+            col += sunColor * pow(max(dot(dir, sunDir), 0.0), 12.0) * 0.18;
+            fragDir = dir;
+            fragColor = col;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragDir;
+        in vec3 fragColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main() {
+            float s = max(dot(normalize(fragDir), sunDir), 0.0);
+            finalColor = vec4(fragColor + sunColor * pow(s, 900.0) * 1.5, 1.0);
         }
         """;
 

@@ -21,7 +21,26 @@ public static class ShowcaseScene
     /// <summary>Builds the world into <paramref name="engine"/> and returns the truck.</summary>
     public static GameObject Build(GameEngine engine)
     {
-        var ground = engine.CreateObject("Terrain");
+        var roots = BuildRoots();
+        foreach (var r in roots) engine.Add(r);
+        return roots.First(r => r.Name == "Truck");
+    }
+
+    /// <summary>A scene of the world for the scene list (--scene RenderShowcase).</summary>
+    public static CodeScene Scene() => new(Name, b => b.Roots.AddRange(BuildRoots()));
+
+    /// <summary>The world's root objects, detached.</summary>
+    public static List<GameObject> BuildRoots()
+    {
+        var roots = new List<GameObject>();
+        GameObject Make(string name, GameObject? parent = null)
+        {
+            var o = new GameObject(name);
+            if (parent != null) o.Transform.SetParent(parent.Transform, false);
+            else roots.Add(o);
+            return o;
+        }
+        var ground = Make("Terrain");
         var terrain = ground.AddComponent<Terrain>();
         terrain.width = terrain.depth = 257;
         terrain.spacing = 2f;
@@ -46,35 +65,35 @@ public static class ShowcaseScene
         var road = RoadProfile(terrain, RoadPoints);
         TerrainGenerator.FlattenAlong(terrain, road, 6f, 12f);
 
-        var roadObj = engine.CreateObject("Road");
+        var roadObj = Make("Road");
         var r = roadObj.AddComponent<Road>();
         r.points = road;
         r.width = 8f;
 
-        var lakeObj = engine.CreateObject("Lake");
+        var lakeObj = Make("Lake");
         lakeObj.Transform.LocalPosition = new Vector3(120, -15f, 60);
         lakeObj.AddComponent<Water>().size = new Vector2(200, 200);
 
-        var sunObj = engine.CreateObject("Sun");
+        var sunObj = Make("Sun");
         sunObj.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(-50, 35, 0));
         sunObj.AddComponent<Light>();
 
         var rnd = new Random(12);
-        var props = engine.CreateObject("Props");
+        var props = Make("Props");
         for (int i = 0; i < 90; i++)
         {
             var p = new Vector3(rnd.Next(-240, 240), 0, rnd.Next(-240, 240));
             if (DistanceToRoad(road, p) < 9 || terrain.Height(p.X, p.Z) < -13f) continue;
             bool pine = terrain.Height(p.X, p.Z) > 10 || rnd.Next(3) == 0;
             float s = 0.8f + (float)rnd.NextDouble() * 0.6f;
-            Prop(engine, props, pine ? "pine" : "tree", p with { Y = terrain.Height(p.X, p.Z) - 0.2f }, pine ? new Vector3(4, 8, 4) * s : new Vector3(5, 7, 5) * s, rnd.Next(360), rnd.Next(100));
+            Prop(Make, props, pine ? "pine" : "tree", p with { Y = terrain.Height(p.X, p.Z) - 0.2f }, pine ? new Vector3(4, 8, 4) * s : new Vector3(5, 7, 5) * s, rnd.Next(360), rnd.Next(100));
         }
         for (int i = 0; i < 40; i++)
         {
             var p = new Vector3(rnd.Next(-240, 240), 0, rnd.Next(-240, 240));
             if (DistanceToRoad(road, p) < 7) continue;
             float s = 0.6f + (float)rnd.NextDouble() * 2.2f;
-            Prop(engine, props, "rock", p with { Y = terrain.Height(p.X, p.Z) - 0.3f * s }, new Vector3(1.6f, 1.1f, 1.4f) * s, rnd.Next(360), rnd.Next(100));
+            Prop(Make, props, "rock", p with { Y = terrain.Height(p.X, p.Z) - 0.3f * s }, new Vector3(1.6f, 1.1f, 1.4f) * s, rnd.Next(360), rnd.Next(100));
         }
         // Barriers on the outside of the road's bends, arrows marking the way.
         var samples = RoadMesh.Smooth(road, 6f);
@@ -87,29 +106,29 @@ public static class ShowcaseScene
             var right = Vector3.Normalize(Vector3.Cross(d1 with { Y = 0 }, Vector3.UnitY));
             var pos = b + right * (turn < 0 ? 5.6f : -5.6f);
             float yaw = MathF.Atan2(d1.X, d1.Z) * 180 / MathF.PI + 90;
-            Prop(engine, props, "barrier", pos with { Y = terrain.Height(pos.X, pos.Z) }, new Vector3(3, 0.8f, 0.6f), yaw, 0);
+            Prop(Make, props, "barrier", pos with { Y = terrain.Height(pos.X, pos.Z) }, new Vector3(3, 0.8f, 0.6f), yaw, 0);
         }
         for (int i = 10; i < samples.Count - 1; i += 25)
         {
             var dir = Vector3.Normalize(samples[i + 1] - samples[i]);
             float yaw = MathF.Atan2(-dir.X, -dir.Z) * 180 / MathF.PI;
-            var o = Prop(engine, props, "arrow", samples[i] with { Y = terrain.Height(samples[i].X, samples[i].Z) + 2.5f }, new Vector3(1.6f, 0.25f, 2.4f), yaw, 0);
+            var o = Prop(Make, props, "arrow", samples[i] with { Y = terrain.Height(samples[i].X, samples[i].Z) + 2.5f }, new Vector3(1.6f, 0.25f, 2.4f), yaw, 0);
             o.GetComponent<MeshRenderer>()!.castShadows = false;
         }
         var flagAt = samples[^3];
-        Prop(engine, props, "flag", flagAt with { Y = terrain.Height(flagAt.X, flagAt.Z) }, new Vector3(1.6f, 3.2f, 0.1f), 0, 0);
+        Prop(Make, props, "flag", flagAt with { Y = terrain.Height(flagAt.X, flagAt.Z) }, new Vector3(1.6f, 3.2f, 0.1f), 0, 0);
 
-        var truck = Truck(engine);
+        var truck = Truck(Make);
         var drive = truck.AddComponent<ShowcaseDrive>();
         drive.path = samples.ToArray();
         drive.terrain = terrain;
 
-        var cam = engine.CreateObject("Camera");
+        var cam = Make("Camera");
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>().farClipPlane = 600f;
         drive.cameraObject = cam;
         drive.Place(0);
-        return truck;
+        return roots;
     }
 
     /// <summary>The road's centre line every 8 m, its heights the ground's smoothed over about 100 m so it climbs evenly.</summary>
@@ -140,9 +159,9 @@ public static class ShowcaseScene
         return best;
     }
 
-    private static GameObject Prop(GameEngine engine, GameObject parent, string mesh, Vector3 pos, Vector3 size, float yaw, int seed)
+    private static GameObject Prop(Func<string, GameObject?, GameObject> make, GameObject parent, string mesh, Vector3 pos, Vector3 size, float yaw, int seed)
     {
-        var o = engine.CreateObject(mesh, parent.Transform);
+        var o = make(mesh, parent);
         o.Transform.LocalPosition = pos;
         o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180);
         var r = o.AddComponent<MeshRenderer>();
@@ -154,13 +173,13 @@ public static class ShowcaseScene
     }
 
     /// <summary>A six-wheeled truck facing -Z: chassis, cab, load bed and wheels named Wheel0..5.</summary>
-    public static GameObject Truck(GameEngine engine)
+    public static GameObject Truck(Func<string, GameObject?, GameObject> make)
     {
-        var truck = engine.CreateObject("Truck");
+        var truck = make("Truck", null);
         truck.Tag = "MyCar";
         void Part(string name, PrimitiveShape shape, string mesh, Vector3 pos, Vector3 size, Engine.Color color)
         {
-            var o = engine.CreateObject(name, truck.Transform);
+            var o = make(name, truck);
             o.Transform.LocalPosition = pos;
             var r = o.AddComponent<MeshRenderer>();
             r.shape = shape; r.mesh = mesh; r.size = size; r.color = color;
@@ -173,7 +192,7 @@ public static class ShowcaseScene
         foreach (var z in zs)
             foreach (var x in new[] { -1.05f, 1.05f })
             {
-                var w = engine.CreateObject("Wheel" + k++, truck.Transform);
+                var w = make("Wheel" + k++, truck);
                 w.Transform.LocalPosition = new Vector3(x, 0.55f, z);
                 var r = w.AddComponent<MeshRenderer>();
                 r.shape = PrimitiveShape.Mesh; r.mesh = "wheel"; r.size = new Vector3(0.45f, 1.1f, 1.1f);

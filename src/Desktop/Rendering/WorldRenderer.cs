@@ -16,13 +16,16 @@ namespace Desktop;
 /// Budget: our test machines run software GL, which pays about 1 ms per 5,000 triangles in the
 /// draw call itself, so a frame keeps to about 40,000 triangles including the shadow pass.
 /// </summary>
-public sealed unsafe class WorldRenderer : IDisposable
+public sealed unsafe class WorldRenderer : IWorldView
 {
     /// <summary>Metres across the square the shadow map covers around the view's focus.</summary>
     public const float ShadowExtent = 80f;
 
     private readonly Shader lit, depth, sky, water;
-    private Material litMat, depthMat, waterMat;
+    private Material litMat, depthMat, waterMat, skyMat;
+    private readonly Mesh skyDome;
+    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m)> visible = new();
+    private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new();
     private readonly ShadowMap? shadowMap;
     private readonly MeshLibrary meshes;
     private readonly Dictionary<Terrain, TerrainChunks> terrains = new();
@@ -43,13 +46,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         depth = LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        sky = LoadShaderFromMemory(null, ShaderSources.SkyFragment);
+        sky = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         water = LoadShaderFromMemory(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         if (!IsShaderValid(lit) || !IsShaderValid(depth) || !IsShaderValid(sky) || !IsShaderValid(water))
             throw new InvalidOperationException("a renderer shader failed to compile (GLSL 330 needed)");
         litMat = LoadMaterialDefault(); litMat.Shader = lit;
         depthMat = LoadMaterialDefault(); depthMat.Shader = depth;
         waterMat = LoadMaterialDefault(); waterMat.Shader = water;
+        skyMat = LoadMaterialDefault(); skyMat.Shader = sky;
         if (shadowMapSize > 0)
         {
             shadowMap = new ShadowMap(shadowMapSize);
@@ -59,9 +63,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         meshes = new MeshLibrary(p => engine?.Resources.FullPath(p) ?? p, m => engine?.Log.Warning(m));
         waterGrid = WaterGrid(24);
+        var dome = new MeshBuilder();
+        dome.Sphere(Vector3.Zero, 1f, 12, 24, RColor.White);
+        skyDome = dome.Upload()!.Value;
     }
 
     private const int ShadowSlot = 10;
+    private const float MinAngularRadius = 0.0025f;
 
     /// <summary>Draw shadows when the scene's sun asks for them (on by default).</summary>
     public bool ShadowsEnabled { get; set; } = true;
@@ -84,7 +92,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var sunColor = V3(env.color) * env.intensity;
 
         // --- shadow pass: the renderers only, into the sun's depth map.
-        bool shadows = Environment.GetEnvironmentVariable("NOSHADOW") == null && ShadowsEnabled && shadowMap != null && env.shadows;
+        bool shadows = ShadowsEnabled && shadowMap != null && env.shadows;
         var focus = view.Position + Flat(view.Forward) * (ShadowExtent * 0.35f);
         Matrix4x4 lightVP = Matrix4x4.Identity;
         Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0);
@@ -111,25 +119,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             EndTextureMode();
         }
 
-        // --- sky
+        // --- world: opaque things near to far (so hidden pixels are rejected before shading),
+        // the sky where nothing was drawn, then what is see-through.
         ClearBackground(ToColor(horizon));
         var viewM = Raymath.MatrixLookAt(view.Position, view.Position + view.Forward, view.Up);
         var proj = Raymath.MatrixPerspective(view.Fov * MathF.PI / 180f, screenWidth / (double)Math.Max(screenHeight, 1), view.Near, view.Far);
-        var vp = Raymath.MatrixMultiply(viewM, proj);
-        SetShaderValueMatrix(sky, Loc(sky, "invViewProj"), Raymath.MatrixInvert(vp));
-        SetVec2(sky, "resolution", new Vector2(GetRenderWidth(), GetRenderHeight()));
-        SetVec3(sky, "viewPos", view.Position);
-        SetVec3(sky, "skyTop", V3(env.skyTopColor));
-        SetVec3(sky, "skyHorizon", horizon);
-        SetVec3(sky, "sunDir", towardSun);
-        SetVec3(sky, "sunColor", sunColor);
-        if (Environment.GetEnvironmentVariable("NOSKY") == null) {
-        BeginShaderMode(sky);
-        DrawRectangle(0, 0, screenWidth, screenHeight, RColor.White);
-        EndShaderMode(); }
-
-        // --- world
-        var frustum = new Frustum(vp);
+        var frustum = new Frustum(Raymath.MatrixMultiply(viewM, proj));
         SetVec3(lit, "sunDir", towardSun);
         SetVec3(lit, "sunColor", sunColor);
         var amb = V3(env.ambientColor);
@@ -144,23 +139,33 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.Fov, CameraProjection.Perspective));
+        // Blending costs a read of every pixel under software GL; opaque things need none.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+
+        visible.Clear();
+        foreach (var r in renderers)
+        {
+            if (r.color.a < 0.99f) continue;
+            var e = meshes.Get(r);
+            if (e is null) continue;
+            var m = ModelMatrix(r);
+            var center = Vector3.Transform(e.Center, m);
+            float radius = e.Radius * MaxScale(m);
+            if (!frustum.SphereVisible(center, radius)) continue;
+            float dist = Vector3.Distance(center, view.Position);
+            // Props smaller than about two pixels at 720 lines are not worth their triangles.
+            if (radius < dist * MinAngularRadius) continue;
+            visible.Add((dist, r, e, m));
+        }
+        visible.Sort((a, b) => a.dist.CompareTo(b.dist));
+        SetFloat(lit, "grain", 0f);
+        SetFloat(lit, "specular", 0.25f);
+        foreach (var (_, r, e, m) in visible) DrawRenderer(r, e, m, ref stats);
 
         SetFloat(lit, "specular", 0f);
-        SetFloat(lit, "grain", Environment.GetEnvironmentVariable("NOGRAIN") == null ? 0.22f : 0f);
+        SetFloat(lit, "grain", 0.12f);
         SetTint(RColor.White);
-        if (Environment.GetEnvironmentVariable("NOTERRAIN") == null) foreach (var t in terrainList)
-        {
-            var tc = ChunksFor(t);
-            foreach (var ch in tc.Chunks)
-            {
-                if (!frustum.BoxVisible(ch.Min, ch.Max)) continue;
-                var mesh = ch.Lods[TerrainChunks.LodFor(ch, view.Position)];
-                DrawMesh(mesh, litMat, Matrix4x4.Identity);
-                stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; stats.TerrainChunks++;
-            }
-        }
-
-        SetFloat(lit, "grain", Environment.GetEnvironmentVariable("NOGRAIN") == null ? 0.12f : 0f);
         foreach (var road in roadList)
             foreach (var p in RoadFor(road).Pieces)
             {
@@ -169,21 +174,44 @@ public sealed unsafe class WorldRenderer : IDisposable
                 stats.Triangles += p.Mesh.TriangleCount; stats.DrawCalls++;
             }
 
+        SetFloat(lit, "grain", 0.22f);
+        chunkOrder.Clear();
+        foreach (var t in terrainList)
+            foreach (var ch in ChunksFor(t).Chunks)
+                if (frustum.BoxVisible(ch.Min, ch.Max))
+                    chunkOrder.Add((Vector3.Distance(view.Position, Vector3.Clamp(view.Position, ch.Min, ch.Max)), ch));
+        chunkOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, ch) in chunkOrder)
+        {
+            var mesh = ch.Lods[TerrainChunks.LodFor(ch, view.Position)];
+            DrawMesh(mesh, litMat, Matrix4x4.Identity);
+            stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; stats.TerrainChunks++;
+        }
+
+        // Sky dome round the eye, inside the far plane, drawn only where the depth is still clear.
+        SetVec3(sky, "skyTop", V3(env.skyTopColor));
+        SetVec3(sky, "skyHorizon", horizon);
+        SetVec3(sky, "sunDir", towardSun);
+        SetVec3(sky, "sunColor", sunColor);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        float domeRadius = view.Far * 0.97f;
+        DrawMesh(skyDome, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(domeRadius) * Matrix4x4.CreateTranslation(view.Position)));
+        stats.Triangles += skyDome.TriangleCount; stats.DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
-        for (int pass = 0; pass < 2; pass++)   // opaque first, then see-through ones over them
-            foreach (var r in renderers)
-            {
-                if ((r.color.a < 0.99f) != (pass == 1)) continue;
-                var e = meshes.Get(r);
-                if (e is null) continue;
-                var m = ModelMatrix(r);
-                if (!frustum.SphereVisible(Vector3.Transform(e.Center, m), e.Radius * MaxScale(m))) continue;
-                SetTint(ToColor(r.color));
-                var rm = Matrix4x4.Transpose(m);
-                foreach (var mesh in e.Meshes) { DrawMesh(mesh, litMat, rm); stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; }
-                stats.Renderers++;
-            }
+        foreach (var r in renderers)
+        {
+            if (r.color.a >= 0.99f) continue;
+            var e = meshes.Get(r);
+            if (e is null) continue;
+            var m = ModelMatrix(r);
+            if (frustum.SphereVisible(Vector3.Transform(e.Center, m), e.Radius * MaxScale(m))) DrawRenderer(r, e, m, ref stats);
+        }
 
         if (waterList.Count > 0)
         {
@@ -211,6 +239,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (shadowMap != null) { Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
         DropStale();
         Stats = stats;
+    }
+
+    private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, ref RenderStats stats)
+    {
+        SetTint(ToColor(r.color));
+        var rm = Matrix4x4.Transpose(m);
+        foreach (var mesh in e.Meshes) { DrawMesh(mesh, litMat, rm); stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; }
+        stats.Renderers++;
     }
 
     /// <summary>The pose and lens the frame is drawn from.</summary>
@@ -343,6 +379,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         terrains.Clear(); roads.Clear();
         meshes.Dispose();
         UnloadMesh(waterGrid);
+        UnloadMesh(skyDome);
         shadowMap?.Dispose();
         UnloadShader(lit); UnloadShader(depth); UnloadShader(sky); UnloadShader(water);
     }

@@ -21,7 +21,10 @@ public static class GameWindow
     public const float MaxRealDelta = 0.25f;
 
     /// <summary>Makes the 3D view once the window is open.</summary>
-    public static Func<IWorldView> CreateWorldView { get; set; } = () => new PlaceholderWorldView();
+    public static Func<IWorldView> CreateWorldView { get; set; } = () => new WorldRenderer();
+
+    /// <summary>Makes the UI's fonts once the window is open.</summary>
+    public static Func<GameEngine, IFontSource> CreateFontSource { get; set; } = UiFontSource.LoadOrDefault;
 
     /// <summary>Opens the window, calls <paramref name="start"/> (which loads the first scene; a non-zero
     /// result is returned as the exit code), runs until <paramref name="limits"/> or a close, then closes.</summary>
@@ -34,7 +37,9 @@ public static class GameWindow
         if (options.Fullscreen) ToggleBorderlessWindowed();
         engine.Input.AddSource(new RaylibInput());
         IWorldView? world = null;
-        var ui = new UiView();
+        var ui = new UiView(CreateFontSource(engine));
+        var audio = RaylibAudioBackend.Open(engine);
+        using var hostView = new Host.HostOverlayView();
         try
         {
             world = CreateWorldView();
@@ -51,40 +56,44 @@ public static class GameWindow
                 if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
                     ToggleBorderlessWindowed();
 
+                if (engine.GetSystem<Host.SimulatedHostActivity>() is { } host) Host.HostOverlayView.HandleInput(host);
                 float real = GetFrameTime();
                 float dt = options.FixedDelta ?? (real <= 0 ? LaunchOptions.DefaultFrameDelta : Math.Min(real, MaxRealDelta));
                 engine.Frame(dt);
+                audio.Update();
                 frames++;
 
                 BeginDrawing();
-                DrawFrame(engine, world, ui);
+                DrawFrame(engine, world, ui, hostView);
                 EndDrawing();
                 bench?.FrameEnded();
             }
 
-            if (options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, options.ScreenshotFile)) return 1;
+            if (options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, hostView, options.ScreenshotFile)) return 1;
             return 0;
         }
         finally
         {
             world?.Dispose();
             ui.Dispose();
+            audio.Dispose();
             CloseWindow();
         }
     }
 
-    private static void DrawFrame(GameEngine engine, IWorldView world, UiView ui)
+    private static void DrawFrame(GameEngine engine, IWorldView world, UiView ui, Host.HostOverlayView hostView)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
         world.Draw(engine, w, h);
         ui.Draw(engine, w, h);
+        if (engine.GetSystem<Host.SimulatedHostActivity>() is { } host) hostView.Draw(host, w, h);
     }
 
-    private static bool SaveScreenshot(GameEngine engine, IWorldView world, UiView ui, string file)
+    private static bool SaveScreenshot(GameEngine engine, IWorldView world, UiView ui, Host.HostOverlayView hostView, string file)
     {
         var path = Path.GetFullPath(file);
         BeginDrawing();
-        DrawFrame(engine, world, ui);
+        DrawFrame(engine, world, ui, hostView);
         // The batch still holds the last 2D draws; without the flush they are missing from the readback.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();

@@ -5,4 +5,10 @@ namespace Desktop;
 public interface IFontSource : IDisposable
 {
     Raylib_cs.Font Get(Engine.Font? font, float pixelSize);
+
+    /// <summary>Extra pixels between glyphs at this size (raylib's default font wants a tenth of the size).</summary>
+    float Spacing(float pixelSize) => pixelSize / 10f;
+
+    /// <summary>Called with a text before it is measured and drawn, so a font can load glyphs it lacks.</summary>
+    void Prepare(string text) { }
 }

@@ -82,8 +82,9 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
     {
         if (string.IsNullOrEmpty(text.text) || text.color.a <= 0) return;
         float size = MathF.Max(1f, text.fontSize * scale);
+        fonts.Prepare(text.text);
         var font = fonts.Get(text.font, size);
-        float spacing = size / 10f;   // raylib's own spacing for its default font
+        float spacing = fonts.Spacing(size);
         float Measure(string s) => MeasureTextEx(font, s, size, spacing).X;
         var lines = text.wrap ? TextLayout.Wrap(text.text, dest.Width, Measure) : [.. text.text.Replace("\r\n", "\n").Split('\n')];
         float lineHeight = size * 1.15f;

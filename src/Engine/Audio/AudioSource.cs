@@ -76,8 +76,17 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void Update()
     {
-        if (Engine.Audio.ListenerPaused) return;
         float dt = Time.UnscaledDeltaTime;
+        if (Engine.Audio.ListenerPaused)
+        {
+            // Held one-shots end that much later.
+            for (int i = 0; i < oneShots.Count; i++)
+            {
+                var o = oneShots[i];
+                oneShots[i] = (o.clip, o.volume, o.endsAt + dt);
+            }
+            return;
+        }
         if (IsPlaying && clip != null)
         {
             PlaybackTime += dt * Math.Max(pitch, 0f);
@@ -87,10 +96,8 @@ public sealed class AudioSource : Behaviour
                 else { IsPlaying = false; PlaybackTime = 0; }
             }
         }
-        if (oneShots.Count > 0)
-        {
-            double now = Time.UnscaledTime;
-            oneShots.RemoveAll(o => o.endsAt <= now);
-        }
+        double now = Time.UnscaledTime;
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (oneShots[i].endsAt <= now) oneShots.RemoveAt(i);
     }
 }

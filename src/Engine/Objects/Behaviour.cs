@@ -32,7 +32,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            GameObject.Engine?.OnEnabledChanged(this);
+            AttachedTo?.Engine?.OnEnabledChanged(this);
         }
     }
 

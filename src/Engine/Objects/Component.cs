@@ -16,6 +16,9 @@ public abstract class Component
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The object, or null before the component is attached (a copy being made).</summary>
+    internal GameObject? AttachedTo => gameObject;
+
     /// <summary>The engine that runs this component. Only valid once the object is in an engine.</summary>
     public GameEngine Engine => GameObject.Engine ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in an engine.");
 
@@ -29,7 +32,7 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
 
     /// <summary>Called once, when the object is first active in an engine (even if the behaviour is disabled).</summary>
     protected internal virtual void Awake() { }

@@ -138,10 +138,13 @@ public sealed class GameObject
             child.GameObject.CollectInChildren(list, includeInactive);
     }
 
-    public T? GetComponentInParent<T>() where T : class
+    /// <summary>First component of type T on this object or its parents, nearest first; like
+    /// <see cref="GetComponentInChildren{T}"/>, objects that are not active are passed over unless asked.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
+            if (!includeInactive && !t.GameObject.ActiveInTree) continue;
             var c = t.GameObject.GetComponent<T>();
             if (c != null) return c;
         }

@@ -119,9 +119,11 @@ public sealed class Transform
 
         var wasActive = GameObject.ActiveInHierarchy;
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
+        var oldParent = Parent;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        GameObject.Engine?.OnParentChanged(GameObject, oldParent);
         if (worldPositionStays)
         {
             Position = pos;

@@ -3,7 +3,10 @@ namespace Engine;
 /// <summary>Seedable random numbers, so a headless run with a seed plays the same every time.</summary>
 public sealed class RandomSource
 {
-    private Random random = new(1);
+    /// <summary>The seed a new source starts from (and an engine reset returns to).</summary>
+    public const int DefaultSeed = 1;
+
+    private Random random = new(DefaultSeed);
 
     public void Seed(int seed) => random = new Random(seed);
 

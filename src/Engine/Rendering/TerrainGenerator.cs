@@ -41,26 +41,37 @@ public static class TerrainGenerator
         t.EnsureHeights();
         var c = t.Corner;
         var h = t.heights;
-        for (int z = 0; z < t.depth; z++)
-            for (int x = 0; x < t.width; x++)
-            {
-                var p = new Vector2(c.X + x * t.spacing, c.Z + z * t.spacing);
-                float best = float.MaxValue, pathY = 0;
-                for (int i = 0; i < path.Count - 1; i++)
+        float reach = halfWidth + shoulder;
+        // Nearest path point per sample, visiting only the samples near each segment.
+        var best = new float[h.Length];
+        var pathY = new float[h.Length];
+        Array.Fill(best, float.MaxValue);
+        for (int i = 0; i < path.Count - 1; i++)
+        {
+            var a = new Vector2(path[i].X, path[i].Z);
+            var b = new Vector2(path[i + 1].X, path[i + 1].Z);
+            var ab = b - a;
+            float len2 = ab.LengthSquared();
+            int x0 = Math.Max(0, (int)MathF.Floor((MathF.Min(a.X, b.X) - reach - c.X) / t.spacing));
+            int x1 = Math.Min(t.width - 1, (int)MathF.Ceiling((MathF.Max(a.X, b.X) + reach - c.X) / t.spacing));
+            int z0 = Math.Max(0, (int)MathF.Floor((MathF.Min(a.Y, b.Y) - reach - c.Z) / t.spacing));
+            int z1 = Math.Min(t.depth - 1, (int)MathF.Ceiling((MathF.Max(a.Y, b.Y) + reach - c.Z) / t.spacing));
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
                 {
-                    var a = new Vector2(path[i].X, path[i].Z);
-                    var b = new Vector2(path[i + 1].X, path[i + 1].Z);
-                    var ab = b - a;
-                    float len2 = ab.LengthSquared();
+                    var p = new Vector2(c.X + x * t.spacing, c.Z + z * t.spacing);
                     float s = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1) : 0;
                     float d = Vector2.Distance(p, a + s * ab);
-                    if (d < best) { best = d; pathY = path[i].Y + s * (path[i + 1].Y - path[i].Y) - c.Y; }
+                    int k = z * t.width + x;
+                    if (d < best[k]) { best[k] = d; pathY[k] = path[i].Y + s * (path[i + 1].Y - path[i].Y) - c.Y; }
                 }
-                if (best >= halfWidth + shoulder) continue;
-                float w = best <= halfWidth ? 1f : 1f - SmoothStep((best - halfWidth) / shoulder);
-                int k = z * t.width + x;
-                h[k] += (pathY - h[k]) * w;
-            }
+        }
+        for (int k = 0; k < h.Length; k++)
+        {
+            if (best[k] >= reach) continue;
+            float w = best[k] <= halfWidth ? 1f : 1f - SmoothStep((best[k] - halfWidth) / shoulder);
+            h[k] += (pathY[k] - h[k]) * w;
+        }
         t.MarkChanged();
     }
 

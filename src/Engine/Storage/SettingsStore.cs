@@ -33,13 +33,15 @@ public sealed class SettingsStore
     public static SettingsStore InMemory() => new(null, null);
 
     /// <summary>The data folder: the given one, else $XDG_DATA_HOME/&lt;app&gt;, else ~/.local/share/&lt;app&gt;.</summary>
-    public static string DataDirectory(string appName, string? overrideDir = null)
+    public static string DataDirectory(string appName, string? overrideDir = null) =>
+        DataDirectory(appName, overrideDir, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DataDirectory(string appName, string? overrideDir, string? xdgDataHome, string home)
     {
         if (!string.IsNullOrEmpty(overrideDir)) return Path.GetFullPath(overrideDir);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         // XDG asks for an absolute path; a relative one is ignored.
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, appName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return Path.Combine(xdgDataHome, appName);
         return Path.Combine(home, ".local", "share", appName);
     }
 
@@ -150,8 +152,11 @@ public sealed class SettingsStore
         if (problem is null) return;
         ints.Clear();
         strings.Clear();
-        var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        try { File.Move(path, aside, overwrite: true); }
+        var stamp = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        var aside = stamp;
+        // An earlier copy moved aside in the same second is kept too.
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stamp}-{n}";
+        try { File.Move(path, aside); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + e.Message + ")"; }
         log?.Error($"Settings: {path} is unreadable ({problem}); moved to {aside}, starting from defaults.");
     }
@@ -160,10 +165,17 @@ public sealed class SettingsStore
     {
         // The rename is only durable once the directory entry is on disk too.
         if (!OperatingSystem.IsLinux()) return;
-        int fd = Posix.open(dir, 0 /* O_RDONLY */);
-        if (fd < 0) return;
-        Posix.fsync(fd);
-        Posix.close(fd);
+        try
+        {
+            int fd = Posix.open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            Posix.fsync(fd);
+            Posix.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library to ask: the file itself is already flushed, only the rename's durability waits for the kernel.
+        }
     }
 
     private static class Posix

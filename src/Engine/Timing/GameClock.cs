@@ -7,6 +7,11 @@ namespace Engine;
 /// </summary>
 public sealed class GameClock
 {
+    /// <summary>How close a due time must come to count as reached. Waits are float seconds (0.05f,
+    /// 3 * (1f / 60)) that miss the summed frame times by up to a few tenths of a microsecond; without
+    /// the allowance such a wait would end a frame late about half the time.</summary>
+    public const double DueTolerance = 1e-6;
+
     private float timeScale = 1f;
 
     /// <summary>Seconds of game time per second of real time; 0 freezes the game but frames keep running.</summary>
@@ -57,14 +62,18 @@ public sealed class GameClock
         frameDelta = Math.Min(realDelta, MaximumDeltaTime) * timeScale;
         time += frameDelta;
         accumulator += frameDelta;
-        int steps = FixedDeltaTime > 0 ? (int)(accumulator / FixedDeltaTime + 1e-9) : 0;
+        // Float deltas (1/60f, 0.025f) sum to a hair under whole steps; without the allowance a step
+        // due in this frame would slip to the next one.
+        int steps = FixedDeltaTime > 0 ? (int)(accumulator / FixedDeltaTime + 1e-5) : 0;
         if (steps > MaxFixedStepsPerFrame)
         {
+            // Drop the backlog, and let the fixed clock skip it too, so it stays in line with game time
+            // (a wait begun in FixedUpdate would otherwise end early by everything dropped so far).
             steps = MaxFixedStepsPerFrame;
+            FixedTime += accumulator - steps * (double)FixedDeltaTime;
             accumulator = 0;
         }
-        else accumulator -= steps * FixedDeltaTime;
-        if (accumulator < 0) accumulator = 0;
+        else accumulator -= steps * (double)FixedDeltaTime;   // may end a hair below 0 by the allowance above; kept, so no time is lost
         return steps;
     }
 

@@ -83,7 +83,7 @@ public sealed class Scheduler
             Timed? next = null;
             foreach (var t in timed)
             {
-                if (t.Cancelled || t.Due > (t.Realtime ? real : game)) continue;
+                if (t.Cancelled || t.Due > (t.Realtime ? real : game) + GameClock.DueTolerance) continue;
                 if (next is null || t.Due < next.Due || (t.Due == next.Due && t.Seq < next.Seq)) next = t;
             }
             if (next is null) break;
@@ -143,7 +143,7 @@ public sealed class Scheduler
         if (co.WaitingFor != null) return co.WaitingFor.IsDone;
         if (co.Until != null) return SafeCondition(co);
         if (engine.Time.FrameCount < co.ReadyFrame) return false;
-        return (co.Realtime ? engine.Time.UnscaledTime : engine.Time.Time) >= co.WakeTime - 1e-9;
+        return (co.Realtime ? engine.Time.UnscaledTime : engine.Time.Time) >= co.WakeTime - GameClock.DueTolerance;
     }
 
     private bool SafeCondition(Coroutine co)
@@ -206,6 +206,18 @@ public sealed class Scheduler
             }
         }
         co.IsDone = true;
+        ResumeWaiters(co);
+    }
+
+    /// <summary>A sequence that waits for <paramref name="done"/> goes on in the same frame, so yielding a
+    /// started sequence takes exactly as long as yielding its routine inline.</summary>
+    private void ResumeWaiters(Coroutine done)
+    {
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var w = routines[i];
+            if (w.WaitingFor == done && !w.IsDone && !w.Owner.IsDestroyed && w.Owner.GameObject.ActiveInHierarchy) Step(w);
+        }
     }
 
     internal void Clear()
