@@ -181,10 +181,13 @@ public class LevelManagerTests
         var spawn = lm.Levels[level - 1].SpawnPoint!;
         Assert.Equal(template + "(Clone)", player.Name);
         Assert.Same(spawn, player.Transform.Parent);
-        Assert.True(Vector3.Distance(spawn.Position, player.Transform.Position) < 1e-4f);
-        Assert.True(Quaternion.Dot(spawn.Rotation, player.Transform.Rotation) > 0.9999f);
-        Assert.Equal(first, player.Transform.GetChild(0).GameObject.ActiveSelf);
-        Assert.Equal(second, player.Transform.GetChild(1).GameObject.ActiveSelf);
+        // Placed exactly at the spawn point; the first physics step may already have settled it a little on its wheels.
+        Assert.True(Vector3.Distance(spawn.Position, player.Transform.Position) < 0.05f);
+        Assert.True(Quaternion.Dot(spawn.Rotation, player.Transform.Rotation) > 0.999f);
+        // The cars have no extra children; the trucks carry their load or towed car as children 0 and 1.
+        bool Child(int i) => player.Transform.ChildCount > i && player.Transform.GetChild(i).GameObject.ActiveSelf;
+        Assert.Equal(first, Child(0));
+        Assert.Equal(second, Child(1));
         Assert.Equal("MyCar", player.Tag);
         Assert.True(lm.Levels[level - 1].LevelObject!.ActiveSelf);
         Assert.Equal(1, lm.Objectives);
@@ -201,12 +204,12 @@ public class LevelManagerTests
         Assert.Equal("flatbed(Clone)", parked.Name);
         Assert.Equal("Player", parked.Tag);
         Assert.Same(lm.flatbedIdlePos!.Transform, parked.Transform.Parent);
-        Assert.Equal(Vector3.Zero, parked.Transform.LocalPosition);
-        Assert.False(parked.GetComponent<StandInVehicleController>()!.Enabled);
+        Assert.True(parked.Transform.LocalPosition.Length() < 0.05f);   // where it was made, give or take the first physics step
+        Assert.False(parked.GetComponent<Vehicles.VehicleController>()!.Enabled);
         Assert.False(parked.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.True(parked.Transform.GetChild(1).GameObject.ActiveSelf);
         Assert.Equal("passied(Clone)", lm.PlayerMain!.Name);
-        Assert.True(lm.PlayerMain.GetComponent<StandInVehicleController>()!.Enabled);
+        Assert.True(lm.PlayerMain.GetComponent<Vehicles.VehicleController>()!.Enabled);
     }
 
     [Fact]
@@ -276,9 +279,9 @@ public class LevelManagerTests
     public void Outcome_SilencesEverySourceButTheOutcomeSource()
     {
         var w = new GameWorld();
-        var lm = w.StartLevel(2);
+        var lm = w.StartLevel(3);   // a timed level with no rival to decide it early
         w.Press("OkButton");
-        w.Seconds(136);   // 13 s left: the countdown sound is on
+        w.Seconds(166);   // 13 s left: the countdown sound is on
         Assert.True(lm.SFX_Elements.CoundDownSFX!.GetComponent<AudioSource>()!.Enabled);
         w.Complete();
         Assert.False(w.Active("Background_SFX"));
@@ -309,15 +312,16 @@ public class LevelManagerTests
     {
         var w = new GameWorld();
         w.StartLevel(1);
-        var cam = w.Engine.FindWithTag("TarvoCamera")!.GetComponent<StandInFollowCamera>()!;
+        var cam = w.Engine.FindWithTag("TarvoCamera")!.GetComponent<Vehicles.FollowCamera>()!;
+        var modes = cam.views;
         w.Press("OkButton");
-        var seen = new List<string>();
-        for (int i = 0; i <= StandInFollowCamera.Modes.Length; i++)
+        var seen = new List<Vehicles.CameraView>();
+        for (int i = 0; i <= modes.Length; i++)
         {
             w.Press("CameraButton");
-            seen.Add(cam.Mode);
+            seen.Add(cam.view);
         }
-        Assert.Equal([.. StandInFollowCamera.Modes.Skip(1), StandInFollowCamera.Modes[0], StandInFollowCamera.Modes[1]], seen);
+        Assert.Equal([.. modes.Skip(1), modes[0], modes[1]], seen);
     }
 
     [Theory]

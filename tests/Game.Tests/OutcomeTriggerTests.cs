@@ -136,11 +136,11 @@ public class OutcomeTriggerTests
         var w = Playing();
         var impact = new AudioClip { Name = "impact", Length = 0.3f };
         var car = Car(w, impact);
-        var checkpoint = PhysicsEvents.Body(w.Engine, "Checkpoint1", "checkpoint");
+        var checkpoint = PhysicsEvents.Body(w.Engine, "TestCheckpoint", "checkpoint");
         PhysicsEvents.Enter(car, checkpoint);
         w.Frames(1);
         Assert.True(checkpoint.IsDestroyed);
-        Assert.Null(w.Engine.Find("Checkpoint1"));
+        Assert.Null(w.Engine.Find("TestCheckpoint"));
         var shots = w.Engine.Audio.History.Where(h => h.e == AudioEvent.OneShot && h.clip == "impact").ToList();
         Assert.Single(shots);
         Assert.Equal("Truck", shots[0].source);

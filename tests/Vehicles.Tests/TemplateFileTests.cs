@@ -19,6 +19,7 @@ public class TemplateFileTests
         var engine = new GameEngine { RethrowComponentExceptions = true };
         engine.Resources.Root = ContentRoot();
         engine.ComponentTypes.Register(typeof(VehicleController).Assembly);
+        engine.ComponentTypes.Register(typeof(CarController).Assembly);   // the game's extras in the files
         return engine;
     }
 

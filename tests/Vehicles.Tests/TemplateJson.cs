@@ -80,6 +80,7 @@ internal static class TemplateJson
         GameObject go => Ref(go, root),
         Transform tr => Ref(tr.GameObject, root),
         Component comp => Ref(comp.GameObject, root),
+        Asset asset => JsonValue.Create(asset.Path),
         IList list => new JsonArray(list.Cast<object?>().Select(x => Value(x, root)).ToArray()),
         _ when SerializedFields.IsDataClass(v.GetType()) => Data(v, root),
         _ => throw new NotSupportedException($"no file form for {v.GetType().Name}"),

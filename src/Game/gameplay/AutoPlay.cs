@@ -5,7 +5,7 @@ using Engine;
 /// Plays a level as a player would, for headless runs and demos: it dismisses the level's
 /// instruction with the instruction panel's own button, then hands the player's vehicle to the
 /// vehicle package's waypoint driver along the level's route (the course's "Route" children in
-/// order, else its "Finish"). It lives across scene loads, so a retried or next level is driven too.
+/// order, else its "Finish"), at the speed its <see cref="CourseRoute"/> asks for. It lives across scene loads, so a retried or next level is driven too.
 /// </summary>
 public sealed class AutoPlay : Behaviour
 {
@@ -35,7 +35,8 @@ public sealed class AutoPlay : Behaviour
             driver = this;
             return;
         }
-        driver = VehiclePackage.DriveRoute(current.PlayerMain, route);
+        float speed = current.Levels[current.Current - 1].LevelObject?.Transform.Find("Route")?.GameObject.GetComponent<CourseRoute>()?.speed ?? 12f;
+        driver = VehiclePackage.DriveRoute(current.PlayerMain, route, speed);
         Log.Info($"Autodrive: level {current.Current}, {route.Count} waypoint(s)");
     }
 

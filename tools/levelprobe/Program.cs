@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine;
+using Vehicles;
+
+namespace LevelProbe;
+
+/// <summary>
+/// Plays one level in-process with the autodrive (or with no driver, or a script) and prints what
+/// the vehicle does every half second: where it is, how fast, where its load or towed car sits
+/// relative to it, and the outcome. For laying out and tuning the courses.
+/// Usage: levelprobe LEVEL [--no-drive] [--every S] [--max S]
+/// </summary>
+public static class Program
+{
+    private sealed class NullHost : IHostActivity
+    {
+        public void ShowInsert() { }
+        public void ShowBanner() { }
+        public void ShowVideo() { }
+        public void Yszc() { }
+        public void More() { }
+        public void ExitGame() { }
+        public void EnterVivoGameCenter() { }
+        public void AndroidToast(string text) { }
+        public int GetGGtype() => 1;
+        public int GetLanguageType() => 2;
+    }
+
+    public static int Main(string[] args)
+    {
+        int level = int.Parse(args[0]);
+        bool drive = !args.Contains("--no-drive");
+        float every = Opt(args, "--every", 0.5f), max = Opt(args, "--max", 300f);
+        var engine = new GameEngine();
+        engine.Resources.Root = FindContent();
+        engine.Log.AddSink((lvl, msg) => { if (!msg.StartsWith("==") && !msg.StartsWith("Host")) Console.WriteLine($"  [{engine.Time.Time:F2}] {msg}"); });
+        GameBootstrap.Install(engine);
+        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new NullHost(), engine.Log);
+        GameBootstrap.Apply(engine, level, drive);
+        engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
+        if (!drive) { engine.Frame(1 / 60f); engine.FindWithTag("GameController")!.GetComponent<LevelManager>()!.HideInstruction(); }
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        double next = 0;
+        string? outcome = null;
+        int frames = 0;
+        while (engine.Time.UnscaledTime < max + 5)
+        {
+            engine.Frame(1 / 60f);
+            frames++;
+            var lm = engine.FindWithTag("GameController")?.GetComponent<LevelManager>();
+            if (lm is null) continue;
+            foreach (var panel in new[] { "LevelComplete", "FinalComplete", "LevelFailed" })
+                if (engine.FindIncludingInactive(panel)?.ActiveInHierarchy == true) outcome = panel;
+            if (engine.Time.Time >= next || outcome != null)
+            {
+                next += every;
+                Report(engine, lm);
+            }
+            if (outcome != null || engine.Time.Time > max) break;
+        }
+        Console.WriteLine($"outcome {outcome ?? "none"} at game {engine.Time.Time:F2} s, status {GameManager.Instance.GameStatus ?? "-"}, timer {engine.FindIncludingInactive("Timer_txt")?.GetComponent<Text>()?.text}, " +
+                          $"{frames} frames in {sw.Elapsed.TotalSeconds:F2} s wall ({engine.Time.Time / sw.Elapsed.TotalSeconds:F0}x real time)");
+        return 0;
+    }
+
+    private static void Report(GameEngine engine, LevelManager lm)
+    {
+        var car = lm.PlayerMain;
+        if (car is null) return;
+        var v = car.GetComponent<VehicleController>();
+        var t = car.Transform;
+        string extra = "";
+        foreach (var name in new[] { "TowedCar", "Load", "Crate1", "Crate2" })
+        {
+            var o = engine.Find(name);
+            if (o is null || !o.ActiveInHierarchy) continue;
+            var local = t.InverseTransformPoint(o.Transform.Position);
+            extra += $" {name}@({local.X:F1},{local.Y:F1},{local.Z:F1})";
+        }
+        var rival = engine.FindWithTag("AICar");
+        if (rival != null) extra += $" rival {Vector3.Distance(rival.Transform.Position, t.Position):F0}m {rival.GetComponent<VehicleController>()?.ForwardSpeed:F1}m/s";
+        int rocks = engine.AllObjects().Count(o => o.Name == "Rock(Clone)");
+        if (rocks > 0) extra += $" rocks {rocks}";
+        var p = t.Position;
+        Console.WriteLine($"{engine.Time.Time,6:F1} pos ({p.X,7:F1},{p.Y,5:F1},{p.Z,7:F1}) v {v?.ForwardSpeed,5:F1} gear {v?.Gear} wheels {v?.GroundedWheels} up {t.Up.Y:F2}{extra}");
+    }
+
+    private static float Opt(string[] a, string name, float dflt)
+    {
+        int i = Array.IndexOf(a, name);
+        return i >= 0 && i + 1 < a.Length ? float.Parse(a[i + 1], System.Globalization.CultureInfo.InvariantCulture) : dflt;
+    }
+
+    private static string FindContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "content", "scenes"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("no content/scenes folder above " + AppContext.BaseDirectory);
+    }
+}
