@@ -26,6 +26,11 @@ public static class Program
         public int GetLanguageType() => 2;
     }
 
+    private sealed class Mark(Action a) : IEngineSystem
+    {
+        public void FixedStep(float dt) => a();
+    }
+
     public static int Main(string[] args)
     {
         int level = int.Parse(args[0]);
@@ -34,6 +39,8 @@ public static class Program
         var engine = new GameEngine();
         engine.Resources.Root = FindContent();
         engine.Log.AddSink((lvl, msg) => { if (!msg.StartsWith("==") && !msg.StartsWith("Host")) Console.WriteLine($"  [{engine.Time.Time:F2}] {msg}"); });
+        long wrapStart = 0, wrapTicks = 0, jitStart = 0, jitTicks = 0, frameTicks = 0;
+        engine.AddSystem(new Mark(() => wrapStart = System.Diagnostics.Stopwatch.GetTimestamp()));
         GameBootstrap.Install(engine);
         HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new NullHost(), engine.Log);
         GameBootstrap.Apply(engine, level, drive);
@@ -41,12 +48,35 @@ public static class Program
         if (!drive) { engine.Frame(1 / 60f); engine.FindWithTag("GameController")!.GetComponent<LevelManager>()!.HideInstruction(); }
         var sw = System.Diagnostics.Stopwatch.StartNew();
         double next = 0;
+        var jw = PhysicsWorld.Of(engine).JitterWorld;
+        engine.AddSystem(new Mark(() => wrapTicks += System.Diagnostics.Stopwatch.GetTimestamp() - wrapStart));
+        jw.PreStep += _ => jitStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        jw.PostStep += _ => jitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - jitStart;
+        int measured = 0;
+        var sums = new double[(int)Jitter2.World.Timings.Last];
+        int timedSteps = 0;
         string? outcome = null;
         int frames = 0;
         while (engine.Time.UnscaledTime < max + 5)
         {
+            long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (frames == 300)
+            {
+                wrapTicks = jitTicks = frameTicks = 0; measured = 0;
+                foreach (var off in args.Where(a => a.StartsWith("--off=")).Select(a => a[6..]))
+                    foreach (var o in engine.AllObjects().ToList())
+                        foreach (var c in o.Components.OfType<Behaviour>().Where(c => c.GetType().Name == off)) c.Enabled = false;
+            }
             engine.Frame(1 / 60f);
+            frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - f0;
+            measured++;
             frames++;
+            if (args.Contains("--timings") && engine.AllObjects().Any(o => o.Name == "Rock(Clone)"))
+            {
+                var dt = jw.DebugTimings;
+                for (int i = 0; i < sums.Length; i++) sums[i] += dt[i];
+                timedSteps++;
+            }
             var lm = engine.FindWithTag("GameController")?.GetComponent<LevelManager>();
             if (lm is null) continue;
             foreach (var panel in new[] { "LevelComplete", "FinalComplete", "LevelFailed" })
@@ -58,6 +88,10 @@ public static class Program
             }
             if (outcome != null || engine.Time.Time > max) break;
         }
+        double ms(long t) => t * 1000.0 / System.Diagnostics.Stopwatch.Frequency / measured;
+        Console.WriteLine($"per frame: whole {ms(frameTicks):F4} ms, physics system {ms(wrapTicks):F4} ms, of which Jitter step {ms(jitTicks):F4} ms; rest of the frame {ms(frameTicks - wrapTicks):F4} ms");
+        if (timedSteps > 0)
+            for (int i = 0; i < sums.Length; i++) Console.WriteLine($"  {(Jitter2.World.Timings)i,-18} {sums[i] / timedSteps:F4} ms");
         Console.WriteLine($"outcome {outcome ?? "none"} at game {engine.Time.Time:F2} s, status {GameManager.Instance.GameStatus ?? "-"}, timer {engine.FindIncludingInactive("Timer_txt")?.GetComponent<Text>()?.text}, " +
                           $"{frames} frames in {sw.Elapsed.TotalSeconds:F2} s wall ({engine.Time.Time / sw.Elapsed.TotalSeconds:F0}x real time)");
         return 0;
@@ -79,7 +113,14 @@ public static class Program
         }
         var rival = engine.FindWithTag("AICar");
         if (rival != null) extra += $" rival {Vector3.Distance(rival.Transform.Position, t.Position):F0}m {rival.GetComponent<VehicleController>()?.ForwardSpeed:F1}m/s";
-        int rocks = engine.AllObjects().Count(o => o.Name == "Rock(Clone)");
+        var rockList = engine.AllObjects().Where(o => o.Name == "Rock(Clone)").ToList();
+        int rocks = rockList.Count;
+        if (Environment.GetEnvironmentVariable("ROCKS") == "1")
+            foreach (var r in rockList)
+            {
+                var rb = r.GetComponent<Rigidbody>();
+                Console.WriteLine($"     rock at {r.Transform.Position:F1} v {rb?.Velocity.Length():F1} sleeping {rb?.IsSleeping}");
+            }
         if (rocks > 0) extra += $" rocks {rocks}";
         var p = t.Position;
         Console.WriteLine($"{engine.Time.Time,6:F1} pos ({p.X,7:F1},{p.Y,5:F1},{p.Z,7:F1}) v {v?.ForwardSpeed,5:F1} gear {v?.Gear} wheels {v?.GroundedWheels} up {t.Up.Y:F2}{extra}");

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Jitter2;
+
+namespace Bench.Levels;
+
+/// <summary>
+/// How fast each level runs headless: the level is played by the autodrive at the player's fixed
+/// frame of 1/60 s, and every frame is timed whole, beside the time Jitter2 spends in its own
+/// world step for the very same bodies (from the world's PreStep to its PostStep: broad and
+/// narrow phase, solver, integration; the floor the game cannot go under). Frames while rocks are
+/// falling are also reported on their own. Run with
+///   dotnet run -c Release --project bench -- levels [LEVEL...]
+/// Targets: the whole frame at most 1.3 times the bare step, and at least 60 times real time with rocks falling.
+/// </summary>
+public static class LevelSpeed
+{
+    private const float Dt = 1f / 60f;
+
+    public sealed record Result(int Level, int Frames, double FrameMs, double StepMs, double P95FrameMs, int RockFrames, double RockFrameMs, double RockStepMs, string Outcome, double GameSeconds);
+
+    public static int Run(string[] args)
+    {
+        var levels = args.Length > 0 ? args.Select(int.Parse).ToArray() : Enumerable.Range(1, GameBootstrap.LevelCount).ToArray();
+        Measure(1);   // warm the JIT on a whole level first
+        Console.WriteLine("level  frames  frame ms  p95 ms  Jitter step ms  frame/step  x real time | rock frames  frame ms  step ms  frame/step  x real time | outcome");
+        foreach (int n in levels)
+        {
+            var r = Measure(n);
+            string rocks = r.RockFrames == 0 ? "          -" :
+                $"{r.RockFrames,11}  {r.RockFrameMs,8:F3}  {r.RockStepMs,7:F3}  {r.RockFrameMs / r.RockStepMs,10:F2}  {Dt * 1000 / r.RockFrameMs,11:F0}";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{n,5}  {r.Frames,6}  {r.FrameMs,8:F3}  {r.P95FrameMs,6:F3}  {r.StepMs,14:F3}  {r.FrameMs / r.StepMs,10:F2}  {Dt * 1000 / r.FrameMs,11:F0} | {rocks} | {r.Outcome} after {r.GameSeconds:F1} s"));
+        }
+        return 0;
+    }
+
+    public static Result Measure(int level)
+    {
+        var engine = new GameEngine();
+        engine.Resources.Root = ContentRoot();
+        GameBootstrap.Install(engine);
+        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new NullHost(), engine.Log);
+        GameBootstrap.Apply(engine, level, autodrive: true);
+        engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
+
+        var physics = PhysicsWorld.Of(engine);
+        long stepStart = 0, stepTicks = 0;
+        World.WorldStep pre = _ => stepStart = Stopwatch.GetTimestamp();
+        World.WorldStep post = _ => stepTicks += Stopwatch.GetTimestamp() - stepStart;
+        physics.JitterWorld.PreStep += pre;
+        physics.JitterWorld.PostStep += post;
+
+        // Up to the drive: the instruction is dismissed, the vehicle settles and starts off.
+        for (int i = 0; i < 120; i++) engine.Frame(Dt);
+
+        var frames = new List<(double frame, double step, bool rocks)>();
+        string outcome = "none";
+        while (engine.Time.Time < 400)
+        {
+            stepTicks = 0;
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Frame(Dt);
+            long t1 = Stopwatch.GetTimestamp();
+            bool rocks = HasRocks(engine);
+            frames.Add(((t1 - t0) * 1000.0 / Stopwatch.Frequency, stepTicks * 1000.0 / Stopwatch.Frequency, rocks));
+            var done = new[] { "LevelComplete", "FinalComplete", "LevelFailed" }.FirstOrDefault(p => engine.FindIncludingInactive(p)?.ActiveInHierarchy == true);
+            if (done != null) { outcome = done; break; }
+        }
+        // The last 2.5 s are the result sequence's wait, still full physics frames.
+        var all = frames.Select(f => f.frame).Order().ToArray();
+        var withRocks = frames.Where(f => f.rocks).ToList();
+        return new Result(level, frames.Count, frames.Average(f => f.frame), frames.Average(f => f.step), all[(int)(all.Length * 0.95)],
+            withRocks.Count, withRocks.Count > 0 ? withRocks.Average(f => f.frame) : 0, withRocks.Count > 0 ? withRocks.Average(f => f.step) : 0,
+            outcome, engine.Time.Time);
+    }
+
+    private static bool HasRocks(GameEngine engine)
+    {
+        foreach (var o in engine.AllObjects())
+            if (o.Name == "Rock(Clone)" && o.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    private static string ContentRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "TruckGame.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("no TruckGame.slnx above " + AppContext.BaseDirectory);
+    }
+}
