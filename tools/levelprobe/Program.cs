@@ -34,7 +34,9 @@ public static class Program
     public static int Main(string[] args)
     {
         int level = int.Parse(args[0]);
-        bool drive = !args.Contains("--no-drive");
+        int si = Array.IndexOf(args, "--script");
+        string? scriptFile = si >= 0 ? args[si + 1] : null;
+        bool drive = !args.Contains("--no-drive") && scriptFile is null;
         float every = Opt(args, "--every", 0.5f), max = Opt(args, "--max", 300f);
         var engine = new GameEngine();
         engine.Resources.Root = FindContent();
@@ -45,7 +47,8 @@ public static class Program
         HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new NullHost(), engine.Log);
         GameBootstrap.Apply(engine, level, drive);
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
-        if (!drive) { engine.Frame(1 / 60f); engine.FindWithTag("GameController")!.GetComponent<LevelManager>()!.HideInstruction(); }
+        if (scriptFile != null) ScriptedInput.Attach(engine, InputScript.Load(scriptFile));
+        else if (!drive) { engine.Frame(1 / 60f); engine.FindWithTag("GameController")!.GetComponent<LevelManager>()!.HideInstruction(); }
         var sw = System.Diagnostics.Stopwatch.StartNew();
         double next = 0;
         var jw = PhysicsWorld.Of(engine).JitterWorld;

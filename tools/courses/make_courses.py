@@ -1,0 +1,357 @@
+import json, math, sys, re
+sys.path.insert(0, '/tmp/work')
+from jsonfmt import fmt
+
+# ---------------------------------------------------------------- helpers
+def comp(t, **fields):
+    c = {"type": t}
+    if fields: c["fields"] = fields
+    return c
+
+def obj(name, pos=None, tag=None, comps=None, children=None, rot=None, active=None, template=None):
+    o = {}
+    if template: o["template"] = template
+    o["name"] = name
+    if tag: o["tag"] = tag
+    if active is not None: o["active"] = active
+    if pos is not None: o["position"] = [round(v, 2) for v in pos]
+    if rot is not None: o["rotation"] = rot
+    if comps: o["components"] = comps
+    if children: o["children"] = children
+    return o
+
+def ground(h): return comp("OnGround", height=h)
+
+def trigger(size, center=None):
+    f = {"IsTrigger": True, "size": size}
+    if center: f["center"] = center
+    return comp("BoxCollider", **f)
+
+def yaw_to(dx, dz):
+    # rotation about Y (degrees) that turns forward (-Z) towards (dx, dz)
+    return round(math.degrees(math.atan2(-dx, -dz)), 1)
+
+# ---------------------------------------------------------------- world
+def road(name, pts, width, grade=0.08, smoothing=50, verge=3, reach=60, color=None, line=None, dropoff=None):
+    f = {"points": [[x, 0, z] for x, z in pts], "width": width}
+    if color: f["color"] = color
+    if line: f["lineColor"] = line
+    bed = {"maxGrade": grade, "smoothing": smoothing, "verge": verge, "bankReach": reach}
+    if dropoff: bed.update({"dropOffFrom": dropoff[0], "dropOffTo": dropoff[1]})
+    return obj(name, comps=[comp("Road", **f), comp("RoadBed", **bed)])
+
+GRAVEL = [0.46, 0.41, 0.33]
+DIRT = [0.43, 0.34, 0.25]
+ROADS = {
+  "MainRoad": [(0,192),(0,150),(8,100),(22,50),(34,0),(30,-50),(24,-110),(42,-165),(95,-188),(150,-180)],
+  "FarmRoad": [(30,-50),(65,-52),(110,-58),(145,-55)],
+  "EastRoad": [(2,184),(60,178),(115,160),(145,115),(150,60),(148,10),(145,-50)],
+  "SummitTrack": [(-85,130),(-85,60),(-85,-66)],
+  "PassRoad": [(4,120),(-40,110),(-90,96),(-130,80),(-165,40),(-172,0),(-160,-40),(-135,-95),(-95,-125),(-50,-120),(-10,-112),(24,-110)],
+  "QuarryRoad": [(1,186),(-40,175),(-80,165),(-118,158),(-146,150)],
+}
+roads = [
+  road("MainRoad", ROADS["MainRoad"], 10),
+  road("FarmRoad", ROADS["FarmRoad"], 8),
+  road("EastRoad", ROADS["EastRoad"], 8, color=GRAVEL, line=GRAVEL),
+  road("SummitTrack", ROADS["SummitTrack"], 7, grade=0.17, smoothing=30, verge=2, color=DIRT, line=DIRT),
+  road("PassRoad", ROADS["PassRoad"], 8, grade=0.09, smoothing=120, dropoff=(5, 7)),
+  road("QuarryRoad", ROADS["QuarryRoad"], 7, color=GRAVEL, line=GRAVEL),
+]
+
+def feat(kind, c, r, h, flat=0, facing=0, arc=0, run=5):
+    d = {"kind": kind, "center": list(c), "radius": r, "height": h}
+    if flat: d["flatRadius"] = flat
+    if arc: d.update({"cliffFacing": facing, "cliffArc": arc, "cliffRun": run})
+    return d
+
+SUMMIT = (-85, -60)
+features = [
+  feat("Plateau", SUMMIT, 150, 22, flat=26, facing=20, arc=110, run=6),
+  feat("Mound", (-205, 20), 90, 30),
+  feat("Hollow", (-160, -40), 40, 16),
+  feat("Mound", (110, 95), 85, 22),
+  feat("Mound", (-45, 150), 24, 12),
+  feat("Mound", (-75, 205), 50, 24),
+  feat("Hollow", (-150, 150), 35, 8),
+]
+
+def water(name, pos, size):
+    return obj(name, pos=pos, comps=[comp("Water", size=size)],
+               children=[obj(name + "Zone", pos=[0, -2.3, 0], tag="Water", comps=[trigger([size[0], 4, size[1]])])])
+
+def polar(c, deg, d):
+    a = math.radians(deg)
+    return (c[0] + d * math.sin(a), c[1] - d * math.cos(a))
+
+cliffs = []
+# The air beyond the summit's cliff, from its foot up past the top, so a vehicle going over is caught
+# in its fall however fast it left the edge; the pass road below runs further out.
+for i, deg in enumerate([-22, 8, 38, 66]):
+    x, z = polar(SUMMIT, deg, 44)
+    cliffs.append(obj(f"SummitCliff{i+1}", pos=[x, 0, z], tag="Cliff", rot=[0, -deg, 0], comps=[trigger([24, 30, 24]), ground(15.5)]))
+# The ravine under the causeway: a zone on each side, below the road.
+for i, (x, z) in enumerate([(-181, -30), (-140, -52), (-178, -58), (-147, -18)]):
+    cliffs.append(obj(f"RavineDrop{i+1}", pos=[x, 0, z], tag="Cliff", comps=[trigger([16, 6, 16]), ground(3)]))
+
+world = obj("World", comps=[comp("MountainWorld", seed=7, tileSamples=129, spacing=2, hillHeight=8, hillSize=130,
+        rimHeight=70, rimStart=185, rimWidth=65, features=features)],
+    children=[obj(n, comps=[comp("Terrain"), comp("TerrainCollider")]) for n in ["Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1", "Terrain_x1_y1"]] + [
+        obj("Sun", rot=[-50, 35, 0], comps=[comp("Light")]),
+        obj("Roads", children=roads),
+        water("Lake", [100, -1, -110], [110, 70]),
+        water("River", [168, -1, 8], [16, 206]),
+        obj("Cliffs", children=cliffs),
+    ])
+
+
+# ---------------------------------------------------------------- road geometry (as the world carves it)
+def curve(p, step=2.0):
+    out=[p[0]]
+    for i in range(len(p)-1):
+        p0=p[max(i-1,0)]; p1=p[i]; p2=p[i+1]; p3=p[min(i+2,len(p)-1)]
+        n=max(1, math.ceil(math.dist(p1,p2)/step))
+        for s_ in range(1,n+1):
+            t=s_/n; t2=t*t; t3=t2*t
+            out.append(tuple(0.5*(2*p1[k]+(-p0[k]+p2[k])*t+(2*p0[k]-5*p1[k]+4*p2[k]-p3[k])*t2+(-p0[k]+3*p1[k]-3*p2[k]+p3[k])*t3) for k in range(2)))
+    return out
+DENSE={}
+def dense(name):
+    if name not in DENSE:
+        pts=curve(ROADS[name]); al=[0.0]
+        for i in range(1,len(pts)): al.append(al[-1]+math.dist(pts[i-1],pts[i]))
+        DENSE[name]=(pts,al)
+    return DENSE[name]
+def along_of(name, p):
+    pts,al=dense(name); best=(1e9,0)
+    for i,q in enumerate(pts):
+        d=math.dist(q,p)
+        if d<best[0]: best=(d,al[i])
+    return best[1]
+def at(name, s, side=0.0):
+    """point s metres along the road (negative: from the end), `side` metres to the right of the direction of the road; and the direction"""
+    pts,al=dense(name)
+    if s<0: s=al[-1]+s
+    i=min(range(len(pts)), key=lambda k: abs(al[k]-s))
+    a=pts[max(i-1,0)]; b=pts[min(i+1,len(pts)-1)]
+    d=(b[0]-a[0], b[1]-a[1]); L=math.hypot(*d); d=(d[0]/L,d[1]/L)
+    right=(-d[1], d[0])
+    return (round(pts[i][0]+right[0]*side,2), round(pts[i][1]+right[1]*side,2)), d
+def across(name, s, width, n=None):
+    """barriers across the road at s metres along: list of (x, z, yaw)"""
+    (c, d) = at(name, s)
+    right=(-d[1], d[0])
+    yaw=math.degrees(math.atan2(-right[1], right[0]))
+    n = n or max(2, math.ceil(width/3.0))
+    out=[]
+    for k in range(n):
+        off=(k-(n-1)/2)*3.05
+        out.append((round(c[0]+right[0]*off,2), round(c[1]+right[1]*off,2), round(yaw,1)))
+    return out
+
+# ---------------------------------------------------------------- course pieces
+def finish(x, z, size=(12, 5, 10), yaw=0):
+    return obj("Finish", pos=[x, 0, z], tag="Indicator", rot=[0, yaw, 0],
+               comps=[comp("IndicatorLevelComplete"), trigger(list(size)), ground(2.5)],
+               children=[obj("Flag", pos=[size[0] / 2 + 0.5, -2.5, 0], comps=[comp("MeshRenderer", shape="Mesh", mesh="flag", size=[1.6, 4, 0.1], color=[0.2, 0.8, 0.3])]),
+                         obj("Glow", comps=[comp("MeshRenderer", shape="Box", size=list(size), color=[0.2, 0.9, 0.3, 0.25], castShadows=False)])])
+
+def route(via, speed, offset=0, name="Route", roads=None):
+    f = {"via": [list(p) for p in via], "speed": speed}
+    if offset: f["offset"] = offset
+    if roads: f["roads"] = roads
+    return obj(name, comps=[comp("CourseRoute", **f)])
+
+def arrows(points):
+    return obj("Arrows", children=[obj(f"Arrow{i+1}", pos=[x, 0, z], comps=[comp("ArrowDirection"), ground(3.2),
+        comp("MeshRenderer", shape="Mesh", mesh="arrow", size=[1.6, 0.25, 2.4], color=[1, 0.75, 0.1], castShadows=False)]) for i, (x, z) in enumerate(points)])
+
+def checkpoints(points):
+    return obj("Checkpoints", children=[obj(f"Checkpoint{i+1}", pos=[x, 0, z], tag="checkpoint",
+        comps=[trigger([9, 4, 3]), ground(2), comp("MeshRenderer", shape="Box", size=[9, 4, 0.3], color=[1, 0.9, 0.1, 0.35], castShadows=False)])
+        for i, (x, z) in enumerate(points)])
+
+def barriers(items):
+    out = []
+    for i, (x, z, yaw) in enumerate(items):
+        out.append(obj(f"Barrier{i+1}", pos=[x, 0, z], rot=[0, yaw, 0], comps=[comp("BoxCollider", size=[3, 1.2, 0.7], center=[0, 0.6, 0]), comp("BlockedPath"), ground(0),
+            comp("MeshRenderer", shape="Mesh", mesh="barrier", size=[3, 0.8, 0.6])]))
+    return obj("Barriers", children=out)
+
+def rockzone(name, x, z, yaw, markers, size=(12, 5, 6)):
+    # markers: list of (name, x, z, height above ground)
+    fields = {"rock": {"template": "rock"}}
+    kids = []
+    for (mn, mx, mz, mh) in markers:
+        kids.append(obj(mn, pos=[mx - x, 0, mz - z], comps=[ground(mh)]))
+    lvl_path = None
+    # Kept square to the world, so the markers' offsets are plain world offsets.
+    return obj(name, pos=[x, 0, z], comps=[trigger([max(size[0], size[2])] * 1 + [size[1]] + [max(size[0], size[2])]), ground(2.5), comp("Rocks1", **fields)], children=kids), [m[0] for m in markers]
+
+def road_point(name, frac=None, near=None):
+    pts = ROADS[name]
+    return pts
+
+# ---------------------------------------------------------------- levels
+RIVAL_SPEED = 10.5
+L7_TIME = 60
+L8_TIME = 150
+levels = []
+spawns = []
+records = []
+
+def level(n, children, spawn, spawn_yaw, record):
+    levels.append(obj(f"Level{n}", active=False, children=children))
+    spawns.append(obj(f"SpawnPoint{n}", pos=[spawn[0], 0, spawn[1]], rot=[0, spawn_yaw, 0], comps=[ground(0.3)]))
+    records.append(record)
+
+def rec(n, objective, timed, time, text):
+    return {"LevelObject": {"ref": f"Levels/Level{n}"}, "SpawnPoint": {"ref": f"SpawnPoints/SpawnPoint{n}"},
+            "Objective": objective, "isTimeBased": timed, "LevelTime": time, "Instruction": text}
+
+# Level 1: the off-road car climbs the dirt track to the summit.
+S1 = along_of("SummitTrack", (-85, 122))
+L_ST = dense("SummitTrack")[1][-1]
+level(1, [
+    finish(-85, -56),
+    route([(-85, 122), (-85, -56)], speed=11, roads=["SummitTrack"]),
+    checkpoints([at("SummitTrack", 60)[0], at("SummitTrack", 120)[0]]),
+    arrows([at("SummitTrack", 20, 6.5)[0], at("SummitTrack", 90, 6.5)[0], at("SummitTrack", 150, 6.5)[0]]),
+    barriers(across("PassRoad", along_of("PassRoad", (-85, 97)) - 16, 8) + across("PassRoad", along_of("PassRoad", (-85, 97)) + 16, 8)
+             + [(-85 + 3.05 * (k - 4.5), -76, 0) for k in range(10)]),
+  ], (-85, 122), 0, rec(1, 1, False, 0,
+    "Drive the off-road car up the dirt track to the top of the mountain and stop in the green finish zone. "
+    "Collect the yellow checkpoints on the way. Beyond the finish a rail guards the top, and past it the summit ends in a cliff: do not drive over the edge. "
+    "There is no countdown in this level, so take your time to learn the controls."))
+
+# Level 2: race the rival tow truck to the garage by the lake.
+rival = obj("RivalTruck", template="towTruck", tag="AICar", pos=[2.5, 0, 175],
+    comps=[{"type": "CarController", "enabled": False}, comp("AICarController"), comp("WaypointDriver", path={"ref": "Levels/Level2/RivalRoute"}, targetSpeed=RIVAL_SPEED), ground(0.3)])
+fj = along_of("MainRoad", (30, -50))
+level(2, [
+    finish(*at("MainRoad", -6)[0], size=(14, 5, 12), yaw=70),
+    route([(-2.5, 175), (150, -180)], speed=13, offset=-2.5, roads=["MainRoad"]),
+    route([(2.5, 175), (150, -180)], speed=RIVAL_SPEED, offset=2.5, name="RivalRoute", roads=["MainRoad"]),
+    rival,
+    arrows([at("MainRoad", 60, -8)[0], at("MainRoad", 200, -8)[0], at("MainRoad", 380, -8)[0]]),
+    barriers(across("FarmRoad", 16, 8) + across("PassRoad", 16, 8)),
+  ], (-2.5, 175), 0, rec(2, 1, True, 150,
+    "A car has broken down by the lake and two tow trucks want the job. Race the rival tow truck along the main road "
+    "to the garage at the north end of the lake: if the rival reaches the green finish zone first, you lose. Beat the countdown too."))
+
+# Level 3: tow the broken-down car from the farm to the garage.
+level(3, [
+    finish(*at("MainRoad", -6)[0], size=(14, 5, 12), yaw=70),
+    route([(140, -55), (30, -50), (150, -180)], speed=8.5, roads=["FarmRoad", "MainRoad"]),
+    arrows([at("FarmRoad", 30, 7)[0], at("MainRoad", fj - 40, 8)[0], at("MainRoad", 400, 8)[0]]),
+    barriers(across("EastRoad", -14, 8) + across("MainRoad", fj - 14, 10)),
+  ], (140, -55), yaw_to(-1, 0), rec(3, 1, True, 180,
+    "Tow the broken-down car from the farm to the garage at the north end of the lake. The east road is closed: "
+    "follow the lake shore and turn right onto the main road. Take the bends slowly and do not brake hard, "
+    "or the tow hitch breaks. Keep out of the lake."))
+
+# Level 4: hay crates on the flatbed, from the depot to the farm along the river.
+spawn4, dir4 = at("EastRoad", 14)
+yaw4 = yaw_to(*dir4)
+def on_bed(local):   # a point on the bed of a vehicle at spawn4 facing yaw4
+    a = math.radians(yaw4)
+    x, y, z = local
+    return [spawn4[0] + x * math.cos(a) + z * math.sin(a), y, spawn4[1] - x * math.sin(a) + z * math.cos(a)]
+crates = []
+for i, lz in enumerate([0.1, 2.1]):
+    p = on_bed((0, 0, lz))
+    crates.append(obj(f"Crate{i+1}", pos=[p[0], 0, p[2]], rot=[0, yaw4, 0],
+        comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.8), comp("LoadedCarFall"),
+               comp("MeshRenderer", shape="Box", size=[1.8, 0.9, 1.6], color=[0.85, 0.7, 0.35])]))
+level(4, [
+    finish(*at("EastRoad", -8)[0], size=(12, 5, 12)),
+    route([spawn4, at("EastRoad", -8)[0]], speed=8, roads=["EastRoad"]),
+    obj("Cargo", children=crates),
+    checkpoints([at("EastRoad", 200)[0]]),
+    arrows([at("EastRoad", 70, 7)[0], at("EastRoad", 160, -7)[0], at("EastRoad", 280, -7)[0]]),
+  ], spawn4, yaw4, rec(4, 1, False, 0,
+    "Deliver the two crates of hay on your flatbed to the farm: follow the gravel road east, over the hill and along the river. "
+    "The crates are not tied down. If one falls onto the ground, the level is lost, so take the hill and the bends gently. "
+    "There is no countdown."))
+
+# Level 5: the car drives out of the quarry through the rockfall, past the parked flatbed.
+spawn5, dir5 = at("QuarryRoad", -10)
+dir5 = (-dir5[0], -dir5[1])     # towards the depot
+def rz(name, s, markers):
+    (c, d) = at("QuarryRoad", s)
+    ms = [(mn, *at("QuarryRoad", ms_, side)[0], h) for (mn, ms_, side, h) in markers]
+    return rockzone(name, c[0], c[1], yaw_to(-d[0], -d[1]), ms)
+q_len = dense("QuarryRoad")[1][-1]
+zone2, m2 = rz("RockActivator2", q_len - 70, [("pos3", q_len - 76, 0, 14), ("pos4", q_len - 80, -4, 13), ("pos5", q_len - 110, 5, 15)])
+for mn in m2:
+    zone2["components"][2]["fields"][mn] = {"ref": f"Levels/Level5/Rocks/RockActivator2/{mn}"}
+level(5, [
+    finish(*at("FarmRoad", -8)[0], size=(12, 5, 12)),
+    route([spawn5, (1, 186), (30, -50), at("FarmRoad", -8)[0]], speed=12, roads=["QuarryRoad", "MainRoad", "FarmRoad"]),
+    obj("Rocks", children=[zone2]),
+    arrows([at("QuarryRoad", 60, 6)[0], at("MainRoad", 30, 8)[0], at("FarmRoad", 20, -7)[0]]),
+    barriers(across("EastRoad", 16, 8) + across("PassRoad", 16, 8)),
+  ], spawn5, yaw_to(*dir5), rec(5, 1, True, 200,
+    "The flatbed has broken down in the quarry. Leave it where it stands, take the small car out along the quarry road "
+    "and fetch the mechanic from the farm by the lake before the countdown ends. Rocks fall onto the quarry road: keep moving "
+    "and drive round any rock that lands in front of you."))
+
+# Level 6: the crate on the flatbed over the mountain pass, under the cliff and across the ravine.
+p_len = dense("PassRoad")[1][-1]
+def rzp(name, s, markers, level_n):
+    (c, d) = at("PassRoad", s)
+    ms = [(mn, *at("PassRoad", ms_, side)[0], h) for (mn, ms_, side, h) in markers]
+    z, names = rockzone(name, c[0], c[1], yaw_to(-d[0], -d[1]), ms)
+    for mn in names: z["components"][2]["fields"][mn] = {"ref": f"Levels/Level{level_n}/Rocks/{name}/{mn}"}
+    return z
+cliff_s = along_of("PassRoad", (-70, -122))
+zone3 = rzp("RockActivator3", cliff_s + 10, [("pos6", cliff_s + 4, 3, 13), ("pos7", cliff_s - 6, -3, 14), ("pos8", cliff_s - 40, 5, 15)], 6)
+village = at("PassRoad", along_of("PassRoad", (-165, 40)))[0]
+level(6, [
+    finish(*village, size=(12, 5, 12), yaw=30),
+    route([(140, -181), (24, -110), village], speed=7, roads=["MainRoad", "PassRoad"]),
+    obj("Rocks", children=[zone3]),
+    arrows([at("MainRoad", -150, 8)[0], at("PassRoad", cliff_s - 60, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0]]),
+    barriers(across("MainRoad", along_of("MainRoad", (24, -110)) - 16, 10)),
+  ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, 160,
+    "Take the crate on your flatbed over the mountain pass to the village in the west. Rocks fall from the cliff above the road, "
+    "and the road crosses a deep ravine: stay in the middle of the road. If the crate falls onto the ground, the level is lost."))
+
+# Level 7: time trial round the valley with the off-road car.
+spawn7, dir7 = at("EastRoad", 12)
+finish7 = at("MainRoad", 30)[0]
+level(7, [
+    finish(*finish7, size=(14, 5, 8)),
+    route([spawn7, (145, -50), (30, -50), finish7], speed=17, roads=["EastRoad", "FarmRoad", "MainRoad"]),
+    checkpoints([at("EastRoad", 100)[0], at("EastRoad", 230)[0], at("FarmRoad", 60)[0], at("MainRoad", 160)[0]]),
+    arrows([at("EastRoad", 60, -7)[0], at("FarmRoad", 20, -7)[0], at("MainRoad", 120, 8)[0]]),
+    barriers(across("PassRoad", 16, 8) + across("QuarryRoad", 16, 7)),
+  ], spawn7, yaw_to(*dir7), rec(7, 1, True, L7_TIME,
+    "Time trial: drive the off-road car once round the valley, east along the river, west along the lake and back south "
+    "down the main road to the finish zone near the start, within the countdown. Every second counts: take the racing line, "
+    "but stay out of the river."))
+
+# Level 8: tow the car the long way over the pass to the garage.
+zone4 = rzp("RockActivator4", cliff_s - 20, [("pos9", cliff_s - 26, 3, 14), ("pos10", cliff_s - 48, -4, 15)], 8)
+pass_s = along_of("PassRoad", (-165, 40))
+zone1 = rzp("RockActivator1", pass_s - 30, [("pos1", pass_s - 36, 3, 13), ("pos2", pass_s - 60, -3, 14)], 8)
+zone4["components"][2]["fields"] = {k: v for k, v in zone4["components"][2]["fields"].items()}
+level(8, [
+    finish(*at("MainRoad", -6)[0], size=(14, 5, 12), yaw=70),
+    route([(0, 168), (4, 120), (24, -110), (150, -180)], speed=8.5, roads=["MainRoad", "PassRoad", "MainRoad"]),
+    obj("Rocks", children=[zone1, zone4]),
+    arrows([at("PassRoad", 14, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0], at("PassRoad", -60, 7)[0], at("MainRoad", -100, 8)[0]]),
+    barriers(across("MainRoad", along_of("MainRoad", (4, 120)) + 16, 10) + across("QuarryRoad", 16, 7)),
+  ], (0, 168), 0, rec(8, 1, True, L8_TIME,
+    "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and "
+    "under the rockfall cliff, to the garage at the north end of the lake. Drive steadily: a hard jolt breaks the tow hitch, "
+    "and a wheel off the causeway sends you into the ravine."))
+
+idle_p, idle_d = at("QuarryRoad", -22, 6)
+idle = obj("flatbedIdlePos", pos=[idle_p[0], 0, idle_p[1]], rot=[0, yaw_to(-idle_d[0], -idle_d[1]), 0], comps=[ground(0.3)])
+
+out = {"World": world, "Levels": obj("Levels", children=levels), "SpawnPoints": obj("SpawnPoints", children=spawns), "flatbedIdlePos": idle}
+for k, v in out.items():
+    open(f"/tmp/work/block_{k}.json", "w").write(fmt(v, 2))
+open("/tmp/work/records.json", "w").write(fmt(records, 6))
+print("ok")
