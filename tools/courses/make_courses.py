@@ -1,6 +1,19 @@
-import json, math, sys, re
-sys.path.insert(0, '/tmp/work')
+"""
+Writes the mountain world and the eight level courses into content/scenes/Gameplay.json: the root
+objects "World", "Levels", "SpawnPoints" and "flatbedIdlePos", and the course data of the level
+records (course object, spawn point, objective, countdown, instruction). Everything else in the
+scene file is left as it is. Positions along the roads are worked out here from the same curve the
+game carves (uniform Catmull-Rom through the road's points); heights are not: objects carry
+OnGround and the game puts them on its ground at load.
+
+    python3 tools/courses/make_courses.py
+"""
+import json, math, os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from jsonfmt import fmt
+from splice import replace_root_object, replace_level_records
+
+SCENE = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "scenes", "Gameplay.json")
 
 # ---------------------------------------------------------------- helpers
 def comp(t, **fields):
@@ -184,13 +197,8 @@ def rockzone(name, x, z, yaw, markers, size=(12, 5, 6)):
     kids = []
     for (mn, mx, mz, mh) in markers:
         kids.append(obj(mn, pos=[mx - x, 0, mz - z], comps=[ground(mh)]))
-    lvl_path = None
     # Kept square to the world, so the markers' offsets are plain world offsets.
     return obj(name, pos=[x, 0, z], comps=[trigger([max(size[0], size[2])] * 1 + [size[1]] + [max(size[0], size[2])]), ground(2.5), comp("Rocks1", **fields)], children=kids), [m[0] for m in markers]
-
-def road_point(name, frac=None, near=None):
-    pts = ROADS[name]
-    return pts
 
 # ---------------------------------------------------------------- levels
 RIVAL_SPEED = 10.5
@@ -350,8 +358,10 @@ level(8, [
 idle_p, idle_d = at("QuarryRoad", -22, 6)
 idle = obj("flatbedIdlePos", pos=[idle_p[0], 0, idle_p[1]], rot=[0, yaw_to(-idle_d[0], -idle_d[1]), 0], comps=[ground(0.3)])
 
-out = {"World": world, "Levels": obj("Levels", children=levels), "SpawnPoints": obj("SpawnPoints", children=spawns), "flatbedIdlePos": idle}
-for k, v in out.items():
-    open(f"/tmp/work/block_{k}.json", "w").write(fmt(v, 2))
-open("/tmp/work/records.json", "w").write(fmt(records, 6))
-print("ok")
+text = open(SCENE, encoding="utf-8").read()
+for name, block in (("World", world), ("Levels", obj("Levels", children=levels)), ("SpawnPoints", obj("SpawnPoints", children=spawns)), ("flatbedIdlePos", idle)):
+    text = replace_root_object(text, name, fmt(block, 2), before="Levels" if name == "World" else None)
+text = replace_level_records(text, fmt(records, 6))
+json.loads(text)
+open(SCENE, "w", encoding="utf-8").write(text)
+print("wrote", os.path.normpath(SCENE))
