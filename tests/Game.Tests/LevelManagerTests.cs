@@ -164,15 +164,15 @@ public class LevelManagerTests
     }
 
     [Theory]
-    [InlineData(1, "suv", false, false)]
+    [InlineData(1, "suv", null, null)]
     [InlineData(2, "towTruck", false, false)]
     [InlineData(3, "towTruck", true, true)]
     [InlineData(4, "flatbed", false, false)]
-    [InlineData(5, "passied", false, false)]
+    [InlineData(5, "passied", null, null)]
     [InlineData(6, "flatbed", true, false)]
-    [InlineData(7, "suv", false, false)]
+    [InlineData(7, "suv", null, null)]
     [InlineData(8, "towTruck", true, true)]
-    public void SpawnPlayer_CreatesTheLevelsVehicleAtItsSpawnPoint(int level, string template, bool first, bool second)
+    public void SpawnPlayer_CreatesTheLevelsVehicleAtItsSpawnPoint(int level, string template, bool? first, bool? second)
     {
         var w = new GameWorld();
         var lm = w.StartLevel(level, l => l.Levels[level - 1].SpawnPoint!.GameObject.Transform.LocalRotation =
@@ -184,10 +184,9 @@ public class LevelManagerTests
         // Placed exactly at the spawn point; the first physics step may already have settled it a little on its wheels.
         Assert.True(Vector3.Distance(spawn.Position, player.Transform.Position) < 0.05f);
         Assert.True(Quaternion.Dot(spawn.Rotation, player.Transform.Rotation) > 0.999f);
-        // The cars have no extra children; the trucks carry their load or towed car as children 0 and 1.
-        bool Child(int i) => player.Transform.ChildCount > i && player.Transform.GetChild(i).GameObject.ActiveSelf;
-        Assert.Equal(first, Child(0));
-        Assert.Equal(second, Child(1));
+        // The off-road car and the small car have no switchable parts; the trucks' first two children are.
+        Assert.Equal(first, player.Transform.ChildCount > 0 ? player.Transform.GetChild(0).GameObject.ActiveSelf : null);
+        Assert.Equal(second, player.Transform.ChildCount > 1 ? player.Transform.GetChild(1).GameObject.ActiveSelf : null);
         Assert.Equal("MyCar", player.Tag);
         Assert.True(lm.Levels[level - 1].LevelObject!.ActiveSelf);
         Assert.Equal(1, lm.Objectives);
@@ -204,7 +203,7 @@ public class LevelManagerTests
         Assert.Equal("flatbed(Clone)", parked.Name);
         Assert.Equal("Player", parked.Tag);
         Assert.Same(lm.flatbedIdlePos!.Transform, parked.Transform.Parent);
-        Assert.True(parked.Transform.LocalPosition.Length() < 0.05f);   // where it was made, give or take the first physics step
+        Assert.True(parked.Transform.LocalPosition.Length() < 0.05f, $"parked at {parked.Transform.LocalPosition}");   // give or take the first physics step
         Assert.False(parked.GetComponent<Vehicles.VehicleController>()!.Enabled);
         Assert.False(parked.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.True(parked.Transform.GetChild(1).GameObject.ActiveSelf);
@@ -313,15 +312,14 @@ public class LevelManagerTests
         var w = new GameWorld();
         w.StartLevel(1);
         var cam = w.Engine.FindWithTag("TarvoCamera")!.GetComponent<Vehicles.FollowCamera>()!;
-        var modes = cam.views;
         w.Press("OkButton");
         var seen = new List<Vehicles.CameraView>();
-        for (int i = 0; i <= modes.Length; i++)
+        for (int i = 0; i <= cam.views.Length; i++)
         {
             w.Press("CameraButton");
             seen.Add(cam.view);
         }
-        Assert.Equal([.. modes.Skip(1), modes[0], modes[1]], seen);
+        Assert.Equal([.. cam.views.Skip(1), cam.views[0], cam.views[1]], seen);
     }
 
     [Theory]

@@ -4,8 +4,8 @@ using Vehicles;
 
 /// <summary>
 /// The game's one door to the vehicle package: a vehicle's controller (disabled to park it), its
-/// lift, the follow camera's next view, and the waypoint driver for the autodrive and the rivals.
-/// Kept in one place so the package behind it can change without touching the game's logic.
+/// lift, the follow camera's next view, and the waypoint driver for the autodrive and the rivals. Kept in one place
+/// so the game's logic does not depend on the package's details.
 /// </summary>
 public static class VehiclePackage
 {
@@ -14,6 +14,9 @@ public static class VehiclePackage
 
     /// <summary>Raises the vehicle 3 units straight up; rotation and velocity stay.</summary>
     public static void Lift(Behaviour controller) => ((VehicleController)controller).Lift();
+
+    /// <summary>The vehicle's forward speed in m/s (negative when reversing), 0 for anything else.</summary>
+    public static float Speed(GameObject vehicle) => vehicle.GetComponent<VehicleController>()?.ForwardSpeed ?? 0f;
 
     /// <summary>The follow camera component on a camera object, or null.</summary>
     public static Behaviour? Camera(GameObject camera) => camera.GetComponent<FollowCamera>();
