@@ -112,7 +112,7 @@ public static class ShowcaseScene
         {
             var dir = Vector3.Normalize(samples[i + 1] - samples[i]);
             float yaw = MathF.Atan2(-dir.X, -dir.Z) * 180 / MathF.PI;
-            var o = Prop(Make, props, "arrow", samples[i] with { Y = terrain.Height(samples[i].X, samples[i].Z) + 2.5f }, new Vector3(1.6f, 0.25f, 2.4f), yaw, 0);
+            var o = Prop(Make, props, "arrow", samples[i] with { Y = terrain.Height(samples[i].X, samples[i].Z) + 5.5f }, new Vector3(1.6f, 0.25f, 2.4f), yaw, 0);
             o.GetComponent<MeshRenderer>()!.castShadows = false;
         }
         var flagAt = samples[^3];

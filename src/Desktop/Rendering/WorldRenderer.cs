@@ -69,7 +69,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     }
 
     private const int ShadowSlot = 10;
-    private const float MinAngularRadius = 0.0025f;
+    private const float MinAngularRadius = 0.0035f;
 
     /// <summary>Draw shadows when the scene's sun asks for them (on by default).</summary>
     public bool ShadowsEnabled { get; set; } = true;
@@ -154,7 +154,7 @@ public sealed unsafe class WorldRenderer : IWorldView
             float radius = e.Radius * MaxScale(m);
             if (!frustum.SphereVisible(center, radius)) continue;
             float dist = Vector3.Distance(center, view.Position);
-            // Props smaller than about two pixels at 720 lines are not worth their triangles.
+            // Props under about two pixels across at 720 lines are not worth their triangles.
             if (radius < dist * MinAngularRadius) continue;
             visible.Add((dist, r, e, m));
         }
