@@ -21,6 +21,7 @@ public sealed class MeshBuilder
     public IReadOnlyList<Vector3> Positions => positions;
     public IReadOnlyList<Vector3> Normals => normals;
     public IReadOnlyList<RColor> Colors => colors;
+    public IReadOnlyList<int> Indices => indices;
 
     /// <summary>Placement applied to everything added (Numerics row-vector matrix).</summary>
     public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
