@@ -22,7 +22,7 @@ public static partial class CommandLine
           --autodrive           the computer drives the player's vehicle
           --script FILE         play timed input from FILE (see README)
           --data-dir DIR        keep the settings in DIR instead of the user's data folder
-          --lang CODE           language code the host reports (en, zh, zh-CN...)
+          --lang CODE           language code the host reports (its number, or en, zh, zh-CN...)
           --ad-policy N         advertising policy the host answers
           --platform P          android or desktop: the platform the game believes it runs on
           --screenshot FILE     save the last frame as a PNG (window only)
@@ -103,7 +103,7 @@ public static partial class CommandLine
                 {
                     var v = Value("a language code");
                     if (!LanguageCode().IsMatch(v))
-                        throw new CommandLineException($"{name}: expected a language code such as en, zh or zh-CN, got '{v}'");
+                        throw new CommandLineException($"{name}: expected the host's language number or a language code such as en, zh or zh-CN, got '{v}'");
                     o = o with { Language = v };
                     break;
                 }
@@ -156,6 +156,6 @@ public static partial class CommandLine
         return v;
     }
 
-    [GeneratedRegex("^[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})*$")]
+    [GeneratedRegex("^(-?[0-9]{1,9}|[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})*)$")]
     private static partial Regex LanguageCode();
 }

@@ -110,7 +110,8 @@ public static class GameRunner
     private static int StartGame(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, TextWriter stderr)
     {
         if (script != null) ScriptedInput.Attach(engine, script);
-        setup.Launch(engine, options);
+        try { setup.Launch(engine, options); }
+        catch (LaunchOptionException e) { return Fail(stderr, e.Message, 2); }
         try
         {
             if (options.SceneIndex is int index) engine.Scenes.LoadSceneNow(index);

@@ -19,6 +19,7 @@ public class CommandLineTests
         { "--level 4 --autodrive", o => o.Level == 4 && o.Autodrive },
         { "--lang zh-CN", o => o.Language == "zh-CN" },
         { "--lang en", o => o.Language == "en" },
+        { "--lang 1", o => o.Language == "1" },
         { "--ad-policy -1", o => o.AdPolicy == -1 },
         { "--ad-policy 3", o => o.AdPolicy == 3 },
         { "--platform Android", o => o.Platform == RuntimePlatform.Android },

@@ -39,6 +39,7 @@ public static class GameWindow
         IWorldView? world = null;
         var ui = new UiView(CreateFontSource(engine));
         var audio = RaylibAudioBackend.Open(engine);
+        using var hostView = new Host.HostOverlayView();
         try
         {
             world = CreateWorldView();
@@ -55,6 +56,7 @@ public static class GameWindow
                 if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
                     ToggleBorderlessWindowed();
 
+                if (engine.GetSystem<Host.SimulatedHostActivity>() is { } host) Host.HostOverlayView.HandleInput(host);
                 float real = GetFrameTime();
                 float dt = options.FixedDelta ?? (real <= 0 ? LaunchOptions.DefaultFrameDelta : Math.Min(real, MaxRealDelta));
                 engine.Frame(dt);
@@ -62,12 +64,12 @@ public static class GameWindow
                 frames++;
 
                 BeginDrawing();
-                DrawFrame(engine, world, ui);
+                DrawFrame(engine, world, ui, hostView);
                 EndDrawing();
                 bench?.FrameEnded();
             }
 
-            if (options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, options.ScreenshotFile)) return 1;
+            if (options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, hostView, options.ScreenshotFile)) return 1;
             return 0;
         }
         finally
@@ -79,18 +81,19 @@ public static class GameWindow
         }
     }
 
-    private static void DrawFrame(GameEngine engine, IWorldView world, UiView ui)
+    private static void DrawFrame(GameEngine engine, IWorldView world, UiView ui, Host.HostOverlayView hostView)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
         world.Draw(engine, w, h);
         ui.Draw(engine, w, h);
+        if (engine.GetSystem<Host.SimulatedHostActivity>() is { } host) hostView.Draw(host, w, h);
     }
 
-    private static bool SaveScreenshot(GameEngine engine, IWorldView world, UiView ui, string file)
+    private static bool SaveScreenshot(GameEngine engine, IWorldView world, UiView ui, Host.HostOverlayView hostView, string file)
     {
         var path = Path.GetFullPath(file);
         BeginDrawing();
-        DrawFrame(engine, world, ui);
+        DrawFrame(engine, world, ui, hostView);
         // The batch still holds the last 2D draws; without the flush they are missing from the readback.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();

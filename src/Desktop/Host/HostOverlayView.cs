@@ -1,0 +1,80 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Desktop.Host;
+
+/// <summary>
+/// Draws the simulated host over the game: the banner strip at the bottom, fading toasts above it,
+/// and a full-window advertisement with its countdown and close control. The close control (or
+/// Enter, Space or Escape once the countdown is over) closes the advertisement.
+/// </summary>
+public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
+{
+    public const int BannerHeight = 64;
+
+    private readonly IFontSource fonts = fonts ?? new DefaultFontSource();
+
+    /// <summary>Where the close control sits in a window of the given size.</summary>
+    public static Rectangle CloseRect(int width, int height) => new(width - 190, 24, 166, 56);
+
+    /// <summary>Handles the player's close before the frame runs; true when it closed an overlay.</summary>
+    public static bool HandleInput(SimulatedHostActivity host)
+    {
+        if (host.Overlay is not { CanClose: true }) return false;
+        bool click = IsMouseButtonPressed(MouseButton.Left)
+                     && CheckCollisionPointRec(GetMousePosition(), CloseRect(GetScreenWidth(), GetScreenHeight()));
+        bool key = IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Space) || IsKeyPressed(KeyboardKey.Escape);
+        return (click || key) && host.Close();
+    }
+
+    public void Draw(SimulatedHostActivity host, int width, int height)
+    {
+        if (host.BannerShown)
+        {
+            DrawRectangle(0, height - BannerHeight, width, BannerHeight, new Color(32, 36, 44, 235));
+            DrawRectangleLines(0, height - BannerHeight, width, BannerHeight, new Color(255, 200, 60, 255));
+            Centered("Advertisement (simulated host banner)", width / 2f, height - BannerHeight / 2f, 24, new Color(230, 230, 230, 255));
+        }
+
+        float y = height - BannerHeight - 70;
+        for (int i = host.Toasts.Count - 1; i >= 0; i--)
+        {
+            var toast = host.Toasts[i];
+            byte a = (byte)(toast.Opacity * 255);
+            var size = MeasureTextEx(Font(28), toast.Text, 28, 1);
+            var box = new Rectangle(width / 2f - size.X / 2 - 24, y - 26, size.X + 48, 52);
+            DrawRectangleRounded(box, 0.5f, 8, new Color((byte)20, (byte)20, (byte)20, (byte)(a * 0.85f)));
+            Centered(toast.Text, width / 2f, y, 28, new Color((byte)255, (byte)255, (byte)255, a));
+            y -= 64;
+        }
+
+        if (host.Overlay is not { } o) return;
+        DrawRectangle(0, 0, width, height, new Color(8, 10, 14, 242));
+        var title = o.Kind == HostOverlayKind.Video ? "Rewarded video" : "Advertisement";
+        Centered(title, width / 2f, height / 2f - 40, 56, new Color(255, 200, 60, 255));
+        Centered("shown by the simulated host", width / 2f, height / 2f + 24, 26, new Color(200, 200, 200, 255));
+        var close = CloseRect(width, height);
+        if (o.CanClose)
+        {
+            DrawRectangleRec(close, new Color(240, 240, 240, 255));
+            Centered("X  Close", close.X + close.Width / 2, close.Y + close.Height / 2, 28, new Color(20, 20, 20, 255));
+        }
+        else
+        {
+            DrawRectangleLinesEx(close, 2, new Color(160, 160, 160, 255));
+            Centered($"Close in {o.CountdownShown}", close.X + close.Width / 2, close.Y + close.Height / 2, 26, new Color(200, 200, 200, 255));
+        }
+    }
+
+    private Font Font(float size) => fonts.Get(null, size);
+
+    private void Centered(string text, float cx, float cy, float size, Color color)
+    {
+        var font = Font(size);
+        var m = MeasureTextEx(font, text, size, 1);
+        DrawTextEx(font, text, new Vector2(cx - m.X / 2, cy - m.Y / 2), size, 1, color);
+    }
+
+    public void Dispose() => fonts.Dispose();
+}

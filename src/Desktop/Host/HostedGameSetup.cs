@@ -1,0 +1,45 @@
+using Engine;
+
+namespace Desktop.Host;
+
+/// <summary>
+/// The game inside the simulated host: the game's own setup, then the host activity registered
+/// under the bridge's class path and made the current activity, answering the advertising policy
+/// and language code from --ad-policy and --lang, else the settings ("host.adPolicy",
+/// "host.languageCode"), else policy 1 and the system locale's language.
+/// </summary>
+public class HostedGameSetup : GameSetup
+{
+    public const string PolicyKey = "host.adPolicy";
+    public const string LanguageKey = "host.languageCode";
+    public const int DefaultPolicy = 1;
+
+    public SimulatedHostActivity? Host { get; private set; }
+
+    public override void Launch(GameEngine engine, LaunchOptions options)
+    {
+        base.Launch(engine, options);
+        int language;
+        if (options.Language is string lang)
+        {
+            if (!HostLanguage.TryParse(lang, out language, out var error)) throw new LaunchOptionException(error!);
+        }
+        else language = engine.Settings.HasKey(LanguageKey) ? engine.Settings.GetInt(LanguageKey) : HostLanguage.FromSystem();
+        int policy = options.AdPolicy ?? (engine.Settings.HasKey(PolicyKey) ? engine.Settings.GetInt(PolicyKey) : DefaultPolicy);
+        Host = Install(engine, policy, language);
+        // Without a window nobody can press a close control, and no browser should open.
+        Host.AutoClose = options.Headless;
+        if (!options.Headless) engine.Application.UrlHandler ??= url => BrowserLauncher.Open(url, engine.Log);
+        engine.Log.Info($"Host: policy {policy}, language code {language}");
+    }
+
+    /// <summary>Registers a simulated host for the game bound to <paramref name="engine"/>.</summary>
+    public static SimulatedHostActivity Install(GameEngine engine, int policy, int language)
+    {
+        var android = GameServices.Android;
+        var host = new SimulatedHostActivity(engine, android, policy, language);
+        engine.AddSystem(host);
+        HostActivityClass.Install(android, HostActivityContract.DefaultClassPath, host, engine.Log);
+        return host;
+    }
+}

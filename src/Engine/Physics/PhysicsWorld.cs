@@ -1,0 +1,150 @@
+using System.Numerics;
+using Jitter2;
+
+namespace Engine;
+
+/// <summary>
+/// The engine's physics: one Jitter2 world, made on demand by the first collider or rigid body
+/// (<see cref="Of"/>). It runs in the engine's fixed step, after the behaviours' FixedUpdate:
+/// <list type="number">
+/// <item>take in new, changed and removed bodies, colliders and joints (they are only queued
+///       when components enable or disable, so any order of Awake/OnEnable works);</item>
+/// <item>move bodies whose Transform game code has moved since the last step;</item>
+/// <item>call the step listeners (vehicles), then apply forces and impulses added since the last step;</item>
+/// <item>step the world (<see cref="SolveMode.Deterministic"/>, single-threaded unless <see cref="MultiThreaded"/>);</item>
+/// <item>break joints over their limit, work out trigger and collision changes;</item>
+/// <item>write the bodies' poses to their Transforms, parents before children;</item>
+/// <item>deliver the events: OnJointBreak, OnTriggerExit, OnTriggerEnter, OnCollisionEnter.</item>
+/// </list>
+/// Queries (<see cref="RayCast"/>) take in pending changes first, so a body made this frame is found.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    public const int AllLayers = ~0;
+
+    private readonly GameEngine engine;
+    private World world = null!;
+    private readonly uint[] layerMasks = new uint[32];
+
+    private PhysicsWorld(GameEngine engine)
+    {
+        this.engine = engine;
+        Array.Fill(layerMasks, uint.MaxValue);
+        preFilter = RayPreFilter;
+        postFilter = RayPostFilter;
+        beginCollide = OnBeginCollide;
+        endCollide = OnEndCollide;
+        CreateWorld();
+    }
+
+    /// <summary>The physics world of <paramref name="engine"/>, made on first use.</summary>
+    public static PhysicsWorld Of(GameEngine engine) => engine.GetOrAddSystem(static e => new PhysicsWorld(e));
+
+    /// <summary>The Jitter world itself, for what this class does not wrap. Replaced by <see cref="Reset"/>.</summary>
+    public World JitterWorld => world;
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    /// <summary>Steps on Jitter's thread pool. Off by default: our scenes are small, and event order
+    /// is only reproducible single-threaded.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Fixed steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>How many steps a trigger or contact pair may go unseen before it counts as left
+    /// (Jitter's narrow phase can drop a grazing contact for a step).</summary>
+    public int ExitGraceSteps { get; set; } = 2;
+
+    /// <summary>Fraction of the way from the previous step's poses to the last ones, for drawing.</summary>
+    public float Alpha => engine.Time.FixedStepAlpha;
+
+    public int BodyCount => bodies.Count;
+
+    private void CreateWorld()
+    {
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 1,
+        };
+        narrowFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
+        world.NarrowPhaseFilter = narrowFilter;
+        world.BroadPhaseFilter = new BroadFilter(this);
+    }
+
+    /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> collide (0 to 31; all do by default).</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a); CheckLayer(b);
+        if (collide) { layerMasks[a] |= 1u << b; layerMasks[b] |= 1u << a; }
+        else { layerMasks[a] &= ~(1u << b); layerMasks[b] &= ~(1u << a); }
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a); CheckLayer(b);
+        return (layerMasks[a] & (1u << b)) != 0;
+    }
+
+    internal bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
+
+    private static void CheckLayer(int l)
+    {
+        if ((uint)l > 31) throw new ArgumentOutOfRangeException(nameof(l), $"layer {l} is outside 0..31");
+    }
+
+    void IEngineSystem.FixedStep(float dt) => Step(dt);
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds (the engine calls it each fixed step).</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0) return;
+        SyncRegistrations();
+        SyncTransforms();
+        for (int i = 0; i < stepListeners.Count; i++)
+        {
+            var l = stepListeners[i];
+            try { l.OnPhysicsStep(dt); }
+            catch (Exception e) { engine.ReportException(l, "OnPhysicsStep", e); }
+        }
+        SyncRegistrations();
+        ApplyPendingForces(dt);
+        inStep = true;
+        try { world.Step(dt, MultiThreaded); }
+        finally { inStep = false; }
+        StepCount++;
+        CheckJoints(dt);
+        UpdateTriggers();
+        UpdateContacts();
+        WriteTransforms();
+        transformsStale = true;
+        DeliverEvents();
+    }
+
+    void IEngineSystem.Reset()
+    {
+        world.Dispose();
+        ClearRegistry();
+        StepCount = 0;
+        Array.Fill(layerMasks, uint.MaxValue);
+        CreateWorld();
+    }
+
+    public void Dispose() => world.Dispose();
+
+    // ---------------- step listeners ----------------
+
+    private readonly List<IPhysicsStepListener> stepListeners = new();
+
+    public void AddStepListener(IPhysicsStepListener listener)
+    {
+        if (!stepListeners.Contains(listener)) stepListeners.Add(listener);
+    }
+
+    public void RemoveStepListener(IPhysicsStepListener listener) => stepListeners.Remove(listener);
+}

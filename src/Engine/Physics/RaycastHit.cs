@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Where a ray met a collider.</summary>
+public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
+{
+    public GameObject GameObject => Collider.GameObject;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Plays a level as a player would, for headless runs and demos: it dismisses the level's
+/// instruction with the instruction panel's own button, then hands the player's vehicle to the
+/// vehicle package's waypoint driver along the level's route (the course's "Route" children in
+/// order, else its "Finish"). It lives across scene loads, so a retried or next level is driven too.
+/// </summary>
+public sealed class AutoPlay : Behaviour
+{
+    private LevelManager? level;
+    private Behaviour? driver;
+
+    protected override void Update()
+    {
+        var current = Engine.FindWithTag("GameController")?.GetComponent<LevelManager>();
+        if (current is null) return;
+        if (current != level)
+        {
+            level = current;
+            driver = null;
+        }
+        var panel = current.Game_Elements.Instruction_Panel;
+        if (panel is { ActiveInHierarchy: true })
+        {
+            PressOwnButton(panel, nameof(LevelManager.HideInstruction));
+            return;
+        }
+        if (driver != null || Time.TimeScale <= 0 || current.PlayerMain is null || current.Current < 1 || current.Current > current.Levels.Length) return;
+        var route = Route(current.Levels[current.Current - 1]);
+        if (route.Count == 0)
+        {
+            Log.Error($"Autodrive: level {current.Current} has no \"Route\" or \"Finish\" in its course; not driving.");
+            driver = this;
+            return;
+        }
+        driver = VehiclePackage.DriveRoute(current.PlayerMain, route);
+        Log.Info($"Autodrive: level {current.Current}, {route.Count} waypoint(s)");
+    }
+
+    private void PressOwnButton(GameObject panel, string operation)
+    {
+        foreach (var button in panel.GetComponentsInChildren<Button>())
+            if (button.onClick.Any(c => c.method == operation) && button.IsSelectable)
+            {
+                Log.Info($"Autodrive: pressing '{button.Name}'");
+                button.Press();
+                return;
+            }
+    }
+
+    private static List<Vector3> Route(Level_Data record)
+    {
+        var list = new List<Vector3>();
+        var course = record.LevelObject?.Transform;
+        if (course is null) return list;
+        var route = course.Find("Route");
+        if (route != null)
+            foreach (var point in route.Children) list.Add(point.Position);
+        if (list.Count == 0 && course.Find("Finish") is { } finish) list.Add(finish.Position);
+        return list;
+    }
+}

@@ -1,0 +1,251 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+
+/// <summary>
+/// Runs one level of the gameplay scene: creates the level's vehicle at its spawn point, shows the
+/// instruction with the game frozen, counts a timed level down once a second of game time, and when
+/// a trigger reports an outcome through <see cref="OnLevelCheck"/> plays its sound and, two seconds
+/// later, shows the result panel, stores the unlocked level and freezes the game. The other public
+/// operations are bound to the level's buttons. Its object carries the tag "GameController".
+/// </summary>
+public sealed class LevelManager : Behaviour
+{
+    public const string LooseStatus = "Loose";
+    public const int MainMenuScene = 1;
+
+    public GameObject? PlayerMain;
+    public Game_Dialogues Game_Elements = new();
+    public SFX_Objects SFX_Elements = new();
+    public Level_Data[] Levels = [];
+    public int Current;
+    public bool isTimerEnabled;
+    public GameObject? towTruck;
+    public GameObject? flatbed;
+    public GameObject? passied;
+    public GameObject? suv;
+    public GameObject? flatbedIdle;
+    public GameObject? flatbedIdlePos;
+    public float LevelTime;
+    public int Objectives;
+    public AudioSource[] allAudioSource = [];
+
+    private Level_Data Record => Levels[Current - 1];
+
+    protected override void Start()
+    {
+        var game = GameManager.Instance;
+        game.GameStatus = null;
+        Current = game.CurrentLevel;
+        // A level number without a record would stop the level half set up; play the first one instead.
+        if (Current < 1 || Current > Levels.Length)
+        {
+            Log.Error($"LevelManager on '{Transform.Path}': level {Current} has no record (levels 1 to {Levels.Length}); playing level 1.");
+            Current = game.CurrentLevel = 1;
+        }
+        isTimerEnabled = Record.isTimeBased;
+        Game_Elements.Timer?.SetActive(isTimerEnabled);
+        SpawnPlayer();
+        ActivateLevel();
+        ShowInstruction();
+        if (isTimerEnabled) InvokeRepeating(nameof(GameTimer), 0f, 1f);
+        var mediation = GameServices.Mediation;
+        mediation.HideBanner();
+        mediation.LogScreen("Current Level" + Current.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Application.Platform == RuntimePlatform.Android && Input.GetKey(Key.Escape))
+            Game_Elements.GameExit?.SetActive(true);
+    }
+
+    public void SpawnPlayer()
+    {
+        var spawn = Record.SpawnPoint;
+        int level = GameManager.Instance.CurrentLevel;
+        if (level == 1) PlayerMain = Create(suv);
+        if (level is 2 or 3 or 8) PlayerMain = Create(towTruck);
+        if (level is 3 or 8)
+        {
+            Child(PlayerMain, 0)?.SetActive(true);
+            Child(PlayerMain, 1)?.SetActive(true);
+        }
+        if (level is 4 or 6) PlayerMain = Create(flatbed);
+        if (level == 5)
+        {
+            flatbedIdle = Engine.Instantiate(Template(flatbed, nameof(flatbed)), Need(flatbedIdlePos, nameof(flatbedIdlePos)).Transform);
+            flatbedIdle.Tag = "Player";
+            var controller = VehiclePackage.Controller(flatbedIdle);
+            if (controller != null) controller.Enabled = false;
+            else Log.Error($"LevelManager: the parked '{flatbedIdle.Name}' has no vehicle controller to disable.");
+            Child(flatbedIdle, 1)?.SetActive(true);
+            PlayerMain = Create(passied);
+        }
+        if (level == 6) Child(PlayerMain, 0)?.SetActive(true);
+        if (level == 7) PlayerMain = Create(suv);
+        var player = Need(PlayerMain, nameof(PlayerMain));
+        var at = Need(spawn, "SpawnPoint of level " + Current);
+        player.Transform.Position = at.Position;
+        player.Transform.Rotation = at.Rotation;
+
+        GameObject Create(GameObject? template) =>
+            Engine.Instantiate(Template(template, "vehicle template"), Need(spawn, "SpawnPoint of level " + Current));
+    }
+
+    public void ActivateLevel()
+    {
+        var record = Record;
+        record.LevelObject?.SetActive(true);
+        Objectives = record.Objective;
+        LevelTime = record.LevelTime;
+    }
+
+    public void ShowInstruction()
+    {
+        Engine.Audio.ListenerPaused = true;
+        if (Game_Elements.InstructionText != null) Game_Elements.InstructionText.text = Record.Instruction;
+        Game_Elements.Instruction_Panel?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    public void HideInstruction()
+    {
+        Engine.Audio.ListenerPaused = false;
+        Time.TimeScale = 1f;
+        Game_Elements.Instruction_Panel?.SetActive(false);
+    }
+
+    public void GameTimer()
+    {
+        string? status = GameManager.Instance.GameStatus;
+        if (LevelTime >= 0 && status != LooseStatus && Objectives >= 1) LevelTime -= 1;
+        int s = (int)LevelTime;
+        var text = Game_Elements.Timer_txt;
+        if (text != null) text.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
+        if (LevelTime > 0 && LevelTime <= 15)
+        {
+            if (text != null) text.color = new Color(1, 0, 0, 1);
+            SFX_Elements.CoundDownSFX?.SetActive(true);
+        }
+        else if (LevelTime == 0 && GameManager.Instance.GameStatus != LooseStatus && Objectives >= 1)
+        {
+            GameManager.Instance.GameStatus = LooseStatus;
+            SFX_Elements.CoundDownSFX?.SetActive(false);
+            OnLevelCheck();
+        }
+    }
+
+    public void OnLevelCheck()
+    {
+        AudioClip? clip;
+        if (Objectives <= 0) clip = SFX_Elements.LevelCompleteSFX;
+        else if (GameManager.Instance.GameStatus == LooseStatus) clip = SFX_Elements.LevelFailedSFX;
+        else return;
+        SFX_Elements.Background_SFX?.SetActive(false);
+        StopAllSounds();
+        SFX_Elements.FXAudioSource?.PlayOneShot(clip);
+        StartCoroutine(OnLevelStatus());
+    }
+
+    public void StopAllSounds()
+    {
+        allAudioSource = Engine.Audio.FindAllSources(Engine).ToArray();
+        foreach (var source in allAudioSource) source.Enabled = false;
+        if (SFX_Elements.FXAudioSource != null) SFX_Elements.FXAudioSource.Enabled = true;
+    }
+
+    public IEnumerator OnLevelStatus()
+    {
+        yield return new WaitForSeconds(2f);
+        CancelInvoke();
+        SFX_Elements.CoundDownSFX?.SetActive(false);
+        if (GameManager.Instance.GameStatus == LooseStatus)
+            Game_Elements.LevelFailed?.SetActive(true);
+        else
+        {
+            UpdateLevel();
+            if (Current == Levels.Length) Game_Elements.FinalComplete?.SetActive(true);
+            else Game_Elements.LevelComplete?.SetActive(true);
+        }
+        Bridge.insertdelay1 = 1f;
+        Time.TimeScale = 0f;
+    }
+
+    public void UpdateLevel()
+    {
+        var progress = Preferences.Instance;
+        if (Current == progress.Level && Current < Levels.Length) progress.Level += 1;
+    }
+
+    public void ShowAds() => Bridge.showInsert();
+
+    public void PauseGame()
+    {
+        Bridge.insertdelay1 = 1f;
+        Time.TimeScale = 0f;
+        Engine.Audio.ListenerPaused = true;
+    }
+
+    public void ResumeGame()
+    {
+        Time.TimeScale = 1f;
+        Engine.Audio.ListenerPaused = false;
+    }
+
+    public void RetryLevel()
+    {
+        Game_Elements.LoadingScreen?.SetActive(true);
+        Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
+    }
+
+    public void NextLevel()
+    {
+        if (Current == Levels.Length) return;
+        GameManager.Instance.CurrentLevel += 1;
+        Game_Elements.LoadingScreen?.SetActive(true);
+        Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
+    }
+
+    public void MainMenu()
+    {
+        Game_Elements.LoadingScreen?.SetActive(true);
+        Engine.Scenes.LoadScene(MainMenuScene);
+    }
+
+    public void respawnVehicle()
+    {
+        var car = Engine.FindWithTag("MyCar");
+        var controller = car is null ? null : VehiclePackage.Controller(car);
+        if (controller is null)
+        {
+            Log.Error($"respawnVehicle: no active object tagged \"MyCar\" with a vehicle controller.");
+            return;
+        }
+        VehiclePackage.Lift(controller);
+    }
+
+    public void changeCamera()
+    {
+        var cam = Engine.FindWithTag("TarvoCamera");
+        var camera = cam is null ? null : VehiclePackage.Camera(cam);
+        if (camera is null)
+        {
+            Log.Error("changeCamera: no active object tagged \"TarvoCamera\" with a follow camera.");
+            return;
+        }
+        VehiclePackage.NextView(camera);
+    }
+
+    private static ADManager Bridge =>
+        ADManager._instance ?? throw new InvalidOperationException("no host bridge: the scene object \"ADManager\" has not woken");
+
+    private static GameObject? Child(GameObject? parent, int index) =>
+        parent != null && parent.Transform.ChildCount > index ? parent.Transform.GetChild(index).GameObject : null;
+
+    private GameObject Template(GameObject? template, string what) =>
+        template ?? throw new InvalidOperationException($"LevelManager on '{Transform.Path}': {what} for level {Current} is not set");
+
+    private T Need<T>(T? value, string what) where T : class =>
+        value ?? throw new InvalidOperationException($"LevelManager on '{Transform.Path}': {what} is not set");
+}

@@ -1,0 +1,78 @@
+using Engine;
+
+/// <summary>
+/// The saved progress: the highest unlocked level and two rating entries, kept in the engine's
+/// settings store. Every change through a property is written and flushed at once, so the progress
+/// on the device is current after each change.
+/// </summary>
+public sealed class Preferences
+{
+    private static Preferences? _instance;
+
+    private int _level = 1;
+    private int _rateUs = 1;
+    private int _isRate;
+
+    public const string IsRateKey = "israte";
+    public const string LevelKey = "level";
+    public const string RateUsKey = "rateUs";
+
+    public static Preferences Instance
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                _instance = new Preferences();
+                _instance.Load();
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>The highest unlocked level number; levels 1 to Level can be played.</summary>
+    public int Level
+    {
+        get => _level;
+        set { _level = value; Save(); }
+    }
+
+    public int RateUs
+    {
+        get => _rateUs;
+        set { _rateUs = value; Save(); }
+    }
+
+    public int isRate
+    {
+        get => _isRate;
+        set { _isRate = value; Save(); }
+    }
+
+    private static GameEngine Engine => GameServices.Engine;
+
+    public void Load()
+    {
+        var store = Engine.Settings;
+        _isRate = store.GetInt(IsRateKey, 0);
+        _level = store.GetInt(LevelKey, 1);
+        _rateUs = store.GetInt(RateUsKey, 1);
+        // No level below 1 exists; a stored one would lock even the first level.
+        if (_level < 1)
+        {
+            Engine.Log.Error($"Preferences: stored \"{LevelKey}\" is {_level}, not a level number; playing from level 1.");
+            _level = 1;
+        }
+    }
+
+    public void Save()
+    {
+        var store = Engine.Settings;
+        store.SetInt(IsRateKey, _isRate);
+        store.SetInt(LevelKey, _level);
+        store.SetInt(RateUsKey, _rateUs);
+        store.Save();
+    }
+
+    internal static void ResetShared() => _instance = null;
+}

@@ -1,0 +1,15 @@
+using Engine;
+
+/// <summary>The level's sounds, set in the scene.</summary>
+[Serializable]
+public sealed class SFX_Objects
+{
+    /// <summary>The background music object; made inactive when the level ends.</summary>
+    public GameObject? Background_SFX;
+    /// <summary>Plays the outcome clips; the one source left enabled when the others are silenced.</summary>
+    public AudioSource? FXAudioSource;
+    public AudioClip? LevelCompleteSFX;
+    public AudioClip? LevelFailedSFX;
+    /// <summary>The countdown warning sound object; active while 0 &lt; time left &lt;= 15 s.</summary>
+    public GameObject? CoundDownSFX;
+}

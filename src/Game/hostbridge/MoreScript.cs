@@ -1,0 +1,10 @@
+/// <summary>The more-games button of a domestic build; removes itself in an overseas build.</summary>
+public sealed class MoreScript : Engine.Behaviour
+{
+    protected override void Start()
+    {
+        if (!ADManager._instance!.isGuoNei) GameObject.SetActive(false);
+    }
+
+    public void clickMore() => ADManager._instance!.more();
+}

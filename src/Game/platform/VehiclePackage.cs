@@ -1,0 +1,31 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The game's one door to the vehicle package: a vehicle's controller (disabled to park it), its
+/// lift, the follow camera's next view, and the waypoint driver for the autodrive. Kept in one place
+/// so the package behind it can change without touching the game's logic.
+/// </summary>
+public static class VehiclePackage
+{
+    /// <summary>The vehicle controller component of a vehicle, or null.</summary>
+    public static Behaviour? Controller(GameObject vehicle) => vehicle.GetComponent<StandInVehicleController>();
+
+    /// <summary>Raises the vehicle 3 units straight up; rotation and velocity stay.</summary>
+    public static void Lift(Behaviour controller) => ((StandInVehicleController)controller).Lift();
+
+    /// <summary>The follow camera component on a camera object, or null.</summary>
+    public static Behaviour? Camera(GameObject camera) => camera.GetComponent<StandInFollowCamera>();
+
+    public static void NextView(Behaviour camera) => ((StandInFollowCamera)camera).NextView();
+
+    /// <summary>Lets the package's waypoint driver take the vehicle through <paramref name="route"/>.</summary>
+    public static Behaviour DriveRoute(GameObject vehicle, IReadOnlyList<Vector3> route)
+    {
+        var driver = vehicle.GetComponent<StandInWaypointDriver>() ?? vehicle.AddComponent<StandInWaypointDriver>();
+        driver.waypoints = route.ToList();
+        return driver;
+    }
+
+    public static bool RouteDone(Behaviour driver) => ((StandInWaypointDriver)driver).Arrived;
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Engine;
+using static Engine.Tests.Physics.PhysicsFixture;
+
+namespace Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Theory]
+    [InlineData("box")]
+    [InlineData("grid")]
+    public void Body_DroppedOnStaticGround_ComesToRestOnTop(string ground)
+    {
+        var engine = NewEngine();
+        if (ground == "box") BoxGround(engine); else GridGround(engine);
+        var box = Box(engine, new Vector3(0.3f, 3, 0.2f), new Vector3(1, 1, 1));
+        engine.RunSeconds(3);
+        var rb = box.GetComponent<Rigidbody>()!;
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"v = {rb.Velocity}");
+        Assert.Equal(rb.Position, box.Transform.Position);
+    }
+
+    [Fact]
+    public void Force_AddedBeforeStep_ChangesVelocityInThatStep()
+    {
+        var engine = NewEngine();
+        var box = Box(engine, new Vector3(0, 10, 0), Vector3.One, mass: 2f);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        rb.drag = 0;
+        box.SetActive(false); box.SetActive(true);      // take in the changed flags
+        engine.Frame(Dt);
+        rb.AddForce(new Vector3(120, 0, 0));              // 120 N on 2 kg for 1/60 s = 1 m/s
+        engine.Frame(Dt);
+        Assert.Equal(1f, rb.Velocity.X, 3);
+        rb.AddForce(new Vector3(0, 0, -3), ForceMode.VelocityChange);
+        engine.Frame(Dt);
+        Assert.Equal(-3f, rb.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void Transform_MovedByGameCode_MovesTheBodyAndKeepsItsVelocity()
+    {
+        var engine = NewEngine();
+        var box = Box(engine, new Vector3(0, 10, 0), Vector3.One);
+        var rb = box.GetComponent<Rigidbody>()!;
+        engine.RunFrames(10);
+        var v = rb.Velocity;
+        box.Transform.Position = new Vector3(50, 20, 0);
+        engine.Frame(Dt);
+        Assert.Equal(50f, box.Transform.Position.X, 3);
+        Assert.InRange(box.Transform.Position.Y, 19.5f, 20f);
+        Assert.True(rb.Velocity.Y < v.Y, "still falling");
+    }
+
+    [Fact]
+    public void Body_FollowsActivationAndDestruction()
+    {
+        var engine = NewEngine();
+        BoxGround(engine);
+        var box = Box(engine, new Vector3(0, 5, 0), Vector3.One);
+        var physics = World(engine);
+        engine.Frame(Dt);
+        Assert.Equal(2, physics.BodyCount);
+
+        box.SetActive(false);
+        Assert.Equal(1, physics.BodyCount);
+        engine.RunFrames(60);
+        Assert.Equal(5f, box.Transform.Position.Y, 1);   // an inactive object does not fall
+
+        box.SetActive(true);
+        engine.RunFrames(120);
+        Assert.InRange(box.Transform.Position.Y, 0.4f, 0.6f);
+
+        engine.Destroy(box);
+        engine.Frame(Dt);
+        Assert.Equal(1, physics.BodyCount);
+    }
+
+    [Fact]
+    public void ChildColliders_JoinTheParentBody_AsOneCompound()
+    {
+        var engine = NewEngine();
+        BoxGround(engine);
+        var root = new GameObject("Truck");
+        root.Transform.LocalPosition = new Vector3(0, 2, 0);
+        root.AddComponent<BoxCollider>().size = new Vector3(2, 0.5f, 4);
+        var cab = new GameObject("Cab");
+        cab.Transform.SetParent(root.Transform);
+        cab.Transform.LocalPosition = new Vector3(0, 0.75f, -1.5f);
+        cab.AddComponent<BoxCollider>().size = new Vector3(2, 1, 1);
+        root.AddComponent<Rigidbody>().mass = 1000;    // added after the colliders: order does not matter
+        engine.Add(root);
+        var physics = World(engine);
+        engine.RunSeconds(2);
+        Assert.Equal(2, physics.BodyCount);
+        Assert.InRange(root.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.Equal(0.75f, cab.Transform.Position.Y - root.Transform.Position.Y, 3);
+        Assert.Same(root.GetComponent<Rigidbody>(), cab.GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void Layers_SetNotToCollide_PassThroughEachOther()
+    {
+        var engine = NewEngine();
+        BoxGround(engine);
+        var ghost = Box(engine, new Vector3(0, 2, 0), Vector3.One);
+        ghost.Layer = 3;
+        World(engine).SetLayerCollision(0, 3, false);
+        engine.RunSeconds(1);
+        Assert.True(ghost.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void Kinematic_MovePosition_PushesADynamicBody()
+    {
+        var engine = NewEngine();
+        BoxGround(engine);
+        var pusher = Box(engine, new Vector3(-3, 0.5f, 0), Vector3.One, name: "Pusher");
+        pusher.GetComponent<Rigidbody>()!.isKinematic = true;
+        pusher.SetActive(false); pusher.SetActive(true);
+        var crate = Box(engine, new Vector3(0, 0.5f, 0), Vector3.One, name: "Crate");
+        engine.RunFrames(30);
+        var rb = pusher.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 120; i++)
+        {
+            rb.MovePosition(rb.Position + new Vector3(3f * Dt, 0, 0));
+            engine.Frame(Dt);
+        }
+        Assert.InRange(pusher.Transform.Position.X, 2.9f, 3.1f);
+        Assert.True(crate.Transform.Position.X > 3.5f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void SmallFastBall_WithContinuousCollision_DoesNotTunnelThroughTheGround()
+    {
+        static float FinalY(bool ccd)
+        {
+            var engine = NewEngine();
+            GridGround(engine, 21);
+            var ball = Ball(engine, new Vector3(0.3f, 3, 0.2f), radius: 0.1f);
+            var rb = ball.GetComponent<Rigidbody>()!;
+            rb.continuousCollision = ccd;
+            rb.Velocity = new Vector3(0, -80, 0);
+            engine.RunFrames(20);
+            return ball.Transform.Position.Y;
+        }
+        Assert.True(FinalY(ccd: false) < -1f, "the case shows tunnelling without CCD");
+        Assert.InRange(FinalY(ccd: true), 0f, 0.5f);
+    }
+
+    [Fact]
+    public void SameScene_RunTwice_GivesTheSameResultBitForBit()
+    {
+        static List<Vector3> Run()
+        {
+            var engine = NewEngine();
+            GridGround(engine, 31, height: (x, z) => MathF.Sin(x * 0.3f) * 1.5f + MathF.Cos(z * 0.2f));
+            var list = new List<GameObject>();
+            for (int i = 0; i < 8; i++)
+                list.Add(Box(engine, new Vector3(i * 1.3f - 5, 4 + i * 0.7f, i % 3 - 1), new Vector3(0.8f, 0.6f, 1f), mass: 50 + i));
+            engine.RunFrames(240);
+            return list.Select(o => o.Transform.Position).ToList();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void DrawMatrix_BlendsTheLastTwoSteps_WhileTheTransformKeepsTheLastOne()
+    {
+        var engine = NewEngine();
+        var box = Box(engine, Vector3.Zero, Vector3.One);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.useGravity = false; rb.drag = 0;
+        box.SetActive(false); box.SetActive(true);
+        rb.Velocity = new Vector3(6, 0, 0);
+        engine.Frame(Dt);
+        engine.Frame(Dt);
+        float x1 = box.Transform.Position.X;                      // after two steps: 0.2
+        engine.Frame(Dt / 2);                                     // half a step: no step runs
+        Assert.Equal(x1, box.Transform.Position.X);
+        var drawn = World(engine).DrawMatrix(box.Transform).Translation.X;
+        Assert.Equal(x1 - 0.05f, drawn, 3);                       // halfway between 0.1 and 0.2
+    }
+}

@@ -1,0 +1,143 @@
+using Desktop.Host;
+using Engine;
+
+namespace Game.Tests;
+
+public class SimulatedHostTests
+{
+    private static (GameEngine engine, SimulatedHostActivity host) Host(int policy = 1, int language = 0)
+    {
+        var engine = new GameEngine { RethrowComponentExceptions = true };
+        GameBootstrap.Install(engine);
+        return (engine, HostedGameSetup.Install(engine, policy, language));
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("0", 0)]
+    [InlineData("13", 13)]
+    [InlineData("zh", 1)]
+    [InlineData("zh-CN", 1)]
+    [InlineData("ZH_tw", 1)]
+    [InlineData("en", 0)]
+    [InlineData("en-US", 0)]
+    [InlineData("fr", 0)]
+    public void LangOption_TakesTheHostsNumberOrALocaleName(string value, int code)
+    {
+        Assert.True(HostLanguage.TryParse(value, out var c, out _));
+        Assert.Equal(code, c);
+    }
+
+    [Theory]
+    [InlineData("chinese!")]
+    [InlineData("z")]
+    [InlineData("")]
+    public void LangOption_Otherwise_IsAOneLineError(string value)
+    {
+        Assert.False(HostLanguage.TryParse(value, out _, out var error));
+        Assert.StartsWith("--lang:", error);
+    }
+
+    [Fact]
+    public void PolicyAndLanguage_FromOptionsElseSettingsElseDefaults()
+    {
+        var engine = new GameEngine();
+        engine.Settings.SetInt(HostedGameSetup.PolicyKey, 2);
+        engine.Settings.SetInt(HostedGameSetup.LanguageKey, 1);
+        var setup = new HostedGameSetup();
+        setup.Register(engine);
+        setup.Launch(engine, new LaunchOptions { Headless = true });
+        Assert.Equal((2, 1), (setup.Host!.GetGGtype(), setup.Host.GetLanguageType()));
+        Assert.Equal(1, GameServices.Android.CallActivityInt("getLanguageType"));
+
+        var engine2 = new GameEngine();
+        engine2.Settings.SetInt(HostedGameSetup.PolicyKey, 2);
+        var setup2 = new HostedGameSetup();
+        setup2.Register(engine2);
+        setup2.Launch(engine2, new LaunchOptions { Headless = true, AdPolicy = 0, Language = "en" });
+        Assert.Equal((0, 0), (setup2.Host!.GetGGtype(), setup2.Host.GetLanguageType()));
+
+        var engine3 = new GameEngine();
+        var setup3 = new HostedGameSetup();
+        setup3.Register(engine3);
+        setup3.Launch(engine3, new LaunchOptions { Headless = true });
+        Assert.Equal(HostedGameSetup.DefaultPolicy, setup3.Host!.GetGGtype());
+        Assert.Equal(HostLanguage.FromSystem(), setup3.Host.GetLanguageType());
+    }
+
+    [Theory]
+    [InlineData("https://truckgame.example.org/privacy", true)]
+    [InlineData("http://example.org/a?b=c", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://example.org/a b", false)]
+    [InlineData("https://example.org/;$(id)&x=`id`", true)]   // opened as one argument, never through a shell
+    [InlineData("--help", false)]
+    [InlineData("ftp://example.org/", false)]
+    public void Pages_OpenOnlyHttpAndHttpsAddresses(string url, bool opened)
+    {
+        var (engine, host) = Host();
+        engine.Settings.SetString(SimulatedHostActivity.PrivacyPolicyKey, url);
+        GameServices.Android.CallStatic(HostActivityContract.DefaultClassPath, "yszc");
+        Assert.Equal(opened ? [url] : [], engine.Application.OpenedUrls);
+        Assert.Equal(!opened, engine.Log.Lines.Any(l => l.StartsWith("Host: not opening the privacy policy page", StringComparison.Ordinal)));
+        Assert.False(BrowserLauncher.Open(opened ? "mailto:x@example.org" : url, engine.Log));
+    }
+
+    [Fact]
+    public void Interstitial_CountsDownBeforeItsCloseControlWorks()
+    {
+        var (engine, host) = Host();
+        host.ShowInsert();
+        host.ShowInsert();   // one at a time
+        Assert.Equal(1, host.InterstitialsShown);
+        Assert.Equal(3, host.Overlay!.CountdownShown);
+        engine.RunSeconds(1.5);
+        Assert.Equal(2, host.Overlay.CountdownShown);
+        Assert.False(host.Close());
+        engine.RunSeconds(1.6);
+        Assert.True(host.Overlay.CanClose);
+        Assert.True(host.Close());
+        Assert.Null(host.Overlay);
+    }
+
+    [Fact]
+    public void Video_ReportsShowThenCompleteOrClose_ToTheBridgeObject()
+    {
+        var (engine, host) = Host();
+        engine.Add(BridgeFixture.Build());
+        host.AutoClose = true;
+        host.ShowVideo();
+        engine.RunSeconds(6);
+        var messages = engine.Log.Lines.Where(l => l.StartsWith("Host message", StringComparison.Ordinal)).ToList();
+        // The bridge's video operations come with the rewarded-video feature; until then they are logged.
+        Assert.Equal(2, messages.Count);
+        Assert.Contains("'onVideoShow'", messages[0]);
+        Assert.Contains("'onVideoComplete'", messages[1]);
+    }
+
+    [Fact]
+    public void Toasts_ShowThenFadeAndGo_BannerStays()
+    {
+        var (engine, host) = Host();
+        host.ShowBanner();
+        host.AndroidToast("Reward for success");
+        engine.RunSeconds(2.4);
+        Assert.Equal(1f, host.Toasts[0].Opacity);
+        engine.RunSeconds(0.35);
+        Assert.InRange(host.Toasts[0].Opacity, 0.2f, 0.6f);
+        engine.RunSeconds(0.4);
+        Assert.Empty(host.Toasts);
+        Assert.True(host.BannerShown);
+    }
+
+    [Fact]
+    public void Exit_QuitsThroughTheEngine_GameCentreAnswersWithItsMessage()
+    {
+        var (engine, host) = Host();
+        host.EnterVivoGameCenter();
+        Assert.Equal(1, GameServices.Android.PendingMessages);
+        host.ExitGame();
+        Assert.True(engine.Application.QuitRequested);
+    }
+}
