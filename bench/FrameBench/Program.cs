@@ -20,9 +20,21 @@ public static class Program
     {
         var data = Path.Combine(Path.GetTempPath(), "framebench-" + Environment.ProcessId);
         var list = new List<string> { "--scene", ShowcaseScene.Name, "--data-dir", data };
-        if (!args.Contains("--bench-frames")) list.AddRange(["--bench-frames", "600"]);
+        if (!args.Intersect(["--bench-frames", "--frames", "--seconds"]).Any()) list.AddRange(["--bench-frames", "600"]);
         list.AddRange(args);
-        try { return GameRunner.Run(list, new ShowcaseSetup(), Console.Out, Console.Error); }
+        WorldRenderer? renderer = null;
+        GameWindow.CreateWorldView = () => renderer = new WorldRenderer();
+        try
+        {
+            int code = GameRunner.Run(list, new ShowcaseSetup(), Console.Out, Console.Error);
+            if (renderer != null)
+            {
+                var s = renderer.Stats;
+                Console.WriteLine($"last frame: {s.Triangles} triangles + {s.ShadowTriangles} in the shadow pass, {s.DrawCalls} draw calls " +
+                                  $"({s.TerrainChunks} terrain chunks, {s.Batches} prop batches, {s.Renderers} single renderers); peak {renderer.PeakTriangles} triangles");
+            }
+            return code;
+        }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
     }
 }

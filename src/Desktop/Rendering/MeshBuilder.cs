@@ -172,6 +172,23 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>Appends another builder's geometry placed by <paramref name="m"/> (Numerics convention), its colours tinted.</summary>
+    public void Append(MeshBuilder other, Matrix4x4 m, RColor tint)
+    {
+        Matrix4x4.Invert(m, out var inv);
+        var normalM = Matrix4x4.Transpose(inv);
+        int first = positions.Count;
+        for (int i = 0; i < other.positions.Count; i++)
+        {
+            positions.Add(Vector3.Transform(other.positions[i], m));
+            var n = Vector3.TransformNormal(other.normals[i], normalM);
+            normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            var c = other.colors[i];
+            colors.Add(new RColor((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255)));
+        }
+        foreach (var i in other.indices) indices.Add(first + i);
+    }
+
     /// <summary>Scales everything added so far (normals by the inverse, as a transform would).</summary>
     public void ScaleAll(Vector3 scale)
     {

@@ -14,7 +14,7 @@ namespace Desktop;
 public sealed class MeshLibrary : IDisposable
 {
     /// <summary>A drawable: one or more meshes with their colours baked in, and a bounding radius in unit space.</summary>
-    public sealed record Entry(Mesh[] Meshes, Vector3 Center, float Radius, int Triangles, Model? Model = null);
+    public sealed record Entry(Mesh[] Meshes, Vector3 Center, float Radius, int Triangles, Model? Model = null, MeshBuilder? Source = null);
 
     private readonly Dictionary<string, Entry?> cache = new();
     private readonly Func<string, string> resolveContent;
@@ -86,7 +86,7 @@ public sealed class MeshLibrary : IDisposable
         var mesh = b.Upload();
         if (mesh is null) return null;
         var c = (min + max) / 2;
-        return new Entry([mesh.Value], c, Vector3.Distance(min, max) / 2, b.TriangleCount);
+        return new Entry([mesh.Value], c, Vector3.Distance(min, max) / 2, b.TriangleCount, Source: b);
     }
 
     private Entry? LoadFile(string path)

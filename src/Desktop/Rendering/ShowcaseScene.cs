@@ -110,10 +110,13 @@ public static class ShowcaseScene
         }
         for (int i = 10; i < samples.Count - 1; i += 25)
         {
+            // Guide arrows beside the road, pointing the way and tipped toward the driver.
             var dir = Vector3.Normalize(samples[i + 1] - samples[i]);
+            var side = Vector3.Normalize(Vector3.Cross(dir with { Y = 0 }, Vector3.UnitY));
+            var at = samples[i] + side * 6.5f;
             float yaw = MathF.Atan2(-dir.X, -dir.Z) * 180 / MathF.PI;
-            var o = Prop(Make, props, "arrow", samples[i] with { Y = terrain.Height(samples[i].X, samples[i].Z) + 5.5f }, new Vector3(1.6f, 0.25f, 2.4f), yaw, 0);
-            o.GetComponent<MeshRenderer>()!.castShadows = false;
+            var o = Prop(Make, props, "arrow", at with { Y = terrain.Height(at.X, at.Z) + 2.2f }, new Vector3(1.6f, 0.25f, 2.4f), yaw, 0);
+            o.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f);
         }
         var flagAt = samples[^3];
         Prop(Make, props, "flag", flagAt with { Y = terrain.Height(flagAt.X, flagAt.Z) }, new Vector3(1.6f, 3.2f, 0.1f), 0, 0);

@@ -15,7 +15,7 @@ namespace Desktop;
 public sealed class TerrainChunks : IDisposable
 {
     public const int ChunkQuads = 32;
-    private static readonly float[] LodDistance = [45f, 120f, 250f];
+    private static readonly float[] LodDistance = [32f, 100f, 220f];
 
     public sealed class Chunk
     {

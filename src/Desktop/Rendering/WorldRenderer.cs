@@ -19,13 +19,16 @@ namespace Desktop;
 public sealed unsafe class WorldRenderer : IWorldView
 {
     /// <summary>Metres across the square the shadow map covers around the view's focus.</summary>
-    public const float ShadowExtent = 80f;
+    public const float ShadowExtent = 64f;
 
     private readonly Shader lit, depth, sky, water;
     private Material litMat, depthMat, waterMat, skyMat;
     private readonly Mesh skyDome;
     private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m)> visible = new();
     private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new();
+    private readonly List<(float dist, PropBatcher.Batch b)> batchOrder = new();
+    private readonly List<(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, Vector3 center, float radius)> loose = new();
+    private readonly PropBatcher batcher = new();
     private readonly ShadowMap? shadowMap;
     private readonly MeshLibrary meshes;
     private readonly Dictionary<Terrain, TerrainChunks> terrains = new();
@@ -42,7 +45,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly List<Camera> cameras = new();
     private Light? sun;
 
-    public WorldRenderer(int shadowMapSize = 2048)
+    public WorldRenderer(int shadowMapSize = 1024)
     {
         lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         depth = LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
@@ -62,20 +65,23 @@ public sealed unsafe class WorldRenderer : IWorldView
             SetShaderValue(lit, Loc(lit, "shadowTexel"), 1f / shadowMapSize, ShaderUniformDataType.Float);
         }
         meshes = new MeshLibrary(p => engine?.Resources.FullPath(p) ?? p, m => engine?.Log.Warning(m));
-        waterGrid = WaterGrid(24);
+        waterGrid = WaterGrid(16);
         var dome = new MeshBuilder();
-        dome.Sphere(Vector3.Zero, 1f, 12, 24, RColor.White);
+        dome.Sphere(Vector3.Zero, 1f, 10, 20, RColor.White);
         skyDome = dome.Upload()!.Value;
     }
 
     private const int ShadowSlot = 10;
-    private const float MinAngularRadius = 0.0035f;
+    private const float MinAngularRadius = 0.005f;
 
     /// <summary>Draw shadows when the scene's sun asks for them (on by default).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats { get; private set; }
+
+    /// <summary>The most triangles (shadow pass included) any frame has drawn so far.</summary>
+    public int PeakTriangles { get; private set; }
 
     /// <summary>Draws the scene into the current frame over the whole screen (between BeginDrawing and EndDrawing).</summary>
     public void Draw(GameEngine engine, int screenWidth, int screenHeight)
@@ -91,6 +97,19 @@ public sealed unsafe class WorldRenderer : IWorldView
         var horizon = V3(env.skyHorizonColor);
         var sunColor = V3(env.color) * env.intensity;
 
+        // Every renderer's placement; the ones standing still are drawn from merged batches.
+        batcher.BeginFrame();
+        loose.Clear();
+        foreach (var r in renderers)
+        {
+            var e = meshes.Get(r);
+            if (e is null) continue;
+            var m = ModelMatrix(r);
+            float radius = e.Radius * MaxScale(m);
+            if (!batcher.Offer(r, e, m, radius)) loose.Add((r, e, m, Vector3.Transform(e.Center, m), radius));
+        }
+        batcher.EndOffers();
+
         // --- shadow pass: the renderers only, into the sun's depth map.
         bool shadows = ShadowsEnabled && shadowMap != null && env.shadows;
         var focus = view.Position + Flat(view.Forward) * (ShadowExtent * 0.35f);
@@ -104,16 +123,19 @@ public sealed unsafe class WorldRenderer : IWorldView
             Rlgl.SetClipPlanes(1, 400);
             BeginMode3D(lightCam);
             lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-            foreach (var r in renderers)
+            float reach = ShadowExtent * 0.75f;
+            foreach (var p in loose)
             {
-                if (!r.castShadows || r.color.a < 0.99f) continue;
-                var e = meshes.Get(r);
-                if (e is null) continue;
-                var m = ModelMatrix(r);
-                var c = Vector3.Transform(e.Center, m);
-                if (Vector2.Distance(new(c.X, c.Z), new(focus.X, focus.Z)) > ShadowExtent * 0.75f + e.Radius * MaxScale(m)) continue;
-                var rm = Matrix4x4.Transpose(m);
-                foreach (var mesh in e.Meshes) { DrawMesh(mesh, depthMat, rm); stats.ShadowTriangles += mesh.TriangleCount; stats.DrawCalls++; }
+                if (!p.r.castShadows || p.r.color.a < 0.99f) continue;
+                if (Vector2.Distance(new(p.center.X, p.center.Z), new(focus.X, focus.Z)) > reach + p.radius) continue;
+                var rm = Matrix4x4.Transpose(p.m);
+                foreach (var mesh in p.e.Meshes) { DrawMesh(mesh, depthMat, rm); stats.ShadowTriangles += mesh.TriangleCount; stats.DrawCalls++; }
+            }
+            foreach (var b in batcher.Batches)
+            {
+                if (!b.Casts || !NearSquare(b.Min, b.Max, focus, reach)) continue;
+                DrawMesh(b.Mesh, depthMat, Matrix4x4.Identity);
+                stats.ShadowTriangles += b.Mesh.TriangleCount; stats.DrawCalls++;
             }
             EndMode3D();
             EndTextureMode();
@@ -144,24 +166,33 @@ public sealed unsafe class WorldRenderer : IWorldView
         Rlgl.DisableColorBlend();
 
         visible.Clear();
-        foreach (var r in renderers)
+        foreach (var p in loose)
         {
-            if (r.color.a < 0.99f) continue;
-            var e = meshes.Get(r);
-            if (e is null) continue;
-            var m = ModelMatrix(r);
-            var center = Vector3.Transform(e.Center, m);
-            float radius = e.Radius * MaxScale(m);
-            if (!frustum.SphereVisible(center, radius)) continue;
-            float dist = Vector3.Distance(center, view.Position);
+            if (p.r.color.a < 0.99f || !frustum.SphereVisible(p.center, p.radius)) continue;
+            float dist = Vector3.Distance(p.center, view.Position);
             // Props under about two pixels across at 720 lines are not worth their triangles.
-            if (radius < dist * MinAngularRadius) continue;
-            visible.Add((dist, r, e, m));
+            if (p.radius < dist * MinAngularRadius) continue;
+            visible.Add((dist, p.r, p.e, p.m));
         }
         visible.Sort((a, b) => a.dist.CompareTo(b.dist));
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
         foreach (var (_, r, e, m) in visible) DrawRenderer(r, e, m, ref stats);
+        batchOrder.Clear();
+        foreach (var b in batcher.Batches)
+        {
+            if (!frustum.BoxVisible(b.Min, b.Max)) continue;
+            float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, b.Min, b.Max));
+            if (b.Small && d > PropBatcher.SmallDistance) continue;
+            batchOrder.Add((d, b));
+        }
+        batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
+        SetTint(RColor.White);
+        foreach (var (_, b) in batchOrder)
+        {
+            DrawMesh(b.Mesh, litMat, Matrix4x4.Identity);
+            stats.Triangles += b.Mesh.TriangleCount; stats.DrawCalls++; stats.Batches++;
+        }
 
         SetFloat(lit, "specular", 0f);
         SetFloat(lit, "grain", 0.12f);
@@ -172,6 +203,11 @@ public sealed unsafe class WorldRenderer : IWorldView
                 if (!frustum.BoxVisible(p.Min, p.Max)) continue;
                 DrawMesh(p.Mesh, litMat, Matrix4x4.Identity);
                 stats.Triangles += p.Mesh.TriangleCount; stats.DrawCalls++;
+                if (p.Paint is { } paint && Vector3.Distance(view.Position, Vector3.Clamp(view.Position, p.Min, p.Max)) < RoadMesh.PaintDistance)
+                {
+                    DrawMesh(paint, litMat, Matrix4x4.Identity);
+                    stats.Triangles += paint.TriangleCount; stats.DrawCalls++;
+                }
             }
 
         SetFloat(lit, "grain", 0.22f);
@@ -204,14 +240,8 @@ public sealed unsafe class WorldRenderer : IWorldView
 
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
-        foreach (var r in renderers)
-        {
-            if (r.color.a >= 0.99f) continue;
-            var e = meshes.Get(r);
-            if (e is null) continue;
-            var m = ModelMatrix(r);
-            if (frustum.SphereVisible(Vector3.Transform(e.Center, m), e.Radius * MaxScale(m))) DrawRenderer(r, e, m, ref stats);
-        }
+        foreach (var p in loose)
+            if (p.r.color.a < 0.99f && frustum.SphereVisible(p.center, p.radius)) DrawRenderer(p.r, p.e, p.m, ref stats);
 
         if (waterList.Count > 0)
         {
@@ -239,6 +269,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         if (shadowMap != null) { Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
         DropStale();
         Stats = stats;
+        PeakTriangles = Math.Max(PeakTriangles, stats.TotalTriangles);
     }
 
     private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, ref RenderStats stats)
@@ -330,6 +361,9 @@ public sealed unsafe class WorldRenderer : IWorldView
     public static Matrix4x4 ModelMatrix(MeshRenderer r) =>
         Matrix4x4.CreateScale(r.size) * Matrix4x4.CreateTranslation(r.offset) * r.Transform.LocalToWorld;
 
+    private static bool NearSquare(Vector3 min, Vector3 max, Vector3 focus, float reach) =>
+        focus.X > min.X - reach && focus.X < max.X + reach && focus.Z > min.Z - reach && focus.Z < max.Z + reach;
+
     private static float MaxScale(Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
@@ -377,6 +411,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var t in terrains.Values) t.Dispose();
         foreach (var r in roads.Values) r.Dispose();
         terrains.Clear(); roads.Clear();
+        batcher.Dispose();
         meshes.Dispose();
         UnloadMesh(waterGrid);
         UnloadMesh(skyDome);
@@ -393,5 +428,6 @@ public struct RenderStats
     public int DrawCalls;
     public int TerrainChunks;
     public int Renderers;
+    public int Batches;
     public readonly int TotalTriangles => Triangles + ShadowTriangles;
 }

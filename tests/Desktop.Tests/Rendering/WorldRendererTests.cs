@@ -15,8 +15,9 @@ public class WorldRendererTests : IDisposable
     public unsafe void GameplayFrame_ChaseView_SkyAboveGroundBelow()
     {
         var shot = dir.File("play.png");
-        var (code, stdout, stderr) = PlayerProcess.Run(new Dictionary<string, string?>(),
-            "--scene", ShowcaseScene.Name, "--frames", "20", "--fixed-dt", "0.0167", "--screenshot", shot, "--data-dir", dir.File("data"));
+        // The frame-time harness: the player's window loop over the renderer's showcase world.
+        var (code, stdout, stderr) = PlayerProcess.RunProgram("FrameBench.dll", new Dictionary<string, string?>(),
+            "--frames", "20", "--fixed-dt", "0.0167", "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         Assert.DoesNotContain("[Warning]", stdout);
         Assert.True(ScreenshotCheck.Check(shot)!.Value.NotBlank);
