@@ -40,7 +40,7 @@ public static class GameWindow
         var ui = new UiView(CreateFontSource(engine));
         var audio = RaylibAudioBackend.Open(engine);
         // Toasts are often Chinese: the host's overlay draws with the game's font too.
-        using var hostView = new Host.HostOverlayView(CreateFontSource(engine));
+        var hostView = new Host.HostOverlayView(CreateFontSource(engine));
         try
         {
             world = CreateWorldView();
@@ -75,8 +75,10 @@ public static class GameWindow
         }
         finally
         {
+            // GPU resources go while the window (and its GL context) is still there.
             world?.Dispose();
             ui.Dispose();
+            hostView.Dispose();
             audio.Dispose();
             CloseWindow();
         }

@@ -36,6 +36,8 @@ public class AudioBackendTests
         music.Play();
         motor.Play();
         engine.Frame(1 / 60f);
+        // A null output device may play a short clip through in no time: hold it with the listener pause.
+        engine.Audio.ListenerPaused = true;
         motor.PlayOneShot(engine.Resources.Load<AudioClip>("sounds/win"));
         engine.Frame(1 / 60f);
         audio.Update();
@@ -52,6 +54,7 @@ public class AudioBackendTests
             [("Music", "music_loop.wav", true), ("Car", "engine_loop.wav", true), ("Car", "win.wav", false)],
             audio.Playing.OrderBy(p => p.source == "Music" ? 0 : p.streamed ? 1 : 2));
 
+        engine.Audio.ListenerPaused = false;
         motor.Stop();                 // stops the loop and its one-shots
         Assert.Equal([("Music", "music_loop.wav", true)], audio.Playing);
         engine.Destroy(music.GameObject);
