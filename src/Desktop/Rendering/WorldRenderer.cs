@@ -339,7 +339,10 @@ public sealed unsafe class WorldRenderer : IWorldView
         // Roads lie on the ground: rebuild them with it.
         foreach (var r in roads.Values) r.Dispose();
         roads.Clear();
-        return terrains[t] = new TerrainChunks(t);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        tc = terrains[t] = new TerrainChunks(t);
+        engine?.Log.Info($"Renderer: terrain '{t.Name}' of {t.width}x{t.depth} samples made into {tc.Chunks.Count} chunks in {clock.ElapsedMilliseconds} ms");
+        return tc;
     }
 
     private RoadMesh RoadFor(Road r)
