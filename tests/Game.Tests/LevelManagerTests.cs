@@ -164,15 +164,15 @@ public class LevelManagerTests
     }
 
     [Theory]
-    [InlineData(1, "suv", false, false)]
+    [InlineData(1, "suv", null, null)]
     [InlineData(2, "towTruck", false, false)]
     [InlineData(3, "towTruck", true, true)]
     [InlineData(4, "flatbed", false, false)]
-    [InlineData(5, "passied", false, false)]
+    [InlineData(5, "passied", null, null)]
     [InlineData(6, "flatbed", true, false)]
-    [InlineData(7, "suv", false, false)]
+    [InlineData(7, "suv", null, null)]
     [InlineData(8, "towTruck", true, true)]
-    public void SpawnPlayer_CreatesTheLevelsVehicleAtItsSpawnPoint(int level, string template, bool first, bool second)
+    public void SpawnPlayer_CreatesTheLevelsVehicleAtItsSpawnPoint(int level, string template, bool? first, bool? second)
     {
         var w = new GameWorld();
         var lm = w.StartLevel(level, l => l.Levels[level - 1].SpawnPoint!.GameObject.Transform.LocalRotation =
@@ -183,8 +183,9 @@ public class LevelManagerTests
         Assert.Same(spawn, player.Transform.Parent);
         Assert.True(Vector3.Distance(spawn.Position, player.Transform.Position) < 1e-4f);
         Assert.True(Quaternion.Dot(spawn.Rotation, player.Transform.Rotation) > 0.9999f);
-        Assert.Equal(first, player.Transform.GetChild(0).GameObject.ActiveSelf);
-        Assert.Equal(second, player.Transform.GetChild(1).GameObject.ActiveSelf);
+        // The off-road car and the small car have no switchable parts; the trucks' first two children are.
+        Assert.Equal(first, player.Transform.ChildCount > 0 ? player.Transform.GetChild(0).GameObject.ActiveSelf : null);
+        Assert.Equal(second, player.Transform.ChildCount > 1 ? player.Transform.GetChild(1).GameObject.ActiveSelf : null);
         Assert.Equal("MyCar", player.Tag);
         Assert.True(lm.Levels[level - 1].LevelObject!.ActiveSelf);
         Assert.Equal(1, lm.Objectives);
@@ -201,12 +202,12 @@ public class LevelManagerTests
         Assert.Equal("flatbed(Clone)", parked.Name);
         Assert.Equal("Player", parked.Tag);
         Assert.Same(lm.flatbedIdlePos!.Transform, parked.Transform.Parent);
-        Assert.Equal(Vector3.Zero, parked.Transform.LocalPosition);
-        Assert.False(parked.GetComponent<StandInVehicleController>()!.Enabled);
+        Assert.True(parked.Transform.LocalPosition.Length() < 1e-3f, $"parked at {parked.Transform.LocalPosition}");
+        Assert.False(parked.GetComponent<Vehicles.VehicleController>()!.Enabled);
         Assert.False(parked.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.True(parked.Transform.GetChild(1).GameObject.ActiveSelf);
         Assert.Equal("passied(Clone)", lm.PlayerMain!.Name);
-        Assert.True(lm.PlayerMain.GetComponent<StandInVehicleController>()!.Enabled);
+        Assert.True(lm.PlayerMain.GetComponent<Vehicles.VehicleController>()!.Enabled);
     }
 
     [Fact]
@@ -309,15 +310,15 @@ public class LevelManagerTests
     {
         var w = new GameWorld();
         w.StartLevel(1);
-        var cam = w.Engine.FindWithTag("TarvoCamera")!.GetComponent<StandInFollowCamera>()!;
+        var cam = w.Engine.FindWithTag("TarvoCamera")!.GetComponent<Vehicles.FollowCamera>()!;
         w.Press("OkButton");
-        var seen = new List<string>();
-        for (int i = 0; i <= StandInFollowCamera.Modes.Length; i++)
+        var seen = new List<Vehicles.CameraView>();
+        for (int i = 0; i <= cam.views.Length; i++)
         {
             w.Press("CameraButton");
-            seen.Add(cam.Mode);
+            seen.Add(cam.view);
         }
-        Assert.Equal([.. StandInFollowCamera.Modes.Skip(1), StandInFollowCamera.Modes[0], StandInFollowCamera.Modes[1]], seen);
+        Assert.Equal([.. cam.views.Skip(1), cam.views[0], cam.views[1]], seen);
     }
 
     [Theory]

@@ -33,6 +33,7 @@ public abstract class Joint : Behaviour
 
     [NonSerialized] private PhysicsWorld? world;
     [NonSerialized] private Jitter2.Dynamics.Constraints.Joint? joint;
+    [NonSerialized] private Jitter2.Dynamics.Constraints.Constraint[] parts = [];
     [NonSerialized] private PhysicsBody? bodyA, bodyB;
     [NonSerialized] private readonly float[] forces = new float[SmoothingSteps], torques = new float[SmoothingSteps];
     [NonSerialized] private int samples;
@@ -79,6 +80,7 @@ public abstract class Joint : Behaviour
         bodyB = other;
         var worldAnchor = Transform.TransformPoint(anchor);
         joint = Create(w, bodyA.Body, other?.Body ?? w.NullBody, worldAnchor);
+        parts = [.. joint.Constraints];
         samples = 0;
         if (!enableCollision && other != null) owner.IgnorePair(bodyA, other, true);
     }
@@ -92,7 +94,7 @@ public abstract class Joint : Behaviour
     internal void Destroy(World w)
     {
         if (joint is null) return;
-        foreach (var c in joint.Constraints)
+        foreach (var c in parts)
             if (c.IsValid) { joint.Remove(); break; }
         if (bodyA != null && bodyB != null && !enableCollision) world?.IgnorePair(bodyA, bodyB, false);
         joint = null;
@@ -102,6 +104,7 @@ public abstract class Joint : Behaviour
     internal void Forget()
     {
         joint = null;
+        parts = [];
         bodyA = bodyB = null;
     }
 
@@ -111,7 +114,7 @@ public abstract class Joint : Behaviour
     {
         force = 0;
         if (joint is null || substepDt <= 0) return false;
-        foreach (var c in joint.Constraints)
+        foreach (var c in parts)
             if (!c.IsValid) { Forget(); return false; }
         var (lin, ang) = Impulses(joint);
         CurrentForce = lin.Length() / substepDt;

@@ -16,7 +16,8 @@ namespace Engine;
 /// <item>write the bodies' poses to their Transforms, parents before children;</item>
 /// <item>deliver the events: OnJointBreak, OnTriggerExit, OnTriggerEnter, OnCollisionEnter.</item>
 /// </list>
-/// Queries (<see cref="RayCast"/>) take in pending changes first, so a body made this frame is found.
+/// Queries (<see cref="RayCast"/>) take in pending changes first, so a body made this frame is
+/// found, and the first query after a step or a frame start also takes in moved Transforms.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
@@ -99,6 +100,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     void IEngineSystem.FixedStep(float dt) => Step(dt);
+
+    // Game code may have moved objects since the last step: the frame's first query looks.
+    void IEngineSystem.FrameStart() => transformsStale = true;
 
     /// <summary>One physics step of <paramref name="dt"/> seconds (the engine calls it each fixed step).</summary>
     public void Step(float dt)

@@ -20,6 +20,7 @@ public static class GameBootstrap
     {
         GameServices.Install(engine);
         engine.ComponentTypes.Register(typeof(LevelManager).Assembly);
+        engine.ComponentTypes.Register(typeof(Vehicles.VehicleController).Assembly);
         var scenes = engine.Scenes;
         scenes.Clear();
         scenes.Register(new SceneFile("scenes/Splash.json"));

@@ -1,31 +1,33 @@
 using System.Numerics;
 using Engine;
+using Vehicles;
 
 /// <summary>
 /// The game's one door to the vehicle package: a vehicle's controller (disabled to park it), its
 /// lift, the follow camera's next view, and the waypoint driver for the autodrive. Kept in one place
-/// so the package behind it can change without touching the game's logic.
+/// so the game's logic does not depend on the package's details.
 /// </summary>
 public static class VehiclePackage
 {
     /// <summary>The vehicle controller component of a vehicle, or null.</summary>
-    public static Behaviour? Controller(GameObject vehicle) => vehicle.GetComponent<StandInVehicleController>();
+    public static Behaviour? Controller(GameObject vehicle) => vehicle.GetComponent<VehicleController>();
 
     /// <summary>Raises the vehicle 3 units straight up; rotation and velocity stay.</summary>
-    public static void Lift(Behaviour controller) => ((StandInVehicleController)controller).Lift();
+    public static void Lift(Behaviour controller) => ((VehicleController)controller).Lift();
 
     /// <summary>The follow camera component on a camera object, or null.</summary>
-    public static Behaviour? Camera(GameObject camera) => camera.GetComponent<StandInFollowCamera>();
+    public static Behaviour? Camera(GameObject camera) => camera.GetComponent<FollowCamera>();
 
-    public static void NextView(Behaviour camera) => ((StandInFollowCamera)camera).NextView();
+    public static void NextView(Behaviour camera) => ((FollowCamera)camera).NextView();
 
     /// <summary>Lets the package's waypoint driver take the vehicle through <paramref name="route"/>.</summary>
     public static Behaviour DriveRoute(GameObject vehicle, IReadOnlyList<Vector3> route)
     {
-        var driver = vehicle.GetComponent<StandInWaypointDriver>() ?? vehicle.AddComponent<StandInWaypointDriver>();
-        driver.waypoints = route.ToList();
+        var driver = vehicle.GetComponent<WaypointDriver>() ?? vehicle.AddComponent<WaypointDriver>();
+        driver.SetRoute(route);
+        driver.Enabled = true;
         return driver;
     }
 
-    public static bool RouteDone(Behaviour driver) => ((StandInWaypointDriver)driver).Arrived;
+    public static bool RouteDone(Behaviour driver) => ((WaypointDriver)driver).Arrived;
 }

@@ -184,3 +184,37 @@ public class BodyTests
         Assert.Equal(x1 - 0.05f, drawn, 3);                       // halfway between 0.1 and 0.2
     }
 }
+
+public class TerrainColliderTests
+{
+    [Fact]
+    public void TerrainCollider_BallRestsOnTheTerrainsOwnSurface_AndFollowsAHeightChange()
+    {
+        var engine = PhysicsFixture.NewEngine();
+        var ground = new GameObject("Terrain");
+        ground.Transform.LocalPosition = new Vector3(-20, 3, -20);
+        ground.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);   // ignored, as the terrain ignores it
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.width = terrain.depth = 21;
+        terrain.spacing = 2;
+        terrain.hillHeight = 3;
+        terrain.seed = 5;
+        ground.AddComponent<TerrainCollider>();
+        engine.Add(ground);
+        var ball = PhysicsFixture.Ball(engine, new Vector3(1.3f, 12, 2.1f), radius: 0.5f);
+        ball.GetComponent<Rigidbody>()!.angularDrag = 5;
+        var physics = PhysicsFixture.World(engine);
+        var rb = ball.GetComponent<Rigidbody>();
+        Assert.True(physics.RayCast(new Vector3(1.3f, 20, 2.1f), -Vector3.UnitY, 40, out var hit, ignore: rb));
+        Assert.Equal(terrain.Height(1.3f, 2.1f), hit.Point.Y, 3);
+        engine.RunSeconds(2);
+        var p = ball.Transform.Position;
+        Assert.InRange(p.Y - terrain.Height(p.X, p.Z), 0.3f, 0.7f);
+
+        for (int i = 0; i < terrain.heights.Length; i++) terrain.heights[i] += 2f;
+        terrain.MarkChanged();
+        engine.RunFrames(2);
+        Assert.True(physics.RayCast(new Vector3(1.3f, 20, 2.1f), -Vector3.UnitY, 40, out hit, ignore: rb));
+        Assert.Equal(terrain.Height(1.3f, 2.1f), hit.Point.Y, 3);
+    }
+}

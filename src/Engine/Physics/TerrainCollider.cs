@@ -1,0 +1,45 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// The ground of the <see cref="Terrain"/> on the same object, as a triangle mesh: the very
+/// triangles the terrain draws and samples (<see cref="Terrain.BuildMesh"/>). Like the terrain it
+/// ignores the object's rotation and scale. It rebuilds itself when the terrain's heights change
+/// (<see cref="Terrain.MarkChanged"/>).
+/// </summary>
+public sealed class TerrainCollider : Collider
+{
+    [NonSerialized] private int builtVersion = -1;
+
+    protected internal override void FixedUpdate()
+    {
+        var terrain = GetComponent<Terrain>();
+        if (terrain != null && builtVersion >= 0 && terrain.Version != builtVersion) Rebuild();
+    }
+
+    internal override void AddShapes(List<RigidBodyShape> shapes, in Matrix4x4 toBody, Vector3 scale, bool dynamic)
+    {
+        var terrain = GetComponent<Terrain>();
+        if (terrain is null)
+        {
+            Engine.Log.Warning($"{this}: there is no Terrain on its object; it makes no shape.");
+            return;
+        }
+        if (dynamic)
+        {
+            Engine.Log.Warning($"{this}: ground cannot be part of a moving body; it makes no shape.");
+            return;
+        }
+        terrain.BuildMesh(out var world, out var indices);
+        builtVersion = terrain.Version;
+        // World triangles into the body's frame: undo the object's own placement, then the collider's place on the body.
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var fromWorld);
+        var m = fromWorld * toBody;
+        var verts = new JVector[world.Length];
+        for (int i = 0; i < world.Length; i++) verts[i] = Vector3.Transform(world[i], m);
+        shapes.AddRange(TriangleShape.CreateAllShapes(new TriangleMesh(verts, indices)));
+    }
+}

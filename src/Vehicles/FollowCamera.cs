@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine;
+
+namespace Vehicles;
+
+/// <summary>
+/// Follows a vehicle (its <see cref="target"/>, or else the active object tagged
+/// <see cref="targetTag"/>) from one of its <see cref="views"/>: behind and above it, further
+/// back, from its hood, or from straight above. <see cref="NextView"/> moves to the next view that
+/// is available for this vehicle (hood only on one that has a hood view), after the last the first.
+/// The camera eases towards where the view wants it and is kept out of the ground and walls by a
+/// ray from the vehicle to the camera. It knows no renderer: it moves its own Transform and offers
+/// its pose (<see cref="Position"/>, <see cref="LookAt"/>, <see cref="Up"/>, <see cref="fieldOfView"/>).
+/// It follows the vehicle's drawn (interpolated) pose, so it moves as smoothly as what is drawn.
+/// </summary>
+public sealed class FollowCamera : Behaviour
+{
+    public Transform? target;
+    public string targetTag = VehicleTemplates.PlayerTag;
+    public CameraView[] views = [CameraView.Chase, CameraView.FarChase, CameraView.Hood, CameraView.TopDown];
+    public CameraView view = CameraView.Chase;
+
+    public float fieldOfView = 60f;
+    public float chaseDistance = 7.5f;
+    public float chaseHeight = 3f;
+    public float farDistance = 15f;
+    public float farHeight = 6.5f;
+    public float topHeight = 32f;
+    /// <summary>How far ahead of the vehicle the chase views look, metres.</summary>
+    public float lookAhead = 3f;
+    /// <summary>Easing rate towards the wanted pose, 1/s.</summary>
+    public float smoothing = 5f;
+    /// <summary>Least room kept between the camera and the ground or a wall.</summary>
+    public float clearance = 0.4f;
+    public int obstacleLayers = PhysicsWorld.AllLayers;
+
+    [NonSerialized] private bool placed;
+    [NonSerialized] private Vector3 lookAt, up = Vector3.UnitY;
+
+    public Vector3 Position => Transform.Position;
+    public Vector3 LookAt => lookAt;
+    public Vector3 Up => up;
+
+    /// <summary>The vehicle followed now, or null.</summary>
+    public Transform? Target => ResolveTarget();
+
+    /// <summary>Switches to the next available view, wrapping after the last; returns it.</summary>
+    public CameraView NextView()
+    {
+        if (views.Length == 0) return view;
+        int at = Array.IndexOf(views, view);
+        for (int step = 1; step <= views.Length; step++)
+        {
+            var candidate = views[((at < 0 ? -1 : at) + step + views.Length) % views.Length];
+            if (!IsAvailable(candidate)) continue;
+            if (candidate != view) placed = false;      // jump to the new view rather than swoop
+            view = candidate;
+            break;
+        }
+        return view;
+    }
+
+    /// <summary>Whether the view can be used with the vehicle followed now.</summary>
+    public bool IsAvailable(CameraView v)
+    {
+        if (Array.IndexOf(views, v) < 0) return false;
+        if (v != CameraView.Hood) return true;
+        var t = ResolveTarget();
+        return t?.GameObject.GetComponent<VehicleController>() is { hasHoodView: true };
+    }
+
+    /// <summary>Puts the camera at its view's pose at once, without easing.</summary>
+    public void Snap()
+    {
+        placed = false;
+        Follow(0f);
+    }
+
+    protected override void LateUpdate() => Follow(MathF.Min(Time.UnscaledDeltaTime, 0.1f));
+
+    private Transform? ResolveTarget()
+    {
+        if (target != null && !target.GameObject.IsDestroyed) return target.GameObject.ActiveInHierarchy ? target : null;
+        var found = GameObject.Engine?.FindWithTag(targetTag);
+        return found?.Transform;
+    }
+
+    private void Follow(float dt)
+    {
+        var t = ResolveTarget();
+        if (t is null) return;
+        if (!IsAvailable(view)) NextView();
+        var rb = t.GameObject.GetComponent<Rigidbody>();
+        var pos = rb is { IsInWorld: true } ? rb.InterpolatedPosition : t.Position;
+        var rot = rb is { IsInWorld: true } ? rb.InterpolatedRotation : t.Rotation;
+        var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : -Vector3.UnitZ;
+        var pivot = pos + Vector3.UnitY * 1.2f;
+
+        Vector3 wantPos, wantLook, wantUp = Vector3.UnitY;
+        bool rigid = false;
+        switch (view)
+        {
+            case CameraView.Hood:
+                var controller = t.GameObject.GetComponent<VehicleController>();
+                wantPos = pos + Vector3.Transform(controller?.hoodCameraOffset ?? new Vector3(0, 1.5f, 0), rot);
+                wantLook = wantPos + fwd * 20f;
+                wantUp = Vector3.Transform(Vector3.UnitY, rot);
+                rigid = true;
+                break;
+            case CameraView.TopDown:
+                wantPos = pos + Vector3.UnitY * topHeight;
+                wantLook = pos;
+                wantUp = flat;
+                break;
+            case CameraView.FarChase:
+                wantPos = pos - flat * farDistance + Vector3.UnitY * farHeight;
+                wantLook = pivot + flat * lookAhead;
+                break;
+            default:
+                wantPos = pos - flat * chaseDistance + Vector3.UnitY * chaseHeight;
+                wantLook = pivot + flat * lookAhead;
+                break;
+        }
+
+        Vector3 newPos = !placed || rigid || dt <= 0 ? wantPos : Vector3.Lerp(Transform.Position, wantPos, MathUtil.Damp(smoothing, dt));
+        if (!rigid) newPos = KeepClear(pivot, newPos, rb);
+        placed = true;
+        lookAt = wantLook;
+        up = wantUp;
+        Transform.Position = newPos;
+        if ((lookAt - newPos).LengthSquared() > 1e-8f) Transform.Rotation = MathUtil.LookRotation(lookAt - newPos, up);
+    }
+
+    /// <summary>Pulls the camera in front of whatever stands between it and the vehicle, and lifts it out of the ground.</summary>
+    private Vector3 KeepClear(Vector3 pivot, Vector3 camera, Rigidbody? vehicle)
+    {
+        var physics = GameObject.Engine is { } e ? e.GetSystem<PhysicsWorld>() : null;
+        if (physics is null) return camera;
+        var toCamera = camera - pivot;
+        float dist = toCamera.Length();
+        if (dist > 1e-3f && physics.RayCast(pivot, toCamera, dist + clearance, out var hit, obstacleLayers, ignore: vehicle))
+            camera = pivot + toCamera / dist * MathF.Max(hit.Distance - clearance, 0.2f);
+        const float probe = 4f;
+        if (physics.RayCast(camera + Vector3.UnitY * probe, -Vector3.UnitY, probe + clearance, out var ground, obstacleLayers, ignore: vehicle))
+            camera.Y = MathF.Max(camera.Y, ground.Point.Y + clearance);
+        return camera;
+    }
+}

@@ -1,0 +1,376 @@
+using System.Numerics;
+using Engine;
+
+namespace Vehicles;
+
+/// <summary>
+/// A raycast vehicle on its object's <see cref="Rigidbody"/>. Each physics step, every wheel casts
+/// a ray down its suspension; a spring and damper (plus an anti-roll bar across each axle) push
+/// the body up, and the tyre pushes along the ground with a grip that holds up to its peak and
+/// falls to a sliding grip past it (friction circle: driving, braking and cornering share it).
+/// The engine's torque follows a curve over its revs through an automatic gearbox with reverse;
+/// brakes, a handbrake on the rear wheels, and steering that narrows with speed.
+///
+/// Enabled, it reads the player's driving controls, or a driver's input when one is set
+/// (<see cref="SetDriverInput"/>). Disabled, it reads nothing and holds the vehicle parked on
+/// its brakes; its wheels still carry it, because it works from the physics step
+/// (<see cref="IPhysicsStepListener"/>), not from FixedUpdate.
+/// </summary>
+public sealed class VehicleController : Behaviour, IPhysicsStepListener
+{
+    /// <summary>How far <see cref="Lift"/> raises the vehicle.</summary>
+    public const float LiftHeight = 3f;
+
+    public WheelSettings[] wheels = [];
+
+    // Suspension
+    public float suspensionTravel = 0.3f;
+    /// <summary>Bounce frequency of the loaded suspension, Hz.</summary>
+    public float springFrequency = 1.6f;
+    /// <summary>Fraction of critical damping.</summary>
+    public float dampingRatio = 0.5f;
+    /// <summary>Anti-roll bar, newtons per metre of compression difference across an axle.</summary>
+    public float antiRoll = 12000f;
+
+    // Engine
+    public float maxEngineTorque = 400f;
+    public float maxRpm = 6000f;
+    public float idleRpm = 900f;
+    public float[] gearRatios = [3.6f, 2.2f, 1.5f, 1.1f, 0.85f];
+    public float reverseRatio = 3.4f;
+    public float finalDrive = 3.7f;
+    public float shiftUpRpm = 5000f;
+    public float shiftDownRpm = 2200f;
+    /// <summary>Throttle cuts out above this speed, m/s.</summary>
+    public float topSpeed = 30f;
+    public float reverseTopSpeed = 8f;
+
+    // Brakes and steering
+    /// <summary>Brake torque per wheel, N·m.</summary>
+    public float brakeTorque = 2500f;
+    public float handbrakeTorque = 4000f;
+    public float maxSteerAngle = 34f;
+    /// <summary>Steering lock left at <see cref="steerFadeSpeed"/> and above, degrees.</summary>
+    public float highSpeedSteerAngle = 9f;
+    public float steerFadeSpeed = 28f;
+    /// <summary>How fast the wheels turn to the asked angle, degrees per second.</summary>
+    public float steerSpeed = 150f;
+
+    // Tyres
+    /// <summary>Peak friction coefficient of the tyres.</summary>
+    public float tyreGrip = 1.1f;
+    /// <summary>Fraction of the peak left once a tyre slides.</summary>
+    public float slideGrip = 0.75f;
+    /// <summary>Slip speed (m/s) at which a tyre counts as sliding.</summary>
+    public float slideSpeed = 1.5f;
+    /// <summary>Share of the rear grip the handbrake leaves sideways, so the tail can swing.</summary>
+    public float handbrakeSideGrip = 0.5f;
+    public float rollingResistance = 0.015f;
+    /// <summary>Air drag, newtons per (m/s)².</summary>
+    public float dragCoefficient = 0.45f;
+    /// <summary>Where tyre forces act, from the contact (0) up to the centre of mass's height (1); higher rolls less.</summary>
+    public float tyreForceHeight = 0.35f;
+
+    // Views
+    public bool hasHoodView = true;
+    /// <summary>Hood camera position in the vehicle's local space.</summary>
+    public Vector3 hoodCameraOffset = new(0, 1.5f, -0.6f);
+
+    /// <summary>Off for a vehicle that only rolls (a towed car): it reads no controls and never brakes.</summary>
+    public bool readsInput = true;
+
+    [NonSerialized] private Rigidbody? body;
+    [NonSerialized] private PhysicsWorld? physics;
+    [NonSerialized] private WheelState[] states = [];
+    [NonSerialized] private DriveInput? driverInput;
+    [NonSerialized] private float steerAngle;
+    [NonSerialized] private float[] hitDistance = [];
+    [NonSerialized] private RaycastHit[] hits = [];
+    [NonSerialized] private Vector3[] contactVelocity = [];
+
+    /// <summary>The rigid body it drives.</summary>
+    public Rigidbody? Body => body;
+    public IReadOnlyList<WheelState> Wheels => states;
+
+    /// <summary>Disabled: parked on its brakes, reading no input.</summary>
+    public bool IsParked => !Enabled;
+
+    /// <summary>Speed along the vehicle's forward axis, m/s (negative when reversing).</summary>
+    public float ForwardSpeed { get; private set; }
+
+    /// <summary>-1 reverse, 1.. forward gears.</summary>
+    public int Gear { get; private set; } = 1;
+    public float EngineRpm { get; private set; }
+
+    /// <summary>The input used in the last step.</summary>
+    public DriveInput LastInput { get; private set; }
+
+    /// <summary>Steering angle of the steered wheels, degrees, positive to the right.</summary>
+    public float SteerAngle => steerAngle;
+
+    public int GroundedWheels { get; private set; }
+
+    protected override void Awake()
+    {
+        body = GetComponent<Rigidbody>();
+        if (body is null) Log.Error($"{this}: a vehicle needs a Rigidbody on its object; it will not drive.");
+        physics = PhysicsWorld.Of(Engine);
+        physics.AddStepListener(this);
+        BuildWheelStates();
+    }
+
+    protected override void OnDestroy() => physics?.RemoveStepListener(this);
+
+    /// <summary>A driver (the waypoint driver) takes over from the player's controls.</summary>
+    public void SetDriverInput(DriveInput input) => driverInput = input.Clamped();
+
+    public void ClearDriverInput() => driverInput = null;
+
+    public bool HasDriver => driverInput != null;
+
+    /// <summary>Raises the vehicle 3 units straight up; its rotation and velocity stay as they are.</summary>
+    public void Lift()
+    {
+        var up = new Vector3(0, LiftHeight, 0);
+        if (body is { IsInWorld: true })
+        {
+            var pos = Transform.Position;
+            body.Teleport(pos + up, Transform.Rotation);
+        }
+        else Transform.Position += up;
+    }
+
+    private void BuildWheelStates()
+    {
+        states = new WheelState[wheels.Length];
+        for (int i = 0; i < wheels.Length; i++) states[i] = new WheelState(wheels[i]);
+        hitDistance = new float[wheels.Length];
+        hits = new RaycastHit[wheels.Length];
+        contactVelocity = new Vector3[wheels.Length];
+        for (int i = 0; i < wheels.Length; i++)
+            for (int j = 0; j < wheels.Length; j++)
+            {
+                if (i == j) continue;
+                var a = wheels[i].position; var b = wheels[j].position;
+                if (MathF.Abs(a.Z - b.Z) < 0.1f && MathF.Sign(a.X) == -MathF.Sign(b.X) && a.X != 0) { states[i].Pair = j; break; }
+            }
+    }
+
+    void IPhysicsStepListener.OnPhysicsStep(float dt)
+    {
+        if (body is null || IsDestroyed || !GameObject.ActiveInHierarchy || !body.IsInWorld) return;
+        if (states.Length != wheels.Length) BuildWheelStates();
+        var input = !Enabled ? DriveInput.Parked
+                  : driverInput ?? (readsInput ? DrivingControls.Read(Engine.Input) : DriveInput.None);
+        LastInput = input;
+        Drive(input, dt);
+    }
+
+    private void Drive(DriveInput input, float dt)
+    {
+        var rb = body!;
+        var physicsWorld = physics!;
+        var rot = rb.Rotation;
+        var origin = rb.Position;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
+        var com = rb.WorldCenterOfMass;
+        var velocity = rb.Velocity;
+        ForwardSpeed = Vector3.Dot(velocity, fwd);
+        float speed = MathF.Abs(ForwardSpeed);
+        var gravity = physicsWorld.Gravity;
+        float mass = rb.mass;
+        int n = wheels.Length;
+        if (n == 0) return;
+
+        // Steering: the lock narrows with speed, and the wheels turn at a limited rate.
+        float lockAngle = MathUtil.Lerp(maxSteerAngle, highSpeedSteerAngle, speed / MathF.Max(steerFadeSpeed, 0.1f));
+        float wanted = input.Steer * lockAngle;
+        steerAngle += Math.Clamp(wanted - steerAngle, -steerSpeed * dt, steerSpeed * dt);
+
+        // Throttle, brake and reverse.
+        float drive = 0f, brake = input.Brake;
+        if (input.Throttle > 0.01f)
+        {
+            if (ForwardSpeed < -1f) brake = MathF.Max(brake, input.Throttle);
+            else drive = input.Throttle;
+        }
+        else if (input.Throttle < -0.01f)
+        {
+            if (ForwardSpeed > 1f) brake = MathF.Max(brake, -input.Throttle);
+            else drive = input.Throttle;
+        }
+        if (drive > 0 && ForwardSpeed > topSpeed) drive = 0;
+        if (drive < 0 && -ForwardSpeed > reverseTopSpeed) drive = 0;
+        float wheelTorque = EngineTorque(drive, dt);
+
+        // Suspension rays.
+        float springMass = mass / n;
+        float omega = 2 * MathF.PI * MathF.Max(springFrequency, 0.1f);
+        float k = springMass * omega * omega;
+        float c = 2 * dampingRatio * MathF.Sqrt(k * springMass);
+        int grounded = 0;
+        float totalLoad = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var w = wheels[i];
+            var s = states[i];
+            var mount = origin + Vector3.Transform(w.position, rot);
+            float reach = suspensionTravel + w.radius;
+            bool hit = physicsWorld.RayCast(mount, -up, reach, out var h, ignore: rb);
+            s.WasGrounded = s.Grounded;
+            s.Grounded = hit;
+            hits[i] = h;
+            if (!hit)
+            {
+                s.Compression = 0;
+                s.LastCompression = 0;
+                s.SuspensionForce = 0;
+                s.Ground = null;
+                s.LocalCenter = w.position - Vector3.UnitY * suspensionTravel;
+                continue;
+            }
+            grounded++;
+            hitDistance[i] = h.Distance;
+            float x = reach - h.Distance;                      // compression from full droop
+            s.Compression = MathF.Min(x, suspensionTravel);
+            s.LocalCenter = w.position - Vector3.UnitY * (suspensionTravel - s.Compression);
+            s.ContactPoint = h.Point;
+            s.ContactNormal = h.Normal;
+            s.Ground = h.Collider;
+            // Read before any wheel pushes, so the wheels all answer the same motion.
+            var cv = rb.GetPointVelocity(h.Point);
+            if (h.Rigidbody is { } groundBody && groundBody != rb) cv -= groundBody.GetPointVelocity(h.Point);
+            contactVelocity[i] = cv;
+        }
+        GroundedWheels = grounded;
+
+        for (int i = 0; i < n; i++)
+        {
+            var s = states[i];
+            if (!s.Grounded) continue;
+            float x = suspensionTravel + wheels[i].radius - hitDistance[i];
+            float rate = s.WasGrounded ? (x - s.LastCompression) / dt : 0f;
+            s.LastCompression = x;
+            float f = k * MathF.Min(x, suspensionTravel) + c * rate;
+            if (x > suspensionTravel) f += 6f * k * (x - suspensionTravel);   // bump stop
+            if (s.Pair >= 0 && states[s.Pair].Grounded)
+                f += antiRoll * (MathF.Min(x, suspensionTravel) - states[s.Pair].Compression);
+            s.SuspensionForce = MathF.Max(f, 0f);
+            totalLoad += s.SuspensionForce;
+        }
+
+        // Tyres.
+        for (int i = 0; i < n; i++)
+        {
+            var w = wheels[i];
+            var s = states[i];
+            s.SteerAngle = w.steered ? steerAngle : 0f;
+            float roll = ForwardSpeed / MathF.Max(w.radius, 0.05f);
+            if (!s.Grounded)
+            {
+                s.SpinAngle += roll * dt * 0.98f;
+                continue;
+            }
+            var h = hits[i];
+            var normal = h.Normal;
+            var p = h.Point;
+            float load = s.SuspensionForce;
+            rb.AddForceAtPosition(up * load, p);
+
+            var heading = w.steered ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -steerAngle * MathUtil.Deg2Rad)) : fwd;
+            heading -= normal * Vector3.Dot(heading, normal);
+            if (heading.LengthSquared() < 1e-8f) continue;
+            heading = Vector3.Normalize(heading);
+            var side = Vector3.Normalize(Vector3.Cross(heading, normal));
+
+            var v = contactVelocity[i];
+            float vLong = Vector3.Dot(v, heading);
+            float vLat = Vector3.Dot(v, side);
+            s.SpinAngle += vLong / MathF.Max(w.radius, 0.05f) * dt;
+
+            // The wheel's share of the body: its load share for gravity (a pure slide of the whole
+            // body), and a cautious share of the mass felt at the contact for its own slip, so that
+            // four wheels correcting at once neither overshoot nor set the body spinning.
+            float weightShare = totalLoad > 0 ? mass * load / totalLoad : mass / grounded;
+            float slipMassLat = MathF.Min(rb.GetEffectiveMass(p, side), mass) * 1.5f / grounded;
+            float slipMassLong = MathF.Min(rb.GetEffectiveMass(p, heading), mass) * 1.5f / grounded;
+            var gTangent = gravity - normal * Vector3.Dot(gravity, normal);
+
+            bool handbrakeOn = w.handbrake && input.Handbrake > 0.01f;
+            float grip = tyreGrip * load;
+            // A locked wheel that is moving slides sideways; standing still it holds like any other.
+            float sideGrip = handbrakeOn ? grip * MathUtil.Lerp(1f, handbrakeSideGrip, speed / 5f) : grip;
+
+            // Sideways: cancel the slip (and the pull of a side slope), up to the grip.
+            // The suspension pushes along the body's up, which leans off the ground's normal: hold that too.
+            float latWanted = -(vLat / dt) * slipMassLat - Vector3.Dot(gTangent, side) * weightShare - Vector3.Dot(up, side) * load;
+            // Lengthways: drive, then brakes and rolling resistance working against the roll.
+            float driveForce = w.driven ? wheelTorque / MathF.Max(w.radius, 0.05f) : 0f;
+            float brakeForce = (brake * brakeTorque + (handbrakeOn ? input.Handbrake * handbrakeTorque : 0f)) / MathF.Max(w.radius, 0.05f);
+            float stopForce = -(vLong / dt) * slipMassLong - Vector3.Dot(gTangent, heading) * weightShare
+                              - Vector3.Dot(up, heading) * load - driveForce;
+            // Anti-lock: the service brakes ask no more than the tyre can give; the handbrake may lock.
+            if (!handbrakeOn) brakeForce = MathF.Min(brakeForce, grip * 0.98f);
+            float resist = brakeForce + rollingResistance * load;
+            float longForce = driveForce + Math.Clamp(stopForce, -resist, resist);
+
+            // Friction ellipse: past the peak the tyre slides and keeps only the sliding grip.
+            float latAxis = MathF.Max(sideGrip, 1e-3f), lonAxis = MathF.Max(grip, 1e-3f);
+            float demand = MathF.Sqrt(Sq(latWanted / latAxis) + Sq(longForce / lonAxis));
+            bool sliding = demand > 1f || MathF.Abs(vLat) > slideSpeed;
+            float share = sliding ? slideGrip : 1f;
+            float lat = latWanted, lon = longForce;
+            float over = MathF.Sqrt(Sq(lat / (latAxis * share)) + Sq(lon / (lonAxis * share)));
+            if (over > 1f)
+            {
+                lat /= over;
+                lon /= over;
+            }
+            s.SideSlip = vLat;
+            s.ForwardSlip = vLong - roll * w.radius;
+
+            var force = heading * lon + side * lat;
+            var at = p + up * (Vector3.Dot(com - p, up) * tyreForceHeight);
+            rb.AddForceAtPosition(force, at);
+            if (h.Rigidbody is { isKinematic: false } other && other != rb)
+            {
+                var reaction = -(force + up * load);
+                float cap = other.mass * 500f;
+                if (reaction.Length() > cap) reaction = Vector3.Normalize(reaction) * cap;
+                other.AddForceAtPosition(reaction, p);
+            }
+        }
+
+        if (dragCoefficient > 0) rb.AddForce(-velocity * velocity.Length() * dragCoefficient);
+    }
+
+    private static float Sq(float x) => x * x;
+
+    /// <summary>Torque at the driven wheels, all of them together, N·m; picks the gear.</summary>
+    private float EngineTorque(float drive, float dt)
+    {
+        float radius = wheels.Length > 0 ? wheels[0].radius : 0.38f;
+        float wheelRpm = MathF.Abs(ForwardSpeed) / MathF.Max(radius, 0.05f) * 60f / (2 * MathF.PI);
+        if (drive < 0) Gear = -1;
+        else if (drive > 0 && Gear < 1) Gear = 1;
+        float ratio = Gear < 0 ? reverseRatio : gearRatios.Length > 0 ? gearRatios[Math.Clamp(Gear - 1, 0, gearRatios.Length - 1)] : 1f;
+        float rpm = wheelRpm * ratio * finalDrive;
+        if (Gear > 0 && gearRatios.Length > 0)
+        {
+            if (rpm > shiftUpRpm && Gear < gearRatios.Length) Gear++;
+            else if (rpm < shiftDownRpm && Gear > 1) Gear--;
+            ratio = gearRatios[Gear - 1];
+            rpm = wheelRpm * ratio * finalDrive;
+        }
+        EngineRpm = Math.Clamp(rpm, idleRpm, maxRpm);
+        if (drive == 0 || rpm >= maxRpm) return 0f;
+        float x = EngineRpm / MathF.Max(maxRpm, 1f);
+        float curve = 1f - 0.6f * (x - 0.6f) * (x - 0.6f) / 0.36f;      // peak at 60 % of the revs
+        int drivenCount = 0;
+        foreach (var w in wheels) if (w.driven) drivenCount++;
+        if (drivenCount == 0) return 0f;
+        float total = maxEngineTorque * curve * ratio * finalDrive * 0.9f * drive;
+        return total / drivenCount;
+    }
+}

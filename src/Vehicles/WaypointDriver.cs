@@ -1,0 +1,167 @@
+using System.Numerics;
+using Engine;
+
+namespace Vehicles;
+
+/// <summary>
+/// Drives its object's <see cref="VehicleController"/> along <see cref="waypoints"/> (world
+/// positions; or, when that list is empty at start, the children of <see cref="path"/> in order)
+/// at about <see cref="targetSpeed"/>: it steers for a point <see cref="lookAhead"/> metres along
+/// the path, slows for sharp corners and for the end, and stops there (<see cref="Arrived"/>), or
+/// goes round again when <see cref="loop"/>. It drives the rivals tagged "AICar" and, on request,
+/// the player's vehicle. Disabling it hands the vehicle back to the player's controls.
+/// </summary>
+public sealed class WaypointDriver : Behaviour
+{
+    public List<Vector3> waypoints = new();
+    public Transform? path;
+    public float targetSpeed = 12f;
+    /// <summary>A waypoint counts as passed within this distance.</summary>
+    public float arriveRadius = 4f;
+    public float lookAhead = 7f;
+    /// <summary>Speed kept through a right-angle corner, as a share of the target speed.</summary>
+    public float cornerSpeedShare = 0.45f;
+    /// <summary>Deceleration planned for corners and the end, m/s².</summary>
+    public float plannedDeceleration = 3.5f;
+    public bool loop;
+
+    [NonSerialized] private VehicleController? controller;
+
+    /// <summary>Index of the waypoint being driven to.</summary>
+    public int CurrentIndex { get; private set; }
+
+    /// <summary>Reached the last waypoint (never, when looping).</summary>
+    public bool Arrived { get; private set; }
+
+    public VehicleController? Controller => controller;
+
+    protected override void Start()
+    {
+        controller = GetComponent<VehicleController>();
+        if (controller is null) Log.Error($"{this}: a waypoint driver needs a VehicleController on its object.");
+        if (waypoints.Count == 0 && path != null)
+            foreach (var child in path.Children) waypoints.Add(child.Position);
+    }
+
+    /// <summary>Starts over on a new route.</summary>
+    public void SetRoute(IEnumerable<Vector3> route)
+    {
+        waypoints = route.ToList();
+        CurrentIndex = 0;
+        Arrived = false;
+    }
+
+    protected override void OnDisable() => controller?.ClearDriverInput();
+
+    protected override void FixedUpdate()
+    {
+        if (controller is null || controller.Body is not { IsInWorld: true } body) return;
+        if (waypoints.Count == 0 || Arrived)
+        {
+            controller.SetDriverInput(new DriveInput(0, 0, 1f, 0f));
+            return;
+        }
+        var pos = body.Position;
+        var rot = body.Rotation;
+        var fwd = Flat(Vector3.Transform(-Vector3.UnitZ, rot));
+        var right = Flat(Vector3.Transform(Vector3.UnitX, rot));
+        Advance(pos);
+        if (Arrived)
+        {
+            controller.SetDriverInput(new DriveInput(0, 0, 1f, 0f));
+            return;
+        }
+
+        var aim = PointAhead(pos, lookAhead);
+        var to = aim - pos;
+        to.Y = 0;
+        float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
+        float maxSteer = MathF.Max(controller.maxSteerAngle, 1f) * MathUtil.Deg2Rad;
+        float steer = Math.Clamp(angle / maxSteer * 1.2f, -1f, 1f);
+
+        float speed = controller.ForwardSpeed;
+        float wanted = WantedSpeed(pos);
+        if (MathF.Abs(angle) > MathF.PI / 2) wanted = MathF.Min(wanted, 4f);  // turn round gently
+        float throttle = Math.Clamp((wanted - speed) * 0.4f, -1f, 1f);
+        if (throttle < 0 && speed < 0.5f) throttle = 0;        // slowing down must not turn into reversing
+        controller.SetDriverInput(new DriveInput(throttle, steer));
+    }
+
+    private void Advance(Vector3 pos)
+    {
+        while (CurrentIndex < waypoints.Count)
+        {
+            var wp = waypoints[CurrentIndex];
+            bool near = FlatDistance(pos, wp) < arriveRadius;
+            bool passed = false;
+            if (CurrentIndex + 1 < waypoints.Count)
+            {
+                // Beyond the waypoint along the next leg: it was cut, count it.
+                var next = waypoints[CurrentIndex + 1];
+                var leg = Flat(next - wp);
+                passed = Vector3.Dot(Flat3(pos - wp), leg) > 0 && FlatDistance(pos, wp) < arriveRadius * 3;
+            }
+            if (!near && !passed) break;
+            CurrentIndex++;
+            if (CurrentIndex >= waypoints.Count)
+            {
+                if (loop) CurrentIndex = 0;
+                else { Arrived = true; return; }
+                break;
+            }
+        }
+    }
+
+    /// <summary>The point <paramref name="distance"/> metres along the path from the vehicle's way to the current waypoint.</summary>
+    private Vector3 PointAhead(Vector3 pos, float distance)
+    {
+        var from = pos;
+        int i = CurrentIndex;
+        float left = distance;
+        for (int guard = 0; guard < waypoints.Count + 1; guard++)
+        {
+            var to = waypoints[i];
+            float d = FlatDistance(from, to);
+            if (d >= left) return from + (to - from) * (left / MathF.Max(d, 1e-4f));
+            left -= d;
+            from = to;
+            i++;
+            if (i >= waypoints.Count)
+            {
+                if (!loop) return to;
+                i = 0;
+            }
+        }
+        return waypoints[CurrentIndex];
+    }
+
+    private float WantedSpeed(Vector3 pos)
+    {
+        float wanted = targetSpeed;
+        float dist = FlatDistance(pos, waypoints[CurrentIndex]);
+        // Corner at the current waypoint: slow down in time for it.
+        if (CurrentIndex + 1 < waypoints.Count || loop)
+        {
+            var prev = CurrentIndex > 0 ? waypoints[CurrentIndex - 1] : pos;
+            var next = waypoints[(CurrentIndex + 1) % waypoints.Count];
+            var a = Flat(waypoints[CurrentIndex] - prev);
+            var b = Flat(next - waypoints[CurrentIndex]);
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));           // 0 straight, pi back
+            float share = MathUtil.Lerp(1f, cornerSpeedShare, turn / (MathF.PI / 2));
+            float cornerSpeed = targetSpeed * share;
+            wanted = MathF.Min(wanted, MathF.Sqrt(cornerSpeed * cornerSpeed + 2 * plannedDeceleration * dist));
+        }
+        else wanted = MathF.Min(wanted, MathF.Sqrt(2 * plannedDeceleration * MathF.Max(dist - arriveRadius * 0.5f, 0)) + 1f);
+        return wanted;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
+    }
+
+    private static Vector3 Flat3(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+}

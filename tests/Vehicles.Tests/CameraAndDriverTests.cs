@@ -1,0 +1,131 @@
+using System.Numerics;
+using Engine;
+using Vehicles;
+
+namespace Vehicles.Tests;
+
+public class CameraAndDriverTests
+{
+    [Fact]
+    public void FollowCamera_NextView_CyclesThroughTheViewsAndWraps()
+    {
+        var f = new DriveFixture();
+        f.Spawn("suv", new Vector3(0, 0.5f, 0));
+        var camObj = f.Engine.Add(VehicleTemplates.FollowCamera());
+        f.Run(0.5f);
+        var cam = f.Engine.FindWithTag("TarvoCamera")!.GetComponent<FollowCamera>()!;
+        Assert.Same(camObj, cam.GameObject);
+        var seen = new List<CameraView> { cam.view };
+        for (int i = 0; i < 4; i++) seen.Add(cam.NextView());
+        Assert.Equal([CameraView.Chase, CameraView.FarChase, CameraView.Hood, CameraView.TopDown, CameraView.Chase], seen);
+    }
+
+    [Fact]
+    public void FollowCamera_VehicleWithoutHoodView_SkipsIt()
+    {
+        var f = new DriveFixture();
+        var car = f.Spawn("suv", new Vector3(0, 0.5f, 0));
+        car.GetComponent<VehicleController>()!.hasHoodView = false;
+        var cam = f.Engine.Add(VehicleTemplates.FollowCamera()).GetComponent<FollowCamera>()!;
+        f.Run(0.2f);
+        cam.NextView();
+        Assert.Equal(CameraView.TopDown, cam.NextView());
+        Assert.False(cam.IsAvailable(CameraView.Hood));
+    }
+
+    [Fact]
+    public void FollowCamera_Chase_SitsBehindAndAboveLookingAtTheVehicle_AndEasesAfterIt()
+    {
+        var f = new DriveFixture();
+        var car = f.Spawn("suv", new Vector3(0, 0.5f, 0));
+        var cam = f.Engine.Add(VehicleTemplates.FollowCamera()).GetComponent<FollowCamera>()!;
+        f.Run(2f);
+        var p = cam.Position - car.Transform.Position;
+        Assert.InRange(p.Z, 6f, 8f);                     // behind is +Z
+        Assert.InRange(p.Y, 2.5f, 3.5f);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(car.Transform.Position - cam.Position)) > 0.9f);
+        car.Transform.Position += new Vector3(0, 0, -20);
+        car.GetComponent<Rigidbody>()!.Teleport(car.Transform.Position, car.Transform.Rotation);
+        f.Engine.Frame(DriveFixture.Dt);
+        Assert.True(cam.Position.Z - car.Transform.Position.Z > 10f, "eases rather than jumps");
+        f.Run(3f);
+        Assert.InRange(cam.Position.Z - car.Transform.Position.Z, 6f, 8f);
+    }
+
+    [Fact]
+    public void FollowCamera_WallBehindTheVehicle_KeepsTheCameraInFrontOfIt()
+    {
+        var f = new DriveFixture();
+        var car = f.Spawn("suv", new Vector3(0, 0.5f, 0));
+        var wall = new GameObject("Wall");
+        wall.Transform.LocalPosition = new Vector3(0, 3, 4.5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(20, 6, 1);
+        f.Engine.Add(wall);
+        var cam = f.Engine.Add(VehicleTemplates.FollowCamera()).GetComponent<FollowCamera>()!;
+        f.Run(2f);
+        Assert.True(cam.Position.Z < 4f, $"camera at {cam.Position}, wall face at z = 4");
+        Assert.True(cam.Position.Y > 0.3f, "above the ground");
+    }
+
+    [Fact]
+    public void WaypointDriver_TestTrack_DrivesToTheEndAndStops()
+    {
+        var f = new DriveFixture(grid: true);
+        var car = f.Spawn("towTruck", new Vector3(0, 0.5f, 0));
+        car.Tag = "AICar";
+        var driver = car.AddComponent<WaypointDriver>();
+        driver.targetSpeed = 14f;
+        driver.SetRoute([
+            new(0, 0, -40), new(30, 0, -70), new(70, 0, -70), new(90, 0, -30),
+            new(60, 0, 10), new(20, 0, 20), new(-20, 0, 50),
+        ]);
+        float topSpeed = 0;
+        for (int i = 0; i < 60 * 60 && !driver.Arrived; i++)
+        {
+            f.Engine.Frame(DriveFixture.Dt);
+            topSpeed = MathF.Max(topSpeed, driver.Controller!.ForwardSpeed);
+        }
+        Assert.True(driver.Arrived, $"stuck at waypoint {driver.CurrentIndex}, at {car.Transform.Position}");
+        f.Run(4f);
+        Assert.True(Vector2.Distance(new(car.Transform.Position.X, car.Transform.Position.Z), new(-20, 50)) < 8f);
+        Assert.True(driver.Controller!.Body!.Velocity.Length() < 0.2f, "stopped at the end");
+        Assert.InRange(topSpeed, 10f, 17f);
+        Assert.True(car.Transform.Up.Y > 0.95f, "on its wheels");
+    }
+
+    public static TheoryData<string, float, float, float> Controls => new()
+    {
+        { "W", 1, 0, 0 }, { "Up", 1, 0, 0 }, { "S", -1, 0, 0 }, { "Down", -1, 0, 0 },
+        { "A", 0, -1, 0 }, { "Left", 0, -1, 0 }, { "D", 0, 1, 0 }, { "Right", 0, 1, 0 },
+        { "Space", 0, 0, 1 },
+        { "pad:RightTrigger", 1, 0, 0 }, { "pad:LeftTrigger", -1, 0, 0 }, { "pad:LeftX", 0, 1, 0 }, { "pad:B", 0, 0, 1 },
+        { "virtual:Throttle", 1, 0, 0 }, { "virtual:Brake", -1, 0, 0 }, { "virtual:Left", 0, -1, 0 },
+        { "virtual:Right", 0, 1, 0 }, { "virtual:Steer", 0, 1, 0 }, { "virtual:Handbrake", 0, 0, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Controls))]
+    public void DrivingControls_EachControl_MapsToItsInput(string control, float throttle, float steer, float handbrake)
+    {
+        var input = new InputState();
+        if (control.StartsWith("pad:"))
+        {
+            var name = control[4..];
+            if (Enum.TryParse<GamepadAxis>(name, out var axis)) input.SetAxis(axis, 1f);
+            else input.SetButton(Enum.Parse<GamepadButton>(name), true);
+        }
+        else if (control.StartsWith("virtual:")) input.SetVirtual(control[8..], 1f);
+        else input.SetKey(Enum.Parse<Key>(control), true);
+        Assert.Equal(new DriveInput(throttle, steer, 0, handbrake), DrivingControls.Read(input));
+    }
+
+    [Fact]
+    public void DrivingControls_SeveralAtOnce_AddUpClamped_AndAStickInsideTheDeadZoneIsIgnored()
+    {
+        var input = new InputState();
+        input.SetKey(Key.W, true);
+        input.SetVirtual(DrivingControls.Throttle, 1f);
+        input.SetAxis(GamepadAxis.LeftX, 0.05f);
+        Assert.Equal(new DriveInput(1, 0), DrivingControls.Read(input));
+    }
+}
