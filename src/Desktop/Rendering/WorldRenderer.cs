@@ -38,12 +38,17 @@ public sealed unsafe class WorldRenderer : IWorldView
     private GameEngine? engine;
 
     // Gathered once per frame from the scene.
-    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<(MeshRenderer r, Rigidbody? body)> renderers = new();
+    private readonly List<(Vehicles.VehicleController vc, bool hasRenderers)> vehicles = new();
+    private readonly List<(MeshRenderer r, Matrix4x4 m)> extra = new();
+    private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new();
+    private readonly VehicleVisuals vehicleVisuals = new();
     private readonly List<Terrain> terrainList = new();
     private readonly List<Road> roadList = new();
     private readonly List<Water> waterList = new();
     private readonly List<Camera> cameras = new();
     private Light? sun;
+    private Vehicles.FollowCamera? followCamera;
 
     public WorldRenderer(int shadowMapSize = 1024)
     {
@@ -100,14 +105,12 @@ public sealed unsafe class WorldRenderer : IWorldView
         // Every renderer's placement; the ones standing still are drawn from merged batches.
         batcher.BeginFrame();
         loose.Clear();
-        foreach (var r in renderers)
-        {
-            var e = meshes.Get(r);
-            if (e is null) continue;
-            var m = ModelMatrix(r);
-            float radius = e.Radius * MaxScale(m);
-            if (!batcher.Offer(r, e, m, radius)) loose.Add((r, e, m, Vector3.Transform(e.Center, m), radius));
-        }
+        corrections.Clear();
+        extra.Clear();
+        foreach (var (vc, has) in vehicles) vehicleVisuals.Collect(vc, DrawMatrix, has, extra);
+        vehicleVisuals.EndFrame();
+        foreach (var (r, body) in renderers) Offer(r, ModelMatrix(r) * Correction(body));
+        foreach (var (r, m) in extra) Offer(r, m);
         batcher.EndOffers();
 
         // --- shadow pass: the renderers only, into the sun's depth map.
@@ -272,6 +275,24 @@ public sealed unsafe class WorldRenderer : IWorldView
         PeakTriangles = Math.Max(PeakTriangles, stats.TotalTriangles);
     }
 
+    private void Offer(MeshRenderer r, Matrix4x4 m)
+    {
+        var e = meshes.Get(r);
+        if (e is null) return;
+        float radius = e.Radius * MaxScale(m);
+        if (!batcher.Offer(r, e, m, radius)) loose.Add((r, e, m, Vector3.Transform(e.Center, m), radius));
+    }
+
+    /// <summary>Physics bodies are drawn where they are between two steps (interpolated), with everything on them.</summary>
+    private Matrix4x4 Correction(Rigidbody? body)
+    {
+        if (body is null) return Matrix4x4.Identity;
+        if (!corrections.TryGetValue(body, out var c)) corrections[body] = c = body.DrawCorrection;
+        return c;
+    }
+
+    private Matrix4x4 DrawMatrix(Engine.Transform t) => t.LocalToWorld * Correction(t.GameObject.GetComponentInParent<Rigidbody>());
+
     private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, ref RenderStats stats)
     {
         SetTint(ToColor(r.color));
@@ -284,14 +305,23 @@ public sealed unsafe class WorldRenderer : IWorldView
     public readonly record struct View(Vector3 Position, Vector3 Forward, Vector3 Up, float Fov, float Near, float Far);
 
     /// <summary>
-    /// The first enabled camera by depth; without one, the object tagged "TarvoCamera" or
-    /// "MainCamera" with a default lens; without either, a view of the origin from above.
+    /// The first enabled camera by depth (seen from the vehicle package's follow camera's pose when
+    /// it is on the same object), else the follow camera with its own lens, else the object tagged
+    /// "TarvoCamera" or "MainCamera", else a view of the origin from above.
     /// </summary>
     private View ViewOf(int w, int h)
     {
         Camera? best = null;
         foreach (var c in cameras)
             if (c.Enabled && (best is null || c.depth < best.depth)) best = c;
+        var follow = best?.GetComponent<Vehicles.FollowCamera>() ?? (best is null ? followCamera : null);
+        if (follow != null && follow.Position != follow.LookAt)
+        {
+            // The vehicle package's camera offers its pose rather than turning its object.
+            var fwd = Vector3.Normalize(follow.LookAt - follow.Position);
+            float near = best?.nearClipPlane ?? 0.3f, far = best?.farClipPlane ?? 600f;
+            return new View(follow.Position, fwd, follow.Up, Math.Clamp(best?.fieldOfView ?? follow.fieldOfView, 1f, 170f), Math.Max(near, 0.01f), Math.Max(far, near + 1f));
+        }
         if (best != null)
         {
             var t = best.Transform;
@@ -307,12 +337,15 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private void Gather(GameEngine e)
     {
-        renderers.Clear(); terrainList.Clear(); roadList.Clear(); waterList.Clear(); cameras.Clear();
+        renderers.Clear(); terrainList.Clear(); roadList.Clear(); waterList.Clear(); cameras.Clear(); vehicles.Clear();
+        followCamera = null;
         sun = null;
-        foreach (var root in e.AllRoots()) Walk(root);
+        foreach (var root in e.AllRoots()) Walk(root, null, -1);
     }
 
-    private void Walk(GameObject o)
+    /// <param name="body">The nearest physics body at or above the object.</param>
+    /// <param name="vehicle">Index in <see cref="vehicles"/> of the vehicle the object belongs to, or -1.</param>
+    private void Walk(GameObject o, Rigidbody? body, int vehicle)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var comps = o.Components;
@@ -320,16 +353,31 @@ public sealed unsafe class WorldRenderer : IWorldView
         {
             switch (comps[i])
             {
-                case MeshRenderer r when r.Enabled && !r.IsDestroyed: renderers.Add(r); break;
+                case Rigidbody rb when !rb.IsDestroyed: body = rb; break;
+                case Vehicles.VehicleController vc when !vc.IsDestroyed && vehicle < 0:
+                    vehicles.Add((vc, false));
+                    vehicle = vehicles.Count - 1;
+                    break;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer r when r.Enabled && !r.IsDestroyed:
+                    renderers.Add((r, body));
+                    if (vehicle >= 0) vehicles[vehicle] = (vehicles[vehicle].vc, true);
+                    break;
                 case Terrain t when t.Enabled && !t.IsDestroyed: terrainList.Add(t); break;
                 case Road rd when rd.Enabled && !rd.IsDestroyed: roadList.Add(rd); break;
                 case Water w when w.Enabled && !w.IsDestroyed: waterList.Add(w); break;
                 case Camera c when !c.IsDestroyed: cameras.Add(c); break;
+                case Vehicles.FollowCamera f when f.Enabled && !f.IsDestroyed: followCamera ??= f; break;
                 case Light l when l.Enabled && !l.IsDestroyed: sun ??= l; break;
             }
         }
         var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, body, vehicle);
     }
 
     private TerrainChunks ChunksFor(Terrain t)
