@@ -99,7 +99,7 @@ public static class PropMeshes
         float y = 1.0f, r = 1.9f, h = 2.6f;
         for (int i = 0; i < 3; i++)
         {
-            b.Cylinder(r, 0, y, y + h, 8, Vary(green, rnd, 8), caps: false);   // undersides face the ground
+            b.Cylinder(r, 0, y, y + h, 7, Vary(green, rnd, 8), caps: false);   // undersides face the ground
             y += h * 0.55f; r *= 0.72f; h *= 0.85f;
         }
     }

@@ -82,7 +82,7 @@ public static class ShaderSources
                 }
             }
             vec3 col = fragAmbient + fragSun * lit;
-            if (grain > 0.0) col *= 1.0 + grain * (vnoise(fragGround * 1.7) * 0.6 + vnoise(fragGround * 0.31) * 0.4 - 0.5);
+            if (grain > 0.0) col *= 1.0 + grain * (vnoise(fragGround * 1.3) - 0.5);
             finalColor = vec4(mix(fogColor, col, fragFog), fragAlpha);
         }
         """;

@@ -15,7 +15,7 @@ namespace Desktop;
 public sealed class TerrainChunks : IDisposable
 {
     public const int ChunkQuads = 32;
-    private static readonly float[] LodDistance = [32f, 100f, 220f];
+    private static readonly float[] LodDistance = [28f, 85f, 190f];
 
     public sealed class Chunk
     {
