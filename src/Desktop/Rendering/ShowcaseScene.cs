@@ -175,7 +175,7 @@ public static class ShowcaseScene
         return o;
     }
 
-    /// <summary>A six-wheeled truck facing -Z: chassis, cab, load bed and wheels named Wheel0..5.</summary>
+    /// <summary>A six-wheeled flatbed truck facing -Z with a crate on its bed; wheels named Wheel0..5.</summary>
     public static GameObject Truck(Func<string, GameObject?, GameObject> make)
     {
         var truck = make("Truck", null);
@@ -189,7 +189,10 @@ public static class ShowcaseScene
         }
         Part("Chassis", PrimitiveShape.Box, "", new(0, 0.95f, 0.4f), new(2.1f, 0.35f, 7.2f), new(0.16f, 0.16f, 0.18f));
         Part("Cab", PrimitiveShape.Mesh, "cabin", new(0, 1.1f, -2.2f), new(2.3f, 2.2f, 2.0f), new(0.85f, 0.18f, 0.14f));
-        Part("Bed", PrimitiveShape.Box, "", new(0, 1.6f, 1.6f), new(2.3f, 0.9f, 4.6f), new(0.30f, 0.42f, 0.62f));
+        Part("Bed", PrimitiveShape.Box, "", new(0, 1.3f, 1.6f), new(2.3f, 0.3f, 4.6f), new(0.30f, 0.42f, 0.62f));
+        Part("Load", PrimitiveShape.Box, "", new(0, 2.05f, 1.9f), new(1.9f, 1.2f, 2.6f), new(0.62f, 0.45f, 0.27f));
+        Part("Bumper", PrimitiveShape.Box, "", new(0, 0.8f, 3.95f), new(2.2f, 0.25f, 0.15f), new(0.12f, 0.12f, 0.13f));
+        Part("TailLights", PrimitiveShape.Box, "", new(0, 1.12f, 3.92f), new(2.0f, 0.14f, 0.08f), new(0.9f, 0.12f, 0.1f));
         float[] zs = [-2.3f, 1.3f, 2.7f];
         int k = 0;
         foreach (var z in zs)

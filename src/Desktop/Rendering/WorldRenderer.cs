@@ -19,7 +19,7 @@ namespace Desktop;
 public sealed unsafe class WorldRenderer : IWorldView
 {
     /// <summary>Metres across the square the shadow map covers around the view's focus.</summary>
-    public const float ShadowExtent = 64f;
+    public const float ShadowExtent = 48f;
 
     private readonly Shader lit, depth, sky, water;
     private Material litMat, depthMat, waterMat, skyMat;
