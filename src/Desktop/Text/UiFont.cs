@@ -123,18 +123,24 @@ public sealed class UiFont : IDisposable
         if (f.GlyphCount == 0 || f.Texture.Id == 0) throw new InvalidOperationException($"UI font could not be rasterised at {size} px");
         SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         var adv = advances[size] = new Dictionary<int, float>();
+        bool lacking = false;
         unsafe
         {
             // A glyph the file lacks comes back with no advance and no picture.
             for (int i = 0; i < f.GlyphCount; i++)
             {
                 var g = f.Glyphs[i];
-                if (g.AdvanceX == 0 && f.Recs[i].Width <= 0 && g.Value != ' ') missing.Add(g.Value);
+                if (g.AdvanceX == 0 && f.Recs[i].Width <= 0 && g.Value != ' ') { missing.Add(g.Value); lacking = true; }
                 // The same advance rule as raylib's own measuring, kept per pixel of size.
                 adv[g.Value] = (g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width + g.OffsetX) / (float)size;
             }
         }
-        return f;
+        if (!lacking) return f;
+        // Left in the atlas, such a character would draw as nothing wherever raylib draws the
+        // text itself; without it raylib falls back to '?'.
+        UnloadFont(f);
+        codepoints.ExceptWith(missing);
+        return Rasterise(size);
     }
 
     /// <summary>Makes sure every character of <paramref name="text"/> is in the atlases (rebuilding them once if not).</summary>
@@ -163,8 +169,7 @@ public sealed class UiFont : IDisposable
     private void Rebuild()
     {
         wrapCache.Clear();
-        advances.Clear();
-        missing.Clear();
+        advances.Clear();   // what the file lacks stays known: those characters are not asked for again
         var sizes = atlases.Keys.Append(AtlasSizes[0]).Distinct().Order().ToList();
         foreach (var f in atlases.Values) UnloadFont(f);
         atlases.Clear();

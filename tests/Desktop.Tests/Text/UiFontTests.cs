@@ -71,9 +71,23 @@ public class UiFontTests
                 Assert.True(ink.Count(x => x) > 40, $"'{ch}' draws (almost) nothing");
                 Assert.True(Differ(ink, fallback) > 60, $"'{ch}' draws as the fallback glyph");
             }
-            // The comparison does tell a fallback: a character the font lacks draws just like '?'.
+            // The comparison does tell a fallback: a character the font lacks draws just like '?',
+            // also where raylib draws the text itself (the window's UI view does).
             Assert.True(Differ(Ink("龘"), fallback) < 10);
             Assert.Contains('龘', font.Missing);
+            font.Require("新字");   // a rebuild for other characters keeps knowing what is missing
+            Assert.False(font.Covers('龘'));
+            BeginTextureMode(target);
+            ClearBackground(Raylib_cs.Color.Black);
+            DrawTextEx(font.AtlasFor(32), "龘", new Vector2(4, 4), 32, 0, Raylib_cs.Color.White);
+            EndTextureMode();
+            var direct = LoadImageFromTexture(target.Texture);
+            var dpx = LoadImageColors(direct);
+            int directInk = 0;
+            for (int i = 0; i < direct.Width * direct.Height; i++) directInk += dpx[i].R > 128 ? 1 : 0;
+            UnloadImageColors(dpx);
+            UnloadImage(direct);
+            Assert.InRange(directInk, fallback.Count(x => x) - 10, fallback.Count(x => x) + 10);
 
             // Wrapping: Chinese breaks between any two characters, never before closing
             // punctuation; Latin breaks at spaces; every line fits.
