@@ -26,7 +26,18 @@ public sealed class MeshLibrary : IDisposable
         this.warn = warn;
     }
 
+    private readonly Dictionary<(PrimitiveShape, string, int, float), Entry?> byFields = new();
+
     public Entry? Get(MeshRenderer r)
+    {
+        // Looked up every frame for every renderer: keyed by its fields, no string built.
+        float aspect = r.shape == PrimitiveShape.Capsule ? MathF.Round(r.size.Y / MathF.Max(r.size.X, 1e-3f), 1) : 0;
+        var fields = (r.shape, r.shape == PrimitiveShape.Mesh ? r.mesh ?? "" : "", r.shape == PrimitiveShape.Mesh ? Variant(r) : 0, aspect);
+        if (byFields.TryGetValue(fields, out var found)) return found;
+        return byFields[fields] = GetByName(r);
+    }
+
+    private Entry? GetByName(MeshRenderer r)
     {
         string key = r.shape switch
         {
@@ -116,5 +127,6 @@ public sealed class MeshLibrary : IDisposable
             else foreach (var mesh in e.Meshes) UnloadMesh(mesh);
         }
         cache.Clear();
+        byFields.Clear();
     }
 }

@@ -52,7 +52,10 @@ public sealed class PropBatcher : IDisposable
     private readonly List<MeshRenderer> gone = new();
     private long frame;
 
-    public IEnumerable<Batch> Batches => cells.Values.SelectMany(c => c.Batches);
+    private readonly List<Batch> all = new();
+
+    /// <summary>Every batch, after <see cref="EndOffers"/>.</summary>
+    public IReadOnlyList<Batch> Batches => all;
 
     public void BeginFrame() => frame++;
 
@@ -96,8 +99,12 @@ public sealed class PropBatcher : IDisposable
         foreach (var (r, t) in tracked)
             if (t.Seen != frame) gone.Add(r);
         foreach (var r in gone) { Leave(r, tracked[r]); tracked.Remove(r); }
+        bool changed = false;
         foreach (var cell in cells.Values)
-            if (cell.Dirty) Rebuild(cell);
+            if (cell.Dirty) { Rebuild(cell); changed = true; }
+        if (!changed) return;
+        all.Clear();
+        foreach (var cell in cells.Values) all.AddRange(cell.Batches);
     }
 
     private static void Rebuild(Cell cell)
@@ -134,7 +141,8 @@ public sealed class PropBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in Batches) UnloadMesh(b.Mesh);
+        foreach (var b in all) UnloadMesh(b.Mesh);
+        all.Clear();
         cells.Clear();
         tracked.Clear();
     }

@@ -63,7 +63,8 @@ public sealed class VehicleVisuals
     /// <summary>Forgets the stand-in renderers of vehicles not collected since the last call.</summary>
     public void EndFrame()
     {
-        foreach (var key in stand.Keys.Where(k => !used.Contains(k)).ToList()) stand.Remove(key);
+        if (stand.Count > used.Count)
+            foreach (var key in stand.Keys.Where(k => !used.Contains(k)).ToList()) stand.Remove(key);
         used.Clear();
     }
 }

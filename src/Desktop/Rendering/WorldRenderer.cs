@@ -404,8 +404,12 @@ public sealed unsafe class WorldRenderer : IWorldView
     /// <summary>Frees what belongs to terrains and roads that left the scene.</summary>
     private void DropStale()
     {
-        foreach (var t in terrains.Keys.Where(t => !terrainList.Contains(t)).ToList()) { terrains[t].Dispose(); terrains.Remove(t); }
-        foreach (var r in roads.Keys.Where(r => !roadList.Contains(r)).ToList()) { roads[r].Dispose(); roads.Remove(r); }
+        bool stale = false;
+        foreach (var t in terrains.Keys) stale |= !terrainList.Contains(t);
+        if (stale)
+            foreach (var t in terrains.Keys.Where(t => !terrainList.Contains(t)).ToList()) { terrains[t].Dispose(); terrains.Remove(t); }
+        if (roads.Count > roadList.Count)
+            foreach (var r in roads.Keys.Where(r => !roadList.Contains(r)).ToList()) { roads[r].Dispose(); roads.Remove(r); }
     }
 
     /// <summary>Unit shape to world: size, then offset, then the object's placement (Numerics convention).</summary>
