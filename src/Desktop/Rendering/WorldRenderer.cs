@@ -368,7 +368,7 @@ public sealed unsafe class WorldRenderer : IWorldView
                     renderers.Add((r, body));
                     if (vehicle >= 0) vehicles[vehicle] = (vehicles[vehicle].vc, true);
                     break;
-                case Terrain t when t.Enabled && !t.IsDestroyed: terrainList.Add(t); break;
+                case Terrain t when t.Enabled && !t.IsDestroyed && Usable(t): terrainList.Add(t); break;
                 case Road rd when rd.Enabled && !rd.IsDestroyed: roadList.Add(rd); break;
                 case Water w when w.Enabled && !w.IsDestroyed: waterList.Add(w); break;
                 case Camera c when !c.IsDestroyed: cameras.Add(c); break;
@@ -378,6 +378,28 @@ public sealed unsafe class WorldRenderer : IWorldView
         }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, body, vehicle);
+    }
+
+    private readonly Dictionary<Terrain, string> terrainErrors = new();
+
+    /// <summary>A terrain whose grid does not add up is left out, said once, rather than stopping the frame.</summary>
+    private bool Usable(Terrain t)
+    {
+        try
+        {
+            t.EnsureHeights();
+            terrainErrors.Remove(t);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            if (!terrainErrors.TryGetValue(t, out var said) || said != e.Message)
+            {
+                terrainErrors[t] = e.Message;
+                engine?.Log.Error($"Renderer: {e.Message} It is not drawn.");
+            }
+            return false;
+        }
     }
 
     private TerrainChunks ChunksFor(Terrain t)
