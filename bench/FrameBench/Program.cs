@@ -17,6 +17,22 @@ public static class Program
         public void Register(GameEngine engine) => engine.Scenes.Register(ShowcaseScene.Scene());
     }
 
+    /// <summary>The renderer, with the memory its frames allocate counted (garbage shows up as p99 spikes).</summary>
+    private sealed class Counted(WorldRenderer inner) : IWorldView
+    {
+        public WorldRenderer Inner { get; } = inner;
+        public long Frames, Bytes;
+
+        public void Draw(GameEngine engine, int screenWidth, int screenHeight)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Inner.Draw(engine, screenWidth, screenHeight);
+            if (++Frames > 120) Bytes += GC.GetAllocatedBytesForCurrentThread() - before;   // after the meshes are made
+        }
+
+        public void Dispose() => Inner.Dispose();
+    }
+
     public static int Main(string[] args)
     {
         var data = Path.Combine(Path.GetTempPath(), "framebench-" + Environment.ProcessId);
@@ -36,20 +52,23 @@ public static class Program
         var list = new List<string> { "--scene", ShowcaseScene.Name, "--data-dir", data };
         if (!args.Intersect(["--bench-frames", "--frames", "--seconds"]).Any()) list.AddRange(["--bench-frames", "600"]);
         list.AddRange(args);
-        WorldRenderer? renderer = null;
+        Counted? view = null;
         GameWindow.CreateWorldView = () =>
         {
             if (size is { } sz) Raylib_cs.Raylib.SetWindowSize(sz.w, sz.h);
-            return renderer = new WorldRenderer();
+            return view = new Counted(new WorldRenderer());
         };
+        int gcBefore = GC.CollectionCount(0);
         try
         {
             int code = GameRunner.Run(list, new ShowcaseSetup(), Console.Out, Console.Error);
-            if (renderer != null)
+            if (view != null)
             {
-                var s = renderer.Stats;
+                var s = view.Inner.Stats;
                 Console.WriteLine($"last frame: {s.Triangles} triangles + {s.ShadowTriangles} in the shadow pass, {s.DrawCalls} draw calls " +
-                                  $"({s.TerrainChunks} terrain chunks, {s.Batches} prop batches, {s.Renderers} single renderers); peak {renderer.PeakTriangles} triangles");
+                                  $"({s.TerrainChunks} terrain chunks, {s.Batches} prop batches, {s.Renderers} single renderers); peak {view.Inner.PeakTriangles} triangles");
+                long counted = Math.Max(view.Frames - 120, 1);
+                Console.WriteLine($"renderer allocations: {view.Bytes / counted} bytes a frame; gen-0 collections in the run: {GC.CollectionCount(0) - gcBefore}");
             }
             return code;
         }

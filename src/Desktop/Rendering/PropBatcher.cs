@@ -65,7 +65,7 @@ public sealed class PropBatcher : IDisposable
         if (!tracked.TryGetValue(r, out var t)) tracked[r] = t = new Tracked { M = m, Entry = e, Tint = ToColor(r.color), Casts = r.castShadows };
         t.Seen = frame;
         var tint = ToColor(r.color);
-        if (t.M != m || !t.Tint.Equals(tint) || t.Entry != e || t.Casts != r.castShadows)
+        if (t.M != m || !Same(t.Tint, tint) || t.Entry != e || t.Casts != r.castShadows)
         {
             Leave(r, t);
             (t.M, t.Tint, t.Entry, t.Casts, t.Still) = (m, tint, e, r.castShadows, 0);
@@ -138,6 +138,9 @@ public sealed class PropBatcher : IDisposable
     }
 
     private static RColor ToColor(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    // Field by field: raylib's colour has no typed Equals, and the boxing one would allocate per renderer per frame.
+    private static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     public void Dispose()
     {

@@ -24,9 +24,12 @@ public sealed class RoadMesh : IDisposable
 
     private readonly List<Piece> pieces = new();
     public IReadOnlyList<Piece> Pieces => pieces;
-    public object Key { get; }
+    /// <summary>What the mesh was made from; a road whose shape differs gets a new mesh.</summary>
+    public readonly record struct Shape(Vector3[] Points, int Count, float Width, Vector3 Position, Quaternion Rotation, bool FollowTerrain, Engine.Color Color, Engine.Color LineColor);
 
-    public RoadMesh(Road road, IReadOnlyList<Terrain> terrains, object key)
+    public Shape Key { get; }
+
+    public RoadMesh(Road road, IReadOnlyList<Terrain> terrains, Shape key)
     {
         Key = key;
         var pts = road.points.Select(p => road.Transform.TransformPoint(p)).ToList();

@@ -34,7 +34,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly Dictionary<Terrain, TerrainChunks> terrains = new();
     private readonly Dictionary<Road, RoadMesh> roads = new();
     private readonly Mesh waterGrid;
-    private readonly Dictionary<string, int> locs = new();
+    private readonly Dictionary<(uint, string), int> locs = new();
     private GameEngine? engine;
 
     // Gathered once per frame from the scene.
@@ -417,8 +417,8 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private RoadMesh RoadFor(Road r)
     {
-        var key = (r.points, r.points.Length, r.width, r.Transform.Position, r.Transform.Rotation, r.followTerrain, r.color, r.lineColor);
-        if (roads.TryGetValue(r, out var rm) && Equals(rm.Key, key)) return rm;
+        var key = new RoadMesh.Shape(r.points, r.points.Length, r.width, r.Transform.Position, r.Transform.Rotation, r.followTerrain, r.color, r.lineColor);
+        if (roads.TryGetValue(r, out var rm) && rm.Key == key) return rm;
         rm?.Dispose();
         return roads[r] = new RoadMesh(r, terrainList, key);
     }
@@ -470,8 +470,7 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private int Loc(Shader s, string name)
     {
-        var key = s.Id + ":" + name;
-        if (!locs.TryGetValue(key, out var l)) locs[key] = l = GetShaderLocation(s, name);
+        if (!locs.TryGetValue((s.Id, name), out var l)) locs[(s.Id, name)] = l = GetShaderLocation(s, name);
         return l;
     }
 
