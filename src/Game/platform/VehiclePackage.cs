@@ -15,6 +15,9 @@ public static class VehiclePackage
     /// <summary>Raises the vehicle 3 units straight up; rotation and velocity stay.</summary>
     public static void Lift(Behaviour controller) => ((VehicleController)controller).Lift();
 
+    /// <summary>The vehicle's forward speed in m/s (negative when reversing), 0 for anything else.</summary>
+    public static float Speed(GameObject vehicle) => vehicle.GetComponent<VehicleController>()?.ForwardSpeed ?? 0f;
+
     /// <summary>The follow camera component on a camera object, or null.</summary>
     public static Behaviour? Camera(GameObject camera) => camera.GetComponent<FollowCamera>();
 

@@ -142,4 +142,33 @@ public class UiTests
         b.Press();
         Assert.Contains(engine.Log.Lines, l => l.Contains("NoSuchThing"));
     }
+
+    [Fact]
+    public void HoldButton_WhilePointerHolds_SetsItsVirtualControl_AndClearsOnReleaseOrHide()
+    {
+        var (engine, canvas, _) = Fixture();
+        var o = new GameObject("GasPedal");
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(100, 600);
+        o.AddComponent<Image>();
+        var pedal = o.AddComponent<HoldButton>();
+        pedal.control = "Throttle";
+        engine.Add(o, canvas.Transform);
+        engine.Frame(0.01f);
+
+        engine.Input.SetPointer(new Vector2(100, 600), down: true);
+        engine.Frame(0.01f);
+        Assert.Equal(1f, engine.Input.GetVirtual("Throttle"));
+        engine.Frame(0.01f);
+        Assert.Equal(1f, engine.Input.GetVirtual("Throttle"));
+        engine.Input.SetPointer(new Vector2(100, 600), down: false);
+        engine.Frame(0.01f);
+        Assert.Equal(0f, engine.Input.GetVirtual("Throttle"));
+
+        engine.Input.SetPointer(new Vector2(100, 600), down: true);
+        engine.Frame(0.01f);
+        o.SetActive(false);   // a panel hiding the controls must not leave the throttle stuck
+        Assert.Equal(0f, engine.Input.GetVirtual("Throttle"));
+    }
 }
