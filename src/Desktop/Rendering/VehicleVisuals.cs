@@ -41,7 +41,10 @@ public sealed class VehicleVisuals
             into.Add((wheel, m));
         }
         if (hasRenderers) return;
-        var paint = Paints[(int)((uint)vc.Name.GetHashCode(StringComparison.Ordinal) % Paints.Length)];
+        // A stable pick by name (string hash codes change from run to run).
+        int h = 0;
+        foreach (var ch in vc.Name) h = h * 31 + ch;
+        var paint = Paints[(int)((uint)h % Paints.Length)];
         int k = 1000;
         foreach (var box in vc.GetComponentsInChildren<BoxCollider>())
         {
