@@ -6,7 +6,11 @@ namespace Desktop.Tests;
 /// window init takes its whole process down.</summary>
 internal static class PlayerProcess
 {
-    public static (int code, string stdout, string stderr) Run(IDictionary<string, string?> env, params string[] args)
+    public static (int code, string stdout, string stderr) Run(IDictionary<string, string?> env, params string[] args) =>
+        RunProgram("Desktop.dll", env, args);
+
+    /// <summary>Runs another program built beside the tests (the frame-time harness).</summary>
+    public static (int code, string stdout, string stderr) RunProgram(string dll, IDictionary<string, string?> env, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(dotnet)
@@ -15,7 +19,7 @@ internal static class PlayerProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env)
         {

@@ -42,7 +42,8 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
         {
             var toast = host.Toasts[i];
             byte a = (byte)(toast.Opacity * 255);
-            var size = MeasureTextEx(Font(28), toast.Text, 28, 1);
+            fonts.Prepare(toast.Text);
+            var size = MeasureTextEx(Font(28), toast.Text, 28, fonts.Spacing(28));
             var box = new Rectangle(width / 2f - size.X / 2 - 24, y - 26, size.X + 48, 52);
             DrawRectangleRounded(box, 0.5f, 8, new Color((byte)20, (byte)20, (byte)20, (byte)(a * 0.85f)));
             Centered(toast.Text, width / 2f, y, 28, new Color((byte)255, (byte)255, (byte)255, a));
@@ -71,9 +72,11 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
 
     private void Centered(string text, float cx, float cy, float size, Color color)
     {
+        fonts.Prepare(text);
         var font = Font(size);
-        var m = MeasureTextEx(font, text, size, 1);
-        DrawTextEx(font, text, new Vector2(cx - m.X / 2, cy - m.Y / 2), size, 1, color);
+        float spacing = fonts.Spacing(size);
+        var m = MeasureTextEx(font, text, size, spacing);
+        DrawTextEx(font, text, new Vector2(cx - m.X / 2, cy - m.Y / 2), size, spacing, color);
     }
 
     public void Dispose() => fonts.Dispose();

@@ -21,6 +21,7 @@ public sealed class MeshBuilder
     public IReadOnlyList<Vector3> Positions => positions;
     public IReadOnlyList<Vector3> Normals => normals;
     public IReadOnlyList<RColor> Colors => colors;
+    public IReadOnlyList<int> Indices => indices;
 
     /// <summary>Placement applied to everything added (Numerics row-vector matrix).</summary>
     public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
@@ -169,6 +170,23 @@ public sealed class MeshBuilder
             positions[i] = (positions[i] + shift) * scale;
             normals[i] = Vector3.Normalize(normals[i] / scale);
         }
+    }
+
+    /// <summary>Appends another builder's geometry placed by <paramref name="m"/> (Numerics convention), its colours tinted.</summary>
+    public void Append(MeshBuilder other, Matrix4x4 m, RColor tint)
+    {
+        Matrix4x4.Invert(m, out var inv);
+        var normalM = Matrix4x4.Transpose(inv);
+        int first = positions.Count;
+        for (int i = 0; i < other.positions.Count; i++)
+        {
+            positions.Add(Vector3.Transform(other.positions[i], m));
+            var n = Vector3.TransformNormal(other.normals[i], normalM);
+            normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            var c = other.colors[i];
+            colors.Add(new RColor((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255)));
+        }
+        foreach (var i in other.indices) indices.Add(first + i);
     }
 
     /// <summary>Scales everything added so far (normals by the inverse, as a transform would).</summary>

@@ -14,7 +14,7 @@ namespace Desktop;
 public sealed class MeshLibrary : IDisposable
 {
     /// <summary>A drawable: one or more meshes with their colours baked in, and a bounding radius in unit space.</summary>
-    public sealed record Entry(Mesh[] Meshes, Vector3 Center, float Radius, int Triangles, Model? Model = null);
+    public sealed record Entry(Mesh[] Meshes, Vector3 Center, float Radius, int Triangles, Model? Model = null, MeshBuilder? Source = null);
 
     private readonly Dictionary<string, Entry?> cache = new();
     private readonly Func<string, string> resolveContent;
@@ -26,7 +26,18 @@ public sealed class MeshLibrary : IDisposable
         this.warn = warn;
     }
 
+    private readonly Dictionary<(PrimitiveShape, string, int, float), Entry?> byFields = new();
+
     public Entry? Get(MeshRenderer r)
+    {
+        // Looked up every frame for every renderer: keyed by its fields, no string built.
+        float aspect = r.shape == PrimitiveShape.Capsule ? MathF.Round(r.size.Y / MathF.Max(r.size.X, 1e-3f), 1) : 0;
+        var fields = (r.shape, r.shape == PrimitiveShape.Mesh ? r.mesh ?? "" : "", r.shape == PrimitiveShape.Mesh ? Variant(r) : 0, aspect);
+        if (byFields.TryGetValue(fields, out var found)) return found;
+        return byFields[fields] = GetByName(r);
+    }
+
+    private Entry? GetByName(MeshRenderer r)
     {
         string key = r.shape switch
         {
@@ -86,7 +97,7 @@ public sealed class MeshLibrary : IDisposable
         var mesh = b.Upload();
         if (mesh is null) return null;
         var c = (min + max) / 2;
-        return new Entry([mesh.Value], c, Vector3.Distance(min, max) / 2, b.TriangleCount);
+        return new Entry([mesh.Value], c, Vector3.Distance(min, max) / 2, b.TriangleCount, Source: b);
     }
 
     private Entry? LoadFile(string path)
@@ -116,5 +127,6 @@ public sealed class MeshLibrary : IDisposable
             else foreach (var mesh in e.Meshes) UnloadMesh(mesh);
         }
         cache.Clear();
+        byFields.Clear();
     }
 }

@@ -99,7 +99,7 @@ public static class PropMeshes
         float y = 1.0f, r = 1.9f, h = 2.6f;
         for (int i = 0; i < 3; i++)
         {
-            b.Cylinder(r, 0, y, y + h, 8, Vary(green, rnd, 8));
+            b.Cylinder(r, 0, y, y + h, 7, Vary(green, rnd, 8), caps: false);   // undersides face the ground
             y += h * 0.55f; r *= 0.72f; h *= 0.85f;
         }
     }
@@ -136,11 +136,11 @@ public static class PropMeshes
         var rim = C(180, 182, 188);
         var hub = C(90, 92, 98);
         b.Placement = Matrix4x4.CreateRotationZ(-MathF.PI / 2);   // +Y of the cylinder becomes +X
-        b.Cylinder(0.5f, 0.5f, -0.18f, 0.18f, 16, tyre, caps: false);
-        b.Cylinder(0.5f, 0.32f, 0.18f, 0.19f, 16, tyre, caps: false);
-        b.Cylinder(0.32f, 0.32f, -0.19f, 0.19f, 12, rim);
+        b.Cylinder(0.5f, 0.5f, -0.18f, 0.18f, 12, tyre, caps: false);
+        b.Cylinder(0.5f, 0.32f, 0.18f, 0.19f, 12, tyre, caps: false);
+        b.Cylinder(0.32f, 0.32f, -0.19f, 0.19f, 10, rim);
         b.Cylinder(0.12f, 0.08f, 0.19f, 0.24f, 6, hub);
-        b.Cylinder(0.32f, 0.5f, -0.19f, -0.18f, 16, tyre, caps: false);
+        b.Cylinder(0.32f, 0.5f, -0.19f, -0.18f, 12, tyre, caps: false);
         // Spokes make the spin visible.
         for (int i = 0; i < 5; i++)
         {

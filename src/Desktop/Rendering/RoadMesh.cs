@@ -7,22 +7,29 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>
-/// A road as strips along a smoothed centre line sampled every 2 m: gravel shoulders, the
-/// asphalt in four lanes of vertices so it drapes over the ground, white edge lines and a dashed
-/// centre line. Cut into pieces of about 80 m so pieces out of view are culled.
+/// A road as strips along a smoothed centre line sampled every 3 m: gravel shoulders, the
+/// asphalt in two halves that follow the ground across, white edge lines and a dashed centre
+/// line. Cut into pieces of about 120 m so pieces out of view are culled; the paint is a mesh of
+/// its own, left out in the distance where it would be under a pixel wide.
 /// </summary>
 public sealed class RoadMesh : IDisposable
 {
-    private const float Step = 2f, Lift = 0.08f, PaintLift = 0.03f;
-    private const int SamplesPerPiece = 40;
+    private const float Step = 3f, Lift = 0.08f, PaintLift = 0.03f;
+    private const int SamplesPerPiece = 40;   // 120 m
 
-    public sealed record Piece(Mesh Mesh, Vector3 Min, Vector3 Max);
+    public sealed record Piece(Mesh Mesh, Mesh? Paint, Vector3 Min, Vector3 Max);
+
+    /// <summary>Beyond this distance the paint is not drawn.</summary>
+    public const float PaintDistance = 150f;
 
     private readonly List<Piece> pieces = new();
     public IReadOnlyList<Piece> Pieces => pieces;
-    public object Key { get; }
+    /// <summary>What the mesh was made from; a road whose shape differs gets a new mesh.</summary>
+    public readonly record struct Shape(Vector3[] Points, int Count, float Width, Vector3 Position, Quaternion Rotation, bool FollowTerrain, Engine.Color Color, Engine.Color LineColor);
 
-    public RoadMesh(Road road, IReadOnlyList<Terrain> terrains, object key)
+    public Shape Key { get; }
+
+    public RoadMesh(Road road, IReadOnlyList<Terrain> terrains, Shape key)
     {
         Key = key;
         var pts = road.points.Select(p => road.Transform.TransformPoint(p)).ToList();
@@ -40,12 +47,13 @@ public sealed class RoadMesh : IDisposable
         var white = new RColor((byte)235, (byte)235, (byte)230, (byte)255);
         var gravel = new RColor((byte)128, (byte)116, (byte)96, (byte)255);
         float hw = road.width / 2;
-        float[] across = [-hw - 1.2f, -hw, -hw / 2, 0, hw / 2, hw, hw + 1.2f];
+        float[] across = [-hw - 1.2f, -hw, 0, hw, hw + 1.2f];
         float dist = 0;
         for (int start = 0; start < samples.Count - 1; start += SamplesPerPiece)
         {
             int end = Math.Min(start + SamplesPerPiece, samples.Count - 1);
             var b = new MeshBuilder();
+            var paintB = new MeshBuilder();
             var rows = new List<(Vector3[] p, Vector3 right)>();
             for (int i = start; i <= end; i++)
             {
@@ -75,14 +83,14 @@ public sealed class RoadMesh : IDisposable
                 }
                 float segLen = Vector3.Distance(samples[start + r], samples[start + r + 1]);
                 // Edge lines, solid; the centre line in 3 m dashes with 3 m gaps.
-                Stripe(b, rows[r], rows[r + 1], across, -hw + 0.35f, 0.15f, white);
-                Stripe(b, rows[r], rows[r + 1], across, hw - 0.35f, 0.15f, white);
-                if ((int)((dist + segLen / 2) / 3f) % 2 == 0) Stripe(b, rows[r], rows[r + 1], across, 0, 0.15f, paint);
+                Stripe(paintB, rows[r], rows[r + 1], across, -hw + 0.35f, 0.15f, white);
+                Stripe(paintB, rows[r], rows[r + 1], across, hw - 0.35f, 0.15f, white);
+                if ((int)((dist + segLen / 2) / 3f) % 2 == 0) Stripe(paintB, rows[r], rows[r + 1], across, 0, 0.15f, paint);
                 dist += segLen;
             }
             var (min, max) = b.Bounds();
             var mesh = b.Upload();
-            if (mesh != null) pieces.Add(new Piece(mesh.Value, min, max));
+            if (mesh != null) pieces.Add(new Piece(mesh.Value, paintB.Upload(), min, max));
         }
     }
 
@@ -122,7 +130,11 @@ public sealed class RoadMesh : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in pieces) UnloadMesh(p.Mesh);
+        foreach (var p in pieces)
+        {
+            UnloadMesh(p.Mesh);
+            if (p.Paint is { } paintMesh) UnloadMesh(paintMesh);
+        }
         pieces.Clear();
     }
 }

@@ -3,6 +3,8 @@ namespace Desktop;
 /// <summary>The renderer's GLSL 330 programs.</summary>
 public static class ShaderSources
 {
+    // Light and fog are worked out per vertex: under software GL the fragment stage is where a
+    // frame's time goes, so it only adds the sun's shadow and the ground's grain.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -12,77 +14,76 @@ public static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec4 fragLight;
-        void main() {
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
-            fragLight = lightVP * wp;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // Sun with a 3x3 filtered shadow lookup, a sky/ground ambient, a little specular for
-    // painted surfaces, a fine grain on the ground, and exponential-squared fog to the horizon.
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec4 fragLight;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float specular;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out vec4 fragLight;
+        out vec2 fragGround;
+        out float fragFog;
+        out float fragAlpha;
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec3 base = vertexColor.rgb * colDiffuse.rgb;
+            float ndl = max(dot(n, sunDir), 0.0);
+            fragAmbient = base * mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 toEye = viewPos - wp.xyz;
+            float dist = length(toEye);
+            vec3 sun = base * ndl;
+            if (specular > 0.0 && ndl > 0.0) sun += vec3(specular * pow(max(dot(n, normalize(toEye / dist + sunDir)), 0.0), 40.0));
+            fragSun = sunColor * sun;
+            // Lift the sample point off the surface along the normal: no self-shadow speckles.
+            fragLight = lightVP * vec4(wp.xyz + n * 0.06, 1.0);
+            fragGround = wp.xz;
+            fragFog = exp(-(dist * fogDensity) * (dist * fogDensity));
+            fragAlpha = vertexColor.a * colDiffuse.a;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in vec4 fragLight;
+        in vec2 fragGround;
+        in float fragFog;
+        in float fragAlpha;
+        uniform vec3 fogColor;
         uniform sampler2D shadowMap;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform float specular;
         uniform float grain;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // A sine-free hash: cheaper than the usual fract(sin(...)) on a CPU rasteriser.
+        float hash(vec2 p) { vec3 q = fract(vec3(p.xyx) * 0.1031); q += dot(q, q.yzx + 33.33); return fract((q.x + q.y) * q.z); }
         float vnoise(vec2 p) {
             vec2 i = floor(p); vec2 f = fract(p); f = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
         }
-        float shadowAt(float ndl) {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = 0.0008 + 0.0025 * (1.0 - ndl);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-            return lit / 9.0;
-        }
         void main() {
-            vec3 n = normalize(fragNormal);
-            vec3 base = fragColor.rgb * colDiffuse.rgb;
-            if (grain > 0.0) {
-                float g = vnoise(fragPos.xz * 1.7) * 0.6 + vnoise(fragPos.xz * 0.31) * 0.4;
-                base *= 1.0 + grain * (g - 0.5);
+            float lit = 1.0;
+            if (shadowStrength > 0.0 && fragSun != vec3(0.0)) {
+                vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0) {
+                    float z = p.z - 0.0006;
+                    float o = shadowTexel * 0.75;
+                    float s = step(z, texture(shadowMap, p.xy + vec2(-o, -o)).r) + step(z, texture(shadowMap, p.xy + vec2(o, -o)).r)
+                            + step(z, texture(shadowMap, p.xy + vec2(-o, o)).r) + step(z, texture(shadowMap, p.xy + vec2(o, o)).r);
+                    lit = 1.0 - shadowStrength * (1.0 - s * 0.25);
+                }
             }
-            float ndl = max(dot(n, sunDir), 0.0);
-            float sh = ndl > 0.0 && shadowStrength > 0.0 ? mix(1.0, shadowAt(ndl), shadowStrength) : 1.0;
-            vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 col = base * (amb + sunColor * ndl * sh);
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            if (specular > 0.0) {
-                vec3 h = normalize(toEye / dist + sunDir);
-                col += sunColor * specular * pow(max(dot(n, h), 0.0), 40.0) * sh;
-            }
-            float fog = exp(-(dist * fogDensity) * (dist * fogDensity));
-            finalColor = vec4(mix(fogColor, col, fog), fragColor.a * colDiffuse.a);
+            vec3 col = fragAmbient + fragSun * lit;
+            if (grain > 0.0) col *= 1.0 + grain * (vnoise(fragGround * 1.3) - 0.5);
+            finalColor = vec4(mix(fogColor, col, fragFog), fragAlpha);
         }
         """;
 

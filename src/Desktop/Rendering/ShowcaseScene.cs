@@ -110,10 +110,13 @@ public static class ShowcaseScene
         }
         for (int i = 10; i < samples.Count - 1; i += 25)
         {
+            // Guide arrows beside the road, pointing the way and tipped toward the driver.
             var dir = Vector3.Normalize(samples[i + 1] - samples[i]);
+            var side = Vector3.Normalize(Vector3.Cross(dir with { Y = 0 }, Vector3.UnitY));
+            var at = samples[i] + side * 6.5f;
             float yaw = MathF.Atan2(-dir.X, -dir.Z) * 180 / MathF.PI;
-            var o = Prop(Make, props, "arrow", samples[i] with { Y = terrain.Height(samples[i].X, samples[i].Z) + 2.5f }, new Vector3(1.6f, 0.25f, 2.4f), yaw, 0);
-            o.GetComponent<MeshRenderer>()!.castShadows = false;
+            var o = Prop(Make, props, "arrow", at with { Y = terrain.Height(at.X, at.Z) + 2.2f }, new Vector3(1.6f, 0.25f, 2.4f), yaw, 0);
+            o.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f);
         }
         var flagAt = samples[^3];
         Prop(Make, props, "flag", flagAt with { Y = terrain.Height(flagAt.X, flagAt.Z) }, new Vector3(1.6f, 3.2f, 0.1f), 0, 0);
@@ -172,7 +175,7 @@ public static class ShowcaseScene
         return o;
     }
 
-    /// <summary>A six-wheeled truck facing -Z: chassis, cab, load bed and wheels named Wheel0..5.</summary>
+    /// <summary>A six-wheeled flatbed truck facing -Z with a crate on its bed; wheels named Wheel0..5.</summary>
     public static GameObject Truck(Func<string, GameObject?, GameObject> make)
     {
         var truck = make("Truck", null);
@@ -186,7 +189,10 @@ public static class ShowcaseScene
         }
         Part("Chassis", PrimitiveShape.Box, "", new(0, 0.95f, 0.4f), new(2.1f, 0.35f, 7.2f), new(0.16f, 0.16f, 0.18f));
         Part("Cab", PrimitiveShape.Mesh, "cabin", new(0, 1.1f, -2.2f), new(2.3f, 2.2f, 2.0f), new(0.85f, 0.18f, 0.14f));
-        Part("Bed", PrimitiveShape.Box, "", new(0, 1.6f, 1.6f), new(2.3f, 0.9f, 4.6f), new(0.30f, 0.42f, 0.62f));
+        Part("Bed", PrimitiveShape.Box, "", new(0, 1.3f, 1.6f), new(2.3f, 0.3f, 4.6f), new(0.30f, 0.42f, 0.62f));
+        Part("Load", PrimitiveShape.Box, "", new(0, 2.05f, 1.9f), new(1.9f, 1.2f, 2.6f), new(0.62f, 0.45f, 0.27f));
+        Part("Bumper", PrimitiveShape.Box, "", new(0, 0.8f, 3.95f), new(2.2f, 0.25f, 0.15f), new(0.12f, 0.12f, 0.13f));
+        Part("TailLights", PrimitiveShape.Box, "", new(0, 1.12f, 3.92f), new(2.0f, 0.14f, 0.08f), new(0.9f, 0.12f, 0.1f));
         float[] zs = [-2.3f, 1.3f, 2.7f];
         int k = 0;
         foreach (var z in zs)

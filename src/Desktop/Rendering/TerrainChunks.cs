@@ -15,7 +15,7 @@ namespace Desktop;
 public sealed class TerrainChunks : IDisposable
 {
     public const int ChunkQuads = 32;
-    private static readonly float[] LodDistance = [55f, 130f, 260f];
+    private static readonly float[] LodDistance = [28f, 85f, 190f];
 
     public sealed class Chunk
     {

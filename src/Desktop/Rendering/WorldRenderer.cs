@@ -19,30 +19,38 @@ namespace Desktop;
 public sealed unsafe class WorldRenderer : IWorldView
 {
     /// <summary>Metres across the square the shadow map covers around the view's focus.</summary>
-    public const float ShadowExtent = 80f;
+    public const float ShadowExtent = 48f;
 
     private readonly Shader lit, depth, sky, water;
     private Material litMat, depthMat, waterMat, skyMat;
     private readonly Mesh skyDome;
     private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m)> visible = new();
     private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new();
+    private readonly List<(float dist, PropBatcher.Batch b)> batchOrder = new();
+    private readonly List<(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, Vector3 center, float radius)> loose = new();
+    private readonly PropBatcher batcher = new();
     private readonly ShadowMap? shadowMap;
     private readonly MeshLibrary meshes;
     private readonly Dictionary<Terrain, TerrainChunks> terrains = new();
     private readonly Dictionary<Road, RoadMesh> roads = new();
     private readonly Mesh waterGrid;
-    private readonly Dictionary<string, int> locs = new();
+    private readonly Dictionary<(uint, string), int> locs = new();
     private GameEngine? engine;
 
     // Gathered once per frame from the scene.
-    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<(MeshRenderer r, Rigidbody? body)> renderers = new();
+    private readonly List<(Vehicles.VehicleController vc, bool hasRenderers)> vehicles = new();
+    private readonly List<(MeshRenderer r, Matrix4x4 m)> extra = new();
+    private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new();
+    private readonly VehicleVisuals vehicleVisuals = new();
     private readonly List<Terrain> terrainList = new();
     private readonly List<Road> roadList = new();
     private readonly List<Water> waterList = new();
     private readonly List<Camera> cameras = new();
     private Light? sun;
+    private Vehicles.FollowCamera? followCamera;
 
-    public WorldRenderer(int shadowMapSize = 2048)
+    public WorldRenderer(int shadowMapSize = 1024)
     {
         lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         depth = LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
@@ -62,20 +70,23 @@ public sealed unsafe class WorldRenderer : IWorldView
             SetShaderValue(lit, Loc(lit, "shadowTexel"), 1f / shadowMapSize, ShaderUniformDataType.Float);
         }
         meshes = new MeshLibrary(p => engine?.Resources.FullPath(p) ?? p, m => engine?.Log.Warning(m));
-        waterGrid = WaterGrid(24);
+        waterGrid = WaterGrid(12);
         var dome = new MeshBuilder();
-        dome.Sphere(Vector3.Zero, 1f, 12, 24, RColor.White);
+        dome.Sphere(Vector3.Zero, 1f, 10, 20, RColor.White);
         skyDome = dome.Upload()!.Value;
     }
 
     private const int ShadowSlot = 10;
-    private const float MinAngularRadius = 0.0025f;
+    private const float MinAngularRadius = 0.005f;
 
     /// <summary>Draw shadows when the scene's sun asks for them (on by default).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats { get; private set; }
+
+    /// <summary>The most triangles (shadow pass included) any frame has drawn so far.</summary>
+    public int PeakTriangles { get; private set; }
 
     /// <summary>Draws the scene into the current frame over the whole screen (between BeginDrawing and EndDrawing).</summary>
     public void Draw(GameEngine engine, int screenWidth, int screenHeight)
@@ -91,6 +102,17 @@ public sealed unsafe class WorldRenderer : IWorldView
         var horizon = V3(env.skyHorizonColor);
         var sunColor = V3(env.color) * env.intensity;
 
+        // Every renderer's placement; the ones standing still are drawn from merged batches.
+        batcher.BeginFrame();
+        loose.Clear();
+        corrections.Clear();
+        extra.Clear();
+        foreach (var (vc, has) in vehicles) vehicleVisuals.Collect(vc, DrawMatrix, has, extra);
+        vehicleVisuals.EndFrame();
+        foreach (var (r, body) in renderers) Offer(r, ModelMatrix(r) * Correction(body));
+        foreach (var (r, m) in extra) Offer(r, m);
+        batcher.EndOffers();
+
         // --- shadow pass: the renderers only, into the sun's depth map.
         bool shadows = ShadowsEnabled && shadowMap != null && env.shadows;
         var focus = view.Position + Flat(view.Forward) * (ShadowExtent * 0.35f);
@@ -104,16 +126,19 @@ public sealed unsafe class WorldRenderer : IWorldView
             Rlgl.SetClipPlanes(1, 400);
             BeginMode3D(lightCam);
             lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-            foreach (var r in renderers)
+            float reach = ShadowExtent * 0.75f;
+            foreach (var p in loose)
             {
-                if (!r.castShadows || r.color.a < 0.99f) continue;
-                var e = meshes.Get(r);
-                if (e is null) continue;
-                var m = ModelMatrix(r);
-                var c = Vector3.Transform(e.Center, m);
-                if (Vector2.Distance(new(c.X, c.Z), new(focus.X, focus.Z)) > ShadowExtent * 0.75f + e.Radius * MaxScale(m)) continue;
-                var rm = Matrix4x4.Transpose(m);
-                foreach (var mesh in e.Meshes) { DrawMesh(mesh, depthMat, rm); stats.ShadowTriangles += mesh.TriangleCount; stats.DrawCalls++; }
+                if (!p.r.castShadows || p.r.color.a < 0.99f) continue;
+                if (Vector2.Distance(new(p.center.X, p.center.Z), new(focus.X, focus.Z)) > reach + p.radius) continue;
+                var rm = Matrix4x4.Transpose(p.m);
+                foreach (var mesh in p.e.Meshes) { DrawMesh(mesh, depthMat, rm); stats.ShadowTriangles += mesh.TriangleCount; stats.DrawCalls++; }
+            }
+            foreach (var b in batcher.Batches)
+            {
+                if (!b.Casts || !NearSquare(b.Min, b.Max, focus, reach)) continue;
+                DrawMesh(b.Mesh, depthMat, Matrix4x4.Identity);
+                stats.ShadowTriangles += b.Mesh.TriangleCount; stats.DrawCalls++;
             }
             EndMode3D();
             EndTextureMode();
@@ -144,24 +169,33 @@ public sealed unsafe class WorldRenderer : IWorldView
         Rlgl.DisableColorBlend();
 
         visible.Clear();
-        foreach (var r in renderers)
+        foreach (var p in loose)
         {
-            if (r.color.a < 0.99f) continue;
-            var e = meshes.Get(r);
-            if (e is null) continue;
-            var m = ModelMatrix(r);
-            var center = Vector3.Transform(e.Center, m);
-            float radius = e.Radius * MaxScale(m);
-            if (!frustum.SphereVisible(center, radius)) continue;
-            float dist = Vector3.Distance(center, view.Position);
-            // Props smaller than about two pixels at 720 lines are not worth their triangles.
-            if (radius < dist * MinAngularRadius) continue;
-            visible.Add((dist, r, e, m));
+            if (p.r.color.a < 0.99f || !frustum.SphereVisible(p.center, p.radius)) continue;
+            float dist = Vector3.Distance(p.center, view.Position);
+            // Props under about two pixels across at 720 lines are not worth their triangles.
+            if (p.radius < dist * MinAngularRadius) continue;
+            visible.Add((dist, p.r, p.e, p.m));
         }
         visible.Sort((a, b) => a.dist.CompareTo(b.dist));
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
         foreach (var (_, r, e, m) in visible) DrawRenderer(r, e, m, ref stats);
+        batchOrder.Clear();
+        foreach (var b in batcher.Batches)
+        {
+            if (!frustum.BoxVisible(b.Min, b.Max)) continue;
+            float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, b.Min, b.Max));
+            if (b.Small && d > PropBatcher.SmallDistance) continue;
+            batchOrder.Add((d, b));
+        }
+        batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
+        SetTint(RColor.White);
+        foreach (var (_, b) in batchOrder)
+        {
+            DrawMesh(b.Mesh, litMat, Matrix4x4.Identity);
+            stats.Triangles += b.Mesh.TriangleCount; stats.DrawCalls++; stats.Batches++;
+        }
 
         SetFloat(lit, "specular", 0f);
         SetFloat(lit, "grain", 0.12f);
@@ -172,6 +206,11 @@ public sealed unsafe class WorldRenderer : IWorldView
                 if (!frustum.BoxVisible(p.Min, p.Max)) continue;
                 DrawMesh(p.Mesh, litMat, Matrix4x4.Identity);
                 stats.Triangles += p.Mesh.TriangleCount; stats.DrawCalls++;
+                if (p.Paint is { } paint && Vector3.Distance(view.Position, Vector3.Clamp(view.Position, p.Min, p.Max)) < RoadMesh.PaintDistance)
+                {
+                    DrawMesh(paint, litMat, Matrix4x4.Identity);
+                    stats.Triangles += paint.TriangleCount; stats.DrawCalls++;
+                }
             }
 
         SetFloat(lit, "grain", 0.22f);
@@ -204,14 +243,8 @@ public sealed unsafe class WorldRenderer : IWorldView
 
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
-        foreach (var r in renderers)
-        {
-            if (r.color.a >= 0.99f) continue;
-            var e = meshes.Get(r);
-            if (e is null) continue;
-            var m = ModelMatrix(r);
-            if (frustum.SphereVisible(Vector3.Transform(e.Center, m), e.Radius * MaxScale(m))) DrawRenderer(r, e, m, ref stats);
-        }
+        foreach (var p in loose)
+            if (p.r.color.a < 0.99f && frustum.SphereVisible(p.center, p.radius)) DrawRenderer(p.r, p.e, p.m, ref stats);
 
         if (waterList.Count > 0)
         {
@@ -239,7 +272,26 @@ public sealed unsafe class WorldRenderer : IWorldView
         if (shadowMap != null) { Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
         DropStale();
         Stats = stats;
+        PeakTriangles = Math.Max(PeakTriangles, stats.TotalTriangles);
     }
+
+    private void Offer(MeshRenderer r, Matrix4x4 m)
+    {
+        var e = meshes.Get(r);
+        if (e is null) return;
+        float radius = e.Radius * MaxScale(m);
+        if (!batcher.Offer(r, e, m, radius)) loose.Add((r, e, m, Vector3.Transform(e.Center, m), radius));
+    }
+
+    /// <summary>Physics bodies are drawn where they are between two steps (interpolated), with everything on them.</summary>
+    private Matrix4x4 Correction(Rigidbody? body)
+    {
+        if (body is null) return Matrix4x4.Identity;
+        if (!corrections.TryGetValue(body, out var c)) corrections[body] = c = body.DrawCorrection;
+        return c;
+    }
+
+    private Matrix4x4 DrawMatrix(Engine.Transform t) => t.LocalToWorld * Correction(t.GameObject.GetComponentInParent<Rigidbody>());
 
     private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, ref RenderStats stats)
     {
@@ -253,14 +305,23 @@ public sealed unsafe class WorldRenderer : IWorldView
     public readonly record struct View(Vector3 Position, Vector3 Forward, Vector3 Up, float Fov, float Near, float Far);
 
     /// <summary>
-    /// The first enabled camera by depth; without one, the object tagged "TarvoCamera" or
-    /// "MainCamera" with a default lens; without either, a view of the origin from above.
+    /// The first enabled camera by depth (seen from the vehicle package's follow camera's pose when
+    /// it is on the same object), else the follow camera with its own lens, else the object tagged
+    /// "TarvoCamera" or "MainCamera", else a view of the origin from above.
     /// </summary>
     private View ViewOf(int w, int h)
     {
         Camera? best = null;
         foreach (var c in cameras)
             if (c.Enabled && (best is null || c.depth < best.depth)) best = c;
+        var follow = best?.GetComponent<Vehicles.FollowCamera>() ?? (best is null ? followCamera : null);
+        if (follow != null && follow.Position != follow.LookAt)
+        {
+            // The vehicle package's camera offers its pose rather than turning its object.
+            var fwd = Vector3.Normalize(follow.LookAt - follow.Position);
+            float near = best?.nearClipPlane ?? 0.3f, far = best?.farClipPlane ?? 600f;
+            return new View(follow.Position, fwd, follow.Up, Math.Clamp(best?.fieldOfView ?? follow.fieldOfView, 1f, 170f), Math.Max(near, 0.01f), Math.Max(far, near + 1f));
+        }
         if (best != null)
         {
             var t = best.Transform;
@@ -276,12 +337,15 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private void Gather(GameEngine e)
     {
-        renderers.Clear(); terrainList.Clear(); roadList.Clear(); waterList.Clear(); cameras.Clear();
+        renderers.Clear(); terrainList.Clear(); roadList.Clear(); waterList.Clear(); cameras.Clear(); vehicles.Clear();
+        followCamera = null;
         sun = null;
-        foreach (var root in e.AllRoots()) Walk(root);
+        foreach (var root in e.AllRoots()) Walk(root, null, -1);
     }
 
-    private void Walk(GameObject o)
+    /// <param name="body">The nearest physics body at or above the object.</param>
+    /// <param name="vehicle">Index in <see cref="vehicles"/> of the vehicle the object belongs to, or -1.</param>
+    private void Walk(GameObject o, Rigidbody? body, int vehicle)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var comps = o.Components;
@@ -289,16 +353,53 @@ public sealed unsafe class WorldRenderer : IWorldView
         {
             switch (comps[i])
             {
-                case MeshRenderer r when r.Enabled && !r.IsDestroyed: renderers.Add(r); break;
-                case Terrain t when t.Enabled && !t.IsDestroyed: terrainList.Add(t); break;
+                case Rigidbody rb when !rb.IsDestroyed: body = rb; break;
+                case Vehicles.VehicleController vc when !vc.IsDestroyed && vehicle < 0:
+                    vehicles.Add((vc, false));
+                    vehicle = vehicles.Count - 1;
+                    break;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer r when r.Enabled && !r.IsDestroyed:
+                    renderers.Add((r, body));
+                    if (vehicle >= 0) vehicles[vehicle] = (vehicles[vehicle].vc, true);
+                    break;
+                case Terrain t when t.Enabled && !t.IsDestroyed && Usable(t): terrainList.Add(t); break;
                 case Road rd when rd.Enabled && !rd.IsDestroyed: roadList.Add(rd); break;
                 case Water w when w.Enabled && !w.IsDestroyed: waterList.Add(w); break;
                 case Camera c when !c.IsDestroyed: cameras.Add(c); break;
+                case Vehicles.FollowCamera f when f.Enabled && !f.IsDestroyed: followCamera ??= f; break;
                 case Light l when l.Enabled && !l.IsDestroyed: sun ??= l; break;
             }
         }
         var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, body, vehicle);
+    }
+
+    private readonly Dictionary<Terrain, string> terrainErrors = new();
+
+    /// <summary>A terrain whose grid does not add up is left out, said once, rather than stopping the frame.</summary>
+    private bool Usable(Terrain t)
+    {
+        try
+        {
+            t.EnsureHeights();
+            terrainErrors.Remove(t);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            if (!terrainErrors.TryGetValue(t, out var said) || said != e.Message)
+            {
+                terrainErrors[t] = e.Message;
+                engine?.Log.Error($"Renderer: {e.Message} It is not drawn.");
+            }
+            return false;
+        }
     }
 
     private TerrainChunks ChunksFor(Terrain t)
@@ -308,13 +409,16 @@ public sealed unsafe class WorldRenderer : IWorldView
         // Roads lie on the ground: rebuild them with it.
         foreach (var r in roads.Values) r.Dispose();
         roads.Clear();
-        return terrains[t] = new TerrainChunks(t);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        tc = terrains[t] = new TerrainChunks(t);
+        engine?.Log.Info($"Renderer: terrain '{t.Name}' of {t.width}x{t.depth} samples made into {tc.Chunks.Count} chunks in {clock.ElapsedMilliseconds} ms");
+        return tc;
     }
 
     private RoadMesh RoadFor(Road r)
     {
-        var key = (r.points, r.points.Length, r.width, r.Transform.Position, r.Transform.Rotation, r.followTerrain, r.color, r.lineColor);
-        if (roads.TryGetValue(r, out var rm) && Equals(rm.Key, key)) return rm;
+        var key = new RoadMesh.Shape(r.points, r.points.Length, r.width, r.Transform.Position, r.Transform.Rotation, r.followTerrain, r.color, r.lineColor);
+        if (roads.TryGetValue(r, out var rm) && rm.Key == key) return rm;
         rm?.Dispose();
         return roads[r] = new RoadMesh(r, terrainList, key);
     }
@@ -322,13 +426,20 @@ public sealed unsafe class WorldRenderer : IWorldView
     /// <summary>Frees what belongs to terrains and roads that left the scene.</summary>
     private void DropStale()
     {
-        foreach (var t in terrains.Keys.Where(t => !terrainList.Contains(t)).ToList()) { terrains[t].Dispose(); terrains.Remove(t); }
-        foreach (var r in roads.Keys.Where(r => !roadList.Contains(r)).ToList()) { roads[r].Dispose(); roads.Remove(r); }
+        bool stale = false;
+        foreach (var t in terrains.Keys) stale |= !terrainList.Contains(t);
+        if (stale)
+            foreach (var t in terrains.Keys.Where(t => !terrainList.Contains(t)).ToList()) { terrains[t].Dispose(); terrains.Remove(t); }
+        if (roads.Count > roadList.Count)
+            foreach (var r in roads.Keys.Where(r => !roadList.Contains(r)).ToList()) { roads[r].Dispose(); roads.Remove(r); }
     }
 
     /// <summary>Unit shape to world: size, then offset, then the object's placement (Numerics convention).</summary>
     public static Matrix4x4 ModelMatrix(MeshRenderer r) =>
         Matrix4x4.CreateScale(r.size) * Matrix4x4.CreateTranslation(r.offset) * r.Transform.LocalToWorld;
+
+    private static bool NearSquare(Vector3 min, Vector3 max, Vector3 focus, float reach) =>
+        focus.X > min.X - reach && focus.X < max.X + reach && focus.Z > min.Z - reach && focus.Z < max.Z + reach;
 
     private static float MaxScale(Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
@@ -359,8 +470,7 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private int Loc(Shader s, string name)
     {
-        var key = s.Id + ":" + name;
-        if (!locs.TryGetValue(key, out var l)) locs[key] = l = GetShaderLocation(s, name);
+        if (!locs.TryGetValue((s.Id, name), out var l)) locs[(s.Id, name)] = l = GetShaderLocation(s, name);
         return l;
     }
 
@@ -377,6 +487,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var t in terrains.Values) t.Dispose();
         foreach (var r in roads.Values) r.Dispose();
         terrains.Clear(); roads.Clear();
+        batcher.Dispose();
         meshes.Dispose();
         UnloadMesh(waterGrid);
         UnloadMesh(skyDome);
@@ -393,5 +504,6 @@ public struct RenderStats
     public int DrawCalls;
     public int TerrainChunks;
     public int Renderers;
+    public int Batches;
     public readonly int TotalTriangles => Triangles + ShadowTriangles;
 }

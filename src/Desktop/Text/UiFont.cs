@@ -58,6 +58,28 @@ public sealed class UiFont : IDisposable
         return f;
     }
 
+    /// <summary>
+    /// The characters of <paramref name="codepoints"/> that the font file has no glyph for. Reads the
+    /// file on the CPU only, so it needs no window.
+    /// </summary>
+    public static unsafe List<int> MissingInFile(string fontFile, IEnumerable<int> codepoints)
+    {
+        var cps = codepoints.Distinct().ToArray();
+        var missingHere = new List<int>();
+        if (cps.Length == 0) return missingHere;
+        var bytes = File.ReadAllBytes(fontFile);
+        fixed (byte* data = bytes)
+        fixed (int* cp = cps)
+        {
+            var glyphs = LoadFontData(data, bytes.Length, 8, cp, cps.Length, FontType.Default);
+            if (glyphs == null) throw new InvalidOperationException($"cannot read the font file {fontFile}");
+            for (int i = 0; i < cps.Length; i++)
+                if (glyphs[i].AdvanceX == 0 && glyphs[i].Image.Width <= 0 && cps[i] != ' ') missingHere.Add(cps[i]);
+            UnloadFontData(glyphs, cps.Length);
+        }
+        return missingHere;
+    }
+
     /// <summary>Loads the game's font from a content folder.</summary>
     public static UiFont LoadFromContent(string contentRoot) =>
         Load(Path.Combine(contentRoot, DefaultFontPath), Path.Combine(contentRoot, DefaultCharsPath));
@@ -65,7 +87,7 @@ public sealed class UiFont : IDisposable
     /// <summary>Number of characters the atlases hold.</summary>
     public int GlyphCount => codepoints.Count;
 
-    /// <summary>Characters asked for that the font file does not have (drawn as '?').</summary>
+    /// <summary>Characters asked for that the font file does not have (drawn and measured as '?').</summary>
     public IReadOnlyCollection<int> Missing => missing;
 
     /// <summary>Whether the font file draws this character (false for ones it lacks).</summary>
@@ -101,18 +123,24 @@ public sealed class UiFont : IDisposable
         if (f.GlyphCount == 0 || f.Texture.Id == 0) throw new InvalidOperationException($"UI font could not be rasterised at {size} px");
         SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         var adv = advances[size] = new Dictionary<int, float>();
+        bool lacking = false;
         unsafe
         {
             // A glyph the file lacks comes back with no advance and no picture.
             for (int i = 0; i < f.GlyphCount; i++)
             {
                 var g = f.Glyphs[i];
-                if (g.AdvanceX == 0 && f.Recs[i].Width <= 0 && g.Value != ' ') missing.Add(g.Value);
+                if (g.AdvanceX == 0 && f.Recs[i].Width <= 0 && g.Value != ' ') { missing.Add(g.Value); lacking = true; }
                 // The same advance rule as raylib's own measuring, kept per pixel of size.
                 adv[g.Value] = (g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width + g.OffsetX) / (float)size;
             }
         }
-        return f;
+        if (!lacking) return f;
+        // Left in the atlas, such a character would draw as nothing wherever raylib draws the
+        // text itself; without it raylib falls back to '?'.
+        UnloadFont(f);
+        codepoints.ExceptWith(missing);
+        return Rasterise(size);
     }
 
     /// <summary>Makes sure every character of <paramref name="text"/> is in the atlases (rebuilding them once if not).</summary>
@@ -141,8 +169,7 @@ public sealed class UiFont : IDisposable
     private void Rebuild()
     {
         wrapCache.Clear();
-        advances.Clear();
-        missing.Clear();
+        advances.Clear();   // what the file lacks stays known: those characters are not asked for again
         var sizes = atlases.Keys.Append(AtlasSizes[0]).Distinct().Order().ToList();
         foreach (var f in atlases.Values) UnloadFont(f);
         atlases.Clear();
@@ -228,7 +255,19 @@ public sealed class UiFont : IDisposable
     public void DrawLine(string line, Vector2 pos, float size, RColor color)
     {
         Require(line);
-        DrawTextEx(AtlasFor(size), line, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), size, 0, color);
+        DrawTextEx(AtlasFor(size), WithFallback(line), new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), size, 0, color);
+    }
+
+    /// <summary>A character the file lacks has an empty glyph in the atlas; show it as '?' instead of nothing.</summary>
+    private string WithFallback(string line)
+    {
+        if (missing.Count == 0) return line;
+        bool any = false;
+        foreach (var r in line.EnumerateRunes()) any |= missing.Contains(r.Value);
+        if (!any) return line;
+        var sb = new StringBuilder(line.Length);
+        foreach (var r in line.EnumerateRunes()) sb.Append(missing.Contains(r.Value) ? "?" : r.ToString());
+        return sb.ToString();
     }
 
     /// <summary>

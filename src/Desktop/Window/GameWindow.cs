@@ -39,7 +39,8 @@ public static class GameWindow
         IWorldView? world = null;
         var ui = new UiView(CreateFontSource(engine));
         var audio = RaylibAudioBackend.Open(engine);
-        using var hostView = new Host.HostOverlayView();
+        // Toasts are often Chinese: the host's overlay draws with the game's font too.
+        var hostView = new Host.HostOverlayView(CreateFontSource(engine));
         try
         {
             world = CreateWorldView();
@@ -74,8 +75,10 @@ public static class GameWindow
         }
         finally
         {
+            // GPU resources go while the window (and its GL context) is still there.
             world?.Dispose();
             ui.Dispose();
+            hostView.Dispose();
             audio.Dispose();
             CloseWindow();
         }

@@ -83,12 +83,23 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         if (string.IsNullOrEmpty(text.text) || text.color.a <= 0) return;
         float size = MathF.Max(1f, text.fontSize * scale);
         fonts.Prepare(text.text);
-        var font = fonts.Get(text.font, size);
-        float spacing = fonts.Spacing(size);
+        Font font;
+        float spacing, lineHeight, block;
+        List<string> lines;
+        // A text that would not fit its box (a small window, a longer translation) is drawn
+        // smaller rather than cut off or spilled over its neighbours.
+        while (true)
+        {
+            font = fonts.Get(text.font, size);
+            spacing = fonts.Spacing(size);
+            lines = text.wrap ? TextLayout.Wrap(text.text, dest.Width, Measure) : [.. text.text.Replace("\r\n", "\n").Split('\n')];
+            lineHeight = size * 1.15f;
+            block = lines.Count * lineHeight - (lineHeight - size);
+            bool fits = block <= dest.Height + 0.5f && (text.wrap || lines.All(l => Measure(l) <= dest.Width + 0.5f));
+            if (fits || size <= MinTextSize) break;
+            size = MathF.Max(MinTextSize, size * 0.9f);
+        }
         float Measure(string s) => MeasureTextEx(font, s, size, spacing).X;
-        var lines = text.wrap ? TextLayout.Wrap(text.text, dest.Width, Measure) : [.. text.text.Replace("\r\n", "\n").Split('\n')];
-        float lineHeight = size * 1.15f;
-        float block = lines.Count * lineHeight - (lineHeight - size);
         int a = (int)text.alignment;
         int col = a % 3, row = a / 3;
         float y = dest.Y + row switch { 0 => 0, 1 => (dest.Height - block) / 2, _ => dest.Height - block };
@@ -101,6 +112,9 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
             y += lineHeight;
         }
     }
+
+    /// <summary>Smallest size, in window pixels, a text is shrunk to so that it fits its box.</summary>
+    public const float MinTextSize = 8f;
 
     public void Dispose()
     {

@@ -8,7 +8,7 @@ public sealed class Light : Behaviour
 {
     public Color color = new(1f, 0.96f, 0.88f);
     public float intensity = 1f;
-    public Color ambientColor = new(0.42f, 0.47f, 0.56f);
+    public Color ambientColor = new(0.50f, 0.54f, 0.62f);
     public bool shadows = true;
 
     public Color skyTopColor = new(0.25f, 0.45f, 0.78f);

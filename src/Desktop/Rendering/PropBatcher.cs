@@ -1,0 +1,152 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// Merges renderers that stand still into one mesh per 128 m cell, so a hillside of trees and
+/// rocks costs a few draw calls instead of one each (software GL pays about 20 µs a call). A
+/// renderer joins its cell's batch after it has kept its placement, colour and mesh for a few
+/// frames, and leaves it the moment any of them changes or it stops being drawn: falling rocks,
+/// moving vehicles and anything switched off are drawn on their own again at once.
+/// </summary>
+public sealed class PropBatcher : IDisposable
+{
+    public const float CellSize = 128f;
+    public const int StillFramesToJoin = 10;
+    /// <summary>Props under this radius go into the cells' small batches, drawn only within <see cref="SmallDistance"/>.</summary>
+    public const float SmallRadius = 1.6f;
+    public const float SmallDistance = 150f;
+
+    public sealed class Batch
+    {
+        public Mesh Mesh;
+        public Vector3 Min, Max;
+        public bool Casts, Small;
+    }
+
+    private sealed class Tracked
+    {
+        public Matrix4x4 M;
+        public RColor Tint;
+        public MeshLibrary.Entry? Entry;
+        public bool Casts;
+        public int Still;
+        public (int, int)? Cell;
+        public bool Small;
+        public long Seen;
+    }
+
+    private sealed class Cell
+    {
+        public readonly List<(MeshRenderer r, Tracked t)> Members = new();
+        public readonly List<Batch> Batches = new();
+        public bool Dirty;
+    }
+
+    private readonly Dictionary<MeshRenderer, Tracked> tracked = new();
+    private readonly Dictionary<(int, int), Cell> cells = new();
+    private readonly List<MeshRenderer> gone = new();
+    private long frame;
+
+    private readonly List<Batch> all = new();
+
+    /// <summary>Every batch, after <see cref="EndOffers"/>.</summary>
+    public IReadOnlyList<Batch> Batches => all;
+
+    public void BeginFrame() => frame++;
+
+    /// <summary>Tells the batcher about a renderer this frame; true when a batch draws it (draw it not on its own).</summary>
+    public bool Offer(MeshRenderer r, MeshLibrary.Entry e, in Matrix4x4 m, float radius)
+    {
+        if (!tracked.TryGetValue(r, out var t)) tracked[r] = t = new Tracked { M = m, Entry = e, Tint = ToColor(r.color), Casts = r.castShadows };
+        t.Seen = frame;
+        var tint = ToColor(r.color);
+        if (t.M != m || !Same(t.Tint, tint) || t.Entry != e || t.Casts != r.castShadows)
+        {
+            Leave(r, t);
+            (t.M, t.Tint, t.Entry, t.Casts, t.Still) = (m, tint, e, r.castShadows, 0);
+            return false;
+        }
+        if (t.Cell != null) return true;
+        if (e.Source is null || tint.A < 255 || ++t.Still < StillFramesToJoin) return false;
+        var c = Vector3.Transform(e.Center, m);
+        var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+        if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new Cell();
+        cell.Members.Add((r, t));
+        cell.Dirty = true;
+        t.Cell = key;
+        t.Small = radius < SmallRadius;
+        return true;
+    }
+
+    private void Leave(MeshRenderer r, Tracked t)
+    {
+        if (t.Cell is not { } key) return;
+        var cell = cells[key];
+        cell.Members.RemoveAll(x => x.r == r);
+        cell.Dirty = true;
+        t.Cell = null;
+    }
+
+    /// <summary>Drops renderers not offered this frame and rebuilds the cells that changed.</summary>
+    public void EndOffers()
+    {
+        gone.Clear();
+        foreach (var (r, t) in tracked)
+            if (t.Seen != frame) gone.Add(r);
+        foreach (var r in gone) { Leave(r, tracked[r]); tracked.Remove(r); }
+        bool changed = false;
+        foreach (var cell in cells.Values)
+            if (cell.Dirty) { Rebuild(cell); changed = true; }
+        if (!changed) return;
+        all.Clear();
+        foreach (var cell in cells.Values) all.AddRange(cell.Batches);
+    }
+
+    private static void Rebuild(Cell cell)
+    {
+        cell.Dirty = false;
+        foreach (var b in cell.Batches) UnloadMesh(b.Mesh);
+        cell.Batches.Clear();
+        foreach (var casts in new[] { true, false })
+            foreach (var small in new[] { true, false })
+            {
+                var builder = new MeshBuilder();
+                foreach (var (_, t) in cell.Members)
+                {
+                    if (t.Casts != casts || t.Small != small) continue;
+                    var src = t.Entry!.Source!;
+                    if (builder.VertexCount + src.VertexCount > ushort.MaxValue + 1) Flush(cell, ref builder, casts, small);
+                    builder.Append(src, t.M, t.Tint);
+                }
+                Flush(cell, ref builder, casts, small);
+            }
+    }
+
+    private static void Flush(Cell cell, ref MeshBuilder builder, bool casts, bool small)
+    {
+        if (builder.TriangleCount > 0)
+        {
+            var (min, max) = builder.Bounds();
+            cell.Batches.Add(new Batch { Mesh = builder.Upload()!.Value, Min = min, Max = max, Casts = casts, Small = small });
+        }
+        builder = new MeshBuilder();
+    }
+
+    private static RColor ToColor(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    // Field by field: raylib's colour has no typed Equals, and the boxing one would allocate per renderer per frame.
+    private static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    public void Dispose()
+    {
+        foreach (var b in all) UnloadMesh(b.Mesh);
+        all.Clear();
+        cells.Clear();
+        tracked.Clear();
+    }
+}

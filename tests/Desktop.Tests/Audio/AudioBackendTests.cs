@@ -1,0 +1,65 @@
+using Engine;
+
+namespace Desktop.Tests.Audio;
+
+public class AudioBackendTests
+{
+    [Theory]
+    [InlineData("sounds/engine_loop.wav", 1.0)]
+    [InlineData("sounds/music_loop.wav", 16.0)]
+    [InlineData("sounds/click.wav", 0.05)]
+    [InlineData("fonts/OFL.txt", 0.0)]          // not a sound: no length, no exception
+    [InlineData("sounds/none.wav", 0.0)]
+    public void ClipInfo_File_ReportsItsLength(string file, double seconds)
+    {
+        Assert.Equal(seconds, ClipInfo.Length(Path.Combine(RepoPaths.Content, file)), 3);
+    }
+
+    [Fact]
+    public void Backend_SourcesPlayLoopAndStop_VoicesFollowThem()
+    {
+        var engine = new GameEngine { RethrowComponentExceptions = true };
+        engine.Resources.Root = RepoPaths.Content;
+        ClipInfo.RegisterLoader(engine.Resources);
+        var lines = new List<string>();
+        engine.Log.AddSink((_, m) => lines.Add(m));
+        using var audio = RaylibAudioBackend.Open(engine);
+        Assert.Same(audio, engine.Audio.Backend);
+
+        var music = engine.CreateObject("Music").AddComponent<AudioSource>();
+        music.loop = true;
+        music.clip = engine.Resources.Load<AudioClip>("sounds/music_loop");
+        var car = engine.CreateObject("Car");
+        var motor = car.AddComponent<AudioSource>();
+        (motor.loop, motor.spatialBlend, motor.pitch) = (true, 1f, 1.6f);
+        motor.clip = engine.Resources.Load<AudioClip>("sounds/engine_loop");
+        music.Play();
+        motor.Play();
+        engine.Frame(1 / 60f);
+        // A null output device may play a short clip through in no time: hold it with the listener pause.
+        engine.Audio.ListenerPaused = true;
+        motor.PlayOneShot(engine.Resources.Load<AudioClip>("sounds/win"));
+        engine.Frame(1 / 60f);
+        audio.Update();
+
+        if (audio.Silent)
+        {
+            // No device on this machine: one line says so and nothing is kept playing.
+            Assert.Single(lines, l => l.StartsWith("Audio:", StringComparison.Ordinal));
+            Assert.Empty(audio.Playing);
+            return;
+        }
+        Assert.Equal(16f, music.clip!.Length, 2);
+        Assert.Equal(
+            [("Music", "music_loop.wav", true), ("Car", "engine_loop.wav", true), ("Car", "win.wav", false)],
+            audio.Playing.OrderBy(p => p.source == "Music" ? 0 : p.streamed ? 1 : 2));
+
+        engine.Audio.ListenerPaused = false;
+        motor.Stop();                 // stops the loop and its one-shots
+        Assert.Equal([("Music", "music_loop.wav", true)], audio.Playing);
+        engine.Destroy(music.GameObject);
+        engine.Frame(1 / 60f);
+        audio.Update();
+        Assert.Empty(audio.Playing);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Engine;
+using Vehicles;
+
+namespace Desktop.Tests.Rendering;
+
+public class VehicleVisualsTests
+{
+    // The drawn wheels must sit, steer and roll where the vehicle package says its wheels are.
+    [Fact]
+    public void Collect_DrivingAndSteeringRight_WheelsFollowTheWheelStates()
+    {
+        var engine = new GameEngine { RethrowComponentExceptions = true };
+        PhysicsWorld.Of(engine);
+        var ground = new GameObject("Ground");
+        var slab = ground.AddComponent<BoxCollider>();
+        (slab.size, slab.center) = (new Vector3(400, 2, 400), new Vector3(0, -1, 0));
+        engine.Add(ground);
+        var suv = engine.Instantiate(VehicleTemplates.Build("suv"), new Vector3(0, 1, 0), Quaternion.Identity);
+        var vc = suv.GetComponent<VehicleController>()!;
+        for (int i = 0; i < 90; i++) { vc.SetDriverInput(new DriveInput(0.6f, 1f)); engine.Frame(1f / 60f); }
+
+        var visuals = new VehicleVisuals();
+        var drawn = new List<(MeshRenderer r, Matrix4x4 m)>();
+        visuals.Collect(vc, t => t.LocalToWorld, hasRenderers: false, drawn);
+        var wheels = drawn.Where(d => d.r.mesh == "wheel").ToList();
+        Assert.Equal(vc.Wheels.Count, wheels.Count);
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var state = vc.Wheels[i];
+            var m = wheels[i].m;
+            // The unit wheel's centre (0, 0.5, 0) lands on the wheel centre.
+            var centre = Vector3.Transform(new Vector3(0, 0.5f, 0), m);
+            Assert.True(Vector3.Distance(suv.Transform.TransformPoint(state.LocalCenter), centre) < 1e-3f, $"wheel {i} at {centre}");
+            // The hub (+X of the unit wheel) faces out of the vehicle on both sides.
+            var hubOut = suv.Transform.InverseTransformDirection(Vector3.TransformNormal(Vector3.UnitX, m));
+            Assert.True(MathF.Sign(hubOut.X) == MathF.Sign(state.Settings.position.X), $"wheel {i} hub faces in");
+            // Steered right: the wheel's rolling direction (-Z of the unit wheel, before the spin) turns to +X.
+            if (state.Settings.steered)
+            {
+                Assert.True(state.SteerAngle > 5f);
+                var axle = suv.Transform.InverseTransformDirection(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, m)));
+                Assert.True(MathF.Abs(axle.Z) > 0.08f, $"wheel {i} is not turned");
+                Assert.True(axle.Z * MathF.Sign(axle.X) > 0, $"wheel {i} turns the wrong way");
+            }
+            Assert.NotEqual(0f, state.SpinAngle);
+        }
+        // No renderers of its own yet: its body is drawn from its colliders.
+        Assert.Contains(drawn, d => d.r.shape == PrimitiveShape.Box);
+        drawn.Clear();
+        visuals.Collect(vc, t => t.LocalToWorld, hasRenderers: true, drawn);
+        Assert.DoesNotContain(drawn, d => d.r.shape == PrimitiveShape.Box);
+    }
+}
