@@ -6,11 +6,16 @@ namespace Game.Tests;
 /// the breaking tow joint, each reporting to the real level controller of the gameplay scene.</summary>
 public class OutcomeTriggerTests
 {
-    /// <summary>Level 1 started and its instruction dismissed: the clock runs.</summary>
+    /// <summary>Level 1 started and its instruction dismissed: the clock runs. The events come from the
+    /// test, so the mountain world is left out (its ground would only cost time to build).</summary>
     private static GameWorld Playing(int objectives = 1)
     {
         var w = new GameWorld();
-        w.StartLevel(1, l => l.Levels[0].Objective = objectives);
+        w.StartLevel(1, l =>
+        {
+            l.Levels[0].Objective = objectives;
+            w.Engine.Find("World")!.SetActive(false);
+        });
         w.Press("OkButton");
         return w;
     }
