@@ -9,7 +9,7 @@ namespace Game.Tests;
 public class LevelPlaythroughTests
 {
     /// <summary>The countdown of each level (0: none), as the gameplay scene sets it.</summary>
-    private static readonly int[] LevelTimes = [0, 150, 180, 0, 200, 160, 60, 150];
+    private static readonly int[] LevelTimes = [0, 150, 180, 0, 120, 130, 60, 150];
 
     private static readonly string[] Vehicles = ["suv", "towTruck", "towTruck", "flatbed", "passied", "flatbed", "suv", "towTruck"];
 

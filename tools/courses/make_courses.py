@@ -21,12 +21,17 @@ def comp(t, **fields):
     if fields: c["fields"] = fields
     return c
 
-def obj(name, pos=None, tag=None, comps=None, children=None, rot=None, active=None, template=None):
+# What a vehicle carries or tows sits on this layer, which the follow camera sees through (its
+# obstacle mask in the scene leaves it out), so a load close behind the cab never blocks the view.
+CARGO_LAYER = 8
+
+def obj(name, pos=None, tag=None, comps=None, children=None, rot=None, active=None, template=None, layer=None):
     o = {}
     if template: o["template"] = template
     o["name"] = name
     if tag: o["tag"] = tag
     if active is not None: o["active"] = active
+    if layer is not None: o["layer"] = layer
     if pos is not None: o["position"] = [round(v, 2) for v in pos]
     if rot is not None: o["rotation"] = rot
     if comps: o["components"] = comps
@@ -268,7 +273,7 @@ def on_bed(local):   # a point on the bed of a vehicle at spawn4 facing yaw4
 crates = []
 for i, lz in enumerate([0.1, 2.1]):
     p = on_bed((0, 0, lz))
-    crates.append(obj(f"Crate{i+1}", pos=[p[0], 0, p[2]], rot=[0, yaw4, 0],
+    crates.append(obj(f"Crate{i+1}", pos=[p[0], 0, p[2]], rot=[0, yaw4, 0], layer=CARGO_LAYER,
         comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.8), comp("LoadedCarFall"),
                comp("MeshRenderer", shape="Box", size=[1.8, 0.9, 1.6], color=[0.85, 0.7, 0.35])]))
 level(4, [
@@ -299,7 +304,7 @@ level(5, [
     obj("Rocks", children=[zone2]),
     arrows([at("QuarryRoad", 60, 6)[0], at("MainRoad", 30, 8)[0], at("FarmRoad", 20, -7)[0]]),
     barriers(across("EastRoad", 16, 8) + across("PassRoad", 16, 8)),
-  ], spawn5, yaw_to(*dir5), rec(5, 1, True, 200,
+  ], spawn5, yaw_to(*dir5), rec(5, 1, True, 120,
     "The flatbed has broken down in the quarry. Leave it where it stands, take the small car out along the quarry road "
     "and fetch the mechanic from the farm by the lake before the countdown ends. Rocks fall onto the quarry road: keep moving "
     "and drive round any rock that lands in front of you."))
@@ -321,7 +326,7 @@ level(6, [
     obj("Rocks", children=[zone3]),
     arrows([at("MainRoad", -150, 8)[0], at("PassRoad", cliff_s - 60, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (24, -110)) - 16, 10)),
-  ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, 160,
+  ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, 130,
     "Take the crate on your flatbed over the mountain pass to the village in the west. Rocks fall from the cliff above the road, "
     "and the road crosses a deep ravine: stay in the middle of the road. If the crate falls onto the ground, the level is lost."))
 
