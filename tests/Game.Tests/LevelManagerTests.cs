@@ -33,7 +33,7 @@ public class LevelManagerTests
         Assert.Equal("00:00", timerText.text);
         Assert.Equal("Loose", GameManager.Instance.GameStatus);
         Assert.False(countdown.ActiveSelf);
-        Assert.Equal(1, w.OneShots("level_failed"));
+        Assert.Equal(1, w.OneShots("fail"));
         Assert.False(w.Active("LevelFailed"));
         w.Seconds(2.05);
         Assert.True(w.Active("LevelFailed"));
@@ -106,7 +106,7 @@ public class LevelManagerTests
         w.StartLevel(played);
         w.Press("OkButton");
         w.Complete();
-        Assert.Equal(1, w.OneShots("level_complete"));
+        Assert.Equal(1, w.OneShots("win"));
         w.Seconds(1.9);
         Assert.False(w.Active(panel));
         w.Seconds(0.2);
@@ -251,7 +251,7 @@ public class LevelManagerTests
         w.Press("OkButton");
         w.Complete();
         w.Complete();
-        Assert.Equal(2, w.OneShots("level_complete"));
+        Assert.Equal(2, w.OneShots("win"));
         Assert.Equal(2, w.Engine.Scheduler.RunningSequenceCount);
         w.Seconds(2.05);
         Assert.True(w.Active("LevelComplete"));
@@ -267,7 +267,7 @@ public class LevelManagerTests
         w.Complete();
         w.Seconds(1);
         w.Lose();
-        Assert.Equal(2, w.OneShots("level_complete"));   // objectives are 0: the complete clip again
+        Assert.Equal(2, w.OneShots("win"));   // objectives are 0: the complete clip again
         w.Seconds(1.05);
         Assert.True(w.Active("LevelFailed"));
         Assert.False(w.Active("LevelComplete"));

@@ -15,7 +15,7 @@ namespace Desktop;
 public sealed class TerrainChunks : IDisposable
 {
     public const int ChunkQuads = 32;
-    private static readonly float[] LodDistance = [28f, 85f, 190f];
+    private static readonly float[] LodDistance = [22f, 80f, 180f];
 
     public sealed class Chunk
     {
