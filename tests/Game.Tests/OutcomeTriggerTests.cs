@@ -20,6 +20,11 @@ public class OutcomeTriggerTests
         return w;
     }
 
+    /// <summary>How often the level's own completion and failed clips have played.</summary>
+    private static int Completions(GameWorld w) => w.OneShots(w.Level.SFX_Elements.LevelCompleteSFX!.Name);
+
+    private static int Failures(GameWorld w) => w.OneShots(w.Level.SFX_Elements.LevelFailedSFX!.Name);
+
     private static GameObject Finish(GameWorld w)
     {
         var zone = PhysicsEvents.Body(w.Engine, "FinishZone");
@@ -36,10 +41,10 @@ public class OutcomeTriggerTests
         Assert.Equal("Truck", w.Engine.Log.Lines[^1]);
         w.Seconds(0.48);
         Assert.Equal(1, w.Level.Objectives);
-        Assert.Equal(0, w.OneShots("level_complete"));
+        Assert.Equal(0, Completions(w));
         w.Seconds(0.04);
         Assert.Equal(0, w.Level.Objectives);
-        Assert.Equal(1, w.OneShots("level_complete"));
+        Assert.Equal(1, Completions(w));
         w.Seconds(2.05);
         Assert.True(w.Active("LevelComplete"));
         Assert.Null(GameManager.Instance.GameStatus);
@@ -54,7 +59,7 @@ public class OutcomeTriggerTests
         PhysicsEvents.Enter(zone, truck);
         w.Seconds(3);
         Assert.Equal(1, w.Level.Objectives);
-        Assert.Equal(0, w.OneShots("level_complete"));
+        Assert.Equal(0, Completions(w));
         Assert.False(w.Active("LevelComplete"));
         PhysicsEvents.Enter(zone, truck);   // the zone is not used up
         w.Seconds(2.6);
@@ -72,7 +77,7 @@ public class OutcomeTriggerTests
         Assert.Null(GameManager.Instance.GameStatus);
         w.Seconds(0.04);
         Assert.Equal("Loose", GameManager.Instance.GameStatus);
-        Assert.Equal(1, w.OneShots("level_failed"));
+        Assert.Equal(1, Failures(w));
         w.Seconds(2.05);
         Assert.True(w.Active("LevelFailed"));
     }
@@ -129,7 +134,7 @@ public class OutcomeTriggerTests
         var zone = PhysicsEvents.Body(w.Engine, "Zone", zoneTag);
         PhysicsEvents.Enter(Car(w), zone);
         Assert.Equal(loses ? "Loose" : null, GameManager.Instance.GameStatus);
-        Assert.Equal(loses ? 1 : 0, w.OneShots("level_failed"));
+        Assert.Equal(loses ? 1 : 0, Failures(w));
         Assert.False(zone.IsDestroyed);
         w.Seconds(2.1);
         Assert.Equal(loses, w.Active("LevelFailed"));
@@ -175,7 +180,7 @@ public class OutcomeTriggerTests
         load.AddComponent<LoadedCarFall>();
         PhysicsEvents.Collide(load, PhysicsEvents.Body(w.Engine, touched));
         Assert.Equal(loses ? "Loose" : null, GameManager.Instance.GameStatus);
-        Assert.Equal(loses ? 1 : 0, w.OneShots("level_failed"));
+        Assert.Equal(loses ? 1 : 0, Failures(w));
     }
 
     [Theory]
@@ -203,7 +208,7 @@ public class OutcomeTriggerTests
         load.AddComponent<LoadedCarFall>();
         PhysicsEvents.Collide(load, PhysicsEvents.Body(w.Engine, "Terrain_x0_y0"));
         Assert.Equal("Loose", GameManager.Instance.GameStatus);
-        Assert.Equal(2, w.OneShots("level_complete"));   // objectives are 0, so the check finds the completion again
+        Assert.Equal(2, Completions(w));   // objectives are 0, so the check finds the completion again
         w.Seconds(2);
         Assert.True(w.Active("LevelFailed"));
     }
