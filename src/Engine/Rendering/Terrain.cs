@@ -118,19 +118,7 @@ public sealed class Terrain : Behaviour
     public void BuildMesh(out Vector3[] vertices, out int[] indices)
     {
         EnsureHeights();
-        var c = Corner;
-        vertices = new Vector3[width * depth];
-        for (int z = 0; z < depth; z++)
-            for (int x = 0; x < width; x++)
-                vertices[z * width + x] = new Vector3(c.X + x * spacing, c.Y + heights[z * width + x], c.Z + z * spacing);
-        indices = new int[(width - 1) * (depth - 1) * 6];
-        int k = 0;
-        for (int z = 0; z < depth - 1; z++)
-            for (int x = 0; x < width - 1; x++)
-            {
-                int i00 = z * width + x, i10 = i00 + 1, i01 = i00 + width, i11 = i01 + 1;
-                indices[k++] = i00; indices[k++] = i01; indices[k++] = i11;
-                indices[k++] = i00; indices[k++] = i11; indices[k++] = i10;
-            }
+        // The same triangulation as a height-grid mesh collider, so drawn and solid ground agree.
+        MeshCollider.GridToMesh(width, depth, spacing, heights, Corner, out vertices, out indices);
     }
 }
