@@ -12,20 +12,6 @@ namespace LevelProbe;
 /// </summary>
 public static class Program
 {
-    private sealed class NullHost : IHostActivity
-    {
-        public void ShowInsert() { }
-        public void ShowBanner() { }
-        public void ShowVideo() { }
-        public void Yszc() { }
-        public void More() { }
-        public void ExitGame() { }
-        public void EnterVivoGameCenter() { }
-        public void AndroidToast(string text) { }
-        public int GetGGtype() => 1;
-        public int GetLanguageType() => 2;
-    }
-
     private sealed class Mark(Action a) : IEngineSystem
     {
         public void FixedStep(float dt) => a();
@@ -44,7 +30,7 @@ public static class Program
         long wrapStart = 0, wrapTicks = 0, jitStart = 0, jitTicks = 0, frameTicks = 0;
         engine.AddSystem(new Mark(() => wrapStart = System.Diagnostics.Stopwatch.GetTimestamp()));
         GameBootstrap.Install(engine);
-        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new NullHost(), engine.Log);
+        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity(), engine.Log);
         GameBootstrap.Apply(engine, level, drive);
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
         if (scriptFile != null) ScriptedInput.Attach(engine, InputScript.Load(scriptFile));

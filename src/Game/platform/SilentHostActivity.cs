@@ -1,7 +1,8 @@
-namespace Bench.Levels;
-
-/// <summary>A host activity that answers and shows nothing: the levels run without the simulated host's overlays.</summary>
-public sealed class NullHost : IHostActivity
+/// <summary>
+/// A host activity that shows nothing and answers policy 1 and English: for headless tools and
+/// benchmarks that play levels without the simulated host's overlays.
+/// </summary>
+public sealed class SilentHostActivity : IHostActivity
 {
     public void ShowInsert() { }
     public void ShowBanner() { }
