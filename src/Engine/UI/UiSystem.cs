@@ -224,16 +224,23 @@ public sealed class UiSystem : IEngineSystem
 
     private Selectable? Nearest(Selectable from, Vector2 dir)
     {
-        var fromRect = RectOf(from.GameObject);
+        // One walk of the UI: each interactable element's rectangle is that of its own first graphic.
+        BuildDrawList(items);
+        var rects = new List<(Selectable s, Rect r)>();
+        Rect? fromRect = null;
+        foreach (var it in items)
+        {
+            var s = it.Graphic.GetComponent<Selectable>();
+            if (s is null || rects.Exists(x => x.s == s) || (s == from && fromRect != null)) continue;
+            if (s == from) fromRect = it.Rect;
+            else if (s.IsSelectable) rects.Add((s, it.Rect));
+        }
         if (fromRect is null) return null;
         Selectable? best = null;
         float bestScore = float.MaxValue;
-        foreach (var s in SelectablesInOrder())
+        foreach (var (s, r) in rects)
         {
-            if (s == from) continue;
-            var r = RectOf(s.GameObject);
-            if (r is null) continue;
-            var d = r.Value.Center - fromRect.Value.Center;
+            var d = r.Center - fromRect.Value.Center;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);

@@ -171,4 +171,28 @@ public class UiTests
         o.SetActive(false);   // a panel hiding the controls must not leave the throttle stuck
         Assert.Equal(0f, engine.Input.GetVirtual("Throttle"));
     }
+
+    [Fact]
+    public void Focus_ArrowKeys_MoveToTheNearestButtonInThatDirection_AndStopAtTheEdge()
+    {
+        var (engine, canvas, rec) = Fixture();
+        var call = new ButtonCall { target = rec.GameObject, method = "Pause" };
+        var top = MakeButton(engine, canvas, "Top", new(640, 200), call);
+        var middle = MakeButton(engine, canvas, "Middle", new(640, 360), call);
+        var bottom = MakeButton(engine, canvas, "Bottom", new(640, 520), call);
+        MakeButton(engine, canvas, "Aside", new(1000, 380), call);
+        engine.Frame(0.01f);
+        var ui = UiSystem.For(engine);
+        middle.Select();
+
+        void Tap(Key k) { engine.Input.TapKey(k); engine.Frame(0.01f); }
+        Tap(Key.Down);
+        Assert.Same(bottom, ui.Focused);
+        Tap(Key.Up);
+        Tap(Key.Up);
+        Assert.Same(top, ui.Focused);
+        Tap(Key.Up);
+        Assert.Same(top, ui.Focused);
+        Assert.Empty(rec.Got);
+    }
 }
