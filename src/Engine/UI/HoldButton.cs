@@ -14,6 +14,8 @@ public sealed class HoldButton : Selectable
 
     public bool IsHeld => wasHeld;
 
+    public override bool Navigable => false;
+
     protected internal override void Update()
     {
         bool held = Held && interactable;

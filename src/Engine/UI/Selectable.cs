@@ -36,6 +36,9 @@ public abstract class Selectable : Behaviour
 
     public bool IsSelectable => interactable && IsActiveAndEnabled;
 
+    /// <summary>Whether the keyboard/gamepad focus can move here (pedals held by touch are not).</summary>
+    public virtual bool Navigable => true;
+
     /// <summary>Moves the keyboard/gamepad focus here.</summary>
     public void Select() => UiSystem.For(Engine).SetFocus(this);
 

@@ -202,45 +202,52 @@ public sealed class UiSystem : IEngineSystem
         Focused = Nearest(Focused, new Vector2(dx, dy)) ?? Focused;
     }
 
-    private List<Selectable> SelectablesInOrder()
+    /// <summary>
+    /// The elements the focus can move to, in drawing order, each with the rectangle of its own
+    /// first graphic: interactable, navigable, and not covered at their centre by something drawn
+    /// over them, so the focus cannot leave an open panel for the controls hidden behind it.
+    /// </summary>
+    private List<(Selectable s, Rect r)> FocusTargets()
     {
         BuildDrawList(items);
-        var list = new List<Selectable>();
+        var list = new List<(Selectable s, Rect r)>();
         foreach (var it in items)
         {
-            var s = it.Graphic.GetComponentInParent<Selectable>();
-            if (s is { IsSelectable: true } && !list.Contains(s)) list.Add(s);
+            var s = it.Graphic.GetComponent<Selectable>();
+            if (s is not { IsSelectable: true, Navigable: true } || list.Exists(x => x.s == s)) continue;
+            if (TopmostAt(it.Rect.Center) == s) list.Add((s, it.Rect));
         }
         return list;
     }
 
+    private Selectable? TopmostAt(Vector2 canvasPoint)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (items[i].Graphic.raycastTarget && items[i].Rect.Contains(canvasPoint))
+                return items[i].Graphic.GetComponentInParent<Selectable>();
+        return null;
+    }
+
     private Selectable? NextInOrder(Selectable? from, int step)
     {
-        var list = SelectablesInOrder();
+        var list = FocusTargets();
         if (list.Count == 0) return null;
-        int i = from is null ? (step > 0 ? -1 : 0) : list.IndexOf(from);
-        return list[((i + step) % list.Count + list.Count) % list.Count];
+        int i = from is null ? (step > 0 ? -1 : 0) : list.FindIndex(x => x.s == from);
+        return list[((i + step) % list.Count + list.Count) % list.Count].s;
     }
 
     private Selectable? Nearest(Selectable from, Vector2 dir)
     {
-        // One walk of the UI: each interactable element's rectangle is that of its own first graphic.
-        BuildDrawList(items);
-        var rects = new List<(Selectable s, Rect r)>();
-        Rect? fromRect = null;
-        foreach (var it in items)
-        {
-            var s = it.Graphic.GetComponent<Selectable>();
-            if (s is null || rects.Exists(x => x.s == s) || (s == from && fromRect != null)) continue;
-            if (s == from) fromRect = it.Rect;
-            else if (s.IsSelectable) rects.Add((s, it.Rect));
-        }
-        if (fromRect is null) return null;
+        var targets = FocusTargets();
+        int at = targets.FindIndex(x => x.s == from);
+        if (at < 0) return null;
+        var fromCentre = targets[at].r.Center;
         Selectable? best = null;
         float bestScore = float.MaxValue;
-        foreach (var (s, r) in rects)
+        foreach (var (s, r) in targets)
         {
-            var d = r.Center - fromRect.Value.Center;
+            if (s == from) continue;
+            var d = r.Center - fromCentre;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);

@@ -195,4 +195,37 @@ public class UiTests
         Assert.Same(top, ui.Focused);
         Assert.Empty(rec.Got);
     }
+
+    [Fact]
+    public void Focus_InAnOpenPanel_DoesNotMoveToControlsCoveredByItOrToPedals()
+    {
+        var (engine, canvas, rec) = Fixture();
+        var call = new ButtonCall { target = rec.GameObject, method = "Pause" };
+        MakeButton(engine, canvas, "HudButton", new(640, 560), call);
+        var pedal = new GameObject("GasPedal");
+        var rt = pedal.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(1100, 650);
+        pedal.AddComponent<Image>();
+        pedal.AddComponent<HoldButton>().control = "Throttle";
+        engine.Add(pedal, canvas.Transform);
+
+        var panel = new GameObject("Instruction_Panel");
+        var prt = panel.AddComponent<RectTransform>();
+        prt.Stretch();
+        prt.sizeDelta = new Vector2(0, -120);   // covers y 0..600: the HUD button, not the pedal below it
+        prt.anchoredPosition = new Vector2(0, -60);
+        panel.AddComponent<Image>();
+        engine.Add(panel, canvas.Transform);
+        var start = MakeButton(engine, panel, "Start", new(640, 450), call);
+        engine.Frame(0.01f);
+        start.Select();
+
+        engine.Input.TapKey(Key.Down);
+        engine.Frame(0.01f);
+        Assert.Same(start, UiSystem.For(engine).Focused);
+        engine.Input.TapKey(Key.Enter);
+        engine.Frame(0.01f);
+        Assert.Equal(["Pause"], rec.Got);
+    }
 }
