@@ -1,3 +1,4 @@
+using Desktop;
 using Desktop.Host;
 using Engine;
 
