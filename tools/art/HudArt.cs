@@ -9,27 +9,30 @@ namespace Art;
 /// objective pointer in 16 directions (0 straight ahead, then clockwise in steps of 22.5 degrees).
 /// Drawn at twice their usual size on a 1280x720 screen so they stay sharp on larger windows.
 /// </summary>
-public static class HudArt
+public sealed class HudArt : IArtSet
 {
+    public const string Folder = "ui/hud";
+
+    public string Name => "hud";
+
     private static readonly Vector4 White = Rgba(1, 1, 1);
     private static readonly Vector4 Dark = Rgba(0.07f, 0.09f, 0.12f, 0.78f);
     private static readonly Vector4 Gold = Rgba(1f, 0.76f, 0.2f);
 
-    public static void Write(string content)
+    public void Make(ArtContext art)
     {
-        string dir = Path.Combine(content, "ui", "hud");
-        Button(Pause).Save(Path.Combine(dir, "pause.png"));
-        Button(Respawn).Save(Path.Combine(dir, "respawn.png"));
-        Button(CameraIcon).Save(Path.Combine(dir, "camera.png"));
-        Button(Advert).Save(Path.Combine(dir, "ad.png"));
-        Pad(left: true).Save(Path.Combine(dir, "steer_left.png"));
-        Pad(left: false).Save(Path.Combine(dir, "steer_right.png"));
-        Pedal(gas: true).Save(Path.Combine(dir, "pedal_gas.png"));
-        Pedal(gas: false).Save(Path.Combine(dir, "pedal_brake.png"));
-        Panel(520, 120, 28).Save(Path.Combine(dir, "panel_speed.png"));
-        Panel(440, 140, 30).Save(Path.Combine(dir, "panel_timer.png"));
-        Panel(560, 64, 26).Save(Path.Combine(dir, "panel_hint.png"));
-        for (int k = 0; k < 16; k++) Pointer(k * MathF.PI / 8).Save(Path.Combine(dir, $"pointer_{k:00}.png"));
+        Button(Pause).Save(art, $"{Folder}/pause.png");
+        Button(Respawn).Save(art, $"{Folder}/respawn.png");
+        Button(CameraIcon).Save(art, $"{Folder}/camera.png");
+        Button(Advert).Save(art, $"{Folder}/ad.png");
+        Pad(left: true).Save(art, $"{Folder}/steer_left.png");
+        Pad(left: false).Save(art, $"{Folder}/steer_right.png");
+        Pedal(gas: true).Save(art, $"{Folder}/pedal_gas.png");
+        Pedal(gas: false).Save(art, $"{Folder}/pedal_brake.png");
+        Panel(520, 120, 28).Save(art, $"{Folder}/panel_speed.png");
+        Panel(440, 140, 30).Save(art, $"{Folder}/panel_timer.png");
+        Panel(560, 64, 26).Save(art, $"{Folder}/panel_hint.png");
+        for (int k = 0; k < 16; k++) Pointer(k * MathF.PI / 8).Save(art, $"{Folder}/pointer_{k:00}.png");
     }
 
     /// <summary>A dark disc with a light rim and the icon on it.</summary>

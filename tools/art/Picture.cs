@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiaSharp;
 
 namespace Art;
 
@@ -48,15 +49,17 @@ public sealed class Picture(int width, int height)
         dst = new Vector4(rgb, a);
     }
 
-    public void Save(string path)
+    /// <summary>Writes the picture as a PNG under the content folder, through the tool's own writer.</summary>
+    public void Save(ArtContext art, string relativePath)
     {
-        var bytes = new byte[Width * Height * 4];
-        for (int i = 0; i < px.Length; i++)
-        {
-            var c = Vector4.Clamp(px[i], Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
-            bytes[4 * i] = (byte)c.X; bytes[4 * i + 1] = (byte)c.Y; bytes[4 * i + 2] = (byte)c.Z; bytes[4 * i + 3] = (byte)c.W;
-        }
-        Png.Write(path, Width, Height, bytes);
+        using var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var c = Vector4.Clamp(px[y * Width + x], Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+                bitmap.SetPixel(x, y, new SKColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W));
+            }
+        art.Save(relativePath, Width, Height, canvas => canvas.DrawBitmap(bitmap, 0, 0));
     }
 
     // --- signed distances (pixels; negative inside)
