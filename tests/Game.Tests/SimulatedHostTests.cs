@@ -139,11 +139,8 @@ public class SimulatedHostTests
         host.AutoClose = true;
         host.ShowVideo();
         engine.RunSeconds(6);
-        var messages = engine.Log.Lines.Where(l => l.StartsWith("Host message", StringComparison.Ordinal)).ToList();
-        // The bridge's video operations come with the rewarded-video feature; until then they are logged.
-        Assert.Equal(2, messages.Count);
-        Assert.Contains("'onVideoShow'", messages[0]);
-        Assert.Contains("'onVideoComplete'", messages[1]);
+        Assert.Equal(["==onVideoShow==", "==onVideoComplete=="], engine.Log.Lines.Where(l => l.StartsWith("==onVideo", StringComparison.Ordinal)));
+        Assert.DoesNotContain(engine.Log.Lines, l => l.StartsWith("Host message", StringComparison.Ordinal));
     }
 
     [Fact]
