@@ -2,9 +2,9 @@ using System.Numerics;
 using Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using EngineAxis = Engine.GamepadAxis;
 using EngineKey = Engine.Key;
 using EnginePad = Engine.GamepadButton;
-using EngineAxis = Engine.GamepadAxis;
 
 namespace Desktop;
 
