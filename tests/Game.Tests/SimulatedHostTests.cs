@@ -1,5 +1,5 @@
-using Desktop.Host;
 using System.Numerics;
+using Desktop.Host;
 using Engine;
 
 namespace Game.Tests;
