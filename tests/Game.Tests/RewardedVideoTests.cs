@@ -151,4 +151,16 @@ public class RewardedVideoTests
         HostSays(w, "enterVivoGameCenterSucccess");
         Assert.Equal(2, successes);
     }
+
+    [Fact]
+    public void FailedHostCall_ReachesTheCaller()
+    {
+        var (w, bridge) = Bridge();
+        bridge.calssl = "com.truckgame.host.Missing";
+        Assert.Throws<HostCallException>(() => bridge.showVideo(new Receiver(), 1));
+        Assert.Throws<HostCallException>(() => bridge.showVideo(() => { }, () => { }));
+        Assert.Throws<HostCallException>(() => bridge.enterVivoGameCenter(() => { }));
+        Assert.Throws<HostCallException>(() => bridge.onVideoShow());   // its toast
+        Assert.Equal(["showBanner"], w.Host.Calls.Select(c => c.call));
+    }
 }

@@ -31,7 +31,7 @@ public static class Program
         long wrapStart = 0, wrapTicks = 0, jitStart = 0, jitTicks = 0, frameTicks = 0;
         engine.AddSystem(new Mark(() => wrapStart = System.Diagnostics.Stopwatch.GetTimestamp()));
         GameBootstrap.Install(engine);
-        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity(), engine.Log);
+        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
         GameBootstrap.Apply(engine, level, drive);
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
         if (scriptFile != null) ScriptedInput.Attach(engine, InputScript.Load(scriptFile));

@@ -39,7 +39,7 @@ public class HostedGameSetup : GameSetup
         var android = GameServices.Android;
         var host = new SimulatedHostActivity(engine, android, policy, language);
         engine.AddSystem(host);
-        HostActivityClass.Install(android, HostActivityContract.DefaultClassPath, host, engine.Log);
+        HostActivityClass.Install(android, HostActivityContract.DefaultClassPath, host);
         return host;
     }
 }
