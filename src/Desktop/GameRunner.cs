@@ -100,7 +100,7 @@ public static class GameRunner
         long frames = 0;
         while (!limits.Reached(engine, frames))
         {
-            engine.Frame(dt);
+            Host.SimulatedHostActivity.RunFrame(engine, dt);
             frames++;
             bench?.FrameEnded();
         }
