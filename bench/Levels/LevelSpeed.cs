@@ -12,7 +12,7 @@ namespace Bench.Levels;
 /// narrow phase, solver, integration; the floor the game cannot go under). Frames while rocks are
 /// falling are also reported on their own. Run with
 ///   dotnet run -c Release --project bench -- levels [LEVEL...]
-/// Targets: the whole frame at most 1.3 times the bare step, and at least 60 times real time with rocks falling.
+/// Targets: the whole frame at most 1.3 times the bare step, at least 300 times real time per level and 150 times while rocks fall.
 /// </summary>
 public static class LevelSpeed
 {
@@ -41,7 +41,7 @@ public static class LevelSpeed
         var engine = new GameEngine();
         engine.Resources.Root = ContentRoot();
         GameBootstrap.Install(engine);
-        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity(), engine.Log);
+        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
         GameBootstrap.Apply(engine, level, autodrive: true);
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
 
@@ -83,7 +83,7 @@ public static class LevelSpeed
         return false;
     }
 
-    private static string ContentRoot()
+    public static string ContentRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "TruckGame.slnx"))) return Path.Combine(d.FullName, "content");

@@ -5,15 +5,19 @@ namespace Desktop;
 
 /// <summary>
 /// --bench-frames: the wall time of each frame (from the end of one to the end of the next)
-/// after a warm-up, summed up in one line at the end of the run.
+/// after a warm-up, summed up in one line at the end of the run, with what the measured frames
+/// allocated on the frame's thread, the gen-0 collections among them, the time from the process's
+/// start to the end of its first frame, and the resident memory at the end.
 /// </summary>
 public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.DefaultWarmup)
 {
     public const int DefaultWarmup = 60;
 
-    private readonly List<double> times = new(frames);
+    private readonly double[] times = new double[frames];
     private readonly Stopwatch clock = new();
-    private int seen;
+    private int seen, count;
+    private long bytesAtStart, bytesAtEnd;
+    private int gen0AtStart, gen0AtEnd;
 
     public int Frames { get; } = frames;
     public int Warmup { get; } = warmup;
@@ -21,22 +25,60 @@ public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.Def
     /// <summary>Frames the run needs for the report: the warm-up and the measured ones.</summary>
     public int TotalFrames => Warmup + Frames;
 
-    public bool Complete => times.Count >= Frames;
+    public bool Complete => count >= Frames;
 
-    /// <summary>Call once at the end of every frame.</summary>
+    /// <summary>Milliseconds from the process's start to the end of the first frame.</summary>
+    public double FirstFrameMs { get; private set; } = double.NaN;
+
+    /// <summary>Call once at the end of every frame. Allocates nothing.</summary>
     public void FrameEnded()
     {
-        if (clock.IsRunning && seen >= Warmup && times.Count < Frames) times.Add(clock.Elapsed.TotalMilliseconds);
+        if (seen == 0) FirstFrameMs = SinceProcessStart();
+        if (clock.IsRunning && seen >= Warmup && count < Frames)
+        {
+            if (count == 0)
+            {
+                // The frame timed first began at the previous end.
+                bytesAtStart = lastBytes;
+                gen0AtStart = lastGen0;
+            }
+            times[count++] = clock.Elapsed.TotalMilliseconds;
+            if (count == Frames)
+            {
+                bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                gen0AtEnd = GC.CollectionCount(0);
+            }
+        }
         seen++;
+        lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        lastGen0 = GC.CollectionCount(0);
         clock.Restart();
+    }
+
+    private long lastBytes;
+    private int lastGen0;
+
+    /// <summary>Bytes the measured frames allocated on the frame's thread, per frame.</summary>
+    public double BytesPerFrame => count == 0 ? 0 : (double)((count == Frames ? bytesAtEnd : lastBytes) - bytesAtStart) / count;
+
+    /// <summary>Gen-0 collections during the measured frames.</summary>
+    public int Gen0Collections => count == 0 ? 0 : (count == Frames ? gen0AtEnd : lastGen0) - gen0AtStart;
+
+    private static double SinceProcessStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
     }
 
     public string Summary()
     {
-        if (times.Count == 0) return "frame time: no frames measured";
-        var s = times.Order().ToArray();
+        if (count == 0) return "frame time: no frames measured";
+        var s = times[..count];
+        Array.Sort(s);
         double P(double q) => s[Math.Clamp((int)Math.Ceiling(q * s.Length) - 1, 0, s.Length - 1)];
+        long rss = Process.GetCurrentProcess().WorkingSet64;
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame time over {s.Length} frames: median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, p99 {P(0.99):F3} ms, max {s[^1]:F3} ms, mean {s.Average():F3} ms");
+            $"frame time over {s.Length} frames: median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, p99 {P(0.99):F3} ms, max {s[^1]:F3} ms, mean {s.Average():F3} ms; " +
+            $"{BytesPerFrame:F0} bytes allocated a frame, {Gen0Collections} gen-0 collections; first frame {FirstFrameMs:F0} ms after the process started; resident {rss / (1024 * 1024)} MB");
     }
 }
