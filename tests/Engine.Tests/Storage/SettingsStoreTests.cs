@@ -110,7 +110,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         foreach (var pair in kept.Split(' '))
         {
-            var (key, value) = (pair.Split('=')[0], int.Parse(pair.Split('=')[1]));
+            var (key, value) = (pair.Split('=')[0], int.Parse(pair.Split("=")[1], System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal(value, store.GetInt(key, -1));
         }
         var dropped = droppedNames.Length == 0 ? [] : droppedNames.Split(' ');
