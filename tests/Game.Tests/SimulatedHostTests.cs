@@ -65,6 +65,15 @@ public class SimulatedHostTests
         setup3.Launch(engine3, new LaunchOptions { Headless = true });
         Assert.Equal(HostedGameSetup.DefaultPolicy, setup3.Host!.GetGGtype());
         Assert.Equal(HostLanguage.FromSystem(), setup3.Host.GetLanguageType());
+
+        // A policy entry that is no number keeps the ads' default (not 0, no ads) and is logged by name.
+        var engine4 = new GameEngine();
+        engine4.Settings.SetString(HostedGameSetup.PolicyKey, "off");
+        var setup4 = new HostedGameSetup();
+        setup4.Register(engine4);
+        setup4.Launch(engine4, new LaunchOptions { Headless = true });
+        Assert.Equal(HostedGameSetup.DefaultPolicy, setup4.Host!.GetGGtype());
+        Assert.Contains(engine4.Log.Lines, l => l.Contains($"entry '{HostedGameSetup.PolicyKey}'"));
     }
 
     [Theory]
