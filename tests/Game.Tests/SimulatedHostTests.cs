@@ -24,6 +24,8 @@ public class SimulatedHostTests
     [InlineData("en", 0)]
     [InlineData("en-US", 0)]
     [InlineData("fr", 0)]
+    [InlineData("en_US.UTF-8", 0)]
+    [InlineData("zh_CN.UTF-8@pinyin", 1)]
     public void LangOption_TakesTheHostsNumberOrALocaleName(string value, int code)
     {
         Assert.True(HostLanguage.TryParse(value, out var c, out _));
@@ -33,6 +35,8 @@ public class SimulatedHostTests
     [Theory]
     [InlineData("chinese!")]
     [InlineData("z")]
+    [InlineData("-1")]
+    [InlineData("999999999")]
     [InlineData("")]
     public void LangOption_Otherwise_IsAOneLineError(string value)
     {
