@@ -81,22 +81,28 @@ public class SimulatedHostTests
     }
 
     [Theory]
-    [InlineData("https://truckgame.example.org/privacy", true)]
-    [InlineData("http://example.org/a?b=c", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("https://example.org/a b", false)]
-    [InlineData("https://example.org/;$(id)&x=`id`", true)]   // opened as one argument, never through a shell
-    [InlineData("--help", false)]
-    [InlineData("ftp://example.org/", false)]
-    public void Pages_OpenOnlyHttpAndHttpsAddresses(string url, bool opened)
+    [InlineData("https://truckgame.example.org/privacy", "https://truckgame.example.org/privacy")]
+    [InlineData("http://example.org/a?b=c", "http://example.org/a?b=c")]
+    [InlineData("HTTPS://Example.ORG:443/a/../b", "https://example.org/b")]   // the opener gets the form that was checked
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("https://example.org/a b", null)]
+    [InlineData("https://example.org/;$(id)&x=`id`", "https://example.org/;$(id)&x=%60id%60")]   // one argument, never through a shell
+    [InlineData("--help", null)]
+    [InlineData("ftp://example.org/", null)]
+    [InlineData("https://example.org/\u001b]8;;x", null)]
+    [InlineData("https://exa\u202emple.org/", null)]       // right-to-left override: reads as another host
+    [InlineData("https://example.org\u200b.evil.test/", null)]   // zero-width space
+    [InlineData("https://\ufeffexample.org/", null)]
+    [InlineData("https:///path-only", null)]
+    public void Pages_OpenOnlyHttpAndHttpsAddresses_Normalised(string url, string? opened)
     {
         var (engine, host) = Host();
         engine.Settings.SetString(SimulatedHostActivity.PrivacyPolicyKey, url);
         GameServices.Android.CallStatic(HostActivityContract.DefaultClassPath, "yszc");
-        Assert.Equal(opened ? [url] : [], engine.Application.OpenedUrls);
-        Assert.Equal(!opened, engine.Log.Lines.Any(l => l.StartsWith("Host: not opening the privacy policy page", StringComparison.Ordinal)));
-        Assert.False(BrowserLauncher.Open(opened ? "mailto:x@example.org" : url, engine.Log));
+        Assert.Equal(opened is null ? [] : [opened], engine.Application.OpenedUrls);
+        Assert.Equal(opened is null, engine.Log.Lines.Any(l => l.StartsWith("Host: not opening the privacy policy page", StringComparison.Ordinal)));
+        Assert.False(BrowserLauncher.Open(opened is null ? url : "mailto:x@example.org", engine.Log));
     }
 
     [Fact]
