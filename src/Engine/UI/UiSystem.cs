@@ -220,6 +220,9 @@ public sealed class UiSystem : IEngineSystem
         return list;
     }
 
+    /// <summary>Whether the focus could move to <paramref name="s"/> now: interactable, navigable and not covered at its centre.</summary>
+    public bool CanFocus(Selectable s) => s is { IsSelectable: true, Navigable: true } && FocusTargets().Exists(x => x.s == s);
+
     private Selectable? TopmostAt(Vector2 canvasPoint)
     {
         for (int i = items.Count - 1; i >= 0; i--)
