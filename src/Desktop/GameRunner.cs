@@ -100,7 +100,7 @@ public static class GameRunner
         long frames = 0;
         while (!limits.Reached(engine, frames))
         {
-            engine.Frame(dt);
+            Host.SimulatedHostActivity.RunFrame(engine, dt);
             frames++;
             bench?.FrameEnded();
         }
@@ -110,7 +110,11 @@ public static class GameRunner
     private static int StartGame(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, TextWriter stderr)
     {
         if (script != null) ScriptedInput.Attach(engine, script);
-        try { setup.Launch(engine, options); }
+        try
+        {
+            if (setup is Host.HostedGameSetup hosted) hosted.Launch(engine, options);
+            else setup.Launch(engine, options.Game);
+        }
         catch (LaunchOptionException e) { return Fail(stderr, e.Message, 2); }
         try
         {

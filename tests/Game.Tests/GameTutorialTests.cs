@@ -179,7 +179,7 @@ public class GameTutorialTests
         // Drawn under the level's own panels: the instruction stays whole in front of the first message.
         var ok = UiSystem.For(w.Engine).FindButton("OkButton")!;
         Assert.Same(ok, ui.HitTest(ui.CanvasToScreen(ui.RectOf(ok.GameObject)!.Value.Center)));
-        Assert.False(ui.CanFocus(tutorial.Instruction[0].GetComponentInChildren<Button>()!));
+        Assert.False(ui.IsUncovered(tutorial.Instruction[0].GetComponentInChildren<Button>()!));
         Assert.True(panel.x + panel.width < ui.CanvasRect.width / 2, "the message panel reaches the middle of the view");
         foreach (var hud in lm.Game_Elements.Timer!.Transform.Parent!.GameObject.GetComponentsInChildren<Image>())
             Assert.False(Overlaps(panel, ui.RectOf(hud.GameObject)!.Value), $"the message panel covers the HUD's {hud.Name}");

@@ -169,8 +169,9 @@ public sealed class SettingsStore
         {
             int fd = Posix.open(dir, 0 /* O_RDONLY */);
             if (fd < 0) return;
-            Posix.fsync(fd);
-            Posix.close(fd);
+            // Best effort: a directory that cannot be synced leaves the rename to the kernel's own flush.
+            _ = Posix.fsync(fd);
+            _ = Posix.close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -22,7 +22,7 @@ public sealed class FocusOnEnable : Behaviour
     {
         if (!onlyWhenFree) return;
         var ui = UiSystem.For(Engine);
-        if (ui.Focused != null || Target is not { } t || !ui.CanFocus(t)) return;
+        if (ui.Focused != null || Target is not { } t || !t.IsSelectable || !ui.IsUncovered(t)) return;
         t.Select();
     }
 }

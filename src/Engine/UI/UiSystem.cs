@@ -220,8 +220,14 @@ public sealed class UiSystem : IEngineSystem
         return list;
     }
 
-    /// <summary>Whether the focus could move to <paramref name="s"/> now: interactable, navigable and not covered at its centre.</summary>
-    public bool CanFocus(Selectable s) => s is { IsSelectable: true, Navigable: true } && FocusTargets().Exists(x => x.s == s);
+    /// <summary>Whether nothing is drawn over the centre of <paramref name="s"/>, so a click there would reach it.</summary>
+    public bool IsUncovered(Selectable s)
+    {
+        BuildDrawList(items);
+        foreach (var it in items)
+            if (it.Graphic.GameObject == s.GameObject) return TopmostAt(it.Rect.Center) == s;
+        return false;
+    }
 
     private Selectable? TopmostAt(Vector2 canvasPoint)
     {

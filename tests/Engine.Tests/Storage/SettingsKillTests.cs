@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Engine;
 using Xunit.Abstractions;
@@ -62,7 +63,7 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
         child.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
-            Volatile.Write(ref last, int.Parse(e.Data));
+            Volatile.Write(ref last, int.Parse(e.Data, CultureInfo.InvariantCulture));
             if (++seen >= killAfterSaves) reached.Set();
         };
         child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
