@@ -323,14 +323,21 @@ public class LevelManagerTests
         Assert.Equal([.. cam.views.Skip(1), cam.views[0], cam.views[1]], seen);
     }
 
-    [Fact]
-    public void Keys_P_C_R_PressTheirButtons_OnlyWhileTheButtonsCanBeClicked()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the gamepad's Start, X and Y stand for P, R and C
+    public void Keys_P_C_R_PressTheirButtons_OnlyWhileTheButtonsCanBeClicked(bool gamepad)
     {
         var w = new GameWorld();
         var lm = w.StartLevel(1);
         var cam = w.Engine.FindWithTag("TarvoCamera")!.GetComponent<Vehicles.FollowCamera>()!;
         var car = lm.PlayerMain!.Transform;
-        void Tap(Key k) { w.Engine.Input.TapKey(k); w.Frames(1); }
+        void Tap(Key k)
+        {
+            if (gamepad) w.Engine.Input.TapButton(k switch { Key.P => GamepadButton.Start, Key.R => GamepadButton.X, _ => GamepadButton.Y });
+            else w.Engine.Input.TapKey(k);
+            w.Frames(1);
+        }
 
         // Under the instruction panel the HUD's buttons cannot be clicked, so their keys do nothing.
         var view = cam.view;
