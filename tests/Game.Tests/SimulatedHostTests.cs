@@ -1,3 +1,5 @@
+using System.Numerics;
+using Desktop;
 using Desktop.Host;
 using Engine;
 
@@ -99,6 +101,35 @@ public class SimulatedHostTests
         Assert.True(host.Overlay.CanClose);
         Assert.True(host.Close());
         Assert.Null(host.Overlay);
+    }
+
+    [Fact]
+    public void FullWindowOverlay_HoldsTheLevel_ThenTheGameResumesWhereItWas()
+    {
+        var (engine, host) = Host();
+        GameManager.Instance.CurrentLevel = 2;
+        engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
+        const float dt = 1f / 60f;
+        void Run(double seconds) { for (int i = 0; i < (int)Math.Round(seconds / dt); i++) SimulatedHostActivity.RunFrame(engine, dt); }
+        Run(0.1);
+        UiSystem.For(engine).FindButton("OkButton")!.Press();
+        engine.Input.SetKey(Key.W, true);
+        Run(3);
+        var level = engine.FindWithTag("GameController")!.GetComponent<LevelManager>()!;
+        var truck = level.PlayerMain!.Transform;
+        var held = (truck.Position, level.LevelTime, engine.Time.Time, engine.Time.FrameCount);
+        Assert.True(VehiclePackage.Speed(level.PlayerMain) > 3f);
+
+        host.ShowInsert();
+        Run(2);
+        Assert.Equal(held, (truck.Position, level.LevelTime, engine.Time.Time, engine.Time.FrameCount));
+        Assert.False(host.Close());
+        Run(1.1);
+        Assert.True(host.Close());
+        Assert.InRange(host.HeldSeconds, 3.0, 3.2);
+        Run(1);
+        Assert.True(Vector3.Distance(held.Position, truck.Position) > 3f);
+        Assert.Equal(held.LevelTime - 1, level.LevelTime);
     }
 
     [Fact]
