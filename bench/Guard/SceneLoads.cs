@@ -19,7 +19,7 @@ public static class SceneLoads
         var engine = new GameEngine();
         engine.Resources.Root = Levels.LevelSpeed.ContentRoot();
         GameBootstrap.Install(engine);
-        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity(), engine.Log);
+        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold {Load(engine, 1):F1}"));
         for (int n = 2; n <= GameBootstrap.LevelCount; n++) Load(engine, n);

@@ -41,7 +41,7 @@ public static class LevelSpeed
         var engine = new GameEngine();
         engine.Resources.Root = ContentRoot();
         GameBootstrap.Install(engine);
-        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity(), engine.Log);
+        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
         GameBootstrap.Apply(engine, level, autodrive: true);
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
 

@@ -108,13 +108,13 @@ public class CameraAndDriverTests
     public void DrivingControls_EachControl_MapsToItsInput(string control, float throttle, float steer, float handbrake)
     {
         var input = new InputState();
-        if (control.StartsWith("pad:"))
+        if (control.StartsWith("pad:", StringComparison.Ordinal))
         {
             var name = control[4..];
             if (Enum.TryParse<GamepadAxis>(name, out var axis)) input.SetAxis(axis, 1f);
             else input.SetButton(Enum.Parse<GamepadButton>(name), true);
         }
-        else if (control.StartsWith("virtual:")) input.SetVirtual(control[8..], 1f);
+        else if (control.StartsWith("virtual:", StringComparison.Ordinal)) input.SetVirtual(control[8..], 1f);
         else input.SetKey(Enum.Parse<Key>(control), true);
         Assert.Equal(new DriveInput(throttle, steer, 0, handbrake), DrivingControls.Read(input));
     }

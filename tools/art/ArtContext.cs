@@ -1,85 +1,76 @@
-using System.Numerics;
-using Raylib_cs;
-using static Raylib_cs.Raylib;
+using SkiaSharp;
 
 namespace Art;
 
 /// <summary>
-/// A window (for its GL context and, for the world views, its screen), the repository's content folder, the UI font at a large
-/// size, and drawing of a picture into an offscreen target at twice its size, read back and
-/// scaled down, so shapes and letters come out smooth.
+/// What every picture set shares: the content folder it writes into, the game's own UI font, and
+/// small drawing helpers (rounded panels, centred text that shrinks to fit).
 /// </summary>
-public sealed class ArtContext : IDisposable
+public sealed class ArtContext
 {
-    public const int Supersample = 2;
+    private int written;
 
-    private ArtContext(string content)
+    public ArtContext(string contentRoot)
     {
-        Content = content;
-        var chars = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 .,!?-+:/'";
-        var cps = chars.Distinct().Select(c => (int)c).ToArray();
-        Font = LoadFontEx(Path.Combine(content, "fonts", "ui-sc.otf"), 160, cps, cps.Length);
-        SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+        ContentRoot = contentRoot;
+        var fontFile = Path.Combine(contentRoot, "fonts", "ui-sc.otf");
+        Font = SKTypeface.FromFile(fontFile) ?? throw new InvalidOperationException($"art: cannot read the font {fontFile}");
     }
 
-    /// <summary>The repository's content folder.</summary>
-    public string Content { get; }
+    public string ContentRoot { get; }
 
-    public Font Font { get; }
+    /// <summary>The shipped UI font subset: pictures use only characters the game can show too.</summary>
+    public SKTypeface Font { get; }
 
-    public static ArtContext Open()
+    /// <summary>The repository's content folder, found upwards from the working directory.</summary>
+    public static string FindContentRoot()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(1280, 720, "art");
-        return new ArtContext(FindContent());
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "TruckGame.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("art: run inside the repository (no TruckGame.slnx found upwards)");
     }
 
-    private static string FindContent()
+    /// <summary>Draws a picture of the given size and writes it as PNG under the content folder.</summary>
+    public void Save(string relativePath, int width, int height, Action<SKCanvas> draw)
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "TruckGame.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("art: run from inside the repository (no TruckGame.slnx above the program)");
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            draw(canvas);
+        }
+        var file = Path.Combine(ContentRoot, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        using var stream = File.Create(file);
+        data.SaveTo(stream);
+        written++;
     }
 
-    /// <summary>Draws a <paramref name="width"/> x <paramref name="height"/> picture with <paramref name="draw"/>
-    /// (in the picture's own pixels; the supersampling is applied for it) and writes it to content/RELATIVE.</summary>
-    public void Picture(string relative, int width, int height, Action draw)
+    public int TakeWritten()
     {
-        int s = Supersample;
-        var target = LoadRenderTexture(width * s, height * s);
-        BeginTextureMode(target);
-        ClearBackground(new Color(0, 0, 0, 0));
-        var camera = new Camera2D { Zoom = s };
-        BeginMode2D(camera);
-        draw();
-        EndMode2D();
-        EndTextureMode();
-        var image = LoadImageFromTexture(target.Texture);
-        ImageFlipVertical(ref image);
-        ImageResize(ref image, width, height);
-        Save(image, relative);
-        UnloadImage(image);
-        UnloadRenderTexture(target);
+        int n = written;
+        written = 0;
+        return n;
     }
 
-    public void Save(Image image, string relative)
-    {
-        var path = Path.Combine(Content, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (!ExportImage(image, path)) throw new IOException($"art: could not write {path}");
-        Console.WriteLine($"  {relative} {image.Width}x{image.Height}");
-    }
+    public static SKPaint Fill(SKColor color) => new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Fill };
 
-    /// <summary>Text centred on <paramref name="centre"/>.</summary>
-    public void TextCentred(string text, Vector2 centre, float size, Color colour, float spacing = 2f)
-    {
-        var m = MeasureTextEx(Font, text, size, spacing);
-        DrawTextEx(Font, text, centre - m / 2, size, spacing, colour);
-    }
+    public static SKPaint Stroke(SKColor color, float width) =>
+        new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 
-    public void Dispose()
+    /// <summary>Text centred on a point, shrunk until it fits the given width.</summary>
+    public void CentredText(SKCanvas canvas, string text, float cx, float cy, float size, float maxWidth, SKColor color, bool bold = true)
     {
-        UnloadFont(Font);
-        CloseWindow();
+        using var font = new SKFont(Font, size) { Embolden = bold, Edging = SKFontEdging.Antialias };
+        float w = font.MeasureText(text);
+        while (w > maxWidth && font.Size > 6)
+        {
+            font.Size -= 1;
+            w = font.MeasureText(text);
+        }
+        font.GetFontMetrics(out var m);
+        using var paint = Fill(color);
+        canvas.DrawText(text, cx - w / 2, cy - (m.Ascent + m.Descent) / 2, font, paint);
     }
 }

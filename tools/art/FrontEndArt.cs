@@ -6,17 +6,20 @@ namespace Art;
 
 /// <summary>The front end's pictures: the logo, button faces in their states, the padlock, the
 /// truck that crosses the splash screen and the promoted apps' pictures.</summary>
-public static class FrontEndArt
+public sealed class FrontEndArt : IArtSet
 {
-    public const string Folder = "art/frontend";
+    public const string Folder = "ui/frontend";
+
+    public string Name => "frontend";
 
     private static readonly Color Ink = new(24, 28, 36, 255);
     private static readonly Color Orange = new(240, 138, 24, 255);
     private static readonly Color Steel = new(58, 92, 128, 255);
     private static readonly Color Focus = new(255, 236, 120, 255);
 
-    public static void Make(ArtContext art)
+    public void Make(ArtContext context)
     {
+        using var art = GpuCanvas.Open(context.ContentRoot);
         Logo(art);
         foreach (var (name, colour) in new[] { ("primary", Orange), ("secondary", Steel), ("danger", new Color(190, 58, 48, 255)) })
             ButtonFaces(art, name, colour);
@@ -36,7 +39,7 @@ public static class FrontEndArt
         PromotedApps(art);
     }
 
-    private static void Logo(ArtContext art)
+    private static void Logo(GpuCanvas art)
     {
         art.Picture($"{Folder}/logo.png", 900, 320, () =>
         {
@@ -54,7 +57,7 @@ public static class FrontEndArt
         });
     }
 
-    private static void Outlined(ArtContext art, string text, Vector2 centre, float size, Color fill)
+    private static void Outlined(GpuCanvas art, string text, Vector2 centre, float size, Color fill)
     {
         for (int dx = -6; dx <= 6; dx += 3)
             for (int dy = -6; dy <= 6; dy += 3)
@@ -64,7 +67,7 @@ public static class FrontEndArt
     }
 
     /// <summary>Normal, focused (light face, bright ring), pressed (darker) and disabled (grey) faces.</summary>
-    private static void ButtonFaces(ArtContext art, string name, Color colour)
+    private static void ButtonFaces(GpuCanvas art, string name, Color colour)
     {
         const int w = 420, h = 112;
         art.Picture($"{Folder}/button_{name}.png", w, h, () => Face(w, h, colour, null));
@@ -125,7 +128,7 @@ public static class FrontEndArt
         }
     }
 
-    private static void PromotedApps(ArtContext art)
+    private static void PromotedApps(GpuCanvas art)
     {
         // Pictures only: the dialog's caption is a text of its own.
         art.Picture($"{Folder}/app_bus.png", 320, 320, () =>

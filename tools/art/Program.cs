@@ -1,34 +1,38 @@
+using System.Reflection;
+
 namespace Art;
 
 /// <summary>
-/// Makes the game's pictures from the shipped font and generated shapes (and, for the views of the
-/// mountain world, the game's own renderer), writing them under content/art. Each picture set is a
-/// class of its own; this only picks the sets.
-/// Usage: dotnet run --project tools/art -c Release -- [SET...]   (no set: all of them)
-/// Needs an X display (Xvfb will do): the pictures are drawn with the GPU.
+/// Makes the game's pictures into the content folder. Every <see cref="IArtSet"/> in this project
+/// is a set; with no arguments all of them are made, otherwise only the ones named.
+///
+///     dotnet run --project tools/art [-- SET...] [--list]
 /// </summary>
 public static class Program
 {
-    private static readonly Dictionary<string, Action<ArtContext>> Sets = new()
-    {
-        ["frontend"] = FrontEndArt.Make,
-        ["worldviews"] = WorldViews.Make,
-    };
-
     public static int Main(string[] args)
     {
-        var unknown = args.Where(a => !Sets.ContainsKey(a)).ToList();
+        var sets = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IArtSet).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (IArtSet)Activator.CreateInstance(t)!)
+            .OrderBy(s => s.Name, StringComparer.Ordinal)
+            .ToList();
+        if (args.Contains("--list"))
+        {
+            foreach (var s in sets) Console.WriteLine(s.Name);
+            return 0;
+        }
+        var unknown = args.Where(a => sets.All(s => s.Name != a)).ToList();
         if (unknown.Count > 0)
         {
-            Console.Error.WriteLine($"error: unknown picture set '{unknown[0]}'; the sets are: {string.Join(", ", Sets.Keys)}");
+            Console.Error.WriteLine($"art: no picture set named {string.Join(", ", unknown)} (sets: {string.Join(", ", sets.Select(s => s.Name))})");
             return 2;
         }
-        using var context = ArtContext.Open();
-        foreach (var (name, make) in Sets)
+        var art = new ArtContext(ArtContext.FindContentRoot());
+        foreach (var set in sets.Where(s => args.Length == 0 || args.Contains(s.Name)))
         {
-            if (args.Length > 0 && !args.Contains(name)) continue;
-            Console.WriteLine($"art: {name}");
-            make(context);
+            set.Make(art);
+            Console.WriteLine($"{set.Name}: {art.TakeWritten()} picture(s)");
         }
         return 0;
     }

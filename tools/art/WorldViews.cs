@@ -13,17 +13,20 @@ namespace Art;
 /// and a picture of each level's course (from behind its spawn point, looking on towards its
 /// finish) for the level buttons, with the focused and locked faces made from it.
 /// </summary>
-public static class WorldViews
+public sealed class WorldViews : IArtSet
 {
-    public const string Folder = "art/levels";
+    public const string Folder = "ui/levels";
+
+    public string Name => "worldviews";
     public const int ThumbWidth = 384, ThumbHeight = 216;
 
-    public static void Make(ArtContext art)
+    public void Make(ArtContext context)
     {
+        using var art = GpuCanvas.Open(context.ContentRoot);
         var engine = new GameEngine();
         engine.Resources.Root = art.Content;
         GameBootstrap.Install(engine);
-        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity(), engine.Log);
+        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
         using var renderer = new Desktop.WorldRenderer();
         for (int level = 1; level <= GameBootstrap.LevelCount; level++)
         {
@@ -63,7 +66,7 @@ public static class WorldViews
         // The backdrop: along level 5's road towards the mountains round the world's edge.
         var (eyeB, targetB) = Backdrop(engine);
         var backdrop = Shoot(engine, renderer, eyeB, targetB, 62f);
-        art.Save(backdrop, "art/frontend/backdrop.png");
+        art.Save(backdrop, FrontEndArt.Folder + "/backdrop.png");
         UnloadImage(backdrop);
     }
 
