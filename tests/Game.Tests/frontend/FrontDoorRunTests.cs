@@ -13,6 +13,7 @@ public class FrontDoorRunTests
         using var dir = new TempDir();
         string script = Path.Combine(dir.Path, "front.txt");
         await File.WriteAllTextAsync(script, """
+            # times on the game's own real clock, which stands still while an interstitial holds the game;
             # the splash moves on by itself at 12 s
             13 button TapArea
             15 button PlayButton
@@ -23,7 +24,7 @@ public class FrontDoorRunTests
             104 button Level2Button
             """);
         string dump = Path.Combine(dir.Path, "end.json");
-        var run = await PlayerRun.RunAsync(["--headless", "--seconds", "110", "--autodrive", "--script", script,
+        var run = await PlayerRun.RunAsync(["--headless", "--seconds", "150", "--autodrive", "--script", script,
             "--data-dir", dir.Path, "--dump", dump], dump);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("error", run.Output, StringComparison.OrdinalIgnoreCase);
