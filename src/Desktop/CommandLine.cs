@@ -24,6 +24,8 @@ public static partial class CommandLine
           --data-dir DIR        keep the settings in DIR instead of the user's data folder
           --lang CODE           language code the host reports (its number, or en, zh, zh-CN...)
           --ad-policy N         advertising policy the host answers
+          --no-video            the host has no rewarded video: every request fails
+          --ad-test-panels      show the host bridge's test panels (a developer's round trips)
           --platform P          android or desktop: the platform the game believes it runs on
           --screenshot FILE     save the last frame as a PNG (window only)
           --dump FILE           write the scene's objects as JSON at the end of the run (see README)
@@ -68,6 +70,8 @@ public static partial class CommandLine
                 case "--headless": Flag(); o = o with { Headless = true }; break;
                 case "--autodrive": Flag(); o = o with { Autodrive = true }; break;
                 case "--fullscreen": Flag(); o = o with { Fullscreen = true }; break;
+                case "--no-video": Flag(); o = o with { NoVideo = true }; break;
+                case "--ad-test-panels": Flag(); o = o with { AdTestPanels = true }; break;
                 case "--help": case "-h": Flag(); o = o with { Help = true }; break;
                 case "--frames": o = o with { Frames = Int(name, Value("a number of frames"), 0, "an integer >= 0") }; break;
                 case "--bench-frames": o = o with { BenchFrames = Int(name, Value("a number of frames"), 1, "an integer >= 1") }; break;
