@@ -1,3 +1,5 @@
+using System.Numerics;
+using Desktop;
 using Desktop.Host;
 using Engine;
 
@@ -101,6 +103,35 @@ public class SimulatedHostTests
         Assert.Null(host.Overlay);
     }
 
+    [Fact]
+    public void FullWindowOverlay_HoldsTheLevel_ThenTheGameResumesWhereItWas()
+    {
+        var (engine, host) = Host();
+        GameManager.Instance.CurrentLevel = 2;
+        engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
+        const float dt = 1f / 60f;
+        void Run(double seconds) { for (int i = 0; i < (int)Math.Round(seconds / dt); i++) SimulatedHostActivity.RunFrame(engine, dt); }
+        Run(0.1);
+        UiSystem.For(engine).FindButton("OkButton")!.Press();
+        engine.Input.SetKey(Key.W, true);
+        Run(3);
+        var level = engine.FindWithTag("GameController")!.GetComponent<LevelManager>()!;
+        var truck = level.PlayerMain!.Transform;
+        var held = (truck.Position, level.LevelTime, engine.Time.Time, engine.Time.FrameCount);
+        Assert.True(VehiclePackage.Speed(level.PlayerMain) > 3f);
+
+        host.ShowInsert();
+        Run(2);
+        Assert.Equal(held, (truck.Position, level.LevelTime, engine.Time.Time, engine.Time.FrameCount));
+        Assert.False(host.Close());
+        Run(1.1);
+        Assert.True(host.Close());
+        Assert.InRange(host.HeldSeconds, 3.0, 3.2);
+        Run(1);
+        Assert.True(Vector3.Distance(held.Position, truck.Position) > 3f);
+        Assert.Equal(held.LevelTime - 1, level.LevelTime);
+    }
+
     /// <summary>The bridge in a frozen game inside the simulated host, and what the bridge logged about videos.</summary>
     private static (GameEngine engine, SimulatedHostActivity host, ADManager bridge) Bridged()
     {
@@ -109,6 +140,13 @@ public class SimulatedHostTests
         engine.Time.TimeScale = 0;
         engine.RunFrames(1);
         return (engine, host, ADManager._instance!);
+    }
+
+    /// <summary>The run loop's turns: the game's frames, or only the host's clock while an overlay holds it.</summary>
+    private static void Run(GameEngine engine, double seconds)
+    {
+        const float dt = 1f / 60f;
+        for (int i = 0; i < (int)Math.Round(seconds / dt); i++) SimulatedHostActivity.RunFrame(engine, dt);
     }
 
     private static List<string> VideoLines(GameEngine engine) =>
@@ -121,23 +159,24 @@ public class SimulatedHostTests
         var results = new List<string>();
         bridge.showVideo(() => results.Add("reward"), () => results.Add("none"));
         Assert.Equal(HostOverlayKind.Video, host.Overlay!.Kind);
-        engine.RunSeconds(SimulatedHostActivity.VideoSeconds - 0.1);
-        Assert.Empty(results);
-        engine.RunSeconds(0.2);
-        Assert.Equal(["reward"], results);               // at the end of the countdown, before any close
-        Assert.NotNull(host.Overlay);
+        Run(engine, SimulatedHostActivity.VideoSeconds - 0.1);
+        Assert.False(host.Overlay.Finished);
+        Run(engine, 0.2);
+        Assert.True(host.Overlay.Finished);
+        Assert.Empty(results);                           // the video holds the game: its answers wait for it
         Assert.True(host.Close());
-        engine.RunSeconds(0.1);
+        Run(engine, 0.1);
         Assert.Equal(["reward"], results);               // closing a finished video answers nothing more
+        Assert.Equal(1, engine.Log.Lines.Count(l => l == "Host: rewarded video watched to the end"));
         Assert.Equal(["==onVideoShow==", "Host: toast Watch the full video for a reward", "==onVideoComplete==", "Host: toast Reward for success"],
             VideoLines(engine));
 
         var (engine2, host2, bridge2) = Bridged();
         results.Clear();
         bridge2.showVideo(() => results.Add("reward"), () => results.Add("none"));
-        engine2.RunSeconds(1);
+        Run(engine2, 1);
         Assert.True(host2.Close());                      // a video can be closed at any time
-        engine2.RunSeconds(SimulatedHostActivity.VideoSeconds);
+        Run(engine2, SimulatedHostActivity.VideoSeconds);
         Assert.Equal(["none"], results);
         Assert.Equal("Host: toast No reward for not watching full video", VideoLines(engine2)[^1]);
 
@@ -146,7 +185,7 @@ public class SimulatedHostTests
         results.Clear();
         bridge3.showVideo(() => results.Add("reward"), () => results.Add("none"));
         Assert.Null(host3.Overlay);
-        engine3.RunFrames(1);
+        Run(engine3, 1.0 / 60);
         Assert.Equal(["none"], results);
         Assert.Equal(["==onVideoFailed==", "Host: toast No advertising for the time being"], VideoLines(engine3));
     }
@@ -164,11 +203,11 @@ public class SimulatedHostTests
             else bridge.exitGame();
             Assert.Null(host.Overlay);
             Assert.False(engine.Application.QuitRequested);   // the game first hears it, between frames
-            engine.RunFrames(1);
+            Run(engine, 1.0 / 60);
             Assert.Equal(1, exits);
             Assert.True(engine.Application.QuitRequested);
             if (window) Assert.True(host.LeaveOnWindowClose());   // asked again: nothing new
-            engine.RunFrames(1);
+            Run(engine, 1.0 / 60);
             Assert.Equal(1, exits);
         }
     }
