@@ -49,5 +49,6 @@ public static class GameServices
         ADManager.ResetShared();
         InertEnable.ResetShared();
         MediationStartup.ResetShared();
+        ADTestPanels.ResetShared();
     }
 }
