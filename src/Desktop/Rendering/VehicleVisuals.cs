@@ -19,6 +19,7 @@ public sealed class VehicleVisuals
 
     private readonly Dictionary<(object owner, int index), MeshRenderer> stand = new();
     private readonly HashSet<(object, int)> used = new();
+    private readonly List<BoxCollider> boxes = new();
 
     /// <summary>Adds the vehicle's wheels (and stand-in body) with their world matrices (Numerics convention).</summary>
     public void Collect(VehicleController vc, Func<Transform, Matrix4x4> drawMatrix, bool hasRenderers, List<(MeshRenderer r, Matrix4x4 m)> into)
@@ -46,7 +47,8 @@ public sealed class VehicleVisuals
         foreach (var ch in vc.Name) h = h * 31 + ch;
         var paint = Paints[(int)((uint)h % Paints.Length)];
         int k = 1000;
-        foreach (var box in vc.GetComponentsInChildren<BoxCollider>())
+        vc.GameObject.GetComponentsInChildren(boxes);
+        foreach (var box in boxes)
         {
             if (box.IsTrigger) continue;
             bool load = box.GameObject != vc.GameObject && box.GetComponentInParent<Rigidbody>() is { } rb && rb.GameObject != vc.GameObject;
