@@ -18,10 +18,7 @@ public static class SteadyAllocations
     {
         for (int level = 1; level <= GameBootstrap.LevelCount; level++)
         {
-            var engine = new GameEngine();
-            engine.Resources.Root = Levels.LevelSpeed.ContentRoot();
-            GameBootstrap.Install(engine);
-            HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity(), engine.Log);
+            var engine = Levels.LevelSpeed.CreateEngine();
             GameBootstrap.Apply(engine, level, autodrive: true);
             engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
             for (int i = 0; i < Settle; i++) engine.Frame(Dt);

@@ -3,14 +3,15 @@ using Engine;
 namespace Desktop;
 
 /// <summary>When a run ends: the game quit, --frames frames ran, --seconds of the run's real clock
-/// passed, or, with only --bench-frames, the measured frames are in.</summary>
+/// passed (time the host's overlay held the game included), or, with only --bench-frames, the measured frames are in.</summary>
 public sealed class RunLimits(LaunchOptions options, FrameTimeReport? bench)
 {
     public bool Reached(GameEngine engine, long frames)
     {
         if (engine.Application.QuitRequested) return true;
         if (options.Frames is int f && frames >= f) return true;
-        if (options.Seconds is double s && engine.Time.UnscaledTime >= s - 1e-9) return true;
+        double held = engine.GetSystem<Host.SimulatedHostActivity>()?.HeldSeconds ?? 0;
+        if (options.Seconds is double s && engine.Time.UnscaledTime + held >= s - 1e-9) return true;
         return options.Frames is null && options.Seconds is null && bench is { Complete: true };
     }
 }

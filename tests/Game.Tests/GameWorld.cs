@@ -13,7 +13,7 @@ public sealed class GameWorld
         if (settings != null) Engine.Settings = settings;
         GameBootstrap.Install(Engine);
         Host = new RecordingHost(Engine) { Policy = policy };
-        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, Host, Engine.Log);
+        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, Host);
     }
 
     public GameEngine Engine { get; }

@@ -322,6 +322,37 @@ public class LevelManagerTests
         Assert.Equal([.. cam.views.Skip(1), cam.views[0], cam.views[1]], seen);
     }
 
+    [Fact]
+    public void Keys_P_C_R_PressTheirButtons_OnlyWhileTheButtonsCanBeClicked()
+    {
+        var w = new GameWorld();
+        var lm = w.StartLevel(1);
+        var cam = w.Engine.FindWithTag("TarvoCamera")!.GetComponent<Vehicles.FollowCamera>()!;
+        var car = lm.PlayerMain!.Transform;
+        void Tap(Key k) { w.Engine.Input.TapKey(k); w.Frames(1); }
+
+        // Under the instruction panel the HUD's buttons cannot be clicked, so their keys do nothing.
+        var view = cam.view;
+        Tap(Key.C);
+        Assert.Equal(view, cam.view);
+
+        w.Press("OkButton");
+        Tap(Key.C);
+        Assert.Equal(cam.views[1], cam.view);
+        float y = car.Position.Y;
+        Tap(Key.R);
+        Assert.True(car.Position.Y > y + 2.5f);
+
+        Tap(Key.P);
+        Assert.True(w.Active("PausePanel"));
+        Assert.Equal(0f, w.Engine.Time.TimeScale);
+        Assert.True(w.Engine.Audio.ListenerPaused);
+        Tap(Key.C);
+        Assert.Equal(cam.views[1], cam.view);
+        w.Press("ResumeButton");
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.Android, true)]
     [InlineData(RuntimePlatform.Desktop, false)]

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Desktop;
 using Desktop.Host;
 using Engine;
 
@@ -102,6 +104,35 @@ public class SimulatedHostTests
     }
 
     [Fact]
+    public void FullWindowOverlay_HoldsTheLevel_ThenTheGameResumesWhereItWas()
+    {
+        var (engine, host) = Host();
+        GameManager.Instance.CurrentLevel = 2;
+        engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
+        const float dt = 1f / 60f;
+        void Run(double seconds) { for (int i = 0; i < (int)Math.Round(seconds / dt); i++) SimulatedHostActivity.RunFrame(engine, dt); }
+        Run(0.1);
+        UiSystem.For(engine).FindButton("OkButton")!.Press();
+        engine.Input.SetKey(Key.W, true);
+        Run(3);
+        var level = engine.FindWithTag("GameController")!.GetComponent<LevelManager>()!;
+        var truck = level.PlayerMain!.Transform;
+        var held = (truck.Position, level.LevelTime, engine.Time.Time, engine.Time.FrameCount);
+        Assert.True(VehiclePackage.Speed(level.PlayerMain) > 3f);
+
+        host.ShowInsert();
+        Run(2);
+        Assert.Equal(held, (truck.Position, level.LevelTime, engine.Time.Time, engine.Time.FrameCount));
+        Assert.False(host.Close());
+        Run(1.1);
+        Assert.True(host.Close());
+        Assert.InRange(host.HeldSeconds, 3.0, 3.2);
+        Run(1);
+        Assert.True(Vector3.Distance(held.Position, truck.Position) > 3f);
+        Assert.Equal(held.LevelTime - 1, level.LevelTime);
+    }
+
+    [Fact]
     public void Video_ReportsShowThenCompleteOrClose_ToTheBridgeObject()
     {
         var (engine, host) = Host();
@@ -109,11 +140,8 @@ public class SimulatedHostTests
         host.AutoClose = true;
         host.ShowVideo();
         engine.RunSeconds(6);
-        var messages = engine.Log.Lines.Where(l => l.StartsWith("Host message", StringComparison.Ordinal)).ToList();
-        // The bridge's video operations come with the rewarded-video feature; until then they are logged.
-        Assert.Equal(2, messages.Count);
-        Assert.Contains("'onVideoShow'", messages[0]);
-        Assert.Contains("'onVideoComplete'", messages[1]);
+        Assert.Equal(["==onVideoShow==", "==onVideoComplete=="], engine.Log.Lines.Where(l => l.StartsWith("==onVideo", StringComparison.Ordinal)));
+        Assert.DoesNotContain(engine.Log.Lines, l => l.StartsWith("Host message", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -53,6 +53,27 @@ public class CameraAndDriverTests
     }
 
     [Fact]
+    public void FollowCamera_Chase_BacksOffByTheRigsLength_SoATowedCarStaysInView()
+    {
+        float Behind(bool towing)
+        {
+            var f = new DriveFixture();
+            var truck = f.Spawn("towTruck", new Vector3(0, 0.6f, 0));
+            if (towing) foreach (var child in truck.Transform.Children.ToList()) child.GameObject.SetActive(true);
+            var cam = f.Engine.Add(VehicleTemplates.FollowCamera()).GetComponent<FollowCamera>()!;
+            f.Run(2f);
+            Assert.Equal(cam.ChaseDistanceFor(cam.RigLength), cam.Position.Z - truck.Transform.Position.Z, 0.3f);
+            return cam.RigLength;
+        }
+        float alone = Behind(false), rig = Behind(true);
+        Assert.InRange(alone, 6.0f, 6.5f);          // the truck's own body
+        Assert.InRange(rig, 11f, 12.5f);            // with the towed car behind it
+        var camera = new FollowCamera();
+        Assert.Equal(camera.chaseDistance, camera.ChaseDistanceFor(4.4f));   // a car keeps the usual distance
+        Assert.True(camera.ChaseDistanceFor(rig) > rig, "the whole rig fits in front of the camera");
+    }
+
+    [Fact]
     public void FollowCamera_WallBehindTheVehicle_KeepsTheCameraInFrontOfIt()
     {
         var f = new DriveFixture();
@@ -108,13 +129,13 @@ public class CameraAndDriverTests
     public void DrivingControls_EachControl_MapsToItsInput(string control, float throttle, float steer, float handbrake)
     {
         var input = new InputState();
-        if (control.StartsWith("pad:"))
+        if (control.StartsWith("pad:", StringComparison.Ordinal))
         {
             var name = control[4..];
             if (Enum.TryParse<GamepadAxis>(name, out var axis)) input.SetAxis(axis, 1f);
             else input.SetButton(Enum.Parse<GamepadButton>(name), true);
         }
-        else if (control.StartsWith("virtual:")) input.SetVirtual(control[8..], 1f);
+        else if (control.StartsWith("virtual:", StringComparison.Ordinal)) input.SetVirtual(control[8..], 1f);
         else input.SetKey(Enum.Parse<Key>(control), true);
         Assert.Equal(new DriveInput(throttle, steer, 0, handbrake), DrivingControls.Read(input));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Vehicles;
@@ -19,18 +20,18 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int level = int.Parse(args[0]);
+        int level = int.Parse(args[0], CultureInfo.InvariantCulture);
         int si = Array.IndexOf(args, "--script");
         string? scriptFile = si >= 0 ? args[si + 1] : null;
         bool drive = !args.Contains("--no-drive") && scriptFile is null;
         float every = Opt(args, "--every", 0.5f), max = Opt(args, "--max", 300f);
         var engine = new GameEngine();
         engine.Resources.Root = FindContent();
-        engine.Log.AddSink((lvl, msg) => { if (!msg.StartsWith("==") && !msg.StartsWith("Host")) Console.WriteLine($"  [{engine.Time.Time:F2}] {msg}"); });
+        engine.Log.AddSink((lvl, msg) => { if (!msg.StartsWith("==", StringComparison.Ordinal) && !msg.StartsWith("Host", StringComparison.Ordinal)) Console.WriteLine($"  [{engine.Time.Time:F2}] {msg}"); });
         long wrapStart = 0, wrapTicks = 0, jitStart = 0, jitTicks = 0, frameTicks = 0;
         engine.AddSystem(new Mark(() => wrapStart = System.Diagnostics.Stopwatch.GetTimestamp()));
         GameBootstrap.Install(engine);
-        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity(), engine.Log);
+        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
         GameBootstrap.Apply(engine, level, drive);
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
         if (scriptFile != null) ScriptedInput.Attach(engine, InputScript.Load(scriptFile));
@@ -52,7 +53,7 @@ public static class Program
             if (frames == 300)
             {
                 wrapTicks = jitTicks = frameTicks = 0; measured = 0;
-                foreach (var off in args.Where(a => a.StartsWith("--off=")).Select(a => a[6..]))
+                foreach (var off in args.Where(a => a.StartsWith("--off=", StringComparison.Ordinal)).Select(a => a[6..]))
                     foreach (var o in engine.AllObjects().ToList())
                         foreach (var c in o.Components.OfType<Behaviour>().Where(c => c.GetType().Name == off)) c.Enabled = false;
             }

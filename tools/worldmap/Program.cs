@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -13,7 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length < 1) { Console.Error.WriteLine("usage: worldmap OUT.png [LEVEL]"); return 2; }
-        int level = args.Length > 1 ? int.Parse(args[1]) : 0;
+        int level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
         var engine = new GameEngine { RethrowComponentExceptions = true };
         engine.Resources.Root = FindContent();
         GameBootstrap.Install(engine);
@@ -92,9 +93,9 @@ public static class Program
                 "AICar" => new(1, 0, 1),
                 _ => null,
             };
-            if (o.Name.StartsWith("RockActivator")) c = new(1, 0.5f, 0);
-            if (o.Name.StartsWith("pos") && o.Transform.Parent?.GameObject.Name.StartsWith("Rock") == true) c = new(0.6f, 0.3f, 0);
-            if (o.Name.StartsWith("SpawnPoint") && (level == 0 || o.Name == "SpawnPoint" + level)) c = new(1, 1, 1);
+            if (o.Name.StartsWith("RockActivator", StringComparison.Ordinal)) c = new(1, 0.5f, 0);
+            if (o.Name.StartsWith("pos", StringComparison.Ordinal) && o.Transform.Parent?.GameObject.Name.StartsWith("Rock", StringComparison.Ordinal) == true) c = new(0.6f, 0.3f, 0);
+            if (o.Name.StartsWith("SpawnPoint", StringComparison.Ordinal) && (level == 0 || o.Name == "SpawnPoint" + level)) c = new(1, 1, 1);
             if (o.Transform.Parent?.GameObject.Name == "Route") c = new(0.9f, 0.3f, 0.9f);
             if (o.GetComponent<BlockedPath>() != null) c = new(1, 0.2f, 0.6f);
             if (c is { } col) Dot(img, w, g, p, col, 3);
@@ -102,7 +103,7 @@ public static class Program
         if (args.Length >= 5)
         {
             // A zoomed crop: x0 z0 size (world metres), scaled up to about 512 pixels.
-            float cx0 = float.Parse(args[2]), cz0 = float.Parse(args[3]), size = float.Parse(args[4]);
+            float cx0 = float.Parse(args[2], CultureInfo.InvariantCulture), cz0 = float.Parse(args[3], CultureInfo.InvariantCulture), size = float.Parse(args[4], CultureInfo.InvariantCulture);
             int ox = (int)((cx0 - g.Corner.X) / g.Spacing * px), oy = (int)((cz0 - g.Corner.Y) / g.Spacing * px), cw = (int)(size / g.Spacing * px);
             int scale = Math.Max(1, 512 / cw);
             var crop = new byte[cw * scale * cw * scale * 3];

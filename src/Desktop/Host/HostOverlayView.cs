@@ -7,7 +7,7 @@ namespace Desktop.Host;
 /// <summary>
 /// Draws the simulated host over the game: the banner strip at the bottom, fading toasts above it,
 /// and a full-window advertisement with its countdown and close control. The close control (or
-/// Enter, Space or Escape once the countdown is over) closes the advertisement.
+/// Enter or Escape once the countdown is over) closes the advertisement.
 /// </summary>
 public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
 {
@@ -19,12 +19,13 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
     public static Rectangle CloseRect(int width, int height) => new(width - 190, 24, 166, 56);
 
     /// <summary>Handles the player's close before the frame runs; true when it closed an overlay.</summary>
-    public static bool HandleInput(SimulatedHostActivity host)
+    public static bool HandleInput(SimulatedHostActivity host, RaylibInput input)
     {
         if (host.Overlay is not { CanClose: true }) return false;
         bool click = IsMouseButtonPressed(MouseButton.Left)
                      && CheckCollisionPointRec(GetMousePosition(), CloseRect(GetScreenWidth(), GetScreenHeight()));
-        bool key = IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Space) || IsKeyPressed(KeyboardKey.Escape);
+        // Space is the handbrake in the game beneath: it never closes the overlay.
+        bool key = input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.Escape);
         return (click || key) && host.Close();
     }
 

@@ -16,20 +16,31 @@ public class HostedGameSetup : GameSetup
 
     public SimulatedHostActivity? Host { get; private set; }
 
-    public override void Launch(GameEngine engine, LaunchOptions options)
+    private int? adPolicy;
+    private bool headless;
+
+    /// <summary>The player's entry: the host's own options, then the game's part of them.</summary>
+    public void Launch(GameEngine engine, LaunchOptions options)
     {
-        base.Launch(engine, options);
+        adPolicy = options.AdPolicy;
+        headless = options.Headless;
+        Launch(engine, options.Game);
+    }
+
+    public override void Launch(GameEngine engine, GameLaunch launch)
+    {
+        base.Launch(engine, launch);
         int language;
-        if (options.Language is string lang)
+        if (launch.Language is string lang)
         {
             if (!HostLanguage.TryParse(lang, out language, out var error)) throw new LaunchOptionException(error!);
         }
         else language = engine.Settings.HasKey(LanguageKey) ? engine.Settings.GetInt(LanguageKey) : HostLanguage.FromSystem();
-        int policy = options.AdPolicy ?? (engine.Settings.HasKey(PolicyKey) ? engine.Settings.GetInt(PolicyKey) : DefaultPolicy);
+        int policy = adPolicy ?? (engine.Settings.HasKey(PolicyKey) ? engine.Settings.GetInt(PolicyKey) : DefaultPolicy);
         Host = Install(engine, policy, language);
         // Without a window nobody can press a close control, and no browser should open.
-        Host.AutoClose = options.Headless;
-        if (!options.Headless) engine.Application.UrlHandler ??= url => BrowserLauncher.Open(url, engine.Log);
+        Host.AutoClose = headless;
+        if (!headless) engine.Application.UrlHandler ??= url => BrowserLauncher.Open(url, engine.Log);
         engine.Log.Info($"Host: policy {policy}, language code {language}");
     }
 
@@ -39,7 +50,7 @@ public class HostedGameSetup : GameSetup
         var android = GameServices.Android;
         var host = new SimulatedHostActivity(engine, android, policy, language);
         engine.AddSystem(host);
-        HostActivityClass.Install(android, HostActivityContract.DefaultClassPath, host, engine.Log);
+        HostActivityClass.Install(android, HostActivityContract.DefaultClassPath, host);
         return host;
     }
 }

@@ -39,6 +39,13 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
     public bool AutoClose { get; set; }
 
     public HostOverlay? Overlay { get; private set; }
+
+    /// <summary>A full-window overlay (an interstitial, a rewarded video) has the screen: the game is
+    /// held as a phone holds it when another activity comes to the front, no frame and no input.</summary>
+    public bool HoldsGame => Overlay != null;
+
+    /// <summary>Real seconds the game has spent held (a run's real-time limit still counts them).</summary>
+    public double HeldSeconds { get; private set; }
     public bool BannerShown { get; private set; }
     public IReadOnlyList<HostToast> Toasts => toasts;
 
@@ -135,12 +142,29 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
 
     void IEngineSystem.FrameEnd() => Advance(engine.Time.UnscaledDeltaTime);
 
+    /// <summary>
+    /// One turn of a run's loop: the game's frame, or, while an overlay holds the game, only the
+    /// host's own clock. The game resumes where it was once the overlay closes. True when the game ran.
+    /// </summary>
+    public static bool RunFrame(GameEngine engine, float realDelta)
+    {
+        if (engine.GetSystem<SimulatedHostActivity>() is { HoldsGame: true } host)
+        {
+            host.HeldSeconds += realDelta;
+            host.Advance(realDelta);
+            return false;
+        }
+        engine.Frame(realDelta);
+        return true;
+    }
+
     void IEngineSystem.Reset()
     {
         Overlay = null;
         BannerShown = false;
         toasts.Clear();
         InterstitialsShown = 0;
+        HeldSeconds = 0;
     }
 
     private void OpenPage(string what, string url)

@@ -35,7 +35,8 @@ public static class GameWindow
         InitWindow(Width, Height, Title);
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleBorderlessWindowed();
-        engine.Input.AddSource(new RaylibInput());
+        var input = new RaylibInput();
+        engine.Input.AddSource(input);
         IWorldView? world = null;
         var ui = new UiView(CreateFontSource(engine));
         var audio = RaylibAudioBackend.Open(engine);
@@ -57,10 +58,16 @@ public static class GameWindow
                 if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
                     ToggleBorderlessWindowed();
 
-                if (engine.GetSystem<Host.SimulatedHostActivity>() is { } host) Host.HostOverlayView.HandleInput(host);
                 float real = GetFrameTime();
                 float dt = options.FixedDelta ?? (real <= 0 ? LaunchOptions.DefaultFrameDelta : Math.Min(real, MaxRealDelta));
-                engine.Frame(dt);
+                // What the player does on the host's overlay, including the press that closes it, is not the game's.
+                var host = engine.GetSystem<Host.SimulatedHostActivity>();
+                if (host is { HoldsGame: true })
+                {
+                    input.Absorb();
+                    if (Host.HostOverlayView.HandleInput(host, input)) dt = 0;
+                }
+                if (dt > 0) Host.SimulatedHostActivity.RunFrame(engine, dt);
                 audio.Update();
                 frames++;
 

@@ -2,17 +2,19 @@ using System.Numerics;
 using Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using EngineAxis = Engine.GamepadAxis;
 using EngineKey = Engine.Key;
 using EnginePad = Engine.GamepadButton;
-using EngineAxis = Engine.GamepadAxis;
 
 namespace Desktop;
 
 /// <summary>
 /// The window's keyboard, mouse, touch and first gamepad, written into the engine's input each
 /// frame. Keys and buttons are written only when they change, so a script source polled after
-/// this one can hold keys without being undone every frame. Enter while Alt is held belongs to
-/// the window (fullscreen toggle) and does not reach the game.
+/// this one can hold keys without being undone every frame. Presses come from raylib's queue of
+/// pressed keys as well as from the held state, so a key pressed and released between two frames
+/// still counts once. Enter while Alt is held belongs to the window (fullscreen toggle) and does
+/// not reach the game.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -25,24 +27,30 @@ public sealed class RaylibInput : IInputSource
     private readonly HashSet<int> lastTouchIds = new();
     private readonly HashSet<int> nowTouchIds = new();
     private readonly Dictionary<int, Vector2> lastTouchPos = new();
-    private bool mouseDown;
+    private readonly bool[] queued = new bool[512];
+    private bool mouseDown, mouseSwallowed;
     private Vector2 lastMouse = new(float.NaN);
+
+    /// <summary>Whether <paramref name="key"/> went down since the last poll (held now or already let go).</summary>
+    public bool WasPressed(KeyboardKey key) => IsKeyPressed(key) || ((int)key < queued.Length && (int)key >= 0 && queued[(int)key]);
 
     public void Poll(InputState input, GameClock clock)
     {
+        DrainQueue();
         input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         for (int i = 1; i < (int)EngineKey.Count; i++)
         {
             var rk = KeyMap[i];
             bool down = IsKeyDown(rk);
-            if (i == (int)EngineKey.Enter && alt) down = false;
+            bool windowsOwn = i == (int)EngineKey.Enter && alt;
+            if (windowsOwn) down = false;
             if (down != keyState[i])
             {
                 keyState[i] = down;
                 input.SetKey((EngineKey)i, down);
             }
-            else if (!down && IsKeyPressed(rk) && !(i == (int)EngineKey.Enter && alt))
+            else if (!down && !windowsOwn && WasPressed(rk))
             {
                 // Pressed and released between two frames: still a press.
                 input.TapKey((EngineKey)i);
@@ -51,16 +59,42 @@ public sealed class RaylibInput : IInputSource
 
         var mouse = GetMousePosition();
         bool md = IsMouseButtonDown(MouseButton.Left);
+        // A button held since the overlay counts as up until it is let go.
+        if (mouseSwallowed && !md) mouseSwallowed = false;
+        if (mouseSwallowed) md = false;
         if (md != mouseDown || mouse != lastMouse)
         {
             input.SetPointer(mouse, md);
             mouseDown = md;
             lastMouse = mouse;
         }
-        if (!md && IsMouseButtonPressed(MouseButton.Left)) input.Click(mouse);
+        if (!md && !mouseSwallowed && IsMouseButtonPressed(MouseButton.Left)) input.Click(mouse);
 
         PollTouches(input);
         PollGamepad(input);
+    }
+
+    /// <summary>
+    /// Takes in the keyboard, mouse and pad as they are without telling the game (while the host's
+    /// overlay has the screen): a key pressed or a click made there never reaches the game, even
+    /// when it is let go after the overlay has closed.
+    /// </summary>
+    public void Absorb()
+    {
+        DrainQueue();
+        // Only what goes down is taken: a key the game held and the player lets go here is
+        // released in the game once it resumes.
+        for (int i = 1; i < (int)EngineKey.Count; i++) keyState[i] |= IsKeyDown(KeyMap[i]);
+        mouseSwallowed |= IsMouseButtonDown(MouseButton.Left) && !mouseDown;
+        bool connected = IsGamepadAvailable(0);
+        for (int i = 0; i < (int)EnginePad.Count; i++) padState[i] |= connected && IsGamepadButtonDown(0, PadMap[i]);
+    }
+
+    private void DrainQueue()
+    {
+        Array.Clear(queued);
+        for (int k = GetKeyPressed(); k > 0; k = GetKeyPressed())
+            if (k < queued.Length) queued[k] = true;
     }
 
     private void PollTouches(InputState input)

@@ -13,7 +13,8 @@ namespace Desktop;
 /// Draws the scene's UI over the 3D view, back to front as the UI system orders it, each element
 /// in its canvas rectangle scaled to window pixels (the UI system's mapping, so what is drawn is
 /// what clicks hit): images (sprite, sprite-swap state, filled fraction, kept aspect, or a plain
-/// colour), raw images with their UV window, and texts wrapped and aligned in their rectangle.
+/// colour), raw images with their UV window, and texts wrapped and aligned in their rectangle;
+/// then a frame round the keyboard/gamepad focus.
 /// </summary>
 public sealed class UiView(IFontSource? fonts = null) : IDisposable
 {
@@ -34,10 +35,13 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
             layoutScene = engine.Scenes.ActiveScene;
         }
         float scale = ui.Scale;
+        var focused = ui.Focused?.GameObject;
+        Rectangle? focusRect = null;
         foreach (var item in items)
         {
             var r = ui.CanvasToScreen(item.Rect);
             var dest = new Rectangle(r.x, r.y, r.width, r.height);
+            if (focusRect is null && item.Graphic.GameObject == focused) focusRect = dest;
             switch (item.Graphic)
             {
                 case Image image: DrawImage(engine, image, dest); break;
@@ -45,6 +49,16 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
                 case Text text: DrawText(text, dest, scale); break;
             }
         }
+        if (focusRect is { } f) DrawFocus(f, scale);
+    }
+
+    /// <summary>The keyboard/gamepad focus: a bright frame with a dark edge, seen on any colour of button.</summary>
+    private static void DrawFocus(Rectangle r, float scale)
+    {
+        float t = MathF.Max(3f, 5f * scale);
+        var outer = new Rectangle(r.X - 2 * t, r.Y - 2 * t, r.Width + 4 * t, r.Height + 4 * t);
+        DrawRectangleLinesEx(outer, t, new Raylib_cs.Color(20, 20, 20, 230));
+        DrawRectangleLinesEx(new Rectangle(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t), t, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private void DrawImage(GameEngine engine, Image image, Rectangle dest)

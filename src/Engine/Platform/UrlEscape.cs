@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Engine;
@@ -12,7 +13,7 @@ public static class UrlEscape
         {
             char c = (char)b;
             if (char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or '~') sb.Append(c);
-            else sb.Append('%').Append(b.ToString("X2"));
+            else sb.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
         }
         return sb.ToString();
     }

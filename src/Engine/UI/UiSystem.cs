@@ -220,6 +220,15 @@ public sealed class UiSystem : IEngineSystem
         return list;
     }
 
+    /// <summary>Whether nothing is drawn over the centre of <paramref name="s"/>, so a click there would reach it.</summary>
+    public bool IsUncovered(Selectable s)
+    {
+        BuildDrawList(items);
+        foreach (var it in items)
+            if (it.Graphic.GameObject == s.GameObject) return TopmostAt(it.Rect.Center) == s;
+        return false;
+    }
+
     private Selectable? TopmostAt(Vector2 canvasPoint)
     {
         for (int i = items.Count - 1; i >= 0; i--)

@@ -6,7 +6,9 @@ using Engine;
 /// The one component through which the game reaches the host activity. It asks the host for the
 /// advertising policy once, at start-up, and paces interstitial and banner requests on real time,
 /// so its timers run on while the game is frozen. It lives on the scene object "ADManager", which
-/// survives scene loads; a later copy removes itself when it wakes.
+/// survives scene loads; a later copy removes itself when it wakes. It also offers rewarded videos
+/// (results reported back by the host's named callbacks, each with a toast), actions run once after
+/// a number of real seconds, an exit callback the host triggers and the game-centre entry.
 /// </summary>
 public sealed class ADManager : Behaviour
 {
@@ -19,6 +21,8 @@ public sealed class ADManager : Behaviour
         CN = 1,
     }
 
+    // The timed callbacks: each pending action and its remaining real seconds.
+    private readonly Dictionary<Action, float> times = new();
     /// <summary>Class path of the host activity whose static methods the bridge calls.</summary>
     public string calssl = HostActivityContract.DefaultClassPath;
     /// <summary>Automatic interstitial every <c>inserttime</c> real seconds (overseas builds only).</summary>
@@ -28,6 +32,9 @@ public sealed class ADManager : Behaviour
     public gnhw Locale_area = gnhw.EN;
     public bool isGuoNei;
     public static ADManager? _instance;
+    // Success and failure actions of the pending rewarded video (action form).
+    private Action? action;
+    private Action? falsecb;
     private float insertTimeCount;
     private int insertTimeLimit;
     private GameObject? logoimg;
@@ -41,6 +48,12 @@ public sealed class ADManager : Behaviour
     public bool isads;
     /// <summary>A one-shot interstitial delay in real seconds; other components set it to 1.</summary>
     public float insertdelay1;
+    // Success action of the game-centre request.
+    private Action? evgcsuccb;
+    // Receiver and index of the pending rewarded video (callback form).
+    private ADCallback? adcallback;
+    private int ADIndex;
+    private Action? exitcb;
 
     // Set on a second bridge, which takes no part once it has woken.
     private bool removed;
@@ -121,7 +134,133 @@ public sealed class ADManager : Behaviour
                 showInsert();
             }
         }
+        RunTimedCallbacks(dt);
     }
+
+    // Reused each frame so the pass allocates nothing.
+    private readonly List<Action> dueSnapshot = new();
+
+    /// <summary>
+    /// Advances every action pending at the start of the pass once; one whose time is up runs and
+    /// is then removed, so while it runs it is still pending. Actions added by a running action are
+    /// first advanced in the next frame. An action that throws is logged and removed like any
+    /// other: it never runs again.
+    /// </summary>
+    private void RunTimedCallbacks(float dt)
+    {
+        if (times.Count == 0) return;
+        dueSnapshot.Clear();
+        foreach (var a in times.Keys) dueSnapshot.Add(a);
+        foreach (var a in dueSnapshot)
+        {
+            float left = times[a] - dt;
+            times[a] = left;
+            if (left > 0) continue;
+            try { a(); }
+            catch (Exception e)
+            {
+                Log.Error($"{e.GetType().Name} in a timed callback ({a.Method.DeclaringType?.Name}.{a.Method.Name}): {e.Message}; removed.");
+            }
+            finally { times.Remove(a); }
+        }
+        dueSnapshot.Clear();
+    }
+
+    /// <summary>Runs <paramref name="acb"/> once, <paramref name="time"/> real seconds from now (in the next pass when 0 or less).</summary>
+    public void setTimeOut(Action acb, float time)
+    {
+        ArgumentNullException.ThrowIfNull(acb);
+        if (times.ContainsKey(acb)) throw new ArgumentException("the action is already pending", nameof(acb));
+        times.Add(acb, time);
+    }
+
+    /// <summary>Rewarded video, callback form: the receiver hears every result with <paramref name="index"/>.
+    /// The success action of an earlier action-form request is dropped; its failure action stays.</summary>
+    public void showVideo(ADCallback adc, int index)
+    {
+        action = null;
+        Log.Info("==showVideo==");
+        adcallback = adc;
+        ADIndex = index;
+        if (ggtype == 0)
+        {
+            Log.Info("==ggtype=0=");
+            onVideoComplete();
+            return;
+        }
+        CallHost(HostActivityContract.ShowVideo);
+    }
+
+    /// <summary>Rewarded video, action form: <paramref name="action1"/> on success, <paramref name="falsecb"/>
+    /// on failure or close. A receiver stored by an earlier callback-form request stays.</summary>
+    public void showVideo(Action action1, Action falsecb)
+    {
+        action = action1;
+        this.falsecb = falsecb;
+        if (ggtype == 0)
+        {
+            onVideoComplete();
+            return;
+        }
+        Log.Info("==showVideo==");
+        CallHost(HostActivityContract.ShowVideo);
+    }
+
+    // The host's callbacks, by name. They clear nothing: a repeated callback notifies again.
+
+    public void onVideoShow()
+    {
+        Log.Info("==onVideoShow==");
+        adcallback?.onVideoShow(ADIndex);
+        androidToast(VideoToasts.VideoShow(isGuoNei));
+    }
+
+    public void onVideoComplete()
+    {
+        if (Engine.Find(HostActivityContract.BridgeObject) is null)
+        {
+            Log.Info("ADManager");
+            return;
+        }
+        Log.Info("==onVideoComplete==");
+        if (action != null) action();
+        else adcallback?.onVideoComplete(ADIndex);
+        androidToast(VideoToasts.VideoComplete(isGuoNei));
+    }
+
+    public void onVideoFailed()
+    {
+        Log.Info("==onVideoFailed==");
+        adcallback?.onVideoFailed(ADIndex);
+        falsecb?.Invoke();
+        androidToast(VideoToasts.VideoFailed(isGuoNei));
+    }
+
+    public void onVideoClose()
+    {
+        Log.Info("==onVideoClose==");
+        adcallback?.onVideoClose(ADIndex);
+        falsecb?.Invoke();
+        androidToast(VideoToasts.VideoClose(isGuoNei));
+    }
+
+    /// <summary>Registers the exit callback the host triggers, replacing any earlier one.</summary>
+    public void reigstExitCb(Action ecb) => exitcb = ecb;
+
+    public void kivraExitGame()
+    {
+        Log.Info("==kivraExitGame==");
+        exitcb?.Invoke();
+    }
+
+    /// <summary>Opens the phone maker's game centre; <paramref name="succcb"/> runs when the host reports success.</summary>
+    public void enterVivoGameCenter(Action succcb)
+    {
+        evgcsuccb = succcb;
+        CallHost(HostActivityContract.EnterVivoGameCenter);
+    }
+
+    public void enterVivoGameCenterSucccess() => evgcsuccb?.Invoke();
 
     public void showInsert()
     {

@@ -7,9 +7,9 @@ public class GameSetup : IGameSetup
     public virtual void Register(GameEngine engine) => GameBootstrap.Install(engine);
 
     /// <summary>Throws <see cref="LaunchOptionException"/> for a level without a record.</summary>
-    public virtual void Launch(GameEngine engine, LaunchOptions options)
+    public virtual void Launch(GameEngine engine, GameLaunch launch)
     {
-        if (GameBootstrap.Apply(engine, options.Level, options.Autodrive) is string error)
+        if (GameBootstrap.Apply(engine, launch.Level, launch.Autodrive) is string error)
             throw new LaunchOptionException(error);
     }
 }

@@ -2,17 +2,18 @@ using Engine;
 
 /// <summary>
 /// Puts an <see cref="IHostActivity"/> behind the bridge's calls by name: the static methods of the
-/// host class and the integer queries of the current activity. An unknown method name, or a call
-/// with the wrong arguments, is logged and ignored; an unknown query has no answer and fails.
+/// host class and the integer queries of the current activity. An unknown method or query, or a
+/// call with the wrong arguments, fails with <see cref="HostCallException"/>: like a phone's native
+/// bridge, the error goes to whoever made the call, whose component guard logs it.
 /// </summary>
-public sealed class HostActivityClass(IHostActivity host, Log log) : IAndroidClass, IAndroidObject
+public sealed class HostActivityClass(IHostActivity host) : IAndroidClass, IAndroidObject
 {
     public IHostActivity Host { get; } = host;
 
     /// <summary>Registers the host under <paramref name="classPath"/> and makes it the current activity.</summary>
-    public static HostActivityClass Install(AndroidBridge bridge, string classPath, IHostActivity host, Log log)
+    public static HostActivityClass Install(AndroidBridge bridge, string classPath, IHostActivity host)
     {
-        var c = new HostActivityClass(host, log);
+        var c = new HostActivityClass(host);
         bridge.RegisterClass(classPath, c);
         bridge.CurrentActivity = c;
         return c;
@@ -22,8 +23,9 @@ public sealed class HostActivityClass(IHostActivity host, Log log) : IAndroidCla
     {
         if (method == HostActivityContract.AndroidToast)
         {
-            if (args is [string text]) Host.AndroidToast(text);
-            else log.Warning($"Host: {method} expects one text, got {args.Length} argument(s); ignored.");
+            if (args is not [string text])
+                throw new HostCallException($"host method '{method}' takes one text, got {Describe(args)}");
+            Host.AndroidToast(text);
             return;
         }
         Action? call = method switch
@@ -37,16 +39,8 @@ public sealed class HostActivityClass(IHostActivity host, Log log) : IAndroidCla
             HostActivityContract.EnterVivoGameCenter => Host.EnterVivoGameCenter,
             _ => null,
         };
-        if (call is null)
-        {
-            log.Warning($"Host: unknown method '{method}'; ignored.");
-            return;
-        }
-        if (args.Length != 0)
-        {
-            log.Warning($"Host: {method} takes no arguments, got {args.Length}; ignored.");
-            return;
-        }
+        if (call is null) throw new HostCallException($"the host activity has no static method '{method}'");
+        if (args.Length != 0) throw new HostCallException($"host method '{method}' takes no arguments, got {Describe(args)}");
         call();
     }
 
@@ -57,7 +51,9 @@ public sealed class HostActivityClass(IHostActivity host, Log log) : IAndroidCla
             case HostActivityContract.GetGGtype: return Host.GetGGtype();
             case HostActivityContract.GetLanguageType: return Host.GetLanguageType();
         }
-        log.Warning($"Host: unknown query '{method}'.");
         throw new HostCallException($"the host activity has no query '{method}'");
     }
+
+    private static string Describe(object?[] args) =>
+        args.Length == 0 ? "no arguments" : $"{args.Length} argument(s) ({string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"))})";
 }

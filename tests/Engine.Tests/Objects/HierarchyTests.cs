@@ -142,7 +142,7 @@ public class HierarchyTests
         var (engine, _, mid, _, _) = Tree();
         engine.DontDestroyOnLoad(mid);
         Assert.False(mid.IsPersistent);
-        Assert.Contains(engine.Log.Lines, l => l.StartsWith("DontDestroyOnLoad only works on root objects"));
+        Assert.Contains(engine.Log.Lines, l => l.StartsWith("DontDestroyOnLoad only works on root objects", StringComparison.Ordinal));
     }
 
     [Fact]

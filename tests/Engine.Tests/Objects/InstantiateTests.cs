@@ -154,6 +154,6 @@ public class InstantiateTests
         Assert.Same(copy, c.self);
         Assert.Same(copy.Transform.Find("Body"), c.body);
         Assert.Same(live, live.GetComponent<Rig>()!.self);
-        Assert.Equal(2, engine.Scenes.ActiveScene.RootObjects.Count(r => r.Name.StartsWith("Truck")));
+        Assert.Equal(2, engine.Scenes.ActiveScene.RootObjects.Count(r => r.Name.StartsWith("Truck", StringComparison.Ordinal)));
     }
 }

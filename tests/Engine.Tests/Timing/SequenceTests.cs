@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine;
 
 namespace Engine.Tests.Timing;
@@ -66,7 +67,7 @@ public class SequenceTests
     }
 
     private static int FrameOf(Runner r, string mark) =>
-        r.Marks.Where(m => m.StartsWith(mark + "@")).Select(m => int.Parse(m[(mark.Length + 1)..])).DefaultIfEmpty(-1).First();
+        r.Marks.Where(m => m.StartsWith(mark + "@", StringComparison.Ordinal)).Select(m => int.Parse(m[(mark.Length + 1)..], CultureInfo.InvariantCulture)).DefaultIfEmpty(-1).First();
 
     [Theory]
     // what the sequence waits on, time scale, frame it resumes in (-1: not within 3 s); started before frame 1
@@ -93,9 +94,9 @@ public class SequenceTests
         object? instruction = parts[0] switch
         {
             "null" => null,
-            "seconds" => new WaitForSeconds(float.Parse(parts[1])),
-            "realtime" => new WaitForSecondsRealtime(float.Parse(parts[1])),
-            "until" => new WaitUntil(() => engine.Time.FrameCount >= int.Parse(parts[2])),
+            "seconds" => new WaitForSeconds(float.Parse(parts[1], CultureInfo.InvariantCulture)),
+            "realtime" => new WaitForSecondsRealtime(float.Parse(parts[1], CultureInfo.InvariantCulture)),
+            "until" => new WaitUntil(() => engine.Time.FrameCount >= int.Parse(parts[2], CultureInfo.InvariantCulture)),
             "fixed" => new WaitForFixedUpdate(),
             _ => "something else",
         };
@@ -133,7 +134,7 @@ public class SequenceTests
         r.StopCoroutine(forever);
         engine.Frame(Dt);
         Assert.Equal(3, FrameOf(r, "end"));
-        Assert.Equal(3, r.Marks.Count(m => m.StartsWith("tick")));
+        Assert.Equal(3, r.Marks.Count(m => m.StartsWith("tick", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -228,7 +229,7 @@ public class SequenceTests
         Assert.False(good.IsDone);
         Assert.Equal(1, engine.Log.ErrorCount);
         Assert.Contains("InvalidOperationException: bad step", engine.Log.Lines[0]);
-        Assert.Equal(3, r.Marks.Count(m => m.StartsWith("tick")));
+        Assert.Equal(3, r.Marks.Count(m => m.StartsWith("tick", StringComparison.Ordinal)));
     }
 
     [Fact]

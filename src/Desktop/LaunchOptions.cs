@@ -1,10 +1,11 @@
 using Engine;
 
+namespace Desktop;
+
 /// <summary>
 /// The player program's command line, parsed and checked. The player uses the run options
-/// (headless, frames, files); the game reads the rest in <see cref="IGameSetup.Launch"/>: the level
-/// to start, autodrive, the language code and the advertising policy the simulated host answers.
-/// Null means the option was not given.
+/// (headless, frames, files, bench); the simulated host takes the advertising policy; the game
+/// gets only <see cref="Game"/>. Null means the option was not given.
 /// </summary>
 public sealed record LaunchOptions
 {
@@ -41,4 +42,7 @@ public sealed record LaunchOptions
     public string? CheckScreenshotFile { get; init; }
 
     public float FrameDelta => FixedDelta ?? DefaultFrameDelta;
+
+    /// <summary>The part the game reads in <see cref="IGameSetup.Launch"/>.</summary>
+    public GameLaunch Game => new() { Level = Level, Autodrive = Autodrive, Platform = Platform, Language = Language };
 }
