@@ -182,13 +182,13 @@ public static class PropMeshes
         Blob(b, new Vector3(0, 0.55f, 0), 0.8f, green, rnd);
     }
 
-    /// <summary>A tuft of grass: three crossed blades, seen from both sides.</summary>
+    /// <summary>A tuft of grass: four crossed blades, seen from both sides.</summary>
     private static void Grass(MeshBuilder b, Random rnd)
     {
         var col = Vary(C(96, 140, 58), rnd, 14);
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
-            float a = i * MathF.PI / 3 + (float)rnd.NextDouble() * 0.4f;
+            float a = i * MathF.PI / 4 + (float)rnd.NextDouble() * 0.4f;
             var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.35f;
             var top = new Vector3(d.X * 0.4f, 0.6f + 0.2f * (float)rnd.NextDouble(), d.Z * 0.4f);
             b.Triangle(-d, d, top, col);
