@@ -3,8 +3,9 @@ using Desktop;
 using Desktop.Host;
 using Engine;
 
-namespace Game.Tests;
+namespace Desktop.Tests.Host;
 
+[Collection(GameStatics.Name)]
 public class SimulatedHostTests
 {
     private static (GameEngine engine, SimulatedHostActivity host) Host(int policy = 1, int language = 0)
@@ -136,7 +137,8 @@ public class SimulatedHostTests
     public void Video_ReportsShowThenCompleteOrClose_ToTheBridgeObject()
     {
         var (engine, host) = Host();
-        engine.Add(BridgeFixture.Build());
+        // The bridge object as the scenes carry it, under the name the host sends its messages to.
+        engine.Templates.Instantiate(HostActivityContract.BridgeObject).Name = HostActivityContract.BridgeObject;
         host.AutoClose = true;
         host.ShowVideo();
         engine.RunSeconds(6);
