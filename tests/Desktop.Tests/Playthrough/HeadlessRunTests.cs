@@ -44,15 +44,23 @@ public class HeadlessRunTests
         using var dir = new TempDir();
         var script = Path.Combine(dir.Path, "drive.txt");
         File.WriteAllText(script, """
-            # dismiss the instruction with its own button, then drive straight to the finish
+            # dismiss the instruction with its own button, then drive straight to the finish,
+            # dismissing the seven tutorial messages on the way (each shows 3 s after the last)
             0.5 button OkButton
             1.0 hold W 14
+            1.0 button DismissButton
+            4.5 button DismissButton
+            8.0 button DismissButton
+            11.5 button DismissButton
+            15.0 button DismissButton
+            18.5 button DismissButton
+            22.0 button DismissButton
             """);
         var dump = Path.Combine(dir.Path, "out.json");
         var setup = new ProbeSetup();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = GameRunner.Run(["--headless", "--scene", "3", "--level", "1", "--script", script, "--seconds", "25",
+        int code = GameRunner.Run(["--headless", "--scene", "3", "--level", "1", "--script", script, "--seconds", "30",
             "--data-dir", dir.Path, "--dump", dump], setup, stdout, stderr);
         Assert.True(code == 0, stderr.ToString());
 
