@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace Desktop;
@@ -33,6 +32,8 @@ public static partial class CommandLine
           --check-screenshot F  only check that the PNG F is not blank (exit 0) or blank (exit 1)
           --help                show this text
         """;
+
+    public const float MinFrameDelta = 0.0001f;
 
     /// <summary>Reads the options in order, then checks the ones that only make sense together.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -68,8 +69,9 @@ public static partial class CommandLine
             case "--fixed-dt":
             {
                 var v = line.Value("a frame delta in seconds");
-                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0 || dt > 1)
-                    throw new CommandLineException($"{name}: expected a frame delta in seconds, above 0 and at most 1, got '{v}'");
+                // Below a tenth of a millisecond a run of --seconds would take longer than anyone waits.
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt < MinFrameDelta || dt > 1)
+                    throw new CommandLineException($"{name}: expected a frame delta in seconds, from {MinFrameDelta.ToString(CultureInfo.InvariantCulture)} to 1, got '{v}'");
                 return o with { FixedDelta = dt };
             }
             default: return null;
@@ -97,8 +99,8 @@ public static partial class CommandLine
             case "--lang":
             {
                 var v = line.Value("a language code");
-                if (!LanguageCode().IsMatch(v))
-                    throw new CommandLineException($"{name}: expected the host's language number or a language code such as en, zh or zh-CN, got '{v}'");
+                // The same reading the host makes of it, so every form the host maps is taken here.
+                if (!Host.HostLanguage.TryParse(v, out _, out var error)) throw new CommandLineException(error!);
                 return o with { Language = v };
             }
             case "--platform":
@@ -161,7 +163,4 @@ public static partial class CommandLine
             throw new CommandLineException($"{name}: expected a path, got '{v}'");
         return v;
     }
-
-    [GeneratedRegex("^(-?[0-9]{1,9}|[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})*)$")]
-    private static partial Regex LanguageCode();
 }

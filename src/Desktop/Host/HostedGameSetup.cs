@@ -35,8 +35,9 @@ public class HostedGameSetup : GameSetup
         {
             if (!HostLanguage.TryParse(lang, out language, out var error)) throw new LaunchOptionException(error!);
         }
-        else language = engine.Settings.HasKey(LanguageKey) ? engine.Settings.GetInt(LanguageKey) : HostLanguage.FromSystem();
-        int policy = adPolicy ?? (engine.Settings.HasKey(PolicyKey) ? engine.Settings.GetInt(PolicyKey) : DefaultPolicy);
+        // An entry that is no number is logged by the store and gives the default, not 0 (no ads, language 0).
+        else language = engine.Settings.HasKey(LanguageKey) ? engine.Settings.GetInt(LanguageKey, HostLanguage.FromSystem()) : HostLanguage.FromSystem();
+        int policy = adPolicy ?? engine.Settings.GetInt(PolicyKey, DefaultPolicy);
         Host = Install(engine, policy, language);
         // Without a window nobody can press a close control, and no browser should open.
         Host.AutoClose = headless;

@@ -169,13 +169,13 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
 
     private void OpenPage(string what, string url)
     {
-        if (WebAddress.Problem(url) is string problem)
+        if (WebAddress.Normalise(url, out var problem) is not string address)
         {
             Log.Warning($"Host: not opening the {what} page '{url}': {problem}.");
             return;
         }
-        Log.Info($"Host: opening the {what} page {url}");
-        engine.Application.OpenUrl(url);
+        Log.Info($"Host: opening the {what} page {address}");
+        engine.Application.OpenUrl(address);
     }
 
     private string Setting(string key, string fallback)

@@ -25,6 +25,8 @@ public class SimulatedHostTests
     [InlineData("en", 0)]
     [InlineData("en-US", 0)]
     [InlineData("fr", 0)]
+    [InlineData("en_US.UTF-8", 0)]
+    [InlineData("zh_CN.UTF-8@pinyin", 1)]
     public void LangOption_TakesTheHostsNumberOrALocaleName(string value, int code)
     {
         Assert.True(HostLanguage.TryParse(value, out var c, out _));
@@ -34,6 +36,8 @@ public class SimulatedHostTests
     [Theory]
     [InlineData("chinese!")]
     [InlineData("z")]
+    [InlineData("-1")]
+    [InlineData("999999999")]
     [InlineData("")]
     public void LangOption_Otherwise_IsAOneLineError(string value)
     {
@@ -66,25 +70,40 @@ public class SimulatedHostTests
         setup3.Launch(engine3, new LaunchOptions { Headless = true });
         Assert.Equal(HostedGameSetup.DefaultPolicy, setup3.Host!.GetGGtype());
         Assert.Equal(HostLanguage.FromSystem(), setup3.Host.GetLanguageType());
+
+        // A policy entry that is no number keeps the ads' default (not 0, no ads) and is logged by name.
+        var engine4 = new GameEngine();
+        engine4.Settings.SetString(HostedGameSetup.PolicyKey, "off");
+        var setup4 = new HostedGameSetup();
+        setup4.Register(engine4);
+        setup4.Launch(engine4, new LaunchOptions { Headless = true });
+        Assert.Equal(HostedGameSetup.DefaultPolicy, setup4.Host!.GetGGtype());
+        Assert.Contains(engine4.Log.Lines, l => l.Contains($"entry '{HostedGameSetup.PolicyKey}'"));
     }
 
     [Theory]
-    [InlineData("https://truckgame.example.org/privacy", true)]
-    [InlineData("http://example.org/a?b=c", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("https://example.org/a b", false)]
-    [InlineData("https://example.org/;$(id)&x=`id`", true)]   // opened as one argument, never through a shell
-    [InlineData("--help", false)]
-    [InlineData("ftp://example.org/", false)]
-    public void Pages_OpenOnlyHttpAndHttpsAddresses(string url, bool opened)
+    [InlineData("https://truckgame.example.org/privacy", "https://truckgame.example.org/privacy")]
+    [InlineData("http://example.org/a?b=c", "http://example.org/a?b=c")]
+    [InlineData("HTTPS://Example.ORG:443/a/../b", "https://example.org/b")]   // the opener gets the form that was checked
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("https://example.org/a b", null)]
+    [InlineData("https://example.org/;$(id)&x=`id`", "https://example.org/;$(id)&x=%60id%60")]   // one argument, never through a shell
+    [InlineData("--help", null)]
+    [InlineData("ftp://example.org/", null)]
+    [InlineData("https://example.org/\u001b]8;;x", null)]
+    [InlineData("https://exa\u202emple.org/", null)]       // right-to-left override: reads as another host
+    [InlineData("https://example.org\u200b.evil.test/", null)]   // zero-width space
+    [InlineData("https://\ufeffexample.org/", null)]
+    [InlineData("https:///path-only", null)]
+    public void Pages_OpenOnlyHttpAndHttpsAddresses_Normalised(string url, string? opened)
     {
         var (engine, host) = Host();
         engine.Settings.SetString(SimulatedHostActivity.PrivacyPolicyKey, url);
         GameServices.Android.CallStatic(HostActivityContract.DefaultClassPath, "yszc");
-        Assert.Equal(opened ? [url] : [], engine.Application.OpenedUrls);
-        Assert.Equal(!opened, engine.Log.Lines.Any(l => l.StartsWith("Host: not opening the privacy policy page", StringComparison.Ordinal)));
-        Assert.False(BrowserLauncher.Open(opened ? "mailto:x@example.org" : url, engine.Log));
+        Assert.Equal(opened is null ? [] : [opened], engine.Application.OpenedUrls);
+        Assert.Equal(opened is null, engine.Log.Lines.Any(l => l.StartsWith("Host: not opening the privacy policy page", StringComparison.Ordinal)));
+        Assert.False(BrowserLauncher.Open(opened is null ? url : "mailto:x@example.org", engine.Log));
     }
 
     [Fact]
