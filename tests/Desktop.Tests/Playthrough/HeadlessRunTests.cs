@@ -124,4 +124,26 @@ public class HeadlessRunTests
         Assert.False(File.Exists(file + ".tmp"));
         Assert.Equal(2, SettingsStore.Open(dir.Path).GetInt("level"));
     }
+
+    [Theory]
+    [InlineData(false, "video 1: complete", "Reward for success")]
+    [InlineData(true, "video 1: failed", "No advertising for the time being")]
+    public void ScriptedRun_AsksForARewardedVideoThroughTheTestPanel_AndHearsItsResultWithItsToast(bool noVideo, string result, string toast)
+    {
+        using var dir = new TempDir();
+        var script = Path.Combine(dir.Path, "video.txt");
+        File.WriteAllText(script, "0.5 button VideoTestButton\n");
+        var args = new List<string> { "--headless", "--scene", "0", "--ad-test-panels", "--script", script, "--seconds", "7", "--data-dir", dir.Path };
+        if (noVideo) args.Add("--no-video");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = GameRunner.Run(args, new HostedGameSetup(), stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        var lines = stdout.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        int asked = lines.FindIndex(l => l.EndsWith("==showVideo==", StringComparison.Ordinal));
+        int heard = lines.FindIndex(l => l.EndsWith("ADTest: " + result, StringComparison.Ordinal));
+        int toasted = lines.FindIndex(l => l.EndsWith("Host: toast " + toast, StringComparison.Ordinal));
+        Assert.True(asked >= 0 && heard > asked && toasted > heard, stdout.ToString());
+        Assert.Equal(noVideo, lines.All(l => !l.Contains("ADTest: video 1: showing", StringComparison.Ordinal)));
+    }
 }
