@@ -56,13 +56,16 @@ public class LayerTests
             var doc = XDocument.Load(file);
             var refs = doc.Descendants("ProjectReference").Select(r => Path.GetFileNameWithoutExtension(r.Attribute("Include")!.Value))
                 .Concat(doc.Descendants("PackageReference").Select(r => r.Attribute("Include")!.Value));
+            // The art tool draws pictures offline with the window library; tools ship nothing.
+            var top = Path.GetRelativePath(RepoPaths.Root, file).Split(Path.DirectorySeparatorChar)[0];
+            if (top == "tools") refs = refs.Where(r => r != WindowLibrary);
             faults.AddRange(Faults(Path.GetFileNameWithoutExtension(file), refs));
         }
         Assert.Empty(faults);
     }
 
     /// <summary>The rules, for one assembly or project and what it references. Benches and tools
-    /// may stand on any floor; nothing but the player may use the window library.</summary>
+    /// may stand on any floor; nothing else but the player may use the window library.</summary>
     private static IEnumerable<string> Faults(string name, IEnumerable<string> references)
     {
         int? highest = Floor.TryGetValue(name, out var own) ? own - 1 : Ceiling.TryGetValue(name, out var c) ? c : null;
