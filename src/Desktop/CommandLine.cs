@@ -23,6 +23,8 @@ public static partial class CommandLine
           --data-dir DIR        keep the settings in DIR instead of the user's data folder
           --lang CODE           language code the host reports (its number, or en, zh, zh-CN...)
           --ad-policy N         advertising policy the host answers
+          --no-video            the host has no rewarded video: every request fails
+          --ad-test-panels      show the host bridge's test panels (a developer's round trips)
           --platform P          android or desktop: the platform the game believes it runs on
           --screenshot FILE     save the last frame as a PNG (window only)
           --dump FILE           write the scene's objects as JSON at the end of the run (see README)
@@ -85,6 +87,8 @@ public static partial class CommandLine
         switch (name)
         {
             case "--autodrive": line.Flag(); return o with { Autodrive = true };
+            case "--no-video": line.Flag(); return o with { NoVideo = true };
+            case "--ad-test-panels": line.Flag(); return o with { AdTestPanels = true };
             case "--level": return o with { Level = Int(name, line.Value("a level number"), 1, "a level number >= 1") };
             case "--ad-policy": return o with { AdPolicy = Int(name, line.Value("a policy number"), int.MinValue, "an integer") };
             case "--scene":
