@@ -48,5 +48,8 @@ public static class GameServices
         Preferences.ResetShared();
         ADManager.ResetShared();
         InertEnable.ResetShared();
+        LanguageManager.ResetShared();
+        FileManager.ResetShared();
+        guoneishow.ResetShared();
     }
 }
