@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace Desktop;
@@ -24,6 +23,8 @@ public static partial class CommandLine
           --data-dir DIR        keep the settings in DIR instead of the user's data folder
           --lang CODE           language code the host reports (its number, or en, zh, zh-CN...)
           --ad-policy N         advertising policy the host answers
+          --no-video            the host has no rewarded video: every request fails
+          --ad-test-panels      show the host bridge's test panels (a developer's round trips)
           --platform P          android or desktop: the platform the game believes it runs on
           --screenshot FILE     save the last frame as a PNG (window only)
           --dump FILE           write the scene's objects as JSON at the end of the run (see README)
@@ -33,6 +34,8 @@ public static partial class CommandLine
           --check-screenshot F  only check that the PNG F is not blank (exit 0) or blank (exit 1)
           --help                show this text
         """;
+
+    public const float MinFrameDelta = 0.0001f;
 
     /// <summary>Reads the options in order, then checks the ones that only make sense together.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -68,8 +71,9 @@ public static partial class CommandLine
             case "--fixed-dt":
             {
                 var v = line.Value("a frame delta in seconds");
-                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0 || dt > 1)
-                    throw new CommandLineException($"{name}: expected a frame delta in seconds, above 0 and at most 1, got '{v}'");
+                // Below a tenth of a millisecond a run of --seconds would take longer than anyone waits.
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt < MinFrameDelta || dt > 1)
+                    throw new CommandLineException($"{name}: expected a frame delta in seconds, from {MinFrameDelta.ToString(CultureInfo.InvariantCulture)} to 1, got '{v}'");
                 return o with { FixedDelta = dt };
             }
             default: return null;
@@ -83,6 +87,8 @@ public static partial class CommandLine
         switch (name)
         {
             case "--autodrive": line.Flag(); return o with { Autodrive = true };
+            case "--no-video": line.Flag(); return o with { NoVideo = true };
+            case "--ad-test-panels": line.Flag(); return o with { AdTestPanels = true };
             case "--level": return o with { Level = Int(name, line.Value("a level number"), 1, "a level number >= 1") };
             case "--ad-policy": return o with { AdPolicy = Int(name, line.Value("a policy number"), int.MinValue, "an integer") };
             case "--scene":
@@ -97,8 +103,8 @@ public static partial class CommandLine
             case "--lang":
             {
                 var v = line.Value("a language code");
-                if (!LanguageCode().IsMatch(v))
-                    throw new CommandLineException($"{name}: expected the host's language number or a language code such as en, zh or zh-CN, got '{v}'");
+                // The same reading the host makes of it, so every form the host maps is taken here.
+                if (!Host.HostLanguage.TryParse(v, out _, out var error)) throw new CommandLineException(error!);
                 return o with { Language = v };
             }
             case "--platform":
@@ -161,7 +167,4 @@ public static partial class CommandLine
             throw new CommandLineException($"{name}: expected a path, got '{v}'");
         return v;
     }
-
-    [GeneratedRegex("^(-?[0-9]{1,9}|[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})*)$")]
-    private static partial Regex LanguageCode();
 }

@@ -35,6 +35,7 @@ public static class GameRunner
             var dir = Path.GetDirectoryName(Path.GetFullPath(file));
             if (dir != null && !Directory.Exists(dir)) return Fail(stderr, $"{name}: no directory '{dir}' for '{file}'", 2);
         }
+        if (options.DumpFile != null && SceneDump.Problem(options.DumpFile) is string badDump) return Fail(stderr, "--dump: " + badDump, 2);
 
         InputScript? script = null;
         if (options.ScriptFile != null)

@@ -30,6 +30,10 @@ public sealed record LaunchOptions
     public string? Language { get; init; }
     /// <summary>--ad-policy N: the advertising policy the host answers.</summary>
     public int? AdPolicy { get; init; }
+    /// <summary>--no-video: the simulated host has no rewarded video to show.</summary>
+    public bool NoVideo { get; init; }
+    /// <summary>--ad-test-panels: the host bridge's test panels are shown, with their round-trip controls.</summary>
+    public bool AdTestPanels { get; init; }
     public RuntimePlatform? Platform { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? DumpFile { get; init; }
@@ -44,5 +48,5 @@ public sealed record LaunchOptions
     public float FrameDelta => FixedDelta ?? DefaultFrameDelta;
 
     /// <summary>The part the game reads in <see cref="IGameSetup.Launch"/>.</summary>
-    public GameLaunch Game => new() { Level = Level, Autodrive = Autodrive, Platform = Platform, Language = Language };
+    public GameLaunch Game => new() { Level = Level, Autodrive = Autodrive, Platform = Platform, Language = Language, AdTestPanels = AdTestPanels };
 }

@@ -94,4 +94,53 @@ public sealed class FailingOutputTests : IDisposable
         Assert.Contains("frame 20", log);
         Assert.True(File.Exists(dir.File("d.json")));
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode);
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    [InlineData("directory")]
+    public void Run_DumpOntoSomethingThatIsNoFile_Exits2AtStart_AndLeavesItAsItWas(string what)
+    {
+        var dump = dir.File("d.json");
+        switch (what)
+        {
+            case "fifo": Assert.Equal(0, Mkfifo(dump, 0x1b6)); break;
+            case "device": File.CreateSymbolicLink(dump, "/dev/null"); break;
+            case "directory": Directory.CreateDirectory(dump); break;
+        }
+        var (code, stdout, stderr) = InProcess.Run(Empty, "--headless", "--frames", "1", "--data-dir", dir.File("data"), "--dump", dump);
+        Assert.Equal(2, code);
+        Assert.StartsWith($"error: --dump: '{dump}' is ", stderr);
+        Assert.Equal("", stdout);   // refused before the game started
+        Assert.NotEqual(FileKindOf.Regular, FileKind.Of(dump));
+        if (what == "device") Assert.Equal("/dev/null", new FileInfo(dump).LinkTarget);
+    }
+
+    /// <summary>Puts a directory where the dump is to go, as another program might while the game runs.</summary>
+    private sealed class BlockTheDump : Behaviour
+    {
+        public string Path = "";
+        protected override void Start() => Directory.CreateDirectory(Path);
+    }
+
+    [Fact]
+    public void Run_DumpThroughASymlink_ReplacesItsTarget_AndAFailedDumpLeavesNoTemporaryFile()
+    {
+        var target = dir.Write("target.json", "old");
+        var link = dir.File("link.json");
+        File.CreateSymbolicLink(link, target);
+        Assert.Equal(0, InProcess.Run(Empty, "--headless", "--frames", "1", "--data-dir", dir.File("data"), "--dump", link).code);
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        Assert.Contains("\"objects\"", File.ReadAllText(target));
+
+        var blocked = dir.File("blocked.json");
+        var setup = new OneScene(b => b.Roots.Add(new GameObject("B").With<BlockTheDump>(x => x.Path = blocked)));
+        var (code, _, stderr) = InProcess.Run(setup, "--headless", "--frames", "2", "--data-dir", dir.File("data"), "--dump", blocked);
+        Assert.Equal(1, code);
+        Assert.StartsWith("error: --dump: cannot write", stderr);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp*"));
+    }
 }

@@ -70,6 +70,9 @@ public sealed class SettingsStore
 
     public static SettingsStore InMemory() => new(null, null);
 
+    /// <summary>A store in memory whose problems (an entry of the wrong kind) go to <paramref name="log"/>.</summary>
+    public static SettingsStore InMemory(Log? log) => new(null, log);
+
     /// <summary>The data folder: the given one, else $XDG_DATA_HOME/&lt;app&gt;, else ~/.local/share/&lt;app&gt;.</summary>
     public static string DataDirectory(string appName, string? overrideDir = null) =>
         DataDirectory(appName, overrideDir, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),

@@ -3,7 +3,7 @@ using Engine;
 /// <summary>
 /// What the game takes from the command line: the level to start (from 1), whether the computer
 /// drives, the platform the game believes it runs on, and the host's language code ("en", "zh",
-/// "zh-CN", or its number). Null means not given. The player's own run options stay with it.
+/// "zh-CN", or its number), and whether the host bridge's developer test panels show. Null means not given. The player's own run options stay with it.
 /// </summary>
 public sealed record GameLaunch
 {
@@ -11,4 +11,5 @@ public sealed record GameLaunch
     public bool Autodrive { get; init; }
     public RuntimePlatform? Platform { get; init; }
     public string? Language { get; init; }
+    public bool AdTestPanels { get; init; }
 }

@@ -48,6 +48,8 @@ public static class GameServices
         Preferences.ResetShared();
         ADManager.ResetShared();
         InertEnable.ResetShared();
+        MediationStartup.ResetShared();
+        ADTestPanels.ResetShared();
         LanguageManager.ResetShared();
         FileManager.ResetShared();
         guoneishow.ResetShared();

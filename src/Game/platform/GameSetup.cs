@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>The game's setup for the player program: the scene list and component types, then the
-/// level to start and the autodrive from the command line.</summary>
+/// level to start, the autodrive and the bridge's developer test panels from the command line.</summary>
 public class GameSetup : IGameSetup
 {
     public virtual void Register(GameEngine engine) => GameBootstrap.Install(engine);
@@ -11,5 +11,6 @@ public class GameSetup : IGameSetup
     {
         if (GameBootstrap.Apply(engine, launch.Level, launch.Autodrive) is string error)
             throw new LaunchOptionException(error);
+        ADTestPanels.shownForDeveloper = launch.AdTestPanels;
     }
 }
