@@ -27,7 +27,7 @@ public static class GameServices
     {
         engine = e;
         android = new AndroidBridge(e);
-        e.AddSystem(android);
+        e.AddSystem(android, SystemSlot.HostBridge);
         mediation = null;
         ResetShared();
         e.AddResetHook(() =>
@@ -50,5 +50,8 @@ public static class GameServices
         InertEnable.ResetShared();
         MediationStartup.ResetShared();
         ADTestPanels.ResetShared();
+        LanguageManager.ResetShared();
+        FileManager.ResetShared();
+        guoneishow.ResetShared();
     }
 }
