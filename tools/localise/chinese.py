@@ -15,7 +15,7 @@ ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
 
 TEXTS = {
     # gameplay: HUD, panels
-    "W/S or arrows: drive   A/D: steer   Space: handbrake": "W/S 或方向键：驾驶　A/D：转向　空格：手刹",
+    "W/S or arrows: drive   A/D: steer   Space: handbrake": "W/S 或方向键：驾驶   A/D：转向   空格：手刹",
     "Paused": "已暂停",
     "Resume": "继续",
     "Retry": "重试",
