@@ -19,6 +19,7 @@ public class FrontEndSceneTests
         Assert.Equal("Splash", Scene(w));
         w.Seconds(0.2);
         Assert.Equal("Sample", Scene(w));
+        Assert.Contains(w.Engine.Log.Lines, l => l.StartsWith("Warm-up: gameplay scene read and its world built", StringComparison.Ordinal));
         w.Seconds(0.5);
         Press(w, "TapArea");
         w.Frames(1);
