@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Vehicles;
 
 /// <summary>
 /// Runs one level of the gameplay scene: creates the level's vehicle at its spawn point, shows the
@@ -99,6 +100,7 @@ public sealed class LevelManager : Behaviour
         record.LevelObject?.SetActive(true);
         Objectives = record.Objective;
         LevelTime = record.LevelTime;
+        HudNumbers.WarmClock((int)LevelTime);
     }
 
     public void ShowInstruction()
@@ -122,7 +124,7 @@ public sealed class LevelManager : Behaviour
         if (LevelTime >= 0 && status != LooseStatus && Objectives >= 1) LevelTime -= 1;
         int s = (int)LevelTime;
         var text = Game_Elements.Timer_txt;
-        if (text != null) text.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
+        if (text != null) text.text = HudNumbers.Clock(s);
         if (LevelTime > 0 && LevelTime <= 15)
         {
             if (text != null) text.color = new Color(1, 0, 0, 1);
@@ -215,7 +217,7 @@ public sealed class LevelManager : Behaviour
 
     public void respawnVehicle()
     {
-        var car = Engine.FindWithTag("MyCar");
+        var car = Engine.FindWithTag(VehicleTags.Player);
         var controller = car is null ? null : VehiclePackage.Controller(car);
         if (controller is null)
         {
@@ -227,7 +229,7 @@ public sealed class LevelManager : Behaviour
 
     public void changeCamera()
     {
-        var cam = Engine.FindWithTag("TarvoCamera");
+        var cam = Engine.FindWithTag(VehicleTags.Camera);
         var camera = cam is null ? null : VehiclePackage.Camera(cam);
         if (camera is null)
         {
