@@ -14,6 +14,10 @@ public sealed class Warmup : Behaviour
 {
     private static bool done;
 
+    /// <summary>The worlds read ahead and the work building them, once the scene has been read.</summary>
+    internal List<MountainWorld> Prepared { get; } = new();
+    internal Task? Work { get; private set; }
+
     internal static void ResetShared() => done = false;
 
     protected override void Start()
@@ -39,8 +43,8 @@ public sealed class Warmup : Behaviour
             if (!more) break;
             yield return null;
         }
-        var worlds = build.Roots.Select(r => r.GetComponent<MountainWorld>()).OfType<MountainWorld>().ToList();
-        var work = Task.Run(() => { foreach (var w in worlds) w.Prepare(); });
+        Prepared.AddRange(build.Roots.Select(r => r.GetComponent<MountainWorld>()).OfType<MountainWorld>());
+        var work = Work = Task.Run(() => { foreach (var w in Prepared) w.Prepare(); });
         while (!work.IsCompleted) yield return null;
         if (work.Exception is { } failed)
             Log.Warning("Warm-up: the mountain world could not be built ahead: " + failed.InnerException?.Message);

@@ -19,7 +19,6 @@ public class FrontEndSceneTests
         Assert.Equal("Splash", Scene(w));
         w.Seconds(0.2);
         Assert.Equal("Sample", Scene(w));
-        Assert.Contains(w.Engine.Log.Lines, l => l.StartsWith("Warm-up: gameplay scene read and its world built", StringComparison.Ordinal));
         w.Seconds(0.5);
         Press(w, "TapArea");
         w.Frames(1);
@@ -37,6 +36,23 @@ public class FrontEndSceneTests
         Press(w, "BackButton");
         w.Frames(1);
         Assert.Equal("MainMenu", Scene(w));
+    }
+
+    [Fact]
+    public async Task SplashWarmup_BuildsTheGameplayWorldAhead_TheLevelLoadReusesIt()
+    {
+        var w = new GameWorld();
+        w.Engine.Scenes.LoadSceneNow(GameBootstrap.SplashScene);
+        var warmup = w.Engine.Find("Splash")!.GetComponent<Warmup>()!;
+        w.RunUntil(() => warmup.Work != null, 5, "reading the gameplay scene");
+        await warmup.Work!;
+        w.Frames(1);
+        Assert.Contains(w.Engine.Log.Lines, l => l.StartsWith("Warm-up: gameplay scene read and its world built", StringComparison.Ordinal));
+        var prepared = Assert.Single(warmup.Prepared);
+        Assert.Null(prepared.GameObject.Engine);   // a copy in no engine
+        Assert.NotNull(prepared.Grid);
+        w.Engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
+        Assert.Same(prepared.Grid, w.Engine.Find("World")!.GetComponent<MountainWorld>()!.Grid);
     }
 
     [Fact]

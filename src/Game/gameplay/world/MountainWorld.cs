@@ -93,7 +93,7 @@ public sealed class MountainWorld : Behaviour
 
     /// <summary>Makes this world's ground ahead of its load, so the load finds it built: for a copy
     /// that is in no engine (a scene read ahead of time), and safe on a worker thread.</summary>
-    public void Prepare() => BuildGround();
+    public void Prepare() => Grid = BuildGround().grid;
 
     /// <summary>World height of the ground at X, Z.</summary>
     public float Height(float x, float z) => (Grid ?? throw new InvalidOperationException("the mountain world is not built yet")).Height(x, z);
