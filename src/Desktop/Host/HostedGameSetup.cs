@@ -58,7 +58,7 @@ public class HostedGameSetup : GameSetup
     {
         var android = GameServices.Android;
         var host = new SimulatedHostActivity(engine, android, policy, language);
-        engine.AddSystem(host);
+        engine.AddSystem(host, SystemSlot.Host);
         HostActivityClass.Install(android, HostActivityContract.DefaultClassPath, host);
         return host;
     }
