@@ -10,7 +10,7 @@ namespace Engine;
 public sealed class MeshRenderer : Behaviour
 {
     /// <summary>Names of the meshes the renderer generates itself (use with <see cref="PrimitiveShape.Mesh"/>).</summary>
-    public static readonly string[] GeneratedMeshes = ["rock", "barrier", "tree", "pine", "arrow", "wheel", "cabin", "post", "flag"];
+    public static readonly string[] GeneratedMeshes = ["rock", "barrier", "tree", "pine", "arrow", "wheel", "cabin", "post", "flag", "bush", "grass", "sign", "cloud", "haybale", "arch"];
 
     public PrimitiveShape shape = PrimitiveShape.Box;
 
@@ -19,7 +19,7 @@ public sealed class MeshRenderer : Behaviour
     public string mesh = "";
 
     /// <summary>Extent in metres along X, Y and Z (a sphere's diameter, a cylinder's diameter and height).</summary>
-    public Vector3 size = Vector3.One;
+    [ValueRange(0.0001, 100000)] public Vector3 size = Vector3.One;
 
     /// <summary>Shift of the drawn shape from the object's origin, in the object's local space.</summary>
     public Vector3 offset;

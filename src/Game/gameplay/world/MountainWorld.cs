@@ -16,24 +16,25 @@ using Engine;
 /// eased towards the bed so banks and cuttings stay under <see cref="bankSlope"/>, out to the
 /// road's <see cref="RoadBed.bankReach"/> (shorter along its drop-off).
 /// </summary>
-public sealed class MountainWorld : Behaviour
+public sealed class MountainWorld : Behaviour, ILoadCheck
 {
     public static readonly string[] TileNames = ["Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1", "Terrain_x1_y1"];
 
     public int seed = 7;
     /// <summary>Samples along each side of a tile, edge samples shared with the neighbour.</summary>
-    public int tileSamples = 129;
-    public float spacing = 2f;
+    // 1025 samples a side is already 16 times today's tiles; more would eat memory for minutes.
+    [ValueRange(3, 1025)] public int tileSamples = 129;
+    [ValueRange(0.01, 100)] public float spacing = 2f;
     /// <summary>World X and Z of the middle of the world.</summary>
     public Vector2 center;
 
-    public float hillHeight = 8f;
-    public float hillSize = 130f;
+    [ValueRange(-10000, 10000)] public float hillHeight = 8f;
+    [ValueRange(0.01, 1e6)] public float hillSize = 130f;
     /// <summary>Height of the mountains round the edge, and where (metres from the middle) they begin to rise and how far they climb.</summary>
-    public float rimHeight = 70f;
+    [ValueRange(-10000, 10000)] public float rimHeight = 70f;
     public float rimStart = 170f;
     public float rimWidth = 75f;
-    public TerrainFeature[] features = [];
+    [MaxCount(1000)] public TerrainFeature[] features = [];
 
     /// <summary>Depth of the lake beds below their water surface.</summary>
     public float waterDepth = 4f;
@@ -91,10 +92,22 @@ public sealed class MountainWorld : Behaviour
 
     protected override void Awake() => Build();
 
+    /// <summary>Makes this world's ground ahead of its load, so the load finds it built: for a copy
+    /// that is in no engine (a scene read ahead of time), and safe on a worker thread.</summary>
+    public void Prepare() => Grid = BuildGround().grid;
+
     /// <summary>World height of the ground at X, Z.</summary>
     public float Height(float x, float z) => (Grid ?? throw new InvalidOperationException("the mountain world is not built yet")).Height(x, z);
 
     public float Height(Vector3 p) => Height(p.X, p.Z);
+
+    string? ILoadCheck.LoadProblem()
+    {
+        foreach (var name in TileNames)
+            if (Transform.Find(name)?.GameObject.GetComponent<Terrain>() is null)
+                return $"no child '{name}' with a Terrain; expected the four tiles {string.Join(", ", TileNames)}";
+        return null;
+    }
 
     private void Build()
     {
@@ -104,34 +117,7 @@ public sealed class MountainWorld : Behaviour
         for (int i = 0; i < 4; i++)
             tiles[i] = Transform.Find(TileNames[i])?.GameObject.GetComponent<Terrain>()
                 ?? throw new InvalidOperationException($"MountainWorld on '{Transform.Path}': no child '{TileNames[i]}' with a Terrain.");
-
-        var waters = GetComponentsInChildren<Water>(includeInactive: true);
-        var roadComponents = GetComponentsInChildren<Road>(includeInactive: true);
-        roads.Clear();
-        // The same inputs always give the same ground: a level restarted (or a test) reuses it.
-        string key = Key(waters, roadComponents);
-        HeightGrid grid;
-        lock (Built)
-        {
-            if (Built.TryGetValue(key, out var done))
-            {
-                grid = done.grid;
-                roads.AddRange(done.roads);
-            }
-            else
-            {
-                int n = 2 * (tileSamples - 1) + 1;
-                float extent = (n - 1) * spacing;
-                grid = new HeightGrid(n, spacing, center - new Vector2(extent / 2));
-                Natural(grid);
-                LakeBeds(grid, waters);
-                foreach (var r in roadComponents) roads.Add(Profile(grid, r));
-                CarveRoads(grid);
-                if (Built.Count >= 4) Built.Clear();
-                Built[key] = (grid, roads.ToArray());
-            }
-        }
-        Grid = grid;
+        var (grid, roadComponents) = BuildGround();
 
         for (int i = 0; i < 4; i++)
         {
@@ -159,6 +145,39 @@ public sealed class MountainWorld : Behaviour
                 var p = o.Transform.Position;
                 o.Transform.Position = p with { Y = grid.Height(p.X, p.Z) + g.height };
             }
+    }
+
+    /// <summary>The ground and the roads' lines, from the cache when these inputs were built before.</summary>
+    private (HeightGrid grid, IReadOnlyList<Road> roads) BuildGround()
+    {
+        var waters = GetComponentsInChildren<Water>(includeInactive: true);
+        var roadComponents = GetComponentsInChildren<Road>(includeInactive: true);
+        roads.Clear();
+        // The same inputs always give the same ground: a level restarted (or a test) reuses it.
+        string key = Key(waters, roadComponents);
+        HeightGrid grid;
+        lock (Built)
+        {
+            if (Built.TryGetValue(key, out var done))
+            {
+                grid = done.grid;
+                roads.AddRange(done.roads);
+            }
+            else
+            {
+                int n = 2 * (tileSamples - 1) + 1;
+                float extent = (n - 1) * spacing;
+                grid = new HeightGrid(n, spacing, center - new Vector2(extent / 2));
+                Natural(grid);
+                LakeBeds(grid, waters);
+                foreach (var r in roadComponents) roads.Add(Profile(grid, r));
+                CarveRoads(grid);
+                if (Built.Count >= 4) Built.Clear();
+                Built[key] = (grid, roads.ToArray());
+            }
+        }
+        Grid = grid;
+        return (grid, roadComponents);
     }
 
     // ---- the ground before lakes and roads

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Desktop.Tests.Playthrough;
+
+/// <summary>
+/// The eight courses played through by the program itself, and every way to lose played by a
+/// script, each run in a headless player process of its own, all side by side.
+/// </summary>
+public class LevelPlaythroughTests
+{
+    /// <summary>The countdown of each level (0: none), as the gameplay scene sets it.</summary>
+    private static readonly int[] LevelTimes = [0, 150, 180, 0, 120, 130, 60, 150];
+
+    private static readonly string[] Vehicles = ["suv", "towTruck", "towTruck", "flatbed", "passied", "flatbed", "suv", "towTruck"];
+
+    [Fact]
+    public async Task EveryLevel_Autodrive_ReachesItsCompletionPanelInTime_LoadIntact()
+    {
+        using var dir = new TempDir();
+        var runs = await Task.WhenAll(Enumerable.Range(1, 8).Select(n =>
+            PlayerRun.PlayAsync(dir.Path, n, LevelTimes[n - 1] > 0 ? LevelTimes[n - 1] + 5 : 150)));
+        var faults = new List<string>();
+        for (int n = 1; n <= 8; n++)
+        {
+            var run = runs[n - 1];
+            void Check(bool ok, string what) { if (!ok) faults.Add($"level {n}: {what}"); }
+            Check(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+            if (run.ExitCode != 0) continue;
+            Check(run.Active(n == 8 ? "Canvas/FinalComplete" : "Canvas/LevelComplete"), "no completion panel");
+            Check(!run.Active("Canvas/LevelFailed"), "the failed panel is up");
+            var vehicle = run.Find($"SpawnPoint{n}/{Vehicles[n - 1]}(Clone)");
+            var finish = run.Position($"Levels/Level{n}/Finish");
+            Check(Vector3.Distance(run.Position(vehicle), finish) < 15, $"the vehicle stopped at {run.Position(vehicle)}, away from the finish at {finish}");
+            if (LevelTimes[n - 1] > 0)
+                Check(run.TimeLeft() > 0 && run.GameTime < LevelTimes[n - 1], $"time ran out ({run.TimeLeft()} s left after {run.GameTime:F1} s)");
+            foreach (var load in n switch { 3 or 8 => ["TowedCar"], 4 => ["Cargo/Crate1", "Cargo/Crate2"], 6 => ["Load"], _ => Array.Empty<string>() })
+            {
+                var path = load.StartsWith("Cargo", StringComparison.Ordinal) ? $"Levels/Level{n}/{load}" : vehicle + "/" + load;
+                float apart = Vector3.Distance(run.Position(path), run.Position(vehicle));
+                Check(apart < (load == "TowedCar" ? 7.5f : 4f), $"{load} is {apart:F1} m from the vehicle");
+            }
+            if (n == 2) Check(!run.Output.Contains("\nfailed"), "the rival reached the finish first");
+            if (n == 1)
+            {
+                // Level 1 completes only with its tutorial done: every message dismissed by its own control.
+                int messages = run.Paths.Count(p => p.StartsWith("Levels/Level1/Tutorial/MsgPanel/Message", StringComparison.Ordinal) && p.Count(c => c == '/') == 4);
+                Check(messages > 0 && Enumerable.Range(1, messages).All(k => run.Output.Contains($"pressing 'DismissButton' of tutorial message {k}\n")), "not every tutorial message was dismissed");
+                Check(!run.Active("Levels/Level1/Tutorial/MsgPanel"), "a tutorial message is still up");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private const string Dismiss = "0.5 button OkButton\n";
+
+    [Fact]
+    public async Task EveryWayToLose_ScriptedRun_EndsOnTheFailedPanel()
+    {
+        using var dir = new TempDir();
+        var cases = new (string way, int level, double seconds, string script, Func<PlayerRun, string?> cause)[]
+        {
+            // From the farm, a turn to the right takes the tow truck into the lake.
+            ("water", 3, 20, Dismiss + "1.0 hold W 10\n2.0 hold D 1.0\n", r =>
+            {
+                var p = r.Position(r.Find("SpawnPoint3/towTruck(Clone)"));
+                return MathF.Abs(p.X - 100) < 55 && MathF.Abs(p.Z + 110) < 35 && p.Y < -1 ? null : $"the truck is at {p}, not in the lake";
+            }),
+            // Flat out up the summit track, bearing right past the finish and the rail, over the cliff.
+            ("cliff", 1, 25, Dismiss + "1.0 hold W 14\n6.5 hold D 0.5\n", r =>
+            {
+                var p = r.Position(r.Find("SpawnPoint1/suv(Clone)"));
+                return Vector2.Distance(new(p.X, p.Z), new(-85, -60)) > 32 && p.Y < 15 ? null : $"the car is at {p}, not below the cliff";
+            }),
+            // A hard swerve at speed throws the loose crates off the flatbed.
+            ("load on the ground", 4, 20, Dismiss + "1.0 hold W 9\n7.0 hold A 2\n", r =>
+            {
+                var truck = r.Position(r.Find("SpawnPoint4/flatbed(Clone)"));
+                var crates = new[] { "Crate1", "Crate2" }.Select(c => r.Position($"Levels/Level4/Cargo/{c}")).ToArray();
+                return crates.Any(c => Vector3.Distance(c, truck) > 4 && c.Y < truck.Y + 1.4f) ? null : "both crates are still on the bed";
+            }),
+            // Flat out off the road where it bends: the crash snaps the tow hitch.
+            ("joint break", 8, 25, Dismiss + "1.0 hold W 16\n", r =>
+            {
+                var truck = r.Find("SpawnPoint8/towTruck(Clone)");
+                float apart = Vector3.Distance(r.Position(truck + "/TowedCar"), r.Position(truck));
+                return apart > 8 ? null : $"the towed car is still {apart:F1} m behind the truck";
+            }),
+            // Waiting at the start: the rival tow truck reaches the finish first.
+            ("rival first", 2, 80, Dismiss, r => r.Output.Contains("RivalTruck\nfailed") ? null : "no \"failed\" line after the rival's name"),
+            // Waiting at the start of the time trial until the countdown runs out.
+            ("time out", 7, 70, Dismiss, r => r.Text("Canvas/HUD/Timer/Timer_txt") == "00:00" ? null : $"the timer shows {r.Text("Canvas/HUD/Timer/Timer_txt")}"),
+        };
+        var runs = await Task.WhenAll(cases.Select(c => PlayerRun.PlayAsync(dir.Path, c.level, c.seconds, c.script)));
+        var faults = new List<string>();
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var (way, level, _, _, cause) = cases[i];
+            var run = runs[i];
+            if (run.ExitCode != 0) { faults.Add($"{way} (level {level}): exit code {run.ExitCode}: {run.Output}"); continue; }
+            if (!run.Active("Canvas/LevelFailed")) faults.Add($"{way} (level {level}): no failed panel");
+            if (run.Active("Canvas/LevelComplete") || run.Active("Canvas/FinalComplete")) faults.Add($"{way} (level {level}): a completion panel is up");
+            if (cause(run) is string why) faults.Add($"{way} (level {level}): {why}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
