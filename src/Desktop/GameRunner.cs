@@ -71,6 +71,7 @@ public static class GameRunner
             if (CheckStartScene(engine, options) is string badScene) return Fail(stderr, badScene, 2);
 
             var bench = options.BenchFrames is int n ? new FrameTimeReport(n) : null;
+            if (bench != null) engine.AddSystem(new LoadingFrameLog(engine));
             int code;
             // The window opens before the game starts: the first scene's textures need its GL context.
             using (IRunHost host = options.Headless ? new HeadlessHost(options.FrameDelta) : new GameWindow(engine, options, measuring: bench != null))
