@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace Desktop;
@@ -24,6 +23,8 @@ public static partial class CommandLine
           --data-dir DIR        keep the settings in DIR instead of the user's data folder
           --lang CODE           language code the host reports (its number, or en, zh, zh-CN...)
           --ad-policy N         advertising policy the host answers
+          --no-video            the host has no rewarded video: every request fails
+          --ad-test-panels      show the host bridge's test panels (a developer's round trips)
           --platform P          android or desktop: the platform the game believes it runs on
           --screenshot FILE     save the last frame as a PNG (window only)
           --dump FILE           write the scene's objects as JSON at the end of the run (see README)
@@ -34,103 +35,114 @@ public static partial class CommandLine
           --help                show this text
         """;
 
+    public const float MinFrameDelta = 0.0001f;
+
+    /// <summary>Reads the options in order, then checks the ones that only make sense together.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
-        for (int i = 0; i < args.Count; i++)
+        var line = new CommandLineArguments(args);
+        while (line.MoveNext())
         {
-            var arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-            if (!arg.StartsWith("--", StringComparison.Ordinal))
-                throw new CommandLineException($"unexpected argument '{arg}' (options start with --; see --help)");
-
-            string Value(string what)
-            {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Count) throw new CommandLineException($"{name}: expected {what}");
-                return args[++i];
-            }
-
-            void Flag()
-            {
-                if (inline != null) throw new CommandLineException($"{name}: takes no value, got '{inline}'");
-            }
-
-            switch (name)
-            {
-                case "--headless": Flag(); o = o with { Headless = true }; break;
-                case "--autodrive": Flag(); o = o with { Autodrive = true }; break;
-                case "--fullscreen": Flag(); o = o with { Fullscreen = true }; break;
-                case "--help": case "-h": Flag(); o = o with { Help = true }; break;
-                case "--frames": o = o with { Frames = Int(name, Value("a number of frames"), 0, "an integer >= 0") }; break;
-                case "--bench-frames": o = o with { BenchFrames = Int(name, Value("a number of frames"), 1, "an integer >= 1") }; break;
-                case "--level": o = o with { Level = Int(name, Value("a level number"), 1, "a level number >= 1") }; break;
-                case "--ad-policy": o = o with { AdPolicy = Int(name, Value("a policy number"), int.MinValue, "an integer") }; break;
-                case "--seconds":
-                {
-                    var v = Value("a number of seconds");
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
-                        throw new CommandLineException($"{name}: expected a number of seconds > 0, got '{v}'");
-                    o = o with { Seconds = s };
-                    break;
-                }
-                case "--fixed-dt":
-                {
-                    var v = Value("a frame delta in seconds");
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0 || dt > 1)
-                        throw new CommandLineException($"{name}: expected a frame delta in seconds, above 0 and at most 1, got '{v}'");
-                    o = o with { FixedDelta = dt };
-                    break;
-                }
-                case "--scene":
-                {
-                    var v = Value("a scene build index or name");
-                    if (v.Length == 0) throw new CommandLineException($"{name}: expected a scene build index or name, got ''");
-                    o = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var index)
-                        ? o with { SceneIndex = index, SceneName = null }
-                        : v.StartsWith('-') ? throw new CommandLineException($"{name}: expected a scene build index >= 0 or a name, got '{v}'")
-                        : o with { SceneName = v, SceneIndex = null };
-                    break;
-                }
-                case "--lang":
-                {
-                    var v = Value("a language code");
-                    if (!LanguageCode().IsMatch(v))
-                        throw new CommandLineException($"{name}: expected the host's language number or a language code such as en, zh or zh-CN, got '{v}'");
-                    o = o with { Language = v };
-                    break;
-                }
-                case "--platform":
-                {
-                    var v = Value("android or desktop");
-                    o = o with
-                    {
-                        Platform = v.ToLowerInvariant() switch
-                        {
-                            "android" => RuntimePlatform.Android,
-                            "desktop" => RuntimePlatform.Desktop,
-                            _ => throw new CommandLineException($"{name}: expected android or desktop, got '{v}'"),
-                        },
-                    };
-                    break;
-                }
-                case "--script": o = o with { ScriptFile = Path(name, Value("a script file")) }; break;
-                case "--data-dir": o = o with { DataDir = Path(name, Value("a directory")) }; break;
-                case "--screenshot": o = o with { ScreenshotFile = Path(name, Value("a PNG file name")) }; break;
-                case "--dump": o = o with { DumpFile = Path(name, Value("a file name")) }; break;
-                case "--log": o = o with { LogFile = Path(name, Value("a file name")) }; break;
-                case "--check-screenshot": o = o with { CheckScreenshotFile = Path(name, Value("a PNG file")) }; break;
-                default: throw new CommandLineException($"unknown option '{name}' (see --help)");
-            }
+            o = RunOption(o, line) ?? GameOption(o, line) ?? FileOption(o, line)
+                ?? throw new CommandLineException($"unknown option '{line.Name}' (see --help)");
         }
+        return CheckTogether(o);
+    }
 
+    /// <summary>How the run goes: window or not, how long, at what delta, measured or not.</summary>
+    private static LaunchOptions? RunOption(LaunchOptions o, CommandLineArguments line)
+    {
+        string name = line.Name;
+        switch (name)
+        {
+            case "--headless": line.Flag(); return o with { Headless = true };
+            case "--fullscreen": line.Flag(); return o with { Fullscreen = true };
+            case "--help": case "-h": line.Flag(); return o with { Help = true };
+            case "--frames": return o with { Frames = Int(name, line.Value("a number of frames"), 0, "an integer >= 0") };
+            case "--bench-frames": return o with { BenchFrames = Int(name, line.Value("a number of frames"), 1, "an integer >= 1") };
+            case "--seconds":
+            {
+                var v = line.Value("a number of seconds");
+                if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
+                    throw new CommandLineException($"{name}: expected a number of seconds > 0, got '{v}'");
+                return o with { Seconds = s };
+            }
+            case "--fixed-dt":
+            {
+                var v = line.Value("a frame delta in seconds");
+                // Below a tenth of a millisecond a run of --seconds would take longer than anyone waits.
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt < MinFrameDelta || dt > 1)
+                    throw new CommandLineException($"{name}: expected a frame delta in seconds, from {MinFrameDelta.ToString(CultureInfo.InvariantCulture)} to 1, got '{v}'");
+                return o with { FixedDelta = dt };
+            }
+            default: return null;
+        }
+    }
+
+    /// <summary>What the game and its host start with: scene, level, driver, language, policy, platform.</summary>
+    private static LaunchOptions? GameOption(LaunchOptions o, CommandLineArguments line)
+    {
+        string name = line.Name;
+        switch (name)
+        {
+            case "--autodrive": line.Flag(); return o with { Autodrive = true };
+            case "--no-video": line.Flag(); return o with { NoVideo = true };
+            case "--ad-test-panels": line.Flag(); return o with { AdTestPanels = true };
+            case "--level": return o with { Level = Int(name, line.Value("a level number"), 1, "a level number >= 1") };
+            case "--ad-policy": return o with { AdPolicy = Int(name, line.Value("a policy number"), int.MinValue, "an integer") };
+            case "--scene":
+            {
+                var v = line.Value("a scene build index or name");
+                if (v.Length == 0) throw new CommandLineException($"{name}: expected a scene build index or name, got ''");
+                return int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var index)
+                    ? o with { SceneIndex = index, SceneName = null }
+                    : v.StartsWith('-') ? throw new CommandLineException($"{name}: expected a scene build index >= 0 or a name, got '{v}'")
+                    : o with { SceneName = v, SceneIndex = null };
+            }
+            case "--lang":
+            {
+                var v = line.Value("a language code");
+                // The same reading the host makes of it, so every form the host maps is taken here.
+                if (!Host.HostLanguage.TryParse(v, out _, out var error)) throw new CommandLineException(error!);
+                return o with { Language = v };
+            }
+            case "--platform":
+            {
+                var v = line.Value("android or desktop");
+                return o with
+                {
+                    Platform = v.ToLowerInvariant() switch
+                    {
+                        "android" => RuntimePlatform.Android,
+                        "desktop" => RuntimePlatform.Desktop,
+                        _ => throw new CommandLineException($"{name}: expected android or desktop, got '{v}'"),
+                    },
+                };
+            }
+            default: return null;
+        }
+    }
+
+    /// <summary>Files the run reads or writes.</summary>
+    private static LaunchOptions? FileOption(LaunchOptions o, CommandLineArguments line)
+    {
+        string name = line.Name;
+        return name switch
+        {
+            "--script" => o with { ScriptFile = Path(name, line.Value("a script file")) },
+            "--data-dir" => o with { DataDir = Path(name, line.Value("a directory")) },
+            "--screenshot" => o with { ScreenshotFile = Path(name, line.Value("a PNG file name")) },
+            "--dump" => o with { DumpFile = Path(name, line.Value("a file name")) },
+            "--log" => o with { LogFile = Path(name, line.Value("a file name")) },
+            "--check-screenshot" => o with { CheckScreenshotFile = Path(name, line.Value("a PNG file")) },
+            _ => null,
+        };
+    }
+
+    /// <summary>Options that contradict or need each other; --help and --check-screenshot run nothing else.</summary>
+    private static LaunchOptions CheckTogether(LaunchOptions o)
+    {
         if (o.Help || o.CheckScreenshotFile != null) return o;
         if (o.Headless && o.ScreenshotFile != null)
             throw new CommandLineException("--screenshot: needs a window; drop --headless");
@@ -155,7 +167,4 @@ public static partial class CommandLine
             throw new CommandLineException($"{name}: expected a path, got '{v}'");
         return v;
     }
-
-    [GeneratedRegex("^(-?[0-9]{1,9}|[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})*)$")]
-    private static partial Regex LanguageCode();
 }

@@ -19,7 +19,8 @@ public static class GameRunner
         catch (CommandLineException e) { return Fail(stderr, e.Message, 2); }
         if (options.Help)
         {
-            stdout.WriteLine(CommandLine.Usage);
+            try { stdout.WriteLine(CommandLine.Usage); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { return 1; }
             return 0;
         }
         if (options.CheckScreenshotFile != null) return CheckScreenshot(options.CheckScreenshotFile, stdout, stderr);
@@ -34,6 +35,7 @@ public static class GameRunner
             var dir = Path.GetDirectoryName(Path.GetFullPath(file));
             if (dir != null && !Directory.Exists(dir)) return Fail(stderr, $"{name}: no directory '{dir}' for '{file}'", 2);
         }
+        if (options.DumpFile != null && SceneDump.Problem(options.DumpFile) is string badDump) return Fail(stderr, "--dump: " + badDump, 2);
 
         InputScript? script = null;
         if (options.ScriptFile != null)
@@ -58,11 +60,12 @@ public static class GameRunner
         try
         {
             var engine = new GameEngine();
-            engine.Log.AddSink(Log.WriterSink(stdout));
-            if (logFile != null) engine.Log.AddSink(Log.WriterSink(logFile));
+            engine.Log.AddSink(Log.WriterSink(stdout), "standard output");
+            if (logFile != null) engine.Log.AddSink(Log.WriterSink(logFile), $"the --log file '{options.LogFile}'");
             engine.Application.Platform = options.Platform ?? RuntimePlatform.Desktop;
             ClipInfo.RegisterLoader(engine.Resources);
-            engine.Settings = SettingsStore.Open(SettingsStore.DataDirectory(AppName, options.DataDir), engine.Log);
+            try { engine.Settings = SettingsStore.Open(SettingsStore.DataDirectory(AppName, options.DataDir), engine.Log); }
+            catch (SettingsStoreException e) { return Fail(stderr, e.Message, 2); }
 
             setup.Register(engine);
             if (CheckStartScene(engine, options) is string badScene) return Fail(stderr, badScene, 2);
@@ -73,6 +76,9 @@ public static class GameRunner
 
             int code = options.Headless ? RunHeadless(engine, options, Start, limits, bench) : GameWindow.Run(engine, options, Start, limits, bench);
             if (code != 0) return code;
+            // A run that lost progress did not succeed, whatever else it did.
+            if (engine.Settings.HasUnsavedChanges && engine.Settings.LastSaveError is string lost)
+                code = Fail(stderr, $"settings: progress could not be saved to '{engine.Settings.FilePath}': {lost}", 1);
 
             if (bench != null) engine.Log.Info(bench.Summary());
             if (options.DumpFile != null)
@@ -83,11 +89,12 @@ public static class GameRunner
                     return Fail(stderr, $"--dump: cannot write '{options.DumpFile}': {e.Message}", 1);
                 }
             }
-            return 0;
+            return code;
         }
         finally
         {
-            logFile?.Dispose();
+            // The log file's disk may be the one that filled up: closing it must not fail the run.
+            try { logFile?.Dispose(); } catch (IOException) { }
         }
     }
 
@@ -110,7 +117,11 @@ public static class GameRunner
     private static int StartGame(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, TextWriter stderr)
     {
         if (script != null) ScriptedInput.Attach(engine, script);
-        try { setup.Launch(engine, options); }
+        try
+        {
+            if (setup is Host.HostedGameSetup hosted) hosted.Launch(engine, options);
+            else setup.Launch(engine, options.Game);
+        }
         catch (LaunchOptionException e) { return Fail(stderr, e.Message, 2); }
         try
         {
@@ -146,7 +157,9 @@ public static class GameRunner
 
     private static int Fail(TextWriter stderr, string message, int code)
     {
-        stderr.WriteLine("error: " + message);
+        // Values in errors come from arguments and files: no escape sequences reach the terminal.
+        try { stderr.WriteLine("error: " + LogText.Escape(message)); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         return code;
     }
 }

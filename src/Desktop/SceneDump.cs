@@ -46,14 +46,46 @@ public static class SceneDump
         stream.WriteByte((byte)'\n');
     }
 
-    /// <summary>Writes the dump to <paramref name="path"/> through a temporary file, so a reader never sees half of it.</summary>
+    /// <summary>Why <paramref name="path"/> cannot take a dump, or null: only a regular file (or a
+    /// symlink to one) is replaced, or a new file made; never a device, FIFO or directory.</summary>
+    public static string? Problem(string path)
+    {
+        var kind = FileKind.Of(path);
+        if (kind is not (FileKindOf.Missing or FileKindOf.Regular))
+            return $"'{path}' is {FileKind.Describe(kind)}; expected a regular file or a new path";
+        // A folder that takes no new file would only show at the end of the run.
+        var probe = $"{Path.GetFullPath(path)}.probe-{Environment.ProcessId}";
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write)) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write beside '{path}': {e.Message}";
+        }
+    }
+
+    /// <summary>Writes the dump to <paramref name="path"/> through a temporary file, so a reader never
+    /// sees half of it. A symlink stays a symlink: its target is what is replaced.</summary>
     public static void WriteFile(GameEngine engine, string path)
     {
+        if (Problem(path) is string problem) throw new IOException(problem);
         var full = Path.GetFullPath(path);
-        var tmp = full + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-            Write(engine, fs);
-        File.Move(tmp, full, overwrite: true);
+        if (new FileInfo(full).LinkTarget != null && File.ResolveLinkTarget(full, returnFinalTarget: true) is FileSystemInfo target) full = target.FullName;
+        var tmp = $"{full}.tmp-{Environment.ProcessId}";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
+                Write(engine, fs);
+            File.Move(tmp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     public static string ToJson(GameEngine engine)

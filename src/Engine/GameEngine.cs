@@ -43,6 +43,7 @@ public sealed partial class GameEngine
 
     public GameEngine()
     {
+        Settings = SettingsStore.InMemory(Log);
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
         Templates = new Templates(this);
@@ -65,7 +66,7 @@ public sealed partial class GameEngine
     public Templates Templates { get; }
 
     /// <summary>The persistent key-value settings; an in-memory store until the host gives it a file.</summary>
-    public SettingsStore Settings { get; set; } = SettingsStore.InMemory();
+    public SettingsStore Settings { get; set; }
 
     /// <summary>When true, an exception thrown by a component is re-thrown after it is logged (tests).</summary>
     public bool RethrowComponentExceptions { get; set; }

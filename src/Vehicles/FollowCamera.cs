@@ -33,6 +33,12 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Least room kept between the camera and the ground or a wall.</summary>
     public float clearance = 0.4f;
     public int obstacleLayers = PhysicsWorld.AllLayers;
+    /// <summary>Back off to frame the whole rig: the chase views keep at least this many rig lengths away.</summary>
+    public float rigLengths = 1.35f;
+
+    [NonSerialized] private float rigLength;
+    [NonSerialized] private double rigMeasuredAt = double.NegativeInfinity;
+    [NonSerialized] private Transform? rigOf;
 
     [NonSerialized] private bool placed;
     [NonSerialized] private Vector3 lookAt, up = Vector3.UnitY;
@@ -43,6 +49,35 @@ public sealed class FollowCamera : Behaviour
 
     /// <summary>The vehicle followed now, or null.</summary>
     public Transform? Target => ResolveTarget();
+
+    /// <summary>Length of the rig followed (vehicle with what it tows or carries), front to back, metres.</summary>
+    public float RigLength => rigLength;
+
+    /// <summary>
+    /// How far behind the vehicle the chase view sits for a rig of <paramref name="length"/>
+    /// metres: the usual distance for a car, further for a longer rig so all of it and the road
+    /// ahead stay in view.
+    /// </summary>
+    public float ChaseDistanceFor(float length) => MathF.Max(chaseDistance, length * rigLengths);
+
+    /// <summary>Front-to-back extent of the active box colliders of the vehicle and what hangs on it, along its own forward.</summary>
+    public static float MeasureRig(Transform vehicle)
+    {
+        float front = float.MaxValue, back = float.MinValue;
+        foreach (var box in vehicle.GameObject.GetComponentsInChildren<BoxCollider>())
+        {
+            if (box.IsTrigger || !box.Enabled) continue;
+            var h = box.size / 2;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = box.center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+                float z = vehicle.InverseTransformPoint(box.Transform.TransformPoint(corner)).Z;
+                front = MathF.Min(front, z);
+                back = MathF.Max(back, z);
+            }
+        }
+        return front > back ? 0f : back - front;
+    }
 
     /// <summary>Switches to the next available view, wrapping after the last; returns it.</summary>
     public CameraView NextView()
@@ -98,6 +133,15 @@ public sealed class FollowCamera : Behaviour
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : -Vector3.UnitZ;
         var pivot = pos + Vector3.UnitY * 1.2f;
 
+        // The rig changes as towing and loads come and go: measured again twice a second.
+        if (rigOf != t || Time.UnscaledTime - rigMeasuredAt > 0.5)
+        {
+            rigLength = MeasureRig(t);
+            rigOf = t;
+            rigMeasuredAt = Time.UnscaledTime;
+        }
+        float chase = ChaseDistanceFor(rigLength), grow = chase / MathF.Max(chaseDistance, 0.1f);
+
         Vector3 wantPos, wantLook, wantUp = Vector3.UnitY;
         bool rigid = false;
         switch (view)
@@ -115,12 +159,12 @@ public sealed class FollowCamera : Behaviour
                 wantUp = flat;
                 break;
             case CameraView.FarChase:
-                wantPos = pos - flat * farDistance + Vector3.UnitY * farHeight;
-                wantLook = pivot + flat * lookAhead;
+                wantPos = pos - flat * (farDistance * grow) + Vector3.UnitY * (farHeight * grow);
+                wantLook = pivot + flat * (lookAhead * grow);
                 break;
             default:
-                wantPos = pos - flat * chaseDistance + Vector3.UnitY * chaseHeight;
-                wantLook = pivot + flat * lookAhead;
+                wantPos = pos - flat * chase + Vector3.UnitY * (chaseHeight * grow);
+                wantLook = pivot + flat * (lookAhead * grow);
                 break;
         }
 

@@ -20,6 +20,8 @@ public class CommandLineTests
         { "--lang zh-CN", o => o.Language == "zh-CN" },
         { "--lang en", o => o.Language == "en" },
         { "--lang 1", o => o.Language == "1" },
+        { "--lang en_US.UTF-8", o => o.Language == "en_US.UTF-8" },
+        { "-h", o => o.Help },
         { "--ad-policy -1", o => o.AdPolicy == -1 },
         { "--ad-policy 3", o => o.AdPolicy == 3 },
         { "--platform Android", o => o.Platform == RuntimePlatform.Android },
@@ -49,6 +51,7 @@ public class CommandLineTests
     [InlineData("--headless --seconds NaN", "--seconds")]
     [InlineData("--headless --frames 1 --fixed-dt 0", "--fixed-dt")]
     [InlineData("--headless --frames 1 --fixed-dt 2", "--fixed-dt")]
+    [InlineData("--headless --seconds 1 --fixed-dt 1e-30", "--fixed-dt")]   // would never end
     [InlineData("--headless --frames 1 --fixed-dt 1,5", "--fixed-dt")]
     [InlineData("--scene -2", "--scene")]
     [InlineData("--scene=", "--scene")]
@@ -56,6 +59,8 @@ public class CommandLineTests
     [InlineData("--ad-policy x", "--ad-policy")]
     [InlineData("--lang english!", "--lang")]
     [InlineData("--lang e", "--lang")]
+    [InlineData("--lang -1", "--lang")]
+    [InlineData("--lang 999999999", "--lang")]
     [InlineData("--platform ios", "--platform")]
     [InlineData("--bench-frames 0", "--bench-frames")]
     [InlineData("--dump --headless", "--dump")]
@@ -87,6 +92,14 @@ public class CommandLineTests
         foreach (var option in new[] { "--headless", "--frames", "--seconds", "--fixed-dt", "--scene", "--level", "--autodrive", "--script",
                      "--data-dir", "--lang", "--ad-policy", "--platform", "--screenshot", "--dump", "--log", "--fullscreen", "--bench-frames", "--help" })
             Assert.Contains(option, stdout);
+    }
+
+    [Fact]
+    public void Run_ArgumentWithControlCharacters_IsShownEscapedInTheError()
+    {
+        var (code, _, stderr) = InProcess.Run("--bogus\u001b[2J\u202e");
+        Assert.Equal(2, code);
+        Assert.Equal("error: unknown option '--bogus\\x1b[2J\\u202e' (see --help)", stderr.TrimEnd());
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -12,10 +12,10 @@ public class HeadlessRunTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     /// <summary>A game setup made of lambdas, recording what the player hands it.</summary>
-    private sealed class TestSetup(Action<SceneBuild> build, Action<GameEngine, LaunchOptions>? launch = null) : IGameSetup
+    private sealed class TestSetup(Action<SceneBuild> build, Action<GameEngine, GameLaunch>? launch = null) : IGameSetup
     {
         public readonly List<string> Calls = new();
-        public LaunchOptions? Options;
+        public GameLaunch? Options;
         public GameEngine? Engine;
 
         public void Register(GameEngine engine)
@@ -26,7 +26,7 @@ public class HeadlessRunTests : IDisposable
             engine.Scenes.Register(new CodeScene("Second", _ => { }));
         }
 
-        public void Launch(GameEngine engine, LaunchOptions options)
+        public void Launch(GameEngine engine, GameLaunch options)
         {
             Calls.Add($"launch in scene {engine.Scenes.ActiveScene.BuildIndex}");
             Options = options;
@@ -172,7 +172,7 @@ public class HeadlessRunTests : IDisposable
             "--lang", "zh", "--ad-policy", "2", "--platform", "android", "--dump", dir.File("d.json")));
         Assert.Equal(0, code);
         Assert.Equal(["register", "launch in scene -1"], setup.Calls);
-        Assert.Equal((3, true, "zh", 2), (setup.Options!.Level, setup.Options.Autodrive, setup.Options.Language, setup.Options.AdPolicy));
+        Assert.Equal(new GameLaunch { Level = 3, Autodrive = true, Language = "zh", Platform = RuntimePlatform.Android }, setup.Options);
         Assert.Equal(RuntimePlatform.Android, setup.Engine!.Application.Platform);
         Assert.Equal("Second", Dump(dir.File("d.json")).GetProperty("name").GetString());
     }

@@ -27,6 +27,57 @@ public class WindowTests : IDisposable
         Assert.Equal(30, doc.RootElement.GetProperty("time").GetProperty("frames").GetInt32());
     }
 
+    [DisplayFact]
+    public void WindowClose_GoesThroughTheHost_TheGameHearsItsExitCallbackBeforeTheRunEnds()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        // The test panels register an exit callback that logs; the run would last far longer than the test waits.
+        foreach (var a in new[] { "--ad-test-panels", "--seconds", "60", "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = new System.Text.StringBuilder();
+        var started = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains("ADTest: test panels shown", StringComparison.Ordinal)) started.Set();
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "the game did not start: " + output);
+            ulong? window = null;
+            for (int i = 0; i < 100 && window is null; i++)
+            {
+                window = X11Close.WindowOf(p.Id);
+                if (window is null) Thread.Sleep(50);
+            }
+            Assert.True(window.HasValue, "no window for the player");
+            X11Close.Send(window.Value);
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)), "the player did not end after the close");
+            p.WaitForExit();
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        string log;
+        lock (output) log = output.ToString();
+        Assert.True(p.ExitCode == 0, log);
+        int leaving = log.IndexOf("Host: leaving the game", StringComparison.Ordinal);
+        int heard = log.IndexOf("==kivraExitGame==", StringComparison.Ordinal);
+        int callback = log.IndexOf("ADTest: exit callback", StringComparison.Ordinal);
+        Assert.True(leaving >= 0 && heard > leaving && callback > heard, log);
+    }
+
     [Fact]
     public void Window_NoDisplay_OneLineAndNonZeroExit()
     {

@@ -43,15 +43,23 @@ public class HeadlessRunTests
         using var dir = new TempDir();
         var script = Path.Combine(dir.Path, "drive.txt");
         File.WriteAllText(script, """
-            # dismiss the instruction with its own button, then drive straight to the finish
+            # dismiss the instruction with its own button, then drive straight to the finish,
+            # dismissing the seven tutorial messages on the way (each shows 3 s after the last)
             0.5 button OkButton
             1.0 hold W 14
+            1.0 button DismissButton
+            4.5 button DismissButton
+            8.0 button DismissButton
+            11.5 button DismissButton
+            15.0 button DismissButton
+            18.5 button DismissButton
+            22.0 button DismissButton
             """);
         var dump = Path.Combine(dir.Path, "out.json");
         var setup = new ProbeSetup();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = GameRunner.Run(["--headless", "--scene", "3", "--level", "1", "--script", script, "--seconds", "25",
+        int code = GameRunner.Run(["--headless", "--scene", "3", "--level", "1", "--script", script, "--seconds", "30",
             "--data-dir", dir.Path, "--dump", dump], setup, stdout, stderr);
         Assert.True(code == 0, stderr.ToString());
 
@@ -114,5 +122,27 @@ public class HeadlessRunTests
         Assert.NotEqual(0, p.ExitCode);
         Assert.False(File.Exists(file + ".tmp"));
         Assert.Equal(2, SettingsStore.Open(dir.Path).GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData(false, "video 1: complete", "Reward for success")]
+    [InlineData(true, "video 1: failed", "No advertising for the time being")]
+    public void ScriptedRun_AsksForARewardedVideoThroughTheTestPanel_AndHearsItsResultWithItsToast(bool noVideo, string result, string toast)
+    {
+        using var dir = new TempDir();
+        var script = Path.Combine(dir.Path, "video.txt");
+        File.WriteAllText(script, "0.5 button VideoTestButton\n");
+        var args = new List<string> { "--headless", "--scene", "0", "--ad-test-panels", "--script", script, "--seconds", "7", "--data-dir", dir.Path };
+        if (noVideo) args.Add("--no-video");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = GameRunner.Run(args, new HostedGameSetup(), stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        var lines = stdout.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        int asked = lines.FindIndex(l => l.EndsWith("==showVideo==", StringComparison.Ordinal));
+        int heard = lines.FindIndex(l => l.EndsWith("ADTest: " + result, StringComparison.Ordinal));
+        int toasted = lines.FindIndex(l => l.EndsWith("Host: toast " + toast, StringComparison.Ordinal));
+        Assert.True(asked >= 0 && heard > asked && toasted > heard, stdout.ToString());
+        Assert.Equal(noVideo, lines.All(l => !l.Contains("ADTest: video 1: showing", StringComparison.Ordinal)));
     }
 }

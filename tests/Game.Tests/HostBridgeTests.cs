@@ -209,4 +209,28 @@ public class HostBridgeTests
         w.Seconds(1.1);
         Assert.Equal(1, w.Host.Count("showInsert"));   // the host class is still there
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TestPanels_OfTheBridgesTemplate_ShowOnlyForTheDeveloperOption_InTheirPlaces(bool option)
+    {
+        var w = new GameWorld(policy: 1);
+        ADTestPanels.shownForDeveloper = option;
+        w.Engine.Templates.Instantiate(HostActivityContract.BridgeObject).Name = HostActivityContract.BridgeObject;   // as a scene names it
+        w.Frames(2);
+        var bridge = ADManager._instance!;
+        foreach (var name in ADTestPanels.Panels)
+            Assert.Equal(option, bridge.Transform.Find("Canvas1/ADTest/" + name)!.GameObject.ActiveSelf);
+        if (!option) return;
+        var canvas = UiSystem.For(w.Engine).CanvasRect;
+        var banner = bridge.Transform.Find("Canvas1/ADTest/bannerTest")!.GameObject.GetComponent<RectTransform>()!.Place(canvas);
+        Assert.Equal(canvas.height, banner.yMax, 3);   // the bridge placed it; showing it moved nothing
+        w.Press("VideoTestButton");
+        w.Press("GameCenterTestButton");
+        Assert.Equal(["showVideo", "enterVivoGameCenter"], w.Host.Calls.Select(c => c.call).Where(c => c != "showBanner"));
+        GameServices.Android.SendMessage(HostActivityContract.BridgeObject, "onVideoComplete");
+        w.Frames(1);
+        Assert.Equal("video 1: complete", bridge.Transform.Find("Canvas1/ADTest/videoTest/Result")!.GameObject.GetComponent<Text>()!.text);
+    }
 }

@@ -105,6 +105,7 @@ public class LevelManagerTests
         var w = new GameWorld(store);
         w.StartLevel(played);
         w.Press("OkButton");
+        w.Level.Objectives = 1;   // level 1's tutorial counted as done: the finish is the last objective
         w.Complete();
         Assert.Equal(1, w.OneShots("win"));
         w.Seconds(1.9);
@@ -189,7 +190,7 @@ public class LevelManagerTests
         Assert.Equal(second, player.Transform.ChildCount > 1 ? player.Transform.GetChild(1).GameObject.ActiveSelf : null);
         Assert.Equal("MyCar", player.Tag);
         Assert.True(lm.Levels[level - 1].LevelObject!.ActiveSelf);
-        Assert.Equal(1, lm.Objectives);
+        Assert.Equal(level == 1 ? 2 : 1, lm.Objectives);   // level 1 counts its tutorial too
         Assert.Single(w.Engine.FindGameObjectsWithTag("MyCar"));
         Assert.Equal(level == 5, lm.flatbedIdle != null);
     }
@@ -247,7 +248,7 @@ public class LevelManagerTests
     public void DoubleCompletion_PlaysTwiceRunsTwoSequences_UnlocksOnce()
     {
         var w = new GameWorld();
-        w.StartLevel(1);
+        w.StartLevel(1, l => l.Levels[0].Objective = 1);   // the finish alone, without the tutorial
         w.Press("OkButton");
         w.Complete();
         w.Complete();
@@ -262,7 +263,7 @@ public class LevelManagerTests
     public void LossWithinTheWaitAfterCompletion_ShowsFailedAndUnlocksNothing()
     {
         var w = new GameWorld();
-        w.StartLevel(1);
+        w.StartLevel(1, l => l.Levels[0].Objective = 1);   // the finish alone, without the tutorial
         w.Press("OkButton");
         w.Complete();
         w.Seconds(1);
@@ -322,14 +323,21 @@ public class LevelManagerTests
         Assert.Equal([.. cam.views.Skip(1), cam.views[0], cam.views[1]], seen);
     }
 
-    [Fact]
-    public void Keys_P_C_R_PressTheirButtons_OnlyWhileTheButtonsCanBeClicked()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the gamepad's Start, X and Y stand for P, R and C
+    public void Keys_P_C_R_PressTheirButtons_OnlyWhileTheButtonsCanBeClicked(bool gamepad)
     {
         var w = new GameWorld();
         var lm = w.StartLevel(1);
         var cam = w.Engine.FindWithTag("TarvoCamera")!.GetComponent<Vehicles.FollowCamera>()!;
         var car = lm.PlayerMain!.Transform;
-        void Tap(Key k) { w.Engine.Input.TapKey(k); w.Frames(1); }
+        void Tap(Key k)
+        {
+            if (gamepad) w.Engine.Input.TapButton(k switch { Key.P => GamepadButton.Start, Key.R => GamepadButton.X, _ => GamepadButton.Y });
+            else w.Engine.Input.TapKey(k);
+            w.Frames(1);
+        }
 
         // Under the instruction panel the HUD's buttons cannot be clicked, so their keys do nothing.
         var view = cam.view;

@@ -40,6 +40,13 @@ public class LevelPlaythroughTests
                 Check(apart < (load == "TowedCar" ? 7.5f : 4f), $"{load} is {apart:F1} m from the vehicle");
             }
             if (n == 2) Check(!run.Output.Contains("\nfailed"), "the rival reached the finish first");
+            if (n == 1)
+            {
+                // Level 1 completes only with its tutorial done: every message dismissed by its own control.
+                int messages = run.Paths.Count(p => p.StartsWith("Levels/Level1/Tutorial/MsgPanel/Message", StringComparison.Ordinal) && p.Count(c => c == '/') == 4);
+                Check(messages > 0 && Enumerable.Range(1, messages).All(k => run.Output.Contains($"pressing 'DismissButton' of tutorial message {k}\n")), "not every tutorial message was dismissed");
+                Check(!run.Active("Levels/Level1/Tutorial/MsgPanel"), "a tutorial message is still up");
+            }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

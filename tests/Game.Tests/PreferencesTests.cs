@@ -31,6 +31,30 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void ASaveThatFails_IsToldToThePlayer_AndALevelAnotherGameUnlockedIsKept()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        var w = new GameWorld(SettingsStore.Open(data));
+        var p = Preferences.Instance;
+
+        var other = SettingsStore.Open(data);   // a second game on the same folder got further
+        other.SetInt("level", 6);
+        Assert.True(other.Save());
+        p.Level = 3;
+        Assert.Equal(6, SettingsStore.Open(data).GetInt("level"));
+        Assert.Equal(6, p.Level);
+        Assert.Equal(0, w.Host.Count(HostActivityContract.AndroidToast));
+
+        Directory.Delete(data, recursive: true);
+        File.WriteAllText(data, "not a folder");
+        p.Level = 7;
+        var toast = Assert.Single(w.Host.Calls, c => c.call == HostActivityContract.AndroidToast);
+        Assert.StartsWith("Progress could not be saved: ", toast.arg);
+        Assert.True(w.Engine.Settings.HasUnsavedChanges);
+    }
+
+    [Fact]
     public void Load_ReadsStoredValues_AndRefusesALevelBelowOne()
     {
         var store = SettingsStore.InMemory();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop;
 using Desktop.Host;
 using Engine;
 
@@ -23,6 +24,8 @@ public class SimulatedHostTests
     [InlineData("en", 0)]
     [InlineData("en-US", 0)]
     [InlineData("fr", 0)]
+    [InlineData("en_US.UTF-8", 0)]
+    [InlineData("zh_CN.UTF-8@pinyin", 1)]
     public void LangOption_TakesTheHostsNumberOrALocaleName(string value, int code)
     {
         Assert.True(HostLanguage.TryParse(value, out var c, out _));
@@ -32,6 +35,8 @@ public class SimulatedHostTests
     [Theory]
     [InlineData("chinese!")]
     [InlineData("z")]
+    [InlineData("-1")]
+    [InlineData("999999999")]
     [InlineData("")]
     public void LangOption_Otherwise_IsAOneLineError(string value)
     {
@@ -64,25 +69,40 @@ public class SimulatedHostTests
         setup3.Launch(engine3, new LaunchOptions { Headless = true });
         Assert.Equal(HostedGameSetup.DefaultPolicy, setup3.Host!.GetGGtype());
         Assert.Equal(HostLanguage.FromSystem(), setup3.Host.GetLanguageType());
+
+        // A policy entry that is no number keeps the ads' default (not 0, no ads) and is logged by name.
+        var engine4 = new GameEngine();
+        engine4.Settings.SetString(HostedGameSetup.PolicyKey, "off");
+        var setup4 = new HostedGameSetup();
+        setup4.Register(engine4);
+        setup4.Launch(engine4, new LaunchOptions { Headless = true });
+        Assert.Equal(HostedGameSetup.DefaultPolicy, setup4.Host!.GetGGtype());
+        Assert.Contains(engine4.Log.Lines, l => l.Contains($"entry '{HostedGameSetup.PolicyKey}'"));
     }
 
     [Theory]
-    [InlineData("https://truckgame.example.org/privacy", true)]
-    [InlineData("http://example.org/a?b=c", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("https://example.org/a b", false)]
-    [InlineData("https://example.org/;$(id)&x=`id`", true)]   // opened as one argument, never through a shell
-    [InlineData("--help", false)]
-    [InlineData("ftp://example.org/", false)]
-    public void Pages_OpenOnlyHttpAndHttpsAddresses(string url, bool opened)
+    [InlineData("https://truckgame.example.org/privacy", "https://truckgame.example.org/privacy")]
+    [InlineData("http://example.org/a?b=c", "http://example.org/a?b=c")]
+    [InlineData("HTTPS://Example.ORG:443/a/../b", "https://example.org/b")]   // the opener gets the form that was checked
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("https://example.org/a b", null)]
+    [InlineData("https://example.org/;$(id)&x=`id`", "https://example.org/;$(id)&x=%60id%60")]   // one argument, never through a shell
+    [InlineData("--help", null)]
+    [InlineData("ftp://example.org/", null)]
+    [InlineData("https://example.org/\u001b]8;;x", null)]
+    [InlineData("https://exa\u202emple.org/", null)]       // right-to-left override: reads as another host
+    [InlineData("https://example.org\u200b.evil.test/", null)]   // zero-width space
+    [InlineData("https://\ufeffexample.org/", null)]
+    [InlineData("https:///path-only", null)]
+    public void Pages_OpenOnlyHttpAndHttpsAddresses_Normalised(string url, string? opened)
     {
         var (engine, host) = Host();
         engine.Settings.SetString(SimulatedHostActivity.PrivacyPolicyKey, url);
         GameServices.Android.CallStatic(HostActivityContract.DefaultClassPath, "yszc");
-        Assert.Equal(opened ? [url] : [], engine.Application.OpenedUrls);
-        Assert.Equal(!opened, engine.Log.Lines.Any(l => l.StartsWith("Host: not opening the privacy policy page", StringComparison.Ordinal)));
-        Assert.False(BrowserLauncher.Open(opened ? "mailto:x@example.org" : url, engine.Log));
+        Assert.Equal(opened is null ? [] : [opened], engine.Application.OpenedUrls);
+        Assert.Equal(opened is null, engine.Log.Lines.Any(l => l.StartsWith("Host: not opening the privacy policy page", StringComparison.Ordinal)));
+        Assert.False(BrowserLauncher.Open(opened is null ? url : "mailto:x@example.org", engine.Log));
     }
 
     [Fact]
@@ -131,16 +151,95 @@ public class SimulatedHostTests
         Assert.Equal(held.LevelTime - 1, level.LevelTime);
     }
 
-    [Fact]
-    public void Video_ReportsShowThenCompleteOrClose_ToTheBridgeObject()
+    /// <summary>The bridge in a frozen game inside the simulated host, and what the bridge logged about videos.</summary>
+    private static (GameEngine engine, SimulatedHostActivity host, ADManager bridge) Bridged()
     {
         var (engine, host) = Host();
-        engine.Add(BridgeFixture.Build());
-        host.AutoClose = true;
-        host.ShowVideo();
-        engine.RunSeconds(6);
-        Assert.Equal(["==onVideoShow==", "==onVideoComplete=="], engine.Log.Lines.Where(l => l.StartsWith("==onVideo", StringComparison.Ordinal)));
-        Assert.DoesNotContain(engine.Log.Lines, l => l.StartsWith("Host message", StringComparison.Ordinal));
+        engine.Add(BridgeFixture.Build(ADManager.gnhw.EN));
+        engine.Time.TimeScale = 0;
+        engine.RunFrames(1);
+        return (engine, host, ADManager._instance!);
+    }
+
+    /// <summary>The run loop's turns: the game's frames, or only the host's clock while an overlay holds it.</summary>
+    private static void Run(GameEngine engine, double seconds)
+    {
+        const float dt = 1f / 60f;
+        for (int i = 0; i < (int)Math.Round(seconds / dt); i++) SimulatedHostActivity.RunFrame(engine, dt);
+    }
+
+    private static List<string> VideoLines(GameEngine engine) =>
+        engine.Log.Lines.Where(l => l.StartsWith("==onVideo", StringComparison.Ordinal) || l.StartsWith("Host: toast", StringComparison.Ordinal)).ToList();
+
+    [Fact]
+    public void Video_WatchedToTheEnd_ShowsThenCompletes_ClosedEarly_Closes_NoVideo_Fails()
+    {
+        var (engine, host, bridge) = Bridged();
+        var results = new List<string>();
+        bridge.showVideo(() => results.Add("reward"), () => results.Add("none"));
+        Assert.Equal(HostOverlayKind.Video, host.Overlay!.Kind);
+        Run(engine, SimulatedHostActivity.VideoSeconds - 0.1);
+        Assert.False(host.Overlay.Finished);
+        Run(engine, 0.2);
+        Assert.True(host.Overlay.Finished);
+        Assert.Empty(results);                           // the video holds the game: its answers wait for it
+        Assert.True(host.Close());
+        Run(engine, 0.1);
+        Assert.Equal(["reward"], results);               // closing a finished video answers nothing more
+        Assert.Equal(1, engine.Log.Lines.Count(l => l == "Host: rewarded video watched to the end"));
+        Assert.Equal(["==onVideoShow==", "Host: toast Watch the full video for a reward", "==onVideoComplete==", "Host: toast Reward for success"],
+            VideoLines(engine));
+
+        var (engine2, host2, bridge2) = Bridged();
+        results.Clear();
+        bridge2.showVideo(() => results.Add("reward"), () => results.Add("none"));
+        Run(engine2, 1);
+        Assert.True(host2.Close());                      // a video can be closed at any time
+        Run(engine2, SimulatedHostActivity.VideoSeconds);
+        Assert.Equal(["none"], results);
+        Assert.Equal("Host: toast No reward for not watching full video", VideoLines(engine2)[^1]);
+
+        var (engine3, host3, bridge3) = Bridged();
+        host3.HasVideo = false;
+        results.Clear();
+        bridge3.showVideo(() => results.Add("reward"), () => results.Add("none"));
+        Assert.Null(host3.Overlay);
+        Run(engine3, 1.0 / 60);
+        Assert.Equal(["none"], results);
+        Assert.Equal(["==onVideoFailed==", "Host: toast No advertising for the time being"], VideoLines(engine3));
+    }
+
+    [Fact]
+    public void Leaving_TellsTheGameByTheExitCallback_ThenQuits_OnTheGamesExitOrTheWindowsClose()
+    {
+        foreach (bool window in new[] { false, true })
+        {
+            var (engine, host, bridge) = Bridged();
+            int exits = 0;
+            bridge.reigstExitCb(() => exits++);
+            bridge.showInsert();                          // whatever the host shows goes with it
+            if (window) Assert.True(host.LeaveOnWindowClose());
+            else bridge.exitGame();
+            Assert.Null(host.Overlay);
+            Assert.False(engine.Application.QuitRequested);   // the game first hears it, between frames
+            Run(engine, 1.0 / 60);
+            Assert.Equal(1, exits);
+            Assert.True(engine.Application.QuitRequested);
+            if (window) Assert.True(host.LeaveOnWindowClose());   // asked again: nothing new
+            Run(engine, 1.0 / 60);
+            Assert.Equal(1, exits);
+        }
+    }
+
+    [Fact]
+    public void GameCentre_AnswersWithItsSuccessMessage()
+    {
+        var (engine, _, bridge) = Bridged();
+        int opened = 0;
+        bridge.enterVivoGameCenter(() => opened++);
+        Assert.Equal(0, opened);
+        engine.RunFrames(1);
+        Assert.Equal(1, opened);
     }
 
     [Fact]
@@ -156,15 +255,5 @@ public class SimulatedHostTests
         engine.RunSeconds(0.4);
         Assert.Empty(host.Toasts);
         Assert.True(host.BannerShown);
-    }
-
-    [Fact]
-    public void Exit_QuitsThroughTheEngine_GameCentreAnswersWithItsMessage()
-    {
-        var (engine, host) = Host();
-        host.EnterVivoGameCenter();
-        Assert.Equal(1, GameServices.Android.PendingMessages);
-        host.ExitGame();
-        Assert.True(engine.Application.QuitRequested);
     }
 }

@@ -53,6 +53,27 @@ public class CameraAndDriverTests
     }
 
     [Fact]
+    public void FollowCamera_Chase_BacksOffByTheRigsLength_SoATowedCarStaysInView()
+    {
+        float Behind(bool towing)
+        {
+            var f = new DriveFixture();
+            var truck = f.Spawn("towTruck", new Vector3(0, 0.6f, 0));
+            if (towing) foreach (var child in truck.Transform.Children.ToList()) child.GameObject.SetActive(true);
+            var cam = f.Engine.Add(VehicleTemplates.FollowCamera()).GetComponent<FollowCamera>()!;
+            f.Run(2f);
+            Assert.Equal(cam.ChaseDistanceFor(cam.RigLength), cam.Position.Z - truck.Transform.Position.Z, 0.3f);
+            return cam.RigLength;
+        }
+        float alone = Behind(false), rig = Behind(true);
+        Assert.InRange(alone, 6.0f, 6.5f);          // the truck's own body
+        Assert.InRange(rig, 11f, 12.5f);            // with the towed car behind it
+        var camera = new FollowCamera();
+        Assert.Equal(camera.chaseDistance, camera.ChaseDistanceFor(4.4f));   // a car keeps the usual distance
+        Assert.True(camera.ChaseDistanceFor(rig) > rig, "the whole rig fits in front of the camera");
+    }
+
+    [Fact]
     public void FollowCamera_WallBehindTheVehicle_KeepsTheCameraInFrontOfIt()
     {
         var f = new DriveFixture();

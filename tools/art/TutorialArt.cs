@@ -3,8 +3,8 @@ using SkiaSharp;
 namespace Art;
 
 /// <summary>
-/// The pictures of level 1's tutorial messages: keyboard key caps, gamepad buttons, the on-screen
-/// buttons' faces and the route cues, so each message shows the control it names. Key caps keep
+/// The pictures of level 1's tutorial messages: keyboard key caps, gamepad buttons and the route
+/// cues (the on-screen buttons are shown with the HUD's own pictures), so each message shows the control it names. Key caps keep
 /// the keys' own labels, which read the same in every language.
 /// </summary>
 public sealed class TutorialArt : IArtSet
@@ -15,7 +15,6 @@ public sealed class TutorialArt : IArtSet
 
     private static readonly SKColor Ink = new(0x22, 0x26, 0x2c);
     private static readonly SKColor White = SKColors.White;
-    private static readonly SKColor Orange = new(0xf2, 0x8c, 0x1c);
 
     public void Make(ArtContext art)
     {
@@ -33,14 +32,6 @@ public sealed class TutorialArt : IArtSet
         Trigger(art, "pad_lt", "LT");
         Stick(art, "pad_stick");
         StartButton(art, "pad_start");
-
-        Screen(art, "touch_gas", c => Pedal(c, new SKColor(0x4c, 0xaf, 0x50)));
-        Screen(art, "touch_brake", c => Pedal(c, new SKColor(0xd8, 0x3a, 0x32)));
-        Screen(art, "touch_left", c => Chevron(c, -1));
-        Screen(art, "touch_right", c => Chevron(c, 1));
-        Screen(art, "touch_pause", PauseIcon);
-        Screen(art, "touch_respawn", RespawnIcon);
-        Screen(art, "touch_camera", CameraIcon);
 
         art.Save($"{Folder}/cue_arrow.png", 96, 96, RouteArrow);
         art.Save($"{Folder}/cue_finish.png", 96, 96, FinishFlag);
@@ -126,58 +117,11 @@ public sealed class TutorialArt : IArtSet
             for (int k = 0; k < 3; k++) c.DrawLine(22, 24 + 8 * k, 42, 24 + 8 * k, line);
         });
 
-    /// <summary>An on-screen button's face: the HUD's orange tile with its icon.</summary>
-    private static void Screen(ArtContext art, string name, Action<SKCanvas> icon) =>
-        art.Save($"{Folder}/{name}.png", 64, 64, c =>
-        {
-            using var tile = ArtContext.Fill(Orange);
-            using var edge = ArtContext.Stroke(new SKColor(0x8a, 0x4a, 0x08), 2);
-            c.DrawRoundRect(new SKRect(2, 2, 62, 62), 12, 12, tile);
-            c.DrawRoundRect(new SKRect(2, 2, 62, 62), 12, 12, edge);
-            icon(c);
-        });
 
-    private static void Pedal(SKCanvas c, SKColor color)
-    {
-        using var body = ArtContext.Fill(color);
-        using var rib = ArtContext.Stroke(new SKColor(0, 0, 0, 90), 3);
-        c.DrawRoundRect(new SKRect(18, 10, 46, 54), 6, 6, body);
-        for (int k = 0; k < 4; k++) c.DrawLine(23, 18 + 10 * k, 41, 18 + 10 * k, rib);
-    }
 
-    private static void Chevron(SKCanvas c, int dir)
-    {
-        using var p = new SKPath();
-        p.MoveTo(32 + dir * 16, 32); p.LineTo(32 - dir * 12, 12); p.LineTo(32 - dir * 12, 52); p.Close();
-        using var fill = ArtContext.Fill(White);
-        c.DrawPath(p, fill);
-    }
 
-    private static void PauseIcon(SKCanvas c)
-    {
-        using var fill = ArtContext.Fill(White);
-        c.DrawRoundRect(new SKRect(20, 16, 29, 48), 2, 2, fill);
-        c.DrawRoundRect(new SKRect(35, 16, 44, 48), 2, 2, fill);
-    }
 
-    private static void RespawnIcon(SKCanvas c)
-    {
-        using var line = ArtContext.Stroke(White, 6);
-        c.DrawArc(new SKRect(16, 16, 48, 48), -60, 290, false, line);
-        using var head = ArtContext.Fill(White);
-        using var p = new SKPath();
-        p.MoveTo(40, 8); p.LineTo(52, 22); p.LineTo(36, 26); p.Close();
-        c.DrawPath(p, head);
-    }
 
-    private static void CameraIcon(SKCanvas c)
-    {
-        using var fill = ArtContext.Fill(White);
-        using var lens = ArtContext.Fill(Orange);
-        c.DrawRoundRect(new SKRect(12, 22, 52, 48), 5, 5, fill);
-        c.DrawRect(new SKRect(24, 16, 38, 24), fill);
-        c.DrawCircle(32, 35, 8, lens);
-    }
 
     private static void RouteArrow(SKCanvas c)
     {

@@ -12,6 +12,7 @@ import json, math, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from jsonfmt import fmt
 from splice import replace_root_object, replace_level_records
+from tutorial import tutorial
 
 SCENE = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "scenes", "Gameplay.json")
 
@@ -232,7 +233,8 @@ level(1, [
     arrows([at("SummitTrack", 20, 6.5)[0], at("SummitTrack", 90, 6.5)[0], at("SummitTrack", 150, 6.5)[0]]),
     barriers(across("PassRoad", along_of("PassRoad", (-85, 97)) - 16, 8) + across("PassRoad", along_of("PassRoad", (-85, 97)) + 16, 8)
              + [(-85 + 3.05 * (k - 4.5), -76, 0) for k in range(10)]),
-  ], (-85, 122), 0, rec(1, 1, False, 0,
+    tutorial(),
+  ], (-85, 122), 0, rec(1, 2, False, 0,  # objectives: the finish and the tutorial
     "Drive the off-road car up the dirt track to the top of the mountain and stop in the green finish zone. "
     "Collect the yellow checkpoints on the way. Beyond the finish a rail guards the top, and past it the summit ends in a cliff: do not drive over the edge. "
     "There is no countdown in this level, so take your time to learn the controls."))

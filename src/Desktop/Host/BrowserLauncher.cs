@@ -9,11 +9,12 @@ public static class BrowserLauncher
 {
     public static bool Open(string url, Log log)
     {
-        if (WebAddress.Problem(url) is string problem)
+        if (WebAddress.Normalise(url, out var problem) is not string address)
         {
             log.Warning($"Browser: not opening '{url}': {problem}.");
             return false;
         }
+        url = address;
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var info = new ProcessStartInfo(opener) { UseShellExecute = false };
         info.ArgumentList.Add(url);

@@ -12,15 +12,24 @@ public static class HostLanguage
     public const int Chinese = 1;
     public const int English = 0;
 
+    /// <summary>The highest code a host answers; the game knows codes 0 to 13.</summary>
+    public const int HighestCode = 13;
+
     /// <summary>Reads a --lang value; false (with <paramref name="error"/>) for something that is neither.</summary>
     public static bool TryParse(string value, out int code, out string? error)
     {
         error = null;
-        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out code)) return true;
+        code = English;
+        if (value.Length > 0 && (char.IsAsciiDigit(value[0]) || value[0] is '-' or '+'))
+        {
+            if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out code) && code is >= 0 and <= HighestCode) return true;
+            error = $"--lang: expected a host language code from 0 to {HighestCode} or a locale name such as zh or en_US.UTF-8, got '{value}'";
+            return false;
+        }
         var language = LanguageOf(value);
         if (language is null)
         {
-            error = $"--lang: expected the host's numeric language code or a locale name such as zh or en, got '{value}'";
+            error = $"--lang: expected a host language code from 0 to {HighestCode} or a locale name such as zh or en_US.UTF-8, got '{value}'";
             return false;
         }
         code = FromLanguage(language);

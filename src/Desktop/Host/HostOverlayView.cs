@@ -7,7 +7,8 @@ namespace Desktop.Host;
 /// <summary>
 /// Draws the simulated host over the game: the banner strip at the bottom, fading toasts above it,
 /// and a full-window advertisement with its countdown and close control. The close control (or
-/// Enter or Escape once the countdown is over) closes the advertisement.
+/// Enter or Escape) closes the advertisement: an interstitial once its countdown is over, a
+/// rewarded video at any time (before its end without the reward).
 /// </summary>
 public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
 {
@@ -35,9 +36,11 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
         {
             DrawRectangle(0, height - BannerHeight, width, BannerHeight, new Color(32, 36, 44, 235));
             DrawRectangleLines(0, height - BannerHeight, width, BannerHeight, new Color(255, 200, 60, 255));
-            Centered("Advertisement (simulated host banner)", width / 2f, height - BannerHeight / 2f, 24, new Color(230, 230, 230, 255));
+            Centered(HostTexts.Banner, width / 2f, height - BannerHeight / 2f, 24, new Color(230, 230, 230, 255));
         }
 
+        if (host.Overlay is { } o) DrawOverlay(o, width, height);
+        // Toasts stand above everything the host shows, as on a phone.
         float y = height - BannerHeight - 70;
         for (int i = host.Toasts.Count - 1; i >= 0; i--)
         {
@@ -50,22 +53,32 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
             Centered(toast.Text, width / 2f, y, 28, new Color((byte)255, (byte)255, (byte)255, a));
             y -= 64;
         }
+    }
 
-        if (host.Overlay is not { } o) return;
+    private void DrawOverlay(HostOverlay o, int width, int height)
+    {
         DrawRectangle(0, 0, width, height, new Color(8, 10, 14, 242));
-        var title = o.Kind == HostOverlayKind.Video ? "Rewarded video" : "Advertisement";
-        Centered(title, width / 2f, height / 2f - 40, 56, new Color(255, 200, 60, 255));
-        Centered("shown by the simulated host", width / 2f, height / 2f + 24, 26, new Color(200, 200, 200, 255));
+        bool video = o.Kind == HostOverlayKind.Video;
+        Centered(video ? HostTexts.VideoTitle : HostTexts.InterstitialTitle, width / 2f, height / 2f - 40, 56, new Color(255, 200, 60, 255));
+        Centered(HostTexts.ShownBy, width / 2f, height / 2f + 24, 26, new Color(200, 200, 200, 255));
+        if (video)
+            Centered(o.Finished ? HostTexts.VideoWatched : HostTexts.VideoEndsIn(o.CountdownShown), width / 2f, height / 2f + 90, 40, new Color(255, 255, 255, 255));
         var close = CloseRect(width, height);
-        if (o.CanClose)
+        float cx = close.X + close.Width / 2, cy = close.Y + close.Height / 2;
+        if (o.Finished)
         {
             DrawRectangleRec(close, new Color(240, 240, 240, 255));
-            Centered("X  Close", close.X + close.Width / 2, close.Y + close.Height / 2, 28, new Color(20, 20, 20, 255));
+            Centered(HostTexts.Close, cx, cy, 28, new Color(20, 20, 20, 255));
+        }
+        else if (video)
+        {
+            DrawRectangleLinesEx(close, 2, new Color(220, 220, 220, 255));
+            Centered(HostTexts.CloseEarly, cx, cy, 28, new Color(220, 220, 220, 255));
         }
         else
         {
             DrawRectangleLinesEx(close, 2, new Color(160, 160, 160, 255));
-            Centered($"Close in {o.CountdownShown}", close.X + close.Width / 2, close.Y + close.Height / 2, 26, new Color(200, 200, 200, 255));
+            Centered(HostTexts.CloseIn(o.CountdownShown), cx, cy, 26, new Color(200, 200, 200, 255));
         }
     }
 

@@ -6,31 +6,48 @@ namespace Desktop.Host;
 /// The game inside the simulated host: the game's own setup, then the host activity registered
 /// under the bridge's class path and made the current activity, answering the advertising policy
 /// and language code from --ad-policy and --lang, else the settings ("host.adPolicy",
-/// "host.languageCode"), else policy 1 and the system locale's language.
+/// "host.languageCode"), else policy 1 and the system locale's language. It has rewarded videos
+/// unless --no-video is given or the setting "host.hasVideo" is 0.
 /// </summary>
 public class HostedGameSetup : GameSetup
 {
     public const string PolicyKey = "host.adPolicy";
     public const string LanguageKey = "host.languageCode";
+    public const string HasVideoKey = "host.hasVideo";
     public const int DefaultPolicy = 1;
 
     public SimulatedHostActivity? Host { get; private set; }
 
-    public override void Launch(GameEngine engine, LaunchOptions options)
+    private int? adPolicy;
+    private bool headless;
+    private bool noVideo;
+
+    /// <summary>The player's entry: the host's own options, then the game's part of them.</summary>
+    public void Launch(GameEngine engine, LaunchOptions options)
     {
-        base.Launch(engine, options);
+        adPolicy = options.AdPolicy;
+        headless = options.Headless;
+        noVideo = options.NoVideo;
+        Launch(engine, options.Game);
+    }
+
+    public override void Launch(GameEngine engine, GameLaunch launch)
+    {
+        base.Launch(engine, launch);
         int language;
-        if (options.Language is string lang)
+        if (launch.Language is string lang)
         {
             if (!HostLanguage.TryParse(lang, out language, out var error)) throw new LaunchOptionException(error!);
         }
-        else language = engine.Settings.HasKey(LanguageKey) ? engine.Settings.GetInt(LanguageKey) : HostLanguage.FromSystem();
-        int policy = options.AdPolicy ?? (engine.Settings.HasKey(PolicyKey) ? engine.Settings.GetInt(PolicyKey) : DefaultPolicy);
+        // An entry that is no number is logged by the store and gives the default, not 0 (no ads, language 0).
+        else language = engine.Settings.HasKey(LanguageKey) ? engine.Settings.GetInt(LanguageKey, HostLanguage.FromSystem()) : HostLanguage.FromSystem();
+        int policy = adPolicy ?? engine.Settings.GetInt(PolicyKey, DefaultPolicy);
         Host = Install(engine, policy, language);
+        Host.HasVideo = !noVideo && (!engine.Settings.HasKey(HasVideoKey) || engine.Settings.GetInt(HasVideoKey) != 0);
         // Without a window nobody can press a close control, and no browser should open.
-        Host.AutoClose = options.Headless;
-        if (!options.Headless) engine.Application.UrlHandler ??= url => BrowserLauncher.Open(url, engine.Log);
-        engine.Log.Info($"Host: policy {policy}, language code {language}");
+        Host.AutoClose = headless;
+        if (!headless) engine.Application.UrlHandler ??= url => BrowserLauncher.Open(url, engine.Log);
+        engine.Log.Info($"Host: policy {policy}, language code {language}{(Host.HasVideo ? "" : ", no video")}");
     }
 
     /// <summary>Registers a simulated host for the game bound to <paramref name="engine"/>.</summary>

@@ -4,11 +4,16 @@ namespace Desktop.Host;
 
 /// <summary>
 /// The host activity on the desktop: what a phone's host would show, as a plain state model the
-/// window draws (<see cref="HostOverlayView"/>). Interstitials and rewarded videos are full-window
-/// overlays with a countdown before their close control works; the banner is a strip; toasts fade.
-/// The privacy-policy and more-games pages open in the browser (http and https only); the exit
-/// goes through the engine's quit; the game centre answers with its callback message. It answers
-/// the advertising policy and the language code it was given. Time runs on the engine's real clock.
+/// window draws (<see cref="HostOverlayView"/>). Interstitials are full-window overlays with a
+/// countdown before their close control works; a rewarded video is one whose countdown is the
+/// video: it answers "onVideoShow" when it starts, "onVideoComplete" when the countdown ends and
+/// "onVideoClose" when closed before that, or "onVideoFailed" at once when the host has no video.
+/// The banner is a strip; toasts fade. The privacy-policy and more-games pages open in the browser
+/// (http and https only); the game centre answers with its success message. Leaving (the game's
+/// exit, or the window closed) sends "kivraExitGame" and quits once the game has had a frame to
+/// run its exit callback. Answers go as named messages to "ADManager", delivered between frames.
+/// It answers the advertising policy and the language code it was given. Time runs on the
+/// engine's real clock.
 /// </summary>
 public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
 {
@@ -22,7 +27,7 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
     private readonly GameEngine engine;
     private readonly AndroidBridge bridge;
     private readonly List<HostToast> toasts = new();
-    private bool videoWatched;
+    private long leftAtFrame = -1;
 
     public SimulatedHostActivity(GameEngine engine, AndroidBridge bridge, int policy, int languageCode)
     {
@@ -34,6 +39,12 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
 
     public int Policy { get; }
     public int LanguageCode { get; }
+
+    /// <summary>False for a host without any video to show: every request answers "onVideoFailed".</summary>
+    public bool HasVideo { get; set; } = true;
+
+    /// <summary>True once the host has been asked to leave; it quits after the game's next frame.</summary>
+    public bool Leaving => leftAtFrame >= 0;
 
     /// <summary>Closes an overlay by itself once its countdown is over (a run without a window).</summary>
     public bool AutoClose { get; set; }
@@ -77,32 +88,49 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
 
     public void ShowVideo()
     {
-        if (Overlay != null)
+        if (!HasVideo || Overlay != null)
         {
-            Log.Info("Host: an advertisement is already showing; video not available.");
-            bridge.SendMessage(HostActivityContract.BridgeObject, HostActivityContract.OnVideoFailed);
+            Log.Info(HasVideo ? "Host: an advertisement is already showing; video not available." : "Host: no video to show.");
+            Answer(HostActivityContract.OnVideoFailed);
             return;
         }
         Overlay = new HostOverlay(HostOverlayKind.Video, VideoSeconds);
-        videoWatched = false;
         Log.Info("Host: rewarded video shown");
-        bridge.SendMessage(HostActivityContract.BridgeObject, HostActivityContract.OnVideoShow);
+        Answer(HostActivityContract.OnVideoShow);
     }
 
     public void Yszc() => OpenPage("privacy policy", PrivacyPolicyUrl);
 
     public void More() => OpenPage("more games", MoreGamesUrl);
 
-    public void ExitGame()
+    public void ExitGame() => Leave();
+
+    /// <summary>
+    /// The host is asked to leave (the game's exit, or the window closed): whatever it shows goes,
+    /// the game is told by "kivraExitGame", and the run quits at the end of the frame that delivered
+    /// it. Asking again while leaving changes nothing.
+    /// </summary>
+    public void Leave()
     {
+        if (Leaving) return;
         Log.Info("Host: leaving the game");
-        engine.Application.Quit();
+        Overlay = null;
+        leftAtFrame = engine.Time.FrameCount;
+        Answer(HostActivityContract.KivraExitGame);
+    }
+
+    /// <summary>The window's close button: the host leaves as for the game's exit. True while the run
+    /// should go on for the game to hear it; false once it has had its frames (or never quit).</summary>
+    public bool LeaveOnWindowClose()
+    {
+        Leave();
+        return engine.Time.FrameCount <= leftAtFrame + 10;
     }
 
     public void EnterVivoGameCenter()
     {
         Log.Info("Host: game centre opened");
-        bridge.SendMessage(HostActivityContract.BridgeObject, HostActivityContract.EnterVivoGameCenterSucccess);
+        Answer(HostActivityContract.EnterVivoGameCenterSucccess);
     }
 
     public void AndroidToast(string text)
@@ -115,32 +143,48 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
 
     public int GetLanguageType() => LanguageCode;
 
-    /// <summary>The player pressed the overlay's close control; nothing happens before the countdown ends.</summary>
+    /// <summary>The player pressed the overlay's close control: an interstitial closes once its countdown
+    /// is over; a video closes at any time, and closed before its end it answers "onVideoClose".</summary>
     public bool Close()
     {
         var o = Overlay;
         if (o is null || !o.CanClose) return false;
         Overlay = null;
-        Log.Info(o.Kind == HostOverlayKind.Video ? "Host: rewarded video closed" : "Host: interstitial closed");
-        if (o.Kind == HostOverlayKind.Video)
-            bridge.SendMessage(HostActivityContract.BridgeObject, videoWatched ? HostActivityContract.OnVideoComplete : HostActivityContract.OnVideoClose);
+        if (o.Kind == HostOverlayKind.Interstitial) Log.Info("Host: interstitial closed");
+        else if (o.Finished) Log.Info("Host: rewarded video closed");
+        else
+        {
+            Log.Info("Host: rewarded video closed before its end");
+            Answer(HostActivityContract.OnVideoClose);
+        }
         return true;
     }
 
-    /// <summary>Advances the countdown and the toasts by <paramref name="realDelta"/> seconds.</summary>
+    /// <summary>Advances the countdown and the toasts by <paramref name="realDelta"/> seconds; a video
+    /// whose countdown runs out answers "onVideoComplete" there and then.</summary>
     public void Advance(float realDelta)
     {
         if (Overlay is { } o)
         {
+            bool wasFinished = o.Finished;
             o.Countdown -= realDelta;
-            if (o.CanClose && o.Kind == HostOverlayKind.Video) videoWatched = true;
-            if (o.CanClose && AutoClose) Close();
+            if (o.Finished && !wasFinished && o.Kind == HostOverlayKind.Video)
+            {
+                Log.Info("Host: rewarded video watched to the end");
+                Answer(HostActivityContract.OnVideoComplete);
+            }
+            if (o.Finished && AutoClose) Close();
         }
         foreach (var t in toasts) t.Age += realDelta;
         toasts.RemoveAll(static t => t.Gone);
     }
 
-    void IEngineSystem.FrameEnd() => Advance(engine.Time.UnscaledDeltaTime);
+    void IEngineSystem.FrameEnd()
+    {
+        // The frame after the leave has delivered "kivraExitGame": the game has run its exit callback.
+        if (Leaving && engine.Time.FrameCount > leftAtFrame) engine.Application.Quit();
+        Advance(engine.Time.UnscaledDeltaTime);
+    }
 
     /// <summary>
     /// One turn of a run's loop: the game's frame, or, while an overlay holds the game, only the
@@ -164,18 +208,21 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
         BannerShown = false;
         toasts.Clear();
         InterstitialsShown = 0;
+        leftAtFrame = -1;
         HeldSeconds = 0;
     }
 
+    private void Answer(string message) => bridge.SendMessage(HostActivityContract.BridgeObject, message);
+
     private void OpenPage(string what, string url)
     {
-        if (WebAddress.Problem(url) is string problem)
+        if (WebAddress.Normalise(url, out var problem) is not string address)
         {
             Log.Warning($"Host: not opening the {what} page '{url}': {problem}.");
             return;
         }
-        Log.Info($"Host: opening the {what} page {url}");
-        engine.Application.OpenUrl(url);
+        Log.Info($"Host: opening the {what} page {address}");
+        engine.Application.OpenUrl(address);
     }
 
     private string Setting(string key, string fallback)

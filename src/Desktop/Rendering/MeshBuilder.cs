@@ -43,6 +43,8 @@ public sealed class MeshBuilder
         return positions.Count - 1;
     }
 
+    public void SetColor(int vertex, RColor c) => colors[vertex] = c;
+
     public void AddIndex(int a, int b, int c) { indices.Add(a); indices.Add(b); indices.Add(c); }
 
     /// <summary>A flat-shaded triangle, counter-clockwise seen from its front.</summary>

@@ -37,6 +37,18 @@ public sealed class MeshLibrary : IDisposable
         return byFields[fields] = GetByName(r);
     }
 
+    /// <summary>
+    /// Adds a mesh made elsewhere (the vehicles' bodies) under a name renderers can use; one that
+    /// is not <paramref name="batchable"/> is never merged into the still props' batches.
+    /// </summary>
+    public void Add(string name, MeshBuilder b, bool batchable)
+    {
+        var e = Finish(b);
+        if (e != null && !batchable) e = e with { Source = null };
+        cache[name] = e;
+        byFields[(PrimitiveShape.Mesh, name, 0, 0)] = e;
+    }
+
     private Entry? GetByName(MeshRenderer r)
     {
         string key = r.shape switch

@@ -22,6 +22,7 @@ public static class ShaderSources
         uniform vec3 viewPos;
         uniform float fogDensity;
         uniform float specular;
+        uniform float emissive;
         out vec3 fragAmbient;
         out vec3 fragSun;
         out vec4 fragLight;
@@ -39,6 +40,9 @@ public static class ShaderSources
             vec3 sun = base * ndl;
             if (specular > 0.0 && ndl > 0.0) sun += vec3(specular * pow(max(dot(n, normalize(toEye / dist + sunDir)), 0.0), 40.0));
             fragSun = sunColor * sun;
+            // A lamp that is on shows its own colour whatever the light.
+            fragAmbient = mix(fragAmbient, base, emissive);
+            fragSun *= 1.0 - emissive;
             // Lift the sample point off the surface along the normal: no self-shadow speckles.
             fragLight = lightVP * vec4(wp.xyz + n * 0.06, 1.0);
             fragGround = wp.xz;

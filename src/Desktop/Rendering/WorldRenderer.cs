@@ -42,7 +42,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly List<(Vehicles.VehicleController vc, bool hasRenderers)> vehicles = new();
     private readonly List<(MeshRenderer r, Matrix4x4 m)> extra = new();
     private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new();
-    private readonly VehicleVisuals vehicleVisuals = new();
+    private readonly VehicleVisuals vehicleVisuals;
     private readonly List<Terrain> terrainList = new();
     private readonly List<Road> roadList = new();
     private readonly List<Water> waterList = new();
@@ -70,6 +70,7 @@ public sealed unsafe class WorldRenderer : IWorldView
             SetShaderValue(lit, Loc(lit, "shadowTexel"), 1f / shadowMapSize, ShaderUniformDataType.Float);
         }
         meshes = new MeshLibrary(p => engine?.Resources.FullPath(p) ?? p, m => engine?.Log.Warning(m));
+        vehicleVisuals = new VehicleVisuals(meshes.Add);
         waterGrid = WaterGrid(12);
         var dome = new MeshBuilder();
         dome.Sphere(Vector3.Zero, 1f, 10, 20, RColor.White);
@@ -88,68 +89,99 @@ public sealed unsafe class WorldRenderer : IWorldView
     /// <summary>The most triangles (shadow pass included) any frame has drawn so far.</summary>
     public int PeakTriangles { get; private set; }
 
-    /// <summary>Draws the scene into the current frame over the whole screen (between BeginDrawing and EndDrawing).</summary>
+    // What one frame works from, set by Draw's first phase and read by the others.
+    private View view;
+    private Light env = DefaultLight;
+    private Vector3 towardSun, horizon, sunColor;
+    private bool shadows;
+    private Matrix4x4 lightVP;
+    private Frustum frustum;
+    private RenderStats stats;
+
+    /// <summary>
+    /// Draws the scene into the current frame over the whole screen (between BeginDrawing and
+    /// EndDrawing), phase by phase: gather what to draw, the sun's shadow map, opaque things near
+    /// to far, the sky where nothing was drawn, then what is see-through.
+    /// </summary>
     public void Draw(GameEngine engine, int screenWidth, int screenHeight)
     {
         this.engine = engine;
-        var stats = new RenderStats();
-        Gather(engine);
-        var view = ViewOf(screenWidth, screenHeight);
-        var light = sun;
-        Vector3 towardSun = light != null ? -light.Transform.Forward : Vector3.Normalize(new Vector3(0.45f, 0.8f, 0.35f));
-        if (towardSun.Y < 0.05f) towardSun = Vector3.Normalize(new Vector3(towardSun.X, 0.05f, towardSun.Z));
-        var env = light ?? DefaultLight;
-        var horizon = V3(env.skyHorizonColor);
-        var sunColor = V3(env.color) * env.intensity;
+        stats = new RenderStats();
+        GatherFrame(engine, screenWidth, screenHeight);
+        ShadowPass();
+        BeginWorld(screenWidth, screenHeight);
+        OpaquePass();
+        SkyPass();
+        TransparentPass();
+        EndWorld();
+        DropStale();
+        Stats = stats;
+        PeakTriangles = Math.Max(PeakTriangles, stats.TotalTriangles);
+    }
 
-        // Every renderer's placement; the ones standing still are drawn from merged batches.
+    /// <summary>The scene's renderers, terrains, roads, water, camera and sun; every renderer's placement, the still ones merged into batches.</summary>
+    private void GatherFrame(GameEngine engine, int screenWidth, int screenHeight)
+    {
+        Gather(engine);
+        view = ViewOf(screenWidth, screenHeight);
+        var light = sun;
+        towardSun = light != null ? -light.Transform.Forward : Vector3.Normalize(new Vector3(0.45f, 0.8f, 0.35f));
+        if (towardSun.Y < 0.05f) towardSun = Vector3.Normalize(new Vector3(towardSun.X, 0.05f, towardSun.Z));
+        env = light ?? DefaultLight;
+        horizon = V3(env.skyHorizonColor);
+        sunColor = V3(env.color) * env.intensity;
+
         batcher.BeginFrame();
         loose.Clear();
         corrections.Clear();
         extra.Clear();
+        vehicleVisuals.BeginFrame();
         foreach (var (vc, has) in vehicles) vehicleVisuals.Collect(vc, DrawMatrix, has, extra);
         vehicleVisuals.EndFrame();
         foreach (var (r, body) in renderers) Offer(r, ModelMatrix(r) * Correction(body));
         foreach (var (r, m) in extra) Offer(r, m);
         batcher.EndOffers();
+    }
 
-        // --- shadow pass: the renderers only, into the sun's depth map.
-        bool shadows = ShadowsEnabled && shadowMap != null && env.shadows;
+    /// <summary>The renderers only (never the ground) into the sun's depth map round the view's focus.</summary>
+    private void ShadowPass()
+    {
+        shadows = ShadowsEnabled && shadowMap != null && env.shadows;
         var focus = view.Position + Flat(view.Forward) * (ShadowExtent * 0.35f);
-        Matrix4x4 lightVP = Matrix4x4.Identity;
+        lightVP = Matrix4x4.Identity;
         Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0);
-        if (shadows)
+        if (!shadows) return;
+        var lightCam = shadowMap!.LightCamera(focus, towardSun, ShadowExtent, 150f);
+        BeginTextureMode(shadowMap.Target);
+        ClearBackground(RColor.White);
+        Rlgl.SetClipPlanes(1, 400);
+        BeginMode3D(lightCam);
+        lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        float reach = ShadowExtent * 0.75f;
+        foreach (var p in loose)
         {
-            var lightCam = shadowMap!.LightCamera(focus, towardSun, ShadowExtent, 150f);
-            BeginTextureMode(shadowMap.Target);
-            ClearBackground(RColor.White);
-            Rlgl.SetClipPlanes(1, 400);
-            BeginMode3D(lightCam);
-            lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-            float reach = ShadowExtent * 0.75f;
-            foreach (var p in loose)
-            {
-                if (!p.r.castShadows || p.r.color.a < 0.99f) continue;
-                if (Vector2.Distance(new(p.center.X, p.center.Z), new(focus.X, focus.Z)) > reach + p.radius) continue;
-                var rm = Matrix4x4.Transpose(p.m);
-                foreach (var mesh in p.e.Meshes) { DrawMesh(mesh, depthMat, rm); stats.ShadowTriangles += mesh.TriangleCount; stats.DrawCalls++; }
-            }
-            foreach (var b in batcher.Batches)
-            {
-                if (!b.Casts || !NearSquare(b.Min, b.Max, focus, reach)) continue;
-                DrawMesh(b.Mesh, depthMat, Matrix4x4.Identity);
-                stats.ShadowTriangles += b.Mesh.TriangleCount; stats.DrawCalls++;
-            }
-            EndMode3D();
-            EndTextureMode();
+            if (!p.r.castShadows || p.r.color.a < 0.99f) continue;
+            if (Vector2.Distance(new(p.center.X, p.center.Z), new(focus.X, focus.Z)) > reach + p.radius) continue;
+            var rm = Matrix4x4.Transpose(p.m);
+            foreach (var mesh in p.e.Meshes) { DrawMesh(mesh, depthMat, rm); stats.ShadowTriangles += mesh.TriangleCount; stats.DrawCalls++; }
         }
+        foreach (var b in batcher.Batches)
+        {
+            if (!b.Casts || !NearSquare(b.Min, b.Max, focus, reach)) continue;
+            DrawMesh(b.Mesh, depthMat, Matrix4x4.Identity);
+            stats.ShadowTriangles += b.Mesh.TriangleCount; stats.DrawCalls++;
+        }
+        EndMode3D();
+        EndTextureMode();
+    }
 
-        // --- world: opaque things near to far (so hidden pixels are rejected before shading),
-        // the sky where nothing was drawn, then what is see-through.
+    /// <summary>Clears to the horizon, sets the lit shader's light, fog and shadow, and opens the view's 3D mode.</summary>
+    private void BeginWorld(int screenWidth, int screenHeight)
+    {
         ClearBackground(ToColor(horizon));
         var viewM = Raymath.MatrixLookAt(view.Position, view.Position + view.Forward, view.Up);
         var proj = Raymath.MatrixPerspective(view.Fov * MathF.PI / 180f, screenWidth / (double)Math.Max(screenHeight, 1), view.Near, view.Far);
-        var frustum = new Frustum(Raymath.MatrixMultiply(viewM, proj));
+        frustum = new Frustum(Raymath.MatrixMultiply(viewM, proj));
         SetVec3(lit, "sunDir", towardSun);
         SetVec3(lit, "sunColor", sunColor);
         var amb = V3(env.ambientColor);
@@ -159,11 +191,22 @@ public sealed unsafe class WorldRenderer : IWorldView
         SetVec3(lit, "fogColor", horizon);
         SetFloat(lit, "fogDensity", env.fogDensity);
         SetFloat(lit, "shadowStrength", shadows ? 0.75f : 0f);
+        SetFloat(lit, "emissive", 0f);
         SetShaderValueMatrix(lit, Loc(lit, "lightVP"), lightVP);
         if (shadowMap != null) { Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.EnableTexture(shadowMap.DepthTextureId); Rlgl.ActiveTextureSlot(0); }
-
         Rlgl.SetClipPlanes(view.Near, view.Far);
         BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.Fov, CameraProjection.Perspective));
+    }
+
+    private void EndWorld()
+    {
+        EndMode3D();
+        if (shadowMap != null) { Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
+    }
+
+    /// <summary>Without blending and near to far (hidden pixels are rejected before shading): single renderers, batches, roads, terrain.</summary>
+    private void OpaquePass()
+    {
         // Blending costs a read of every pixel under software GL; opaque things need none.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
@@ -180,7 +223,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         visible.Sort((a, b) => a.dist.CompareTo(b.dist));
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
-        foreach (var (_, r, e, m) in visible) DrawRenderer(r, e, m, ref stats);
+        foreach (var (_, r, e, m) in visible) DrawRenderer(r, e, m);
         batchOrder.Clear();
         foreach (var b in batcher.Batches)
         {
@@ -226,8 +269,11 @@ public sealed unsafe class WorldRenderer : IWorldView
             DrawMesh(mesh, litMat, Matrix4x4.Identity);
             stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; stats.TerrainChunks++;
         }
+    }
 
-        // Sky dome round the eye, inside the far plane, drawn only where the depth is still clear.
+    /// <summary>The sky dome round the eye, inside the far plane, drawn only where the depth is still clear.</summary>
+    private void SkyPass()
+    {
         SetVec3(sky, "skyTop", V3(env.skyTopColor));
         SetVec3(sky, "skyHorizon", horizon);
         SetVec3(sky, "sunDir", towardSun);
@@ -240,39 +286,35 @@ public sealed unsafe class WorldRenderer : IWorldView
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
+    }
 
+    /// <summary>See-through renderers, then water, blended over what is drawn.</summary>
+    private void TransparentPass()
+    {
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
         foreach (var p in loose)
-            if (p.r.color.a < 0.99f && frustum.SphereVisible(p.center, p.radius)) DrawRenderer(p.r, p.e, p.m, ref stats);
+            if (p.r.color.a < 0.99f && frustum.SphereVisible(p.center, p.radius)) DrawRenderer(p.r, p.e, p.m);
 
-        if (waterList.Count > 0)
+        if (waterList.Count == 0) return;
+        SetVec3(water, "viewPos", view.Position);
+        SetVec3(water, "sunDir", towardSun);
+        SetVec3(water, "sunColor", sunColor);
+        SetVec3(water, "skyTop", V3(env.skyTopColor));
+        SetVec3(water, "skyHorizon", horizon);
+        SetVec3(water, "fogColor", horizon);
+        SetFloat(water, "fogDensity", env.fogDensity);
+        SetFloat(water, "time", (float)(engine!.Time.UnscaledTime % 10000.0));
+        foreach (var w in waterList)
         {
-            SetVec3(water, "viewPos", view.Position);
-            SetVec3(water, "sunDir", towardSun);
-            SetVec3(water, "sunColor", sunColor);
-            SetVec3(water, "skyTop", V3(env.skyTopColor));
-            SetVec3(water, "skyHorizon", horizon);
-            SetVec3(water, "fogColor", horizon);
-            SetFloat(water, "fogDensity", env.fogDensity);
-            SetFloat(water, "time", (float)(engine.Time.UnscaledTime % 10000.0));
-            foreach (var w in waterList)
-            {
-                var pos = w.Transform.Position;
-                var m = Matrix4x4.CreateScale(w.size.X, 1, w.size.Y) * Matrix4x4.CreateTranslation(pos);
-                if (!frustum.BoxVisible(pos - new Vector3(w.size.X / 2, 1, w.size.Y / 2), pos + new Vector3(w.size.X / 2, 1, w.size.Y / 2))) continue;
-                SetFloat(water, "waveHeight", w.waveHeight);
-                waterMat.Maps[0].Color = ToColor(w.color);
-                DrawMesh(waterGrid, waterMat, Matrix4x4.Transpose(m));
-                stats.Triangles += waterGrid.TriangleCount; stats.DrawCalls++;
-            }
+            var pos = w.Transform.Position;
+            var m = Matrix4x4.CreateScale(w.size.X, 1, w.size.Y) * Matrix4x4.CreateTranslation(pos);
+            if (!frustum.BoxVisible(pos - new Vector3(w.size.X / 2, 1, w.size.Y / 2), pos + new Vector3(w.size.X / 2, 1, w.size.Y / 2))) continue;
+            SetFloat(water, "waveHeight", w.waveHeight);
+            waterMat.Maps[0].Color = ToColor(w.color);
+            DrawMesh(waterGrid, waterMat, Matrix4x4.Transpose(m));
+            stats.Triangles += waterGrid.TriangleCount; stats.DrawCalls++;
         }
-
-        EndMode3D();
-        if (shadowMap != null) { Rlgl.ActiveTextureSlot(ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
-        DropStale();
-        Stats = stats;
-        PeakTriangles = Math.Max(PeakTriangles, stats.TotalTriangles);
     }
 
     private void Offer(MeshRenderer r, Matrix4x4 m)
@@ -293,11 +335,14 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private Matrix4x4 DrawMatrix(Engine.Transform t) => t.LocalToWorld * Correction(t.GameObject.GetComponentInParent<Rigidbody>());
 
-    private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, ref RenderStats stats)
+    private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m)
     {
         SetTint(ToColor(r.color));
+        bool glow = vehicleVisuals.Glows(r);
+        if (glow) SetFloat(lit, "emissive", 1f);
         var rm = Matrix4x4.Transpose(m);
         foreach (var mesh in e.Meshes) { DrawMesh(mesh, litMat, rm); stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; }
+        if (glow) SetFloat(lit, "emissive", 0f);
         stats.Renderers++;
     }
 

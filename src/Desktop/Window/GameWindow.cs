@@ -50,8 +50,10 @@ public static class GameWindow
 
             int fps = int.MinValue;
             long frames = 0;
-            while (!limits.Reached(engine, frames) && !WindowShouldClose())
+            while (!limits.Reached(engine, frames))
             {
+                // A close goes through the host, which tells the game before the run ends.
+                if (WindowShouldClose() && engine.GetSystem<Host.SimulatedHostActivity>()?.LeaveOnWindowClose() != true) break;
                 // Unpaced while measuring: the report is about what a frame costs.
                 int want = bench != null ? 0 : Math.Max(0, engine.Application.TargetFrameRate);
                 if (want != fps) SetTargetFPS(fps = want);

@@ -24,14 +24,26 @@ public static class InputNames
         ["Left"] = GamepadButton.DpadLeft, ["Right"] = GamepadButton.DpadRight,
     };
 
+    // Each enum name on its own: Enum.TryParse would also take "A,B" (two flags or'ed into a third
+    // key), numbers and padded names.
+    private static readonly Dictionary<string, Key> KeyNames = Names<Key>(Key.None, Key.Count);
+    private static readonly Dictionary<string, GamepadButton> PadNames = Names<GamepadButton>(GamepadButton.Count);
+
+    private static Dictionary<string, T> Names<T>(params T[] sentinels) where T : struct, Enum
+    {
+        var d = new Dictionary<string, T>(StringComparer.OrdinalIgnoreCase);
+        foreach (var v in Enum.GetValues<T>())
+            if (!sentinels.Contains(v)) d.TryAdd(v.ToString(), v);
+        return d;
+    }
+
     public static bool TryParseKey(string name, out Key key)
     {
         key = Key.None;
         if (name.Length == 0 || char.IsAsciiDigit(name[0]) && name.Length > 1) return false;
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) { key = Key.Alpha0 + (name[0] - '0'); return true; }
         if (KeyAliases.TryGetValue(name, out key)) return true;
-        // Enum.TryParse would also take numbers ("12") and the sentinels; only real key names count.
-        return Enum.TryParse(name, ignoreCase: true, out key) && char.IsLetter(name[0]) && key is not (Key.None or Key.Count);
+        return KeyNames.TryGetValue(name, out key);
     }
 
     public static bool TryParsePad(string name, out GamepadButton button)
@@ -39,6 +51,6 @@ public static class InputNames
         button = default;
         if (name.Length == 0) return false;
         if (PadAliases.TryGetValue(name, out button)) return true;
-        return Enum.TryParse(name, ignoreCase: true, out button) && char.IsLetter(name[0]) && button != GamepadButton.Count;
+        return PadNames.TryGetValue(name, out button);
     }
 }

@@ -5,14 +5,17 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>One line per entry, to any number of sinks (console, a file, a test's list).</summary>
 public sealed class Log
 {
-    private readonly List<Action<LogLevel, string>> sinks = new();
+    private readonly List<(Action<LogLevel, string> write, string name)> sinks = new();
 
     /// <summary>The lines kept in memory, newest last, up to <see cref="KeepLines"/> (tests and the dump read them).</summary>
     public List<string> Lines { get; } = new();
     public int KeepLines { get; set; } = 5000;
     public int ErrorCount { get; private set; }
 
-    public void AddSink(Action<LogLevel, string> sink) => sinks.Add(sink);
+    public void AddSink(Action<LogLevel, string> sink) => sinks.Add((sink, "a log output"));
+
+    /// <summary>Adds a sink; <paramref name="name"/> names it in the line written if it ever fails.</summary>
+    public void AddSink(Action<LogLevel, string> sink, string name) => sinks.Add((sink, name));
     public void ClearSinks() => sinks.Clear();
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -24,10 +27,22 @@ public sealed class Log
         // One entry is one line: a message with line breaks would break line-based readers of the log.
         if (message.Contains('\n') || message.Contains('\r'))
             message = message.Replace("\r\n", " | ").Replace('\n', ' ').Replace('\r', ' ');
+        // Names and values from files and arguments reach the terminal: no escape sequences through.
+        message = LogText.Escape(message);
         if (level == LogLevel.Error) ErrorCount++;
         if (Lines.Count >= KeepLines) Lines.RemoveRange(0, KeepLines / 2);
         Lines.Add(message);
-        foreach (var s in sinks) s(level, message);
+        for (int i = 0; i < sinks.Count; i++)
+        {
+            try { sinks[i].write(level, message); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+            {
+                // A full disk or a closed output must not stop the game: drop that output, say so on the others.
+                var failed = sinks[i];
+                sinks.RemoveAt(i--);
+                Write(LogLevel.Error, $"Log: {failed.name} failed ({e.Message}); it gets no more lines.");
+            }
+        }
     }
 
     public bool Contains(string line) => Lines.Contains(line);

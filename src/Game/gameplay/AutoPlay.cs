@@ -3,7 +3,8 @@ using Engine;
 
 /// <summary>
 /// Plays a level as a player would, for headless runs and demos: it dismisses the level's
-/// instruction with the instruction panel's own button, then hands the player's vehicle to the
+/// instruction with the instruction panel's own button (and each tutorial message with its own
+/// dismiss control as it shows), then hands the player's vehicle to the
 /// vehicle package's waypoint driver along the level's route (the course's "Route" children in
 /// order, else its "Finish"), at the speed its <see cref="CourseRoute"/> asks for. It lives across scene loads, so a retried or next level is driven too.
 /// </summary>
@@ -11,6 +12,7 @@ public sealed class AutoPlay : Behaviour
 {
     private LevelManager? level;
     private Behaviour? driver;
+    private GameTutorial? tutorial;
 
     protected override void Update()
     {
@@ -20,6 +22,8 @@ public sealed class AutoPlay : Behaviour
         {
             level = current;
             driver = null;
+            var course = current.Current >= 1 && current.Current <= current.Levels.Length ? current.Levels[current.Current - 1].LevelObject : null;
+            tutorial = course?.GetComponentInChildren<GameTutorial>(includeInactive: true);
         }
         var panel = current.Game_Elements.Instruction_Panel;
         if (panel is { ActiveInHierarchy: true })
@@ -27,6 +31,7 @@ public sealed class AutoPlay : Behaviour
             PressOwnButton(panel, nameof(LevelManager.HideInstruction));
             return;
         }
+        DismissTutorialMessage();
         if (driver != null || Time.TimeScale <= 0 || current.PlayerMain is null || current.Current < 1 || current.Current > current.Levels.Length) return;
         var route = Route(current.Levels[current.Current - 1]);
         if (route.Count == 0)
@@ -46,6 +51,21 @@ public sealed class AutoPlay : Behaviour
             if (button.onClick.Any(c => c.method == operation) && button.IsSelectable)
             {
                 Log.Info($"Autodrive: pressing '{button.Name}'");
+                button.Press();
+                return;
+            }
+    }
+
+    /// <summary>Presses the dismiss control of the tutorial message on show: the button bound to the tutorial with that message's number.</summary>
+    private void DismissTutorialMessage()
+    {
+        if (tutorial is not { nextMsg: true } || tutorial.x < 1 || tutorial.x > tutorial.Instruction.Length) return;
+        var message = tutorial.Instruction[tutorial.x - 1];
+        if (message is not { ActiveInHierarchy: true }) return;
+        foreach (var button in message.GetComponentsInChildren<Button>())
+            if (button.IsSelectable && button.onClick.Any(c => c.method == nameof(GameTutorial.ShowInstruction) && c.intArgument == tutorial.x))
+            {
+                Log.Info($"Autodrive: pressing '{button.Name}' of tutorial message {tutorial.x}");
                 button.Press();
                 return;
             }

@@ -54,6 +54,8 @@ public sealed class Preferences
     public void Load()
     {
         var store = Engine.Settings;
+        // Another game on the same folder may have unlocked more meanwhile: a save never lowers it.
+        store.KeepHighest(LevelKey);
         _isRate = store.GetInt(IsRateKey, 0);
         _level = store.GetInt(LevelKey, 1);
         _rateUs = store.GetInt(RateUsKey, 1);
@@ -71,7 +73,21 @@ public sealed class Preferences
         store.SetInt(IsRateKey, _isRate);
         store.SetInt(LevelKey, _level);
         store.SetInt(RateUsKey, _rateUs);
-        store.Save();
+        if (!store.Save())
+        {
+            Tell($"Progress could not be saved: {store.LastSaveError}");
+            return;
+        }
+        // The save merged what another game wrote meanwhile; show the level it unlocked too.
+        _level = Math.Max(_level, store.GetInt(LevelKey, _level));
+    }
+
+    /// <summary>A failed save is told to the player through the host's toast, not only to the log.</summary>
+    private static void Tell(string text)
+    {
+        if (!GameServices.IsInstalled) return;
+        try { GameServices.Android.CallStatic(HostActivityContract.DefaultClassPath, HostActivityContract.AndroidToast, text); }
+        catch (HostCallException e) { Engine.Log.Error($"Preferences: could not tell the player \"{text}\": {e.Message}"); }
     }
 
     internal static void ResetShared() => _instance = null;

@@ -48,5 +48,6 @@ public static class GameServices
         Preferences.ResetShared();
         ADManager.ResetShared();
         InertEnable.ResetShared();
+        ADTestPanels.ResetShared();
     }
 }

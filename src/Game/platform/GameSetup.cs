@@ -1,15 +1,16 @@
 using Engine;
 
 /// <summary>The game's setup for the player program: the scene list and component types, then the
-/// level to start and the autodrive from the command line.</summary>
+/// level to start, the autodrive and the bridge's developer test panels from the command line.</summary>
 public class GameSetup : IGameSetup
 {
     public virtual void Register(GameEngine engine) => GameBootstrap.Install(engine);
 
     /// <summary>Throws <see cref="LaunchOptionException"/> for a level without a record.</summary>
-    public virtual void Launch(GameEngine engine, LaunchOptions options)
+    public virtual void Launch(GameEngine engine, GameLaunch launch)
     {
-        if (GameBootstrap.Apply(engine, options.Level, options.Autodrive) is string error)
+        if (GameBootstrap.Apply(engine, launch.Level, launch.Autodrive) is string error)
             throw new LaunchOptionException(error);
+        ADTestPanels.shownForDeveloper = launch.AdTestPanels;
     }
 }

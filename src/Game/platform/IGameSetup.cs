@@ -11,6 +11,6 @@ public interface IGameSetup
 {
     void Register(GameEngine engine);
 
-    /// <summary>Reads the options that concern the game, before any scene object wakes.</summary>
-    void Launch(GameEngine engine, LaunchOptions options) { }
+    /// <summary>Reads what the command line asks of the game, before any scene object wakes.</summary>
+    void Launch(GameEngine engine, GameLaunch launch) { }
 }

@@ -57,6 +57,11 @@ public class InputScriptTests
     [InlineData("1 button", "button NAME")]
     [InlineData("1 button \"\"", "button NAME")]
     [InlineData("1 pad Z", "Z")]
+    [InlineData("0.2 key Slash,F12", "Slash,F12")]   // a comma list once or'ed two keys into a third
+    [InlineData("1 key A,B", "A,B")]
+    [InlineData("1 hold W,S 1", "W,S")]
+    [InlineData("1 pad A,B", "A,B")]
+    [InlineData("1 pad 3", "3")]
     public void Parse_BadLine_NamesFileAndLine(string line, string named)
     {
         var text = "# a comment\n\n0.5 key Enter\n" + line + "\n9 key Enter\n";

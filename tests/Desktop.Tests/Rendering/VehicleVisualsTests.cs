@@ -45,10 +45,40 @@ public class VehicleVisualsTests
             }
             Assert.NotEqual(0f, state.SpinAngle);
         }
-        // No renderers of its own yet: its body is drawn from its colliders.
-        Assert.Contains(drawn, d => d.r.shape == PrimitiveShape.Box);
+        // No renderers of its own: its body is built from its colliders, with rear lights.
+        Assert.Contains(drawn, d => d.r.mesh.EndsWith(" body", StringComparison.Ordinal));
+        var brake = drawn.Single(d => d.r.mesh.EndsWith(" brake", StringComparison.Ordinal)).r;
+        var reverse = drawn.Single(d => d.r.mesh.EndsWith(" reverse", StringComparison.Ordinal)).r;
+        Assert.False(visuals.Glows(brake) || visuals.Glows(reverse));
+
+        // On the brakes the brake lights glow; nearly stopped and reversing, the reverse lights.
+        bool Glow(MeshRenderer r, DriveInput input, int steps)
+        {
+            for (int i = 0; i < steps; i++) { vc.SetDriverInput(input); engine.Frame(1f / 60f); }
+            visuals.BeginFrame();
+            drawn.Clear();
+            visuals.Collect(vc, t => t.LocalToWorld, hasRenderers: false, drawn);
+            return visuals.Glows(r);
+        }
+        Assert.True(Glow(brake, new DriveInput(0, 0, Brake: 1f), 2));
+        Assert.False(Glow(brake, new DriveInput(0.5f, 0), 2));
+        Assert.True(Glow(reverse, new DriveInput(-1f, 0), 240));
+        Assert.False(Glow(brake, new DriveInput(-1f, 0), 1));
+
         drawn.Clear();
         visuals.Collect(vc, t => t.LocalToWorld, hasRenderers: true, drawn);
-        Assert.DoesNotContain(drawn, d => d.r.shape == PrimitiveShape.Box);
+        Assert.DoesNotContain(drawn, d => d.r.mesh.StartsWith("vehicle-part", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 10f, 3, false, true, false)]     // brake pedal
+    [InlineData(-1f, 0f, 10f, 3, false, true, false)]    // throttle back while rolling on: the controller brakes
+    [InlineData(1f, 0f, -3f, -1, false, true, true)]     // throttle on while rolling back in reverse
+    [InlineData(-1f, 0f, -2f, -1, false, false, true)]   // reversing
+    [InlineData(1f, 0f, 10f, 3, false, false, false)]    // driving on
+    [InlineData(0f, 1f, 0f, -1, true, false, false)]     // parked on its brakes: dark
+    public void Lights_FollowTheDriversInput(float throttle, float brake, float speed, int gear, bool parked, bool brakeLit, bool reverseLit)
+    {
+        Assert.Equal((brakeLit, reverseLit), VehicleLights.Of(new DriveInput(throttle, 0, brake), speed, gear, parked));
     }
 }

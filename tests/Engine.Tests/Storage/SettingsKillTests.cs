@@ -19,7 +19,8 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
     public void Save_ProcessKilledBetweenAndDuringWrites_FileReadsBackWholeOldOrNew()
     {
         var rng = new Random(5);
-        int rounds = 20, onDisk = 0, midSave = 0;
+        // The robustness script runs many more; the suite keeps a few.
+        int rounds = RobustnessCounts.Get("TRUCKGAME_KILLS", 20), onDisk = 0, midSave = 0;
         for (int round = 0; round < rounds; round++)
         {
             // Kill once the child has reported a random number of saves; it is already busy with the next one.
@@ -77,7 +78,7 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
         if (!exitedOnItsOwn) child.Kill();   // SIGKILL: no handler, no flush, no cleanup
         child.WaitForExit();                 // also drains what it printed before it died
         Assert.True(ok && !exitedOnItsOwn, $"the writer stopped early (exit {(child.HasExited ? child.ExitCode : -1)}): {errors}");
-        return (Volatile.Read(ref last), File.Exists(Path.Combine(dir, SettingsStore.FileName + ".tmp")));
+        return (Volatile.Read(ref last), Directory.GetFiles(dir, SettingsStore.FileName + ".tmp*").Length > 0);
     }
 
     /// <summary>The dotnet host that runs this test, so the child uses the same runtime.</summary>

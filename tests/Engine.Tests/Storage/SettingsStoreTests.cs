@@ -60,9 +60,6 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"Level\": 3", "not valid JSON")]
     [InlineData("", "not valid JSON")]
     [InlineData("[1, 2]", "top level is not an object")]
-    [InlineData("{\"Level\": 2.5}", "entry 'Level' is neither a 32-bit integer nor a string")]
-    [InlineData("{\"Level\": 99999999999}", "entry 'Level' is neither a 32-bit integer nor a string")]
-    [InlineData("{\"Level\": true}", "entry 'Level' is neither a 32-bit integer nor a string")]
     [InlineData("\u0000\u0001garbage\u00ff", "not valid JSON")]
     public void Open_UnreadableFile_MovesItAsideWithOneLogLineAndStartsFromDefaults(string content, string problem)
     {
@@ -97,29 +94,142 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(["first", "second"], Aside().Select(File.ReadAllText).Order());
     }
 
-    [Fact]
-    public void Open_TempFileLeftByAnInterruptedSave_IsDiscardedAndTheRealFileRead()
+    [Theory]
+    // file, entries read back, names of the entries logged as dropped
+    [InlineData("{\"level\": 5.0, \"rateUs\": 1.5, \"israte\": 1}", "level=5 israte=1", "rateUs")]
+    [InlineData("{\"level\": 5, \"a\": true, \"b\": null, \"c\": [1], \"d\": {}, \"e\": 1e20}", "level=5", "a b c d e")]
+    [InlineData("{\"level\": 2, \"level\": 5}", "level=5", "level")]
+    [InlineData("{\"level\": \"5\"}", "level=5", "")]
+    [InlineData("// saved by hand\n{ \"level\": 5, /* note */ \"host.adPolicy\": 2, }", "level=5 host.adPolicy=2", "")]
+    public void Open_PartlyBadFile_KeepsEveryReadableEntry_LogsEachDroppedOne_AndKeepsTheOriginal(string content, string kept, string droppedNames)
     {
-        File.WriteAllText(FilePath, "{\"Level\": 5}");
-        File.WriteAllText(FilePath + ".tmp", "{\"Level\": 6, \"Cut");
+        File.WriteAllText(FilePath, content);
         var log = new Log();
-        Assert.Equal(5, SettingsStore.Open(dir, log).GetInt("Level"));
-        Assert.Empty(log.Lines);
-        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        var store = SettingsStore.Open(dir, log);
+
+        foreach (var pair in kept.Split(' '))
+        {
+            var (key, value) = (pair.Split('=')[0], int.Parse(pair.Split("=")[1], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(value, store.GetInt(key, -1));
+        }
+        var dropped = droppedNames.Length == 0 ? [] : droppedNames.Split(' ');
+        foreach (var name in dropped) Assert.Contains(log.Lines, l => l.Contains($"entry '{name}'"));
+        if (dropped.Length == 0)
+        {
+            Assert.Empty(log.Lines);
+            Assert.Empty(Aside());
+        }
+        else Assert.Equal(content, File.ReadAllText(Assert.Single(Aside())));
+        Assert.Equal(content, File.ReadAllText(FilePath));   // nothing changes on disk until a save
     }
 
     [Fact]
-    public void Save_WhenTheFolderCannotBeMade_ReturnsFalseAndLogsOneLine()
+    public void GetInt_OfATextThatIsNoNumber_LogsItOnceByName_AndGivesTheDefault()
     {
-        var blocker = Path.Combine(dir, "blocker");
-        File.WriteAllText(blocker, "a file where the folder should be");
+        File.WriteAllText(FilePath, "{\"host.adPolicy\": \"off\"}");
         var log = new Log();
-        var store = SettingsStore.Open(Path.Combine(blocker, "data"), log);
+        var store = SettingsStore.Open(dir, log);
+        Assert.Equal(1, store.GetInt("host.adPolicy", 1));
+        Assert.Equal(1, store.GetInt("host.adPolicy", 1));
+        Assert.Contains("entry 'host.adPolicy'", Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void Save_AfterAnotherStoreSavedMeanwhile_KeepsItsEntries_AndTheLevelNeverGoesDown()
+    {
+        var stale = SettingsStore.Open(dir);
+        stale.KeepHighest("level");
+        var other = SettingsStore.Open(dir);
+        other.SetInt("level", 6);
+        other.SetInt("israte", 1);
+        Assert.True(other.Save());
+
+        stale.SetInt("level", 3);          // this game only got to 3
+        stale.SetInt("rateUs", 2);
+        Assert.True(stale.Save());
+
+        var now = SettingsStore.Open(dir);
+        Assert.Equal(6, now.GetInt("level"));
+        Assert.Equal(1, now.GetInt("israte"));
+        Assert.Equal(2, now.GetInt("rateUs"));
+        Assert.Equal(6, stale.GetInt("level"));   // and the stale one sees it too
+
+        other.DeleteKey("rateUs");
+        Assert.True(other.Save());
+        Assert.False(SettingsStore.Open(dir).HasKey("rateUs"));
+    }
+
+    [Fact]
+    public void Open_LeavesTheTempFileOfAGameThatIsSaving_AndRemovesOnesLeftByKilledGames()
+    {
+        File.WriteAllText(FilePath, "{\"Level\": 5}");
+        var busy = FilePath + ".tmp-424242";
+        File.WriteAllText(busy, "{\"Level\": 6, \"Cut");
+        using (new FileStream(FilePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            // Another game holds the folder's lock: its temporary file is a save in progress.
+            Assert.Equal(5, SettingsStore.Open(dir).GetInt("Level"));
+            Assert.True(File.Exists(busy));
+        }
+        File.WriteAllText(FilePath + ".tmp", "left by an older build");
+        var log = new Log();
+        Assert.Equal(5, SettingsStore.Open(dir, log).GetInt("Level"));
+        Assert.Empty(log.Lines);
+        Assert.Empty(Directory.GetFiles(dir, SettingsStore.FileName + ".tmp*"));
+    }
+
+    [Theory]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("device", "not a regular file")]
+    [InlineData("directory", "is a directory")]
+    [InlineData("huge", "bytes, more than")]
+    [InlineData("data dir is a file", "not a directory")]
+    public async Task Open_ASettingsPlaceItCannotUse_IsRefusedWithOneLine_WithoutReadingIt(string what, string problem)
+    {
+        var data = dir;
+        switch (what)
+        {
+            case "fifo": Assert.Equal(0, Mkfifo(FilePath, 0x1b6)); break;   // reading it would block for ever
+            case "device": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;   // reading it would never end
+            case "directory": Directory.CreateDirectory(FilePath); break;
+            case "huge": using (var fs = File.Create(FilePath)) fs.SetLength(SettingsStore.MaxFileBytes + 1); break;
+            case "data dir is a file": data = Path.Combine(dir, "plain"); File.WriteAllText(data, "x"); break;
+        }
+        var open = Task.Run(() => SettingsStore.Open(data));
+        Assert.Same(open, await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))));   // it did not block
+        var e = Assert.IsType<SettingsStoreException>(open.Exception?.InnerException);
+        Assert.Contains(problem, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode);
+
+    [Fact]
+    public void Save_WhenTheFolderIsGone_ReturnsFalse_TellsWhy_AndKeepsTheChangesForALaterSave()
+    {
+        var data = Path.Combine(dir, "data");
+        var log = new Log();
+        var store = SettingsStore.Open(data, log);
+        string? told = null;
+        store.SaveFailed += reason => told = reason;
+        Directory.Delete(data, recursive: true);
+        File.WriteAllText(data, "a file where the folder should be");
+
         store.SetInt("Level", 1);
         Assert.False(store.Save());
         Assert.Equal(0, store.SaveCount);
-        Assert.StartsWith($"Settings: could not save {Path.Combine(blocker, "data", SettingsStore.FileName)}", Assert.Single(log.Lines));
-        Assert.Equal(1, store.GetInt("Level"));      // still there to save again later
+        Assert.NotNull(told);
+        Assert.Equal(told, store.LastSaveError);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.StartsWith($"Settings: could not save {Path.Combine(data, SettingsStore.FileName)}", Assert.Single(log.Lines));
+
+        File.Delete(data);
+        Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Null(store.LastSaveError);
+        Assert.Equal(1, SettingsStore.Open(data).GetInt("Level"));
     }
 
     [Fact]

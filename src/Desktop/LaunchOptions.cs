@@ -1,10 +1,11 @@
 using Engine;
 
+namespace Desktop;
+
 /// <summary>
 /// The player program's command line, parsed and checked. The player uses the run options
-/// (headless, frames, files); the game reads the rest in <see cref="IGameSetup.Launch"/>: the level
-/// to start, autodrive, the language code and the advertising policy the simulated host answers.
-/// Null means the option was not given.
+/// (headless, frames, files, bench); the simulated host takes the advertising policy; the game
+/// gets only <see cref="Game"/>. Null means the option was not given.
 /// </summary>
 public sealed record LaunchOptions
 {
@@ -29,6 +30,10 @@ public sealed record LaunchOptions
     public string? Language { get; init; }
     /// <summary>--ad-policy N: the advertising policy the host answers.</summary>
     public int? AdPolicy { get; init; }
+    /// <summary>--no-video: the simulated host has no rewarded video to show.</summary>
+    public bool NoVideo { get; init; }
+    /// <summary>--ad-test-panels: the host bridge's test panels are shown, with their round-trip controls.</summary>
+    public bool AdTestPanels { get; init; }
     public RuntimePlatform? Platform { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? DumpFile { get; init; }
@@ -41,4 +46,7 @@ public sealed record LaunchOptions
     public string? CheckScreenshotFile { get; init; }
 
     public float FrameDelta => FixedDelta ?? DefaultFrameDelta;
+
+    /// <summary>The part the game reads in <see cref="IGameSetup.Launch"/>.</summary>
+    public GameLaunch Game => new() { Level = Level, Autodrive = Autodrive, Platform = Platform, Language = Language, AdTestPanels = AdTestPanels };
 }
