@@ -10,19 +10,31 @@ public static class GuardChild
         switch (args.FirstOrDefault())
         {
             case "loads": return SceneLoads.Run(Console.Out);
+            case "steady": return SteadyAllocations.Run(Console.Out, args.Contains("--frames"));
             case "cycle" when args.Length == 3:
             {
                 int loads = int.Parse(args[1], CultureInfo.InvariantCulture), frames = int.Parse(args[2], CultureInfo.InvariantCulture);
-                var data = Directory.CreateTempSubdirectory("guard-");
-                try
-                {
-                    return Desktop.GameRunner.Run(["--scene", "1", "--data-dir", data.FullName], new CyclingSetup(loads, frames, Console.Out), Console.Out, Console.Error);
-                }
-                finally { data.Delete(true); }
+                return InWindow(["--scene", "1"], e => new LevelCycler(e, loads, frames, Console.Out));
+            }
+            case "steady-window" when args.Length == 2:
+            {
+                string level = args[1];
+                return InWindow(["--scene", "3", "--level", level, "--autodrive"],
+                    e => new SteadyProbe(e, int.Parse(level, CultureInfo.InvariantCulture), Console.Out));
             }
             default:
-                Console.Error.WriteLine("error: guard-child: expected 'loads' or 'cycle LOADS FRAMES'");
+                Console.Error.WriteLine("error: guard-child: expected 'loads', 'steady [--frames]', 'steady-window LEVEL' or 'cycle LOADS FRAMES'");
                 return 2;
         }
+    }
+
+    /// <summary>The player's window loop with a measuring system, a throwaway data folder and the given options.</summary>
+    private static int InWindow(string[] options, Func<Engine.GameEngine, Engine.IEngineSystem> probe)
+    {
+        var data = Directory.CreateTempSubdirectory("guard-");
+        // Unpaced (as while measuring), each frame the player's 1/60 s, so the game moves as it does headless.
+        string[] all = [.. options, "--bench-frames", "1000000", "--fixed-dt", "0.016666668", "--data-dir", data.FullName];
+        try { return Desktop.GameRunner.Run(all, new ProbeSetup(probe), Console.Out, Console.Error); }
+        finally { data.Delete(true); }
     }
 }

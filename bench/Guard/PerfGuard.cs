@@ -65,14 +65,15 @@ public static partial class PerfGuard
             string.Join(" ", levels.Select(r => string.Create(CultureInfo.InvariantCulture, $"L{r.Level} {r.FrameMs / r.StepMs:F2}")))));
 
         // Steady frames: what each allocates, and the collections in a minute of play.
+        var steadyLevels = quick ? new[] { 1, 5 } : Enumerable.Range(1, GameBootstrap.LevelCount).ToArray();
         foreach (bool headless in new[] { true, false })
         {
+            string where = headless ? "headless" : "window";
             if (!headless && !window)
             {
                 Add(Figure.Missing("bytes a steady frame, window", "0", noWindow));
                 continue;
             }
-            string where = headless ? "headless" : "window";
             string[] mode = headless ? ["--headless"] : [];
             foreach (var (what, extra) in new (string, string[])[] { ("main menu", ["--scene", "1"]), ("level selection", ["--scene", "2"]) })
             {
@@ -80,11 +81,18 @@ public static partial class PerfGuard
                 Add(rep is { } m ? new Figure($"bytes a steady frame, {what}, {where}", m.Bytes, "B", "0", m.Bytes == 0)
                     : Figure.Missing($"bytes a steady frame, {what}, {where}", "0", "no report"));
             }
+            // Frames 300 to 900 of each level driven by the autodrive: past the start, during the drive.
+            var steady = headless ? Steady(Child(["guard-child", "steady"], 300))
+                : steadyLevels.SelectMany(l => Steady(Child(["guard-child", "steady-window", l.ToString(CultureInfo.InvariantCulture)], 300))).ToList();
+            string name = $"bytes a steady frame, gameplay, {where} (worst level)";
+            Add(steady.Count > 0
+                ? new Figure(name, steady.Max(x => x.bytes), "B", "0", steady.Max(x => x.bytes) == 0,
+                    "level: B a frame (frames that allocated) " + string.Join(" ", steady.Select(x => string.Create(CultureInfo.InvariantCulture, $"L{x.level} {x.bytes:F0} ({x.frames})"))))
+                : Figure.Missing(name, "0", "no result"));
             // Level 8 is the longest drive: a minute of it is all play.
-            var play = Player([.. mode, "--level", "8", "--autodrive", "--scene", "3", "--bench-frames", MinuteFrames.ToString(CultureInfo.InvariantCulture)]);
-            Add(play is { } p ? new Figure($"bytes a steady frame, gameplay, {where}", p.Bytes, "B", "0", p.Bytes == 0)
-                : Figure.Missing($"bytes a steady frame, gameplay, {where}", "0", "no report"));
-            Add(play is { } q ? new Figure($"gen-0 collections in a minute of play, {where}", q.Gen0, "", "0", q.Gen0 == 0)
+            var play = Player([.. mode, "--level", "8", "--autodrive", "--scene", "3", "--fixed-dt", "0.016666668", "--bench-frames", MinuteFrames.ToString(CultureInfo.InvariantCulture)]);
+            Add(play is { } q ? new Figure($"gen-0 collections in a minute of play, {where}", q.Gen0, "", "0", q.Gen0 == 0,
+                    string.Create(CultureInfo.InvariantCulture, $"{q.Bytes:F0} B a frame over the minute from the start"))
                 : Figure.Missing($"gen-0 collections in a minute of play, {where}", "0", "no report"));
         }
 
@@ -206,6 +214,13 @@ public static partial class PerfGuard
 
     [GeneratedRegex(@"([\d.]+) bytes allocated a frame, (\d+) gen-0 collections; first frame ([\d.]+) ms after the process started; resident (\d+) MB")]
     private static partial Regex ReportLine();
+
+    private static List<(int level, double bytes, int frames)> Steady(string output) =>
+        SteadyLine().Matches(output).Select(m => (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
+            double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture))).ToList();
+
+    [GeneratedRegex(@"^steady (\d+) ([\d.]+) (\d+)", RegexOptions.Multiline)]
+    private static partial Regex SteadyLine();
 
     [GeneratedRegex(@"^cold ([\d.]+)", RegexOptions.Multiline)]
     private static partial Regex ColdLine();

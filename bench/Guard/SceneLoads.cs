@@ -16,10 +16,7 @@ public static class SceneLoads
 
     public static int Run(TextWriter output)
     {
-        var engine = new GameEngine();
-        engine.Resources.Root = Levels.LevelSpeed.ContentRoot();
-        GameBootstrap.Install(engine);
-        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
+        var engine = Levels.LevelSpeed.CreateEngine();
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold {Load(engine, 1):F1}"));
         for (int n = 2; n <= GameBootstrap.LevelCount; n++) Load(engine, n);

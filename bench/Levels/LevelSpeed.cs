@@ -36,12 +36,19 @@ public static class LevelSpeed
         return 0;
     }
 
-    public static Result Measure(int level)
+    /// <summary>An engine with the game installed in the silent host, no scene loaded yet.</summary>
+    public static GameEngine CreateEngine()
     {
         var engine = new GameEngine();
         engine.Resources.Root = ContentRoot();
         GameBootstrap.Install(engine);
         HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
+        return engine;
+    }
+
+    public static Result Measure(int level)
+    {
+        var engine = CreateEngine();
         GameBootstrap.Apply(engine, level, autodrive: true);
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
 

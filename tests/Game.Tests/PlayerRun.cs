@@ -54,13 +54,6 @@ public sealed class PlayerRun
     {
         string tag = $"level{level}-{Guid.NewGuid():N}";
         string dump = Path.Combine(dir, tag + ".json");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
         var args = new List<string> { "--headless", "--scene", "3", "--level", level.ToString(CultureInfo.InvariantCulture),
             "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--dump", dump, "--data-dir", Path.Combine(dir, tag) };
         if (script is null) args.Add("--autodrive");
@@ -70,6 +63,19 @@ public sealed class PlayerRun
             await File.WriteAllTextAsync(file, script);
             args.AddRange(["--script", file]);
         }
+        return await RunAsync(args, dump);
+    }
+
+    /// <summary>Runs the player headless with <paramref name="args"/> (which write their --dump to <paramref name="dump"/>).</summary>
+    public static async Task<PlayerRun> RunAsync(IEnumerable<string> args, string dump)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

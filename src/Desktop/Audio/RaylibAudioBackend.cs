@@ -205,10 +205,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>Where the player hears from: the view's camera, else the tagged camera object, else the origin.</summary>
+    private readonly List<Engine.Camera> cameras = new();
+
     private (Vector3 position, Vector3 right) Listener()
     {
         Engine.Camera? cam = null;
-        foreach (var c in engine.FindObjectsOfType<Engine.Camera>())
+        engine.FindObjectsOfType(cameras);
+        foreach (var c in cameras)
             if (c.Enabled && (cam is null || c.depth < cam.depth)) cam = c;
         var t = cam?.Transform ?? (engine.FindWithTag("TarvoCamera") ?? engine.FindWithTag("MainCamera"))?.Transform;
         return t is null ? (Vector3.Zero, Vector3.UnitX) : (t.Position, t.Right);

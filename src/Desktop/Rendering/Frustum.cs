@@ -5,7 +5,14 @@ namespace Desktop;
 /// <summary>The six planes of a view-projection, for culling spheres and boxes in world space.</summary>
 public readonly struct Frustum
 {
-    private readonly Vector4[] planes;
+    // Kept inline: a frustum is made every frame and must not allocate.
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    private struct Planes
+    {
+        private Vector4 first;
+    }
+
+    private readonly Planes planes;
 
     /// <param name="viewProjection">Raylib's view-projection (raylib layout, as rlgl uses it).</param>
     public Frustum(Matrix4x4 viewProjection)
@@ -16,12 +23,14 @@ public readonly struct Frustum
         var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes = [c3 + c0, c3 - c0, c3 + c1, c3 - c1, c3 + c2, c3 - c2];
+        Span<Vector4> all = [c3 + c0, c3 - c0, c3 + c1, c3 - c1, c3 + c2, c3 - c2];
+        var made = new Planes();
         for (int i = 0; i < 6; i++)
         {
-            var p = planes[i];
-            planes[i] = p / new Vector3(p.X, p.Y, p.Z).Length();
+            var p = all[i];
+            made[i] = p / new Vector3(p.X, p.Y, p.Z).Length();
         }
+        planes = made;
     }
 
     public bool SphereVisible(Vector3 c, float r)

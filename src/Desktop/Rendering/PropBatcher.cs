@@ -55,7 +55,7 @@ public sealed class PropBatcher : IDisposable
     private readonly List<Batch> all = new();
 
     /// <summary>Every batch, after <see cref="EndOffers"/>.</summary>
-    public IReadOnlyList<Batch> Batches => all;
+    public List<Batch> Batches => all;   // a List, so the loops of every frame enumerate without allocating
 
     public void BeginFrame() => frame++;
 
@@ -87,7 +87,8 @@ public sealed class PropBatcher : IDisposable
     {
         if (t.Cell is not { } key) return;
         var cell = cells[key];
-        cell.Members.RemoveAll(x => x.r == r);
+        for (int i = cell.Members.Count - 1; i >= 0; i--)   // not RemoveAll: its lambda would allocate on every move
+            if (cell.Members[i].r == r) cell.Members.RemoveAt(i);
         cell.Dirty = true;
         t.Cell = null;
     }

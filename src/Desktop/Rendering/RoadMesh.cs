@@ -23,7 +23,7 @@ public sealed class RoadMesh : IDisposable
     public const float PaintDistance = 150f;
 
     private readonly List<Piece> pieces = new();
-    public IReadOnlyList<Piece> Pieces => pieces;
+    public List<Piece> Pieces => pieces;   // a List, so the loops of every frame enumerate without allocating
     /// <summary>What the mesh was made from; a road whose shape differs gets a new mesh.</summary>
     public readonly record struct Shape(Vector3[] Points, int Count, float Width, Vector3 Position, Quaternion Rotation, bool FollowTerrain, Engine.Color Color, Engine.Color LineColor);
 

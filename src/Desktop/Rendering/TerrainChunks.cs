@@ -29,7 +29,7 @@ public sealed class TerrainChunks : IDisposable
     public int Version { get; }
     public Vector3 Corner { get; }
     public float[] Heights { get; }
-    public IReadOnlyList<Chunk> Chunks => chunks;
+    public List<Chunk> Chunks => chunks;   // a List, so the loops of every frame enumerate without allocating
 
     public TerrainChunks(Terrain t)
     {

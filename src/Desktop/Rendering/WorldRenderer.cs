@@ -136,7 +136,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         corrections.Clear();
         extra.Clear();
         vehicleVisuals.BeginFrame();
-        foreach (var (vc, has) in vehicles) vehicleVisuals.Collect(vc, DrawMatrix, has, extra);
+        foreach (var (vc, has) in vehicles) vehicleVisuals.Collect(vc, drawMatrix ??= DrawMatrix, has, extra);
         vehicleVisuals.EndFrame();
         foreach (var (r, body) in renderers) Offer(r, ModelMatrix(r) * Correction(body));
         foreach (var (r, m) in extra) Offer(r, m);
@@ -333,6 +333,8 @@ public sealed unsafe class WorldRenderer : IWorldView
         return c;
     }
 
+    private Func<Engine.Transform, Matrix4x4>? drawMatrix;   // made once: a method group makes a new delegate each time
+
     private Matrix4x4 DrawMatrix(Engine.Transform t) => t.LocalToWorld * Correction(t.GameObject.GetComponentInParent<Rigidbody>());
 
     private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m)
@@ -385,7 +387,9 @@ public sealed unsafe class WorldRenderer : IWorldView
         renderers.Clear(); terrainList.Clear(); roadList.Clear(); waterList.Clear(); cameras.Clear(); vehicles.Clear();
         followCamera = null;
         sun = null;
-        foreach (var root in e.AllRoots()) Walk(root, null, -1);
+        var roots = e.Scenes.ActiveScene?.RootObjects;
+        for (int i = 0; roots != null && i < roots.Count; i++) Walk(roots[i], null, -1);
+        for (int i = 0; i < e.PersistentRoots.Count; i++) Walk(e.PersistentRoots[i], null, -1);
     }
 
     /// <param name="body">The nearest physics body at or above the object.</param>

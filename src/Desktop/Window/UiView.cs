@@ -29,6 +29,11 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         var ui = engine.GetSystem<UiSystem>();
         if (ui is null) return;
         ui.BuildDrawList(items);
+        if (engine.Scenes.ActiveScene != layoutScene || layouts.Count > 1024)
+        {
+            layouts.Clear();   // the last scene's texts are gone
+            layoutScene = engine.Scenes.ActiveScene;
+        }
         float scale = ui.Scale;
         var focused = ui.Focused?.GameObject;
         Rectangle? focusRect = null;
@@ -92,40 +97,76 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         DrawTexturePro(t, src, dest, Vector2.Zero, 0, tint);
     }
 
+    /// <summary>A text's lines and size as last laid out; made again when the text, its box, its size
+    /// or the font's atlas changes, so a steady frame lays out (and allocates) nothing.</summary>
+    private sealed class Layout
+    {
+        public string? Source;
+        public bool Wrap;
+        public float Width, Height, StartSize;
+        public uint FontId;
+        public Font Font;
+        public float Size, Spacing, LineHeight, Block;
+        public List<string> Lines = new();
+    }
+
+    private readonly Dictionary<Text, Layout> layouts = new();
+    private Scene? layoutScene;
+
     private void DrawText(Text text, Rectangle dest, float scale)
     {
         if (string.IsNullOrEmpty(text.text) || text.color.a <= 0) return;
         float size = MathF.Max(1f, text.fontSize * scale);
         fonts.Prepare(text.text);
-        Font font;
-        float spacing, lineHeight, block;
-        List<string> lines;
+        var l = LayoutOf(text, dest, size);
+        int a = (int)text.alignment;
+        int col = a % 3, row = a / 3;
+        float y = dest.Y + row switch { 0 => 0, 1 => (dest.Height - l.Block) / 2, _ => dest.Height - l.Block };
+        var colour = ToRaylib(text.color);
+        foreach (var line in l.Lines)
+        {
+            float w = MeasureTextEx(l.Font, line, l.Size, l.Spacing).X;
+            float x = dest.X + col switch { 0 => 0, 1 => (dest.Width - w) / 2, _ => dest.Width - w };
+            DrawTextEx(l.Font, line, new Vector2(MathF.Round(x), MathF.Round(y)), l.Size, l.Spacing, colour);
+            y += l.LineHeight;
+        }
+    }
+
+    private Layout LayoutOf(Text text, Rectangle dest, float size)
+    {
+        if (!layouts.TryGetValue(text, out var l)) layouts[text] = l = new Layout();
+        uint fontId = fonts.Get(text.font, size).Texture.Id;
+        if (ReferenceEquals(l.Source, text.text) && l.Wrap == text.wrap && l.Width == dest.Width && l.Height == dest.Height
+            && l.StartSize == size && l.FontId == fontId) return l;
+        (l.Source, l.Wrap, l.Width, l.Height, l.StartSize, l.FontId) = (text.text, text.wrap, dest.Width, dest.Height, size, fontId);
+
         // A text that would not fit its box (a small window, a longer translation) is drawn
         // smaller rather than cut off or spilled over its neighbours.
         while (true)
         {
-            font = fonts.Get(text.font, size);
-            spacing = fonts.Spacing(size);
-            lines = text.wrap ? TextLayout.Wrap(text.text, dest.Width, Measure) : [.. text.text.Replace("\r\n", "\n").Split('\n')];
-            lineHeight = size * 1.15f;
-            block = lines.Count * lineHeight - (lineHeight - size);
-            bool fits = block <= dest.Height + 0.5f && (text.wrap || lines.All(l => Measure(l) <= dest.Width + 0.5f));
-            if (fits || size <= MinTextSize) break;
+            var font = fonts.Get(text.font, size);
+            float spacing = fonts.Spacing(size);
+            l.Lines.Clear();
+            var t = text.text;
+            // A one-line text that fits is its own wrap (the timer and speed change often; no garbage for them).
+            bool oneLine = !t.Contains('\n') && t[0] != ' ' && t[^1] != ' ' && MeasureTextEx(font, t, size, spacing).X <= dest.Width;
+            if (text.wrap && !oneLine) Wrap(t, dest.Width, font, size, spacing, l.Lines);
+            else if (text.text.Contains('\n')) l.Lines.AddRange(text.text.Replace("\r\n", "\n").Split('\n'));
+            else l.Lines.Add(text.text);
+            (l.Font, l.Size, l.Spacing, l.LineHeight) = (font, size, spacing, size * 1.15f);
+            l.Block = l.Lines.Count * l.LineHeight - (l.LineHeight - size);
+            bool fits = l.Block <= dest.Height + 0.5f;
+            if (fits && !text.wrap)
+                foreach (var line in l.Lines)
+                    fits &= MeasureTextEx(font, line, size, spacing).X <= dest.Width + 0.5f;
+            if (fits || size <= MinTextSize) return l;
             size = MathF.Max(MinTextSize, size * 0.9f);
         }
-        float Measure(string s) => MeasureTextEx(font, s, size, spacing).X;
-        int a = (int)text.alignment;
-        int col = a % 3, row = a / 3;
-        float y = dest.Y + row switch { 0 => 0, 1 => (dest.Height - block) / 2, _ => dest.Height - block };
-        var colour = ToRaylib(text.color);
-        foreach (var line in lines)
-        {
-            float w = Measure(line);
-            float x = dest.X + col switch { 0 => 0, 1 => (dest.Width - w) / 2, _ => dest.Width - w };
-            DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, colour);
-            y += lineHeight;
-        }
     }
+
+    // Apart from the layout loop: a lambda there would allocate its captures on every pass.
+    private static void Wrap(string text, float width, Font font, float size, float spacing, List<string> into) =>
+        into.AddRange(TextLayout.Wrap(text, width, s => MeasureTextEx(font, s, size, spacing).X));
 
     /// <summary>Smallest size, in window pixels, a text is shrunk to so that it fits its box.</summary>
     public const float MinTextSize = 8f;

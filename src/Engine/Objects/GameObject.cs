@@ -129,13 +129,22 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>Clears <paramref name="results"/> and fills it as <see cref="GetComponentsInChildren{T}(bool)"/>
+    /// would: the form for every frame, with a list kept by the caller.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInTree) return;
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in Transform.Children)
-            child.GameObject.CollectInChildren(list, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].GameObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>First component of type T on this object or its parents, nearest first; like
@@ -155,9 +164,22 @@ public sealed class GameObject
     public IEnumerable<GameObject> SelfAndDescendants()
     {
         yield return this;
-        foreach (var child in Transform.Children)
-            foreach (var d in child.GameObject.SelfAndDescendants())
-                yield return d;
+        if (Transform.Children.Count == 0) yield break;
+        // One walk with its own stack rather than an iterator per object.
+        var stack = new List<(Transform parent, int next)> { (Transform, 0) };
+        while (stack.Count > 0)
+        {
+            var (parent, next) = stack[^1];
+            if (next >= parent.Children.Count)
+            {
+                stack.RemoveAt(stack.Count - 1);
+                continue;
+            }
+            stack[^1] = (parent, next + 1);
+            var child = parent.Children[next];
+            yield return child.GameObject;
+            if (child.Children.Count > 0) stack.Add((child, 0));
+        }
     }
 
     public override string ToString() => $"GameObject '{Transform.Path}'";

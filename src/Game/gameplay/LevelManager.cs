@@ -99,6 +99,7 @@ public sealed class LevelManager : Behaviour
         record.LevelObject?.SetActive(true);
         Objectives = record.Objective;
         LevelTime = record.LevelTime;
+        HudNumbers.WarmClock((int)LevelTime);
     }
 
     public void ShowInstruction()
@@ -122,7 +123,7 @@ public sealed class LevelManager : Behaviour
         if (LevelTime >= 0 && status != LooseStatus && Objectives >= 1) LevelTime -= 1;
         int s = (int)LevelTime;
         var text = Game_Elements.Timer_txt;
-        if (text != null) text.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
+        if (text != null) text.text = HudNumbers.Clock(s);
         if (LevelTime > 0 && LevelTime <= 15)
         {
             if (text != null) text.color = new Color(1, 0, 0, 1);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 /// <summary>Shows the player's speed in km/h on the driving HUD.</summary>
@@ -16,6 +15,6 @@ public sealed class SpeedDisplay : Behaviour
         int kmh = car is null ? 0 : (int)MathF.Round(MathF.Abs(VehiclePackage.Speed(car)) * 3.6f);
         if (kmh == shown) return;
         shown = kmh;
-        label.text = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+        label.text = HudNumbers.Speed(kmh);
     }
 }

@@ -48,6 +48,7 @@ public static class GameServices
         Preferences.ResetShared();
         ADManager.ResetShared();
         InertEnable.ResetShared();
+        MediationStartup.ResetShared();
         ADTestPanels.ResetShared();
     }
 }

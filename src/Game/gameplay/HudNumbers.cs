@@ -1,0 +1,32 @@
+using System.Globalization;
+
+/// <summary>
+/// The HUD's number texts, each made once and kept: the timer and the speedometer change every
+/// second or so, and a steady frame must not allocate a new string for them.
+/// </summary>
+public static class HudNumbers
+{
+    private static readonly string?[] Clocks = new string?[100 * 60];
+    private static readonly string?[] Speeds = new string?[1000];
+
+    /// <summary>"mm:ss" for a number of seconds.</summary>
+    public static string Clock(int seconds)
+    {
+        if ((uint)seconds >= (uint)Clocks.Length) return Format(seconds);
+        return Clocks[seconds] ??= Format(seconds);
+    }
+
+    /// <summary>Makes the clock texts up to <paramref name="seconds"/> now (at a level's load, not during its play).</summary>
+    public static void WarmClock(int seconds)
+    {
+        for (int s = Math.Min(seconds, Clocks.Length - 1); s >= 0; s--) Clock(s);
+    }
+
+    public static string Speed(int kmh)
+    {
+        if ((uint)kmh >= (uint)Speeds.Length) return kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+        return Speeds[kmh] ??= kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+    }
+
+    private static string Format(int s) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
+}
