@@ -16,7 +16,7 @@ namespace Vehicles;
 public sealed class FollowCamera : Behaviour
 {
     public Transform? target;
-    public string targetTag = VehicleTemplates.PlayerTag;
+    public string targetTag = VehicleTags.Player;
     public CameraView[] views = [CameraView.Chase, CameraView.FarChase, CameraView.Hood, CameraView.TopDown];
     public CameraView view = CameraView.Chase;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Fixtures;
 using Vehicles;
 
 namespace Vehicles.Tests;

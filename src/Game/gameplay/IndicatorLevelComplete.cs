@@ -1,4 +1,5 @@
 using Engine;
+using Vehicles;
 
 /// <summary>The finish zone: the player's vehicle entering it completes the level half a second
 /// later; a computer-driven rival entering it loses the level a second later. Nothing marks the
@@ -8,7 +9,7 @@ public sealed class IndicatorLevelComplete : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         Log.Info(other.GameObject.Name);
-        if (other.GameObject.CompareTag("MyCar")) Invoke(nameof(complete), 0.5f);
+        if (other.GameObject.CompareTag(VehicleTags.Player)) Invoke(nameof(complete), 0.5f);
         else if (other.GameObject.CompareTag("AICar"))
         {
             Log.Info("failed");

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Vehicles;
 
 /// <summary>
 /// Runs one level of the gameplay scene: creates the level's vehicle at its spawn point, shows the
@@ -216,7 +217,7 @@ public sealed class LevelManager : Behaviour
 
     public void respawnVehicle()
     {
-        var car = Engine.FindWithTag("MyCar");
+        var car = Engine.FindWithTag(VehicleTags.Player);
         var controller = car is null ? null : VehiclePackage.Controller(car);
         if (controller is null)
         {
@@ -228,7 +229,7 @@ public sealed class LevelManager : Behaviour
 
     public void changeCamera()
     {
-        var cam = Engine.FindWithTag("TarvoCamera");
+        var cam = Engine.FindWithTag(VehicleTags.Camera);
         var camera = cam is null ? null : VehiclePackage.Camera(cam);
         if (camera is null)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Vehicles;
 
 /// <summary>
 /// The HUD's pointer to the next objective: the nearest checkpoint still to collect (tag
@@ -40,7 +41,7 @@ public sealed class ObjectivePointer : Behaviour
         if (Time.UnscaledTime >= nextLookup)
         {
             nextLookup = Time.UnscaledTime + 0.5;
-            if (car is null || car.IsDestroyed || !car.ActiveInHierarchy) car = Engine.FindWithTag("MyCar");
+            if (car is null || car.IsDestroyed || !car.ActiveInHierarchy) car = Engine.FindWithTag(VehicleTags.Player);
             if (finish is null || finish.IsDestroyed || !finish.ActiveInHierarchy) finish = Engine.FindWithTag("Indicator");
             if (checkpoints is null || checkpoints.TrueForAll(c => c.IsDestroyed)) checkpoints = Engine.FindGameObjectsWithTag("checkpoint");
         }

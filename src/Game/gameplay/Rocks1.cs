@@ -1,4 +1,5 @@
 using Engine;
+using Vehicles;
 
 /// <summary>
 /// A rock trigger zone: the player's vehicle (or another object tagged "Player") entering it sets
@@ -21,7 +22,7 @@ public sealed class Rocks1 : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag("MyCar") && !other.GameObject.CompareTag("Player")) return;
+        if (!other.GameObject.CompareTag(VehicleTags.Player) && !other.GameObject.CompareTag("Player")) return;
         InvokeRepeating(nameof(rocks), 1f, 3f);
         Invoke(nameof(stopRocks), 10f);
     }

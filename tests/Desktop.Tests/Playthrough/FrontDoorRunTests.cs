@@ -1,4 +1,4 @@
-namespace Game.Tests;
+namespace Desktop.Tests.Playthrough;
 
 public class FrontDoorRunTests
 {

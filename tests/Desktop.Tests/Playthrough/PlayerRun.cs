@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Game.Tests;
+namespace Desktop.Tests.Playthrough;
 
 /// <summary>
 /// One headless run of the player program in a process of its own (so runs can go side by side:

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Desktop;
 using Engine;
 
-namespace Desktop;
+namespace FrameBench;
 
 /// <summary>
 /// A gameplay-like world made in code for the renderer's tests and frame-time runs: hilly

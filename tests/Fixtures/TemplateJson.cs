@@ -5,14 +5,14 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 
-namespace Vehicles.Tests;
+namespace Fixtures;
 
 /// <summary>
 /// Writes an object tree in the template file format (docs/scene-files.md): what the code
 /// builders make, so the files in content/templates can be made from them and checked against them.
 /// Fields equal to a new component's own defaults are left out.
 /// </summary>
-internal static class TemplateJson
+public static class TemplateJson
 {
     public static JsonObject Write(GameObject root) => WriteObject(root, root);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Tests;
+namespace Desktop.Tests.Playthrough;
 
 /// <summary>
 /// The eight courses played through by the program itself, and every way to lose played by a

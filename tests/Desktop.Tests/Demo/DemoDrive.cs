@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Desktop;
+namespace Desktop.Tests;
 
 /// <summary>Drives its object round a circle on game time; arrow keys or W/S change the speed.</summary>
 public sealed class DemoDrive : Behaviour

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Desktop;
+namespace Desktop.Tests;
 
 /// <summary>The demo's menu operations, bound to its buttons by name.</summary>
 public sealed class DemoMenu : Behaviour

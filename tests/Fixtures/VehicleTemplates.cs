@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Vehicles;
 
-namespace Vehicles;
+namespace Fixtures;
 
 /// <summary>
 /// The vehicle templates built in code: each is a detached object tree (it runs nothing until
@@ -13,9 +14,6 @@ namespace Vehicles;
 /// </summary>
 public static class VehicleTemplates
 {
-    public const string PlayerTag = "MyCar";
-    public const string CameraTag = "TarvoCamera";
-
     /// <summary>Names of the four templates, as the scenes know them.</summary>
     public static readonly string[] Names = ["suv", "towTruck", "flatbed", "passied"];
 
@@ -126,7 +124,7 @@ public static class VehicleTemplates
     /// <summary>The follow camera object, tagged for the game to find.</summary>
     public static GameObject FollowCamera()
     {
-        var cam = new GameObject("FollowCamera") { Tag = CameraTag };
+        var cam = new GameObject("FollowCamera") { Tag = VehicleTags.Camera };
         cam.AddComponent<FollowCamera>();
         return cam;
     }
@@ -156,7 +154,7 @@ public static class VehicleTemplates
 
     private static GameObject Root(string name, float mass, Vector3 com)
     {
-        var root = new GameObject(name) { Tag = PlayerTag };
+        var root = new GameObject(name) { Tag = VehicleTags.Player };
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = mass;
         rb.neverSleep = true;

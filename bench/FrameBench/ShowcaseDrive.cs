@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Desktop;
+namespace FrameBench;
 
 /// <summary>Moves the showcase truck along its road at a steady speed, spins and steers its wheels, and keeps a chase camera behind it.</summary>
 public sealed class ShowcaseDrive : Behaviour

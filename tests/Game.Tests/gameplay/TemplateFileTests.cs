@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
+using Fixtures;
 using Vehicles;
 
-namespace Vehicles.Tests;
+namespace Game.Tests;
 
 public class TemplateFileTests
 {

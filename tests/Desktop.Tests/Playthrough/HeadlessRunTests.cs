@@ -4,8 +4,9 @@ using Desktop;
 using Desktop.Host;
 using Engine;
 
-namespace Game.Tests;
+namespace Desktop.Tests.Playthrough;
 
+[Collection(GameStatics.Name)]
 public class HeadlessRunTests
 {
     /// <summary>The player's setup, noting the real time at which the completion panel first shows.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using FrameBench;
 
-namespace Desktop;
+namespace Desktop.Tests;
 
 /// <summary>
 /// Stands in for the game until it exists: one scene made in code, a box that drives a circle
@@ -86,7 +87,7 @@ public sealed class DemoSetup : IGameSetup
         var rt = title.AddComponent<RectTransform>();
         (rt.anchorMin, rt.anchorMax, rt.pivot) = (Vector2.Zero, Vector2.Zero, Vector2.Zero);
         (rt.anchoredPosition, rt.sizeDelta) = (new Vector2(24, 20), new Vector2(800, 40));
-        var text = title.AddComponent<Text>();
+        var text = title.AddComponent<Engine.Text>();
         (text.text, text.fontSize, text.alignment, text.color) = ("Truck demo: Up/W and Down/S change the speed", 28, TextAnchor.UpperLeft, Color.White);
         title.Transform.SetParent(canvas.Transform);
 
@@ -105,7 +106,7 @@ public sealed class DemoSetup : IGameSetup
         o.AddComponent<Button>().onClick.Add(call);
         var t = new GameObject("Label");
         t.AddComponent<RectTransform>().Stretch();
-        var text = t.AddComponent<Text>();
+        var text = t.AddComponent<Engine.Text>();
         (text.text, text.fontSize) = (label, 26);
         t.Transform.SetParent(o.Transform);
         o.Transform.SetParent(canvas.Transform);

@@ -2,9 +2,11 @@ using System.Numerics;
 using Desktop;
 using Desktop.Host;
 using Engine;
+using Game.Tests;
 
-namespace Game.Tests;
+namespace Desktop.Tests.Host;
 
+[Collection(GameStatics.Name)]
 public class SimulatedHostTests
 {
     private static (GameEngine engine, SimulatedHostActivity host) Host(int policy = 1, int language = 0)

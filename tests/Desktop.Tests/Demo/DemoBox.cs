@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Desktop;
+namespace Desktop.Tests;
 
 /// <summary>A box the placeholder 3D view draws at its object's place, so the demo scene shows motion.</summary>
 public sealed class DemoBox : Component
