@@ -59,7 +59,8 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
     {
         DrawRectangle(0, 0, width, height, new Color(8, 10, 14, 242));
         bool video = o.Kind == HostOverlayKind.Video;
-        Centered(video ? HostTexts.VideoTitle : HostTexts.InterstitialTitle, width / 2f, height / 2f - 40, 56, new Color(255, 200, 60, 255));
+        string title = o.Kind switch { HostOverlayKind.Video => HostTexts.VideoTitle, HostOverlayKind.GameCentre => HostTexts.GameCentreTitle, _ => HostTexts.InterstitialTitle };
+        Centered(title, width / 2f, height / 2f - 40, 56, new Color(255, 200, 60, 255));
         Centered(HostTexts.ShownBy, width / 2f, height / 2f + 24, 26, new Color(200, 200, 200, 255));
         if (video)
             Centered(o.Finished ? HostTexts.VideoWatched : HostTexts.VideoEndsIn(o.CountdownShown), width / 2f, height / 2f + 90, 40, new Color(255, 255, 255, 255));

@@ -6,6 +6,7 @@ public static class HostTexts
     public const string Banner = "Advertisement (simulated host banner)";
     public const string InterstitialTitle = "Advertisement";
     public const string VideoTitle = "Rewarded video";
+    public const string GameCentreTitle = "Game centre";
     public const string ShownBy = "shown by the simulated host";
     public const string Close = "X  Close";
     public const string VideoWatched = "Reward earned";

@@ -9,7 +9,7 @@ namespace Desktop.Host;
 /// video: it answers "onVideoShow" when it starts, "onVideoComplete" when the countdown ends and
 /// "onVideoClose" when closed before that, or "onVideoFailed" at once when the host has no video.
 /// The banner is a strip; toasts fade. The privacy-policy and more-games pages open in the browser
-/// (http and https only); the game centre answers with its success message. Leaving (the game's
+/// (http and https only); the game centre is a full-window page that answers with its success message as it opens. Leaving (the game's
 /// exit, or the window closed) sends "kivraExitGame" and quits once the game has had a frame to
 /// run its exit callback. Answers go as named messages to "ADManager", delivered between frames.
 /// It answers the advertising policy and the language code it was given. Time runs on the
@@ -127,8 +127,15 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
         return engine.Time.FrameCount <= leftAtFrame + 10;
     }
 
+    /// <summary>The phone maker's game centre: a full-window page of the host; its opening is the success.</summary>
     public void EnterVivoGameCenter()
     {
+        if (Overlay != null)
+        {
+            Log.Info("Host: something else is showing; game centre not opened.");
+            return;
+        }
+        Overlay = new HostOverlay(HostOverlayKind.GameCentre, 0);
         Log.Info("Host: game centre opened");
         Answer(HostActivityContract.EnterVivoGameCenterSucccess);
     }
@@ -151,6 +158,7 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
         if (o is null || !o.CanClose) return false;
         Overlay = null;
         if (o.Kind == HostOverlayKind.Interstitial) Log.Info("Host: interstitial closed");
+        else if (o.Kind == HostOverlayKind.GameCentre) Log.Info("Host: game centre closed");
         else if (o.Finished) Log.Info("Host: rewarded video closed");
         else
         {

@@ -234,13 +234,16 @@ public class SimulatedHostTests
     }
 
     [Fact]
-    public void GameCentre_AnswersWithItsSuccessMessage()
+    public void GameCentre_IsAHostPage_ItsOpeningAnswersSuccess()
     {
-        var (engine, _, bridge) = Bridged();
+        var (engine, host, bridge) = Bridged();
         int opened = 0;
         bridge.enterVivoGameCenter(() => opened++);
-        Assert.Equal(0, opened);
-        engine.RunFrames(1);
+        Assert.Equal(HostOverlayKind.GameCentre, host.Overlay!.Kind);
+        Run(engine, 1);
+        Assert.Equal(0, opened);                         // the page holds the game
+        Assert.True(host.Close());
+        Run(engine, 1.0 / 60);
         Assert.Equal(1, opened);
     }
 
