@@ -113,7 +113,7 @@ for i, deg in enumerate([-22, 8, 38, 66]):
 for i, (x, z) in enumerate([(-181, -30), (-140, -52), (-178, -58), (-147, -18)]):
     cliffs.append(obj(f"RavineDrop{i+1}", pos=[x, 0, z], tag="Cliff", comps=[trigger([16, 6, 16]), ground(3)]))
 
-world = obj("World", comps=[comp("MountainWorld", seed=7, tileSamples=129, spacing=2, hillHeight=8, hillSize=130,
+world = obj("World", comps=[comp("WorldDressing"), comp("MountainWorld", seed=7, tileSamples=129, spacing=2, hillHeight=8, hillSize=130,
         rimHeight=70, rimStart=185, rimWidth=65, features=features)],
     children=[obj(n, comps=[comp("Terrain"), comp("TerrainCollider")]) for n in ["Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1", "Terrain_x1_y1"]] + [
         obj("Sun", rot=[-50, 35, 0], comps=[comp("Light")]),

@@ -24,6 +24,11 @@ public static class PropMeshes
             case "cabin": Cabin(b); break;
             case "post": Post(b); break;
             case "flag": Flag(b); break;
+            case "bush": Bush(b, rnd); break;
+            case "grass": Grass(b, rnd); break;
+            case "sign": Sign(b, variant); break;
+            case "cloud": Cloud(b, rnd); break;
+            case "haybale": HayBale(b); break;
             default: throw new ArgumentException($"no generated mesh '{name}'", nameof(name));
         }
     }
@@ -168,6 +173,63 @@ public static class PropMeshes
         b.Box(new Vector3(-0.75f, 0.45f, -0.81f), new Vector3(0.35f, 0.18f, 0.04f), C(250, 246, 210));
         b.Box(new Vector3(0.75f, 0.45f, -0.81f), new Vector3(0.35f, 0.18f, 0.04f), C(250, 246, 210));
         b.Box(new Vector3(0, 0.2f, -0.82f), new Vector3(2.0f, 0.25f, 0.06f), C(60, 60, 64));   // bumper
+    }
+
+    /// <summary>A low round shrub (about 20 triangles).</summary>
+    private static void Bush(MeshBuilder b, Random rnd)
+    {
+        var green = rnd.Next(2) == 0 ? C(70, 108, 46) : C(58, 96, 50);
+        Blob(b, new Vector3(0, 0.55f, 0), 0.8f, green, rnd);
+    }
+
+    /// <summary>A tuft of grass: four crossed blades, seen from both sides.</summary>
+    private static void Grass(MeshBuilder b, Random rnd)
+    {
+        var col = Vary(C(96, 140, 58), rnd, 14);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 4 + (float)rnd.NextDouble() * 0.4f;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.35f;
+            var top = new Vector3(d.X * 0.4f, 0.6f + 0.2f * (float)rnd.NextDouble(), d.Z * 0.4f);
+            b.Triangle(-d, d, top, col);
+            b.Triangle(d, -d, top, col);
+        }
+    }
+
+    /// <summary>A roadside sign on two posts: a bend (variant even) or a route board.</summary>
+    private static void Sign(MeshBuilder b, int variant)
+    {
+        var post = C(150, 150, 154);
+        b.Box(new Vector3(-0.5f, 0.8f, 0), new Vector3(0.08f, 1.6f, 0.08f), post);
+        b.Box(new Vector3(0.5f, 0.8f, 0), new Vector3(0.08f, 1.6f, 0.08f), post);
+        bool bend = variant % 2 == 0;
+        b.Box(new Vector3(0, 1.75f, 0.05f), new Vector3(1.4f, 0.7f, 0.04f), bend ? C(250, 210, 40) : C(40, 120, 70));
+        var mark = bend ? C(24, 24, 24) : C(240, 240, 236);
+        // A chevron (bend) or an arrow stripe (route), on the face towards -Z.
+        b.Quad(new(0.3f, 1.55f, -0.001f), new(-0.1f, 1.75f, -0.001f), new(-0.1f, 1.95f, -0.001f), new(0.3f, 1.75f, -0.001f), mark);
+        b.Quad(new(-0.1f, 1.75f, -0.001f), new(0.3f, 1.95f, -0.001f), new(0.3f, 2.05f, -0.001f), new(-0.2f, 1.8f, -0.001f), mark);
+    }
+
+    /// <summary>A fair-weather cloud: a few white lumps with a flat base.</summary>
+    private static void Cloud(MeshBuilder b, Random rnd)
+    {
+        var white = C(250, 250, 252);
+        for (int i = 0; i < 4; i++)
+        {
+            var c = new Vector3((i - 1.5f) * 2.2f, 0.6f + (float)rnd.NextDouble() * 0.8f, (float)(rnd.NextDouble() - 0.5) * 2f);
+            Blob(b, c, 1.6f + (float)rnd.NextDouble(), white, rnd);
+        }
+    }
+
+    /// <summary>A square hay bale with two twine bands.</summary>
+    private static void HayBale(MeshBuilder b)
+    {
+        var hay = C(214, 180, 90);
+        VehicleBodies.Slab(b, new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.9f, 1.6f), 0.06f, 0.06f, 0.06f, hay);
+        foreach (float x in new[] { -0.45f, 0.45f })
+        {
+            b.Box(new Vector3(x, 0.45f, 0), new Vector3(0.05f, 0.92f, 1.62f), C(150, 120, 70));
+        }
     }
 
     /// <summary>A roadside marker post with a reflector.</summary>

@@ -29,7 +29,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly List<(float dist, PropBatcher.Batch b)> batchOrder = new();
     private readonly List<(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, Vector3 center, float radius)> loose = new();
     private readonly PropBatcher batcher = new();
-    private readonly ShadowMap? shadowMap;
+    private ShadowMap? shadowMap;
     private readonly MeshLibrary meshes;
     private readonly Dictionary<Terrain, TerrainChunks> terrains = new();
     private readonly Dictionary<Road, RoadMesh> roads = new();
@@ -50,8 +50,12 @@ public sealed unsafe class WorldRenderer : IWorldView
     private Light? sun;
     private Vehicles.FollowCamera? followCamera;
 
-    public WorldRenderer(int shadowMapSize = 1024)
+    public WorldRenderer(int shadowMapSize = 1024) : this(QualityPreset.Default with { ShadowMapSize = shadowMapSize, Shadows = shadowMapSize > 0 }) { }
+
+    public WorldRenderer(QualityPreset quality)
     {
+        Quality = quality;
+        int shadowMapSize = quality.Shadows ? quality.ShadowMapSize : 0;
         lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         depth = LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         sky = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -75,6 +79,27 @@ public sealed unsafe class WorldRenderer : IWorldView
         var dome = new MeshBuilder();
         dome.Sphere(Vector3.Zero, 1f, 10, 20, RColor.White);
         skyDome = dome.Upload()!.Value;
+    }
+
+    /// <summary>What the frames spend: shadows, view distance, how far small props are drawn.</summary>
+    public QualityPreset Quality { get; private set; }
+
+    /// <summary>Switches to another preset (the shadow map is made again for its size).</summary>
+    public void Apply(QualityPreset quality)
+    {
+        int size = quality.Shadows ? quality.ShadowMapSize : 0;
+        if (size != (shadowMap?.Size ?? 0))
+        {
+            shadowMap?.Dispose();
+            shadowMap = null;
+            if (size > 0)
+            {
+                shadowMap = new ShadowMap(size);
+                SetShaderValue(lit, Loc(lit, "shadowMap"), ShadowSlot, ShaderUniformDataType.Int);
+                SetShaderValue(lit, Loc(lit, "shadowTexel"), 1f / size, ShaderUniformDataType.Float);
+            }
+        }
+        Quality = quality;
     }
 
     private const int ShadowSlot = 10;
@@ -124,6 +149,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     {
         Gather(engine);
         view = ViewOf(screenWidth, screenHeight);
+        if (view.Far > Quality.ViewDistance) view = view with { Far = MathF.Max(Quality.ViewDistance, view.Near + 1f) };
         var light = sun;
         towardSun = light != null ? -light.Transform.Forward : Vector3.Normalize(new Vector3(0.45f, 0.8f, 0.35f));
         if (towardSun.Y < 0.05f) towardSun = Vector3.Normalize(new Vector3(towardSun.X, 0.05f, towardSun.Z));
@@ -229,7 +255,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         {
             if (!frustum.BoxVisible(b.Min, b.Max)) continue;
             float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, b.Min, b.Max));
-            if (b.Small && d > PropBatcher.SmallDistance) continue;
+            if (b.Small && d > Quality.SmallPropDistance) continue;
             batchOrder.Add((d, b));
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));

@@ -45,6 +45,8 @@ public static class GameWindow
         try
         {
             world = CreateWorldView();
+            if (world is WorldRenderer renderer)
+                renderer.Apply(QualityPreset.FromSetting(engine.Settings.GetString(QualityPreset.SettingKey), engine.Log.Warning));
             int code = start();
             if (code != 0) return code;
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.Content;
 
 public sealed class ResourceStoreTests : IDisposable
 {

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Dresses the mountain world when the level starts: trees, bushes, rocks and grass tufts off the
+/// roads, marker posts and a few signs along them, clouds overhead. Everything is placed from the
+/// world's seed, so the same world is always dressed the same way, and kept clear of every road's
+/// flat bed (posts and signs stand beyond the road's edge) and out of the water. The pieces carry
+/// no colliders and stand still, so the renderer merges them into a few batches.
+/// </summary>
+public sealed class WorldDressing : Behaviour
+{
+    /// <summary>Room kept between a road's flat bed and anything but its posts and signs, metres.</summary>
+    public const float Clearance = 3f;
+
+    /// <summary>Where the posts stand, beyond the road's edge.</summary>
+    public const float PostOffset = 1.2f;
+
+    /// <summary>One placed piece: generated mesh name, position on the ground, turn about Y (degrees), size in metres.</summary>
+    public readonly record struct Piece(string Mesh, Vector3 Position, float Yaw, Vector3 Size, int Seed);
+
+    public float spacing = 11f;
+    public float postEvery = 30f;
+
+    protected override void Start()
+    {
+        var world = GetComponent<MountainWorld>();
+        if (world?.Grid is null) return;
+        var waters = new List<(Vector2 min, Vector2 max)>();
+        foreach (var w in GetComponentsInChildren<Water>(includeInactive: true))
+        {
+            var p = w.Transform.Position;
+            waters.Add((new Vector2(p.X, p.Z) - w.size / 2 - new Vector2(4), new Vector2(p.X, p.Z) + w.size / 2 + new Vector2(4)));
+        }
+        var grid = world.Grid;
+        var half = new Vector2((grid.Size - 1) * grid.Spacing / 2);
+        var centre = grid.Corner + half;
+        var pieces = Plan(world.seed, world.Height, world.Roads, waters, centre - half * 0.92f, centre + half * 0.92f, world.snowHeight, spacing, postEvery);
+        var root = new GameObject("Dressing");
+        Engine.Add(root, Transform);
+        foreach (var piece in pieces)
+        {
+            var o = new GameObject(piece.Mesh);
+            o.Transform.LocalPosition = piece.Position;
+            o.Transform.LocalEulerAngles = new Vector3(0, piece.Yaw, 0);
+            var r = o.AddComponent<MeshRenderer>();
+            r.shape = PrimitiveShape.Mesh;
+            r.mesh = piece.Mesh;
+            r.size = piece.Size;
+            r.seed = piece.Seed;
+            r.castShadows = piece.Mesh is "tree" or "pine" or "sign";
+            Engine.Add(o, root.Transform);
+        }
+    }
+
+    /// <summary>The pieces for a world: the same inputs always give the same list.</summary>
+    public static List<Piece> Plan(int seed, Func<float, float, float> height, IReadOnlyList<RoadLine> roads,
+        IReadOnlyList<(Vector2 min, Vector2 max)> water, Vector2 min, Vector2 max, float snowHeight, float spacing = 11f, float postEvery = 30f)
+    {
+        var rnd = new Random(seed * 7919 + 101);
+        var list = new List<Piece>();
+        bool Wet(Vector2 p)
+        {
+            foreach (var (a, b) in water)
+                if (p.X > a.X && p.X < b.X && p.Y > a.Y && p.Y < b.Y) return true;
+            return false;
+        }
+        float RoadGap(Vector2 p)
+        {
+            float gap = float.MaxValue;
+            foreach (var r in roads) gap = MathF.Min(gap, r.Nearest(p).distance - r.FlatHalfWidth);
+            return gap;
+        }
+        float Slope(Vector2 p)
+        {
+            float dx = height(p.X + 1, p.Y) - height(p.X - 1, p.Y), dz = height(p.X, p.Y + 1) - height(p.X, p.Y - 1);
+            return MathF.Sqrt(dx * dx + dz * dz) / 2;
+        }
+        Vector3 On(Vector2 p) => new(p.X, height(p.X, p.Y), p.Y);
+        float F() => (float)rnd.NextDouble();
+
+        // Scattered pieces on a jittered grid: denser near the roads, where the player looks.
+        for (float z = min.Y; z < max.Y; z += spacing)
+            for (float x = min.X; x < max.X; x += spacing)
+            {
+                var p = new Vector2(x + F() * spacing, z + F() * spacing);
+                float roll = F(), size = 0.75f + 0.5f * F(), yaw = F() * 360f;
+                int variant = rnd.Next(6);
+                if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y || Wet(p)) continue;
+                float gap = RoadGap(p);
+                if (gap < Clearance) continue;
+                float h = height(p.X, p.Y);
+                if (h > snowHeight - 4f) continue;
+                float keep = gap < 40f ? 0.75f : gap < 90f ? 0.4f : 0.16f;
+                if (roll > keep) continue;
+                float steep = Slope(p);
+                string mesh = (roll / keep) switch
+                {
+                    < 0.22f when steep < 0.7f => h > 18f ? "pine" : "tree",
+                    < 0.34f when steep < 0.7f => "pine",
+                    < 0.52f => "bush",
+                    < 0.66f => "rock",
+                    _ => "grass",
+                };
+                var dims = mesh switch
+                {
+                    "tree" => new Vector3(4.2f, 6.4f, 4.2f) * size,
+                    "pine" => new Vector3(3.6f, 7.5f, 3.6f) * size,
+                    "bush" => new Vector3(1.8f, 1.2f, 1.8f) * size,
+                    "rock" => new Vector3(1.4f, 0.9f, 1.2f) * size,
+                    _ => new Vector3(0.8f, 0.6f, 0.8f) * size,
+                };
+                // Sunk a little so they stand in the slope rather than on one corner.
+                list.Add(new Piece(mesh, On(p) - new Vector3(0, mesh == "rock" ? 0.25f : 0.1f, 0), yaw, dims, variant));
+            }
+
+        // Marker posts along each road, alternating sides, and a sign now and then.
+        foreach (var r in roads)
+        {
+            int n = 0;
+            for (float s = postEvery / 2; s < r.Length; s += postEvery, n++)
+            {
+                int i = Array.FindIndex(r.Along, a => a >= s);
+                if (i <= 0) continue;
+                var dir = Vector2.Normalize(r.Points[i] - r.Points[i - 1]);
+                var side = new Vector2(-dir.Y, dir.X) * (n % 2 == 0 ? 1 : -1);
+                bool sign = n % 6 == 3;
+                var p = r.Points[i] + side * (r.HalfWidth + PostOffset + (sign ? 1.2f : 0f));
+                if (Wet(p) || RoadGap(p) < -r.Verge + PostOffset - 0.05f) continue;
+                float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI + 180f;
+                list.Add(sign ? new Piece("sign", On(p), yaw, new Vector3(1.4f, 2.1f, 0.1f), n)
+                              : new Piece("post", On(p), yaw, new Vector3(0.12f, 1.2f, 0.13f), 0));
+            }
+        }
+
+        // Clouds high over the world.
+        for (int i = 0; i < 14; i++)
+        {
+            var p = new Vector2(min.X + F() * (max.X - min.X), min.Y + F() * (max.Y - min.Y));
+            float size = 1f + F();
+            list.Add(new Piece("cloud", new Vector3(p.X, 110f + F() * 30f, p.Y), F() * 360f, new Vector3(30f, 9f, 16f) * size, rnd.Next(6)));
+        }
+        return list;
+    }
+}

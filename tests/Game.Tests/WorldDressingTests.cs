@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Game.Tests;
+
+public class WorldDressingTests
+{
+    private static readonly RoadLine[] Roads =
+    [
+        new("Straight", [new(-150, 0), new(-50, 0), new(50, 0), new(150, 0)], halfWidth: 4f, verge: 1.5f, maxGrade: 0.1f, bankReach: 6f),
+        new("Bend", [new(0, -150), new(0, -60), new(60, 40), new(150, 60)], halfWidth: 3f, verge: 1f, maxGrade: 0.1f, bankReach: 6f),
+    ];
+
+    private static readonly (Vector2, Vector2)[] Pond = [(new Vector2(60, -120), new Vector2(120, -60))];
+
+    private static List<WorldDressing.Piece> Plan(int seed) =>
+        WorldDressing.Plan(seed, (x, z) => 0.02f * x, Roads, Pond, new Vector2(-150), new Vector2(150), snowHeight: 50f);
+
+    [Fact]
+    public void Plan_KeepsEveryPieceOffTheRoadsAndOutOfTheWater_PostsBesideTheRoad()
+    {
+        var pieces = Plan(7);
+        Assert.Contains(pieces, p => p.Mesh == "tree" || p.Mesh == "pine");
+        Assert.Contains(pieces, p => p.Mesh == "post");
+        Assert.Contains(pieces, p => p.Mesh == "sign");
+        foreach (var p in pieces)
+        {
+            if (p.Mesh == "cloud") { Assert.True(p.Position.Y > 100f); continue; }
+            var at = new Vector2(p.Position.X, p.Position.Z);
+            float gap = Roads.Min(r => r.Nearest(at).distance - r.HalfWidth);
+            float least = p.Mesh is "post" or "sign" ? WorldDressing.PostOffset - 0.05f : Roads.Max(r => r.Verge) + WorldDressing.Clearance - 1.5f;
+            Assert.True(gap >= least, $"{p.Mesh} at {at} is {gap:F2} m from a road's edge");
+            Assert.False(at.X > 60 && at.X < 120 && at.Y > -120 && at.Y < -60, $"{p.Mesh} at {at} stands in the pond");
+            Assert.Equal(0.02f * p.Position.X, p.Position.Y, 0.3f);   // on the ground
+        }
+    }
+
+    [Fact]
+    public void Plan_SameSeedSamePieces_OtherSeedOthers()
+    {
+        Assert.Equal(Plan(7), Plan(7));
+        Assert.NotEqual(Plan(7), Plan(8));
+    }
+}
