@@ -21,6 +21,18 @@ public sealed class ResourceStore
     /// <summary>The content folder; by default "content" beside the program.</summary>
     public string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    public ResourceStore()
+    {
+        // Pictures know their pixel size from the file's header, and a sprite its texture, window or not.
+        RegisterLoader(file => PictureSize.Of(file) is var (w, h) ? new Texture { Width = w, Height = h } : null);
+        RegisterLoader(file =>
+        {
+            var texture = Load<Texture>(Path.GetRelativePath(Root, file));
+            if (texture is null || texture.Width <= 0) return null;
+            return new Sprite { Texture = texture, Size = new(texture.Width, texture.Height), Rect = new Rect(0, 0, texture.Width, texture.Height) };
+        });
+    }
+
     public void RegisterLoader<T>(Func<string, T?> loader) where T : Asset => loaders[typeof(T)] = p => loader(p);
 
     public string FullPath(string relative) => Path.GetFullPath(Path.Combine(Root, relative));

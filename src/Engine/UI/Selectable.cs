@@ -2,6 +2,9 @@ namespace Engine;
 
 public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
+/// <summary>How a control shows its state: by swapping its target image's sprite, or not at all.</summary>
+public enum Transition { None, SpriteSwap }
+
 /// <summary>
 /// A UI element the player can point at, press and move the keyboard/gamepad focus to. With
 /// sprite swap, its target image shows the sprite of its state.
@@ -9,6 +12,8 @@ public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 public abstract class Selectable : Behaviour
 {
     public bool interactable = true;
+    /// <summary>With sprite swap (the default) the target image shows the sprite set for the state, if any.</summary>
+    public Transition transition = Transition.SpriteSwap;
     public Image? targetGraphic;
     public Sprite? highlightedSprite;
     public Sprite? pressedSprite;
@@ -25,7 +30,7 @@ public abstract class Selectable : Behaviour
         : SelectionState.Normal;
 
     /// <summary>The sprite the target image shows now.</summary>
-    public Sprite? CurrentSprite(Sprite? normal) => State switch
+    public Sprite? CurrentSprite(Sprite? normal) => transition != Transition.SpriteSwap ? normal : State switch
     {
         SelectionState.Disabled => disabledSprite ?? normal,
         SelectionState.Pressed => pressedSprite ?? highlightedSprite ?? normal,

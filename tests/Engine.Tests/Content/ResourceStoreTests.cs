@@ -57,4 +57,24 @@ public sealed class ResourceStoreTests : IDisposable
         store.RegisterLoader<AudioClip>(file => new AudioClip { Length = new FileInfo(file).Length * 2 });
         Assert.Equal(2f, store.Load<AudioClip>("b")!.Length);
     }
+
+    [Fact]
+    public void Sprites_OfAFolderWithBlanks_KnowTheirTextureAndPixelSize()
+    {
+        store.Root = Path.Combine(root, "content");
+        var dir = Path.Combine(root, "content", "chinese", "UI 2.0", "2.0");
+        Directory.CreateDirectory(dir);
+        var png = new byte[33];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 200, 0, 0, 0, 80 }.CopyTo(png, 0);
+        File.WriteAllBytes(Path.Combine(dir, "start.png"), png);
+        File.WriteAllText(Path.Combine(dir, "broken.png"), "not a picture");
+        var sprites = store.LoadAll<Sprite>("chinese/UI 2.0/2.0");
+        Assert.Equal(["broken", "start"], sprites.Select(s => s.Name));
+        var start = sprites[1];
+        Assert.Equal(new Rect(0, 0, 200, 80), start.Rect);
+        Assert.Equal(new System.Numerics.Vector2(200, 80), start.Size);
+        Assert.Same(store.Load<Texture>("chinese/UI 2.0/2.0/start.png"), start.Texture);
+        Assert.Equal((200, 80), (start.Texture!.Width, start.Texture.Height));
+        Assert.Null(sprites[0].Texture);   // an unreadable picture is still a sprite, without a size
+    }
 }

@@ -228,4 +228,22 @@ public class UiTests
         engine.Frame(0.01f);
         Assert.Equal(["Pause"], rec.Got);
     }
+
+    [Fact]
+    public void SpriteSwap_ShowsTheStatesSprite_NoTransitionKeepsTheNormalOne()
+    {
+        var (engine, canvas, receiver) = Fixture();
+        var b = MakeButton(engine, canvas, "Play", new Vector2(300, 300), new ButtonCall { target = receiver.GameObject, method = "Pause" });
+        var normal = new Sprite { Name = "normal" };
+        b.highlightedSprite = new Sprite { Name = "over" };
+        b.disabledSprite = new Sprite { Name = "off" };
+        engine.Frame(0.01f);
+        Assert.Same(normal, b.CurrentSprite(normal));
+        b.Select();
+        Assert.Equal("over", b.CurrentSprite(normal)!.Name);   // selected falls back to highlighted
+        b.interactable = false;
+        Assert.Equal("off", b.CurrentSprite(normal)!.Name);
+        b.transition = Transition.None;
+        Assert.Same(normal, b.CurrentSprite(normal));
+    }
 }

@@ -50,5 +50,8 @@ public static class GameServices
         InertEnable.ResetShared();
         MediationStartup.ResetShared();
         ADTestPanels.ResetShared();
+        LanguageManager.ResetShared();
+        FileManager.ResetShared();
+        guoneishow.ResetShared();
     }
 }

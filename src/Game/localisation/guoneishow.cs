@@ -1,0 +1,31 @@
+using Engine;
+
+/// <summary>
+/// Shown only in Chinese; the first one that starts in the process with a <see cref="loading"/>
+/// object also shows that object, once.
+/// </summary>
+public sealed class guoneishow : Behaviour
+{
+    public GameObject? loading;
+    private static bool hasshow;
+
+    internal static void ResetShared() => hasshow = false;
+
+    protected override void Start()
+    {
+        if (LanguageManager.getLanguageType() == 1)
+        {
+            GameObject.SetActive(true);
+            if (loading != null && !hasshow)
+            {
+                hasshow = true;
+                loading.SetActive(true);
+            }
+        }
+        else
+        {
+            GameObject.SetActive(false);
+            loading?.SetActive(false);
+        }
+    }
+}
