@@ -76,6 +76,7 @@ public static class GameRunner
 
             int code = options.Headless ? RunHeadless(engine, options, Start, limits, bench) : GameWindow.Run(engine, options, Start, limits, bench);
             if (code != 0) return code;
+            if (engine.Application.FailureReason is string failure) return Fail(stderr, failure, 1);
             // A run that lost progress did not succeed, whatever else it did.
             if (engine.Settings.HasUnsavedChanges && engine.Settings.LastSaveError is string lost)
                 code = Fail(stderr, $"settings: progress could not be saved to '{engine.Settings.FilePath}': {lost}", 1);

@@ -20,7 +20,7 @@ public sealed class FollowCamera : Behaviour
     public CameraView[] views = [CameraView.Chase, CameraView.FarChase, CameraView.Hood, CameraView.TopDown];
     public CameraView view = CameraView.Chase;
 
-    public float fieldOfView = 60f;
+    [ValueRange(1, 179)] public float fieldOfView = 60f;
     public float chaseDistance = 7.5f;
     public float chaseHeight = 3f;
     public float farDistance = 15f;

@@ -16,17 +16,17 @@ namespace Vehicles;
 /// its brakes; its wheels still carry it, because it works from the physics step
 /// (<see cref="IPhysicsStepListener"/>), not from FixedUpdate.
 /// </summary>
-public sealed class VehicleController : Behaviour, IPhysicsStepListener
+public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCheck
 {
     /// <summary>How far <see cref="Lift"/> raises the vehicle.</summary>
     public const float LiftHeight = 3f;
 
-    public WheelSettings[] wheels = [];
+    [MaxCount(64)] public WheelSettings[] wheels = [];
 
     // Suspension
-    public float suspensionTravel = 0.3f;
+    [ValueRange(0.001, 10)] public float suspensionTravel = 0.3f;
     /// <summary>Bounce frequency of the loaded suspension, Hz.</summary>
-    public float springFrequency = 1.6f;
+    [ValueRange(0.01, 100)] public float springFrequency = 1.6f;
     /// <summary>Fraction of critical damping.</summary>
     public float dampingRatio = 0.5f;
     /// <summary>Anti-roll bar, newtons per metre of compression difference across an axle.</summary>
@@ -42,8 +42,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     public float shiftUpRpm = 5000f;
     public float shiftDownRpm = 2200f;
     /// <summary>Throttle cuts out above this speed, m/s.</summary>
-    public float topSpeed = 30f;
-    public float reverseTopSpeed = 8f;
+    [ValueRange(0, 1000)] public float topSpeed = 30f;
+    [ValueRange(0, 1000)] public float reverseTopSpeed = 8f;
 
     // Brakes and steering
     /// <summary>Brake torque per wheel, N·m.</summary>
@@ -109,6 +109,9 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     public float SteerAngle => steerAngle;
 
     public int GroundedWheels { get; private set; }
+
+    string? ILoadCheck.LoadProblem() =>
+        GetComponent<Rigidbody>() is null ? "a vehicle needs a Rigidbody (its body) on its object" : null;
 
     protected override void Awake()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Vehicles;
 
@@ -8,8 +9,8 @@ public sealed class WheelSettings
 {
     /// <summary>Wheel centre with the suspension fully compressed, in the vehicle's local space;
     /// the suspension lets it down by the vehicle's travel.</summary>
-    public Vector3 position;
-    public float radius = 0.38f;
+    [ValueRange(-100, 100)] public Vector3 position;
+    [ValueRange(0.01, 10)] public float radius = 0.38f;
     public bool steered;
     public bool driven;
     /// <summary>Locked by the handbrake (the rear wheels, usually).</summary>

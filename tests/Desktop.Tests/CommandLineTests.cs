@@ -24,6 +24,7 @@ public class CommandLineTests
         { "-h", o => o.Help },
         { "--ad-policy -1", o => o.AdPolicy == -1 },
         { "--ad-policy 3", o => o.AdPolicy == 3 },
+        { "--no-video --ad-test-panels", o => o.NoVideo && o.AdTestPanels && o.Game.AdTestPanels },
         { "--platform Android", o => o.Platform == RuntimePlatform.Android },
         { "--platform desktop", o => o.Platform == RuntimePlatform.Desktop },
         { "--script s.txt --data-dir d --dump out.json --log run.log", o => o.ScriptFile == "s.txt" && o.DataDir == "d" && o.DumpFile == "out.json" && o.LogFile == "run.log" },

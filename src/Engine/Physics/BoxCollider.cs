@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>A box of <see cref="size"/> (full lengths) around <see cref="Collider.center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [ValueRange(0.001, 10000)] public Vector3 size = Vector3.One;
 
     internal override void AddShapes(List<RigidBodyShape> shapes, in Matrix4x4 toBody, Vector3 scale, bool dynamic)
     {

@@ -6,8 +6,8 @@ namespace Engine;
 /// <summary>A capsule along the object's Y axis: <see cref="height"/> is the whole length, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    [ValueRange(0.001, 10000)] public float radius = 0.5f;
+    [ValueRange(0, 10000)] public float height = 2f;
 
     internal override void AddShapes(List<RigidBodyShape> shapes, in Matrix4x4 toBody, Vector3 scale, bool dynamic)
     {

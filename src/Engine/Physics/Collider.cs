@@ -16,13 +16,13 @@ public abstract class Collider : Behaviour
     public bool IsTrigger;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 center;
+    [ValueRange(-100000, 100000)] public Vector3 center;
 
     /// <summary>Friction coefficient; a contact uses the larger of the two bodies' values.</summary>
-    public float friction = 0.6f;
+    [ValueRange(0, 100)] public float friction = 0.6f;
 
     /// <summary>Restitution, 0 (no bounce) to 1.</summary>
-    public float bounciness;
+    [ValueRange(0, 1)] public float bounciness;
 
     [NonSerialized] internal int PhysicsId;
     [NonSerialized] internal PhysicsBody? Body;

@@ -10,7 +10,7 @@ namespace Engine;
 /// </summary>
 public sealed class ConvexCollider : Collider
 {
-    public Vector3[] points = [];
+    [ValueRange(-10000, 10000), MaxCount(10000)] public Vector3[] points = [];
 
     internal override void AddShapes(List<RigidBodyShape> shapes, in Matrix4x4 toBody, Vector3 scale, bool dynamic)
     {

@@ -21,13 +21,13 @@ public abstract class Joint : Behaviour
     public Rigidbody? connectedBody;
 
     /// <summary>Joint point in this object's local space.</summary>
-    public Vector3 anchor;
+    [ValueRange(-100000, 100000)] public Vector3 anchor;
 
     /// <summary>Newtons; infinity never breaks.</summary>
-    public float breakForce = float.PositiveInfinity;
+    [ValueRange(0, double.PositiveInfinity)] public float breakForce = float.PositiveInfinity;
 
     /// <summary>Newton-metres; infinity never breaks.</summary>
-    public float breakTorque = float.PositiveInfinity;
+    [ValueRange(0, double.PositiveInfinity)] public float breakTorque = float.PositiveInfinity;
 
     public bool enableCollision;
 

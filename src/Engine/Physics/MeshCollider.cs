@@ -15,13 +15,13 @@ namespace Engine;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Vector3[] vertices = [];
+    [ValueRange(-1e6, 1e6)] public Vector3[] vertices = [];
     public int[] indices = [];
 
-    public int gridWidth;
-    public int gridDepth;
-    public float gridSpacing = 1f;
-    public float[] heights = [];
+    [ValueRange(0, 4097)] public int gridWidth;
+    [ValueRange(0, 4097)] public int gridDepth;
+    [ValueRange(0.001, 1000)] public float gridSpacing = 1f;
+    [ValueRange(-100000, 100000), MaxCount(4097 * 4097)] public float[] heights = [];
     public Vector3 gridOrigin;
 
     /// <summary>Sets a height grid in the same layout as the renderer's terrain and rebuilds.</summary>

@@ -105,33 +105,55 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     void IEngineSystem.FrameStart() => transformsStale = true;
 
     /// <summary>One physics step of <paramref name="dt"/> seconds (the engine calls it each fixed step).</summary>
+    /// <summary>Why the physics stopped: the physics engine threw. Null while it runs.</summary>
+    public string? Failure { get; private set; }
+
     public void Step(float dt)
     {
-        if (dt <= 0) return;
-        SyncRegistrations();
-        SyncTransforms();
+        if (dt <= 0 || Failure != null) return;
+        try
+        {
+            SyncRegistrations();
+            SyncTransforms();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { Stop(e); return; }
         for (int i = 0; i < stepListeners.Count; i++)
         {
             var l = stepListeners[i];
             try { l.OnPhysicsStep(dt); }
             catch (Exception e) { engine.ReportException(l, "OnPhysicsStep", e); }
         }
-        SyncRegistrations();
-        ApplyPendingForces(dt);
-        inStep = true;
-        try { world.Step(dt, MultiThreaded); }
-        finally { inStep = false; }
-        StepCount++;
-        CheckJoints(dt);
-        UpdateTriggers();
-        UpdateContacts();
-        WriteTransforms();
+        try
+        {
+            SyncRegistrations();
+            ApplyPendingForces(dt);
+            inStep = true;
+            try { world.Step(dt, MultiThreaded); }
+            finally { inStep = false; }
+            StepCount++;
+            CheckJoints(dt);
+            UpdateTriggers();
+            UpdateContacts();
+            WriteTransforms();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { Stop(e); return; }
         transformsStale = true;
         DeliverEvents();
     }
 
+    /// <summary>The physics engine threw: its world may be half updated, so nothing more is stepped,
+    /// and the run ends as a failure with one line instead of a crash.</summary>
+    private void Stop(Exception e)
+    {
+        inStep = false;
+        Failure = $"the physics engine failed ({e.GetType().Name}: {e.Message})";
+        engine.Log.Error($"Physics: {Failure}; the physics stops and the run ends.");
+        engine.Application.Fail("physics: " + Failure);
+    }
+
     void IEngineSystem.Reset()
     {
+        Failure = null;
         world.Dispose();
         ClearRegistry();
         StepCount = 0;

@@ -20,11 +20,11 @@ namespace Engine;
 public sealed class Rigidbody : Behaviour
 {
     /// <summary>Mass in kilograms; inertia follows the shapes.</summary>
-    public float mass = 1f;
+    [ValueRange(0.01, 1e7)] public float mass = 1f;
 
     /// <summary>Linear damping in 1/s (fraction of velocity lost per second, roughly).</summary>
-    public float drag = 0.1f;
-    public float angularDrag = 0.3f;
+    [ValueRange(0, 10000)] public float drag = 0.1f;
+    [ValueRange(0, 10000)] public float angularDrag = 0.3f;
 
     /// <summary>Moves only where game code puts it; pushes dynamic bodies, is not pushed.</summary>
     public bool isKinematic;
@@ -43,7 +43,7 @@ public sealed class Rigidbody : Behaviour
     public bool automaticCenterOfMass = true;
 
     /// <summary>Centre of mass in the object's local space, used when <see cref="automaticCenterOfMass"/> is off.</summary>
-    public Vector3 centerOfMass;
+    [ValueRange(-10000, 10000)] public Vector3 centerOfMass;
 
     [NonSerialized] internal PhysicsBody? Body;
     [NonSerialized] private PhysicsWorld? world;

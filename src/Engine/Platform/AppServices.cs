@@ -25,8 +25,19 @@ public sealed class AppServices
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Why the run cannot go on (the physics engine failed...); null while all is well.</summary>
+    public string? FailureReason { get; private set; }
+
+    /// <summary>Ends the run as a failure: the host quits and reports <paramref name="reason"/>.</summary>
+    public void Fail(string reason)
+    {
+        FailureReason ??= reason;
+        QuitRequested = true;
+    }
+
     internal void Reset()
     {
+        FailureReason = null;
         QuitRequested = false;
         OpenedUrls.Clear();
     }

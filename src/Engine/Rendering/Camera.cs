@@ -8,9 +8,9 @@ namespace Engine;
 public sealed class Camera : Behaviour
 {
     /// <summary>Vertical field of view in degrees.</summary>
-    public float fieldOfView = 60f;
-    public float nearClipPlane = 0.3f;
-    public float farClipPlane = 600f;
+    [ValueRange(1, 179)] public float fieldOfView = 60f;
+    [ValueRange(0.0001, 100000)] public float nearClipPlane = 0.3f;
+    [ValueRange(0.001, 1e7)] public float farClipPlane = 600f;
     /// <summary>Lower depth wins when several cameras are live.</summary>
     public float depth;
 }

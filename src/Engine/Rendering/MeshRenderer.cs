@@ -19,7 +19,7 @@ public sealed class MeshRenderer : Behaviour
     public string mesh = "";
 
     /// <summary>Extent in metres along X, Y and Z (a sphere's diameter, a cylinder's diameter and height).</summary>
-    public Vector3 size = Vector3.One;
+    [ValueRange(0.0001, 100000)] public Vector3 size = Vector3.One;
 
     /// <summary>Shift of the drawn shape from the object's origin, in the object's local space.</summary>
     public Vector3 offset;

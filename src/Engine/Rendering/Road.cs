@@ -9,8 +9,8 @@ namespace Engine;
 /// </summary>
 public sealed class Road : Behaviour
 {
-    public Vector3[] points = [];
-    public float width = 8f;
+    [ValueRange(-1e6, 1e6), MaxCount(100000)] public Vector3[] points = [];
+    [ValueRange(0.01, 1000)] public float width = 8f;
     public Color color = new(0.23f, 0.23f, 0.25f);
     public Color lineColor = new(0.92f, 0.88f, 0.70f);
     /// <summary>Whether the strip follows the terrain's height (true) or the points' own heights (bridges, ramps).</summary>

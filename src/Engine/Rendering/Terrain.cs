@@ -16,17 +16,17 @@ namespace Engine;
 /// When <see cref="heights"/> is empty at first use, it is filled from the noise fields
 /// (<see cref="seed"/>, <see cref="hillHeight"/>, <see cref="hillSize"/>), flat when hillHeight is 0.
 /// </summary>
-public sealed class Terrain : Behaviour
+public sealed class Terrain : Behaviour, ILoadCheck
 {
-    public int width = 129;
-    public int depth = 129;
-    public float spacing = 2f;
-    public float[] heights = [];
-    public Vector3 origin;
+    [ValueRange(2, 4097)] public int width = 129;
+    [ValueRange(2, 4097)] public int depth = 129;
+    [ValueRange(0.001, 1000)] public float spacing = 2f;
+    [ValueRange(-100000, 100000), MaxCount(4097 * 4097)] public float[] heights = [];
+    [ValueRange(-1e6, 1e6)] public Vector3 origin;
 
     public int seed;
-    public float hillHeight;
-    public float hillSize = 160f;
+    [ValueRange(-10000, 10000)] public float hillHeight;
+    [ValueRange(0.001, 1e6)] public float hillSize = 160f;
 
     public Color grassColor = new(0.33f, 0.47f, 0.22f);
     public Color dirtColor = new(0.47f, 0.40f, 0.29f);
@@ -48,6 +48,15 @@ public sealed class Terrain : Behaviour
 
     /// <summary>Extent in metres along X and Z.</summary>
     public Vector2 Extent => new((width - 1) * spacing, (depth - 1) * spacing);
+
+    // Each size is checked by its own range; a grid of 4097 x 4097 is already 64 MB of heights.
+    string? ILoadCheck.LoadProblem()
+    {
+        if ((long)width * depth > 4097L * 4097) return $"a grid of {width} x {depth} samples is too large; expected at most {4097 * 4097} samples";
+        if (heights.Length != 0 && heights.Length != width * depth)
+            return $"heights has {heights.Length} values; expected none (noise fill) or width x depth = {width * depth}";
+        return null;
+    }
 
     /// <summary>Call after writing into <see cref="heights"/>.</summary>
     public void MarkChanged() => Version++;

@@ -31,8 +31,64 @@ internal sealed class FieldBinder(ObjectTreeBuilder owner)
                 throw owner.Error(fpath, $"unknown field '{p.Name}' of {TypeName(type)}; expected one of its public or [SerializeField] fields"
                     + (names.Count == 0 ? " (it has none)" : $" ({string.Join(", ", names)})"));
             }
-            f.SetValue(target, Convert(p.Value, f.FieldType, fpath, f.GetValue(target)));
+            var value = Convert(p.Value, f.FieldType, fpath, f.GetValue(target));
+            CheckLimits(f, value, fpath);
+            f.SetValue(target, value);
         }
+    }
+
+    private static readonly ConcurrentDictionary<FieldInfo, (double min, double max, bool own, int count)> Limits = new();
+
+    /// <summary>Numbers within the field's <see cref="ValueRangeAttribute"/> (else ±1e9), arrays and
+    /// lists within its <see cref="MaxCountAttribute"/>: a value that would hang the game or break
+    /// the physics is a load error naming the field, never a crash later.</summary>
+    private void CheckLimits(FieldInfo f, object? value, string path)
+    {
+        var (min, max, own, count) = Limits.GetOrAdd(f, static f =>
+        {
+            var r = f.GetCustomAttribute<ValueRangeAttribute>();
+            var c = f.GetCustomAttribute<MaxCountAttribute>();
+            return (r?.Min ?? -ValueRangeAttribute.DefaultLimit, r?.Max ?? ValueRangeAttribute.DefaultLimit, r != null, c?.Max ?? MaxCountAttribute.DefaultLimit);
+        });
+        CheckValue(value, path, min, max, own, count);
+    }
+
+    private void CheckValue(object? value, string path, double min, double max, bool own, int count)
+    {
+        switch (value)
+        {
+            case float x: InRange(x, path, min, max); break;
+            case double x: InRange(x, path, min, max); break;
+            case int x when own: InRange(x, path, min, max); break;
+            case long x when own: InRange(x, path, min, max); break;
+            case Vector2 v: InRange(v.X, path + "[0]", min, max); InRange(v.Y, path + "[1]", min, max); break;
+            case Vector3 v: InRange(v.X, path + "[0]", min, max); InRange(v.Y, path + "[1]", min, max); InRange(v.Z, path + "[2]", min, max); break;
+            case Vector4 v:
+                InRange(v.X, path + "[0]", min, max); InRange(v.Y, path + "[1]", min, max);
+                InRange(v.Z, path + "[2]", min, max); InRange(v.W, path + "[3]", min, max);
+                break;
+            case IList list:
+                if (list.Count > count) throw owner.Error(path, $"{list.Count} items are too many; expected at most {count}");
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is float or double or int or long or Vector2 or Vector3 or Vector4)
+                        CheckValue(list[i], $"{path}[{i}]", min, max, own, count);
+                break;
+        }
+    }
+
+    private void InRange(double x, string path, double min, double max)
+    {
+        if (x >= min && x <= max) return;
+        throw owner.Error(path, $"{Number(x)} is out of range; expected a number from {Number(min)} to {Number(max)}");
+    }
+
+    /// <summary>A bound or value as people write it: 1000000, 0.001, 1e+9, 1e-45.</summary>
+    public static string Number(double x)
+    {
+        if (Math.Abs(x) < 1e7 && x == Math.Round(x, 4)) return x.ToString("0.####", CultureInfo.InvariantCulture);
+        var g = x.ToString("G6", CultureInfo.InvariantCulture);
+        int e = g.IndexOf('E');
+        return e < 0 ? g : $"{g[..e]}e{g[e + 1]}{g[(e + 2)..].TrimStart('0')}";
     }
 
     /// <summary>The value of <paramref name="v"/> for a field of type <paramref name="t"/>; a data class

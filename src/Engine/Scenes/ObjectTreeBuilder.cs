@@ -18,6 +18,10 @@ internal sealed class ObjectTreeBuilder
     private readonly Dictionary<string, (GameObject obj, string path)> ids = new(StringComparer.Ordinal);
     private readonly List<List<(Component target, JsonElement fields, string path)>> groups = new();
     private readonly FieldBinder binder;
+    private readonly List<(ILoadCheck component, string path)> checks = new();
+
+    /// <summary>Placement a file may give: well inside what float maths and the physics engine take.</summary>
+    public const float MaxCoordinate = 1e6f, MinScale = 1e-4f, MaxScale = 1e4f;
 
     public ObjectTreeBuilder(GameEngine engine, string file)
     {
@@ -40,6 +44,22 @@ internal sealed class ObjectTreeBuilder
 
     public SceneLoadException Expected(string path, string expectation, JsonElement got) =>
         Error(path, $"expected {expectation}, got {SceneJson.Kind(got)}");
+
+    /// <summary>Asks every component with rules of its own (<see cref="ILoadCheck"/>) that the file
+    /// made or changed; the first problem is the load error.</summary>
+    public void CheckLoaded()
+    {
+        foreach (var (c, path) in checks)
+        {
+            string? problem;
+            try { problem = c.LoadProblem(); }
+            catch (Exception e) when (e is not SceneLoadException)
+            {
+                problem = $"its check failed ({e.GetType().Name}: {e.Message})";
+            }
+            if (problem != null) throw Error(path, $"{c.GetType().Name}: {problem}");
+        }
+    }
 
     /// <summary>First pass for one top-level object and its subtree.</summary>
     public GameObject BuildRoot(JsonElement e, string path, string defaultName = "GameObject")
@@ -78,15 +98,17 @@ internal sealed class ObjectTreeBuilder
         if (e.TryGetProperty("tag", out v)) obj.Tag = String(v, path + ".tag");
         if (e.TryGetProperty("layer", out v))
         {
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var layer)) throw Expected(path + ".layer", "an integer", v);
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var layer) || layer is < 0 or > 31)
+                throw Expected(path + ".layer", "an integer layer from 0 to 31", v);
             obj.Layer = layer;
         }
         if (e.TryGetProperty("active", out v)) obj.SetActive(Bool(v, path + ".active"));
         var t = obj.Transform;
-        if (e.TryGetProperty("position", out v)) t.LocalPosition = Vector3Of(v, path + ".position");
+        if (e.TryGetProperty("position", out v)) t.LocalPosition = Within(Vector3Of(v, path + ".position"), -MaxCoordinate, MaxCoordinate, path + ".position", v);
         if (e.TryGetProperty("rotation", out v)) t.LocalRotation = RotationOf(v, path + ".rotation");
         if (e.TryGetProperty("scale", out v))
-            t.LocalScale = v.ValueKind == JsonValueKind.Number ? new Vector3(Float(v, path + ".scale")) : Vector3Of(v, path + ".scale");
+            t.LocalScale = Within(v.ValueKind == JsonValueKind.Number ? new Vector3(Float(v, path + ".scale")) : Vector3Of(v, path + ".scale"),
+                MinScale, MaxScale, path + ".scale", v);
         // Local placement is what the file says, so it is kept under the parent.
         if (parent != null) t.SetParent(parent.Transform, worldPositionStays: false);
 
@@ -120,6 +142,12 @@ internal sealed class ObjectTreeBuilder
         return obj;
     }
 
+    private Vector3 Within(Vector3 p, float min, float max, string path, JsonElement v)
+    {
+        if (p.X >= min && p.X <= max && p.Y >= min && p.Y <= max && p.Z >= min && p.Z <= max) return p;
+        throw Error(path, $"{v.GetRawText()} is out of range; expected each of x, y, z from {FieldBinder.Number(min)} to {FieldBinder.Number(max)}");
+    }
+
     private void BuildComponent(GameObject obj, JsonElement e, string path, List<Component>? fromTemplate, int group)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Expected(path, "a component object {\"type\": ...}", e);
@@ -144,6 +172,8 @@ internal sealed class ObjectTreeBuilder
                 throw Error(path + ".type", $"{type.Name} could not be created ({inner.GetType().Name}: {inner.Message}); expected a component whose constructor succeeds", ex);
             }
         }
+
+        if (c is ILoadCheck check) checks.Add((check, path));
 
         if (e.TryGetProperty("enabled", out var en))
         {

@@ -50,6 +50,7 @@ public sealed class SceneFile : ISceneSource
             builder.Bind(g);
             yield return ++done / total;
         }
+        builder.CheckLoaded();
         build.Roots.AddRange(builder.Roots);
     }
 

@@ -12,6 +12,7 @@ public sealed class SceneManager
     private readonly List<ISceneSource> list = new();
     private readonly List<SceneLoadOperation> background = new();
     private int requested = -1;
+    private readonly Dictionary<ISceneSource, List<Func<IReadOnlyList<GameObject>, string?>>> contracts = new(ReferenceEqualityComparer.Instance);
 
     internal SceneManager(GameEngine engine)
     {
@@ -36,6 +37,15 @@ public sealed class SceneManager
     }
 
     public void Clear() => list.Clear();
+
+    /// <summary>A rule the scene built by <paramref name="source"/> must keep before it replaces the
+    /// current scene: <paramref name="check"/> gets the built (detached) root objects and returns what
+    /// is missing or wrong, or null. A broken scene is a load error, never a half-loaded one.</summary>
+    public void AddContract(ISceneSource source, Func<IReadOnlyList<GameObject>, string?> check)
+    {
+        if (!contracts.TryGetValue(source, out var checks)) contracts[source] = checks = new();
+        if (!checks.Contains(check)) checks.Add(check);
+    }
 
     public ISceneSource GetSource(int index) => list[index];
 
@@ -99,8 +109,17 @@ public sealed class SceneManager
             bool more;
             try { more = e.MoveNext(); }
             catch (Exception ex) when (ex is not SceneLoadException) { throw Wrap(source, ex); }
-            if (!more) yield break;
+            if (!more) break;
             yield return e.Current;
+        }
+        if (!contracts.TryGetValue(source, out var checks)) yield break;
+        foreach (var check in checks)
+        {
+            string? problem;
+            try { problem = check(build.Roots); }
+            catch (Exception ex) when (ex is not SceneLoadException) { throw Wrap(source, ex); }
+            if (problem != null)
+                throw new SceneLoadException($"{(source is SceneFile f ? f.FilePath : $"scene '{source.Name}'")}: {problem}");
         }
     }
 

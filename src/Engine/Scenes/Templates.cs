@@ -46,6 +46,7 @@ public sealed class Templates
             var builder = new ObjectTreeBuilder(engine, file);
             root = builder.BuildRoot(json, "$", defaultName: name[(name.LastIndexOf('/') + 1)..]);
             builder.Bind(0);
+            builder.CheckLoaded();
             cache[full] = root;
             return root;
         }

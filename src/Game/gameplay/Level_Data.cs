@@ -8,9 +8,9 @@ public sealed class Level_Data
     public GameObject? LevelObject;
     public Transform? SpawnPoint;
     /// <summary>How many objectives must be reached to complete the level.</summary>
-    public int Objective;
+    [ValueRange(0, 10000)] public int Objective;
     public bool isTimeBased;
     /// <summary>The countdown's start in seconds, a whole number.</summary>
-    public float LevelTime;
+    [ValueRange(0, 1e6)] public float LevelTime;
     public string Instruction = "";
 }

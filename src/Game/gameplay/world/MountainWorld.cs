@@ -16,24 +16,25 @@ using Engine;
 /// eased towards the bed so banks and cuttings stay under <see cref="bankSlope"/>, out to the
 /// road's <see cref="RoadBed.bankReach"/> (shorter along its drop-off).
 /// </summary>
-public sealed class MountainWorld : Behaviour
+public sealed class MountainWorld : Behaviour, ILoadCheck
 {
     public static readonly string[] TileNames = ["Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1", "Terrain_x1_y1"];
 
     public int seed = 7;
     /// <summary>Samples along each side of a tile, edge samples shared with the neighbour.</summary>
-    public int tileSamples = 129;
-    public float spacing = 2f;
+    // 1025 samples a side is already 16 times today's tiles; more would eat memory for minutes.
+    [ValueRange(3, 1025)] public int tileSamples = 129;
+    [ValueRange(0.01, 100)] public float spacing = 2f;
     /// <summary>World X and Z of the middle of the world.</summary>
     public Vector2 center;
 
-    public float hillHeight = 8f;
-    public float hillSize = 130f;
+    [ValueRange(-10000, 10000)] public float hillHeight = 8f;
+    [ValueRange(0.01, 1e6)] public float hillSize = 130f;
     /// <summary>Height of the mountains round the edge, and where (metres from the middle) they begin to rise and how far they climb.</summary>
-    public float rimHeight = 70f;
+    [ValueRange(-10000, 10000)] public float rimHeight = 70f;
     public float rimStart = 170f;
     public float rimWidth = 75f;
-    public TerrainFeature[] features = [];
+    [MaxCount(1000)] public TerrainFeature[] features = [];
 
     /// <summary>Depth of the lake beds below their water surface.</summary>
     public float waterDepth = 4f;
@@ -99,6 +100,14 @@ public sealed class MountainWorld : Behaviour
     public float Height(float x, float z) => (Grid ?? throw new InvalidOperationException("the mountain world is not built yet")).Height(x, z);
 
     public float Height(Vector3 p) => Height(p.X, p.Z);
+
+    string? ILoadCheck.LoadProblem()
+    {
+        foreach (var name in TileNames)
+            if (Transform.Find(name)?.GameObject.GetComponent<Terrain>() is null)
+                return $"no child '{name}' with a Terrain; expected the four tiles {string.Join(", ", TileNames)}";
+        return null;
+    }
 
     private void Build()
     {

@@ -26,7 +26,9 @@ public static class GameBootstrap
         scenes.Register(new SceneFile("scenes/Splash.json"));
         scenes.Register(new SceneFile("scenes/MainMenu.json"));
         scenes.Register(new SceneFile("scenes/LevelSelect.json"));
-        scenes.Register(new SceneFile("scenes/Gameplay.json"));
+        var gameplay = new SceneFile("scenes/Gameplay.json");
+        scenes.Register(gameplay);
+        GameplaySceneContract.Register(scenes, gameplay);
         scenes.Register(new SceneFile("scenes/Sample.json"));
     }
 
