@@ -2,22 +2,6 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>A part of the engine that hooks into the frame (physics, audio mixing state, UI).</summary>
-public interface IEngineSystem
-{
-    /// <summary>After input is read, before any Start or Update (the UI's pointer and focus handling).</summary>
-    void FrameStart() { }
-
-    /// <summary>One fixed step of <paramref name="dt"/> seconds, after the behaviours' FixedUpdate.</summary>
-    void FixedStep(float dt) { }
-
-    /// <summary>After LateUpdate, before destroyed objects are removed.</summary>
-    void FrameEnd() { }
-
-    /// <summary>Back to a fresh state (between tests).</summary>
-    void Reset() { }
-}
-
 /// <summary>
 /// The engine: the objects of the current scene and of the persistent set, their lifecycle, the
 /// clocks, timed calls, input and services. Its caller drives it a frame at a time with
@@ -33,16 +17,24 @@ public interface IEngineSystem
 /// 7. LateUpdate;
 /// 8. the systems' frame end;
 /// 9. destroys that are due, then a requested scene load, then one piece of a background load.
+/// In each of steps 1, 3 and 8 the systems run in the order of <see cref="SystemSlot"/>: physics,
+/// UI, the host bridge, the host, then any others in the order they were added. Physics and UI are
+/// made with the engine; the game adds its bridge and the player its host.
 /// Structural changes made while iterating (new objects, destroyed ones) take effect at defined
 /// points: new behaviours join the update lists for the next phase, destroys at step 9.
 /// </summary>
 public sealed partial class GameEngine
 {
     private readonly List<IEngineSystem> systems = new();
+    private readonly List<SystemSlot> slots = new();
     private readonly List<Action> resetHooks = new();
 
     public GameEngine()
     {
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        AddSystem(Physics, SystemSlot.Physics);
+        AddSystem(Ui, SystemSlot.Ui);
         Settings = SettingsStore.InMemory(Log);
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
@@ -50,6 +42,8 @@ public sealed partial class GameEngine
     }
 
     public GameClock Time { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
     public Log Log { get; } = new();
     public InputState Input { get; } = new();
     public Scheduler Scheduler { get; }
@@ -73,22 +67,19 @@ public sealed partial class GameEngine
 
     public IReadOnlyList<IEngineSystem> Systems => systems;
 
-    public void AddSystem(IEngineSystem system) => systems.Add(system);
+    /// <summary>Adds <paramref name="system"/> after every system of its slot and before those of later slots.</summary>
+    public void AddSystem(IEngineSystem system, SystemSlot slot = SystemSlot.Other)
+    {
+        int at = slots.FindLastIndex(s => s <= slot) + 1;
+        systems.Insert(at, system);
+        slots.Insert(at, slot);
+    }
 
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
         foreach (var s in systems)
             if (s is T t) return t;
         return null;
-    }
-
-    public T GetOrAddSystem<T>(Func<GameEngine, T> create) where T : class, IEngineSystem
-    {
-        var s = GetSystem<T>();
-        if (s != null) return s;
-        s = create(this);
-        systems.Add(s);
-        return s;
     }
 
     /// <summary>Runs on <see cref="Reset"/>: the game's own static slots register here.</summary>

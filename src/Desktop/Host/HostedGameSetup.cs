@@ -55,7 +55,7 @@ public class HostedGameSetup : GameSetup
     {
         var android = GameServices.Android;
         var host = new SimulatedHostActivity(engine, android, policy, language);
-        engine.AddSystem(host);
+        engine.AddSystem(host, SystemSlot.Host);
         HostActivityClass.Install(android, HostActivityContract.DefaultClassPath, host);
         return host;
     }

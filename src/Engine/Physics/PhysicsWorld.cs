@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private World world = null!;
     private readonly uint[] layerMasks = new uint[32];
 
-    private PhysicsWorld(GameEngine engine)
+    internal PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
         Array.Fill(layerMasks, uint.MaxValue);
@@ -38,8 +38,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         CreateWorld();
     }
 
-    /// <summary>The physics world of <paramref name="engine"/>, made on first use.</summary>
-    public static PhysicsWorld Of(GameEngine engine) => engine.GetOrAddSystem(static e => new PhysicsWorld(e));
+    /// <summary>The physics world of <paramref name="engine"/>.</summary>
+    public static PhysicsWorld Of(GameEngine engine) => engine.Physics;
 
     /// <summary>The Jitter world itself, for what this class does not wrap. Replaced by <see cref="Reset"/>.</summary>
     public World JitterWorld => world;

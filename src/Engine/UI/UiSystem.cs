@@ -17,9 +17,9 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<UiDrawItem> items = new();
     private Selectable? hovered, pressed;
 
-    public UiSystem(GameEngine engine) => this.engine = engine;
+    internal UiSystem(GameEngine engine) => this.engine = engine;
 
-    public static UiSystem For(GameEngine engine) => engine.GetOrAddSystem(e => new UiSystem(e));
+    public static UiSystem For(GameEngine engine) => engine.Ui;
 
     public Vector2 ReferenceSize { get; set; } = Canvas.DefaultReference;
     public Selectable? Focused { get; private set; }

@@ -27,7 +27,7 @@ public static class GameServices
     {
         engine = e;
         android = new AndroidBridge(e);
-        e.AddSystem(android);
+        e.AddSystem(android, SystemSlot.HostBridge);
         mediation = null;
         ResetShared();
         e.AddResetHook(() =>
