@@ -37,6 +37,7 @@ public sealed class FollowCamera : Behaviour
     public float rigLengths = 1.35f;
 
     [NonSerialized] private float rigLength;
+    [NonSerialized] private float shake, shakeTime;
     [NonSerialized] private double rigMeasuredAt = double.NegativeInfinity;
     [NonSerialized] private Transform? rigOf;
 
@@ -103,6 +104,12 @@ public sealed class FollowCamera : Behaviour
         var t = ResolveTarget();
         return t?.GameObject.GetComponent<VehicleController>() is { hasHoodView: true };
     }
+
+    /// <summary>How far the camera is shaken now, metres; it dies away in about half a second.</summary>
+    public float ShakeAmount => shake;
+
+    /// <summary>Shakes the view (a hard hit): the larger of this and any shake still running, metres.</summary>
+    public void Shake(float metres) => shake = MathF.Max(shake, Math.Clamp(metres, 0f, 1f));
 
     /// <summary>Puts the camera at its view's pose at once, without easing.</summary>
     public void Snap()
@@ -171,6 +178,16 @@ public sealed class FollowCamera : Behaviour
         Vector3 newPos = !placed || rigid || dt <= 0 ? wantPos : Vector3.Lerp(Transform.Position, wantPos, MathUtil.Damp(smoothing, dt));
         if (!rigid) newPos = KeepClear(pivot, newPos, rb);
         placed = true;
+        if (shake > 0.002f && dt > 0)
+        {
+            // Real time: a shake never touches the game's clock and plays out under a pause too.
+            shakeTime += dt;
+            var wobble = new Vector3(MathF.Sin(shakeTime * 53f), MathF.Sin(shakeTime * 41f + 1.3f), MathF.Sin(shakeTime * 47f + 2.1f)) * shake;
+            newPos += wobble;
+            wantLook += wobble * 0.5f;
+            shake *= MathF.Exp(-8f * dt);
+        }
+        else shake = 0f;
         lookAt = wantLook;
         up = wantUp;
         Transform.Position = newPos;

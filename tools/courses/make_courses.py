@@ -173,7 +173,10 @@ def finish(x, z, size=(12, 5, 10), yaw=0):
     return obj("Finish", pos=[x, 0, z], tag="Indicator", rot=[0, yaw, 0],
                comps=[comp("IndicatorLevelComplete"), trigger(list(size)), ground(2.5)],
                children=[obj("Flag", pos=[size[0] / 2 + 0.5, -2.5, 0], comps=[comp("MeshRenderer", shape="Mesh", mesh="flag", size=[1.6, 4, 0.1], color=[0.2, 0.8, 0.3])]),
-                         obj("Glow", comps=[comp("MeshRenderer", shape="Box", size=list(size), color=[0.2, 0.9, 0.3, 0.25], castShadows=False)])])
+                         obj("Glow", comps=[comp("MeshRenderer", shape="Box", size=list(size), color=[0.2, 0.9, 0.3, 0.25], castShadows=False)]),
+                         # Seen from afar: a chequered arch over the road and a tall green beacon.
+                         obj("Arch", pos=[0, -2.5, 0], comps=[comp("MeshRenderer", shape="Mesh", mesh="arch", size=[size[0] + 1, 6, 0.6])]),
+                         obj("Beacon", pos=[0, 27.5, 0], comps=[comp("MeshRenderer", shape="Cylinder", size=[2.2, 60, 2.2], color=[0.3, 1, 0.45, 0.3], castShadows=False)])])
 
 def route(via, speed, offset=0, name="Route", roads=None):
     f = {"via": [list(p) for p in via], "speed": speed}
@@ -187,7 +190,8 @@ def arrows(points):
 
 def checkpoints(points):
     return obj("Checkpoints", children=[obj(f"Checkpoint{i+1}", pos=[x, 0, z], tag="checkpoint",
-        comps=[trigger([9, 4, 3]), ground(2), comp("MeshRenderer", shape="Box", size=[9, 4, 0.3], color=[1, 0.9, 0.1, 0.35], castShadows=False)])
+        comps=[trigger([9, 4, 3]), ground(2), comp("MeshRenderer", shape="Box", size=[9, 4, 0.3], color=[1, 0.9, 0.1, 0.35], castShadows=False)],
+        children=[obj("Beacon", pos=[0, 20, 0], comps=[comp("MeshRenderer", shape="Cylinder", size=[1.4, 40, 1.4], color=[1, 0.85, 0.1, 0.3], castShadows=False)])])
         for i, (x, z) in enumerate(points)])
 
 def barriers(items):
@@ -276,8 +280,8 @@ crates = []
 for i, lz in enumerate([0.1, 2.1]):
     p = on_bed((0, 0, lz))
     crates.append(obj(f"Crate{i+1}", pos=[p[0], 0, p[2]], rot=[0, yaw4, 0], layer=CARGO_LAYER,
-        comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.8), comp("LoadedCarFall"),
-               comp("MeshRenderer", shape="Box", size=[1.8, 0.9, 1.6], color=[0.85, 0.7, 0.35])]))
+        comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.8), comp("LoadedCarFall", fallSound="sounds/load_fall"),
+               comp("MeshRenderer", shape="Mesh", mesh="haybale", size=[1.8, 0.9, 1.6], offset=[0, -0.45, 0], color=[1, 1, 1])]))
 level(4, [
     finish(*at("EastRoad", -8)[0], size=(12, 5, 12)),
     route([spawn4, at("EastRoad", -8)[0]], speed=8, roads=["EastRoad"]),

@@ -16,6 +16,8 @@ Write("click", Click());
 Write("rock_fall", RockFall());
 Write("checkpoint", Checkpoint());
 Write("impact", Impact());
+Write("load_fall", LoadFall());
+Write("hitch_snap", HitchSnap());
 Write("music_loop", Music());
 
 // One second, 40 Hz firing with harmonics and a little circular noise: loops without a seam,
@@ -130,6 +132,39 @@ float[] Impact()
         s[i] = (float)(Math.Exp(-t * 14) * (noise[i] * 2 + 0.8 * Math.Sin(2 * Math.PI * 60 * t)));
     }
     return Normalise(s, 0.8f);
+}
+
+// A heavy, dull thud with a short wooden rattle: a load landing on the ground.
+float[] LoadFall()
+{
+    int n = (int)(0.7 * Rate);
+    var s = new float[n];
+    var noise = LowNoise(n, 0.08f, 13);
+    var rattle = LowNoise(n, 0.5f, 14);
+    for (int i = 0; i < n; i++)
+    {
+        double t = (double)i / Rate;
+        double thud = Math.Exp(-t * 9) * (noise[i] * 2.5 + Math.Sin(2 * Math.PI * (48 - 20 * t) * t));
+        double bits = t > 0.08 ? Math.Exp(-(t - 0.08) * 18) * rattle[i] * 0.6 : 0;
+        s[i] = (float)(thud + bits);
+    }
+    return Normalise(s, 0.85f);
+}
+
+// A sharp metallic crack and a ringing clank: the tow hitch giving way.
+float[] HitchSnap()
+{
+    int n = (int)(0.6 * Rate);
+    var s = new float[n];
+    var noise = LowNoise(n, 0.9f, 15);
+    for (int i = 0; i < n; i++)
+    {
+        double t = (double)i / Rate;
+        double crack = Math.Exp(-t * 60) * noise[i] * 2;
+        double ring = Math.Exp(-t * 7) * (0.5 * Math.Sin(2 * Math.PI * 1250 * t) + 0.35 * Math.Sin(2 * Math.PI * 1870 * t) + 0.2 * Math.Sin(2 * Math.PI * 2730 * t));
+        s[i] = (float)(crack + ring);
+    }
+    return Normalise(s, 0.75f);
 }
 
 // Sixteen seconds at 120 beats a minute: bass, chords, a lead and drums, in four bars of two

@@ -29,6 +29,7 @@ public static class PropMeshes
             case "sign": Sign(b, variant); break;
             case "cloud": Cloud(b, rnd); break;
             case "haybale": HayBale(b); break;
+            case "arch": Arch(b); break;
             default: throw new ArgumentException($"no generated mesh '{name}'", nameof(name));
         }
     }
@@ -219,6 +220,18 @@ public static class PropMeshes
             var c = new Vector3((i - 1.5f) * 2.2f, 0.6f + (float)rnd.NextDouble() * 0.8f, (float)(rnd.NextDouble() - 0.5) * 2f);
             Blob(b, c, 1.6f + (float)rnd.NextDouble(), white, rnd);
         }
+    }
+
+    /// <summary>A finish arch 12 m wide: two posts and a chequered banner across the top.</summary>
+    private static void Arch(MeshBuilder b)
+    {
+        var post = C(230, 230, 226);
+        b.Box(new Vector3(-6, 3, 0), new Vector3(0.4f, 6, 0.4f), post);
+        b.Box(new Vector3(6, 3, 0), new Vector3(0.4f, 6, 0.4f), post);
+        const int n = 12;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < 2; j++)
+                b.Box(new Vector3(-6 + (i + 0.5f) * 12f / n, 5.1f + j * 0.6f, 0), new Vector3(12f / n, 0.6f, 0.3f), (i + j) % 2 == 0 ? C(24, 24, 24) : C(245, 245, 245));
     }
 
     /// <summary>A square hay bale with two twine bands.</summary>

@@ -1,9 +1,12 @@
 using Engine;
 
 /// <summary>On a carried load: the load touching the ground (one of the four terrain pieces)
-/// loses the level. The truck's bed, rocks and road objects of other names do not count.</summary>
+/// loses the level, with <see cref="fallSound"/> from the player's vehicle. The truck's bed, rocks
+/// and road objects of other names do not count.</summary>
 public sealed class LoadedCarFall : Behaviour
 {
+    public AudioClip? fallSound;
+
     private static readonly string[] TerrainNames = ["Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1", "Terrain_x1_y1"];
 
     protected override void OnCollisionEnter(Collision collision)
@@ -12,6 +15,7 @@ public sealed class LoadedCarFall : Behaviour
         foreach (var terrain in TerrainNames)
             if (name == terrain)
             {
+                Engine.FindWithTag("MyCar")?.GetComponent<AudioSource>()?.PlayOneShot(fallSound, 1f);
                 OutcomeReport.Lose(Engine);
                 return;
             }

@@ -1,8 +1,15 @@
 using Engine;
 
 /// <summary>On an object held by a breakable joint (the towed car): the joint giving way, at
-/// whatever force, loses the level.</summary>
+/// whatever force, loses the level, with <see cref="breakSound"/> from the player's vehicle and a jolt of the camera.</summary>
 public sealed class SUVJointBreak : Behaviour
 {
-    protected override void OnJointBreak(float breakForce) => OutcomeReport.Lose(Engine);
+    public AudioClip? breakSound;
+
+    protected override void OnJointBreak(float breakForce)
+    {
+        Engine.FindWithTag("MyCar")?.GetComponent<AudioSource>()?.PlayOneShot(breakSound, 1f);
+        VehiclePackage.ShakeCamera(Engine, 0.25f);
+        OutcomeReport.Lose(Engine);
+    }
 }

@@ -23,6 +23,10 @@ public static class VehiclePackage
 
     public static void NextView(Behaviour camera) => ((FollowCamera)camera).NextView();
 
+    /// <summary>Shakes the follow camera (tagged "TarvoCamera") by about <paramref name="metres"/>, if there is one.</summary>
+    public static void ShakeCamera(GameEngine engine, float metres) =>
+        engine.FindWithTag("TarvoCamera")?.GetComponent<FollowCamera>()?.Shake(metres);
+
     /// <summary>Lets the package's waypoint driver take the vehicle through <paramref name="route"/>
     /// at about <paramref name="speed"/> metres a second.</summary>
     public static Behaviour DriveRoute(GameObject vehicle, IReadOnlyList<Vector3> route, float speed = 12f)
