@@ -71,6 +71,7 @@ public static class GameRunner
             if (CheckStartScene(engine, options) is string badScene) return Fail(stderr, badScene, 2);
 
             var bench = options.BenchFrames is int n ? new FrameTimeReport(n) : null;
+            if (bench != null) engine.AddSystem(new LoadingFrameLog(engine));
             var limits = new RunLimits(options, bench);
             int Start() => StartGame(engine, options, setup, script, stderr);
 

@@ -20,6 +20,7 @@ public class HostedGameSetup : GameSetup
 
     private int? adPolicy;
     private bool headless;
+    private bool scripted;
     private bool noVideo;
 
     /// <summary>The player's entry: the host's own options, then the game's part of them.</summary>
@@ -27,6 +28,7 @@ public class HostedGameSetup : GameSetup
     {
         adPolicy = options.AdPolicy;
         headless = options.Headless;
+        scripted = options.ScriptFile != null;
         noVideo = options.NoVideo;
         Launch(engine, options.Game);
     }
@@ -44,8 +46,9 @@ public class HostedGameSetup : GameSetup
         int policy = adPolicy ?? engine.Settings.GetInt(PolicyKey, DefaultPolicy);
         Host = Install(engine, policy, language);
         Host.HasVideo = !noVideo && (!engine.Settings.HasKey(HasVideoKey) || engine.Settings.GetInt(HasVideoKey) != 0);
-        // Without a window nobody can press a close control, and no browser should open.
-        Host.AutoClose = headless;
+        // Without a window nobody can press a close control, and no browser should open; a script
+        // plays the game's input only, so in a scripted window run the overlays close by themselves too.
+        Host.AutoClose = headless || scripted;
         if (!headless) engine.Application.UrlHandler ??= url => BrowserLauncher.Open(url, engine.Log);
         engine.Log.Info($"Host: policy {policy}, language code {language}{(Host.HasVideo ? "" : ", no video")}");
     }

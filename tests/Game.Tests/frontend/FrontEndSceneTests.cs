@@ -39,6 +39,23 @@ public class FrontEndSceneTests
     }
 
     [Fact]
+    public async Task SplashWarmup_BuildsTheGameplayWorldAhead_TheLevelLoadReusesIt()
+    {
+        var w = new GameWorld();
+        w.Engine.Scenes.LoadSceneNow(GameBootstrap.SplashScene);
+        var warmup = w.Engine.Find("Splash")!.GetComponent<Warmup>()!;
+        w.RunUntil(() => warmup.Work != null, 5, "reading the gameplay scene");
+        await warmup.Work!;
+        w.Frames(1);
+        Assert.Contains(w.Engine.Log.Lines, l => l.StartsWith("Warm-up: gameplay scene read and its world built", StringComparison.Ordinal));
+        var prepared = Assert.Single(warmup.Prepared);
+        Assert.Null(prepared.GameObject.Engine);   // a copy in no engine
+        Assert.NotNull(prepared.Grid);
+        w.Engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
+        Assert.Same(prepared.Grid, w.Engine.Find("World")!.GetComponent<MountainWorld>()!.Grid);
+    }
+
+    [Fact]
     public void TapToPlay_EnterOrGamepadAIsTheTap()
     {
         foreach (var press in new Action<InputState>[] { i => i.SetKey(Key.Enter, true), i => i.SetButton(GamepadButton.A, true) })

@@ -96,6 +96,10 @@ public sealed class MountainWorld : Behaviour, ILoadCheck
 
     protected override void Awake() => Build();
 
+    /// <summary>Makes this world's ground ahead of its load, so the load finds it built: for a copy
+    /// that is in no engine (a scene read ahead of time), and safe on a worker thread.</summary>
+    public void Prepare() => Grid = BuildGround().grid;
+
     /// <summary>World height of the ground at X, Z.</summary>
     public float Height(float x, float z) => (Grid ?? throw new InvalidOperationException("the mountain world is not built yet")).Height(x, z);
 
@@ -117,34 +121,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck
         for (int i = 0; i < 4; i++)
             tiles[i] = Transform.Find(TileNames[i])?.GameObject.GetComponent<Terrain>()
                 ?? throw new InvalidOperationException($"MountainWorld on '{Transform.Path}': no child '{TileNames[i]}' with a Terrain.");
-
-        var waters = GetComponentsInChildren<Water>(includeInactive: true);
-        var roadComponents = GetComponentsInChildren<Road>(includeInactive: true);
-        roads.Clear();
-        // The same inputs always give the same ground: a level restarted (or a test) reuses it.
-        string key = Key(waters, roadComponents);
-        HeightGrid grid;
-        lock (Built)
-        {
-            if (Built.TryGetValue(key, out var done))
-            {
-                grid = done.grid;
-                roads.AddRange(done.roads);
-            }
-            else
-            {
-                int n = 2 * (tileSamples - 1) + 1;
-                float extent = (n - 1) * spacing;
-                grid = new HeightGrid(n, spacing, center - new Vector2(extent / 2));
-                Natural(grid);
-                LakeBeds(grid, waters);
-                foreach (var r in roadComponents) roads.Add(Profile(grid, r));
-                CarveRoads(grid);
-                if (Built.Count >= 4) Built.Clear();
-                Built[key] = (grid, roads.ToArray());
-            }
-        }
-        Grid = grid;
+        var (grid, roadComponents) = BuildGround();
 
         for (int i = 0; i < 4; i++)
         {
@@ -258,6 +235,39 @@ public sealed class MountainWorld : Behaviour, ILoadCheck
         // Through the ground: a zone just under the lowest ground, then the floor.
         Box(true, center, low - 26, low - 6, wide, wide, 0);
         Box(false, center, low - 40, low - 30, wide, wide, 0);
+    }
+
+    /// <summary>The ground and the roads' lines, from the cache when these inputs were built before.</summary>
+    private (HeightGrid grid, IReadOnlyList<Road> roads) BuildGround()
+    {
+        var waters = GetComponentsInChildren<Water>(includeInactive: true);
+        var roadComponents = GetComponentsInChildren<Road>(includeInactive: true);
+        roads.Clear();
+        // The same inputs always give the same ground: a level restarted (or a test) reuses it.
+        string key = Key(waters, roadComponents);
+        HeightGrid grid;
+        lock (Built)
+        {
+            if (Built.TryGetValue(key, out var done))
+            {
+                grid = done.grid;
+                roads.AddRange(done.roads);
+            }
+            else
+            {
+                int n = 2 * (tileSamples - 1) + 1;
+                float extent = (n - 1) * spacing;
+                grid = new HeightGrid(n, spacing, center - new Vector2(extent / 2));
+                Natural(grid);
+                LakeBeds(grid, waters);
+                foreach (var r in roadComponents) roads.Add(Profile(grid, r));
+                CarveRoads(grid);
+                if (Built.Count >= 4) Built.Clear();
+                Built[key] = (grid, roads.ToArray());
+            }
+        }
+        Grid = grid;
+        return (grid, roadComponents);
     }
 
     // ---- the ground before lakes and roads

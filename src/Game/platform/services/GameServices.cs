@@ -49,6 +49,7 @@ public static class GameServices
         ADManager.ResetShared();
         InertEnable.ResetShared();
         MediationStartup.ResetShared();
+        Warmup.ResetShared();
         ADTestPanels.ResetShared();
         LanguageManager.ResetShared();
         FileManager.ResetShared();

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// --bench-frames: while the level selection screen loads the gameplay scene, and for the first
+/// frames of the level, one log line a frame with its wall time and the loading bar's value, then
+/// a summary: frames, the longest one, and the distinct bar values shown.
+/// </summary>
+public sealed class LoadingFrameLog(GameEngine engine) : IEngineSystem
+{
+    /// <summary>Frames of the new scene still logged after the switch (its first drawing builds meshes).</summary>
+    public const int FramesAfterSwitch = 5;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly List<float> barValues = new();
+    private int afterSwitch = -1;
+    private int frames;
+    private double longest;
+
+    void IEngineSystem.FrameEnd()
+    {
+        double ms = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        var select = engine.FindObjectsOfType<LevelSelect>().FirstOrDefault();
+        bool loading = select?.async != null;
+        if (loading) afterSwitch = 0;
+        else if (afterSwitch >= 0 && engine.Scenes.ActiveScene.BuildIndex == GameBootstrap.GameplayScene) afterSwitch++;
+        else if (afterSwitch >= 0) afterSwitch = -1;
+        if (!loading && (afterSwitch <= 0 || afterSwitch > FramesAfterSwitch))
+        {
+            if (afterSwitch > FramesAfterSwitch) Summary();
+            return;
+        }
+        frames++;
+        longest = Math.Max(longest, ms);
+        float? bar = select?.FillBar?.Value;
+        if (bar is float b && (barValues.Count == 0 || barValues[^1] != b)) barValues.Add(b);
+        engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Loading frame {frames}: {ms:F1} ms, {(bar is float v ? $"bar {v:F2}" : "level on screen")}"));
+    }
+
+    private void Summary()
+    {
+        if (frames == 0) return;
+        engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Loading: {frames} frames, longest {longest:F1} ms, bar values shown: {string.Join(", ", barValues.Select(v => v.ToString("F2", CultureInfo.InvariantCulture)))}"));
+        frames = 0;
+        longest = 0;
+        barValues.Clear();
+        afterSwitch = -1;
+    }
+}
