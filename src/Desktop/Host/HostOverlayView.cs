@@ -20,14 +20,11 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
     public static Rectangle CloseRect(int width, int height) => new(width - 190, 24, 166, 56);
 
     /// <summary>Handles the player's close before the frame runs; true when it closed an overlay.</summary>
-    public static bool HandleInput(SimulatedHostActivity host, RaylibInput input)
+    public static bool HandleInput(SimulatedHostActivity host, OverlayInput input)
     {
         if (host.Overlay is not { CanClose: true }) return false;
-        bool click = IsMouseButtonPressed(MouseButton.Left)
-                     && CheckCollisionPointRec(GetMousePosition(), CloseRect(GetScreenWidth(), GetScreenHeight()));
-        // Space is the handbrake in the game beneath: it never closes the overlay.
-        bool key = input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.Escape);
-        return (click || key) && host.Close();
+        bool click = input.Click is { } at && CheckCollisionPointRec(at, CloseRect(GetScreenWidth(), GetScreenHeight()));
+        return (click || input.Confirm) && host.Close();
     }
 
     public void Draw(SimulatedHostActivity host, int width, int height)
