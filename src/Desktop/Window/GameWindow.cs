@@ -37,6 +37,7 @@ public static class GameWindow
         if (options.Fullscreen) ToggleBorderlessWindowed();
         var input = new RaylibInput();
         engine.Input.AddSource(input);
+        LoadSettler.Install(engine);
         IWorldView? world = null;
         var ui = new UiView(CreateFontSource(engine));
         var audio = RaylibAudioBackend.Open(engine);
