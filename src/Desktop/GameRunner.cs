@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
 
@@ -75,7 +76,14 @@ public static class GameRunner
             var limits = new RunLimits(options, bench);
             int Start() => StartGame(engine, options, setup, script, stderr);
 
-            int code = options.Headless ? RunHeadless(engine, options, Start, limits, bench) : GameWindow.Run(engine, options, Start, limits, bench);
+            int code;
+            // Ctrl+C or a polite kill ends the loop like the window's close button: the run winds
+            // down normally and keeps whatever the game wrote to its settings.
+            using (QuitOnSignal(engine, PosixSignal.SIGINT))
+            using (QuitOnSignal(engine, PosixSignal.SIGTERM))
+                code = options.Headless ? RunHeadless(engine, options, Start, limits, bench) : GameWindow.Run(engine, options, Start, limits, bench);
+            // Writes left to the store's own schedule (the rating counters) are kept when the game ends.
+            if (engine.Settings.HasUnsavedChanges) engine.Settings.Save();
             if (code != 0) return code;
             if (engine.Application.FailureReason is string failure) return Fail(stderr, failure, 1);
             // A run that lost progress did not succeed, whatever else it did.
@@ -134,6 +142,19 @@ public static class GameRunner
         catch (SceneLoadException e) { return Fail(stderr, e.Message, 1); }
         if (engine.Scenes.SceneCount == 0) engine.Log.Warning("No scenes are registered; running an empty scene.");
         return 0;
+    }
+
+    private static PosixSignalRegistration? QuitOnSignal(GameEngine engine, PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                engine.Application.Quit();
+            });
+        }
+        catch (PlatformNotSupportedException) { return null; }
     }
 
     private static string? CheckStartScene(GameEngine engine, LaunchOptions options)
