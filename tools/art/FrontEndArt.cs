@@ -39,9 +39,10 @@ public sealed class FrontEndArt : IArtSet
         PromotedApps(art);
     }
 
-    private static void Logo(GpuCanvas art)
+    /// <summary>The logo with its word: the game's name, in English here and in Chinese for the alternative art.</summary>
+    public static void Logo(GpuCanvas art, string path = $"{Folder}/logo.png", string word = "TRUCK GAME")
     {
-        art.Picture($"{Folder}/logo.png", 900, 320, () =>
+        art.Picture(path, 900, 320, () =>
         {
             // Snowy peaks behind the word, a road under it and the truck climbing it.
             Tri(new Vector2(180, 200), new Vector2(420, 20), new Vector2(620, 200), Ink);
@@ -50,7 +51,7 @@ public sealed class FrontEndArt : IArtSet
             Tri(new Vector2(476, 196), new Vector2(640, 68), new Vector2(794, 196), new Color(82, 120, 156, 255));
             Tri(new Vector2(372, 62), new Vector2(420, 28), new Vector2(466, 60), Color.White);
             Tri(new Vector2(606, 92), new Vector2(640, 68), new Vector2(672, 92), Color.White);
-            Outlined(art, "TRUCK GAME", new Vector2(450, 205), 150, Orange);
+            Outlined(art, word, new Vector2(450, 205), 150, Orange);
             DrawRectangleRounded(new Rectangle(120, 282, 660, 20), 0.5f, 8, Ink);
             DrawRectangleRounded(new Rectangle(126, 286, 648, 12), 0.5f, 8, new Color(70, 70, 76, 255));
             for (int x = 150; x < 760; x += 60) DrawRectangle(x, 290, 30, 4, Focus);

@@ -13,10 +13,10 @@ public sealed class GpuCanvas : IDisposable
 {
     public const int Supersample = 2;
 
-    private GpuCanvas(string content)
+    private GpuCanvas(string content, string extraChars)
     {
         Content = content;
-        var chars = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 .,!?-+:/'";
+        var chars = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 .,!?-+:/'" + extraChars;
         var cps = chars.Distinct().Select(c => (int)c).ToArray();
         Font = LoadFontEx(Path.Combine(content, "fonts", "ui-sc.otf"), 160, cps, cps.Length);
         SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
@@ -28,11 +28,12 @@ public sealed class GpuCanvas : IDisposable
     public Font Font { get; }
 
     /// <summary>Opens the window; <paramref name="content"/> is the repository's content folder.</summary>
-    public static GpuCanvas Open(string content)
+    /// <param name="extraChars">Characters beyond ASCII the pictures write (Chinese words).</param>
+    public static GpuCanvas Open(string content, string extraChars = "")
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(1280, 720, "art");
-        return new GpuCanvas(content);
+        return new GpuCanvas(content, extraChars);
     }
 
     /// <summary>Draws a <paramref name="width"/> x <paramref name="height"/> picture with <paramref name="draw"/>

@@ -12,28 +12,38 @@ TUTORIAL_PATH = "Levels/Level1/Tutorial"
 # (title, text, [(row label, [picture, ...]), ...]); a picture is a tutorial art name (wide ones end
 # in "+") or "hud:NAME", and "|" stands between alternatives.
 MESSAGES = [
-    ("Accelerate and brake",
+    ("Accelerate and brake", "加速与刹车",
      "W or Up drives forward. S or Down brakes, and held at a standstill it reverses.",
+     "W 或上方向键前进。S 或下方向键刹车，停稳后按住则倒车。",
      [("Keys", ["key_w", "key_up", "|", "key_s", "key_down"]), ("Gamepad", ["pad_rt", "|", "pad_lt"]), ("On screen", ["hud:pedal_gas", "|", "hud:pedal_brake"])]),
-    ("Steer",
+    ("Steer", "转向",
      "A or Left steers left, D or Right steers right. On a gamepad, push the left stick.",
+     "A 或左方向键向左转，D 或右方向键向右转。手柄上推动左摇杆。",
      [("Keys", ["key_a", "key_left", "|", "key_d", "key_right"]), ("Gamepad", ["pad_stick"]), ("On screen", ["hud:steer_left", "|", "hud:steer_right"])]),
-    ("Handbrake",
+    ("Handbrake", "手刹",
      "Hold Space for the handbrake in tight turns, or B on a gamepad. On a touch screen, hold Brake.",
+     "急弯时按住空格键拉手刹，手柄上按住 B。触屏上请按住刹车。",
      [("Keys", ["key_space+"]), ("Gamepad", ["pad_b"]), ("On screen", ["hud:pedal_brake"])]),
-    ("Change the camera",
+    ("Change the camera", "切换视角",
      "C switches between the chase, far, hood and top views.",
+     "按 C 在跟随、远景、引擎盖和俯视视角之间切换。",
      [("Keys", ["key_c"]), ("Gamepad", ["pad_y"]), ("On screen", ["hud:camera"])]),
-    ("Stuck? Respawn",
+    ("Stuck? Respawn", "卡住了？重置",
      "If the car is stuck or on its roof, R lifts it back onto its wheels.",
+     "如果车辆卡住或翻车，按 R 把它抬起并放正。",
      [("Keys", ["key_r"]), ("Gamepad", ["pad_x"]), ("On screen", ["hud:respawn"])]),
-    ("Pause",
+    ("Pause", "暂停",
      "P pauses the game. Resume carries on where you left off.",
+     "按 P 暂停游戏。点“继续”从暂停处接着玩。",
      [("Keys", ["key_p"]), ("Gamepad", ["pad_start"]), ("On screen", ["hud:pause"])]),
-    ("Find the finish",
+    ("Find the finish", "找到终点",
      "Follow the yellow arrows up the track and stop in the green finish zone at the top.",
+     "沿着黄色箭头开上山路，停在山顶的绿色终点区内。",
      [("Arrow", ["cue_arrow"]), ("Finish", ["cue_finish"])]),
 ]
+
+# The Chinese of the messages' fixed words, carried by each text's ItemTransalte.
+ZH = {"Keys": "键盘", "Gamepad": "手柄", "On screen": "屏幕按钮", "Arrow": "箭头", "Finish": "终点", "/": "/", "OK": "知道了", "or tap OK": "或点按钮"}
 
 PANEL_W, PANEL_H = 440, 304
 WHITE = [1, 1, 1, 1]
@@ -45,8 +55,10 @@ def _rt(pos, size, amin=(0, 0), amax=(0, 0), pivot=(0, 0)):
                                                  "anchoredPosition": list(pos), "sizeDelta": list(size)}}
 
 
-def _text(name, pos, size, text, font, color=WHITE, align="UpperLeft"):
-    return {"name": name, "components": [_rt(pos, size), {"type": "Text", "fields": {"text": text, "fontSize": font, "color": color, "alignment": align}}]}
+def _text(name, pos, size, text, font, color=WHITE, align="UpperLeft", zh=None):
+    zh = ZH[text] if zh is None else zh
+    return {"name": name, "components": [_rt(pos, size), {"type": "Text", "fields": {"text": text, "fontSize": font, "color": color, "alignment": align}},
+                                         {"type": "ItemTransalte", "fields": {"transstr": zh}}]}
 
 
 def _picture(name, pos, size, sprite):
@@ -55,10 +67,10 @@ def _picture(name, pos, size, sprite):
     return {"name": name, "components": [_rt(pos, size), {"type": "Image", "fields": {"sprite": path, "raycastTarget": False, "preserveAspect": True}}]}
 
 
-def _message(k, title, text, rows):
+def _message(k, title, title_zh, text, text_zh, rows):
     kids = [
-        _text("Title", (18, 10), (PANEL_W - 36, 30), f"{k}/{len(MESSAGES)}  {title}", 26, color=[1, 0.8, 0.3, 1]),
-        _text("Body", (18, 42), (PANEL_W - 36, 56), text, 19),
+        _text("Title", (18, 10), (PANEL_W - 36, 30), f"{k}/{len(MESSAGES)}  {title}", 26, color=[1, 0.8, 0.3, 1], zh=f"{k}/{len(MESSAGES)}  {title_zh}"),
+        _text("Body", (18, 42), (PANEL_W - 36, 56), text, 19, zh=text_zh),
     ]
     y = 102
     for r, (label, pics) in enumerate(rows):
@@ -82,7 +94,8 @@ def _message(k, title, text, rows):
         {"type": "Button", "fields": {"onClick": [{"target": {"ref": TUTORIAL_PATH}, "component": "GameTutorial", "method": "ShowInstruction",
                                                     "argument": "Int", "intArgument": k}]}}],
         "children": [{"name": "Text", "components": [
-            _rt((0, 0), (0, 0), amax=(1, 1)), {"type": "Text", "fields": {"text": "OK", "fontSize": 26, "color": INK, "alignment": "MiddleCenter"}}]}]})
+            _rt((0, 0), (0, 0), amax=(1, 1)), {"type": "Text", "fields": {"text": "OK", "fontSize": 26, "color": INK, "alignment": "MiddleCenter"}},
+            {"type": "ItemTransalte", "fields": {"transstr": ZH["OK"]}}]}]})
     kids.append(_picture("EnterKey", (18, PANEL_H - 12 - 40), (80, 36), "key_enter"))
     kids.append(_picture("PadA", (104, PANEL_H - 12 - 40), (36, 36), "pad_a"))
     kids.append(_text("Hint", (146, PANEL_H - 12 - 40), (130, 36), "or tap OK", 18, color=[0.8, 0.85, 0.9, 1], align="MiddleLeft"))

@@ -43,6 +43,9 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly List<(MeshRenderer r, Matrix4x4 m)> extra = new();
     private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new();
     private readonly VehicleVisuals vehicleVisuals;
+    private readonly Particles particles = new();
+    private readonly Mesh puffMesh;
+    private readonly List<Vehicles.VehicleController> vehicleControllers = new();
     private readonly List<Terrain> terrainList = new();
     private readonly List<Road> roadList = new();
     private readonly List<Water> waterList = new();
@@ -79,6 +82,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         var dome = new MeshBuilder();
         dome.Sphere(Vector3.Zero, 1f, 10, 20, RColor.White);
         skyDome = dome.Upload()!.Value;
+        puffMesh = Particles.PuffMesh().Upload()!.Value;
     }
 
     /// <summary>What the frames spend: shadows, view distance, how far small props are drawn.</summary>
@@ -164,6 +168,9 @@ public sealed unsafe class WorldRenderer : IWorldView
         vehicleVisuals.BeginFrame();
         foreach (var (vc, has) in vehicles) vehicleVisuals.Collect(vc, drawMatrix ??= DrawMatrix, has, extra);
         vehicleVisuals.EndFrame();
+        vehicleControllers.Clear();
+        foreach (var (vc, _) in vehicles) vehicleControllers.Add(vc);
+        particles.Update(engine.Time.DeltaTime, vehicleControllers, roadList, waterList);
         foreach (var (r, body) in renderers) Offer(r, ModelMatrix(r) * Correction(body));
         foreach (var (r, m) in extra) Offer(r, m);
         batcher.EndOffers();
@@ -314,14 +321,40 @@ public sealed unsafe class WorldRenderer : IWorldView
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>See-through renderers, then water, blended over what is drawn.</summary>
+    /// <summary>See-through renderers, then water, then dust and spray, blended over what is drawn.</summary>
     private void TransparentPass()
     {
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
         foreach (var p in loose)
             if (p.r.color.a < 0.99f && frustum.SphereVisible(p.center, p.radius)) DrawRenderer(p.r, p.e, p.m);
+        WaterPass();
+        ParticlePass();
+    }
 
+    private void ParticlePass()
+    {
+        if (particles.Count == 0) return;
+        SetFloat(lit, "specular", 0f);
+        SetFloat(lit, "emissive", 0.6f);   // soft, barely shaded puffs
+        // Puffs do not hide each other: no depth writes, so their order does not matter.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (ref readonly var p in particles.Live)
+        {
+            var (size, alpha) = Particles.Look(p);
+            if (alpha < 0.01f || !frustum.SphereVisible(p.Position, size)) continue;
+            SetTint(ToColor(p.Colour with { a = alpha }));
+            DrawMesh(puffMesh, litMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(size, size * 0.8f, size) * Matrix4x4.CreateTranslation(p.Position)));
+            stats.Triangles += puffMesh.TriangleCount; stats.DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        SetFloat(lit, "emissive", 0f);
+    }
+
+    private void WaterPass()
+    {
         if (waterList.Count == 0) return;
         SetVec3(water, "viewPos", view.Position);
         SetVec3(water, "sunDir", towardSun);
@@ -566,6 +599,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         meshes.Dispose();
         UnloadMesh(waterGrid);
         UnloadMesh(skyDome);
+        UnloadMesh(puffMesh);
         shadowMap?.Dispose();
         UnloadShader(lit); UnloadShader(depth); UnloadShader(sky); UnloadShader(water);
     }

@@ -85,6 +85,26 @@ public sealed partial class PhysicsWorld
         foreach (var c in body.Colliders) if (c.Body == body) c.Body = null;
     }
 
+    /// <summary>
+    /// Before a scene's objects are destroyed for the next scene: when every body, collider, rigid
+    /// body and joint is the scene's, the Jitter world is made afresh rather than emptied body by
+    /// body (the ground's 130k triangles would each leave the broad phase on their own, tens of
+    /// milliseconds of every load). Then the objects' own unregistering finds nothing left to do.
+    /// </summary>
+    internal void DropSceneWorld()
+    {
+        if (inStep || bodies.Count == 0) return;
+        foreach (var b in bodies) if (b.Owner.IsPersistent) return;
+        foreach (var c in colliders) if (c.GameObject.IsPersistent) return;
+        foreach (var rb in rigidbodies) if (rb.GameObject.IsPersistent) return;
+        foreach (var j in joints) if (j.GameObject.IsPersistent) return;
+        var gravity = world.Gravity;
+        world.Dispose();
+        ClearRegistry();
+        CreateWorld();
+        world.Gravity = gravity;
+    }
+
     private void ClearRegistry()
     {
         foreach (var c in colliders) c.Body = null;
@@ -272,6 +292,7 @@ public sealed partial class PhysicsWorld
         var pos = ownerPos + Vector3.Transform(com, ownerRot);
         if ((Vector3)jb.Position != pos) jb.Position = pos;
         if ((Quaternion)jb.Orientation != ownerRot) jb.Orientation = ownerRot;
+        SleepIfStatic(jb);
         body.SeenPos = ownerPos; body.SeenRot = ownerRot;
         body.PrevPos = body.CurPos = ownerPos;
         body.PrevRot = body.CurRot = ownerRot;
@@ -336,9 +357,18 @@ public sealed partial class PhysicsWorld
         jb.Position = pos + Vector3.Transform(b.Com, rot);
         jb.Orientation = rot;
         if (b.Body.MotionType != MotionType.Static) jb.SetActivationState(true);
+        SleepIfStatic(jb);
         b.SeenPos = pos; b.SeenRot = rot;
         b.PrevPos = b.CurPos = pos;
         b.PrevRot = b.CurRot = rot;
+    }
+
+    // Ground and other static bodies sleep from the next step on. Jitter wakes a static body that
+    // gets shapes or moves (so that what rests on it wakes too) and leaves it awake for its sleep
+    // time: a second in which every one of its shapes (the terrain's 130k) is refitted each step.
+    private static void SleepIfStatic(RigidBody jb)
+    {
+        if (jb.MotionType == MotionType.Static) jb.SetActivationState(false);
     }
 
     internal void TeleportBody(Rigidbody rb)

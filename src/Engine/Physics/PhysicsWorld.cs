@@ -41,7 +41,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>The physics world of <paramref name="engine"/>.</summary>
     public static PhysicsWorld Of(GameEngine engine) => engine.Physics;
 
-    /// <summary>The Jitter world itself, for what this class does not wrap. Replaced by <see cref="Reset"/>.</summary>
+    /// <summary>The Jitter world itself, for what this class does not wrap. Replaced by a reset and by a
+    /// scene load that leaves no body behind.</summary>
     public World JitterWorld => world;
 
     public Vector3 Gravity

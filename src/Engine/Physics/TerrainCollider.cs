@@ -33,13 +33,40 @@ public sealed class TerrainCollider : Collider
             Engine.Log.Warning($"{this}: ground cannot be part of a moving body; it makes no shape.");
             return;
         }
-        terrain.BuildMesh(out var world, out var indices);
         builtVersion = terrain.Version;
         // World triangles into the body's frame: undo the object's own placement, then the collider's place on the body.
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var fromWorld);
         var m = fromWorld * toBody;
+        var mesh = MeshFor(terrain, m);
+        shapes.EnsureCapacity(shapes.Count + mesh.Indices.Length);
+        shapes.AddRange(TriangleShape.CreateAllShapes(mesh));
+    }
+
+    // The last ground meshes by what they were made from: a retried level (or its load after a
+    // warm-up) skips building the neighbour tables of 30k triangles a tile. A mesh is only read.
+    private sealed record Made(float[] Heights, int Width, int Depth, float Spacing, Vector3 Corner, Matrix4x4 M, TriangleMesh Mesh);
+    private static readonly List<Made> Recent = new();
+    private const int RecentCount = 4;
+
+    private static TriangleMesh MeshFor(Terrain terrain, Matrix4x4 m)
+    {
+        var corner = terrain.Corner;
+        lock (Recent)
+        {
+            foreach (var r in Recent)
+                if (r.Width == terrain.width && r.Depth == terrain.depth && r.Spacing == terrain.spacing && r.Corner == corner && r.M == m
+                    && r.Heights.AsSpan().SequenceEqual(terrain.heights))
+                    return r.Mesh;
+        }
+        terrain.BuildMesh(out var world, out var indices);
         var verts = new JVector[world.Length];
         for (int i = 0; i < world.Length; i++) verts[i] = Vector3.Transform(world[i], m);
-        shapes.AddRange(TriangleShape.CreateAllShapes(new TriangleMesh(verts, indices)));
+        var mesh = new TriangleMesh(verts, indices);
+        lock (Recent)
+        {
+            if (Recent.Count >= RecentCount) Recent.RemoveAt(0);
+            Recent.Add(new Made((float[])terrain.heights.Clone(), terrain.width, terrain.depth, terrain.spacing, corner, m, mesh));
+        }
+        return mesh;
     }
 }

@@ -165,6 +165,7 @@ public sealed class SceneManager
     private void Activate(int index, SceneBuild build)
     {
         var old = ActiveScene;
+        engine.GetSystem<PhysicsWorld>()?.DropSceneWorld();
         foreach (var root in old.Roots.ToArray()) engine.DestroyImmediate(root);
         old.IsLoaded = false;
         var scene = new Scene(index, list[index].Name) { IsLoaded = true };

@@ -158,4 +158,30 @@ public class HierarchyTests
         Assert.Null(engine.Find("Root/Mid/Leaf"));
         Assert.Equal(["Root", "Side"], engine.FindObjectsOfType<Marker>().Select(m => m.Id));
     }
+
+    [Fact]
+    public void FindersOfEveryFrameAllocateNothing()
+    {
+        var (engine, root, _, leaf, _) = Tree();
+        leaf.Tag = "Pick";
+        engine.DontDestroyOnLoad(engine.CreateObject("Kept"));
+        var markers = new List<Marker>();
+        var found = new List<Marker>();
+        void All()
+        {
+            engine.FindWithTag("Pick");
+            engine.FindWithTag("Nothing");
+            engine.Find("Side");
+            engine.FindIncludingInactive("Kept");
+            engine.FindObjectOfType<Marker>();
+            engine.FindObjectsOfType(markers);
+            root.GetComponentsInChildren(found);
+        }
+        All();   // compiled and lists grown
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) All();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(["Root", "Mid", "Leaf", "Side"], markers.Select(m => m.Id));
+        Assert.Equal(markers, found);
+    }
 }

@@ -217,4 +217,40 @@ public class TerrainColliderTests
         Assert.True(physics.RayCast(new Vector3(1.3f, 20, 2.1f), -Vector3.UnitY, 40, out hit, ignore: rb));
         Assert.Equal(terrain.Height(1.3f, 2.1f), hit.Point.Y, 3);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SceneLoad_TakesTheOldBodiesOut_StaticGroundSleepsAtOnce_AndAKeptBodyLandsOnTheNewGround(bool keepOne)
+    {
+        var engine = NewEngine();
+        engine.Scenes.Register(new CodeScene("Lower", b =>
+        {
+            var g = new GameObject("LowGround");
+            g.Transform.LocalPosition = new Vector3(0, -5.5f, 0);
+            g.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
+            b.Roots.Add(g);
+        }));
+        var ground = GridGround(engine);
+        Ball(engine, new Vector3(0, 3, 0));
+        var kept = keepOne ? Ball(engine, new Vector3(5, 3, 0), name: "Kept") : null;
+        if (kept != null) engine.DontDestroyOnLoad(kept);
+        var physics = PhysicsWorld.Of(engine);
+        engine.Frame(Dt);
+        ground.Transform.Position = new Vector3(0, 0.01f, 0);   // a static body moved: Jitter wakes it
+        engine.Frame(Dt);
+        // Only the balls' shapes are refitted each step, not the ground's 3200 triangles.
+        Assert.Equal(keepOne ? 2 : 1, physics.JitterWorld.DynamicTree.Proxies.ActiveCount);
+        engine.RunSeconds(1);
+
+        var before = physics.JitterWorld;
+        engine.Scenes.LoadSceneNow(0);
+        engine.RunSeconds(3);
+
+        int emptyWorld = new Jitter2.World().RigidBodies.Count;
+        Assert.Equal(keepOne ? 2 : 1, physics.BodyCount);
+        Assert.Equal(physics.BodyCount + emptyWorld, physics.JitterWorld.RigidBodies.Count);
+        Assert.Equal(keepOne, ReferenceEquals(before, physics.JitterWorld));
+        if (kept != null) Assert.InRange(kept.Transform.Position.Y, -4.55f, -4.45f);
+    }
 }

@@ -1,0 +1,43 @@
+using Engine;
+
+/// <summary>
+/// The Chinese of a text that code sets while the game runs (a level's instruction, the HUD's
+/// objective distance): whenever the language type is 1 and the element on this object shows one
+/// of <see cref="english"/>, it shows the <see cref="chinese"/> at the same index instead. An entry
+/// may hold "{0}" for a whole number, which the Chinese then carries over ("Finish {0} m").
+/// </summary>
+public sealed class LocalisedText : Behaviour
+{
+    public string[] english = [];
+    public string[] chinese = [];
+
+    private Text? text;
+    private string? seen;
+
+    protected override void Awake() => text = GetComponent<Text>();
+
+    protected override void LateUpdate()
+    {
+        // The same string object as last frame: nothing was set since (no work in a steady frame).
+        if (text is null || ReferenceEquals(text.text, seen)) return;
+        if (LanguageManager.getLanguageType() == 1 && Translate(text.text) is { } zh) text.text = zh;
+        seen = text.text;
+    }
+
+    /// <summary>The Chinese for <paramref name="s"/>, or null when no entry matches.</summary>
+    public string? Translate(string s)
+    {
+        for (int i = 0; i < english.Length && i < chinese.Length; i++)
+        {
+            string e = english[i];
+            if (e == s) return chinese[i];
+            int hole = e.IndexOf("{0}", StringComparison.Ordinal);
+            if (hole < 0 || s.Length <= e.Length - 3) continue;
+            string before = e[..hole], after = e[(hole + 3)..];
+            if (!s.StartsWith(before, StringComparison.Ordinal) || !s.EndsWith(after, StringComparison.Ordinal)) continue;
+            string number = s[before.Length..(s.Length - after.Length)];
+            if (number.Length > 0 && number.All(char.IsAsciiDigit)) return chinese[i].Replace("{0}", number, StringComparison.Ordinal);
+        }
+        return null;
+    }
+}

@@ -1,0 +1,215 @@
+"""
+Gives every text of the scenes and templates its Chinese: each Text component with a text gets an
+ItemTransalte right after it holding the Chinese (updated when it is there already), each screen's
+root "Canvas" a TranslateObject_enable (the manager then gives its texts the font and swaps its
+pictures for the same-named Chinese ones), and the level instruction a LocalisedText with each
+level's instruction in Chinese. The files are edited as text, so their own layout stays.
+Texts that are only numbers, and texts that already have an ItemTransalte written by another tool
+(level 1's tutorial), are left alone. Fails naming any text without a Chinese.
+
+    python3 tools/localise/chinese.py
+"""
+import glob, json, os, re, sys
+
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
+
+TEXTS = {
+    # gameplay: HUD, panels
+    "W/S or arrows: drive   A/D: steer   Space: handbrake": "W/S 或方向键：驾驶   A/D：转向   空格：手刹",
+    "Paused": "已暂停",
+    "Resume": "继续",
+    "Retry": "重试",
+    "Main Menu": "主菜单",
+    "Your Task": "你的任务",
+    "Start": "开始",
+    "Level Complete": "关卡完成",
+    "Next Level": "下一关",
+    "All Levels Complete": "全部关卡完成",
+    "Level Failed": "关卡失败",
+    "Leave this level?": "离开本关？",
+    "No": "否",
+    "Yes": "是",
+    "Loading...": "加载中……",
+    # level selection
+    "Select a level": "选择关卡",
+    **{f"Level {n}": f"第{n}关" for n in range(1, 9)},
+    "Back": "返回",
+    "Quit": "退出",
+    "Loading level...": "正在加载关卡……",
+    "Tip: ease off the throttle before the downhill bends.": "提示：下坡转弯前请松开油门。",
+    # main menu and dialogs
+    "Play": "开始游戏",
+    "More Games": "更多游戏",
+    "Rate Us": "给我们评分",
+    "Exit": "退出",
+    "Enjoying the game?": "喜欢这款游戏吗？",
+    "If you like driving the mountain roads, please rate us. It only takes a moment.": "如果你喜欢在山路上驾驶，请给我们评分，只需片刻。",
+    "Rate now": "立即评分",
+    "Later": "以后再说",
+    "No thanks": "不用了",
+    "Leave the game?": "退出游戏？",
+    "More games from us: tap the picture to have a look.": "我们的更多游戏：点击图片看看。",
+    "Stay": "留下",
+    # start-up screens
+    "Tap, click or press Enter to play": "轻触、点击或按回车键开始游戏",
+    "Starting...": "正在启动……",
+    "Loading the mountains...": "正在加载山区……",
+    # the host bridge's test panels
+    "Interstitial": "插屏广告",
+    "Timed call": "定时回调",
+    "Banner": "横幅广告",
+    "Video": "视频",
+    "Video (actions)": "视频（回调）",
+    "Game centre": "游戏中心",
+}
+
+# Each level's instruction, in level order (the English is read from the scene's level records).
+INSTRUCTIONS = [
+    "驾驶越野车沿土路开上山顶，停在绿色终点区内。途中收集黄色检查点。终点后方有护栏守住山顶，护栏外是悬崖：不要冲出边缘。本关没有倒计时，慢慢熟悉操作吧。",
+    "湖边有辆车抛锚了，两辆拖车都想接这单活。沿主路与对手拖车比赛，开到湖北端的修理厂：如果对手先到达绿色终点区，你就输了。还要赶在倒计时结束前到达。",
+    "把抛锚的汽车从农场拖到湖北端的修理厂。东路已封闭：沿湖岸行驶，然后右转上主路。弯道慢行，不要急刹车，否则拖车挂钩会断裂。不要开进湖里。",
+    "把平板车上的两箱干草送到农场：沿碎石路向东，翻过山丘，再沿河行驶。箱子没有固定。如果有一箱掉到地上，本关失败，所以上坡和转弯都要轻柔。本关没有倒计时。",
+    "平板车在采石场抛锚了。把它留在原地，开小车沿采石场道路出发，在倒计时结束前把湖边农场的修理工接来。落石会砸到采石场道路上：保持行驶，绕开落在前方的石头。",
+    "把平板车上的箱子运过山口，送到西边的村庄。路上方的悬崖会落石，道路还要穿过一道深谷：保持在路中间行驶。如果箱子掉到地上，本关失败。",
+    "计时赛：驾驶越野车绕山谷一圈，向东沿河、向西沿湖，再沿主路向南回到起点附近的终点区，必须在倒计时内完成。每一秒都很重要：走最佳路线，但不要开进河里。",
+    "最后一单：拖着抛锚的汽车绕远路，翻过西边的山口，穿过深谷，经过落石悬崖，送到湖北端的修理厂。平稳驾驶：剧烈颠簸会让拖车挂钩断裂，车轮一旦驶出堤道就会掉进深谷。",
+]
+
+# Texts code sets while the game runs, with "{0}" for a whole number.
+DYNAMIC = {
+    "Checkpoint {0} m": "检查点 {0} 米",
+    "Finish {0} m": "终点 {0} 米",
+}
+
+
+def match(s, start, open_ch, close_ch):
+    depth, k, instr, esc = 0, start, False, False
+    while True:
+        c = s[k]
+        if instr:
+            if esc: esc = False
+            elif c == "\\": esc = True
+            elif c == '"': instr = False
+        else:
+            if c == '"': instr = True
+            elif c == open_ch: depth += 1
+            elif c == close_ch:
+                depth -= 1
+                if depth == 0: return k
+        k += 1
+
+
+def enclosing_brace(s, i):
+    """Index of the '{' that opens the object containing position i (outside strings, by counting back)."""
+    # Walk forward from the start keeping a stack; cheap enough for scene files.
+    stack, instr, esc = [], False, False
+    for k in range(i):
+        c = s[k]
+        if instr:
+            if esc: esc = False
+            elif c == "\\": esc = True
+            elif c == '"': instr = False
+        elif c == '"': instr = True
+        elif c == "{": stack.append(k)
+        elif c == "}": stack.pop()
+    return stack[-1]
+
+
+def jstr(v):
+    return json.dumps(v, ensure_ascii=False)
+
+
+TYPE = re.compile(r'"type"\s*:\s*"(Text|ItemTransalte|Canvas|TranslateObject_enable|LocalisedText)"')
+
+
+def components(s):
+    """(type, start, end) of every component object of interest, in file order."""
+    out = []
+    for m in TYPE.finditer(s):
+        a = enclosing_brace(s, m.start())
+        b = match(s, a, "{", "}") + 1
+        out.append((m.group(1), a, b))
+    return out
+
+
+def numeric(t):
+    return re.fullmatch(r"[+-]?\d*[.]?\d*", t) is not None or re.fullmatch(r"[\d: ]+(km/h)?", t) is not None
+
+
+def apply(path, missing):
+    s = open(path, encoding="utf-8").read()
+    try:
+        json.loads(s)
+    except ValueError:
+        return   # a file with comments (a physics template): no texts in those
+    orig = s
+    # Work from the end so earlier offsets stay valid.
+    comps = components(s)
+    edits = []
+    for idx, (kind, a, b) in enumerate(comps):
+        if kind != "Text": continue
+        fields = json.loads(s[a:b]).get("fields", {})
+        text = fields.get("text", "")
+        if numeric(text): continue
+        nxt = comps[idx + 1] if idx + 1 < len(comps) else None
+        following = nxt is not None and nxt[0] == "ItemTransalte" and s[b:nxt[1]].strip() == ","
+        if text not in TEXTS:
+            if following: continue   # translated by the tool that wrote it
+            missing.append(f"{os.path.relpath(path, ROOT)}: no Chinese for {text!r}")
+            continue
+        block = '{"type": "ItemTransalte", "fields": {"transstr": ' + jstr(TEXTS[text]) + '}}'
+        if following: edits.append((nxt[1], nxt[2], block))
+        else: edits.append((b, b, ", " + block))
+    for kind, a, b in comps:
+        if kind != "Canvas": continue
+        obj = enclosing_brace(s, a)   # the object whose components list holds the canvas
+        head = s[obj:a]
+        if not re.search(r'"name"\s*:\s*"Canvas"', head): continue
+        lb = s.index("[", s.index('"components"', obj))
+        comp_end = match(s, lb, "[", "]")
+        if "TranslateObject_enable" in s[obj:comp_end]: continue
+        edits.append((comp_end, comp_end, ', {"type": "TranslateObject_enable"}'))
+    for a, b, text in sorted(edits, key=lambda e: e[0], reverse=True):
+        s = s[:a] + text + s[b:]
+    if path.endswith("Gameplay.json"):
+        s = instructions(s)
+    json.loads(s)
+    if s != orig:
+        open(path, "w", encoding="utf-8").write(s)
+        print("wrote", os.path.relpath(path, ROOT))
+
+
+def instructions(s):
+    """The level instruction's LocalisedText: each record's English with its Chinese, then the HUD's distances."""
+    scene = json.loads(s)
+    records = next(c["fields"]["Levels"] for o in scene["objects"] for c in o.get("components", []) if c["type"] == "LevelManager")
+    english = [r["Instruction"] for r in records] + list(DYNAMIC)
+    chinese = INSTRUCTIONS[:len(records)] + list(DYNAMIC.values())
+    if len(records) != len(INSTRUCTIONS):
+        sys.exit(f"chinese.py: {len(records)} level records but {len(INSTRUCTIONS)} Chinese instructions")
+    block = '{"type": "LocalisedText", "fields": {"english": ' + jstr(english) + ', "chinese": ' + jstr(chinese) + '}}'
+    for kind, a, b in reversed(components(s)):
+        if kind == "LocalisedText":
+            s = s[:a] + block + s[b:]
+    if "LocalisedText" not in s:
+        for target in ('"name": "InstructionText"', '"name": "Label"'):
+            for m in reversed(list(re.finditer(re.escape(target), s))):
+                obj = enclosing_brace(s, m.start())
+                ci = s.index('"components"', obj)
+                lb = s.index("[", ci)
+                rb = match(s, lb, "[", "]")
+                s = s[:rb] + ", " + block + s[rb:]
+    return s
+
+
+def main():
+    missing = []
+    files = sorted(glob.glob(os.path.join(ROOT, "content", "scenes", "*.json"))) + sorted(glob.glob(os.path.join(ROOT, "content", "templates", "*.json")))
+    for f in files:
+        apply(os.path.normpath(f), missing)
+    if missing:
+        sys.exit("\n".join(missing))
+
+
+if __name__ == "__main__":
+    main()
