@@ -81,6 +81,8 @@ public static class GameWindow
                 bench?.FrameEnded();
             }
 
+            if (bench != null && world is WorldRenderer measured)
+                engine.Log.Info($"Renderer: quality {measured.Quality.Name}, at most {measured.PeakTriangles} triangles a frame (shadow pass included); the last frame {measured.Stats.TotalTriangles} in {measured.Stats.DrawCalls} draw calls");
             if (options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, hostView, options.ScreenshotFile)) return 1;
             return 0;
         }
