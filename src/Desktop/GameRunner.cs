@@ -4,8 +4,8 @@ using Engine;
 namespace Desktop;
 
 /// <summary>
-/// One run of the player: command line, engine, settings, the game's setup, the first scene, the
-/// loop (headless or windowed) and the dump. Exit codes: 0 done, 1 the run failed (a broken
+/// One run of the player: command line, engine, settings, the game's setup, the host (a window, or
+/// none), the first scene, the one <see cref="RunLoop"/> and the dump. Exit codes: 0 done, 1 the run failed (a broken
 /// scene, no display, an unwritable output), 2 a wrong option or value, or an unreadable script.
 /// </summary>
 public static class GameRunner
@@ -72,10 +72,13 @@ public static class GameRunner
 
             var bench = options.BenchFrames is int n ? new FrameTimeReport(n) : null;
             if (bench != null) engine.AddSystem(new LoadingFrameLog(engine));
-            var limits = new RunLimits(options, bench);
-            int Start() => StartGame(engine, options, setup, script, stderr);
-
-            int code = options.Headless ? RunHeadless(engine, options, Start, limits, bench) : GameWindow.Run(engine, options, Start, limits, bench);
+            int code;
+            // The window opens before the game starts: the first scene's textures need its GL context.
+            using (IRunHost host = options.Headless ? new HeadlessHost(options.FrameDelta) : new GameWindow(engine, options, measuring: bench != null))
+            {
+                code = StartGame(engine, options, setup, script, stderr);
+                if (code == 0) code = RunLoop.Run(engine, host, new RunLimits(options, bench), bench);
+            }
             if (code != 0) return code;
             if (engine.Application.FailureReason is string failure) return Fail(stderr, failure, 1);
             // A run that lost progress did not succeed, whatever else it did.
@@ -98,22 +101,6 @@ public static class GameRunner
             // The log file's disk may be the one that filled up: closing it must not fail the run.
             try { logFile?.Dispose(); } catch (IOException) { }
         }
-    }
-
-    /// <summary>The loop without a window: unpaced, every frame the same delta, which is also the real delta.</summary>
-    private static int RunHeadless(GameEngine engine, LaunchOptions options, Func<int> start, RunLimits limits, FrameTimeReport? bench)
-    {
-        int code = start();
-        if (code != 0) return code;
-        float dt = options.FrameDelta;
-        long frames = 0;
-        while (!limits.Reached(engine, frames))
-        {
-            Host.SimulatedHostActivity.RunFrame(engine, dt);
-            frames++;
-            bench?.FrameEnded();
-        }
-        return 0;
     }
 
     private static int StartGame(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, TextWriter stderr)

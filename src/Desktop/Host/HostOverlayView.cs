@@ -20,26 +20,24 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
     public static Rectangle CloseRect(int width, int height) => new(width - 190, 24, 166, 56);
 
     /// <summary>Handles the player's close before the frame runs; true when it closed an overlay.</summary>
-    public static bool HandleInput(SimulatedHostActivity host, RaylibInput input)
+    public static bool HandleInput(SimulatedHostActivity host, OverlayInput input)
     {
         if (host.Overlay is not { CanClose: true }) return false;
-        bool click = IsMouseButtonPressed(MouseButton.Left)
-                     && CheckCollisionPointRec(GetMousePosition(), CloseRect(GetScreenWidth(), GetScreenHeight()));
-        // Space is the handbrake in the game beneath: it never closes the overlay.
-        bool key = input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.Escape);
-        return (click || key) && host.Close();
+        bool click = input.Click is { } at && CheckCollisionPointRec(at, CloseRect(GetScreenWidth(), GetScreenHeight()));
+        return (click || input.Confirm) && host.Close();
     }
 
     public void Draw(SimulatedHostActivity host, int width, int height)
     {
+        var texts = HostTexts.For(host.LanguageCode);
         if (host.BannerShown)
         {
             DrawRectangle(0, height - BannerHeight, width, BannerHeight, new Color(32, 36, 44, 235));
             DrawRectangleLines(0, height - BannerHeight, width, BannerHeight, new Color(255, 200, 60, 255));
-            Centered(HostTexts.Banner, width / 2f, height - BannerHeight / 2f, 24, new Color(230, 230, 230, 255));
+            Centered(texts.Banner, width / 2f, height - BannerHeight / 2f, 24, new Color(230, 230, 230, 255));
         }
 
-        if (host.Overlay is { } o) DrawOverlay(o, width, height);
+        if (host.Overlay is { } o) DrawOverlay(o, texts, width, height);
         // Toasts stand above everything the host shows, as on a phone.
         float y = height - BannerHeight - 70;
         for (int i = host.Toasts.Count - 1; i >= 0; i--)
@@ -55,31 +53,31 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
         }
     }
 
-    private void DrawOverlay(HostOverlay o, int width, int height)
+    private void DrawOverlay(HostOverlay o, HostTexts texts, int width, int height)
     {
         DrawRectangle(0, 0, width, height, new Color(8, 10, 14, 242));
         bool video = o.Kind == HostOverlayKind.Video;
-        string title = o.Kind switch { HostOverlayKind.Video => HostTexts.VideoTitle, HostOverlayKind.GameCentre => HostTexts.GameCentreTitle, _ => HostTexts.InterstitialTitle };
+        string title = o.Kind switch { HostOverlayKind.Video => texts.VideoTitle, HostOverlayKind.GameCentre => texts.GameCentreTitle, _ => texts.InterstitialTitle };
         Centered(title, width / 2f, height / 2f - 40, 56, new Color(255, 200, 60, 255));
-        Centered(HostTexts.ShownBy, width / 2f, height / 2f + 24, 26, new Color(200, 200, 200, 255));
+        Centered(texts.ShownBy, width / 2f, height / 2f + 24, 26, new Color(200, 200, 200, 255));
         if (video)
-            Centered(o.Finished ? HostTexts.VideoWatched : HostTexts.VideoEndsIn(o.CountdownShown), width / 2f, height / 2f + 90, 40, new Color(255, 255, 255, 255));
+            Centered(o.Finished ? texts.VideoWatched : texts.VideoEndsIn(o.CountdownShown), width / 2f, height / 2f + 90, 40, new Color(255, 255, 255, 255));
         var close = CloseRect(width, height);
         float cx = close.X + close.Width / 2, cy = close.Y + close.Height / 2;
         if (o.Finished)
         {
             DrawRectangleRec(close, new Color(240, 240, 240, 255));
-            Centered(HostTexts.Close, cx, cy, 28, new Color(20, 20, 20, 255));
+            Centered(texts.Close, cx, cy, 28, new Color(20, 20, 20, 255));
         }
         else if (video)
         {
             DrawRectangleLinesEx(close, 2, new Color(220, 220, 220, 255));
-            Centered(HostTexts.CloseEarly, cx, cy, 28, new Color(220, 220, 220, 255));
+            Centered(texts.CloseEarly, cx, cy, 28, new Color(220, 220, 220, 255));
         }
         else
         {
             DrawRectangleLinesEx(close, 2, new Color(160, 160, 160, 255));
-            Centered(HostTexts.CloseIn(o.CountdownShown), cx, cy, 26, new Color(200, 200, 200, 255));
+            Centered(texts.CloseIn(o.CountdownShown), cx, cy, 26, new Color(200, 200, 200, 255));
         }
     }
 

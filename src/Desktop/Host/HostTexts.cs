@@ -1,20 +1,52 @@
 namespace Desktop.Host;
 
-/// <summary>Every text the simulated host draws over the game, in one place.</summary>
-public static class HostTexts
+/// <summary>Every text the simulated host draws over the game, in one place: in Chinese when the
+/// host's own language code is Chinese, as a phone's host would show them, else in English.</summary>
+public sealed class HostTexts
 {
-    public const string Banner = "Advertisement (simulated host banner)";
-    public const string InterstitialTitle = "Advertisement";
-    public const string VideoTitle = "Rewarded video";
-    public const string GameCentreTitle = "Game centre";
-    public const string ShownBy = "shown by the simulated host";
-    public const string Close = "X  Close";
-    public const string VideoWatched = "Reward earned";
+    public static readonly HostTexts English = new()
+    {
+        Banner = "Advertisement (simulated host banner)",
+        InterstitialTitle = "Advertisement",
+        VideoTitle = "Rewarded video",
+        GameCentreTitle = "Game centre",
+        ShownBy = "shown by the simulated host",
+        Close = "X  Close",
+        VideoWatched = "Reward earned",
+        CloseInFormat = "Close in {0}",
+        VideoEndsInFormat = "Reward in {0}",
+        CloseEarly = "X  Skip",
+    };
 
-    public static string CloseIn(int seconds) => $"Close in {seconds}";
+    public static readonly HostTexts Chinese = new()
+    {
+        Banner = "广告（模拟宿主横幅）",
+        InterstitialTitle = "广告",
+        VideoTitle = "激励视频",
+        GameCentreTitle = "游戏中心",
+        ShownBy = "由模拟宿主显示",
+        Close = "X  关闭",
+        VideoWatched = "已获得奖励",
+        CloseInFormat = "{0}秒后关闭",
+        VideoEndsInFormat = "{0}秒后获得奖励",
+        CloseEarly = "X  跳过",
+    };
 
-    /// <summary>The video's own countdown: closing before it ends gives no reward.</summary>
-    public static string VideoEndsIn(int seconds) => $"Reward in {seconds}";
+    public static HostTexts For(int languageCode) => languageCode == HostLanguage.Chinese ? Chinese : English;
 
-    public const string CloseEarly = "X  Skip";
+    public string Banner { get; private init; } = "";
+    public string InterstitialTitle { get; private init; } = "";
+    public string VideoTitle { get; private init; } = "";
+    public string GameCentreTitle { get; private init; } = "";
+    public string ShownBy { get; private init; } = "";
+    public string Close { get; private init; } = "";
+    public string VideoWatched { get; private init; } = "";
+    /// <summary>Closing before the video's own countdown ends gives no reward.</summary>
+    public string CloseEarly { get; private init; } = "";
+    private string CloseInFormat { get; init; } = "";
+    private string VideoEndsInFormat { get; init; } = "";
+
+    public string CloseIn(int seconds) => string.Format(System.Globalization.CultureInfo.InvariantCulture, CloseInFormat, seconds);
+
+    public string VideoEndsIn(int seconds) => string.Format(System.Globalization.CultureInfo.InvariantCulture, VideoEndsInFormat, seconds);
 }

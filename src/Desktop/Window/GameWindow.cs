@@ -5,20 +5,18 @@ using static Raylib_cs.Raylib;
 namespace Desktop;
 
 /// <summary>
-/// The windowed loop: a resizable 1280x720 window paced at the game's frame-rate cap, feeding the
-/// engine real frame deltas (clamped, so a stall does not leap the real clock), drawing the 3D
-/// view and then the UI. Escape is the game's back key, so it does not close the window; F11 or
-/// Alt+Enter toggles fullscreen. After the run, the --screenshot frame is drawn once more and read
-/// back before it is shown, which is the readback GL promises to keep.
+/// The window host of a run's loop: a resizable 1280x720 window paced at the game's frame-rate
+/// cap, feeding the loop real frame deltas, drawing the 3D view, then the UI, then the simulated
+/// host's overlays. Escape is the game's back key, so it does not close the window; F11 or
+/// Alt+Enter (read by the window's input source) toggles fullscreen. After the run, the
+/// --screenshot frame is drawn once more and read back before it is shown, which is the readback
+/// GL promises to keep.
 /// </summary>
-public static class GameWindow
+public sealed class GameWindow : IRunHost
 {
     public const int Width = 1280;
     public const int Height = 720;
     public const string Title = "Truck Game";
-
-    /// <summary>Longest real delta one frame may report (a window drag, a debugger pause).</summary>
-    public const float MaxRealDelta = 0.25f;
 
     /// <summary>Makes the 3D view once the window is open.</summary>
     public static Func<IWorldView> CreateWorldView { get; set; } = () => new WorldRenderer();
@@ -26,75 +24,83 @@ public static class GameWindow
     /// <summary>Makes the UI's fonts once the window is open.</summary>
     public static Func<GameEngine, IFontSource> CreateFontSource { get; set; } = UiFontSource.LoadOrDefault;
 
-    /// <summary>Opens the window, calls <paramref name="start"/> (which loads the first scene; a non-zero
-    /// result is returned as the exit code), runs until <paramref name="limits"/> or a close, then closes.</summary>
-    public static int Run(GameEngine engine, LaunchOptions options, Func<int> start, RunLimits limits, FrameTimeReport? bench)
+    private readonly LaunchOptions options;
+    private readonly bool measuring;
+    private readonly RaylibInput input = new();
+    private readonly IWorldView world;
+    private readonly UiView ui;
+    private readonly RaylibAudioBackend audio;
+    private readonly Host.HostOverlayView hostView;
+    private int fps = int.MinValue;
+
+    /// <summary>Opens the window and everything that draws or plays in it; the game starts after this.</summary>
+    public GameWindow(GameEngine engine, LaunchOptions options, bool measuring)
     {
+        this.options = options;
+        this.measuring = measuring;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Width, Height, Title);
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleBorderlessWindowed();
-        var input = new RaylibInput();
         engine.Input.AddSource(input);
-        IWorldView? world = null;
-        var ui = new UiView(CreateFontSource(engine));
-        var audio = RaylibAudioBackend.Open(engine);
+        ui = new UiView(CreateFontSource(engine));
+        audio = RaylibAudioBackend.Open(engine);
         // Toasts are often Chinese: the host's overlay draws with the game's font too.
-        var hostView = new Host.HostOverlayView(CreateFontSource(engine));
-        try
+        hostView = new Host.HostOverlayView(CreateFontSource(engine));
+        try { world = CreateWorldView(); }
+        catch
         {
-            world = CreateWorldView();
-            if (world is WorldRenderer renderer)
-                renderer.Apply(QualityPreset.FromSetting(engine.Settings.GetString(QualityPreset.SettingKey), engine.Log.Warning));
-            int code = start();
-            if (code != 0) return code;
-
-            int fps = int.MinValue;
-            long frames = 0;
-            while (!limits.Reached(engine, frames))
-            {
-                // A close goes through the host, which tells the game before the run ends.
-                if (WindowShouldClose() && engine.GetSystem<Host.SimulatedHostActivity>()?.LeaveOnWindowClose() != true) break;
-                // Unpaced while measuring: the report is about what a frame costs.
-                int want = bench != null ? 0 : Math.Max(0, engine.Application.TargetFrameRate);
-                if (want != fps) SetTargetFPS(fps = want);
-                if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
-                    ToggleBorderlessWindowed();
-
-                float real = GetFrameTime();
-                float dt = options.FixedDelta ?? (real <= 0 ? LaunchOptions.DefaultFrameDelta : Math.Min(real, MaxRealDelta));
-                // What the player does on the host's overlay, including the press that closes it, is not the game's.
-                var host = engine.GetSystem<Host.SimulatedHostActivity>();
-                if (host is { HoldsGame: true })
-                {
-                    input.Absorb();
-                    if (Host.HostOverlayView.HandleInput(host, input)) dt = 0;
-                }
-                if (dt > 0) Host.SimulatedHostActivity.RunFrame(engine, dt);
-                audio.Update();
-                frames++;
-
-                BeginDrawing();
-                DrawFrame(engine, world, ui, hostView);
-                EndDrawing();
-                bench?.FrameEnded();
-            }
-
-            if (bench != null && world is WorldRenderer measured)
-                engine.Log.Info($"Renderer: quality {measured.Quality.Name}, at most {measured.PeakTriangles} triangles a frame (shadow pass included); the last frame {measured.Stats.TotalTriangles} in {measured.Stats.DrawCalls} draw calls");
-            if (options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, hostView, options.ScreenshotFile)) return 1;
-            return 0;
-        }
-        finally
-        {
-            // GPU resources go while the window (and its GL context) is still there.
-            world?.Dispose();
             ui.Dispose();
             hostView.Dispose();
             audio.Dispose();
             CloseWindow();
+            throw;
         }
+        if (world is WorldRenderer renderer)
+            renderer.Apply(QualityPreset.FromSetting(engine.Settings.GetString(QualityPreset.SettingKey), engine.Log.Warning));
+    }
+
+    public float? BeginTurn(GameEngine engine)
+    {
+        var host = engine.GetSystem<Host.SimulatedHostActivity>();
+        // A close goes through the host, which tells the game before the run ends.
+        if (WindowShouldClose() && host?.LeaveOnWindowClose() != true) return null;
+        // Unpaced while measuring: the report is about what a frame costs.
+        int want = measuring ? 0 : Math.Max(0, engine.Application.TargetFrameRate);
+        if (want != fps) SetTargetFPS(fps = want);
+        if (input.TakeFullscreenToggle()) ToggleBorderlessWindowed();
+
+        float real = GetFrameTime();
+        float dt = options.FixedDelta ?? (real <= 0 ? LaunchOptions.DefaultFrameDelta : real);
+        // What the player does on the host's overlay, including the press that closes it, is not the game's.
+        if (host is { HoldsGame: true } && Host.HostOverlayView.HandleInput(host, input.Absorb())) dt = 0;
+        return dt;
+    }
+
+    public void EndTurn(GameEngine engine)
+    {
+        audio.Update();
+        BeginDrawing();
+        DrawFrame(engine, world, ui, hostView);
+        EndDrawing();
+    }
+
+    public int Finish(GameEngine engine)
+    {
+        if (measuring && world is WorldRenderer measured)
+            engine.Log.Info($"Renderer: quality {measured.Quality.Name}, at most {measured.PeakTriangles} triangles a frame (shadow pass included); the last frame {measured.Stats.TotalTriangles} in {measured.Stats.DrawCalls} draw calls");
+        return options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, hostView, options.ScreenshotFile) ? 1 : 0;
+    }
+
+    public void Dispose()
+    {
+        // GPU resources go while the window (and its GL context) is still there.
+        world.Dispose();
+        ui.Dispose();
+        hostView.Dispose();
+        audio.Dispose();
+        CloseWindow();
     }
 
     private static void DrawFrame(GameEngine engine, IWorldView world, UiView ui, Host.HostOverlayView hostView)

@@ -28,17 +28,26 @@ public sealed class RaylibInput : IInputSource
     private readonly HashSet<int> nowTouchIds = new();
     private readonly Dictionary<int, Vector2> lastTouchPos = new();
     private readonly bool[] queued = new bool[512];
-    private bool mouseDown, mouseSwallowed;
+    private bool mouseDown, mouseSwallowed, fullscreenToggle;
     private Vector2 lastMouse = new(float.NaN);
 
     /// <summary>Whether <paramref name="key"/> went down since the last poll (held now or already let go).</summary>
     public bool WasPressed(KeyboardKey key) => IsKeyPressed(key) || ((int)key < queued.Length && (int)key >= 0 && queued[(int)key]);
+
+    /// <summary>Whether F11 or Alt+Enter was pressed since the window last asked: the window's own keys.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool wanted = fullscreenToggle;
+        fullscreenToggle = false;
+        return wanted;
+    }
 
     public void Poll(InputState input, GameClock clock)
     {
         DrainQueue();
         input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        fullscreenToggle |= WasPressed(KeyboardKey.F11) || (alt && WasPressed(KeyboardKey.Enter));
         for (int i = 1; i < (int)EngineKey.Count; i++)
         {
             var rk = KeyMap[i];
@@ -77,17 +86,24 @@ public sealed class RaylibInput : IInputSource
     /// <summary>
     /// Takes in the keyboard, mouse and pad as they are without telling the game (while the host's
     /// overlay has the screen): a key pressed or a click made there never reaches the game, even
-    /// when it is let go after the overlay has closed.
+    /// when it is let go after the overlay has closed. Returns what the player did, for the overlay.
     /// </summary>
-    public void Absorb()
+    public OverlayInput Absorb()
     {
         DrainQueue();
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        fullscreenToggle |= WasPressed(KeyboardKey.F11) || (alt && WasPressed(KeyboardKey.Enter));
+        // Space is the handbrake in the game beneath: it never closes the overlay.
+        var what = new OverlayInput(
+            IsMouseButtonPressed(MouseButton.Left) ? GetMousePosition() : null,
+            (WasPressed(KeyboardKey.Enter) && !alt) || WasPressed(KeyboardKey.Escape));
         // Only what goes down is taken: a key the game held and the player lets go here is
         // released in the game once it resumes.
         for (int i = 1; i < (int)EngineKey.Count; i++) keyState[i] |= IsKeyDown(KeyMap[i]);
         mouseSwallowed |= IsMouseButtonDown(MouseButton.Left) && !mouseDown;
         bool connected = IsGamepadAvailable(0);
         for (int i = 0; i < (int)EnginePad.Count; i++) padState[i] |= connected && IsGamepadButtonDown(0, PadMap[i]);
+        return what;
     }
 
     private void DrainQueue()

@@ -24,12 +24,10 @@ public sealed class GameClock
     /// <summary>The fixed physics step in seconds. Jitter2 asks for at most 1/60 s.</summary>
     public float FixedDeltaTime { get; set; } = 1f / 60f;
 
-    /// <summary>Longest real frame the game clock follows; longer frames are cut so a stall cannot
-    /// run a burst of catch-up steps.</summary>
+    /// <summary>The most game time one frame may advance: the run's one clamp on deltas. A stall (a
+    /// window drag, a debugger pause) or a high time scale cannot run a burst of catch-up steps;
+    /// the real clock still follows the whole delta.</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;
-
-    /// <summary>Most fixed steps in one frame; the rest of the accumulator is dropped.</summary>
-    public int MaxFixedStepsPerFrame { get; set; } = 6;
 
     /// <summary>Game seconds of this frame (the fixed step inside <c>FixedUpdate</c>).</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : frameDelta;
@@ -59,21 +57,13 @@ public sealed class GameClock
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
-        frameDelta = Math.Min(realDelta, MaximumDeltaTime) * timeScale;
+        frameDelta = Math.Min(realDelta * timeScale, MaximumDeltaTime);
         time += frameDelta;
         accumulator += frameDelta;
         // Float deltas (1/60f, 0.025f) sum to a hair under whole steps; without the allowance a step
         // due in this frame would slip to the next one.
         int steps = FixedDeltaTime > 0 ? (int)(accumulator / FixedDeltaTime + 1e-5) : 0;
-        if (steps > MaxFixedStepsPerFrame)
-        {
-            // Drop the backlog, and let the fixed clock skip it too, so it stays in line with game time
-            // (a wait begun in FixedUpdate would otherwise end early by everything dropped so far).
-            steps = MaxFixedStepsPerFrame;
-            FixedTime += accumulator - steps * (double)FixedDeltaTime;
-            accumulator = 0;
-        }
-        else accumulator -= steps * (double)FixedDeltaTime;   // may end a hair below 0 by the allowance above; kept, so no time is lost
+        accumulator -= steps * (double)FixedDeltaTime;   // may end a hair below 0 by the allowance above; kept, so no time is lost
         return steps;
     }
 

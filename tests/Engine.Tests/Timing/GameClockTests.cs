@@ -113,17 +113,17 @@ public class GameClockTests
     }
 
     [Fact]
-    public void CatchUp_BeyondTheCap_RunsAtMostMaxStepsAndDropsTheRest()
+    public void HighTimeScale_IsCutToMaximumDeltaTime_AndCarriesNothingOver()
     {
         var (engine, c) = Fixture();
         engine.Time.TimeScale = 4;
-        engine.Frame(0.1f);                 // 0.4 game seconds: 24 steps due
-        Assert.Equal(engine.Time.MaxFixedStepsPerFrame, c.Fixed);
-        Assert.Equal(0f, engine.Time.FixedStepAlpha);
+        engine.Frame(0.1f);                 // 0.4 game seconds asked for: the clock follows 0.1
+        Assert.Equal(engine.Time.MaximumDeltaTime, (float)engine.Time.Time, 5);
+        Assert.Equal(6, c.Fixed);
+        Assert.Equal(0f, engine.Time.FixedStepAlpha, 4);
 
         engine.Time.TimeScale = 1;
         engine.Frame(1f / 60);              // nothing carried over: one step, not a second burst
-        Assert.Equal(engine.Time.MaxFixedStepsPerFrame + 1, c.Fixed);
         Assert.Equal([6, 1], c.StepsPerFrame);
     }
 

@@ -43,6 +43,10 @@ public sealed class MountainWorld : Behaviour, ILoadCheck
     /// <summary>Steepest bank or cutting beside a road, in degrees.</summary>
     public float bankSlope = 30f;
 
+    /// <summary>How far up the rim, as a share of its width, the playable area ends: there a zone
+    /// tagged "Cliff" meets the vehicle and the level is lost.</summary>
+    public float edgeClimb = 0.1f;
+
     public float snowHeight = 55f;
     public float sandHeight = -0.6f;
 
@@ -139,12 +143,98 @@ public sealed class MountainWorld : Behaviour, ILoadCheck
             road.points = Enumerable.Range(0, line.Points.Length).Select(k => road.Transform.InverseTransformPoint(line.Point3(k))).ToArray();
             road.followTerrain = true;
         }
+        MakeEdge(grid);
         foreach (var o in Engine.AllObjects())
             if (o.GetComponent<OnGround>() is { } g)
             {
                 var p = o.Transform.Position;
                 o.Transform.Position = p with { Y = grid.Height(p.X, p.Z) + g.height };
             }
+    }
+
+    // ---- the edge
+
+    public const string EdgeName = "WorldEdge";
+
+    /// <summary>Pieces of the ring of "Cliff" zones round the rim.</summary>
+    private const int EdgeSegments = 64;
+    /// <summary>The ring keeps this far beyond any road's verge, so the courses stay well inside it.</summary>
+    private const float EdgeRoadMargin = 12f;
+
+    /// <summary>The rim's distance measure: the same rounded square the mountains rise along.</summary>
+    private float RimDistance(Vector2 p)
+    {
+        var rel = p - center;
+        return MathF.Pow(MathF.Pow(MathF.Abs(rel.X), 4) + MathF.Pow(MathF.Abs(rel.Y), 4), 0.25f);
+    }
+
+    /// <summary>The point of the rim's rounded square at distance <paramref name="r"/> in the direction of angle <paramref name="t"/>.</summary>
+    public Vector2 RimPoint(float t, float r)
+    {
+        float c = MathF.Cos(t), s = MathF.Sin(t);
+        return center + r * new Vector2(MathF.Sign(c) * MathF.Sqrt(MathF.Abs(c)), MathF.Sign(s) * MathF.Sqrt(MathF.Abs(s)));
+    }
+
+    private void MakeEdge(HeightGrid grid)
+    {
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var h in grid.H) { low = MathF.Min(low, h); high = MathF.Max(high, h); }
+        float half = grid.Extent / 2, baseReach = rimStart + rimWidth * edgeClimb;
+        float bottom = low - 60, top = high + 150, wide = 2 * half + 80;
+        var edge = Transform.Find(EdgeName)?.GameObject ?? Engine.CreateObject(EdgeName, Transform);
+        int n = 0;
+        void Box(bool trigger, Vector2 at, float y0, float y1, float length, float thick, float angle)
+        {
+            var o = Engine.CreateObject((trigger ? "Cliff" : "Wall") + (++n), edge.Transform);
+            if (trigger) o.Tag = "Cliff";
+            o.Transform.Position = new Vector3(at.X, (y0 + y1) / 2, at.Y);
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+            var box = o.AddComponent<BoxCollider>();
+            box.size = new Vector3(length, y1 - y0, thick);
+            box.IsTrigger = trigger;
+        }
+
+        // Where a road runs close to the rim the ring stands back beyond it.
+        var reach = new float[EdgeSegments];
+        for (int i = 0; i < EdgeSegments; i++) reach[i] = baseReach;
+        foreach (var road in roads)
+            foreach (var p in road.Points)
+            {
+                float q = RimDistance(p) + road.FlatHalfWidth + EdgeRoadMargin;
+                if (q <= baseReach) continue;
+                var rel = p - center;
+                // The angle whose rim point lies in the road point's direction.
+                float t = MathF.Atan2(MathF.Sign(rel.Y) * rel.Y * rel.Y, MathF.Sign(rel.X) * rel.X * rel.X);
+                int k = (int)MathF.Round(t / (2 * MathF.PI) * EdgeSegments);
+                for (int j = k - 2; j <= k + 2; j++)
+                {
+                    ref float r = ref reach[((j % EdgeSegments) + EdgeSegments) % EdgeSegments];
+                    r = MathF.Max(r, q);
+                }
+            }
+
+        const float thick = 60f;
+        for (int i = 0; i < EdgeSegments; i++)
+        {
+            float t0 = i * 2 * MathF.PI / EdgeSegments, t1 = (i + 1) * 2 * MathF.PI / EdgeSegments;
+            float r = MathF.Max(reach[i], reach[(i + 1) % EdgeSegments]);
+            var a = RimPoint(t0, r);
+            var b = RimPoint(t1, r);
+            var along = b - a;
+            float len = along.Length();
+            if (len < 1e-3f) continue;
+            along /= len;
+            var outward = new Vector2(along.Y, -along.X);
+            if (Vector2.Dot(outward, (a + b) / 2 - center) < 0) outward = -outward;
+            var mid = (a + b) / 2 + outward * (thick / 2);
+            Box(true, mid, bottom, top, len + 4f, thick, MathF.Atan2(-along.Y, along.X));
+        }
+        // Solid walls where the ground ends, and a floor under it: nothing leaves the world.
+        foreach (var d in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
+            Box(false, center + d * (half + 5), bottom, top, wide, 10, d.X != 0 ? MathF.PI / 2 : 0);
+        // Through the ground: a zone just under the lowest ground, then the floor.
+        Box(true, center, low - 26, low - 6, wide, wide, 0);
+        Box(false, center, low - 40, low - 30, wide, wide, 0);
     }
 
     /// <summary>The ground and the roads' lines, from the cache when these inputs were built before.</summary>

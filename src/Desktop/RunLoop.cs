@@ -1,0 +1,27 @@
+using Desktop.Host;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// The one loop of a run, whichever host it stands on. Each turn: the host gives the delta, the
+/// game runs a frame of it (or, while the simulated host's overlay holds the game, only the host's
+/// clock moves), the host shows it, the bench counts it; until the run's limits or the host end it.
+/// Deltas are clamped once, by the engine's clock.
+/// </summary>
+public static class RunLoop
+{
+    public static int Run(GameEngine engine, IRunHost host, RunLimits limits, FrameTimeReport? bench)
+    {
+        long frames = 0;
+        while (!limits.Reached(engine, frames))
+        {
+            if (host.BeginTurn(engine) is not float dt) break;
+            if (dt > 0) SimulatedHostActivity.RunFrame(engine, dt);
+            host.EndTurn(engine);
+            frames++;
+            bench?.FrameEnded();
+        }
+        return host.Finish(engine);
+    }
+}

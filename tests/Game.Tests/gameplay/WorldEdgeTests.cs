@@ -1,0 +1,67 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>The world's edge on every level: driven flat out at the mountains round the edge, the
+/// level's own vehicle meets a "Cliff" zone and the level is lost; it never sinks through the ground.</summary>
+public class WorldEdgeTests
+{
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 60f)]
+    [InlineData(3, 180f)]
+    [InlineData(4, 270f)]
+    [InlineData(5, 45f)]
+    [InlineData(6, 120f)]
+    [InlineData(7, 0f)]
+    [InlineData(8, 200f)]
+    public void DrivenAtTheRim_LosesByTheCliffRule_NeverBelowTheGround(int level, float degrees)
+    {
+        var w = new GameWorld();
+        var lm = w.StartLevel(level);
+        w.Press("OkButton");
+        var world = w.Engine.FindObjectsOfType<MountainWorld>().Single();
+        float t = degrees * MathF.PI / 180f;
+        var from = world.RimPoint(t, world.rimStart + world.rimWidth * world.edgeClimb - 8);
+        var to = world.RimPoint(t, world.rimStart + world.rimWidth);
+        var heading = Vector2.Normalize(to - from);
+        var vehicle = lm.PlayerMain!;
+        var start = new Vector3(from.X, world.Height(from.X, from.Y) + 1f, from.Y);
+        // Forward is -Z: turn it to face the rim.
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-heading.X, -heading.Y));
+        var body = vehicle.GetComponent<Rigidbody>()!;
+        body.Teleport(start, facing);
+        body.Velocity = new Vector3(heading.X, 0, heading.Y) * 12f;
+        w.Engine.Input.SetKey(Key.W, true);
+
+        float below = 0;
+        for (int i = 0; i < 15 * 60 && GameManager.Instance.GameStatus != LevelManager.LooseStatus; i++)
+        {
+            w.Frames(1);
+            var p = vehicle.Transform.Position;
+            if (p.Y < world.Height(p.X, p.Z) - 2f) below += GameWorld.Dt;
+        }
+        var at = vehicle.Transform.Position;
+        Assert.True(GameManager.Instance.GameStatus == LevelManager.LooseStatus, $"level {level}: not lost; the vehicle is at {at}");
+        Assert.True(below < 2f, $"level {level}: {below:F1} s below the ground");
+    }
+
+    [Fact]
+    public void ThroughTheGround_LosesByTheCliffRule_AndTheFloorCatchesIt()
+    {
+        var w = new GameWorld();
+        var lm = w.StartLevel(7);
+        w.Press("OkButton");
+        var world = w.Engine.FindObjectsOfType<MountainWorld>().Single();
+        var body = lm.PlayerMain!.GetComponent<Rigidbody>()!;
+        var p = lm.PlayerMain.Transform.Position;
+        body.Teleport(p with { Y = world.Height(p) - 5f }, Quaternion.Identity);
+        w.Seconds(3);
+        Assert.Equal(LevelManager.LooseStatus, GameManager.Instance.GameStatus);
+        float floor = world.Grid!.H.Min() - 45f;
+        Assert.True(lm.PlayerMain.Transform.Position.Y > floor, $"fell to {lm.PlayerMain.Transform.Position}");
+        w.Seconds(3);
+        Assert.True(lm.PlayerMain.Transform.Position.Y > floor, $"fell to {lm.PlayerMain.Transform.Position}");
+    }
+}
