@@ -1,6 +1,7 @@
 using Engine;
 
 /// <summary>The tap-to-play screen: an interstitial shortly after it opens, and the tap opens the main menu.</summary>
+// Spelling kept on purpose: scene files and callers use this name.
 public sealed class TaptoPlayScript : Behaviour
 {
     protected override void Start()

@@ -5,5 +5,6 @@ public sealed class loadingEnable : Behaviour
 {
     protected override void Start() => Invoke(nameof(dispear), 2f);
 
+    // Spelling kept on purpose: scene files and callers use this name.
     public void dispear() => GameObject.SetActive(false);
 }

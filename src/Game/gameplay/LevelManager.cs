@@ -12,6 +12,7 @@ using Vehicles;
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
+    // Spelling kept on purpose: scene files and callers use this name.
     public const string LooseStatus = "Loose";
     public const int MainMenuScene = 1;
 
@@ -23,6 +24,7 @@ public sealed class LevelManager : Behaviour
     public bool isTimerEnabled;
     public GameObject? towTruck;
     public GameObject? flatbed;
+    // Spelling kept on purpose: scene files and callers use this name.
     public GameObject? passied;
     public GameObject? suv;
     public GameObject? flatbedIdle;

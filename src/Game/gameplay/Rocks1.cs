@@ -6,6 +6,7 @@ using Vehicles;
 /// off waves of falling rocks, the first a second later and then every three seconds, until ten
 /// seconds after the entry. The zone's own name picks the markers the rocks drop from.
 /// </summary>
+// Spelling kept on purpose: scene files and callers use this name.
 public sealed class Rocks1 : Behaviour
 {
     public GameObject? rock;

@@ -11,5 +11,6 @@ public sealed class SFX_Objects
     public AudioClip? LevelCompleteSFX;
     public AudioClip? LevelFailedSFX;
     /// <summary>The countdown warning sound object; active while 0 &lt; time left &lt;= 15 s.</summary>
+    // Spelling kept on purpose: scene files and callers use this name.
     public GameObject? CoundDownSFX;
 }

@@ -24,6 +24,7 @@ public sealed class ADManager : Behaviour
     // The timed callbacks: each pending action and its remaining real seconds.
     private readonly Dictionary<Action, float> times = new();
     /// <summary>Class path of the host activity whose static methods the bridge calls.</summary>
+    // Spelling kept on purpose: scene files and callers use this name.
     public string calssl = HostActivityContract.DefaultClassPath;
     /// <summary>Automatic interstitial every <c>inserttime</c> real seconds (overseas builds only).</summary>
     public bool hasInsert_Seconds = true;
@@ -39,9 +40,11 @@ public sealed class ADManager : Behaviour
     private int insertTimeLimit;
     private GameObject? logoimg;
     private float bannertimejg = 15f;
+    // Spelling kept on purpose: scene files and callers use this name.
     private float bjgcount;
     private float inserttime = 60f;
     private float insertcount;
+    // Spelling kept on purpose: scene files and callers use this name.
     private GameObject? banerobj;
     /// <summary>A one-shot interstitial delay in real seconds from the first frame.</summary>
     public float insertdelay;
@@ -49,6 +52,7 @@ public sealed class ADManager : Behaviour
     /// <summary>A one-shot interstitial delay in real seconds; other components set it to 1.</summary>
     public float insertdelay1;
     // Success action of the game-centre request.
+    // Spelling kept on purpose: scene files and callers use this name.
     private Action? evgcsuccb;
     // Receiver and index of the pending rewarded video (callback form).
     private ADCallback? adcallback;
@@ -245,6 +249,7 @@ public sealed class ADManager : Behaviour
     }
 
     /// <summary>Registers the exit callback the host triggers, replacing any earlier one.</summary>
+    // Spelling kept on purpose: scene files and callers use this name.
     public void reigstExitCb(Action ecb) => exitcb = ecb;
 
     public void kivraExitGame()
@@ -260,6 +265,7 @@ public sealed class ADManager : Behaviour
         CallHost(HostActivityContract.EnterVivoGameCenter);
     }
 
+    // Spelling kept on purpose: scene files and callers use this name.
     public void enterVivoGameCenterSucccess() => evgcsuccb?.Invoke();
 
     public void showInsert()

@@ -1,6 +1,7 @@
 using System.Globalization;
 
 /// <summary>Logs each time its object is enabled, with the count of all such enables in the process.</summary>
+// Spelling kept on purpose: scene files and callers use this name.
 public sealed class InertEnable : Engine.Behaviour
 {
     public bool isdelay;

@@ -1,4 +1,5 @@
 /// <summary>The privacy-policy button of a domestic build; removes itself in an overseas build.</summary>
+// Spelling kept on purpose: scene files and callers use this name.
 public sealed class YszcScripte : Engine.Behaviour
 {
     protected override void Start()

@@ -5,9 +5,11 @@ using Engine;
 /// scenes are authored in, the element's text becomes <see cref="transstr"/> (with the manager's
 /// font) and its picture <see cref="trancsprite"/>. Acts once, when it starts; only its own object.
 /// </summary>
+// Spelling kept on purpose: scene files and callers use this name.
 public sealed class ItemTransalte : Behaviour
 {
     public string transstr = "";
+    // Spelling kept on purpose: scene files and callers use this name.
     public Sprite? trancsprite;
 
     protected override void Start()

@@ -169,5 +169,6 @@ public sealed class LanguageConfig
     };
 
     /// <summary>Reserved for a third language; empty.</summary>
+    // Spelling kept on purpose: scene files and callers use this name.
     public static readonly List<string> arlarr = new();
 }

@@ -16,12 +16,14 @@ public sealed class LanguageManager : Behaviour
 
     public static LanguageManager? _instance;
     /// <summary>The host's language code (not the language type).</summary>
+    // Spelling kept on purpose: scene files and callers use this name.
     public int languagType = 1;
     /// <summary>The scenes are authored in Chinese.</summary>
     public bool isChinese;
     /// <summary>Given to every text a hierarchy translation visits.</summary>
     public Font? font;
     /// <summary>Lets <see cref="FileManager"/> write its collected-texts file.</summary>
+    // Spelling kept on purpose: scene files and callers use this name.
     public bool printTextArrr;
     public List<Sprite> spriteArr = new();
     // The source column: 2 English, 1 Chinese.
