@@ -22,7 +22,9 @@ public sealed class LevelCycler(GameEngine engine, int loads, int framesPerLevel
         if (done > 0)
         {
             using var self = Process.GetCurrentProcess();
-            output.WriteLine($"loaded {done} level {GameManager.Instance.CurrentLevel} resident {self.WorkingSet64 / (1024 * 1024)} MB");
+            var gc = GC.GetGCMemoryInfo();
+            output.WriteLine($"loaded {done} level {GameManager.Instance.CurrentLevel} resident {self.WorkingSet64 / (1024 * 1024)} MB" +
+                             $" (managed heap {gc.HeapSizeBytes / (1024 * 1024)} MB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MB, gen-2 collections {GC.CollectionCount(2)})");
         }
         if (done >= Loads)
         {

@@ -22,9 +22,25 @@ public sealed partial class GameEngine
     public List<GameObject> FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var o in AllObjects())
-            if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        FindGameObjectsWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Clears <paramref name="results"/> and fills it with the active objects with the tag, in scene order.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        var scene = Scenes.ActiveScene?.Roots;
+        for (int i = 0; scene != null && i < scene.Count; i++) AllTagged(scene[i], tag, results);
+        for (int i = 0; i < persistentRoots.Count; i++) AllTagged(persistentRoots[i], tag, results);
+    }
+
+    private static void AllTagged(GameObject o, string tag, List<GameObject> results)
+    {
+        if (!ActiveHere(o)) return;
+        if (o.Tag == tag) results.Add(o);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) AllTagged(children[i].GameObject, tag, results);
     }
 
     /// <summary>The first active object named <paramref name="name"/>; a name with '/' is a path from a root.</summary>

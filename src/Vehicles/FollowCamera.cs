@@ -62,10 +62,14 @@ public sealed class FollowCamera : Behaviour
     public float ChaseDistanceFor(float length) => MathF.Max(chaseDistance, length * rigLengths);
 
     /// <summary>Front-to-back extent of the active box colliders of the vehicle and what hangs on it, along its own forward.</summary>
+    [ThreadStatic] private static List<BoxCollider>? rigBoxes;   // per thread: engines run side by side in tests
+
     public static float MeasureRig(Transform vehicle)
     {
         float front = float.MaxValue, back = float.MinValue;
-        foreach (var box in vehicle.GameObject.GetComponentsInChildren<BoxCollider>())
+        var boxes = rigBoxes ??= new();
+        vehicle.GameObject.GetComponentsInChildren(boxes);   // twice a second: into a kept list, not a new one
+        foreach (var box in boxes)
         {
             if (box.IsTrigger || !box.Enabled) continue;
             var h = box.size / 2;

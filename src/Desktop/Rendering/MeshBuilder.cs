@@ -154,6 +154,14 @@ public sealed class MeshBuilder
         for (int i = 0; i < positions.Count; i++) { v[i] = positions[i]; n[i] = normals[i]; c[i] = colors[i]; }
         for (int i = 0; i < indices.Count; i++) ix[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref m, false);
+        // The GL buffers hold the geometry now: the CPU copy of it goes (raylib would keep it for
+        // the mesh's life). The indices stay, as they tell raylib to draw the mesh indexed.
+        unsafe
+        {
+            Raylib.MemFree(m.Vertices); m.Vertices = null;
+            Raylib.MemFree(m.Normals); m.Normals = null;
+            Raylib.MemFree(m.Colors); m.Colors = null;
+        }
         return m;
     }
 

@@ -44,6 +44,7 @@ public sealed class GameWindow : IRunHost
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleBorderlessWindowed();
         engine.Input.AddSource(input);
+        LoadSettler.Install(engine);
         ui = new UiView(CreateFontSource(engine));
         audio = RaylibAudioBackend.Open(engine);
         // Toasts are often Chinese: the host's overlay draws with the game's font too.

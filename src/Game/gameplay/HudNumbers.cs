@@ -28,5 +28,17 @@ public static class HudNumbers
         return Speeds[kmh] ??= kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
     }
 
+    private static readonly string?[] ToFinish = new string?[1000], ToCheckpoint = new string?[1000];
+
+    /// <summary>"Finish 120 m" or "Checkpoint 120 m", for a distance in whole tens of metres.</summary>
+    public static string Distance(bool finish, int metres)
+    {
+        var cache = finish ? ToFinish : ToCheckpoint;
+        int slot = metres / 10;
+        string Make() => (finish ? "Finish " : "Checkpoint ") + metres.ToString(CultureInfo.InvariantCulture) + " m";
+        if (metres % 10 != 0 || (uint)slot >= (uint)cache.Length) return Make();
+        return cache[slot] ??= Make();
+    }
+
     private static string Format(int s) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
 }

@@ -43,7 +43,7 @@ public sealed class ObjectivePointer : Behaviour
             nextLookup = Time.UnscaledTime + 0.5;
             if (car is null || car.IsDestroyed || !car.ActiveInHierarchy) car = Engine.FindWithTag(VehicleTags.Player);
             if (finish is null || finish.IsDestroyed || !finish.ActiveInHierarchy) finish = Engine.FindWithTag("Indicator");
-            if (checkpoints is null || checkpoints.TrueForAll(c => c.IsDestroyed)) checkpoints = Engine.FindGameObjectsWithTag("checkpoint");
+            if (checkpoints is null || checkpoints.TrueForAll(c => c.IsDestroyed)) Engine.FindGameObjectsWithTag("checkpoint", checkpoints ??= new());
         }
         var target = NextObjective(out bool isFinish);
         bool visible = car != null && target != null;
@@ -64,7 +64,7 @@ public sealed class ObjectivePointer : Behaviour
         shownSprite = k;
         int metres = (int)MathF.Round(new Vector2(to.X, to.Z).Length() / 10f) * 10;
         if (label != null && (metres != shownMetres || isFinish != shownFinish))
-            label.text = (isFinish ? "Finish " : "Checkpoint ") + metres.ToString(CultureInfo.InvariantCulture) + " m";
+            label.text = HudNumbers.Distance(isFinish, metres);
         shownMetres = metres;
         shownFinish = isFinish;
     }
