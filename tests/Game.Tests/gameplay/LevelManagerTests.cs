@@ -104,6 +104,7 @@ public class LevelManagerTests
         store.SetInt("level", saved);
         var w = new GameWorld(store);
         w.StartLevel(played);
+        int savesBefore = store.SaveCount;   // the scene change saved the setup's own write
         w.Press("OkButton");
         w.Level.Objectives = 1;   // level 1's tutorial counted as done: the finish is the last objective
         w.Complete();
@@ -115,7 +116,7 @@ public class LevelManagerTests
         Assert.False(w.Active(panel == "LevelComplete" ? "FinalComplete" : "LevelComplete"));
         Assert.Equal(savedAfter, store.GetInt("level"));
         Assert.Equal(savedAfter, Preferences.Instance.Level);
-        Assert.Equal(savedAfter != saved ? 1 : 0, store.SaveCount);
+        Assert.Equal(savedAfter != saved ? 1 : 0, store.SaveCount - savesBefore);
         Assert.Equal(0f, w.Engine.Time.TimeScale);
     }
 
