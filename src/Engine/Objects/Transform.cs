@@ -124,6 +124,7 @@ public sealed class Transform
         Parent = parent;
         parent?.children.Add(this);
         GameObject.Engine?.OnParentChanged(GameObject, oldParent);
+        GameObject.Engine?.TouchStructure();
         if (worldPositionStays)
         {
             Position = pos;
@@ -143,6 +144,7 @@ public sealed class Transform
         if (Parent is null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        GameObject.Engine?.TouchStructure();
     }
 
     /// <summary>Finds a descendant by a name path such as "Panel/Button", active or not.</summary>
@@ -170,5 +172,9 @@ public sealed class Transform
     /// <summary>Full name path from the root, used in logs and errors.</summary>
     public string Path => Parent is null ? GameObject.Name : Parent.Path + "/" + GameObject.Name;
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        GameObject.Engine?.TouchStructure();
+    }
 }
