@@ -21,9 +21,43 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Touch(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Touch(); }
+    }
+
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+
+    // When the local placement or the parent last changed, from one counter for all transforms:
+    // the physics asks "has anything on this body's chain moved?" without working out the
+    // world placement of every static body each step.
+    private static long stamps;
+
+    internal long Stamp { get; private set; }
+
+    private void Touch() => Stamp = Interlocked.Increment(ref stamps);
+
+    /// <summary>The latest <see cref="Stamp"/> on the way to the root: unchanged means the world placement is too.</summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            long s = Stamp;
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p.Stamp > s) s = p.Stamp;
+            return s;
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (X pitch, Y yaw, Z roll; applied Z, X, Y).</summary>
     public Vector3 LocalEulerAngles
@@ -125,6 +159,7 @@ public sealed class Transform
         parent?.children.Add(this);
         GameObject.Engine?.OnParentChanged(GameObject, oldParent);
         GameObject.Engine?.TouchStructure();
+        Touch();
         if (worldPositionStays)
         {
             Position = pos;
