@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
 
@@ -73,12 +74,18 @@ public static class GameRunner
             var bench = options.BenchFrames is int n ? new FrameTimeReport(n) : null;
             if (bench != null) engine.AddSystem(new LoadingFrameLog(engine));
             int code;
+            // Ctrl+C or a polite kill ends the loop like the window's close button: the run winds
+            // down normally and keeps whatever the game wrote to its settings.
+            using (QuitOnSignal(engine, PosixSignal.SIGINT))
+            using (QuitOnSignal(engine, PosixSignal.SIGTERM))
             // The window opens before the game starts: the first scene's textures need its GL context.
             using (IRunHost host = options.Headless ? new HeadlessHost(options.FrameDelta) : new GameWindow(engine, options, measuring: bench != null))
             {
                 code = StartGame(engine, options, setup, script, stderr);
                 if (code == 0) code = RunLoop.Run(engine, host, new RunLimits(options, bench), bench);
             }
+            // Writes left to the store's own schedule (the rating counters) are kept when the game ends.
+            if (engine.Settings.HasUnsavedChanges) engine.Settings.Save();
             if (code != 0) return code;
             if (engine.Application.FailureReason is string failure) return Fail(stderr, failure, 1);
             // A run that lost progress did not succeed, whatever else it did.
@@ -121,6 +128,19 @@ public static class GameRunner
         catch (SceneLoadException e) { return Fail(stderr, e.Message, 1); }
         if (engine.Scenes.SceneCount == 0) engine.Log.Warning("No scenes are registered; running an empty scene.");
         return 0;
+    }
+
+    private static PosixSignalRegistration? QuitOnSignal(GameEngine engine, PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                engine.Application.Quit();
+            });
+        }
+        catch (PlatformNotSupportedException) { return null; }
     }
 
     private static string? CheckStartScene(GameEngine engine, LaunchOptions options)

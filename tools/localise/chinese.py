@@ -180,25 +180,28 @@ def apply(path, missing):
 
 
 def instructions(s):
-    """The level instruction's LocalisedText: each record's English with its Chinese, then the HUD's distances."""
+    """The level instruction's LocalisedText (each record's English with its Chinese) and the HUD
+    objective label's (its distances)."""
     scene = json.loads(s)
     records = next(c["fields"]["Levels"] for o in scene["objects"] for c in o.get("components", []) if c["type"] == "LevelManager")
-    english = [r["Instruction"] for r in records] + list(DYNAMIC)
-    chinese = INSTRUCTIONS[:len(records)] + list(DYNAMIC.values())
     if len(records) != len(INSTRUCTIONS):
         sys.exit(f"chinese.py: {len(records)} level records but {len(INSTRUCTIONS)} Chinese instructions")
-    block = '{"type": "LocalisedText", "fields": {"english": ' + jstr(english) + ', "chinese": ' + jstr(chinese) + '}}'
+    blocks = {
+        '"name": "InstructionText"': ([r["Instruction"] for r in records], INSTRUCTIONS),
+        '"name": "Label"': (list(DYNAMIC), list(DYNAMIC.values())),
+    }
+    # Old blocks go first, then each target object gets its own.
     for kind, a, b in reversed(components(s)):
         if kind == "LocalisedText":
-            s = s[:a] + block + s[b:]
-    if "LocalisedText" not in s:
-        for target in ('"name": "InstructionText"', '"name": "Label"'):
-            for m in reversed(list(re.finditer(re.escape(target), s))):
-                obj = enclosing_brace(s, m.start())
-                ci = s.index('"components"', obj)
-                lb = s.index("[", ci)
-                rb = match(s, lb, "[", "]")
-                s = s[:rb] + ", " + block + s[rb:]
+            start = s.rfind(",", 0, a)
+            s = s[:start] + s[b:]
+    for target, (english, chinese) in blocks.items():
+        block = '{"type": "LocalisedText", "fields": {"english": ' + jstr(english) + ', "chinese": ' + jstr(chinese) + '}}'
+        for m in reversed(list(re.finditer(re.escape(target), s))):
+            obj = enclosing_brace(s, m.start())
+            lb = s.index("[", s.index('"components"', obj))
+            rb = match(s, lb, "[", "]")
+            s = s[:rb] + ", " + block + s[rb:]
     return s
 
 

@@ -30,6 +30,12 @@ public static class GameBootstrap
         scenes.Register(gameplay);
         GameplaySceneContract.Register(scenes, gameplay);
         scenes.Register(new SceneFile("scenes/Sample.json"));
+        // Some writes (the rating counters) are left to the store's own schedule: a scene change is
+        // one of its times, so nothing written on one screen waits for the end of the run.
+        scenes.SceneLoaded += _ =>
+        {
+            if (engine.Settings.HasUnsavedChanges) engine.Settings.Save();
+        };
     }
 
     /// <summary>Applies the launch choices; returns a one-line error for a level without a record.</summary>

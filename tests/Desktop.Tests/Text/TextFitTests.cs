@@ -1,0 +1,87 @@
+using Desktop.Host;
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Desktop.Tests.Text;
+
+/// <summary>
+/// Every text of every screen has its Chinese and fits its box at its own size in English and in Chinese, measured
+/// with the game's font in the 1280x720 layout. A smaller window scales the layout and the font
+/// alike (640x360 is this at half size), so what fits here fits there.
+/// </summary>
+[Collection(GameStatics.Name)]
+public class TextFitTests
+{
+    private static readonly string[] Scenes = ["Splash", "Sample", "MainMenu", "LevelSelect", "Gameplay"];
+
+    [DisplayFact]
+    public void EveryScreenText_HasItsChinese_AndFitsItsBox_InBothLanguages()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(320, 200, "fit test");
+        var faults = new List<string>();
+        try
+        {
+            using var font = UiFont.LoadFromContent(RepoPaths.Content);
+            var engine = new GameEngine { RethrowComponentExceptions = false };
+            GameBootstrap.Install(engine);
+            HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
+            foreach (var scene in Scenes)
+            {
+                engine.Scenes.LoadSceneNow(scene);
+                var ui = UiSystem.For(engine);
+                foreach (var text in AllTexts(engine))
+                {
+                    var box = RectOf(text, ui.CanvasRect);
+                    if (box is not { } r) continue;
+                    if (System.Text.RegularExpressions.Regex.IsMatch(text.text, "[A-Za-z]{3,}")
+                        && text.GetComponent<ItemTransalte>() is null && text.GetComponent<LocalisedText>() is null)
+                        faults.Add($"{scene}: '{text.text}' on {text.Transform.Path} has no Chinese; add it to tools/localise/chinese.py and run it");
+                    var texts = new List<(string lang, string s)> { ("en", text.text) };
+                    if (text.GetComponent<ItemTransalte>() is { } zh) texts.Add(("zh", zh.transstr));
+                    if (text.GetComponent<LocalisedText>() is { } dyn)
+                    {
+                        texts.AddRange(dyn.english.Where(e => !e.Contains("{0}", StringComparison.Ordinal)).Select(e => ("en", e)));
+                        texts.AddRange(dyn.chinese.Select(c => ("zh", c.Replace("{0}", "1000", StringComparison.Ordinal))));
+                        texts.AddRange(dyn.english.Where(e => e.Contains("{0}", StringComparison.Ordinal)).Select(e => ("en", e.Replace("{0}", "1000", StringComparison.Ordinal))));
+                    }
+                    foreach (var (lang, s) in texts)
+                    {
+                        if (s.Length == 0) continue;
+                        var size = text.wrap ? font.Measure(s, text.fontSize, r.width) : font.MeasureLine(s, text.fontSize);
+                        if (size.X > r.width + 1 || size.Y > r.height + 1)
+                            faults.Add($"{scene} {lang}: '{s}' on {text.Transform.Path} needs {size.X:F0}x{size.Y:F0} in a {r.width:F0}x{r.height:F0} box");
+                    }
+                }
+            }
+        }
+        finally
+        {
+            CloseWindow();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static IEnumerable<Engine.Text> AllTexts(GameEngine engine) =>
+        engine.AllRoots().SelectMany(r => r.GetComponentsInChildren<Engine.Text>(includeInactive: true));
+
+    /// <summary>The text's rectangle in canvas units, laid out from its canvas down, whether shown or not.</summary>
+    private static Rect? RectOf(Engine.Text text, Rect canvas)
+    {
+        var chain = new List<GameObject>();
+        for (var t = text.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() != null)
+            {
+                var r = canvas;
+                for (int i = chain.Count - 1; i >= 0; i--)
+                    if (chain[i].GetComponent<RectTransform>() is { } rt) r = rt.Place(r);
+                return r;
+            }
+            chain.Add(t.GameObject);
+        }
+        return null;
+    }
+}
