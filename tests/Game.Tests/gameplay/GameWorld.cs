@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Engine;
 
 namespace Game.Tests;
@@ -7,14 +8,51 @@ public sealed class GameWorld
 {
     public const float Dt = 1f / 60f;
 
-    public GameWorld(SettingsStore? settings = null, int policy = 1)
+    public GameWorld(SettingsStore? settings = null, int policy = 1, bool mountains = true)
     {
         Engine = new GameEngine { RethrowComponentExceptions = true };
+        if (!mountains) Engine.Resources.Root = NoMountains.Value;
         if (settings != null) Engine.Settings = settings;
         GameBootstrap.Install(Engine);
         Host = new RecordingHost(Engine) { Policy = policy };
         HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, Host);
     }
+
+    /// <summary>
+    /// The game's content with a gameplay scene that has everything but the mountain world (terrain,
+    /// roads, water, cliffs), which becomes one flat tile: the level controller, its records, panels,
+    /// sounds and spawn points stay. The timer, outcome and unlock rules need no mountains; without
+    /// them a level loads and runs many times faster.
+    /// </summary>
+    private static readonly Lazy<string> NoMountains = new(() =>
+    {
+        var real = Path.Combine(AppContext.BaseDirectory, "content");
+        var root = Directory.CreateTempSubdirectory("truckgame-nomountains-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(root, true); } catch (IOException) { } };
+        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
+            if (Path.GetFileName(entry) != "scenes") File.CreateSymbolicLink(Path.Combine(root, Path.GetFileName(entry)), entry);
+        var scenes = Directory.CreateDirectory(Path.Combine(root, "scenes")).FullName;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(real, "scenes")))
+            if (Path.GetFileName(file) != "Gameplay.json") File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(file)), file);
+        var scene = JsonNode.Parse(File.ReadAllText(Path.Combine(real, "scenes", "Gameplay.json")))!;
+        var objects = scene["objects"]!.AsArray();
+        // The world becomes one flat tile (the other three tiny, beside it) at height 0.
+        var world = objects.Single(o => (string?)o!["name"] == "World")!;
+        var tiles = new JsonArray();
+        for (int i = 0; i < 4; i++)
+        {
+            tiles.Add(new JsonObject
+            {
+                ["name"] = $"Terrain_x{i % 2}_y{i / 2}",
+                ["components"] = new JsonArray(
+                    new JsonObject { ["type"] = "Terrain", ["fields"] = new JsonObject { ["width"] = 2, ["depth"] = 2, ["spacing"] = i == 0 ? 800 : 1, ["origin"] = new JsonArray(i == 0 ? -400 : 400 + i, 0, i == 0 ? -400 : 400) } },
+                    new JsonObject { ["type"] = "TerrainCollider" }),
+            });
+        }
+        objects[objects.IndexOf(world)] = new JsonObject { ["name"] = "World", ["children"] = tiles };
+        File.WriteAllText(Path.Combine(scenes, "Gameplay.json"), scene.ToJsonString());
+        return root;
+    });
 
     public GameEngine Engine { get; }
     public RecordingHost Host { get; }

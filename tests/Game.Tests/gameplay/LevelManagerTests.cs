@@ -10,7 +10,7 @@ public class LevelManagerTests
     [Fact]
     public void Countdown_From125_TurnsRedAtFifteenThenLosesAtZero()
     {
-        var w = new GameWorld();
+        var w = new GameWorld(mountains: false);
         var lm = w.StartLevel(7, l => l.Levels[6].LevelTime = 125);
         var timerText = lm.Game_Elements.Timer_txt!;
         var countdown = lm.SFX_Elements.CoundDownSFX!;
@@ -48,7 +48,7 @@ public class LevelManagerTests
     [Fact]
     public void UntimedLevel_HidesTimerAndTimeNeverLoses()
     {
-        var w = new GameWorld();
+        var w = new GameWorld(mountains: false);
         var lm = w.StartLevel(1);
         Assert.False(lm.isTimerEnabled);
         Assert.False(w.Active("Timer"));
@@ -63,7 +63,7 @@ public class LevelManagerTests
     [Fact]
     public void FrozenTime_InstructionAndPause_HoldCountdownAndResultSequence()
     {
-        var w = new GameWorld();
+        var w = new GameWorld(mountains: false);
         var lm = w.StartLevel(2);
         Assert.Equal(0f, w.Engine.Time.TimeScale);
         Assert.True(w.Engine.Audio.ListenerPaused);
@@ -102,7 +102,7 @@ public class LevelManagerTests
     {
         var store = SettingsStore.InMemory();
         store.SetInt("level", saved);
-        var w = new GameWorld(store);
+        var w = new GameWorld(store, mountains: false);
         w.StartLevel(played);
         int savesBefore = store.SaveCount;   // the scene change saved the setup's own write
         w.Press("OkButton");
@@ -123,7 +123,7 @@ public class LevelManagerTests
     [Fact]
     public void NextLevel_MovesOnAndReloads_ButNotPastTheLast()
     {
-        var w = new GameWorld();
+        var w = new GameWorld(mountains: false);
         w.StartLevel(2);
         w.Level.NextLevel();
         Assert.True(w.Active("LoadingScreen"));
@@ -144,7 +144,7 @@ public class LevelManagerTests
     [Fact]
     public void RetryAfterLoss_RestartsSameLevelUndecided_AndMenuLoadsSceneOne()
     {
-        var w = new GameWorld();
+        var w = new GameWorld(mountains: false);
         w.StartLevel(4);
         w.Press("OkButton");
         w.Lose();
@@ -248,7 +248,7 @@ public class LevelManagerTests
     [Fact]
     public void DoubleCompletion_PlaysTwiceRunsTwoSequences_UnlocksOnce()
     {
-        var w = new GameWorld();
+        var w = new GameWorld(mountains: false);
         w.StartLevel(1, l => l.Levels[0].Objective = 1);   // the finish alone, without the tutorial
         w.Press("OkButton");
         w.Complete();
@@ -263,7 +263,7 @@ public class LevelManagerTests
     [Fact]
     public void LossWithinTheWaitAfterCompletion_ShowsFailedAndUnlocksNothing()
     {
-        var w = new GameWorld();
+        var w = new GameWorld(mountains: false);
         w.StartLevel(1, l => l.Levels[0].Objective = 1);   // the finish alone, without the tutorial
         w.Press("OkButton");
         w.Complete();
@@ -279,7 +279,7 @@ public class LevelManagerTests
     [Fact]
     public void Outcome_SilencesEverySourceButTheOutcomeSource()
     {
-        var w = new GameWorld();
+        var w = new GameWorld(mountains: false);
         var lm = w.StartLevel(3);   // a timed level with no rival to decide it early
         w.Press("OkButton");
         w.Seconds(166);   // 13 s left: the countdown sound is on
