@@ -11,7 +11,7 @@ public sealed class SceneFuzzTests(ITestOutputHelper output)
     public void BrokenScenesAndTemplates_EndInAClearErrorOrASoundScene_NeverACrashOrAHang()
     {
         // tools/robustness.sh runs the full count; the suite tries a handful.
-        var fuzzer = new SceneFuzzer(seed: Count("TRUCKGAME_FUZZ_SEED", 10), frames: Count("TRUCKGAME_FUZZ_FRAMES", 30), TimeSpan.FromSeconds(60));
+        var fuzzer = new SceneFuzzer(seed: Count("TRUCKGAME_FUZZ_SEED", 10), frames: Count("TRUCKGAME_FUZZ_FRAMES", 30), TimeSpan.FromSeconds(Count("TRUCKGAME_FUZZ_CASE_SECONDS", 60)));
         fuzzer.Run(Count("TRUCKGAME_FUZZ_CASES", 12));
         output.WriteLine(fuzzer.Summary());
         foreach (var c in fuzzer.Cases) output.WriteLine($"{c.Number} {c.File} {c.Mutation}: {c.Outcome} {c.Detail}");

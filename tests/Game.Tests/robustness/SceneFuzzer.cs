@@ -30,7 +30,7 @@ public sealed class SceneFuzzer(int seed, int frames, TimeSpan caseLimit)
     public void Run(int cases)
     {
         var rng = new Random(seed);
-        using var content = new ContentCopy();
+        var content = new ContentCopy();
         var files = content.SceneAndTemplateFiles().ToList();
         for (int n = 0; n < cases; n++)
         {
@@ -46,10 +46,20 @@ public sealed class SceneFuzzer(int seed, int frames, TimeSpan caseLimit)
             if (!run.Wait(caseLimit)) result = new Case(n, file, mutation, Outcome.Hang, $"still running after {caseLimit.TotalSeconds} s");
             else result = run.Result with { Number = n, Mutation = mutation };
             Cases.Add(result);
-            content.Write(file, original);
-            if (result.Outcome == Outcome.Hang) break;   // the stuck case still holds the content folder
+            if (result.Outcome != Outcome.Hang) content.Write(file, original);
+            else
+            {
+                // The stuck case still reads its folder: leave it that one, go on with a fresh copy.
+                if (Count(Outcome.Hang) >= MaxHangs) break;
+                content = new ContentCopy();
+                continue;
+            }
         }
+        content.Dispose();
     }
+
+    /// <summary>Each hang leaves a thread spinning: past this many the run stops.</summary>
+    public const int MaxHangs = 3;
 
     private Case Play(ContentCopy content, string file, int level, int caseSeed)
     {
