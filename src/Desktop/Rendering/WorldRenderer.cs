@@ -262,7 +262,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         {
             if (!frustum.BoxVisible(b.Min, b.Max)) continue;
             float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, b.Min, b.Max));
-            if (b.Small && d > Quality.SmallPropDistance) continue;
+            if (d > (b.Small ? Quality.SmallPropDistance : Quality.PropDistance)) continue;
             batchOrder.Add((d, b));
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
