@@ -9,12 +9,23 @@ namespace FrameBench;
 /// by the player's --bench-frames report. Extra arguments go to the player's command line.
 ///     dotnet run -c Release --project bench/FrameBench [-- --bench-frames 1200] [--size WxH]
 /// --size resizes the window once it is open (the player always opens at 1280x720).
+/// --gallery NAME:side|back|brake shows one vehicle template still, for screenshots of its body.
 /// </summary>
 public static class Program
 {
-    private sealed class ShowcaseSetup : IGameSetup
+    private sealed class ShowcaseSetup(string? gallery) : IGameSetup
     {
-        public void Register(GameEngine engine) => engine.Scenes.Register(ShowcaseScene.Scene());
+        public void Register(GameEngine engine)
+        {
+            if (gallery?.Split(':') is [var vehicle, var view])
+            {
+                engine.ComponentTypes.Register(typeof(GalleryScene).Assembly);
+                engine.ComponentTypes.Register(typeof(CarController).Assembly);
+                engine.ComponentTypes.Register(typeof(Vehicles.VehicleController).Assembly);
+                engine.Scenes.Register(GalleryScene.Scene(vehicle, view));
+            }
+            else engine.Scenes.Register(ShowcaseScene.Scene());
+        }
     }
 
     /// <summary>The renderer, with the memory its frames allocate counted (garbage shows up as p99 spikes).</summary>
@@ -49,7 +60,15 @@ public static class Program
             size = (sw, sh);
             args = [.. args[..at], .. args[(at + 2)..]];
         }
-        var list = new List<string> { "--scene", ShowcaseScene.Name, "--data-dir", data };
+        // --gallery NAME:VIEW shows one vehicle template instead of the showcase world.
+        string? gallery = null;
+        int g = Array.IndexOf(args, "--gallery");
+        if (g >= 0 && g + 1 < args.Length)
+        {
+            gallery = args[g + 1];
+            args = [.. args[..g], .. args[(g + 2)..]];
+        }
+        var list = new List<string> { "--scene", gallery != null ? GalleryScene.Name : ShowcaseScene.Name, "--data-dir", data };
         if (!args.Intersect(["--bench-frames", "--frames", "--seconds"]).Any()) list.AddRange(["--bench-frames", "600"]);
         list.AddRange(args);
         Counted? view = null;
@@ -61,7 +80,7 @@ public static class Program
         int gcBefore = GC.CollectionCount(0);
         try
         {
-            int code = GameRunner.Run(list, new ShowcaseSetup(), Console.Out, Console.Error);
+            int code = GameRunner.Run(list, new ShowcaseSetup(gallery), Console.Out, Console.Error);
             if (view != null)
             {
                 var s = view.Inner.Stats;

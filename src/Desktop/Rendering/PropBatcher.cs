@@ -15,7 +15,7 @@ namespace Desktop;
 /// </summary>
 public sealed class PropBatcher : IDisposable
 {
-    public const float CellSize = 128f;
+    public const float CellSize = 64f;
     public const int StillFramesToJoin = 10;
     /// <summary>Props under this radius go into the cells' small batches, drawn only within <see cref="SmallDistance"/>.</summary>
     public const float SmallRadius = 1.6f;

@@ -30,6 +30,7 @@ public static class PropMeshes
             case "cloud": Cloud(b, rnd); break;
             case "haybale": HayBale(b); break;
             case "arch": Arch(b); break;
+            case "stone": Stone(b, rnd); break;
             default: throw new ArgumentException($"no generated mesh '{name}'", nameof(name));
         }
     }
@@ -174,6 +175,21 @@ public static class PropMeshes
         b.Box(new Vector3(-0.75f, 0.45f, -0.81f), new Vector3(0.35f, 0.18f, 0.04f), C(250, 246, 210));
         b.Box(new Vector3(0.75f, 0.45f, -0.81f), new Vector3(0.35f, 0.18f, 0.04f), C(250, 246, 210));
         b.Box(new Vector3(0, 0.2f, -0.82f), new Vector3(2.0f, 0.25f, 0.06f), C(60, 60, 64));   // bumper
+    }
+
+    /// <summary>A small field stone: the rock's shape with a quarter of its triangles.</summary>
+    private static void Stone(MeshBuilder b, Random rnd)
+    {
+        var (verts, faces) = Icosphere(0);
+        var bumps = verts.Select(_ => 0.75f + 0.45f * (float)rnd.NextDouble()).ToArray();
+        var baseColor = rnd.Next(2) == 0 ? C(128, 122, 114) : C(112, 106, 100);
+        Vector3 P(int i)
+        {
+            var p = verts[i] * bumps[i] * new Vector3(1.2f, 0.7f, 1f);
+            if (p.Y < -0.2f) p.Y = -0.2f;
+            return p;
+        }
+        foreach (var (a, c, d) in faces) b.Triangle(P(a), P(c), P(d), Vary(baseColor, rnd, 12));
     }
 
     /// <summary>A low round shrub (about 20 triangles).</summary>

@@ -87,8 +87,12 @@ public sealed class GameWindow : IRunHost
         EndDrawing();
     }
 
-    public int Finish(GameEngine engine) =>
-        options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, hostView, options.ScreenshotFile) ? 1 : 0;
+    public int Finish(GameEngine engine)
+    {
+        if (measuring && world is WorldRenderer measured)
+            engine.Log.Info($"Renderer: quality {measured.Quality.Name}, at most {measured.PeakTriangles} triangles a frame (shadow pass included); the last frame {measured.Stats.TotalTriangles} in {measured.Stats.DrawCalls} draw calls");
+        return options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, hostView, options.ScreenshotFile) ? 1 : 0;
+    }
 
     public void Dispose()
     {

@@ -26,6 +26,8 @@ public partial class LanguageRunTests
 
     public static TheoryData<string, string[], (string path, string zh, string en)[]> Screens => new()
     {
+        { "splash", ["--scene", "0", "--frames", "5"], [("Canvas/LoadingText", "正在加载山区", "Loading the mountains")] },
+        { "tap to play", ["--scene", "Sample", "--frames", "5"], [("Canvas/TapArea/TapText", "轻触、点击或按回车键开始游戏", "Tap, click or press Enter to play")] },
         { "main menu", ["--scene", "1", "--frames", "5"], [("Canvas/PlayButton/PlayText", "开始游戏", "Play"), ("Canvas/ExitButton/ExitText", "退出", "Exit")] },
         { "level selection", ["--scene", "2", "--frames", "5"], [("Canvas/TitleText", "选择关卡", "Select a level"), ("Canvas/Levels/Level1Button/LevelText", "第1关", "Level 1")] },
         { "instruction", ["--scene", "3", "--level", "3", "--frames", "5"],

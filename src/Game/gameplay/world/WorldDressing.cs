@@ -17,9 +17,9 @@ public sealed class WorldDressing : Behaviour
     public const float PostOffset = 1.2f;
 
     /// <summary>One placed piece: generated mesh name, position on the ground, turn about Y (degrees), size in metres.</summary>
-    public readonly record struct Piece(string Mesh, Vector3 Position, float Yaw, Vector3 Size, int Seed);
+    public readonly record struct Piece(string Mesh, Vector3 Position, float Yaw, Vector3 Size, int Seed, bool Casts = false);
 
-    public float spacing = 11f;
+    public float spacing = 12.5f;
     public float postEvery = 30f;
 
     protected override void Start()
@@ -36,6 +36,7 @@ public sealed class WorldDressing : Behaviour
         var half = new Vector2((grid.Size - 1) * grid.Spacing / 2);
         var centre = grid.Corner + half;
         var pieces = Plan(world.seed, world.Height, world.Roads, waters, centre - half * 0.92f, centre + half * 0.92f, world.snowHeight, spacing, postEvery);
+        Log.Info($"World dressing: {pieces.Count} pieces ({string.Join(", ", pieces.GroupBy(p => p.Mesh).Select(g => $"{g.Count()} {g.Key}"))})");
         var root = new GameObject("Dressing");
         Engine.Add(root, Transform);
         foreach (var piece in pieces)
@@ -48,14 +49,14 @@ public sealed class WorldDressing : Behaviour
             r.mesh = piece.Mesh;
             r.size = piece.Size;
             r.seed = piece.Seed;
-            r.castShadows = piece.Mesh is "tree" or "pine" or "sign";
+            r.castShadows = piece.Casts;
             Engine.Add(o, root.Transform);
         }
     }
 
     /// <summary>The pieces for a world: the same inputs always give the same list.</summary>
     public static List<Piece> Plan(int seed, Func<float, float, float> height, IReadOnlyList<RoadLine> roads,
-        IReadOnlyList<(Vector2 min, Vector2 max)> water, Vector2 min, Vector2 max, float snowHeight, float spacing = 11f, float postEvery = 30f)
+        IReadOnlyList<(Vector2 min, Vector2 max)> water, Vector2 min, Vector2 max, float snowHeight, float spacing = 12.5f, float postEvery = 30f)
     {
         var rnd = new Random(seed * 7919 + 101);
         var list = new List<Piece>();
@@ -91,27 +92,29 @@ public sealed class WorldDressing : Behaviour
                 if (gap < Clearance) continue;
                 float h = height(p.X, p.Y);
                 if (h > snowHeight - 4f) continue;
-                float keep = gap < 40f ? 0.75f : gap < 90f ? 0.4f : 0.16f;
+                // Most of the budget goes where the player drives; far slopes get a sprinkling.
+                float keep = gap < 40f ? 0.7f : gap < 90f ? 0.3f : 0.07f;
                 if (roll > keep) continue;
                 float steep = Slope(p);
                 string mesh = (roll / keep) switch
                 {
                     < 0.22f when steep < 0.7f => h > 18f ? "pine" : "tree",
                     < 0.34f when steep < 0.7f => "pine",
-                    < 0.52f => "bush",
-                    < 0.66f => "rock",
-                    _ => "grass",
+                    < 0.55f => "bush",
+                    < 0.72f => "stone",
+                    _ => gap < 40f ? "grass" : "bush",
                 };
                 var dims = mesh switch
                 {
                     "tree" => new Vector3(4.2f, 6.4f, 4.2f) * size,
                     "pine" => new Vector3(3.6f, 7.5f, 3.6f) * size,
                     "bush" => new Vector3(1.8f, 1.2f, 1.8f) * size,
-                    "rock" => new Vector3(1.4f, 0.9f, 1.2f) * size,
+                    "stone" => new Vector3(1.4f, 0.8f, 1.2f) * size,
                     _ => new Vector3(0.8f, 0.6f, 0.8f) * size,
                 };
                 // Sunk a little so they stand in the slope rather than on one corner.
-                list.Add(new Piece(mesh, On(p) - new Vector3(0, mesh == "rock" ? 0.25f : 0.1f, 0), yaw, dims, variant));
+                // Only trees near the road cast shadows: the shadow map is drawn round the player.
+                list.Add(new Piece(mesh, On(p) - new Vector3(0, mesh == "stone" ? 0.2f : 0.1f, 0), yaw, dims, variant, Casts: gap < 25f && mesh is "tree" or "pine"));
             }
 
         // Marker posts along each road, alternating sides, and a sign now and then.
@@ -128,7 +131,7 @@ public sealed class WorldDressing : Behaviour
                 var p = r.Points[i] + side * (r.HalfWidth + PostOffset + (sign ? 1.2f : 0f));
                 if (Wet(p) || RoadGap(p) < -r.Verge + PostOffset - 0.05f) continue;
                 float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI + 180f;
-                list.Add(sign ? new Piece("sign", On(p), yaw, new Vector3(1.4f, 2.1f, 0.1f), n)
+                list.Add(sign ? new Piece("sign", On(p), yaw, new Vector3(1.4f, 2.1f, 0.1f), n, Casts: true)
                               : new Piece("post", On(p), yaw, new Vector3(0.12f, 1.2f, 0.13f), 0));
             }
         }
