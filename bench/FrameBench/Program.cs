@@ -9,7 +9,8 @@ namespace FrameBench;
 /// by the player's --bench-frames report. Extra arguments go to the player's command line.
 ///     dotnet run -c Release --project bench/FrameBench [-- --bench-frames 1200] [--size WxH]
 /// --size resizes the window once it is open (the player always opens at 1280x720).
-/// --gallery NAME:side|back|brake shows one vehicle template still, for screenshots of its body.
+/// --gallery NAME:side|back|brake shows one vehicle template still, for screenshots of its body;
+/// --game runs the game itself instead (for its HUD at other window sizes).
 /// </summary>
 public static class Program
 {
@@ -68,7 +69,11 @@ public static class Program
             gallery = args[g + 1];
             args = [.. args[..g], .. args[(g + 2)..]];
         }
-        var list = new List<string> { "--scene", gallery != null ? GalleryScene.Name : ShowcaseScene.Name, "--data-dir", data };
+        // --game plays the game itself (with the player's own options, such as --scene 3 --level 2) in the resized window.
+        bool game = args.Contains("--game");
+        args = [.. args.Where(a => a != "--game")];
+        var list = game ? new List<string> { "--data-dir", data }
+                        : new List<string> { "--scene", gallery != null ? GalleryScene.Name : ShowcaseScene.Name, "--data-dir", data };
         if (!args.Intersect(["--bench-frames", "--frames", "--seconds"]).Any()) list.AddRange(["--bench-frames", "600"]);
         list.AddRange(args);
         Counted? view = null;
@@ -80,7 +85,7 @@ public static class Program
         int gcBefore = GC.CollectionCount(0);
         try
         {
-            int code = GameRunner.Run(list, new ShowcaseSetup(gallery), Console.Out, Console.Error);
+            int code = GameRunner.Run(list, game ? Desktop.Program.CreateSetup() : new ShowcaseSetup(gallery), Console.Out, Console.Error);
             if (view != null)
             {
                 var s = view.Inner.Stats;

@@ -50,15 +50,15 @@ public static partial class PerfGuard
         Levels.LevelSpeed.Measure(1);
         var levels = (quick ? [1, 5] : Enumerable.Range(1, GameBootstrap.LevelCount)).Select(Levels.LevelSpeed.Measure).ToList();
         double Real(double ms) => 1000.0 / 60 / ms;
-        var slowest = levels.MinBy(r => Real(r.FrameMs))!;
-        Add(new Figure("headless x real time, slowest level", Real(slowest.FrameMs), "x", ">= 300x", Real(slowest.FrameMs) >= LevelSpeedTarget,
-            string.Join(" ", levels.Select(r => $"L{r.Level} {Real(r.FrameMs):F0}x"))));
+        var slowest = levels.MinBy(r => Real(r.CpuFrameMs))!;
+        Add(new Figure("headless x real time, slowest level (thread CPU time)", Real(slowest.CpuFrameMs), "x", ">= 300x", Real(slowest.CpuFrameMs) >= LevelSpeedTarget,
+            string.Join(" ", levels.Select(r => $"L{r.Level} {Real(r.CpuFrameMs):F0}x ({Real(r.FrameMs):F0}x wall)"))));
         var rocky = levels.Where(r => r.RockFrames > 0).ToList();
         if (rocky.Count > 0)
         {
-            var r = rocky.MinBy(r => Real(r.RockFrameMs))!;
-            Add(new Figure("headless x real time while rocks fall, slowest", Real(r.RockFrameMs), "x", ">= 150x", Real(r.RockFrameMs) >= RockSpeedTarget,
-                string.Join(" ", rocky.Select(x => $"L{x.Level} {Real(x.RockFrameMs):F0}x"))));
+            var r = rocky.MinBy(r => Real(r.RockCpuFrameMs))!;
+            Add(new Figure("headless x real time while rocks fall, slowest (thread CPU time)", Real(r.RockCpuFrameMs), "x", ">= 150x", Real(r.RockCpuFrameMs) >= RockSpeedTarget,
+                string.Join(" ", rocky.Select(x => $"L{x.Level} {Real(x.RockCpuFrameMs):F0}x ({Real(x.RockFrameMs):F0}x wall)"))));
         }
         var worst = levels.MaxBy(r => r.FrameMs / r.StepMs)!;
         Add(new Figure("engine frame / bare Jitter2 step, worst level", worst.FrameMs / worst.StepMs, "", "<= 1.3", worst.FrameMs / worst.StepMs <= StepRatioTarget,

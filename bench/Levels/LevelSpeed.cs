@@ -18,20 +18,23 @@ public static class LevelSpeed
 {
     private const float Dt = 1f / 60f;
 
-    public sealed record Result(int Level, int Frames, double FrameMs, double StepMs, double P95FrameMs, int RockFrames, double RockFrameMs, double RockStepMs, string Outcome, double GameSeconds);
+    /// <param name="CpuFrameMs">The frame's CPU time on its thread (wall time less what other processes took), the basis of the x real time figures.</param>
+    public sealed record Result(int Level, int Frames, double FrameMs, double StepMs, double P95FrameMs, int RockFrames, double RockFrameMs, double RockStepMs, string Outcome, double GameSeconds,
+        double CpuFrameMs, double RockCpuFrameMs);
 
     public static int Run(string[] args)
     {
         var levels = args.Length > 0 ? args.Select(int.Parse).ToArray() : Enumerable.Range(1, GameBootstrap.LevelCount).ToArray();
         Measure(1);   // warm the JIT on a whole level first
+        Console.WriteLine("x real time from each frame's CPU time on its thread" + (ThreadClock.Available ? "" : " (no thread clock here: from wall time)"));
         Console.WriteLine("level  frames  frame ms  p95 ms  Jitter step ms  frame/step  x real time | rock frames  frame ms  step ms  frame/step  x real time | outcome");
         foreach (int n in levels)
         {
             var r = Measure(n);
             string rocks = r.RockFrames == 0 ? "          -" :
-                $"{r.RockFrames,11}  {r.RockFrameMs,8:F3}  {r.RockStepMs,7:F3}  {r.RockFrameMs / r.RockStepMs,10:F2}  {Dt * 1000 / r.RockFrameMs,11:F0}";
+                $"{r.RockFrames,11}  {r.RockFrameMs,8:F3}  {r.RockStepMs,7:F3}  {r.RockFrameMs / r.RockStepMs,10:F2}  {Dt * 1000 / r.RockCpuFrameMs,11:F0}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,5}  {r.Frames,6}  {r.FrameMs,8:F3}  {r.P95FrameMs,6:F3}  {r.StepMs,14:F3}  {r.FrameMs / r.StepMs,10:F2}  {Dt * 1000 / r.FrameMs,11:F0} | {rocks} | {r.Outcome} after {r.GameSeconds:F1} s"));
+                $"{n,5}  {r.Frames,6}  {r.FrameMs,8:F3}  {r.P95FrameMs,6:F3}  {r.StepMs,14:F3}  {r.FrameMs / r.StepMs,10:F2}  {Dt * 1000 / r.CpuFrameMs,11:F0} | {rocks} | {r.Outcome} after {r.GameSeconds:F1} s"));
         }
         return 0;
     }
@@ -62,16 +65,21 @@ public static class LevelSpeed
         // Up to the drive: the instruction is dismissed, the vehicle settles and starts off.
         for (int i = 0; i < 120; i++) engine.Frame(Dt);
 
-        var frames = new List<(double frame, double step, bool rocks)>();
+        var frames = new List<(double frame, double step, bool rocks, double cpu)>();
+        double clockCost = ThreadClockCost();
         string outcome = "none";
         while (engine.Time.Time < 400)
         {
             stepTicks = 0;
+            long c0 = ThreadClock.Nanoseconds();
             long t0 = Stopwatch.GetTimestamp();
             engine.Frame(Dt);
             long t1 = Stopwatch.GetTimestamp();
+            long c1 = ThreadClock.Nanoseconds();
             bool rocks = HasRocks(engine);
-            frames.Add(((t1 - t0) * 1000.0 / Stopwatch.Frequency, stepTicks * 1000.0 / Stopwatch.Frequency, rocks));
+            double wall = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            double cpu = ThreadClock.Available ? Math.Max((c1 - c0) / 1e6 - clockCost, 0) : wall;
+            frames.Add((wall, stepTicks * 1000.0 / Stopwatch.Frequency, rocks, cpu));
             var done = new[] { "LevelComplete", "FinalComplete", "LevelFailed" }.FirstOrDefault(p => engine.FindIncludingInactive(p)?.ActiveInHierarchy == true);
             if (done != null) { outcome = done; break; }
         }
@@ -80,7 +88,20 @@ public static class LevelSpeed
         var withRocks = frames.Where(f => f.rocks).ToList();
         return new Result(level, frames.Count, frames.Average(f => f.frame), frames.Average(f => f.step), all[(int)(all.Length * 0.95)],
             withRocks.Count, withRocks.Count > 0 ? withRocks.Average(f => f.frame) : 0, withRocks.Count > 0 ? withRocks.Average(f => f.step) : 0,
-            outcome, engine.Time.Time);
+            outcome, engine.Time.Time, frames.Average(f => f.cpu), withRocks.Count > 0 ? withRocks.Average(f => f.cpu) : 0);
+    }
+
+    /// <summary>Milliseconds of thread time that reading the thread clock twice itself costs.</summary>
+    private static double ThreadClockCost()
+    {
+        if (!ThreadClock.Available) return 0;
+        long total = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            long a = ThreadClock.Nanoseconds();
+            total += ThreadClock.Nanoseconds() - a;
+        }
+        return total / 2000 / 1e6;
     }
 
     private static bool HasRocks(GameEngine engine)

@@ -94,6 +94,7 @@ public sealed partial class GameEngine
         if (obj.IsPersistent) return;
         obj.Scene?.Roots.Remove(obj);
         persistentRoots.Add(obj);
+        TouchStructure();
         foreach (var o in obj.SelfAndDescendants())
         {
             o.IsPersistent = true;

@@ -8,8 +8,26 @@ public sealed partial class GameEngine
     // The finders walk the trees by index: they run every frame (cameras, listeners, the autodrive)
     // and must not allocate.
 
+    // What FindWithTag found, by tag, with the structure version it was found at. Cameras, the
+    // autodrive and the HUD ask every frame; in a steady frame nothing that decides the answer
+    // (objects joining or leaving, activation, parents, order, tags) changes.
+    private readonly Dictionary<string, (int version, GameObject? found)> tagged = new();
+    private int structureVersion;
+
+    /// <summary>Something that may change what a finder returns has changed.</summary>
+    internal void TouchStructure() => structureVersion++;
+
     /// <summary>The first active object with the tag, in scene order; null if none.</summary>
     public GameObject? FindWithTag(string tag)
+    {
+        if (tagged.TryGetValue(tag, out var hit) && hit.version == structureVersion) return hit.found;
+        var found = FindWithTagWalk(tag);
+        if (tagged.Count > 256) tagged.Clear();
+        tagged[tag] = (structureVersion, found);
+        return found;
+    }
+
+    private GameObject? FindWithTagWalk(string tag)
     {
         var scene = Scenes.ActiveScene?.Roots;
         for (int i = 0; scene != null && i < scene.Count; i++)

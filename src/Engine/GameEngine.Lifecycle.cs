@@ -179,32 +179,12 @@ public sealed partial class GameEngine
         foreach (var c in obj.Components.ToArray())
         {
             if (c is not Behaviour b || b.IsDestroyed) continue;
-            var m = FindOperation(b.GetType(), methodName, argument);
+            var m = MethodLookup.Find(b.GetType(), methodName, argument);
             if (m is null) continue;
             found = true;
-            SafeCall(b, methodName, m, m.GetParameters().Length == 0 ? null : [ConvertArgument(argument, m.GetParameters()[0].ParameterType)]);
+            SafeCall(b, methodName, m, MethodLookup.Arguments(m, argument));
         }
         if (!found) Log.Warning($"No component of {obj} has an operation '{methodName}'.");
         return found;
     }
-
-    internal static MethodInfo? FindOperation(Type type, string name, object? argument)
-    {
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            if (m.Name != name) continue;
-            var ps = m.GetParameters();
-            if (argument is null && ps.Length == 0) return m;
-            if (argument != null && ps.Length == 1 && CanConvert(argument, ps[0].ParameterType)) return m;
-        }
-        return argument != null ? null : type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .FirstOrDefault(m => m.Name == name && m.GetParameters().Length == 1 && m.GetParameters()[0].HasDefaultValue);
-    }
-
-    private static bool CanConvert(object arg, Type t) =>
-        t.IsInstanceOfType(arg) || (arg is int && (t == typeof(float) || t == typeof(double) || t == typeof(long)))
-        || (arg is string && t == typeof(string));
-
-    private static object? ConvertArgument(object? arg, Type t) =>
-        arg is null ? Type.Missing : t.IsInstanceOfType(arg) ? arg : Convert.ChangeType(arg, t, System.Globalization.CultureInfo.InvariantCulture);
 }

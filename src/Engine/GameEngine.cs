@@ -142,6 +142,7 @@ public sealed partial class GameEngine
     {
         foreach (var root in AllRoots().ToList()) DestroyImmediate(root);
         Scenes.Reset();
+        TouchStructure();
         Templates.Clear();
         Scheduler.Clear();
         Time.Reset();

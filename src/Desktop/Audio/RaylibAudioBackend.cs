@@ -204,17 +204,19 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         else if (v.Sound is { } s) { SetSoundVolume(s, volume); SetSoundPitch(s, pitch); SetSoundPan(s, pan); }
     }
 
-    /// <summary>Where the player hears from: the view's camera, else the tagged camera object, else the origin.</summary>
     private readonly List<Engine.Camera> cameras = new();
+    private readonly List<Vehicles.FollowCamera> follows = new();
 
+    /// <summary>Where the player hears from: the view, by the rule the picture follows too.</summary>
     private (Vector3 position, Vector3 right) Listener()
     {
-        Engine.Camera? cam = null;
         engine.FindObjectsOfType(cameras);
-        foreach (var c in cameras)
-            if (c.Enabled && (cam is null || c.depth < cam.depth)) cam = c;
-        var t = cam?.Transform ?? (engine.FindWithTag("TarvoCamera") ?? engine.FindWithTag("MainCamera"))?.Transform;
-        return t is null ? (Vector3.Zero, Vector3.UnitX) : (t.Position, t.Right);
+        engine.FindObjectsOfType(follows);
+        Vehicles.FollowCamera? follow = null;
+        foreach (var f in follows)
+            if (f.Enabled && !f.IsDestroyed) { follow = f; break; }
+        var view = Vehicles.ViewCamera.Of(engine, cameras, follow);
+        return (view.Position, view.Right);
     }
 
     private void StopVoices(AudioSource source, bool oneShotsToo)

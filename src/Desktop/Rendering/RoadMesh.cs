@@ -114,16 +114,10 @@ public sealed class RoadMesh : IDisposable
         for (int i = 0; i < p.Count - 1; i++)
         {
             var p0 = p[Math.Max(i - 1, 0)]; var p1 = p[i]; var p2 = p[i + 1]; var p3 = p[Math.Min(i + 2, p.Count - 1)];
-            int n = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(p1, p2) / step));
-            for (int s = 1; s <= n; s++) outp.Add(CatmullRom(p0, p1, p2, p3, s / (float)n));
+            int n = CatmullRom.Samples(Vector3.Distance(p1, p2), step);
+            for (int s = 1; s <= n; s++) outp.Add(CatmullRom.At(p0, p1, p2, p3, s / (float)n));
         }
         return outp;
-    }
-
-    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2 * p1 + (-p0 + p2) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (-p0 + 3 * p1 - 3 * p2 + p3) * t3);
     }
 
     internal static RColor ToColor(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);

@@ -29,14 +29,16 @@ public static class VehicleBodies
         if (Has(partName, "TowFrame")) return Kind.TowFrame;
         if (Has(partName, "TowedCar")) return Kind.SmallCar;
         if (Has(vehicleName, "suv")) return Kind.OffRoad;
-        if (Has(vehicleName, "tow")) return Kind.TowTruck;
+        if (Has(vehicleName, "tow") || Has(vehicleName, "truck")) return Kind.TowTruck;
         if (Has(vehicleName, "flatbed")) return Kind.Flatbed;
         if (Has(vehicleName, "passied") || Has(vehicleName, "car")) return Kind.SmallCar;
         return Kind.Other;
     }
 
-    public static RColor PaintOf(Kind kind, string partName) => kind switch
+    public static RColor PaintOf(Kind kind, string vehicleName, string partName) => kind switch
     {
+        // A rival is painted apart from the player's own.
+        _ when vehicleName.Contains("Rival", StringComparison.OrdinalIgnoreCase) && kind != Kind.Load => C(128, 64, 170),
         Kind.OffRoad => C(196, 44, 34),
         Kind.TowTruck => C(240, 170, 30),
         Kind.Flatbed => C(46, 104, 186),

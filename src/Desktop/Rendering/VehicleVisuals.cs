@@ -115,7 +115,7 @@ public sealed class VehicleVisuals
             var t = group.Key;
             string partName = t == vc.Transform ? "" : t.GameObject.Name;
             var kind = VehicleBodies.KindOf(vc.Name, partName);
-            var built = VehicleBodies.Build(kind, group.Select(b => (b.center, b.size)).ToList(), VehicleBodies.PaintOf(kind, partName));
+            var built = VehicleBodies.Build(kind, group.Select(b => (b.center, b.size)).ToList(), VehicleBodies.PaintOf(kind, vc.Name, partName));
             string id = $"vehicle-part {made++}";
             rig.Parts.Add(new Part
             {

@@ -262,7 +262,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         {
             if (!frustum.BoxVisible(b.Min, b.Max)) continue;
             float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, b.Min, b.Max));
-            if (b.Small && d > Quality.SmallPropDistance) continue;
+            if (d > (b.Small ? Quality.SmallPropDistance : Quality.PropDistance)) continue;
             batchOrder.Add((d, b));
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
@@ -410,33 +410,11 @@ public sealed unsafe class WorldRenderer : IWorldView
     /// <summary>The pose and lens the frame is drawn from.</summary>
     public readonly record struct View(Vector3 Position, Vector3 Forward, Vector3 Up, float Fov, float Near, float Far);
 
-    /// <summary>
-    /// The first enabled camera by depth (seen from the vehicle package's follow camera's pose when
-    /// it is on the same object), else the follow camera with its own lens, else the object tagged
-    /// "TarvoCamera" or "MainCamera", else a view of the origin from above.
-    /// </summary>
+    /// <summary>The view by the one rule the sound follows too (<see cref="Vehicles.ViewCamera"/>).</summary>
     private View ViewOf(int w, int h)
     {
-        Camera? best = null;
-        foreach (var c in cameras)
-            if (c.Enabled && (best is null || c.depth < best.depth)) best = c;
-        var follow = best?.GetComponent<Vehicles.FollowCamera>() ?? (best is null ? followCamera : null);
-        if (follow != null && follow.Position != follow.LookAt)
-        {
-            // The vehicle package's camera offers its pose rather than turning its object.
-            var fwd = Vector3.Normalize(follow.LookAt - follow.Position);
-            float near = best?.nearClipPlane ?? 0.3f, far = best?.farClipPlane ?? 600f;
-            return new View(follow.Position, fwd, follow.Up, Math.Clamp(best?.fieldOfView ?? follow.fieldOfView, 1f, 170f), Math.Max(near, 0.01f), Math.Max(far, near + 1f));
-        }
-        if (best != null)
-        {
-            var t = best.Transform;
-            return new View(t.Position, t.Forward, t.Up, Math.Clamp(best.fieldOfView, 1f, 170f), Math.Max(best.nearClipPlane, 0.01f), Math.Max(best.farClipPlane, best.nearClipPlane + 1f));
-        }
-        var tagged = engine!.FindWithTag("TarvoCamera") ?? engine.FindWithTag("MainCamera");
-        if (tagged != null) return new View(tagged.Transform.Position, tagged.Transform.Forward, tagged.Transform.Up, 60f, 0.3f, 600f);
-        var pos = new Vector3(0, 30, 40);
-        return new View(pos, Vector3.Normalize(-pos), Vector3.UnitY, 60f, 0.3f, 600f);
+        var p = Vehicles.ViewCamera.Of(engine!, cameras, followCamera);
+        return new View(p.Position, p.Forward, p.Up, p.Fov, p.Near, p.Far);
     }
 
     private static readonly Light DefaultLight = new();

@@ -19,12 +19,34 @@ public sealed class GameObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            tag = value;
+            Engine?.TouchStructure();
+        }
+    }
+
+    private string tag = Untagged;
     public int Layer { get; set; }
     public Transform Transform { get; }
 
     /// <summary>The engine this object lives in; null while detached (a template or a scene being built).</summary>
-    public GameEngine? Engine { get; internal set; }
+    public GameEngine? Engine
+    {
+        get => engine;
+        internal set
+        {
+            engine?.TouchStructure();
+            engine = value;
+            engine?.TouchStructure();
+        }
+    }
+
+    private GameEngine? engine;
 
     /// <summary>The scene the object belongs to; persistent objects belong to no scene.</summary>
     public Scene? Scene { get; internal set; }
@@ -32,7 +54,17 @@ public sealed class GameObject
     /// <summary>Kept across scene loads (only meaningful on a root).</summary>
     public bool IsPersistent { get; internal set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            engine?.TouchStructure();
+        }
+    }
+
+    private bool isDestroyed;
     internal bool PendingDestroy { get; set; }
 
     public bool ActiveSelf => activeSelf;
@@ -52,6 +84,7 @@ public sealed class GameObject
         if (activeSelf == value) return;
         var was = ActiveInHierarchy;
         activeSelf = value;
+        engine?.TouchStructure();
         Engine?.OnActivationChanged(this, was);
     }
 

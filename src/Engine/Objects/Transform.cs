@@ -21,9 +21,43 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Touch(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Touch(); }
+    }
+
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+
+    // When the local placement or the parent last changed, from one counter for all transforms:
+    // the physics asks "has anything on this body's chain moved?" without working out the
+    // world placement of every static body each step.
+    private static long stamps;
+
+    internal long Stamp { get; private set; }
+
+    private void Touch() => Stamp = Interlocked.Increment(ref stamps);
+
+    /// <summary>The latest <see cref="Stamp"/> on the way to the root: unchanged means the world placement is too.</summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            long s = Stamp;
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p.Stamp > s) s = p.Stamp;
+            return s;
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (X pitch, Y yaw, Z roll; applied Z, X, Y).</summary>
     public Vector3 LocalEulerAngles
@@ -124,6 +158,8 @@ public sealed class Transform
         Parent = parent;
         parent?.children.Add(this);
         GameObject.Engine?.OnParentChanged(GameObject, oldParent);
+        GameObject.Engine?.TouchStructure();
+        Touch();
         if (worldPositionStays)
         {
             Position = pos;
@@ -143,6 +179,7 @@ public sealed class Transform
         if (Parent is null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        GameObject.Engine?.TouchStructure();
     }
 
     /// <summary>Finds a descendant by a name path such as "Panel/Button", active or not.</summary>
@@ -170,5 +207,9 @@ public sealed class Transform
     /// <summary>Full name path from the root, used in logs and errors.</summary>
     public string Path => Parent is null ? GameObject.Name : Parent.Path + "/" + GameObject.Name;
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        GameObject.Engine?.TouchStructure();
+    }
 }

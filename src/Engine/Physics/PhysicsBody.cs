@@ -37,6 +37,8 @@ internal sealed class PhysicsBody
     public bool ShapesDirty = true;
 
     public Vector3 SeenPos;
+    /// <summary>The owner's <see cref="Transform.ChainStamp"/> when <see cref="SeenPos"/> was taken.</summary>
+    internal long SeenStamp = -1;
     public Quaternion SeenRot = Quaternion.Identity;
     public Vector3 PrevPos, CurPos;
     public Quaternion PrevRot = Quaternion.Identity, CurRot = Quaternion.Identity;

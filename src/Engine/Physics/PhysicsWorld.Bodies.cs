@@ -294,6 +294,7 @@ public sealed partial class PhysicsWorld
         if ((Quaternion)jb.Orientation != ownerRot) jb.Orientation = ownerRot;
         SleepIfStatic(jb);
         body.SeenPos = ownerPos; body.SeenRot = ownerRot;
+        body.SeenStamp = -1;   // looked at again at the next sync
         body.PrevPos = body.CurPos = ownerPos;
         body.PrevRot = body.CurRot = ownerRot;
     }
@@ -344,6 +345,9 @@ public sealed partial class PhysicsWorld
         {
             var b = bodies[i];
             var t = b.Owner.Transform;
+            long stamp = t.ChainStamp;
+            if (stamp == b.SeenStamp) continue;   // nothing on its chain moved
+            b.SeenStamp = stamp;
             var pos = t.Position;
             var rot = t.Rotation;
             if (pos == b.SeenPos && rot == b.SeenRot) continue;
@@ -417,6 +421,7 @@ public sealed partial class PhysicsWorld
             t.SetPositionAndRotation(pos, rot);
             b.SeenPos = t.Position;
             b.SeenRot = t.Rotation;
+            b.SeenStamp = t.ChainStamp;
         }
     }
 }

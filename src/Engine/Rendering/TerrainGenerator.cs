@@ -16,16 +16,7 @@ public static class TerrainGenerator
         for (int z = 0; z < t.depth; z++)
             for (int x = 0; x < t.width; x++)
             {
-                float px = x * t.spacing * inv, pz = z * t.spacing * inv;
-                float n = 0, amp = 1, norm = 0;
-                for (int o = 0; o < 5; o++)
-                {
-                    n += amp * Noise(px, pz, seed + o * 101);
-                    norm += amp;
-                    amp *= 0.45f;
-                    px *= 2.1f; pz *= 2.1f;
-                }
-                h[z * t.width + x] += amplitude * (n / norm);
+                h[z * t.width + x] += amplitude * Fractal(x * t.spacing * inv, z * t.spacing * inv, seed, 5);
             }
         t.MarkChanged();
     }
@@ -76,6 +67,21 @@ public static class TerrainGenerator
     }
 
     private static float SmoothStep(float x) { x = Math.Clamp(x, 0, 1); return x * x * (3 - 2 * x); }
+
+    /// <summary>Fractal noise in [-1, 1]: <paramref name="octaves"/> layers of <see cref="Noise"/>, each
+    /// 2.1 times finer and 0.45 times as strong as the one before.</summary>
+    public static float Fractal(float x, float z, int seed, int octaves)
+    {
+        float n = 0, amp = 1, norm = 0;
+        for (int o = 0; o < octaves; o++)
+        {
+            n += amp * Noise(x, z, seed + o * 101);
+            norm += amp;
+            amp *= 0.45f;
+            x *= 2.1f; z *= 2.1f;
+        }
+        return n / norm;
+    }
 
     /// <summary>Smooth value noise in [-1, 1].</summary>
     public static float Noise(float x, float z, int seed)

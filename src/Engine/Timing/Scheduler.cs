@@ -39,9 +39,8 @@ public sealed class Scheduler
         lock (MethodCache)
         {
             if (MethodCache.TryGetValue((type, name), out var m)) return m;
-            for (var t = type; t != null && m is null; t = t.BaseType)
-                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                    null, Type.EmptyTypes, null);
+            m = MethodLookup.Find(type, name);
+            if (m?.GetParameters().Length != 0) m = null;   // a timed call passes nothing
             MethodCache[(type, name)] = m;
             return m;
         }

@@ -284,9 +284,9 @@ public sealed class UiSystem : IEngineSystem
         foreach (var c in target.Components)
         {
             if (c.GetType().Name != call.component || c.IsDestroyed) continue;
-            var m = GameEngine.FindOperation(c.GetType(), call.method, arg);
+            var m = MethodLookup.Find(c.GetType(), call.method, arg);
             if (m is null) break;
-            engine.SafeCall(c, call.method, m, m.GetParameters().Length == 0 ? null : [arg ?? Type.Missing]);
+            engine.SafeCall(c, call.method, m, MethodLookup.Arguments(m, arg));
             return;
         }
         engine.Log.Warning($"{sender.GetType().Name} '{sender.Name}': no operation {call.component}.{call.method} on {target}.");

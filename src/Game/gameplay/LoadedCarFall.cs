@@ -1,4 +1,5 @@
 using Engine;
+using Vehicles;
 
 /// <summary>On a carried load: the load touching the ground (one of the four terrain pieces)
 /// loses the level, with <see cref="fallSound"/> from the player's vehicle. The truck's bed, rocks
@@ -15,7 +16,7 @@ public sealed class LoadedCarFall : Behaviour
         foreach (var terrain in TerrainNames)
             if (name == terrain)
             {
-                Engine.FindWithTag("MyCar")?.GetComponent<AudioSource>()?.PlayOneShot(fallSound, 1f);
+                Engine.FindWithTag(VehicleTags.Player)?.GetComponent<AudioSource>()?.PlayOneShot(fallSound, 1f);
                 OutcomeReport.Lose(Engine);
                 return;
             }

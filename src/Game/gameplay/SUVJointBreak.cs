@@ -1,4 +1,5 @@
 using Engine;
+using Vehicles;
 
 /// <summary>On an object held by a breakable joint (the towed car): the joint giving way, at
 /// whatever force, loses the level, with <see cref="breakSound"/> from the player's vehicle and a jolt of the camera.</summary>
@@ -8,7 +9,7 @@ public sealed class SUVJointBreak : Behaviour
 
     protected override void OnJointBreak(float breakForce)
     {
-        Engine.FindWithTag("MyCar")?.GetComponent<AudioSource>()?.PlayOneShot(breakSound, 1f);
+        Engine.FindWithTag(VehicleTags.Player)?.GetComponent<AudioSource>()?.PlayOneShot(breakSound, 1f);
         VehiclePackage.ShakeCamera(Engine, 0.25f);
         OutcomeReport.Lose(Engine);
     }

@@ -26,5 +26,7 @@ public class QualityPresetTests
         Assert.True(high.ShadowMapSize > mid.ShadowMapSize);
         Assert.True(low.ViewDistance < mid.ViewDistance && mid.ViewDistance < high.ViewDistance);
         Assert.True(low.SmallPropDistance < mid.SmallPropDistance && mid.SmallPropDistance < high.SmallPropDistance);
+        Assert.True(low.PropDistance < mid.PropDistance && mid.PropDistance < high.PropDistance);
+        foreach (var p in QualityPreset.All) Assert.True(p.SmallPropDistance <= p.PropDistance && p.PropDistance <= p.ViewDistance, p.Name);
     }
 }

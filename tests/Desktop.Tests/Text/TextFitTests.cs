@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Desktop.Tests.Text;
 
 /// <summary>
-/// Every text of every screen fits its box at its own size in English and in Chinese, measured
+/// Every text of every screen has its Chinese and fits its box at its own size in English and in Chinese, measured
 /// with the game's font in the 1280x720 layout. A smaller window scales the layout and the font
 /// alike (640x360 is this at half size), so what fits here fits there.
 /// </summary>
@@ -16,7 +16,7 @@ public class TextFitTests
     private static readonly string[] Scenes = ["Splash", "Sample", "MainMenu", "LevelSelect", "Gameplay"];
 
     [DisplayFact]
-    public void EveryScreenText_FitsItsBox_InBothLanguages()
+    public void EveryScreenText_HasItsChinese_AndFitsItsBox_InBothLanguages()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -36,6 +36,9 @@ public class TextFitTests
                 {
                     var box = RectOf(text, ui.CanvasRect);
                     if (box is not { } r) continue;
+                    if (System.Text.RegularExpressions.Regex.IsMatch(text.text, "[A-Za-z]{3,}")
+                        && text.GetComponent<ItemTransalte>() is null && text.GetComponent<LocalisedText>() is null)
+                        faults.Add($"{scene}: '{text.text}' on {text.Transform.Path} has no Chinese; add it to tools/localise/chinese.py and run it");
                     var texts = new List<(string lang, string s)> { ("en", text.text) };
                     if (text.GetComponent<ItemTransalte>() is { } zh) texts.Add(("zh", zh.transstr));
                     if (text.GetComponent<LocalisedText>() is { } dyn)

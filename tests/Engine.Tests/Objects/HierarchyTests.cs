@@ -184,4 +184,31 @@ public class HierarchyTests
         Assert.Equal(["Root", "Mid", "Leaf", "Side"], markers.Select(m => m.Id));
         Assert.Equal(markers, found);
     }
+
+    public static TheoryData<string> TagChanges =>
+        ["tag an earlier object", "untag the found one", "deactivate the found one", "activate an earlier one",
+         "destroy the found one", "move a later one first", "reparent under an earlier root"];
+
+    [Theory]
+    [MemberData(nameof(TagChanges))]
+    public void FindWithTag_AnswersAfterEachChangeAsAFreshWalkWould(string change)
+    {
+        var (engine, root, mid, leaf, side) = Tree();
+        var extra = engine.CreateObject("Extra");
+        leaf.Tag = side.Tag = extra.Tag = "Pick";
+        if (change == "activate an earlier one") leaf.SetActive(false);
+        var first = engine.FindWithTag("Pick");   // remembered from here on
+        switch (change)
+        {
+            case "tag an earlier object": mid.Tag = "Pick"; break;
+            case "untag the found one": first!.Tag = "Other"; break;
+            case "deactivate the found one": first!.SetActive(false); break;
+            case "activate an earlier one": leaf.SetActive(true); break;
+            case "destroy the found one": engine.DestroyImmediate(first!); break;
+            case "move a later one first": side.Transform.SetSiblingIndex(0); break;
+            case "reparent under an earlier root": extra.Transform.SetParent(root.Transform); extra.Transform.SetSiblingIndex(0); leaf.Tag = side.Tag = "Other"; break;
+        }
+        Assert.Same(engine.FindGameObjectsWithTag("Pick").FirstOrDefault(), engine.FindWithTag("Pick"));
+        Assert.NotSame(first, engine.FindWithTag("Pick"));
+    }
 }

@@ -549,18 +549,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck
 
     // ---- helpers
 
-    private static float Fbm(Vector2 p, int seed, int octaves)
-    {
-        float n = 0, amp = 1, norm = 0;
-        for (int o = 0; o < octaves; o++)
-        {
-            n += amp * TerrainGenerator.Noise(p.X, p.Y, seed + o * 101);
-            norm += amp;
-            amp *= 0.45f;
-            p *= 2.1f;
-        }
-        return n / norm;
-    }
+    private static float Fbm(Vector2 p, int seed, int octaves) => TerrainGenerator.Fractal(p.X, p.Y, seed, octaves);
 
     /// <summary>Keeps <paramref name="x"/> within ±<paramref name="limit"/>: unchanged up to 70 % of it, then
     /// bending smoothly towards the limit, so banks meet the untouched ground without a crease.</summary>

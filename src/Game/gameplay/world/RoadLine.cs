@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 /// <summary>
 /// A road's centre line as the mountain world carves it: the Catmull-Rom curve through the
@@ -82,11 +83,10 @@ public sealed class RoadLine
         for (int i = 0; i < p.Count - 1; i++)
         {
             var p0 = p[Math.Max(i - 1, 0)]; var p1 = p[i]; var p2 = p[i + 1]; var p3 = p[Math.Min(i + 2, p.Count - 1)];
-            int n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(p1, p2) / step));
+            int n = CatmullRom.Samples(Vector2.Distance(p1, p2), step);
             for (int s = 1; s <= n; s++)
             {
-                float t = s / (float)n, t2 = t * t, t3 = t2 * t;
-                outp.Add(0.5f * (2 * p1 + (-p0 + p2) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (-p0 + 3 * p1 - 3 * p2 + p3) * t3));
+                outp.Add(CatmullRom.At(p0, p1, p2, p3, s / (float)n));
                 segment.Add(s == n ? Math.Min(i + 1, p.Count - 2) : i);
             }
         }

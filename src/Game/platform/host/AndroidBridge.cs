@@ -80,8 +80,8 @@ public sealed class AndroidBridge : IEngineSystem
     // CancelInvoke or lifecycle methods by naming them.
     private static MethodInfo? HostOperation(Type type, string name)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, null, Type.EmptyTypes, null);
-        if (m is null || m.DeclaringType is null || m.DeclaringType.Assembly == typeof(GameEngine).Assembly) return null;
+        var m = MethodLookup.Find(type, name, publicOnly: true);
+        if (m is null || m.GetParameters().Length != 0 || m.DeclaringType is null || m.DeclaringType.Assembly == typeof(GameEngine).Assembly) return null;
         return m.ReturnType == typeof(void) ? m : null;
     }
 

@@ -25,7 +25,7 @@ public static class VehiclePackage
 
     /// <summary>Shakes the follow camera (tagged "TarvoCamera") by about <paramref name="metres"/>, if there is one.</summary>
     public static void ShakeCamera(GameEngine engine, float metres) =>
-        engine.FindWithTag("TarvoCamera")?.GetComponent<FollowCamera>()?.Shake(metres);
+        engine.FindWithTag(VehicleTags.Camera)?.GetComponent<FollowCamera>()?.Shake(metres);
 
     /// <summary>Lets the package's waypoint driver take the vehicle through <paramref name="route"/>
     /// at about <paramref name="speed"/> metres a second.</summary>
