@@ -8,7 +8,8 @@ namespace Bench.Guard;
 /// Gameplay scene loads without a window, in a fresh process: the first load of level 1 (cold:
 /// nothing compiled, no world built), then every level once to build its world, then every level
 /// again (warm). A load is timed from the request to the end of the scene's first frame, where
-/// its objects' Start runs. Prints "cold MS" and "warm LEVEL MS" lines.
+/// its objects' Start runs. Prints "cold MS CPU_MS" and "warm LEVEL MS CPU_MS" lines (wall, then the
+/// loading thread's CPU time, which other processes on a shared machine do not inflate).
 /// </summary>
 public static class SceneLoads
 {
@@ -18,19 +19,26 @@ public static class SceneLoads
     {
         var engine = Levels.LevelSpeed.CreateEngine();
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold {Load(engine, 1):F1}"));
+        var (wall, cpu) = Load(engine, 1);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold {wall:F1} {cpu:F1}"));
         for (int n = 2; n <= GameBootstrap.LevelCount; n++) Load(engine, n);
         for (int n = 1; n <= GameBootstrap.LevelCount; n++)
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm {n} {Load(engine, n):F1}"));
+        {
+            (wall, cpu) = Load(engine, n);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm {n} {wall:F1} {cpu:F1}"));
+        }
         return 0;
     }
 
-    private static double Load(GameEngine engine, int level)
+    /// <summary>Wall and frame-thread CPU milliseconds of one load.</summary>
+    private static (double wall, double cpu) Load(GameEngine engine, int level)
     {
+        long c0 = Levels.ThreadClock.Nanoseconds();
         long t0 = Stopwatch.GetTimestamp();
         GameManager.Instance.CurrentLevel = level;
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
         engine.Frame(Dt);
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double wall = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return (wall, Levels.ThreadClock.Available ? (Levels.ThreadClock.Nanoseconds() - c0) / 1e6 : wall);
     }
 }

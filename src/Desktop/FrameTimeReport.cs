@@ -33,7 +33,11 @@ public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.Def
     /// <summary>Call once at the end of every frame. Allocates nothing.</summary>
     public void FrameEnded()
     {
-        if (seen == 0) FirstFrameMs = SinceProcessStart();
+        if (seen == 0)
+        {
+            FirstFrameMs = SinceProcessStart();
+            FirstFrameWaitMs = RunQueueWaitMs();
+        }
         if (clock.IsRunning && seen >= Warmup && count < Frames)
         {
             if (count == 0)
@@ -64,6 +68,21 @@ public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.Def
     /// <summary>Gen-0 collections during the measured frames.</summary>
     public int Gen0Collections => count == 0 ? 0 : (count == Frames ? gen0AtEnd : lastGen0) - gen0AtStart;
 
+    /// <summary>Of <see cref="FirstFrameMs"/>, the milliseconds the frame thread stood ready but
+    /// without a CPU (other processes had them all); NaN where the system does not say.</summary>
+    public double FirstFrameWaitMs { get; private set; } = double.NaN;
+
+    // The thread's scheduler figures: time run, time waited on the run queue (ns), slices.
+    private static double RunQueueWaitMs()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
+            return parts.Length >= 2 && long.TryParse(parts[1], CultureInfo.InvariantCulture, out long ns) ? ns / 1e6 : double.NaN;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return double.NaN; }
+    }
+
     private static double SinceProcessStart()
     {
         try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
@@ -79,6 +98,6 @@ public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.Def
         long rss = Process.GetCurrentProcess().WorkingSet64;
         return string.Create(CultureInfo.InvariantCulture,
             $"frame time over {s.Length} frames: median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, p99 {P(0.99):F3} ms, max {s[^1]:F3} ms, mean {s.Average():F3} ms; " +
-            $"{BytesPerFrame:F0} bytes allocated a frame, {Gen0Collections} gen-0 collections; first frame {FirstFrameMs:F0} ms after the process started; resident {rss / (1024 * 1024)} MB");
+            $"{BytesPerFrame:F0} bytes allocated a frame, {Gen0Collections} gen-0 collections; first frame {FirstFrameMs:F0} ms after the process started ({FirstFrameWaitMs:F0} ms of it waiting for a CPU); resident {rss / (1024 * 1024)} MB");
     }
 }

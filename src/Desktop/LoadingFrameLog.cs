@@ -24,7 +24,7 @@ public sealed class LoadingFrameLog(GameEngine engine) : IEngineSystem
     {
         double ms = clock.Elapsed.TotalMilliseconds;
         clock.Restart();
-        var select = engine.FindObjectsOfType<LevelSelect>().FirstOrDefault();
+        var select = engine.FindObjectOfType<LevelSelect>();   // every frame: the finder that makes no list
         bool loading = select?.async != null;
         if (loading) afterSwitch = 0;
         else if (afterSwitch >= 0 && engine.Scenes.ActiveScene.BuildIndex == GameBootstrap.GameplayScene) afterSwitch++;

@@ -81,6 +81,21 @@ DYNAMIC = {
     "Finish {0} m": "终点 {0} 米",
 }
 
+# What the bridge's test panels report (their "Result" lines).
+TEST_RESULTS = {
+    "video action: success": "视频回调：成功",
+    "video action: failure": "视频回调：失败",
+    "game centre: success": "游戏中心：成功",
+    "timed callback: pending": "定时回调：等待中",
+    "timed callback: already pending": "定时回调：已在等待",
+    "timed callback: done": "定时回调：完成",
+    "video {0}: complete": "视频 {0}：看完",
+    "video {0}: failed": "视频 {0}：失败",
+    "video {0}: closed": "视频 {0}：关闭",
+    "video {0}: showing": "视频 {0}：播放中",
+    "exit callback": "退出回调",
+}
+
 
 def match(s, start, open_ch, close_ch):
     depth, k, instr, esc = 0, start, False, False
@@ -150,7 +165,7 @@ def apply(path, missing):
         if kind != "Text": continue
         fields = json.loads(s[a:b]).get("fields", {})
         text = fields.get("text", "")
-        if numeric(text): continue
+        if numeric(text) or not re.search("[A-Za-z]", text): continue   # numbers, and texts already in Chinese
         nxt = comps[idx + 1] if idx + 1 < len(comps) else None
         following = nxt is not None and nxt[0] == "ItemTransalte" and s[b:nxt[1]].strip() == ","
         if text not in TEXTS:
@@ -173,6 +188,8 @@ def apply(path, missing):
         s = s[:a] + text + s[b:]
     if path.endswith("Gameplay.json"):
         s = instructions(s)
+    if path.endswith("ADManager.json"):
+        s = localised(s, {'"name": "Result"': (list(TEST_RESULTS), list(TEST_RESULTS.values()))})
     json.loads(s)
     if s != orig:
         open(path, "w", encoding="utf-8").write(s)
@@ -186,10 +203,14 @@ def instructions(s):
     records = next(c["fields"]["Levels"] for o in scene["objects"] for c in o.get("components", []) if c["type"] == "LevelManager")
     if len(records) != len(INSTRUCTIONS):
         sys.exit(f"chinese.py: {len(records)} level records but {len(INSTRUCTIONS)} Chinese instructions")
-    blocks = {
+    return localised(s, {
         '"name": "InstructionText"': ([r["Instruction"] for r in records], INSTRUCTIONS),
         '"name": "Label"': (list(DYNAMIC), list(DYNAMIC.values())),
-    }
+    })
+
+
+def localised(s, blocks):
+    """A LocalisedText with its English and Chinese on each object named in blocks (old ones replaced)."""
     # Old blocks go first, then each target object gets its own.
     for kind, a, b in reversed(components(s)):
         if kind == "LocalisedText":

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private PhysicsBody? rayIgnore;
     private readonly IDynamicTreeProxy?[] raySkip = new IDynamicTreeProxy?[4];
     private int raySkipCount;
+    private int rayCandidates;
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/>, on the layers of
@@ -34,7 +35,10 @@ public sealed partial class PhysicsWorld
         rayIgnore = ignore?.Body;
         try
         {
+            rayCandidates = 0;
             if (Cast(origin, dir, maxDistance, out hit)) return true;
+            // Nothing near the ray at all (open air, the usual miss): a millimetre aside finds nothing either.
+            if (rayCandidates == 0) return false;
             var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.Cross(dir, Vector3.UnitY) : Vector3.Cross(dir, Vector3.UnitX);
             side = Vector3.Normalize(side) * 1e-3f + Vector3.Normalize(Vector3.Cross(dir, side)) * 1e-3f;
             return Cast(origin + side, dir, maxDistance, out hit);
@@ -76,7 +80,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < raySkipCount; i++)
             if (raySkip[i] == proxy) return false;
         if (!rayTriggers && b.IsTrigger(s)) return false;
-        return (rayMask & (1 << (b.LayerOf(s) & 31))) != 0;
+        if ((rayMask & (1 << (b.LayerOf(s) & 31))) == 0) return false;
+        rayCandidates++;
+        return true;
     }
 
     // A ray that starts inside a shape reports it at distance 0 with no normal.

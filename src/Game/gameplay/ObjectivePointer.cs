@@ -17,6 +17,7 @@ public sealed class ObjectivePointer : Behaviour
     public string spritePath = "ui/hud/pointer_";
 
     private readonly Sprite?[] sprites = new Sprite?[16];
+    private readonly bool[] looked = new bool[16];
     private List<GameObject>? checkpoints;
     private GameObject? finish, car;
     private double nextLookup;
@@ -58,7 +59,11 @@ public sealed class ObjectivePointer : Behaviour
         int k = DirectionIndex(new Vector3(fwd.X, 0, fwd.Z), new Vector3(to.X, 0, to.Z));
         if (k != shownSprite && arrow != null)
         {
-            sprites[k] ??= Engine.Resources.Load<Sprite>(spritePath + k.ToString("00", CultureInfo.InvariantCulture));
+            if (!looked[k])   // once each: a missing picture is not looked for again every turn
+            {
+                looked[k] = true;
+                sprites[k] = Engine.Resources.Load<Sprite>(spritePath + k.ToString("00", CultureInfo.InvariantCulture));
+            }
             arrow.sprite = sprites[k];
         }
         shownSprite = k;

@@ -125,4 +125,32 @@ public class LocalisedComponentTests
         o.Panel.SetActive(true);
         Assert.Equal(label, o.PanelText.text);
     }
+
+    [Theory]
+    [InlineData(1, "Finish 120 m", "终点 120 米")]
+    [InlineData(1, "Checkpoint 30 m", "检查点 30 米")]
+    [InlineData(1, "Drive on", "开下去")]
+    [InlineData(1, "Finish x m", "Finish x m")]   // a hole takes whole numbers only
+    [InlineData(1, "Finish  m", "Finish  m")]
+    [InlineData(1, "Other", "Other")]
+    [InlineData(0, "Finish 120 m", "Finish 120 m")]
+    [InlineData(9, "Drive on", "Drive on")]
+    public void LocalisedText_GivesTheChineseOfTextsCodeSets_OnlyInChinese(int code, string set, string shown)
+    {
+        using var l = new LocalisationWorld(code);
+        l.StartManager();
+        var o = new GameObject("Label");
+        var text = o.AddComponent<Text>();
+        var loc = o.AddComponent<LocalisedText>();
+        loc.english = ["Drive on", "Checkpoint {0} m", "Finish {0} m"];
+        loc.chinese = ["开下去", "检查点 {0} 米", "终点 {0} 米"];
+        l.W.Engine.Add(o);
+        text.text = set;
+        l.W.Frames(1);
+        Assert.Equal(shown, text.text);
+        // Set again later (the distance changes): translated again.
+        text.text = "Finish 90 m";
+        l.W.Frames(1);
+        Assert.Equal(code == 1 ? "终点 90 米" : "Finish 90 m", text.text);
+    }
 }
