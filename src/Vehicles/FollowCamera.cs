@@ -174,8 +174,10 @@ public sealed class FollowCamera : Behaviour
                 wantLook = pivot + flat * (lookAhead * grow);
                 break;
             default:
-                wantPos = pos - flat * chase + Vector3.UnitY * (chaseHeight * grow);
-                wantLook = pivot + flat * (lookAhead * grow);
+                // A long rig is seen from a little higher, looking nearer the vehicle, so what it
+                // tows sits above the bottom edge and the road ahead stays in view.
+                wantPos = pos - flat * chase + Vector3.UnitY * (chaseHeight * grow * (grow > 1.01f ? 1.15f : 1f));
+                wantLook = pivot + flat * lookAhead;
                 break;
         }
 

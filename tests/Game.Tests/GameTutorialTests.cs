@@ -158,6 +158,14 @@ public class GameTutorialTests
             // A click or tap reaches it too: it is the topmost control at its centre.
             var centre = ui.RectOf(ui.Focused!.GameObject)!.Value.Center;
             Assert.Same(ui.Focused, ui.HitTest(ui.CanvasToScreen(centre)));
+            // Driving with the arrows leaves the focus on the message (Enter must not press a HUD button).
+            var focused = ui.Focused;
+            foreach (var arrow in new[] { Key.Up, Key.Left, Key.Down, Key.Right })
+            {
+                w.Engine.Input.TapKey(arrow);
+                w.Frames(1);
+            }
+            Assert.Same(focused, ui.Focused);
             if (k % 2 == 1) w.Engine.Input.TapKey(Key.Enter);
             else w.Engine.Input.TapButton(GamepadButton.A);
             w.Frames(1);

@@ -91,7 +91,8 @@ def _message(k, title, title_zh, text, text_zh, rows):
     kids.append({"name": "DismissButton", "components": [
         _rt((-16, -12), (140, 44), amin=(1, 1), amax=(1, 1), pivot=(1, 1)),
         {"type": "Image", "fields": {"color": [0.95, 0.62, 0.1, 1]}},
-        {"type": "Button", "fields": {"onClick": [{"target": {"ref": TUTORIAL_PATH}, "component": "GameTutorial", "method": "ShowInstruction",
+        # The arrows drive while a message shows: they must not carry the focus off to the HUD's buttons.
+        {"type": "Button", "fields": {"navigation": "None", "onClick": [{"target": {"ref": TUTORIAL_PATH}, "component": "GameTutorial", "method": "ShowInstruction",
                                                     "argument": "Int", "intArgument": k}]}}],
         "children": [{"name": "Text", "components": [
             _rt((0, 0), (0, 0), amax=(1, 1)), {"type": "Text", "fields": {"text": "OK", "fontSize": 26, "color": INK, "alignment": "MiddleCenter"}},

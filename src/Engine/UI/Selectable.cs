@@ -5,6 +5,9 @@ public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 /// <summary>How a control shows its state: by swapping its target image's sprite, or not at all.</summary>
 public enum Transition { None, SpriteSwap }
 
+/// <summary>Whether the arrows (and the d-pad) move the focus away from a control.</summary>
+public enum Navigation { None, Automatic }
+
 /// <summary>
 /// A UI element the player can point at, press and move the keyboard/gamepad focus to. With
 /// sprite swap, its target image shows the sprite of its state.
@@ -14,6 +17,9 @@ public abstract class Selectable : Behaviour
     public bool interactable = true;
     /// <summary>With sprite swap (the default) the target image shows the sprite set for the state, if any.</summary>
     public Transition transition = Transition.SpriteSwap;
+    /// <summary>None keeps the focus here when an arrow is pressed (Tab still moves it): for a control
+    /// shown while the player drives with the arrows.</summary>
+    public Navigation navigation = Navigation.Automatic;
     public Image? targetGraphic;
     public Sprite? highlightedSprite;
     public Sprite? pressedSprite;

@@ -197,7 +197,7 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
         // Arrows also drive the vehicle: they only move a focus that a panel (or Tab) has placed.
-        if (Focused is null || (dx == 0 && dy == 0)) return;
+        if (Focused is null || (dx == 0 && dy == 0) || Focused.navigation == Navigation.None) return;
         if (dx != 0 && dy == 0 && Focused.Move(dx)) return;
         Focused = Nearest(Focused, new Vector2(dx, dy)) ?? Focused;
     }
