@@ -32,6 +32,7 @@ public class LayerTests
         ["Fixtures"] = 1,
         ["Vehicles.Tests"] = 1,
         ["Game.Tests"] = 2,
+        ["Game.World.Tests"] = 2,
         ["Desktop.Tests"] = 3,
     };
 
