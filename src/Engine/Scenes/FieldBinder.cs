@@ -32,7 +32,7 @@ internal sealed class FieldBinder(ObjectTreeBuilder owner)
                     + (names.Count == 0 ? " (it has none)" : $" ({string.Join(", ", names)})"));
             }
             var value = Convert(p.Value, f.FieldType, fpath, f.GetValue(target));
-            CheckLimits(f, value, fpath);
+            CheckLimits(f, value, fpath, p.Value);
             f.SetValue(target, value);
         }
     }
@@ -42,7 +42,7 @@ internal sealed class FieldBinder(ObjectTreeBuilder owner)
     /// <summary>Numbers within the field's <see cref="ValueRangeAttribute"/> (else ±1e9), arrays and
     /// lists within its <see cref="MaxCountAttribute"/>: a value that would hang the game or break
     /// the physics is a load error naming the field, never a crash later.</summary>
-    private void CheckLimits(FieldInfo f, object? value, string path)
+    private void CheckLimits(FieldInfo f, object? value, string path, JsonElement given)
     {
         var (min, max, own, count) = Limits.GetOrAdd(f, static f =>
         {
@@ -50,17 +50,18 @@ internal sealed class FieldBinder(ObjectTreeBuilder owner)
             var c = f.GetCustomAttribute<MaxCountAttribute>();
             return (r?.Min ?? -ValueRangeAttribute.DefaultLimit, r?.Max ?? ValueRangeAttribute.DefaultLimit, r != null, c?.Max ?? MaxCountAttribute.DefaultLimit);
         });
-        CheckValue(value, path, min, max, own, count);
+        // A single number shows as the file wrote it (1e-45, not the float it rounds to).
+        CheckValue(value, path, min, max, own, count, given.ValueKind == JsonValueKind.Number && given.TryGetDouble(out var d) ? Number(d) : null);
     }
 
-    private void CheckValue(object? value, string path, double min, double max, bool own, int count)
+    private void CheckValue(object? value, string path, double min, double max, bool own, int count, string? shown = null)
     {
         switch (value)
         {
-            case float x: InRange(x, path, min, max); break;
-            case double x: InRange(x, path, min, max); break;
-            case int x when own: InRange(x, path, min, max); break;
-            case long x when own: InRange(x, path, min, max); break;
+            case float x: InRange(x, path, min, max, shown); break;
+            case double x: InRange(x, path, min, max, shown); break;
+            case int x when own: InRange(x, path, min, max, shown); break;
+            case long x when own: InRange(x, path, min, max, shown); break;
             case Vector2 v: InRange(v.X, path + "[0]", min, max); InRange(v.Y, path + "[1]", min, max); break;
             case Vector3 v: InRange(v.X, path + "[0]", min, max); InRange(v.Y, path + "[1]", min, max); InRange(v.Z, path + "[2]", min, max); break;
             case Vector4 v:
@@ -76,10 +77,10 @@ internal sealed class FieldBinder(ObjectTreeBuilder owner)
         }
     }
 
-    private void InRange(double x, string path, double min, double max)
+    private void InRange(double x, string path, double min, double max, string? shown = null)
     {
         if (x >= min && x <= max) return;
-        throw owner.Error(path, $"{Number(x)} is out of range; expected a number from {Number(min)} to {Number(max)}");
+        throw owner.Error(path, $"{shown ?? Number(x)} is out of range; expected a number from {Number(min)} to {Number(max)}");
     }
 
     /// <summary>A bound or value as people write it: 1000000, 0.001, 1e+9, 1e-45.</summary>

@@ -82,7 +82,7 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>The dotnet host that runs this test, so the child uses the same runtime.</summary>
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;

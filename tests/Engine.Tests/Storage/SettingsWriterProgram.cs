@@ -13,8 +13,11 @@ public static class SettingsWriterProgram
     public const string Flag = "--settings-writer";
     public const int Entries = 40;
 
+    public const string InstanceFlag = "--instance";
+
     public static int Main(string[] args)
     {
+        if (args.Length == 4 && args[0] == InstanceFlag) return Instance(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length != 2 || args[0] != Flag)
         {
             Console.Error.WriteLine($"usage: Engine.Tests.dll {Flag} DIR");
@@ -29,6 +32,30 @@ public static class SettingsWriterProgram
             if (!store.Save()) return 1;
             Console.Out.WriteLine(n);
         }
+    }
+
+    /// <summary><c>--instance DIR NAME SAVES</c>: one game of two on the same folder. It opens the store
+    /// (reading what is there), says "ready", waits for "go LEVEL" on standard input, then saves
+    /// SAVES times, each save with its own count under NAME and the level it was given, and says
+    /// "done".</summary>
+    private static int Instance(string dir, string name, int saves)
+    {
+        var log = new Log();
+        log.AddSink(Log.WriterSink(Console.Error));
+        var store = SettingsStore.Open(dir, log);
+        store.KeepHighest("level");
+        Console.Out.WriteLine("ready");
+        Console.Out.Flush();
+        var go = Console.In.ReadLine()?.Split(' ');
+        if (go is not ["go", var level]) return 2;
+        for (int i = 1; i <= saves; i++)
+        {
+            store.SetInt($"{name}.saves", i);
+            store.SetInt("level", int.Parse(level, System.Globalization.CultureInfo.InvariantCulture));
+            if (!store.Save()) return 1;
+        }
+        Console.Out.WriteLine("done");
+        return 0;
     }
 
     /// <summary>The whole contents for save number <paramref name="n"/>; its length varies so a torn file shows.</summary>
