@@ -21,9 +21,11 @@ public sealed class FinishGate : Behaviour
     private int Remaining()
     {
         if (checkpoints is null) return 0;
+        // Counted every frame until it opens: by index, so nothing is allocated.
+        var t = checkpoints.Transform;
         int n = 0;
-        foreach (var c in checkpoints.Transform.Children)
-            if (!c.GameObject.IsDestroyed && c.GameObject.ActiveSelf) n++;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject is { IsDestroyed: false, ActiveSelf: true }) n++;
         return n;
     }
 
