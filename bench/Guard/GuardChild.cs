@@ -19,8 +19,10 @@ public static class GuardChild
             case "steady-window" when args.Length == 2:
             {
                 string level = args[1];
+                CountedWorldView? view = null;
+                Desktop.GameWindow.CreateWorldView = () => view = new CountedWorldView(new Desktop.WorldRenderer());
                 return InWindow(["--scene", "3", "--level", level, "--autodrive"],
-                    e => new SteadyProbe(e, int.Parse(level, CultureInfo.InvariantCulture), Console.Out));
+                    e => new SteadyProbe(e, int.Parse(level, CultureInfo.InvariantCulture), Console.Out, view));
             }
             default:
                 Console.Error.WriteLine("error: guard-child: expected 'loads', 'steady [--frames]', 'steady-window LEVEL' or 'cycle LOADS FRAMES'");

@@ -131,16 +131,22 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
 
     public bool HasDriver => driverInput != null;
 
-    /// <summary>Raises the vehicle 3 units straight up; its rotation and velocity stay as they are.</summary>
+    /// <summary>Raises the vehicle 3 units straight up; its rotation and velocity stay as they are.
+    /// What it carries or tows (bodies of its own among its children) goes up with it, so a hitch or a load survives.</summary>
     public void Lift()
     {
         var up = new Vector3(0, LiftHeight, 0);
+        var carried = new List<(Rigidbody b, Vector3 p, Quaternion r)>();
+        foreach (var b in GetComponentsInChildren<Rigidbody>())
+            if (b != body && b.IsInWorld) carried.Add((b, b.Transform.Position, b.Transform.Rotation));
         if (body is { IsInWorld: true })
         {
             var pos = Transform.Position;
             body.Teleport(pos + up, Transform.Rotation);
         }
         else Transform.Position += up;
+        // After the vehicle itself, whose move would otherwise carry its children's transforms along twice.
+        foreach (var (b, p, r) in carried) b.Teleport(p + up, r);
     }
 
     private void BuildWheelStates()
@@ -169,58 +175,99 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         Drive(input, dt);
     }
 
+    // ---- the step, phase by phase
+
+    /// <summary>Below this speed, m/s, a throttle the other way engages reverse (or forward) instead of braking.</summary>
+    private const float ReverseSwitchSpeed = 1f;
+    /// <summary>With no pedal pressed and slower than this, m/s, the vehicle holds on its brakes.</summary>
+    public const float StandstillSpeed = 0.6f;
+    /// <summary>Bump-stop stiffness, times the spring's, once the suspension is fully in.</summary>
+    private const float BumpStopStiffness = 6f;
+    /// <summary>A contact counts only while its ground faces the body's underside within about 60 degrees:
+    /// a vehicle on its side or roof has no tyre on the ground, so it stays there.</summary>
+    private const float MinContactAlignment = 0.5f;
+    /// <summary>Share of the mass each grounded wheel answers for when it cancels its own slip (over the wheel count).</summary>
+    private const float SlipMassShare = 1.5f;
+    /// <summary>The anti-lock brakes ask this share of the tyre's grip at most.</summary>
+    private const float AntiLockShare = 0.98f;
+    /// <summary>Speed, m/s, at which a locked rear wheel has lost all of <see cref="handbrakeSideGrip"/>'s share.</summary>
+    private const float HandbrakeSlideSpeed = 5f;
+    /// <summary>An airborne wheel keeps spinning, slowing a little every step.</summary>
+    private const float AirborneSpinKeep = 0.98f;
+    /// <summary>Largest push a tyre gives a loose body it stands on, newtons per kilogram of that body.</summary>
+    private const float MaxReactionPerKg = 500f;
+    /// <summary>Smallest wheel radius the maths divides by, metres.</summary>
+    private const float MinRadius = 0.05f;
+
+    [NonSerialized] private Dictionary<Collider, IGroundSurfaces?> surfaceSources = new();
+    [NonSerialized] private bool holding;
+
     private void Drive(DriveInput input, float dt)
     {
-        var rb = body!;
-        var physicsWorld = physics!;
-        var rot = rb.Rotation;
-        var origin = rb.Position;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
-        var com = rb.WorldCenterOfMass;
-        var velocity = rb.Velocity;
-        ForwardSpeed = Vector3.Dot(velocity, fwd);
-        float speed = MathF.Abs(ForwardSpeed);
-        var gravity = physicsWorld.Gravity;
-        float mass = rb.mass;
         int n = wheels.Length;
         if (n == 0) return;
+        var rb = body!;
+        var rot = rb.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
+        ForwardSpeed = Vector3.Dot(rb.Velocity, fwd);
+        float speed = MathF.Abs(ForwardSpeed);
 
-        // Steering: the lock narrows with speed, and the wheels turn at a limited rate.
+        Steer(input, speed, dt);
+        var (drive, brake) = Pedals(input, speed);
+        float wheelTorque = EngineTorque(drive, dt);
+        int grounded = CastSuspension(rb, rot, up);
+        float totalLoad = SuspensionForces(dt);
+        for (int i = 0; i < n; i++) Tyre(i, rb, up, fwd, speed, input, brake, wheelTorque, grounded, totalLoad, dt);
+
+        if (dragCoefficient > 0) rb.AddForce(-rb.Velocity * rb.Velocity.Length() * dragCoefficient);
+    }
+
+    /// <summary>The lock narrows with speed, and the wheels turn towards it at a limited rate.</summary>
+    private void Steer(DriveInput input, float speed, float dt)
+    {
         float lockAngle = MathUtil.Lerp(maxSteerAngle, highSpeedSteerAngle, speed / MathF.Max(steerFadeSpeed, 0.1f));
         float wanted = input.Steer * lockAngle;
         steerAngle += Math.Clamp(wanted - steerAngle, -steerSpeed * dt, steerSpeed * dt);
+    }
 
-        // Throttle, brake and reverse.
+    /// <summary>Throttle, brake and reverse: how much to drive (negative in reverse) and to brake.
+    /// With no pedal pressed at a standstill the brakes hold, so nothing rolls away by itself.</summary>
+    private (float drive, float brake) Pedals(DriveInput input, float speed)
+    {
         float drive = 0f, brake = input.Brake;
         if (input.Throttle > 0.01f)
         {
-            if (ForwardSpeed < -1f) brake = MathF.Max(brake, input.Throttle);
+            if (ForwardSpeed < -ReverseSwitchSpeed) brake = MathF.Max(brake, input.Throttle);
             else drive = input.Throttle;
         }
         else if (input.Throttle < -0.01f)
         {
-            if (ForwardSpeed > 1f) brake = MathF.Max(brake, -input.Throttle);
+            if (ForwardSpeed > ReverseSwitchSpeed) brake = MathF.Max(brake, -input.Throttle);
             else drive = input.Throttle;
         }
+        else if (readsInput && (speed < StandstillSpeed || holding)) holding = true;
+        if (input.Throttle is > 0.01f or < -0.01f || input.Brake > 0.01f) holding = false;
+        if (holding) brake = 1f;
         if (drive > 0 && ForwardSpeed > topSpeed) drive = 0;
         if (drive < 0 && -ForwardSpeed > reverseTopSpeed) drive = 0;
-        float wheelTorque = EngineTorque(drive, dt);
+        return (drive, brake);
+    }
 
-        // Suspension rays.
-        float springMass = mass / n;
-        float omega = 2 * MathF.PI * MathF.Max(springFrequency, 0.1f);
-        float k = springMass * omega * omega;
-        float c = 2 * dampingRatio * MathF.Sqrt(k * springMass);
+    /// <summary>Casts every wheel's ray down its suspension and reads the contact's motion before any
+    /// wheel pushes, so the wheels all answer the same motion. Returns the grounded wheels.</summary>
+    private int CastSuspension(Rigidbody rb, Quaternion rot, Vector3 up)
+    {
+        var origin = rb.Position;
         int grounded = 0;
-        float totalLoad = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
             var s = states[i];
             var mount = origin + Vector3.Transform(w.position, rot);
             float reach = suspensionTravel + w.radius;
-            bool hit = physicsWorld.RayCast(mount, -up, reach, out var h, ignore: rb);
+            bool hit = physics!.RayCast(mount, -up, reach, out var h, ignore: rb)
+                       && Vector3.Dot(h.Normal, up) >= MinContactAlignment;
             s.WasGrounded = s.Grounded;
             s.Grounded = hit;
             hits[i] = h;
@@ -241,14 +288,32 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
             s.ContactPoint = h.Point;
             s.ContactNormal = h.Normal;
             s.Ground = h.Collider;
-            // Read before any wheel pushes, so the wheels all answer the same motion.
+            s.Surface = SurfaceAt(h);
             var cv = rb.GetPointVelocity(h.Point);
             if (h.Rigidbody is { } groundBody && groundBody != rb) cv -= groundBody.GetPointVelocity(h.Point);
             contactVelocity[i] = cv;
         }
         GroundedWheels = grounded;
+        return grounded;
+    }
 
-        for (int i = 0; i < n; i++)
+    private GroundSurface SurfaceAt(in RaycastHit h)
+    {
+        if (h.Collider is not { } c) return GroundSurface.Asphalt;
+        if (!surfaceSources.TryGetValue(c, out var source))
+            surfaceSources[c] = source = c.GetComponent<IGroundSurfaces>();
+        return source is null ? GroundSurface.Asphalt : GroundSurface.Of(source.KindAt(h.Point, h.Normal));
+    }
+
+    /// <summary>Spring, damper, bump stop and anti-roll bar of every grounded wheel. Returns their sum.</summary>
+    private float SuspensionForces(float dt)
+    {
+        float springMass = body!.mass / wheels.Length;
+        float omega = 2 * MathF.PI * MathF.Max(springFrequency, 0.1f);
+        float k = springMass * omega * omega;
+        float c = 2 * dampingRatio * MathF.Sqrt(k * springMass);
+        float totalLoad = 0;
+        for (int i = 0; i < wheels.Length; i++)
         {
             var s = states[i];
             if (!s.Grounded) continue;
@@ -256,96 +321,103 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
             float rate = s.WasGrounded ? (x - s.LastCompression) / dt : 0f;
             s.LastCompression = x;
             float f = k * MathF.Min(x, suspensionTravel) + c * rate;
-            if (x > suspensionTravel) f += 6f * k * (x - suspensionTravel);   // bump stop
+            if (x > suspensionTravel) f += BumpStopStiffness * k * (x - suspensionTravel);
             if (s.Pair >= 0 && states[s.Pair].Grounded)
                 f += antiRoll * (MathF.Min(x, suspensionTravel) - states[s.Pair].Compression);
             s.SuspensionForce = MathF.Max(f, 0f);
             totalLoad += s.SuspensionForce;
         }
+        return totalLoad;
+    }
 
-        // Tyres.
-        for (int i = 0; i < n; i++)
+    /// <summary>One tyre: the suspension's push, then grip sideways and lengthways (drive, brakes,
+    /// rolling resistance) within the friction ellipse of the ground it stands on.</summary>
+    private void Tyre(int i, Rigidbody rb, Vector3 up, Vector3 fwd, float speed, DriveInput input, float brake,
+                      float wheelTorque, int grounded, float totalLoad, float dt)
+    {
+        var w = wheels[i];
+        var s = states[i];
+        s.SteerAngle = w.steered ? steerAngle : 0f;
+        float radius = MathF.Max(w.radius, MinRadius);
+        float roll = ForwardSpeed / radius;
+        if (!s.Grounded)
         {
-            var w = wheels[i];
-            var s = states[i];
-            s.SteerAngle = w.steered ? steerAngle : 0f;
-            float roll = ForwardSpeed / MathF.Max(w.radius, 0.05f);
-            if (!s.Grounded)
-            {
-                s.SpinAngle += roll * dt * 0.98f;
-                continue;
-            }
-            var h = hits[i];
-            var normal = h.Normal;
-            var p = h.Point;
-            float load = s.SuspensionForce;
-            rb.AddForceAtPosition(up * load, p);
-
-            var heading = w.steered ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -steerAngle * MathUtil.Deg2Rad)) : fwd;
-            heading -= normal * Vector3.Dot(heading, normal);
-            if (heading.LengthSquared() < 1e-8f) continue;
-            heading = Vector3.Normalize(heading);
-            var side = Vector3.Normalize(Vector3.Cross(heading, normal));
-
-            var v = contactVelocity[i];
-            float vLong = Vector3.Dot(v, heading);
-            float vLat = Vector3.Dot(v, side);
-            s.SpinAngle += vLong / MathF.Max(w.radius, 0.05f) * dt;
-
-            // The wheel's share of the body: its load share for gravity (a pure slide of the whole
-            // body), and a cautious share of the mass felt at the contact for its own slip, so that
-            // four wheels correcting at once neither overshoot nor set the body spinning.
-            float weightShare = totalLoad > 0 ? mass * load / totalLoad : mass / grounded;
-            float slipMassLat = MathF.Min(rb.GetEffectiveMass(p, side), mass) * 1.5f / grounded;
-            float slipMassLong = MathF.Min(rb.GetEffectiveMass(p, heading), mass) * 1.5f / grounded;
-            var gTangent = gravity - normal * Vector3.Dot(gravity, normal);
-
-            bool handbrakeOn = w.handbrake && input.Handbrake > 0.01f;
-            float grip = tyreGrip * load;
-            // A locked wheel that is moving slides sideways; standing still it holds like any other.
-            float sideGrip = handbrakeOn ? grip * MathUtil.Lerp(1f, handbrakeSideGrip, speed / 5f) : grip;
-
-            // Sideways: cancel the slip (and the pull of a side slope), up to the grip.
-            // The suspension pushes along the body's up, which leans off the ground's normal: hold that too.
-            float latWanted = -(vLat / dt) * slipMassLat - Vector3.Dot(gTangent, side) * weightShare - Vector3.Dot(up, side) * load;
-            // Lengthways: drive, then brakes and rolling resistance working against the roll.
-            float driveForce = w.driven ? wheelTorque / MathF.Max(w.radius, 0.05f) : 0f;
-            float brakeForce = (brake * brakeTorque + (handbrakeOn ? input.Handbrake * handbrakeTorque : 0f)) / MathF.Max(w.radius, 0.05f);
-            float stopForce = -(vLong / dt) * slipMassLong - Vector3.Dot(gTangent, heading) * weightShare
-                              - Vector3.Dot(up, heading) * load - driveForce;
-            // Anti-lock: the service brakes ask no more than the tyre can give; the handbrake may lock.
-            if (!handbrakeOn) brakeForce = MathF.Min(brakeForce, grip * 0.98f);
-            float resist = brakeForce + rollingResistance * load;
-            float longForce = driveForce + Math.Clamp(stopForce, -resist, resist);
-
-            // Friction ellipse: past the peak the tyre slides and keeps only the sliding grip.
-            float latAxis = MathF.Max(sideGrip, 1e-3f), lonAxis = MathF.Max(grip, 1e-3f);
-            float demand = MathF.Sqrt(Sq(latWanted / latAxis) + Sq(longForce / lonAxis));
-            bool sliding = demand > 1f || MathF.Abs(vLat) > slideSpeed;
-            float share = sliding ? slideGrip : 1f;
-            float lat = latWanted, lon = longForce;
-            float over = MathF.Sqrt(Sq(lat / (latAxis * share)) + Sq(lon / (lonAxis * share)));
-            if (over > 1f)
-            {
-                lat /= over;
-                lon /= over;
-            }
-            s.SideSlip = vLat;
-            s.ForwardSlip = vLong - roll * w.radius;
-
-            var force = heading * lon + side * lat;
-            var at = p + up * (Vector3.Dot(com - p, up) * tyreForceHeight);
-            rb.AddForceAtPosition(force, at);
-            if (h.Rigidbody is { isKinematic: false } other && other != rb)
-            {
-                var reaction = -(force + up * load);
-                float cap = other.mass * 500f;
-                if (reaction.Length() > cap) reaction = Vector3.Normalize(reaction) * cap;
-                other.AddForceAtPosition(reaction, p);
-            }
+            s.SpinAngle += roll * dt * AirborneSpinKeep;
+            return;
         }
+        var h = hits[i];
+        var normal = h.Normal;
+        var p = h.Point;
+        float load = s.SuspensionForce;
+        rb.AddForceAtPosition(up * load, p);
 
-        if (dragCoefficient > 0) rb.AddForce(-velocity * velocity.Length() * dragCoefficient);
+        var heading = w.steered ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -steerAngle * MathUtil.Deg2Rad)) : fwd;
+        heading -= normal * Vector3.Dot(heading, normal);
+        if (heading.LengthSquared() < 1e-8f) return;
+        heading = Vector3.Normalize(heading);
+        var side = Vector3.Normalize(Vector3.Cross(heading, normal));
+
+        var v = contactVelocity[i];
+        float vLong = Vector3.Dot(v, heading);
+        float vLat = Vector3.Dot(v, side);
+        s.SpinAngle += vLong / radius * dt;
+
+        // The wheel's share of the body: its load share for gravity (a pure slide of the whole
+        // body), and a cautious share of the mass felt at the contact for its own slip, so that
+        // four wheels correcting at once neither overshoot nor set the body spinning.
+        float mass = rb.mass;
+        float weightShare = totalLoad > 0 ? mass * load / totalLoad : mass / grounded;
+        float slipMassLat = MathF.Min(rb.GetEffectiveMass(p, side), mass) * SlipMassShare / grounded;
+        float slipMassLong = MathF.Min(rb.GetEffectiveMass(p, heading), mass) * SlipMassShare / grounded;
+        var gravity = physics!.Gravity;
+        var gTangent = gravity - normal * Vector3.Dot(gravity, normal);
+
+        // Held at a standstill, it stands on the handbrake too, as a parked vehicle does.
+        float handbrake = holding ? 1f : input.Handbrake;
+        bool handbrakeOn = w.handbrake && handbrake > 0.01f;
+        float grip = tyreGrip * s.Surface.Grip * load;
+        // A locked wheel that is moving slides sideways; standing still it holds like any other.
+        float sideGrip = handbrakeOn ? grip * MathUtil.Lerp(1f, handbrakeSideGrip, speed / HandbrakeSlideSpeed) : grip;
+
+        // Sideways: cancel the slip (and the pull of a side slope), up to the grip.
+        // The suspension pushes along the body's up, which leans off the ground's normal: hold that too.
+        float latWanted = -(vLat / dt) * slipMassLat - Vector3.Dot(gTangent, side) * weightShare - Vector3.Dot(up, side) * load;
+        // Lengthways: drive, then brakes and rolling resistance working against the roll.
+        float driveForce = w.driven ? wheelTorque / radius : 0f;
+        float brakeForce = (brake * brakeTorque + (handbrakeOn ? handbrake * handbrakeTorque : 0f)) / radius;
+        float stopForce = -(vLong / dt) * slipMassLong - Vector3.Dot(gTangent, heading) * weightShare
+                          - Vector3.Dot(up, heading) * load - driveForce;
+        // Anti-lock: the service brakes ask no more than the tyre can give; the handbrake may lock.
+        if (!handbrakeOn) brakeForce = MathF.Min(brakeForce, grip * AntiLockShare);
+        float resist = brakeForce + rollingResistance * s.Surface.Rolling * load;
+        float longForce = driveForce + Math.Clamp(stopForce, -resist, resist);
+
+        // Friction ellipse: past the peak the tyre slides and keeps only the sliding grip.
+        float latAxis = MathF.Max(sideGrip, 1e-3f), lonAxis = MathF.Max(grip, 1e-3f);
+        float demand = MathF.Sqrt(Sq(latWanted / latAxis) + Sq(longForce / lonAxis));
+        bool sliding = demand > 1f || MathF.Abs(vLat) > slideSpeed;
+        float share = sliding ? slideGrip : 1f;
+        float lat = latWanted, lon = longForce;
+        float over = MathF.Sqrt(Sq(lat / (latAxis * share)) + Sq(lon / (lonAxis * share)));
+        if (over > 1f)
+        {
+            lat /= over;
+            lon /= over;
+        }
+        s.SideSlip = vLat;
+        s.ForwardSlip = vLong - roll * radius;
+
+        var force = heading * lon + side * lat;
+        var com = rb.WorldCenterOfMass;
+        var at = p + up * (Vector3.Dot(com - p, up) * tyreForceHeight);
+        rb.AddForceAtPosition(force, at);
+        if (h.Rigidbody is { isKinematic: false } other && other != rb)
+        {
+            var reaction = -(force + up * load);
+            float cap = other.mass * MaxReactionPerKg;
+            if (reaction.Length() > cap) reaction = Vector3.Normalize(reaction) * cap;
+            other.AddForceAtPosition(reaction, p);
+        }
     }
 
     private static float Sq(float x) => x * x;
@@ -354,7 +426,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
     private float EngineTorque(float drive, float dt)
     {
         float radius = wheels.Length > 0 ? wheels[0].radius : 0.38f;
-        float wheelRpm = MathF.Abs(ForwardSpeed) / MathF.Max(radius, 0.05f) * 60f / (2 * MathF.PI);
+        float wheelRpm = MathF.Abs(ForwardSpeed) / MathF.Max(radius, MinRadius) * 60f / (2 * MathF.PI);
         if (drive < 0) Gear = -1;
         else if (drive > 0 && Gear < 1) Gear = 1;
         float ratio = Gear < 0 ? reverseRatio : gearRatios.Length > 0 ? gearRatios[Math.Clamp(Gear - 1, 0, gearRatios.Length - 1)] : 1f;
@@ -368,12 +440,22 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         }
         EngineRpm = Math.Clamp(rpm, idleRpm, maxRpm);
         if (drive == 0 || rpm >= maxRpm) return 0f;
-        float x = EngineRpm / MathF.Max(maxRpm, 1f);
-        float curve = 1f - 0.6f * (x - 0.6f) * (x - 0.6f) / 0.36f;      // peak at 60 % of the revs
+        // Pulling away, the torque converter lets the engine run up its revs and multiplies its
+        // torque; the gain fades as the wheels catch up with the engine.
+        float x = MathF.Max(EngineRpm / MathF.Max(maxRpm, 1f), ConverterRevsShare);
+        float curve = 1f - TorqueCurveDip * (x - PeakTorqueRevs) * (x - PeakTorqueRevs) / (PeakTorqueRevs * PeakTorqueRevs);
+        // Reversing is done gently: no gain there.
+        float converter = Gear < 0 ? 1f : MathUtil.Lerp(ConverterStallGain, 1f, rpm / MathF.Max(maxRpm * ConverterRevsShare, 1f));
         int drivenCount = 0;
         foreach (var w in wheels) if (w.driven) drivenCount++;
         if (drivenCount == 0) return 0f;
-        float total = maxEngineTorque * curve * ratio * finalDrive * 0.9f * drive;
+        float total = maxEngineTorque * curve * converter * ratio * finalDrive * DrivetrainEfficiency * drive;
         return total / drivenCount;
     }
+
+    /// <summary>Share of the top revs where the engine's torque peaks, and how far it falls off at idle and at the top.</summary>
+    private const float PeakTorqueRevs = 0.6f, TorqueCurveDip = 0.6f;
+    /// <summary>The torque converter's revs (share of the top revs) and its gain at a standstill.</summary>
+    private const float ConverterRevsShare = 0.45f, ConverterStallGain = 1.8f;
+    private const float DrivetrainEfficiency = 0.9f;
 }

@@ -23,7 +23,12 @@ public sealed class WaypointDriver : Behaviour
     public float cornerSpeedShare = 0.45f;
     /// <summary>Deceleration planned for corners and the end, m/s².</summary>
     public float plannedDeceleration = 3.5f;
+    /// <summary>Sideways acceleration planned through bends, m/s² (well inside a loaded truck's grip).</summary>
+    public float plannedLateral = 4f;
     public bool loop;
+
+    /// <summary>Pedal per m/s of speed error: throttle when too slow, brake when too fast.</summary>
+    private const float ThrottleGain = 0.4f, BrakeGain = 1.2f;
 
     [NonSerialized] private VehicleController? controller;
 
@@ -82,7 +87,8 @@ public sealed class WaypointDriver : Behaviour
         float speed = controller.ForwardSpeed;
         float wanted = WantedSpeed(pos);
         if (MathF.Abs(angle) > MathF.PI / 2) wanted = MathF.Min(wanted, 4f);  // turn round gently
-        float throttle = Math.Clamp((wanted - speed) * 0.4f, -1f, 1f);
+        // Brakes answer a speed error harder than the throttle does: the plan brakes late, for the corner.
+        float throttle = Math.Clamp((wanted - speed) * (wanted < speed ? BrakeGain : ThrottleGain), -1f, 1f);
         if (throttle < 0 && speed < 0.5f) throttle = 0;        // slowing down must not turn into reversing
         controller.SetDriverInput(new DriveInput(throttle, steer));
     }
@@ -138,22 +144,37 @@ public sealed class WaypointDriver : Behaviour
     private float WantedSpeed(Vector3 pos)
     {
         float wanted = targetSpeed;
+        int n = waypoints.Count;
         float dist = FlatDistance(pos, waypoints[CurrentIndex]);
-        // Corner at the current waypoint: slow down in time for it.
-        if (CurrentIndex + 1 < waypoints.Count || loop)
+        // The bends ahead, sharp or rounded over many waypoints: at each waypoint the path's
+        // curvature (its turn over the legs either side) sets a speed the tyres can hold, and the
+        // driver slows in time for the slowest of them.
+        var prev = CurrentIndex > 0 ? waypoints[CurrentIndex - 1] : pos;
+        for (int k = 0; k < CornerLookWaypoints && dist < CornerLookDistance; k++)
         {
-            var prev = CurrentIndex > 0 ? waypoints[CurrentIndex - 1] : pos;
-            var next = waypoints[(CurrentIndex + 1) % waypoints.Count];
-            var a = Flat(waypoints[CurrentIndex] - prev);
-            var b = Flat(next - waypoints[CurrentIndex]);
+            int i = CurrentIndex + k;
+            if (i + 1 >= n && !loop) break;
+            var here = waypoints[i % n];
+            var next = waypoints[(i + 1) % n];
+            var a = Flat(here - prev);
+            var b = Flat(next - here);
+            float legs = (FlatDistance(prev, here) + FlatDistance(here, next)) / 2;
             float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));           // 0 straight, pi back
             float share = MathUtil.Lerp(1f, cornerSpeedShare, turn / (MathF.PI / 2));
             float cornerSpeed = targetSpeed * share;
+            if (turn > 1e-3f) cornerSpeed = MathF.Min(cornerSpeed, MathF.Sqrt(plannedLateral * MathF.Max(legs, 0.5f) / turn));
             wanted = MathF.Min(wanted, MathF.Sqrt(cornerSpeed * cornerSpeed + 2 * plannedDeceleration * dist));
+            dist += FlatDistance(here, next);
+            prev = here;
         }
-        else wanted = MathF.Min(wanted, MathF.Sqrt(2 * plannedDeceleration * MathF.Max(dist - arriveRadius * 0.5f, 0)) + 1f);
+        if (CurrentIndex + 1 >= n && !loop)
+            wanted = MathF.Min(wanted, MathF.Sqrt(2 * plannedDeceleration * MathF.Max(FlatDistance(pos, waypoints[CurrentIndex]) - arriveRadius * 0.5f, 0)) + 1f);
         return wanted;
     }
+
+    /// <summary>How far ahead, in waypoints and in metres, the driver looks for bends.</summary>
+    private const int CornerLookWaypoints = 12;
+    private const float CornerLookDistance = 60f;
 
     private static Vector3 Flat(Vector3 v)
     {

@@ -28,6 +28,9 @@ public sealed class WheelState
     public Collider? Ground { get; internal set; }
     public float SuspensionForce { get; internal set; }
 
+    /// <summary>How the ground under the tyre grips and drags.</summary>
+    public GroundSurface Surface { get; internal set; } = GroundSurface.Asphalt;
+
     /// <summary>Sideways and lengthways sliding speed of the tyre on the ground, m/s.</summary>
     public float SideSlip { get; internal set; }
     public float ForwardSlip { get; internal set; }

@@ -35,7 +35,8 @@ public static class VehicleTemplates
         var v = root.AddComponent<VehicleController>();
         v.wheels = Wheels(halfTrack: 0.82f, front: -1.35f, rear: 1.35f, height: 0.35f, radius: 0.38f, frontDriven: true, rearDriven: true);
         v.suspensionTravel = 0.3f;
-        v.maxEngineTorque = 420f;
+        v.maxEngineTorque = 180f;
+        v.brakeTorque = 1080f;
         v.topSpeed = 32f;
         v.tyreGrip = 1.15f;
         v.hoodCameraOffset = new Vector3(0, 1.55f, -0.7f);
@@ -51,7 +52,8 @@ public static class VehicleTemplates
         Box(root, new Vector3(0, 2.05f, -1.9f), new Vector3(2.3f, 1.3f, 2.0f));
         var v = root.AddComponent<VehicleController>();
         v.wheels = Wheels(halfTrack: 1.0f, front: -2.2f, rear: 1.9f, height: 0.45f, radius: 0.5f, frontDriven: false, rearDriven: true);
-        TruckDrive(v, torque: 1300f, topSpeed: 26f);
+        TruckDrive(v, torque: 400f, topSpeed: 26f);
+        v.brakeTorque = 2600f;
         v.hoodCameraOffset = new Vector3(0, 2.9f, -2.0f);
 
         var frame = Child(root, "TowFrame", new Vector3(0, 0.9f, 3.4f), active: false);
@@ -72,7 +74,8 @@ public static class VehicleTemplates
         var hitch = car.AddComponent<BallJoint>();
         hitch.connectedBody = body;
         hitch.anchor = new Vector3(0, 0.85f, -2.3f);
-        hitch.breakForce = 20000f;      // about 1.7 g on the towed car: sensible towing peaks near 9 kN
+        hitch.enableCollision = true;   // jack-knifed or shunted, the towed car meets the tow frame instead of passing into the truck
+        hitch.breakForce = 30000f;      // about 2.5 g on the towed car: sensible towing peaks near 9 kN, a jack-knife against the frame near 21 kN
         return root;
     }
 
@@ -85,7 +88,8 @@ public static class VehicleTemplates
         Box(root, new Vector3(0, 1.4f, 1.1f), new Vector3(2.4f, 0.2f, 4.4f));       // the bed, top at 1.5
         var v = root.AddComponent<VehicleController>();
         v.wheels = Wheels(halfTrack: 1.0f, front: -2.3f, rear: 2.0f, height: 0.45f, radius: 0.5f, frontDriven: false, rearDriven: true);
-        TruckDrive(v, torque: 1100f, topSpeed: 25f);
+        TruckDrive(v, torque: 340f, topSpeed: 25f);
+        v.brakeTorque = 2250f;
         v.hoodCameraOffset = new Vector3(0, 2.9f, -2.3f);
 
         var load = Child(root, "Load", new Vector3(0, 2.11f, 1.2f), active: false);
@@ -93,7 +97,7 @@ public static class VehicleTemplates
         loadBody.mass = 500;
         var crate = load.AddComponent<BoxCollider>();
         crate.size = new Vector3(1.6f, 1.2f, 1.6f);
-        crate.friction = 0.6f;
+        crate.friction = LoadFriction;
 
         var ramp = Child(root, "Ramp", new Vector3(0, 0.64f, 4.53f), active: false);
         ramp.Transform.LocalEulerAngles = new Vector3(35, 0, 0);
@@ -111,9 +115,10 @@ public static class VehicleTemplates
         v.wheels = Wheels(halfTrack: 0.7f, front: -1.15f, rear: 1.15f, height: 0.3f, radius: 0.31f, frontDriven: true, rearDriven: false);
         v.suspensionTravel = 0.22f;
         v.springFrequency = 1.8f;
-        v.maxEngineTorque = 170f;
+        v.maxEngineTorque = 185f;
+        v.tyreGrip = 1.25f;
         v.topSpeed = 28f;
-        v.brakeTorque = 1500f;
+        v.brakeTorque = 570f;
         v.handbrakeTorque = 2200f;
         v.antiRoll = 7000f;
         v.maxSteerAngle = 36f;
@@ -129,6 +134,10 @@ public static class VehicleTemplates
         return cam;
     }
 
+    /// <summary>Friction of a crate on a bed (a contact takes the larger of its two bodies' values, so
+    /// the bodies and the loads share it): a load slides once the truck brakes or corners harder than about 0.4 g.</summary>
+    public const float LoadFriction = 0.4f;
+
     private static void TruckDrive(VehicleController v, float torque, float topSpeed)
     {
         v.suspensionTravel = 0.35f;
@@ -143,7 +152,6 @@ public static class VehicleTemplates
         v.shiftDownRpm = 1400f;
         v.topSpeed = topSpeed;
         v.reverseTopSpeed = 6f;
-        v.brakeTorque = 6000f;
         v.handbrakeTorque = 9000f;
         v.antiRoll = 30000f;
         v.maxSteerAngle = 32f;
@@ -179,7 +187,7 @@ public static class VehicleTemplates
         var box = obj.AddComponent<BoxCollider>();
         box.center = center;
         box.size = size;
-        box.friction = 0.5f;
+        box.friction = LoadFriction;
     }
 
     private static WheelSettings[] Wheels(float halfTrack, float front, float rear, float height, float radius, bool frontDriven, bool rearDriven) =>

@@ -239,8 +239,8 @@ level(1, [
              + [(-85 + 3.05 * (k - 4.5), -76, 0) for k in range(10)]),
     tutorial(),
   ], (-85, 122), 0, rec(1, 2, False, 0,  # objectives: the finish and the tutorial
-    "Drive the off-road car up the dirt track to the top of the mountain and stop in the green finish zone. "
-    "Collect the yellow checkpoints on the way. Beyond the finish a rail guards the top, and past it the summit ends in a cliff: do not drive over the edge. "
+    "Drive the off-road car up the dirt track to the top of the mountain: entering the green finish zone wins. "
+    "Collect the yellow checkpoints on the way. Beyond the finish a rail guards the top, and past it the summit ends in a cliff: driving over the edge loses the level. "
     "There is no countdown in this level, so take your time to learn the controls."))
 
 # Level 2: race the rival tow truck to the garage by the lake.
@@ -256,7 +256,8 @@ level(2, [
     barriers(across("FarmRoad", 16, 8) + across("PassRoad", 16, 8)),
   ], (-2.5, 175), 0, rec(2, 1, True, 150,
     "A car has broken down by the lake and two tow trucks want the job. Race the rival tow truck along the main road "
-    "to the garage at the north end of the lake: if the rival reaches the green finish zone first, you lose. Beat the countdown too."))
+    "to the garage at the north end of the lake: entering the green finish zone first wins. You lose if the rival gets there first "
+    "or the countdown runs out."))
 
 # Level 3: tow the broken-down car from the farm to the garage.
 level(3, [
@@ -267,7 +268,8 @@ level(3, [
   ], (140, -55), yaw_to(-1, 0), rec(3, 1, True, 180,
     "Tow the broken-down car from the farm to the garage at the north end of the lake. The east road is closed: "
     "follow the lake shore and turn right onto the main road. Take the bends slowly and do not brake hard, "
-    "or the tow hitch breaks. Keep out of the lake."))
+    "or the tow hitch breaks. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, "
+    "you drive into the lake or the countdown runs out."))
 
 # Level 4: hay crates on the flatbed, from the depot to the farm along the river.
 spawn4, dir4 = at("EastRoad", 14)
@@ -280,7 +282,7 @@ crates = []
 for i, lz in enumerate([0.1, 2.1]):
     p = on_bed((0, 0, lz))
     crates.append(obj(f"Crate{i+1}", pos=[p[0], 0, p[2]], rot=[0, yaw4, 0], layer=CARGO_LAYER,
-        comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.8), comp("LoadedCarFall", fallSound="sounds/load_fall"),
+        comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.4), comp("LoadedCarFall", fallSound="sounds/load_fall"),
                comp("MeshRenderer", shape="Mesh", mesh="haybale", size=[1.8, 0.9, 1.6], offset=[0, -0.45, 0], color=[1, 1, 1])]))
 level(4, [
     finish(*at("EastRoad", -8)[0], size=(12, 5, 12)),
@@ -290,8 +292,8 @@ level(4, [
     arrows([at("EastRoad", 70, 7)[0], at("EastRoad", 160, -7)[0], at("EastRoad", 280, -7)[0]]),
   ], spawn4, yaw4, rec(4, 1, False, 0,
     "Deliver the two crates of hay on your flatbed to the farm: follow the gravel road east, over the hill and along the river. "
-    "The crates are not tied down. If one falls onto the ground, the level is lost, so take the hill and the bends gently. "
-    "There is no countdown."))
+    "The crates are not tied down and slide when you brake or turn hard: if one falls onto the ground, the level is lost, "
+    "so take the hill and the bends gently. Entering the green finish zone at the farm wins. There is no countdown."))
 
 # Level 5: the car drives out of the quarry through the rockfall, past the parked flatbed.
 spawn5, dir5 = at("QuarryRoad", -10)
@@ -313,7 +315,8 @@ level(5, [
   ], spawn5, yaw_to(*dir5), rec(5, 1, True, 120,
     "The flatbed has broken down in the quarry. Leave it where it stands, take the small car out along the quarry road "
     "and fetch the mechanic from the farm by the lake before the countdown ends. Rocks fall onto the quarry road: keep moving "
-    "and drive round any rock that lands in front of you."))
+    "and drive round any rock that lands in front of you. Entering the green finish zone at the farm wins; the level is lost "
+    "when the countdown runs out."))
 
 # Level 6: the crate on the flatbed over the mountain pass, under the cliff and across the ravine.
 p_len = dense("PassRoad")[1][-1]
@@ -334,21 +337,25 @@ level(6, [
     barriers(across("MainRoad", along_of("MainRoad", (24, -110)) - 16, 10)),
   ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, 130,
     "Take the crate on your flatbed over the mountain pass to the village in the west. Rocks fall from the cliff above the road, "
-    "and the road crosses a deep ravine: stay in the middle of the road. If the crate falls onto the ground, the level is lost."))
+    "and the road crosses a deep ravine: stay in the middle of the road. Entering the green finish zone in the village wins; "
+    "the level is lost if the crate falls onto the ground, you fall into the ravine or the countdown runs out."))
 
 # Level 7: time trial round the valley with the off-road car.
 spawn7, dir7 = at("EastRoad", 12)
 finish7 = at("MainRoad", 30)[0]
+fin7 = finish(*finish7, size=(14, 5, 8))
+# A lap: the finish near the start counts only once every checkpoint round the valley is collected.
+fin7["components"].append(comp("FinishGate", checkpoints={"ref": "Levels/Level7/Checkpoints"}))
 level(7, [
-    finish(*finish7, size=(14, 5, 8)),
+    fin7,
     route([spawn7, (145, -50), (30, -50), finish7], speed=17, roads=["EastRoad", "FarmRoad", "MainRoad"]),
     checkpoints([at("EastRoad", 100)[0], at("EastRoad", 230)[0], at("FarmRoad", 60)[0], at("MainRoad", 160)[0]]),
     arrows([at("EastRoad", 60, -7)[0], at("FarmRoad", 20, -7)[0], at("MainRoad", 120, 8)[0]]),
     barriers(across("PassRoad", 16, 8) + across("QuarryRoad", 16, 7)),
   ], spawn7, yaw_to(*dir7), rec(7, 1, True, L7_TIME,
     "Time trial: drive the off-road car once round the valley, east along the river, west along the lake and back south "
-    "down the main road to the finish zone near the start, within the countdown. Every second counts: take the racing line, "
-    "but stay out of the river."))
+    "down the main road to the finish zone near the start. The finish opens once you have collected all four yellow checkpoints; "
+    "entering it then wins. The level is lost if the countdown runs out or you drive into the river."))
 
 # Level 8: tow the car the long way over the pass to the garage.
 zone4 = rzp("RockActivator4", cliff_s - 20, [("pos9", cliff_s - 26, 3, 14), ("pos10", cliff_s - 48, -4, 15)], 8)
@@ -363,8 +370,8 @@ level(8, [
     barriers(across("MainRoad", along_of("MainRoad", (4, 120)) + 16, 10) + across("QuarryRoad", 16, 7)),
   ], (0, 168), 0, rec(8, 1, True, L8_TIME,
     "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and "
-    "under the rockfall cliff, to the garage at the north end of the lake. Drive steadily: a hard jolt breaks the tow hitch, "
-    "and a wheel off the causeway sends you into the ravine."))
+    "under the rockfall cliff, to the garage at the north end of the lake. Entering the green finish zone there wins. "
+    "The level is lost if the tow hitch breaks (a hard jolt does it), you fall into the ravine or the countdown runs out."))
 
 idle_p, idle_d = at("QuarryRoad", -22, 6)
 idle = obj("flatbedIdlePos", pos=[idle_p[0], 0, idle_p[1]], rot=[0, yaw_to(-idle_d[0], -idle_d[1]), 0], comps=[ground(0.3)])

@@ -49,6 +49,21 @@ public sealed class MeshLibrary : IDisposable
         byFields[(PrimitiveShape.Mesh, name, 0, 0)] = e;
     }
 
+    private readonly List<(PrimitiveShape, string, int, float)> dropKeys = new();
+
+    /// <summary>Frees a mesh given by <see cref="Add"/> once nothing draws it (a vehicle that left the scene).</summary>
+    public void Remove(string name)
+    {
+        if (!cache.Remove(name, out var e)) return;
+        foreach (var key in byFields.Keys)
+            if (key.Item1 == PrimitiveShape.Mesh && key.Item2 == name) dropKeys.Add(key);
+        foreach (var key in dropKeys) byFields.Remove(key);
+        dropKeys.Clear();
+        if (e is null) return;
+        if (e.Model is { } m) UnloadModel(m);
+        else foreach (var mesh in e.Meshes) UnloadMesh(mesh);
+    }
+
     private Entry? GetByName(MeshRenderer r)
     {
         string key = r.shape switch

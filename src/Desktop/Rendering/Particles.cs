@@ -33,7 +33,8 @@ public sealed class Particles
     public ReadOnlySpan<Puff> Live => puffs.AsSpan(0, count);
 
     /// <summary>Ages the puffs by <paramref name="dt"/> game seconds and lets each vehicle raise new ones.</summary>
-    public void Update(float dt, IReadOnlyList<VehicleController> vehicles, IReadOnlyList<Road> roads, IReadOnlyList<Water> waters)
+    // Lists, not read-only views: the loops of every frame then enumerate without allocating.
+    public void Update(float dt, List<VehicleController> vehicles, List<Road> roads, List<Water> waters)
     {
         if (dt <= 0) return;
         for (int i = 0; i < count; i++)
@@ -55,7 +56,7 @@ public sealed class Particles
         if (wet.Count > 0) wet.RemoveWhere(v => !seen.Contains(v));
     }
 
-    private void Dust(VehicleController vc, float dt, IReadOnlyList<Road> roads)
+    private void Dust(VehicleController vc, float dt, List<Road> roads)
     {
         float speed = MathF.Abs(vc.ForwardSpeed);
         if (speed < 4f) { dustDue[vc] = 0; return; }
@@ -81,7 +82,7 @@ public sealed class Particles
         dustDue[vc] = due;
     }
 
-    private void Splash(VehicleController vc, IReadOnlyList<Water> waters)
+    private void Splash(VehicleController vc, List<Water> waters)
     {
         var pos = vc.Transform.Position;
         Water? into = null;
@@ -107,7 +108,7 @@ public sealed class Particles
         }
     }
 
-    private static bool OnDirt(Vector3 p, IReadOnlyList<Road> roads)
+    private static bool OnDirt(Vector3 p, List<Road> roads)
     {
         foreach (var r in roads)
         {

@@ -42,7 +42,23 @@ public sealed class VehicleVisuals
     private int made;
 
     /// <param name="addMesh">Where the built bodies go by name (the renderer's mesh library); none without a window.</param>
-    public VehicleVisuals(Action<string, MeshBuilder, bool>? addMesh = null) => this.addMesh = addMesh;
+    /// <param name="removeMesh">Frees a mesh given to <paramref name="addMesh"/>: the bodies of a vehicle
+    /// that went or was rebuilt, so level after level the library does not grow.</param>
+    public VehicleVisuals(Action<string, MeshBuilder, bool>? addMesh = null, Action<string>? removeMesh = null)
+    {
+        this.addMesh = addMesh;
+        this.removeMesh = removeMesh;
+    }
+
+    private readonly Action<string>? removeMesh;
+
+    private void Forget(Rig rig)
+    {
+        foreach (var p in rig.Parts)
+            foreach (var r in (ReadOnlySpan<MeshRenderer>)[p.Body, p.Brake, p.Reverse])
+                if (r.mesh is { } name) removeMesh?.Invoke(name);
+        rig.Parts.Clear();
+    }
 
     /// <summary>Whether a renderer collected this frame is a light that glows.</summary>
     public bool Glows(MeshRenderer r) => glowing.Contains(r);
@@ -109,7 +125,7 @@ public sealed class VehicleVisuals
         rig.Signature = sig;
         rig.Controllers.Clear();
         rig.Controllers.AddRange(controllers);
-        rig.Parts.Clear();
+        Forget(rig);
         foreach (var group in boxes.Where(b => !b.IsTrigger).GroupBy(b => b.Transform))
         {
             var t = group.Key;
@@ -163,7 +179,7 @@ public sealed class VehicleVisuals
             foreach (var vc in rigs.Keys) if (!seen.Contains(vc)) gone.Add(vc);
             foreach (var vc in gone)
             {
-                rigs.Remove(vc);
+                if (rigs.Remove(vc, out var rig)) Forget(rig);
                 foreach (var key in wheels.Keys.Where(k => k.owner == vc).ToList()) wheels.Remove(key);
             }
         }

@@ -77,7 +77,7 @@ public sealed unsafe class WorldRenderer : IWorldView
             SetShaderValue(lit, Loc(lit, "shadowTexel"), 1f / shadowMapSize, ShaderUniformDataType.Float);
         }
         meshes = new MeshLibrary(p => engine?.Resources.FullPath(p) ?? p, m => engine?.Log.Warning(m));
-        vehicleVisuals = new VehicleVisuals(meshes.Add);
+        vehicleVisuals = new VehicleVisuals(meshes.Add, meshes.Remove);
         waterGrid = WaterGrid(12);
         var dome = new MeshBuilder();
         dome.Sphere(Vector3.Zero, 1f, 10, 20, RColor.White);

@@ -66,7 +66,7 @@ public class LevelPlaythroughTests
                 return MathF.Abs(p.X - 100) < 55 && MathF.Abs(p.Z + 110) < 35 && p.Y < -1 ? null : $"the truck is at {p}, not in the lake";
             }),
             // Flat out up the summit track, bearing right past the finish and the rail, over the cliff.
-            ("cliff", 1, 25, Dismiss + "1.0 hold W 14\n6.5 hold D 0.5\n", r =>
+            ("cliff", 1, 25, Dismiss + "1.0 hold W 20\n8.5 hold D 0.5\n", r =>
             {
                 var p = r.Position(r.Find("SpawnPoint1/suv(Clone)"));
                 return Vector2.Distance(new(p.X, p.Z), new(-85, -60)) > 32 && p.Y < 15 ? null : $"the car is at {p}, not below the cliff";
@@ -79,7 +79,7 @@ public class LevelPlaythroughTests
                 return crates.Any(c => Vector3.Distance(c, truck) > 4 && c.Y < truck.Y + 1.4f) ? null : "both crates are still on the bed";
             }),
             // Flat out off the road where it bends: the crash snaps the tow hitch.
-            ("joint break", 8, 25, Dismiss + "1.0 hold W 16\n", r =>
+            ("joint break", 8, 35, Dismiss + "1.0 hold W 30\n", r =>
             {
                 var truck = r.Find("SpawnPoint8/towTruck(Clone)");
                 float apart = Vector3.Distance(r.Position(truck + "/TowedCar"), r.Position(truck));

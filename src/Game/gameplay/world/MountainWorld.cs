@@ -47,6 +47,9 @@ public sealed class MountainWorld : Behaviour, ILoadCheck
     /// tagged "Cliff" meets the vehicle and the level is lost.</summary>
     public float edgeClimb = 0.1f;
 
+    /// <summary>Ground steeper than this, in degrees, is bare rock to a tyre.</summary>
+    public float rockSlope = 32f;
+
     public float snowHeight = 55f;
     public float sandHeight = -0.6f;
 
@@ -144,12 +147,64 @@ public sealed class MountainWorld : Behaviour, ILoadCheck
             road.followTerrain = true;
         }
         MakeEdge(grid);
+        MakeSurfaces(grid);
+        foreach (var t in tiles) (t.GetComponent<GroundSurfaces>() ?? t.GameObject.AddComponent<GroundSurfaces>()).World = this;
         foreach (var o in Engine.AllObjects())
             if (o.GetComponent<OnGround>() is { } g)
             {
                 var p = o.Transform.Position;
                 o.Transform.Position = p with { Y = grid.Height(p.X, p.Z) + g.height };
             }
+    }
+
+    // ---- what the ground is made of
+
+    private const byte MaskGrass = 0, MaskAsphalt = 1, MaskDirt = 2;
+    /// <summary>Metres a cell of the surface mask.</summary>
+    private const float MaskCell = 1f;
+    [NonSerialized] private byte[] surfaceMask = [];
+    [NonSerialized] private int maskSize;
+    [NonSerialized] private Vector2 maskCorner;
+
+    /// <summary>Marks the asphalt of every road (carriageway and shoulders) and the bare earth of its verge.</summary>
+    private void MakeSurfaces(HeightGrid grid)
+    {
+        maskCorner = grid.Corner;
+        maskSize = (int)MathF.Ceiling(grid.Extent / MaskCell) + 1;
+        surfaceMask = new byte[maskSize * maskSize];
+        foreach (var road in roads)
+        {
+            var pts = road.Points;
+            float reach = road.FlatHalfWidth;
+            for (int i = 0; i + 1 < pts.Length; i++)
+            {
+                var a = pts[i];
+                var b = pts[i + 1];
+                int x0 = Math.Max(0, (int)((MathF.Min(a.X, b.X) - reach - maskCorner.X) / MaskCell));
+                int x1 = Math.Min(maskSize - 1, (int)((MathF.Max(a.X, b.X) + reach - maskCorner.X) / MaskCell) + 1);
+                int z0 = Math.Max(0, (int)((MathF.Min(a.Y, b.Y) - reach - maskCorner.Y) / MaskCell));
+                int z1 = Math.Min(maskSize - 1, (int)((MathF.Max(a.Y, b.Y) + reach - maskCorner.Y) / MaskCell) + 1);
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        var c = maskCorner + new Vector2(x, z) * MaskCell;
+                        float d = RoadLine.SegmentDistance(c, a, b).distance;
+                        ref byte m = ref surfaceMask[z * maskSize + x];
+                        if (d <= road.HalfWidth) m = MaskAsphalt;
+                        else if (d <= reach && m == MaskGrass) m = MaskDirt;
+                    }
+            }
+        }
+    }
+
+    /// <summary>What a tyre touching the ground at <paramref name="point"/> stands on.</summary>
+    public Vehicles.GroundKind SurfaceAt(Vector3 point, Vector3 normal)
+    {
+        int x = (int)MathF.Round((point.X - maskCorner.X) / MaskCell), z = (int)MathF.Round((point.Z - maskCorner.Y) / MaskCell);
+        byte m = x >= 0 && z >= 0 && x < maskSize && z < maskSize ? surfaceMask[z * maskSize + x] : MaskGrass;
+        if (m == MaskAsphalt) return Vehicles.GroundKind.Asphalt;
+        if (m == MaskDirt) return Vehicles.GroundKind.Dirt;
+        return normal.Y < MathF.Cos(rockSlope * MathF.PI / 180f) ? Vehicles.GroundKind.Rock : Vehicles.GroundKind.Grass;
     }
 
     // ---- the edge
