@@ -45,6 +45,8 @@ public sealed class GameWindow : IRunHost
         if (options.Fullscreen) ToggleBorderlessWindowed();
         engine.Input.AddSource(input);
         LoadSettler.Install(engine);
+        // Frames go on while a background load's worker prepares the level, so the loading bar keeps moving.
+        engine.Scenes.WaitForPreparation = false;
         ui = new UiView(CreateFontSource(engine));
         audio = RaylibAudioBackend.Open(engine);
         // Toasts are often Chinese: the host's overlay draws with the game's font too.

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBodyShape> shapeBuffer = new();
     private int nextColliderId = 1, nextBodyId = 1;
     private bool registryDirty, transformsStale = true, inStep;
+    private Dictionary<Collider, (RigidBody body, List<RigidBodyShape> shapes)>? preparedBodies;
 
     internal void Register(Collider c)
     {
@@ -91,22 +92,49 @@ public sealed partial class PhysicsWorld
     /// body (the ground's 130k triangles would each leave the broad phase on their own, tens of
     /// milliseconds of every load). Then the objects' own unregistering finds nothing left to do.
     /// </summary>
-    internal void DropSceneWorld()
+    /// <remarks>With <paramref name="next"/>, the next scene's ground built ahead, that world is
+    /// taken over instead (or thrown away when persistent bodies keep the current one).</remarks>
+    internal void DropSceneWorld(PreparedGround? next = null)
     {
-        if (inStep || bodies.Count == 0) return;
-        foreach (var b in bodies) if (b.Owner.IsPersistent) return;
-        foreach (var c in colliders) if (c.GameObject.IsPersistent) return;
-        foreach (var rb in rigidbodies) if (rb.GameObject.IsPersistent) return;
-        foreach (var j in joints) if (j.GameObject.IsPersistent) return;
+        if (inStep || (bodies.Count == 0 && next is null) || !OnlySceneBodies())
+        {
+            next?.Dispose();
+            return;
+        }
         var gravity = world.Gravity;
         world.Dispose();
         ClearRegistry();
-        CreateWorld();
+        if (next is null) CreateWorld();
+        else
+        {
+            next.Adopted();
+            UseWorld(next.World);
+            preparedBodies = next.Bodies;
+        }
         world.Gravity = gravity;
+    }
+
+    private bool OnlySceneBodies()
+    {
+        foreach (var b in bodies) if (b.Owner.IsPersistent) return false;
+        foreach (var c in colliders) if (c.GameObject.IsPersistent) return false;
+        foreach (var rb in rigidbodies) if (rb.GameObject.IsPersistent) return false;
+        foreach (var j in joints) if (j.GameObject.IsPersistent) return false;
+        return true;
+    }
+
+    /// <summary>Bodies built ahead that no collider has claimed by the first step are not the scene's ground after all.</summary>
+    private void DropUnclaimedPrepared()
+    {
+        if (preparedBodies is null) return;
+        foreach (var (jb, _) in preparedBodies.Values)
+            if (jb.IsValid) world.Remove(jb);
+        preparedBodies = null;
     }
 
     private void ClearRegistry()
     {
+        preparedBodies = null;
         foreach (var c in colliders) c.Body = null;
         foreach (var rb in rigidbodies) rb.Body = null;
         foreach (var j in joints) j.Forget();
@@ -200,13 +228,21 @@ public sealed partial class PhysicsWorld
 
     private PhysicsBody CreateStaticBody(Collider c)
     {
-        var jb = world.CreateRigidBody();
-        jb.MotionType = MotionType.Static;
+        RigidBody jb;
+        List<RigidBodyShape>? made = null;
+        if (preparedBodies != null && preparedBodies.Remove(c, out var ahead)) (jb, made) = ahead;
+        else
+        {
+            jb = world.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+        }
         var body = new PhysicsBody(nextBodyId++, jb, c.GameObject, null) { Depth = DepthOf(c.Transform) };
+        if (made != null) body.Shapes.AddRange(made);
         bodies.Add(body);
         var t = c.Transform;
-        jb.Position = t.Position;
-        jb.Orientation = t.Rotation;
+        // Moving a body with shapes refits every one of them: only when it is not there already.
+        if ((Vector3)jb.Position != t.Position) jb.Position = t.Position;
+        if ((Quaternion)jb.Orientation != t.Rotation) jb.Orientation = t.Rotation;
         jb.BeginCollide += beginCollide;
         jb.EndCollide += endCollide;
         body.ShapesDirty = true;
@@ -235,8 +271,6 @@ public sealed partial class PhysicsWorld
         var jb = body.Body;
         var rb = body.Rigidbody;
         bool dynamic = rb is { isKinematic: false };
-        if (body.Shapes.Count > 0) jb.RemoveShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
-        body.Shapes.Clear();
         body.ShapeMap = null;
 
         var ownerT = body.Owner.Transform;
@@ -254,12 +288,20 @@ public sealed partial class PhysicsWorld
         }
         CollectShapes(body, ownerPos, ownerRot, com, dynamic);
         if (body.Colliders.Count > 1) body.ShapeMap = new Dictionary<ulong, Collider>();
-        body.Shapes.AddRange(shapeBuffer);
         if (body.ShapeMap != null)
             for (int i = 0; i < shapeOwners.Count; i++) body.ShapeMap[shapeBuffer[i].ShapeId] = shapeOwners[i];
+        // A ground built ahead already carries exactly these shapes.
+        bool same = body.Shapes.Count == shapeBuffer.Count;
+        for (int i = 0; same && i < shapeBuffer.Count; i++) same = ReferenceEquals(body.Shapes[i], shapeBuffer[i]);
+        if (!same)
+        {
+            if (body.Shapes.Count > 0) jb.RemoveShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
+            body.Shapes.Clear();
+            body.Shapes.AddRange(shapeBuffer);
+            if (body.Shapes.Count > 0) jb.AddShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
+        }
         shapeBuffer.Clear();
         shapeOwners.Clear();
-        if (body.Shapes.Count > 0) jb.AddShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
         body.Com = com;
 
         bool any = false, all = body.Colliders.Count > 0;
@@ -305,13 +347,10 @@ public sealed partial class PhysicsWorld
     {
         shapeBuffer.Clear();
         shapeOwners.Clear();
-        var inv = Quaternion.Inverse(ownerRot);
         foreach (var c in body.Colliders)
         {
             var ct = c.Transform;
-            var relRot = Quaternion.Normalize(inv * ct.Rotation);
-            var relPos = Vector3.Transform(ct.Position - ownerPos, inv) - com;
-            var m = Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
+            var m = ToBody(ct, ownerPos, ownerRot, com);
             int before = shapeBuffer.Count;
             try { c.AddShapes(shapeBuffer, m, ct.LossyScale, dynamic); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
@@ -321,6 +360,15 @@ public sealed partial class PhysicsWorld
             }
             for (int i = before; i < shapeBuffer.Count; i++) shapeOwners.Add(c);
         }
+    }
+
+    /// <summary>A collider's rotation and position in its body's frame (no scale).</summary>
+    internal static Matrix4x4 ToBody(Transform ct, Vector3 ownerPos, Quaternion ownerRot, Vector3 com)
+    {
+        var inv = Quaternion.Inverse(ownerRot);
+        var relRot = Quaternion.Normalize(inv * ct.Rotation);
+        var relPos = Vector3.Transform(ct.Position - ownerPos, inv) - com;
+        return Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
     }
 
     private static Vector3 CentreOfMass(List<RigidBodyShape> shapes)

@@ -67,13 +67,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public int BodyCount => bodies.Count;
 
-    private void CreateWorld()
+    private void CreateWorld() => UseWorld(NewJitterWorld());
+
+    /// <summary>A Jitter world set up as ours are; touches nothing shared, so a worker may make one.</summary>
+    internal static World NewJitterWorld() => new()
     {
-        world = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            SubstepCount = 1,
-        };
+        SolveMode = SolveMode.Deterministic,
+        SubstepCount = 1,
+    };
+
+    private void UseWorld(World w)
+    {
+        world = w;
         narrowFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = narrowFilter;
         world.BroadPhaseFilter = new BroadFilter(this);
@@ -115,6 +120,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         try
         {
             SyncRegistrations();
+            DropUnclaimedPrepared();
             SyncTransforms();
         }
         catch (Exception e) when (e is not OutOfMemoryException) { Stop(e); return; }

@@ -13,6 +13,8 @@ namespace Engine;
 public sealed class TerrainCollider : Collider
 {
     [NonSerialized] private int builtVersion = -1;
+    [NonSerialized] private (TriangleMesh mesh, List<RigidBodyShape> shapes)? prepared;
+    [NonSerialized] private TriangleMesh? lastMesh;
 
     protected internal override void FixedUpdate()
     {
@@ -37,9 +39,27 @@ public sealed class TerrainCollider : Collider
         // World triangles into the body's frame: undo the object's own placement, then the collider's place on the body.
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var fromWorld);
         var m = fromWorld * toBody;
-        var mesh = MeshFor(terrain, m);
+        var mesh = lastMesh = MeshFor(terrain, m);
         shapes.EnsureCapacity(shapes.Count + mesh.Indices.Length);
-        shapes.AddRange(TriangleShape.CreateAllShapes(mesh));
+        // Shapes made ahead for this very mesh are the ones already on the prepared body.
+        if (prepared is { } p && ReferenceEquals(p.mesh, mesh)) shapes.AddRange(p.shapes);
+        else shapes.AddRange(TriangleShape.CreateAllShapes(mesh));
+        prepared = null;
+    }
+
+    /// <summary>The shapes of its own static body, made ahead on a worker while its scene is still
+    /// detached (<see cref="PreparedGround"/>); null without a terrain.</summary>
+    internal List<RigidBodyShape>? PrepareShapes()
+    {
+        var terrain = GetComponent<Terrain>();
+        if (terrain is null) return null;
+        var t = Transform;
+        var list = new List<RigidBodyShape>();
+        lastMesh = null;
+        AddShapes(list, PhysicsWorld.ToBody(t, t.Position, t.Rotation, Vector3.Zero), t.LossyScale, false);
+        if (lastMesh is null) return null;
+        prepared = (lastMesh, list);
+        return list;
     }
 
     // The last ground meshes by what they were made from: a retried level (or its load after a

@@ -32,6 +32,16 @@ public sealed class SceneLoadOperation
     internal SceneBuild? Build;
     internal IEnumerator<float>? Steps;
     internal bool Built;
+    internal Task? Preparing;
+
+    /// <summary>It will never activate: what it built ahead is let go (once its worker is done).</summary>
+    internal void Abandon()
+    {
+        var build = Build;
+        if (build is null) return;
+        if (Preparing is { IsCompleted: false } work) work.ContinueWith(_ => build.Ground?.Dispose(), TaskScheduler.Default);
+        else build.Ground?.Dispose();
+    }
 
     internal void Finish()
     {

@@ -12,6 +12,15 @@ public sealed class SceneManager
     private readonly List<ISceneSource> list = new();
     private readonly List<SceneLoadOperation> background = new();
     private int requested = -1;
+
+    /// <summary>Share of a background load's progress given to building the scene; the rest is its
+    /// preparation on a worker (<see cref="IBackgroundPrepare"/>, the ground's physics).</summary>
+    private const float BuildShare = 0.8f;
+
+    /// <summary>Whether a background load waits, at the frame after its scene is built, for its
+    /// worker's preparation to finish. On by default, so a run at a fixed delta loads in the same
+    /// frames every time; a window turns it off, so frames go on while the worker runs.</summary>
+    public bool WaitForPreparation { get; set; } = true;
     private readonly Dictionary<ISceneSource, List<Func<IReadOnlyList<GameObject>, string?>>> contracts = new(ReferenceEqualityComparer.Instance);
 
     internal SceneManager(GameEngine engine)
@@ -93,6 +102,7 @@ public sealed class SceneManager
         foreach (var pending in background)
         {
             pending.Superseded = true;
+            pending.Abandon();
             pending.Finish();
         }
         background.Clear();
@@ -144,12 +154,40 @@ public sealed class SceneManager
         }
         if (background.Count == 0) return;
         var op = background[0];
+        if (!op.Built && op.Preparing != null)
+        {
+            if (!op.Preparing.IsCompleted && WaitForPreparation)
+                try { op.Preparing.Wait(); }
+                catch (AggregateException) { }   // told below
+            if (!op.Preparing.IsCompleted)
+            {
+                op.Progress = (BuildShare + (1 - BuildShare) * (0.1f + 0.9f * op.Build!.PreparedShare)) * 0.9f;
+                return;
+            }
+            if (op.Preparing.Exception is { } failed)
+                engine.Log.Warning($"Background scene load: the scene could not be prepared ahead ({failed.InnerException?.Message}); it starts without.");
+            op.Preparing = null;
+            op.Built = true;
+            op.Progress = 0.9f;
+        }
         if (!op.Built)
         {
             try
             {
-                if (op.Steps!.MoveNext()) op.Progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
-                else { op.Built = true; op.Progress = 0.9f; }
+                if (op.Steps!.MoveNext()) op.Progress = Math.Clamp(op.Steps.Current, 0f, 1f) * BuildShare * 0.9f;
+                else
+                {
+                    // The heavy start-up work of the built scene goes to a worker while frames go on.
+                    var build = op.Build!;
+                    var work = Preparation(build);
+                    if (work is null) { op.Built = true; op.Progress = 0.9f; }
+                    else
+                    {
+                        op.Preparing = Task.Run(work);
+                        op.Progress = (BuildShare + (1 - BuildShare) * 0.1f) * 0.9f;
+                        return;
+                    }
+                }
             }
             catch (SceneLoadException e)
             {
@@ -163,16 +201,47 @@ public sealed class SceneManager
         if (op.Built && op.AllowSceneActivation)
         {
             background.RemoveAt(0);
-            Activate(op.BuildIndex, op.Build!);
+            Activate(op.BuildIndex, op.Build!, op.Build!.Ground);
             op.Progress = 1f;
             op.Finish();
         }
     }
 
-    private void Activate(int index, SceneBuild build)
+    /// <summary>On a worker, the built scene still detached: its components' own preparation, then its
+    /// ground's physics.</summary>
+    /// <remarks>Null when the scene has nothing to prepare.</remarks>
+    private static Action? Preparation(SceneBuild build)
+    {
+        var preparers = new List<IBackgroundPrepare>();
+        foreach (var root in build.Roots) FindPreparers(root.Transform, preparers);
+        var ground = new List<TerrainCollider>();
+        foreach (var root in build.Roots) PreparedGround.Collect(root.Transform, false, ground);
+        int total = preparers.Count + ground.Count, done = 0;
+        if (total == 0) return null;
+        void Done() => build.PreparedShare = (float)++done / total;
+        return () =>
+        {
+            foreach (var p in preparers)
+            {
+                p.PrepareDetached();
+                Done();
+            }
+            build.Ground = PreparedGround.Build(ground, Done);
+        };
+    }
+
+    private static void FindPreparers(Transform t, List<IBackgroundPrepare> found)
+    {
+        if (!t.GameObject.ActiveSelf) return;
+        foreach (var c in t.GameObject.Components)
+            if (c is IBackgroundPrepare p && c is not Behaviour { Enabled: false }) found.Add(p);
+        for (int i = 0; i < t.ChildCount; i++) FindPreparers(t.GetChild(i), found);
+    }
+
+    private void Activate(int index, SceneBuild build, PreparedGround? ground = null)
     {
         var old = ActiveScene;
-        engine.GetSystem<PhysicsWorld>()?.DropSceneWorld();
+        engine.GetSystem<PhysicsWorld>()?.DropSceneWorld(ground);
         foreach (var root in old.Roots.ToArray()) engine.DestroyImmediate(root);
         old.IsLoaded = false;
         var scene = new Scene(index, list[index].Name) { IsLoaded = true };
@@ -185,6 +254,7 @@ public sealed class SceneManager
     internal void Reset()
     {
         requested = -1;
+        foreach (var op in background) op.Abandon();
         background.Clear();
         ActiveScene = new Scene(-1, "") { IsLoaded = true };
     }

@@ -218,6 +218,72 @@ public class TerrainColliderTests
         Assert.Equal(terrain.Height(1.3f, 2.1f), hit.Point.Y, 3);
     }
 
+    private sealed class ColliderOffInAwake : Behaviour
+    {
+        protected internal override void Awake() => GetComponent<TerrainCollider>()!.Enabled = false;
+    }
+
+    /// <summary>A background load builds the ground's physics ahead on a worker: the level then
+    /// behaves as one loaded at once, and a ground the scene turns off as it wakes is not left behind.</summary>
+    [Fact]
+    public void BackgroundLoad_GroundBuiltAhead_BehavesAsALoadAtOnce_AndAnUnusedOneLeaves()
+    {
+        var atOnce = BallOnHills(background: false);
+        var ahead = BallOnHills(background: true);
+        Assert.True(Vector3.Distance(atOnce, ahead) < 1e-3f, $"{atOnce} loaded at once, {ahead} in the background");
+    }
+
+    private static Vector3 BallOnHills(bool background)
+    {
+        var engine = PhysicsFixture.NewEngine();
+        GameObject Tile(string name, float x, bool turnedOff)
+        {
+            var g = new GameObject(name);
+            g.Transform.LocalPosition = new Vector3(x, 3, -20);
+            var terrain = g.AddComponent<Terrain>();
+            terrain.width = terrain.depth = 21;
+            terrain.spacing = 2;
+            terrain.hillHeight = 3;
+            terrain.seed = 5;
+            g.AddComponent<TerrainCollider>();
+            if (turnedOff) g.AddComponent<ColliderOffInAwake>();
+            return g;
+        }
+        engine.Scenes.Register(new CodeScene("Menu", _ => { }));
+        engine.Scenes.Register(new CodeScene("Hills", b =>
+        {
+            b.Roots.Add(Tile("Ground", -20, false));
+            b.Roots.Add(Tile("Off", 40, true));
+            var ball = new GameObject("Ball");
+            ball.Transform.LocalPosition = new Vector3(1.3f, 12, 2.1f);
+            ball.AddComponent<Rigidbody>().angularDrag = 5;
+            ball.AddComponent<SphereCollider>().radius = 0.5f;
+            b.Roots.Add(ball);
+            var faller = new GameObject("Faller");
+            faller.Transform.LocalPosition = new Vector3(60, 12, 0);
+            faller.AddComponent<Rigidbody>();
+            faller.AddComponent<SphereCollider>().radius = 0.5f;
+            b.Roots.Add(faller);
+        }));
+        engine.Scenes.LoadSceneNow("Menu");
+        var physics = PhysicsWorld.Of(engine);
+        if (background)
+        {
+            var op = engine.Scenes.LoadSceneAsync("Hills");
+            while (!op.IsDone) engine.Frame(Dt);
+            Assert.Contains(physics.JitterWorld.RigidBodies, b => b.Shapes.Count == 20 * 20 * 2);   // in before any step
+        }
+        else engine.Scenes.LoadSceneNow("Hills");
+        engine.RunSeconds(2);
+
+        var p = engine.Find("Ball")!.Transform.Position;
+        var terrain = engine.Find("Ground")!.GetComponent<Terrain>()!;
+        Assert.InRange(p.Y - terrain.Height(p.X, p.Z), 0.3f, 0.7f);
+        Assert.True(engine.Find("Faller")!.Transform.Position.Y < -5, "a ground turned off as the scene woke still holds a ball up");
+        Assert.Equal(3, physics.BodyCount);
+        return p;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -16,7 +16,7 @@ using Engine;
 /// eased towards the bed so banks and cuttings stay under <see cref="bankSlope"/>, out to the
 /// road's <see cref="RoadBed.bankReach"/> (shorter along its drop-off).
 /// </summary>
-public sealed class MountainWorld : Behaviour, ILoadCheck
+public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
 {
     public static readonly string[] TileNames = ["Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1", "Terrain_x1_y1"];
 
@@ -116,7 +116,11 @@ public sealed class MountainWorld : Behaviour, ILoadCheck
         return null;
     }
 
-    private void Build()
+    /// <summary>In a background load, the ground and the tiles' heights are made before the scene
+    /// wakes, so their physics can be built ahead; Awake then finds the same world built.</summary>
+    void IBackgroundPrepare.PrepareDetached() => FillTiles(Tiles(), BuildGround().grid);
+
+    private Terrain[] Tiles()
     {
         if (tileSamples < 3 || !(spacing > 0))
             throw new InvalidOperationException($"MountainWorld on '{Transform.Path}': tileSamples must be at least 3 and spacing positive (got {tileSamples}, {spacing}).");
@@ -124,8 +128,11 @@ public sealed class MountainWorld : Behaviour, ILoadCheck
         for (int i = 0; i < 4; i++)
             tiles[i] = Transform.Find(TileNames[i])?.GameObject.GetComponent<Terrain>()
                 ?? throw new InvalidOperationException($"MountainWorld on '{Transform.Path}': no child '{TileNames[i]}' with a Terrain.");
-        var (grid, roadComponents) = BuildGround();
+        return tiles;
+    }
 
+    private void FillTiles(Terrain[] tiles, HeightGrid grid)
+    {
         for (int i = 0; i < 4; i++)
         {
             var t = tiles[i];
@@ -139,6 +146,13 @@ public sealed class MountainWorld : Behaviour, ILoadCheck
             t.sandHeight = sandHeight;
             t.MarkChanged();
         }
+    }
+
+    private void Build()
+    {
+        var tiles = Tiles();
+        var (grid, roadComponents) = BuildGround();
+        FillTiles(tiles, grid);
         for (int i = 0; i < roadComponents.Count; i++)
         {
             var road = roadComponents[i];

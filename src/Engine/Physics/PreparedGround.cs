@@ -1,0 +1,71 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Engine;
+
+/// <summary>
+/// The next scene's physics world with its ground already in it, built on a worker thread during
+/// a background load: taking a terrain's 30k triangles into the physics library's tree costs tens
+/// of milliseconds a tile, too long for one frame. Only static terrain colliders are built ahead
+/// (no rigid body on their object or above it); the world takes the whole thing over when the
+/// scene activates (<see cref="PhysicsWorld.DropSceneWorld"/>), and each collider then finds its
+/// body and shapes made. Whatever is not claimed at the first step is taken out again.
+/// </summary>
+internal sealed class PreparedGround : IDisposable
+{
+    public readonly World World = PhysicsWorld.NewJitterWorld();
+    public readonly Dictionary<Collider, (RigidBody body, List<RigidBodyShape> shapes)> Bodies = new(ReferenceEqualityComparer.Instance);
+    private bool adopted;
+
+    /// <summary>Builds the bodies of the terrain colliders <paramref name="found"/> (by <see cref="Collect"/>),
+    /// calling <paramref name="done"/> after each; null when there are none.</summary>
+    public static PreparedGround? Build(List<TerrainCollider> found, Action done)
+    {
+        if (found.Count == 0) return null;
+        var prepared = new PreparedGround();
+        try
+        {
+            foreach (var c in found)
+            {
+                var shapes = c.PrepareShapes();
+                if (shapes is null) continue;
+                var jb = prepared.World.CreateRigidBody();
+                jb.MotionType = MotionType.Static;
+                var t = c.Transform;
+                jb.Position = t.Position;
+                jb.Orientation = t.Rotation;
+                jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+                jb.SetActivationState(false);
+                prepared.Bodies[c] = (jb, shapes);
+                done();
+            }
+        }
+        catch
+        {
+            prepared.Dispose();
+            throw;
+        }
+        return prepared;
+    }
+
+    /// <summary>The static terrain colliders of a detached tree: on active objects, enabled, with no rigid body on or above them.</summary>
+    public static void Collect(Transform t, bool underBody, List<TerrainCollider> found)
+    {
+        var o = t.GameObject;
+        if (!o.ActiveSelf) return;
+        foreach (var comp in o.Components)
+            if (comp is Rigidbody) underBody = true;
+        if (!underBody)
+            foreach (var comp in o.Components)
+                if (comp is TerrainCollider { Enabled: true } c) found.Add(c);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), underBody, found);
+    }
+
+    public void Adopted() => adopted = true;
+
+    public void Dispose()
+    {
+        if (!adopted) World.Dispose();
+    }
+}
