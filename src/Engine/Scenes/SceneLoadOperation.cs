@@ -22,6 +22,11 @@ public sealed class SceneLoadOperation
     /// <summary>Set when the build failed; the current scene then stays as it was.</summary>
     public string? Error { get; internal set; }
 
+    /// <summary>Set when a newer background load took its place before it replaced the current scene;
+    /// it is then done and never activates.</summary>
+    public bool Superseded { get; internal set; }
+
+    /// <summary>Raised once when the operation is done: activated, failed or superseded.</summary>
     public event Action<SceneLoadOperation>? Completed;
 
     internal SceneBuild? Build;

@@ -85,10 +85,17 @@ public sealed class SceneManager
 
     public void LoadSceneNow(string name) => LoadSceneNow(Resolve(name));
 
-    /// <summary>Starts building the scene in the background, a piece a frame.</summary>
+    /// <summary>Starts building the scene in the background, a piece a frame. It supersedes a background
+    /// load still pending: that one stops where it is and never replaces the current scene.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
         Resolve(buildIndex);
+        foreach (var pending in background)
+        {
+            pending.Superseded = true;
+            pending.Finish();
+        }
+        background.Clear();
         var op = new SceneLoadOperation(buildIndex, list[buildIndex].Name);
         op.Build = new SceneBuild(engine);
         op.Steps = BuildSteps(buildIndex, op.Build).GetEnumerator();

@@ -154,6 +154,29 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void LoadAsync_ASecondLoadWhileTheFirstIsPending_SupersedesIt_TheSceneActivatesOnce()
+    {
+        using var c = new TestContent();
+        c.Scene("Start", "{ 'objects': [ { 'name': 'Old' } ] }");
+        c.Scene("Big", "{ 'objects': [ {'name': 'A'}, {'name': 'B'}, {'name': 'D', 'components': [ { 'type': 'Probe' } ] } ] }");
+        c.Engine.Scenes.LoadSceneNow("Start");
+        int loaded = 0;
+        c.Engine.Scenes.SceneLoaded += _ => loaded++;
+        var first = c.Engine.Scenes.LoadSceneAsync("Big");
+        c.Engine.RunFrames(2);
+        var second = c.Engine.Scenes.LoadSceneAsync("Big");
+
+        Assert.True(first.IsDone && first.Superseded);
+        Assert.Equal(0, loaded);
+        c.Engine.RunFrames(20);
+        Assert.True(second.IsDone && !second.Superseded);
+        Assert.Equal(1f, second.Progress);
+        Assert.True(first.Progress < 0.9f);
+        Assert.Equal(1, loaded);
+        Assert.Equal(1, Assert.Single(c.Engine.FindObjectsOfType<Probe>()).Awakes);
+    }
+
+    [Fact]
     public void Reload_BuildsFreshObjectsFromTheFile()
     {
         using var c = new TestContent();

@@ -33,8 +33,9 @@ public sealed class TwoInstanceTests : IDisposable
         stale.StandardInput.Flush();
         foreach (var p in new[] { ahead, stale })
         {
-            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "an instance did not finish");
-            Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "an instance did not finish");
+            p.WaitForExit();   // and its output is all read
+            Assert.True(p.ExitCode == 0, Errors(p));
         }
 
         var log = new Log();
@@ -61,6 +62,19 @@ public sealed class TwoInstanceTests : IDisposable
         psi.ArgumentList.Add(dir);
         psi.ArgumentList.Add(name);
         psi.ArgumentList.Add(saves.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return Process.Start(psi)!;
+        var p = Process.Start(psi)!;
+        // Its log goes to standard error; read it as it comes, or a full pipe would stop the child.
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        this.errors[p] = errors;
+        return p;
+    }
+
+    private readonly Dictionary<Process, System.Text.StringBuilder> errors = new();
+
+    private string Errors(Process p)
+    {
+        lock (errors[p]) return errors[p].ToString();
     }
 }

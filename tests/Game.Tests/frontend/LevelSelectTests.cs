@@ -113,6 +113,7 @@ public class LevelSelectTests
         s.Select.PlayLevel(6);
         var second = s.Select.async!;
         Assert.NotSame(first, second);
+        Assert.True(first.Superseded);
         Assert.Equal(6, GameManager.Instance.CurrentLevel);
         float progress = second.Progress;
         s.W.Frames(1);

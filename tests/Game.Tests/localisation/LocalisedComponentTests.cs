@@ -153,4 +153,15 @@ public class LocalisedComponentTests
         l.W.Frames(1);
         Assert.Equal(code == 1 ? "终点 90 米" : "Finish 90 m", text.text);
     }
+
+    [Fact]
+    public void EveryLevelInstruction_HasItsChinese()
+    {
+        var w = new GameWorld();
+        var lm = w.StartLevel(1);
+        var loc = lm.Game_Elements.InstructionText!.GetComponent<LocalisedText>()!;
+        foreach (var (record, n) in lm.Levels.Select((r, i) => (r, i + 1)))
+            Assert.True(loc.Translate(record.Instruction) is { Length: > 0 } zh && !zh.Any(char.IsAsciiLetter),
+                $"level {n}'s instruction has no Chinese: run python3 tools/localise/chinese.py after adding it there");
+    }
 }

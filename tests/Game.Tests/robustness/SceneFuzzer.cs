@@ -46,6 +46,9 @@ public sealed class SceneFuzzer(int seed, int frames, TimeSpan caseLimit)
             if (!run.Wait(caseLimit)) result = new Case(n, file, mutation, Outcome.Hang, $"still running after {caseLimit.TotalSeconds} s");
             else result = run.Result with { Number = n, Mutation = mutation };
             Cases.Add(result);
+            // A case that takes the whole process down leaves this trail (tools/robustness.sh sets it).
+            if (Environment.GetEnvironmentVariable("TRUCKGAME_FUZZ_TRAIL") is { Length: > 0 } trail)
+                File.AppendAllText(trail, $"{result.Number} {result.File} {result.Mutation}: {result.Outcome} {result.Detail}\n");
             if (result.Outcome != Outcome.Hang) content.Write(file, original);
             else
             {
