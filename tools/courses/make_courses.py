@@ -327,10 +327,9 @@ level(5, [
     arrows([at("QuarryRoad", 60, 6)[0], at("MainRoad", 30, 8)[0], at("FarmRoad", 20, -7)[0]]),
     barriers(across("EastRoad", 16, 8) + across("PassRoad", 16, 8)),
   ], spawn5, yaw_to(*dir5), rec(5, 1, True, 120,
-    "The flatbed has broken down in the quarry. Leave it where it stands, take the small car out along the quarry road "
-    "and fetch the mechanic from the farm by the lake before the countdown ends. Rocks fall onto the quarry road: keep moving "
-    "and drive round any rock that lands in front of you. Then south down the main road and east along the lake: the finish "
-    "opens once you have collected all three yellow checkpoints on the way; entering the green finish zone at the farm then wins. "
+    "The flatbed has broken down in the quarry: fetch the mechanic from the farm by the lake in the small car. "
+    "Rocks fall onto the quarry road: keep moving and drive round them. Then south down the main road and east along the lake: "
+    "the finish opens once you have collected the three yellow checkpoints, and entering it then wins. "
     "The level is lost when the countdown runs out."))
 
 # Level 6: the crate on the flatbed over the mountain pass, under the cliff and across the ravine.
@@ -387,8 +386,8 @@ level(8, [
     barriers(across("MainRoad", along_of("MainRoad", (4, 120)) + 16, 10) + across("QuarryRoad", 16, 7)),
   ], (0, 168), 0, rec(8, 1, True, L8_TIME,
     "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and "
-    "under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected all three "
-    "yellow checkpoints on the pass; entering the green finish zone at the garage then wins. "
+    "under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three "
+    "yellow checkpoints on the pass; entering it then wins. "
     "The level is lost if the tow hitch breaks (a hard jolt does it), you fall into the ravine or the countdown runs out."))
 
 idle_p, idle_d = at("QuarryRoad", -22, 6)
