@@ -182,8 +182,38 @@ public sealed partial class PhysicsWorld
     private void RebuildDirtyShapesNow()
     {
         if (inStep) { registryDirty = true; return; }
+        PrepareGroundMeshes();
         foreach (var b in bodies)
             if (b.ShapesDirty) BuildShapes(b);
+    }
+
+    private readonly List<(TerrainCollider collider, Matrix4x4 toBody)> groundToPrepare = new();
+
+    // The ground tiles' triangle meshes (neighbour tables of 30k triangles each) are made side by
+    // side on the thread pool before the bodies take their shapes one by one; the shapes then find
+    // them made. The meshes are the same ones either way.
+    private void PrepareGroundMeshes()
+    {
+        groundToPrepare.Clear();
+        foreach (var b in bodies)
+        {
+            if (!b.ShapesDirty || b.Rigidbody != null) continue;
+            var owner = b.Owner.Transform;
+            var inv = Quaternion.Inverse(owner.Rotation);
+            foreach (var c in b.Colliders)
+                if (c is TerrainCollider tc && tc.Enabled && !tc.IsTrigger)
+                    groundToPrepare.Add((tc, ToBody(c.Transform, owner.Position, inv, Vector3.Zero)));
+        }
+        if (groundToPrepare.Count < 2) return;
+        Parallel.ForEach(groundToPrepare, g => g.collider.PrepareMesh(g.toBody));
+    }
+
+    /// <summary>A collider's placement in its body's frame (the body at its owner, less the centre of mass).</summary>
+    internal static Matrix4x4 ToBody(Transform ct, Vector3 ownerPos, Quaternion invOwnerRot, Vector3 com)
+    {
+        var relRot = Quaternion.Normalize(invOwnerRot * ct.Rotation);
+        var relPos = Vector3.Transform(ct.Position - ownerPos, invOwnerRot) - com;
+        return Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
     }
 
     /// <summary>The nearest rigid body in the world on the collider's object or above it.</summary>
@@ -347,10 +377,11 @@ public sealed partial class PhysicsWorld
     {
         shapeBuffer.Clear();
         shapeOwners.Clear();
+        var inv = Quaternion.Inverse(ownerRot);
         foreach (var c in body.Colliders)
         {
             var ct = c.Transform;
-            var m = ToBody(ct, ownerPos, ownerRot, com);
+            var m = ToBody(ct, ownerPos, inv, com);
             int before = shapeBuffer.Count;
             try { c.AddShapes(shapeBuffer, m, ct.LossyScale, dynamic); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
@@ -360,15 +391,6 @@ public sealed partial class PhysicsWorld
             }
             for (int i = before; i < shapeBuffer.Count; i++) shapeOwners.Add(c);
         }
-    }
-
-    /// <summary>A collider's rotation and position in its body's frame (no scale).</summary>
-    internal static Matrix4x4 ToBody(Transform ct, Vector3 ownerPos, Quaternion ownerRot, Vector3 com)
-    {
-        var inv = Quaternion.Inverse(ownerRot);
-        var relRot = Quaternion.Normalize(inv * ct.Rotation);
-        var relPos = Vector3.Transform(ct.Position - ownerPos, inv) - com;
-        return Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
     }
 
     private static Vector3 CentreOfMass(List<RigidBodyShape> shapes)

@@ -36,10 +36,7 @@ public sealed class TerrainCollider : Collider
             return;
         }
         builtVersion = terrain.Version;
-        // World triangles into the body's frame: undo the object's own placement, then the collider's place on the body.
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var fromWorld);
-        var m = fromWorld * toBody;
-        var mesh = lastMesh = MeshFor(terrain, m);
+        var mesh = lastMesh = MeshFor(terrain, MeshMatrix(toBody));
         shapes.EnsureCapacity(shapes.Count + mesh.Indices.Length);
         // Shapes made ahead for this very mesh are the ones already on the prepared body.
         if (prepared is { } p && ReferenceEquals(p.mesh, mesh)) shapes.AddRange(p.shapes);
@@ -56,10 +53,24 @@ public sealed class TerrainCollider : Collider
         var t = Transform;
         var list = new List<RigidBodyShape>();
         lastMesh = null;
-        AddShapes(list, PhysicsWorld.ToBody(t, t.Position, t.Rotation, Vector3.Zero), t.LossyScale, false);
+        AddShapes(list, PhysicsWorld.ToBody(t, t.Position, Quaternion.Inverse(t.Rotation), Vector3.Zero), t.LossyScale, false);
         if (lastMesh is null) return null;
         prepared = (lastMesh, list);
         return list;
+    }
+
+    // World triangles into the body's frame: undo the object's own placement, then the collider's place on the body.
+    private Matrix4x4 MeshMatrix(in Matrix4x4 toBody)
+    {
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var fromWorld);
+        return fromWorld * toBody;
+    }
+
+    /// <summary>Makes (and keeps) the triangle mesh the next <see cref="AddShapes"/> will want; safe on
+    /// a worker thread while the engine waits.</summary>
+    internal void PrepareMesh(Matrix4x4 toBody)
+    {
+        if (GetComponent<Terrain>() is { } terrain) MeshFor(terrain, MeshMatrix(toBody));
     }
 
     // The last ground meshes by what they were made from: a retried level (or its load after a

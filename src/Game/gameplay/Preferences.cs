@@ -73,21 +73,10 @@ public sealed class Preferences
         store.SetInt(IsRateKey, _isRate);
         store.SetInt(LevelKey, _level);
         store.SetInt(RateUsKey, _rateUs);
-        if (!store.Save())
-        {
-            Tell($"Progress could not be saved: {store.LastSaveError}");
-            return;
-        }
+        // A failed save is told to the player by SaveFailureNotice.
+        if (!store.Save()) return;
         // The save merged what another game wrote meanwhile; show the level it unlocked too.
         _level = Math.Max(_level, store.GetInt(LevelKey, _level));
-    }
-
-    /// <summary>A failed save is told to the player through the host's toast, not only to the log.</summary>
-    private static void Tell(string text)
-    {
-        if (!GameServices.IsInstalled) return;
-        try { GameServices.Android.CallStatic(HostActivityContract.DefaultClassPath, HostActivityContract.AndroidToast, text); }
-        catch (HostCallException e) { Engine.Log.Error($"Preferences: could not tell the player \"{text}\": {e.Message}"); }
     }
 
     internal static void ResetShared() => _instance = null;

@@ -50,8 +50,12 @@ public class PreferencesTests
         File.WriteAllText(data, "not a folder");
         p.Level = 7;
         var toast = Assert.Single(w.Host.Calls, c => c.call == HostActivityContract.AndroidToast);
-        Assert.StartsWith("Progress could not be saved: ", toast.arg);
+        Assert.StartsWith(SaveFailureNotice.Prefix, toast.arg);
         Assert.True(w.Engine.Settings.HasUnsavedChanges);
+
+        w.Engine.Settings.SetString("menu.volume", "0.5");   // a save that is not the progress's is told too
+        Assert.False(w.Engine.Settings.Save());
+        Assert.Equal(2, w.Host.Count(HostActivityContract.AndroidToast));
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public static class GameServices
         e.AddSystem(android, SystemSlot.HostBridge);
         mediation = null;
         ResetShared();
+        SaveFailureNotice.Watch(e);
         e.AddResetHook(() =>
         {
             if (engine != e) return;
