@@ -188,11 +188,23 @@ def arrows(points):
     return obj("Arrows", children=[obj(f"Arrow{i+1}", pos=[x, 0, z], comps=[comp("ArrowDirection"), ground(3.2),
         comp("MeshRenderer", shape="Mesh", mesh="arrow", size=[1.6, 0.25, 2.4], color=[1, 0.75, 0.1], castShadows=False)]) for i, (x, z) in enumerate(points)])
 
+def gate(name, s):
+    """a checkpoint across road `name` at s metres along it: (x, z, yaw), its width across the road"""
+    (c, d) = at(name, s)
+    right = (-d[1], d[0])
+    return (c[0], c[1], round(math.degrees(math.atan2(-right[1], right[0])), 1))
+
 def checkpoints(points):
-    return obj("Checkpoints", children=[obj(f"Checkpoint{i+1}", pos=[x, 0, z], tag="checkpoint",
+    # Each stands across its road, so the whole width of the road passes through it.
+    return obj("Checkpoints", children=[obj(f"Checkpoint{i+1}", pos=[x, 0, z], rot=[0, yaw, 0], tag="checkpoint",
         comps=[trigger([9, 4, 3]), ground(2), comp("MeshRenderer", shape="Box", size=[9, 4, 0.3], color=[1, 0.9, 0.1, 0.35], castShadows=False)],
         children=[obj("Beacon", pos=[0, 20, 0], comps=[comp("MeshRenderer", shape="Cylinder", size=[1.4, 40, 1.4], color=[1, 0.85, 0.1, 0.3], castShadows=False)])])
-        for i, (x, z) in enumerate(points)])
+        for i, (x, z, yaw) in enumerate(points)])
+
+def gated_finish(fin, level_n):
+    # The finish opens only once the course's checkpoints are collected: no way round the course's task.
+    fin["components"].append(comp("FinishGate", checkpoints={"ref": f"Levels/Level{level_n}/Checkpoints"}))
+    return fin
 
 def barriers(items):
     out = []
@@ -233,7 +245,7 @@ L_ST = dense("SummitTrack")[1][-1]
 level(1, [
     finish(-85, -56),
     route([(-85, 122), (-85, -56)], speed=11, roads=["SummitTrack"]),
-    checkpoints([at("SummitTrack", 60)[0], at("SummitTrack", 120)[0]]),
+    checkpoints([gate("SummitTrack", 60), gate("SummitTrack", 120)]),
     arrows([at("SummitTrack", 20, 6.5)[0], at("SummitTrack", 90, 6.5)[0], at("SummitTrack", 150, 6.5)[0]]),
     barriers(across("PassRoad", along_of("PassRoad", (-85, 97)) - 16, 8) + across("PassRoad", along_of("PassRoad", (-85, 97)) + 16, 8)
              + [(-85 + 3.05 * (k - 4.5), -76, 0) for k in range(10)]),
@@ -288,7 +300,7 @@ level(4, [
     finish(*at("EastRoad", -8)[0], size=(12, 5, 12)),
     route([spawn4, at("EastRoad", -8)[0]], speed=8, roads=["EastRoad"]),
     obj("Cargo", children=crates),
-    checkpoints([at("EastRoad", 200)[0]]),
+    checkpoints([gate("EastRoad", 200)]),
     arrows([at("EastRoad", 70, 7)[0], at("EastRoad", 160, -7)[0], at("EastRoad", 280, -7)[0]]),
   ], spawn4, yaw4, rec(4, 1, False, 0,
     "Deliver the two crates of hay on your flatbed to the farm: follow the gravel road east, over the hill and along the river. "
@@ -307,16 +319,18 @@ zone2, m2 = rz("RockActivator2", q_len - 70, [("pos3", q_len - 76, 0, 14), ("pos
 for mn in m2:
     zone2["components"][2]["fields"][mn] = {"ref": f"Levels/Level5/Rocks/RockActivator2/{mn}"}
 level(5, [
-    finish(*at("FarmRoad", -8)[0], size=(12, 5, 12)),
+    gated_finish(finish(*at("FarmRoad", -8)[0], size=(12, 5, 12)), 5),
+    # Out of the quarry, down the main road and along the lake: not across the valley.
+    checkpoints([gate("MainRoad", 14), gate("MainRoad", fj - 12), gate("FarmRoad", 12)]),
     route([spawn5, (1, 186), (30, -50), at("FarmRoad", -8)[0]], speed=12, roads=["QuarryRoad", "MainRoad", "FarmRoad"]),
     obj("Rocks", children=[zone2]),
     arrows([at("QuarryRoad", 60, 6)[0], at("MainRoad", 30, 8)[0], at("FarmRoad", 20, -7)[0]]),
     barriers(across("EastRoad", 16, 8) + across("PassRoad", 16, 8)),
   ], spawn5, yaw_to(*dir5), rec(5, 1, True, 120,
-    "The flatbed has broken down in the quarry. Leave it where it stands, take the small car out along the quarry road "
-    "and fetch the mechanic from the farm by the lake before the countdown ends. Rocks fall onto the quarry road: keep moving "
-    "and drive round any rock that lands in front of you. Entering the green finish zone at the farm wins; the level is lost "
-    "when the countdown runs out."))
+    "The flatbed has broken down in the quarry: fetch the mechanic from the farm by the lake in the small car. "
+    "Rocks fall onto the quarry road: keep moving and drive round them. Then south down the main road and east along the lake: "
+    "the finish opens once you have collected the three yellow checkpoints, and entering it then wins. "
+    "The level is lost when the countdown runs out."))
 
 # Level 6: the crate on the flatbed over the mountain pass, under the cliff and across the ravine.
 p_len = dense("PassRoad")[1][-1]
@@ -345,11 +359,11 @@ spawn7, dir7 = at("EastRoad", 12)
 finish7 = at("MainRoad", 30)[0]
 fin7 = finish(*finish7, size=(14, 5, 8))
 # A lap: the finish near the start counts only once every checkpoint round the valley is collected.
-fin7["components"].append(comp("FinishGate", checkpoints={"ref": "Levels/Level7/Checkpoints"}))
+gated_finish(fin7, 7)
 level(7, [
     fin7,
     route([spawn7, (145, -50), (30, -50), finish7], speed=17, roads=["EastRoad", "FarmRoad", "MainRoad"]),
-    checkpoints([at("EastRoad", 100)[0], at("EastRoad", 230)[0], at("FarmRoad", 60)[0], at("MainRoad", 160)[0]]),
+    checkpoints([gate("EastRoad", 100), gate("EastRoad", 230), gate("FarmRoad", 60), gate("MainRoad", 160)]),
     arrows([at("EastRoad", 60, -7)[0], at("FarmRoad", 20, -7)[0], at("MainRoad", 120, 8)[0]]),
     barriers(across("PassRoad", 16, 8) + across("QuarryRoad", 16, 7)),
   ], spawn7, yaw_to(*dir7), rec(7, 1, True, L7_TIME,
@@ -363,14 +377,17 @@ pass_s = along_of("PassRoad", (-165, 40))
 zone1 = rzp("RockActivator1", pass_s - 30, [("pos1", pass_s - 36, 3, 13), ("pos2", pass_s - 60, -3, 14)], 8)
 zone4["components"][2]["fields"] = {k: v for k, v in zone4["components"][2]["fields"].items()}
 level(8, [
-    finish(*at("MainRoad", -6)[0], size=(14, 5, 12), yaw=70),
+    gated_finish(finish(*at("MainRoad", -6)[0], size=(14, 5, 12), yaw=70), 8),
+    # On the pass, so driving round the barrier and down the main road does not finish.
+    checkpoints([gate("PassRoad", along_of("PassRoad", (-40, 110))), gate("PassRoad", along_of("PassRoad", (-172, 0))), gate("PassRoad", along_of("PassRoad", (-95, -125)))]),
     route([(0, 168), (4, 120), (24, -110), (150, -180)], speed=8.5, roads=["MainRoad", "PassRoad", "MainRoad"]),
     obj("Rocks", children=[zone1, zone4]),
     arrows([at("PassRoad", 14, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0], at("PassRoad", -60, 7)[0], at("MainRoad", -100, 8)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (4, 120)) + 16, 10) + across("QuarryRoad", 16, 7)),
   ], (0, 168), 0, rec(8, 1, True, L8_TIME,
     "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and "
-    "under the rockfall cliff, to the garage at the north end of the lake. Entering the green finish zone there wins. "
+    "under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three "
+    "yellow checkpoints on the pass; entering it then wins. "
     "The level is lost if the tow hitch breaks (a hard jolt does it), you fall into the ravine or the countdown runs out."))
 
 idle_p, idle_d = at("QuarryRoad", -22, 6)

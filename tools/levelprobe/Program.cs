@@ -9,7 +9,9 @@ namespace LevelProbe;
 /// Plays one level in-process with the autodrive (or with no driver, or a script) and prints what
 /// the vehicle does every half second: where it is, how fast, where its load or towed car sits
 /// relative to it, and the outcome. For laying out and tuning the courses.
-/// Usage: levelprobe LEVEL [--no-drive] [--every S] [--max S]
+/// Usage: levelprobe LEVEL [--no-drive] [--every S] [--max S] [--cut [--via X,Z]... [--skip-checkpoints]] [--speed M/S]
+/// (--cut: the autodrive goes straight from the spawn through the checkpoints to the finish, to
+/// measure what cutting across gains; --speed: another target speed for the autodrive).
 /// </summary>
 public static class Program
 {
@@ -47,6 +49,7 @@ public static class Program
         int timedSteps = 0;
         string? outcome = null;
         int frames = 0;
+        bool rerouted = false;
         while (engine.Time.UnscaledTime < max + 5)
         {
             long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -58,6 +61,14 @@ public static class Program
                         foreach (var c in o.Components.OfType<Behaviour>().Where(c => c.GetType().Name == off)) c.Enabled = false;
             }
             engine.Frame(1 / 60f);
+            if (drive && !rerouted && (args.Contains("--cut") || args.Contains("--speed")) && engine.FindWithTag("GameController")?.GetComponent<LevelManager>() is { PlayerMain: { } pm } lm0
+                && pm.GetComponent<WaypointDriver>() is { } wd)
+            {
+                rerouted = true;
+                if (args.Contains("--cut")) wd.SetRoute(Cut(engine, lm0, Via(args), !args.Contains("--skip-checkpoints")));
+                if (args.Contains("--speed")) wd.targetSpeed = Opt(args, "--speed", wd.targetSpeed);
+                Console.WriteLine($"rerouted: {wd.waypoints.Count} waypoints, {PathLength(wd.waypoints):F0} m at {wd.targetSpeed:F1} m/s");
+            }
             frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - f0;
             measured++;
             frames++;
@@ -114,6 +125,43 @@ public static class Program
         if (rocks > 0) extra += $" rocks {rocks}";
         var p = t.Position;
         Console.WriteLine($"{engine.Time.Time,6:F1} pos ({p.X,7:F1},{p.Y,5:F1},{p.Z,7:F1}) v {v?.ForwardSpeed,5:F1} gear {v?.Gear} wheels {v?.GroundedWheels} up {t.Up.Y:F2}{extra}");
+    }
+
+    /// <summary>A drive that cuts across: straight from the vehicle through the level's checkpoints
+    /// in order (and any --via X,Z points given before them) to its finish, on the ground.</summary>
+    private static List<Vector3> Cut(GameEngine engine, LevelManager lm, List<Vector2> via, bool throughCheckpoints)
+    {
+        var course = lm.Levels[lm.Current - 1].LevelObject!.Transform;
+        var stops = new List<Vector2>();
+        var p0 = lm.PlayerMain!.Transform.Position;
+        stops.Add(new Vector2(p0.X, p0.Z));
+        stops.AddRange(via);
+        if (throughCheckpoints && course.Find("Checkpoints") is { } cps)
+            foreach (var c in cps.Children) stops.Add(new Vector2(c.Position.X, c.Position.Z));
+        var f = course.Find("Finish")!.Position;
+        stops.Add(new Vector2(f.X, f.Z));
+        var world = engine.FindObjectOfType<MountainWorld>()!;
+        var flat = CourseRoute.Resample(stops, 6f);
+        return flat.Select(q => new Vector3(q.X, world.Height(q.X, q.Y) + 0.5f, q.Y)).ToList();
+    }
+
+    private static List<Vector2> Via(string[] a)
+    {
+        var list = new List<Vector2>();
+        for (int i = 0; i + 1 < a.Length; i++)
+            if (a[i] == "--via")
+            {
+                var xz = a[i + 1].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                list.Add(new Vector2(xz[0], xz[1]));
+            }
+        return list;
+    }
+
+    private static float PathLength(List<Vector3> p)
+    {
+        float s = 0;
+        for (int i = 1; i < p.Count; i++) s += Vector2.Distance(new Vector2(p[i - 1].X, p[i - 1].Z), new Vector2(p[i].X, p[i].Z));
+        return s;
     }
 
     private static float Opt(string[] a, string name, float dflt)

@@ -73,14 +73,14 @@ INSTRUCTIONS = {
         "把抛锚的汽车从农场拖到湖北端的修理厂。东路已封闭：沿湖岸行驶，然后右转上主路。弯道慢行，不要急刹车，否则拖车挂钩会断裂。进入修理厂的绿色终点区即获胜；挂钩断裂、开进湖里或倒计时结束则本关失败。",
     "Deliver the two crates of hay on your flatbed to the farm: follow the gravel road east, over the hill and along the river. The crates are not tied down and slide when you brake or turn hard: if one falls onto the ground, the level is lost, so take the hill and the bends gently. Entering the green finish zone at the farm wins. There is no countdown.":
         "把平板车上的两箱干草送到农场：沿碎石路向东，翻过山丘，再沿河行驶。箱子没有固定，急刹车或急转弯时会滑动：如果有一箱掉到地上，本关失败，所以上坡和转弯都要轻柔。进入农场的绿色终点区即获胜。本关没有倒计时。",
-    "The flatbed has broken down in the quarry. Leave it where it stands, take the small car out along the quarry road and fetch the mechanic from the farm by the lake before the countdown ends. Rocks fall onto the quarry road: keep moving and drive round any rock that lands in front of you. Entering the green finish zone at the farm wins; the level is lost when the countdown runs out.":
-        "平板车在采石场抛锚了。把它留在原地，开小车沿采石场道路出发，在倒计时结束前把湖边农场的修理工接来。落石会砸到采石场道路上：保持行驶，绕开落在前方的石头。进入农场的绿色终点区即获胜；倒计时结束则本关失败。",
+    "The flatbed has broken down in the quarry: fetch the mechanic from the farm by the lake in the small car. Rocks fall onto the quarry road: keep moving and drive round them. Then south down the main road and east along the lake: the finish opens once you have collected the three yellow checkpoints, and entering it then wins. The level is lost when the countdown runs out.":
+        "平板车在采石场抛锚了：开小车沿采石场道路出发，把湖边农场的修理工接来。落石会砸到采石场道路上：保持行驶，绕开落石。然后沿主路向南，再沿湖向东：收集3个黄色检查点后终点才会开启，此时进入即获胜。倒计时结束则本关失败。",
     "Take the crate on your flatbed over the mountain pass to the village in the west. Rocks fall from the cliff above the road, and the road crosses a deep ravine: stay in the middle of the road. Entering the green finish zone in the village wins; the level is lost if the crate falls onto the ground, you fall into the ravine or the countdown runs out.":
         "把平板车上的箱子运过山口，送到西边的村庄。路上方的悬崖会落石，道路还要穿过一道深谷：保持在路中间行驶。进入村庄的绿色终点区即获胜；箱子掉到地上、掉进深谷或倒计时结束则本关失败。",
     "Time trial: drive the off-road car once round the valley, east along the river, west along the lake and back south down the main road to the finish zone near the start. The finish opens once you have collected all four yellow checkpoints; entering it then wins. The level is lost if the countdown runs out or you drive into the river.":
         "计时赛：驾驶越野车绕山谷一圈，向东沿河、向西沿湖，再沿主路向南回到起点附近的终点区。收集全部四个黄色检查点后终点才会开启，此时进入即获胜。倒计时结束或开进河里则本关失败。",
-    "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and under the rockfall cliff, to the garage at the north end of the lake. Entering the green finish zone there wins. The level is lost if the tow hitch breaks (a hard jolt does it), you fall into the ravine or the countdown runs out.":
-        "最后一单：拖着抛锚的汽车绕远路，翻过西边的山口，穿过深谷，经过落石悬崖，送到湖北端的修理厂。进入那里的绿色终点区即获胜。拖车挂钩断裂（剧烈颠簸就会断）、掉进深谷或倒计时结束则本关失败。",
+    "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three yellow checkpoints on the pass; entering it then wins. The level is lost if the tow hitch breaks (a hard jolt does it), you fall into the ravine or the countdown runs out.":
+        "最后一单：拖着抛锚的汽车绕远路，翻过西边的山口，穿过深谷，经过落石悬崖，送到湖北端的修理厂。收集山口上3个黄色检查点后终点才会开启，此时进入即获胜。拖车挂钩断裂（剧烈颠簸就会断）、掉进深谷或倒计时结束则本关失败。",
 }
 
 # Texts code sets while the game runs, with "{0}" for a whole number.

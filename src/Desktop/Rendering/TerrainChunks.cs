@@ -122,19 +122,22 @@ public sealed class TerrainChunks : IDisposable
         return Vector3.Normalize(new Vector3(hl - hr, 2 * t.spacing, hd - hu));
     }
 
-    private static RColor[] BakeColors(Terrain t)
+    internal static RColor[] BakeColors(Terrain t)
     {
         var cols = new RColor[t.width * t.depth];
         Vector3 V(Engine.Color c) => new(c.r, c.g, c.b);
         var grass = V(t.grassColor); var dirt = V(t.dirtColor); var rock = V(t.rockColor); var snow = V(t.snowColor); var sand = V(t.sandColor);
         int r = Math.Max(1, (int)MathF.Round(6f / t.spacing));
+        var corner = t.Corner;
         for (int z = 0; z < t.depth; z++)
             for (int x = 0; x < t.width; x++)
             {
                 float h = t.heights[z * t.width + x];
                 var n = SampleNormal(t, x, z);
                 float slope = MathF.Acos(Math.Clamp(n.Y, -1, 1)) * 180f / MathF.PI;
-                float wx = x * t.spacing, wz = z * t.spacing;
+                // World coordinates: the patches run on across tile seams (tile-local ones jumped
+                // there, drawing straight bare-earth edges beside roads that bend away).
+                float wx = corner.X + x * t.spacing, wz = corner.Z + z * t.spacing;
                 float patch = 0.5f + 0.5f * TerrainGenerator.Noise(wx / 23f, wz / 23f, 77);
                 var col = Vector3.Lerp(grass, dirt, SmoothStep(0.55f, 0.85f, patch) * 0.8f);
                 col *= 0.92f + 0.16f * (0.5f + 0.5f * TerrainGenerator.Noise(wx / 5f, wz / 5f, 78));
