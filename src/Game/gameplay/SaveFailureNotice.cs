@@ -8,6 +8,8 @@ using Engine;
 public static class SaveFailureNotice
 {
     public const string Prefix = "Progress could not be saved: ";
+    /// <summary>The same for a player in Chinese (the reason is the system's own words).</summary>
+    public const string ChinesePrefix = "进度无法保存：";
 
     private static SettingsStore? watched;
 
@@ -22,7 +24,7 @@ public static class SaveFailureNotice
     private static void Tell(string reason)
     {
         if (!GameServices.IsInstalled) return;
-        var text = Prefix + reason;
+        var text = (LanguageManager.getLanguageType() == 1 ? ChinesePrefix : Prefix) + reason;
         try { GameServices.Android.CallStatic(HostActivityContract.DefaultClassPath, HostActivityContract.AndroidToast, text); }
         catch (HostCallException e) { GameServices.Engine.Log.Error($"Settings: could not tell the player \"{text}\": {e.Message}"); }
     }

@@ -164,4 +164,23 @@ public class LocalisedComponentTests
             Assert.True(loc.Translate(record.Instruction) is { Length: > 0 } zh && !zh.Any(char.IsAsciiLetter),
                 $"level {n}'s instruction has no Chinese: run python3 tools/localise/chinese.py after adding it there");
     }
+
+    [Theory]
+    [InlineData(1, SaveFailureNotice.ChinesePrefix)]
+    [InlineData(0, SaveFailureNotice.Prefix)]
+    public void AFailedSave_IsToldInThePlayersLanguage(int code, string prefix)
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        var w = new GameWorld(SettingsStore.Open(data));
+        w.Host.LanguageCode = code;
+        var o = new GameObject("LanguageManager");
+        o.AddComponent<LanguageManager>();
+        w.Engine.Add(o);
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        File.WriteAllText(data, "not a folder");   // the store's folder is gone: its next save fails
+        Preferences.Instance.Level = 3;
+        var toast = Assert.Single(w.Host.Calls, c => c.call == HostActivityContract.AndroidToast);
+        Assert.StartsWith(prefix, toast.arg);
+    }
 }
