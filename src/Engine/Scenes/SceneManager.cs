@@ -256,6 +256,9 @@ public sealed class SceneManager
         ActiveScene = scene;
         engine.AddSceneRoots(build.Roots);
         engine.FlushDestroys();
+        // A scene loaded in the background takes its bodies in now, so the level's first frame
+        // (its starts and first step) does not carry that work as well.
+        if (ground != null) engine.GetSystem<PhysicsWorld>()?.SyncRegistrations();
         SceneLoaded?.Invoke(scene);
     }
 
