@@ -31,28 +31,69 @@ public sealed class TerrainChunks : IDisposable
     public float[] Heights { get; }
     public List<Chunk> Chunks => chunks;   // a List, so the loops of every frame enumerate without allocating
 
-    public TerrainChunks(Terrain t)
+    /// <summary>A terrain's chunk geometry made without the GPU, so a worker can make it ahead.</summary>
+    private sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max)> Chunks);
+
+    // Geometry made ahead for terrains of a scene still loading; taken by the first drawing.
+    private static readonly Dictionary<Terrain, Geometry> Ahead = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Makes the chunk geometry of the active terrains in a detached scene, on a worker while
+    /// the scene loads, so its first frame only uploads it (building it took tens of milliseconds a tile).</summary>
+    public static void PrepareAhead(IReadOnlyList<GameObject> roots)
+    {
+        var found = new List<Terrain>();
+        foreach (var r in roots) ActiveTerrains(r.Transform, found);
+        var made = new List<(Terrain, Geometry)>();
+        foreach (var t in found) made.Add((t, Build(t)));
+        lock (Ahead)
+        {
+            Ahead.Clear();
+            foreach (var (t, g) in made) Ahead[t] = g;
+        }
+    }
+
+    private static void ActiveTerrains(Engine.Transform t, List<Terrain> found)
+    {
+        if (!t.GameObject.ActiveSelf) return;
+        foreach (var c in t.GameObject.Components)
+            if (c is Terrain { Enabled: true } terrain) found.Add(terrain);
+        for (int i = 0; i < t.ChildCount; i++) ActiveTerrains(t.GetChild(i), found);
+    }
+
+    private static Geometry Build(Terrain t)
     {
         t.EnsureHeights();
-        Source = t;
-        Version = t.Version;
-        Corner = t.Corner;
-        Heights = t.heights;
+        var corner = t.Corner;
         var colors = BakeColors(t);
+        var list = new List<(MeshBuilder[], Vector3, Vector3)>();
         for (int cz = 0; cz < t.depth - 1; cz += ChunkQuads)
             for (int cx = 0; cx < t.width - 1; cx += ChunkQuads)
             {
-                var ch = new Chunk { Lods = new Mesh[LodDistance.Length + 1] };
+                var lods = new MeshBuilder[LodDistance.Length + 1];
                 int x1 = Math.Min(cx + ChunkQuads, t.width - 1), z1 = Math.Min(cz + ChunkQuads, t.depth - 1);
                 float lo = float.MaxValue, hi = float.MinValue;
                 for (int z = cz; z <= z1; z++)
                     for (int x = cx; x <= x1; x++) { float h = t.heights[z * t.width + x]; lo = Math.Min(lo, h); hi = Math.Max(hi, h); }
-                for (int lod = 0; lod < ch.Lods.Length; lod++)
-                    ch.Lods[lod] = BuildChunk(t, colors, cx, cz, x1, z1, 1 << lod);
-                ch.Min = Corner + new Vector3(cx * t.spacing, lo - 2f, cz * t.spacing);
-                ch.Max = Corner + new Vector3(x1 * t.spacing, hi, z1 * t.spacing);
-                chunks.Add(ch);
+                for (int lod = 0; lod < lods.Length; lod++)
+                    lods[lod] = BuildChunk(t, colors, cx, cz, x1, z1, 1 << lod);
+                list.Add((lods, corner + new Vector3(cx * t.spacing, lo - 2f, cz * t.spacing), corner + new Vector3(x1 * t.spacing, hi, z1 * t.spacing)));
             }
+        return new Geometry(t.Version, corner, t.heights, list);
+    }
+
+    public TerrainChunks(Terrain t)
+    {
+        t.EnsureHeights();
+        Geometry? g;
+        lock (Ahead)
+            if (Ahead.Remove(t, out g) && !(g.Version == t.Version && ReferenceEquals(g.Heights, t.heights) && g.Corner == t.Corner)) g = null;
+        g ??= Build(t);
+        Source = t;
+        Version = g.Version;
+        Corner = g.Corner;
+        Heights = g.Heights;
+        foreach (var (lods, min, max) in g.Chunks)
+            chunks.Add(new Chunk { Lods = lods.Select(b => b.Upload()!.Value).ToArray(), Min = min, Max = max });
     }
 
     public bool IsCurrent(Terrain t) => t.Version == Version && ReferenceEquals(t.heights, Heights) && t.Corner == Corner;
@@ -67,7 +108,7 @@ public sealed class TerrainChunks : IDisposable
         return lod;
     }
 
-    private static Mesh BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step)
+    private static MeshBuilder BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step)
     {
         var b = new MeshBuilder();
         var c = t.Corner;
@@ -105,7 +146,7 @@ public sealed class TerrainChunks : IDisposable
         Skirt(Enumerable.Range(0, nx).Select(i => (nz - 1) * nx + i).ToList(), false); // z1 edge, faces +Z
         Skirt(Enumerable.Range(0, nz).Select(j => j * nx).ToList(), false);            // x0 edge, faces -X
         Skirt(Enumerable.Range(0, nz).Select(j => j * nx + nx - 1).ToList(), true);    // x1 edge, faces +X
-        return b.Upload()!.Value;
+        return b;
     }
 
     private static List<int> Steps(int a, int b, int step)

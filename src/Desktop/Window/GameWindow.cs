@@ -47,6 +47,7 @@ public sealed class GameWindow : IRunHost
         LoadSettler.Install(engine);
         // Frames go on while a background load's worker prepares the level, so the loading bar keeps moving.
         engine.Scenes.WaitForPreparation = false;
+        engine.Scenes.PreparingDetached += TerrainChunks.PrepareAhead;
         ui = new UiView(CreateFontSource(engine));
         audio = RaylibAudioBackend.Open(engine);
         // Toasts are often Chinese: the host's overlay draws with the game's font too.

@@ -21,6 +21,10 @@ public sealed class SceneManager
     /// worker's preparation to finish. On by default, so a run at a fixed delta loads in the same
     /// frames every time; a window turns it off, so frames go on while the worker runs.</summary>
     public bool WaitForPreparation { get; set; } = true;
+
+    /// <summary>Raised on a background load's worker with the built, still detached roots, after the
+    /// components' own preparation: the host makes what it will draw ahead. Only reads them.</summary>
+    public event Action<IReadOnlyList<GameObject>>? PreparingDetached;
     private readonly Dictionary<ISceneSource, List<Func<IReadOnlyList<GameObject>, string?>>> contracts = new(ReferenceEqualityComparer.Instance);
 
     internal SceneManager(GameEngine engine)
@@ -228,15 +232,16 @@ public sealed class SceneManager
     /// <summary>On a worker, the built scene still detached: its components' own preparation, then its
     /// ground's physics.</summary>
     /// <remarks>Null when the scene has nothing to prepare.</remarks>
-    private static Action? Preparation(SceneBuild build)
+    private Action? Preparation(SceneBuild build)
     {
         var preparers = new List<IBackgroundPrepare>();
         foreach (var root in build.Roots) FindPreparers(root.Transform, preparers);
         var ground = new List<TerrainCollider>();
         foreach (var root in build.Roots) PreparedGround.Collect(root.Transform, false, ground);
-        int total = preparers.Count + ground.Count, done = 0;
+        var host = PreparingDetached;
+        int total = preparers.Count + ground.Count + (host is null ? 0 : 1), done = 0;
         if (total == 0) return null;
-        void Done() => build.PreparedShare = (float)++done / total;
+        void Done() => build.PreparedShare = (float)Interlocked.Increment(ref done) / total;
         return () =>
         {
             foreach (var p in preparers)
@@ -244,7 +249,10 @@ public sealed class SceneManager
                 p.PrepareDetached();
                 Done();
             }
-            build.Ground = PreparedGround.Build(ground, Done);
+            // Both only read the finished scene: side by side.
+            var drawing = host is null ? Task.CompletedTask : Task.Run(() => { host(build.Roots); Done(); });
+            try { build.Ground = PreparedGround.Build(ground, Done); }
+            finally { drawing.Wait(); }
         };
     }
 

@@ -137,11 +137,17 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         {
             var t = tiles[i];
             int tx = i % 2, tz = i / 2;
+            var corner = grid.Corner + new Vector2(tx, tz) * (tileSamples - 1) * spacing;
+            var origin = new Vector3(corner.X, 0, corner.Y) - t.Transform.Position;
+            var heights = grid.Tile(tx, tz, tileSamples);
+            // Filled the same way ahead of the load: left as it is, so what was built from it stays current.
+            if (t.width == tileSamples && t.depth == tileSamples && t.spacing == spacing && t.origin == origin
+                && t.snowHeight == snowHeight && t.sandHeight == sandHeight && t.heights.AsSpan().SequenceEqual(heights))
+                continue;
             t.width = t.depth = tileSamples;
             t.spacing = spacing;
-            var corner = grid.Corner + new Vector2(tx, tz) * (tileSamples - 1) * spacing;
-            t.origin = new Vector3(corner.X, 0, corner.Y) - t.Transform.Position;
-            t.heights = grid.Tile(tx, tz, tileSamples);
+            t.origin = origin;
+            t.heights = heights;
             t.snowHeight = snowHeight;
             t.sandHeight = sandHeight;
             t.MarkChanged();

@@ -8,7 +8,7 @@ using Engine;
 /// flat bed (posts and signs stand beyond the road's edge) and out of the water. The pieces carry
 /// no colliders and stand still, so the renderer merges them into a few batches.
 /// </summary>
-public sealed class WorldDressing : Behaviour
+public sealed class WorldDressing : Behaviour, IBackgroundPrepare
 {
     /// <summary>Room kept between a road's flat bed and anything but its posts and signs, metres.</summary>
     public const float Clearance = 3f;
@@ -22,20 +22,23 @@ public sealed class WorldDressing : Behaviour
     public float spacing = 12.5f;
     public float postEvery = 30f;
 
+    // Placed ahead by a background load's worker; the same list Start would make.
+    [NonSerialized] private List<Piece>? planned;
+
+    void IBackgroundPrepare.PrepareDetached()
+    {
+        var world = GetComponent<MountainWorld>();
+        if (world is null) return;
+        world.Prepare();
+        planned = PlanFor(world);
+    }
+
     protected override void Start()
     {
         var world = GetComponent<MountainWorld>();
         if (world?.Grid is null) return;
-        var waters = new List<(Vector2 min, Vector2 max)>();
-        foreach (var w in GetComponentsInChildren<Water>(includeInactive: true))
-        {
-            var p = w.Transform.Position;
-            waters.Add((new Vector2(p.X, p.Z) - w.size / 2 - new Vector2(4), new Vector2(p.X, p.Z) + w.size / 2 + new Vector2(4)));
-        }
-        var grid = world.Grid;
-        var half = new Vector2((grid.Size - 1) * grid.Spacing / 2);
-        var centre = grid.Corner + half;
-        var pieces = Plan(world.seed, world.Height, world.Roads, waters, centre - half * 0.92f, centre + half * 0.92f, world.snowHeight, spacing, postEvery);
+        var pieces = planned ?? PlanFor(world);
+        planned = null;
         Log.Info($"World dressing: {pieces.Count} pieces ({string.Join(", ", pieces.GroupBy(p => p.Mesh).Select(g => $"{g.Count()} {g.Key}"))})");
         var root = new GameObject("Dressing");
         Engine.Add(root, Transform);
@@ -52,6 +55,20 @@ public sealed class WorldDressing : Behaviour
             r.castShadows = piece.Casts;
             Engine.Add(o, root.Transform);
         }
+    }
+
+    private List<Piece> PlanFor(MountainWorld world)
+    {
+        var waters = new List<(Vector2 min, Vector2 max)>();
+        foreach (var w in GetComponentsInChildren<Water>(includeInactive: true))
+        {
+            var p = w.Transform.Position;
+            waters.Add((new Vector2(p.X, p.Z) - w.size / 2 - new Vector2(4), new Vector2(p.X, p.Z) + w.size / 2 + new Vector2(4)));
+        }
+        var grid = world.Grid!;
+        var half = new Vector2((grid.Size - 1) * grid.Spacing / 2);
+        var centre = grid.Corner + half;
+        return Plan(world.seed, world.Height, world.Roads, waters, centre - half * 0.92f, centre + half * 0.92f, world.snowHeight, spacing, postEvery);
     }
 
     /// <summary>The pieces for a world: the same inputs always give the same list.</summary>
