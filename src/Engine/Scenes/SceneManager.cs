@@ -78,7 +78,8 @@ public sealed class SceneManager
         return i >= 0 ? i : throw new ArgumentException($"no scene named '{name}'", nameof(name));
     }
 
-    /// <summary>Loads the scene at the end of this frame.</summary>
+    /// <summary>Loads the scene at the end of this frame; a background load still pending is then
+    /// superseded and never replaces it.</summary>
     public void LoadScene(int buildIndex) => requested = Resolve(buildIndex);
 
     public void LoadScene(string name) => requested = Resolve(name);
@@ -103,13 +104,7 @@ public sealed class SceneManager
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
         Resolve(buildIndex);
-        foreach (var pending in background)
-        {
-            pending.Superseded = true;
-            pending.Abandon();
-            pending.Finish();
-        }
-        background.Clear();
+        SupersedeBackground();
         var op = new SceneLoadOperation(buildIndex, list[buildIndex].Name);
         op.Build = new SceneBuild(engine);
         op.Steps = BuildSteps(buildIndex, op.Build).GetEnumerator();
@@ -118,6 +113,22 @@ public sealed class SceneManager
     }
 
     public SceneLoadOperation LoadSceneAsync(string name) => LoadSceneAsync(Resolve(name));
+
+    /// <summary>Stops the first <paramref name="count"/> pending background loads (all by default):
+    /// each is done, superseded, and never replaces the current scene.</summary>
+    private void SupersedeBackground(int count = int.MaxValue)
+    {
+        count = Math.Min(count, background.Count);
+        if (count == 0) return;
+        var stopped = background.GetRange(0, count);
+        background.RemoveRange(0, count);
+        foreach (var pending in stopped)
+        {
+            pending.Superseded = true;
+            pending.Abandon();
+            pending.Finish();
+        }
+    }
 
     private IEnumerable<float> BuildSteps(int index, SceneBuild build)
     {
@@ -153,7 +164,14 @@ public sealed class SceneManager
         {
             int index = requested;
             requested = -1;
-            try { LoadSceneNow(index); }
+            // The player went somewhere else (back to the menu while a level loads): a background
+            // load asked for before must not take over from the scene they chose afterwards.
+            int before = background.Count;
+            try
+            {
+                LoadSceneNow(index);
+                SupersedeBackground(before);
+            }
             catch (SceneLoadException e) { engine.Log.Error($"Scene load failed, staying in {ActiveScene}: {e.Message}"); }
         }
         if (background.Count == 0) return;

@@ -177,6 +177,30 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void LoadAsync_ADirectLoadWhileItIsPending_SupersedesIt_TheDirectSceneStays()
+    {
+        using var c = new TestContent();
+        c.Scene("Start", "{ 'objects': [ { 'name': 'Old' } ] }");
+        c.Scene("Menu", "{ 'objects': [ { 'name': 'M' } ] }");
+        c.Scene("Big", "{ 'objects': [ {'name': 'A'}, {'name': 'B'}, {'name': 'D', 'components': [ { 'type': 'Probe' } ] } ] }");
+        c.Engine.Scenes.LoadSceneNow("Start");
+        var op = c.Engine.Scenes.LoadSceneAsync("Big");
+        c.Engine.RunFrames(2);
+        c.Engine.Scenes.LoadScene("Menu");
+        c.Engine.RunFrames(1);
+        Assert.True(op.IsDone && op.Superseded);
+
+        c.Engine.RunFrames(20);
+        Assert.Equal("Menu", c.Engine.Scenes.ActiveScene.Name);
+        Assert.Empty(c.Engine.FindObjectsOfType<Probe>());
+        // A load asked for after the direct one goes ahead as usual.
+        var next = c.Engine.Scenes.LoadSceneAsync("Big");
+        c.Engine.RunFrames(20);
+        Assert.True(next.IsDone && !next.Superseded);
+        Assert.Equal("Big", c.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Reload_BuildsFreshObjectsFromTheFile()
     {
         using var c = new TestContent();
