@@ -40,6 +40,9 @@ internal sealed class PreparedGround : IDisposable
                 prepared.Bodies[c] = (jb, shapes);
                 done();
             }
+            // One step with only the sleeping ground in it: the broad phase's first pass over the
+            // new triangles happens here rather than in the level's first step.
+            if (prepared.Bodies.Count > 0) prepared.World.Step(1f / 60f, false);
         }
         catch
         {
