@@ -7,7 +7,8 @@ namespace Desktop;
 /// <summary>
 /// --bench-frames: while the level selection screen loads the gameplay scene, and for the first
 /// frames of the level, one log line a frame with its wall time and the loading bar's value, then
-/// a summary: frames, the longest one, and the distinct bar values shown.
+/// a summary: frames, the longest one, and the distinct bar values shown. A frame is timed from
+/// one frame's start to the next, so it holds the scene switch at the frame's end and its drawing.
 /// </summary>
 public sealed class LoadingFrameLog(GameEngine engine) : IEngineSystem
 {
@@ -20,14 +21,29 @@ public sealed class LoadingFrameLog(GameEngine engine) : IEngineSystem
     private int frames;
     private double longest;
 
+    // What the last frame showed, seen at its end; logged at the next start with its full time.
+    private bool seen;
+    private bool seenLoading, seenGameplay;
+    private float? seenBar;
+
     void IEngineSystem.FrameEnd()
+    {
+        var select = engine.FindObjectOfType<LevelSelect>();   // every frame: the finder that makes no list
+        seen = true;
+        seenLoading = select?.async != null;
+        seenBar = seenLoading ? select!.FillBar?.Value : null;
+        seenGameplay = engine.Scenes.ActiveScene.BuildIndex == GameBootstrap.GameplayScene;
+    }
+
+    void IEngineSystem.FrameStart()
     {
         double ms = clock.Elapsed.TotalMilliseconds;
         clock.Restart();
-        var select = engine.FindObjectOfType<LevelSelect>();   // every frame: the finder that makes no list
-        bool loading = select?.async != null;
+        if (!seen) return;
+        seen = false;
+        bool loading = seenLoading;
         if (loading) afterSwitch = 0;
-        else if (afterSwitch >= 0 && engine.Scenes.ActiveScene.BuildIndex == GameBootstrap.GameplayScene) afterSwitch++;
+        else if (afterSwitch >= 0 && seenGameplay) afterSwitch++;
         else if (afterSwitch >= 0) afterSwitch = -1;
         if (!loading && (afterSwitch <= 0 || afterSwitch > FramesAfterSwitch))
         {
@@ -36,7 +52,7 @@ public sealed class LoadingFrameLog(GameEngine engine) : IEngineSystem
         }
         frames++;
         longest = Math.Max(longest, ms);
-        float? bar = select?.FillBar?.Value;
+        float? bar = seenBar;
         if (bar is float b && (barValues.Count == 0 || barValues[^1] != b)) barValues.Add(b);
         engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Loading frame {frames}: {ms:F1} ms, {(bar is float v ? $"bar {v:F2}" : "level on screen")}"));
