@@ -197,6 +197,39 @@ public class UiTests
     }
 
     [Fact]
+    public void KeyShortcut_PressesItsButtonOnce_OnlyWhileTheButtonCouldBeClicked()
+    {
+        var (engine, canvas, rec) = Fixture();
+        var pause = MakeButton(engine, canvas, "PauseButton", new(640, 560), new ButtonCall { target = rec.GameObject, method = "Pause" });
+        var shortcut = pause.GameObject.AddComponent<KeyShortcut>();
+        shortcut.key = Key.P;
+        shortcut.button = GamepadButton.Start;
+        engine.Frame(0.01f);
+
+        engine.Input.TapKey(Key.P);
+        engine.Frame(0.01f);
+        engine.Frame(0.01f);   // a held key is not a second press
+        engine.Input.TapButton(GamepadButton.Start);
+        engine.Frame(0.01f);
+        Assert.Equal(["Pause", "Pause"], rec.Got);
+
+        pause.interactable = false;
+        engine.Input.TapKey(Key.P);
+        engine.Frame(0.01f);
+        pause.interactable = true;
+
+        // A panel drawn over the button takes the key away from it, as it takes a click.
+        var panel = new GameObject("PausePanel");
+        panel.AddComponent<RectTransform>().Stretch();
+        panel.AddComponent<Image>();
+        engine.Add(panel, canvas.Transform);
+        engine.Frame(0.01f);
+        engine.Input.TapKey(Key.P);
+        engine.Frame(0.01f);
+        Assert.Equal(["Pause", "Pause"], rec.Got);
+    }
+
+    [Fact]
     public void Focus_InAnOpenPanel_DoesNotMoveToControlsCoveredByItOrToPedals()
     {
         var (engine, canvas, rec) = Fixture();
