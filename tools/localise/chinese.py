@@ -15,7 +15,7 @@ ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
 
 TEXTS = {
     # gameplay: HUD, panels
-    "W/S or arrows: drive   A/D: steer   Space: handbrake": "W/S 或方向键：驾驶   A/D：转向   空格：手刹",
+    "W/S or arrows: drive   A/D: steer   Space: handbrake\nP: pause   C: camera   R: respawn": "W/S 或方向键：驾驶   A/D：转向   空格：手刹\nP：暂停   C：视角   R：重置",
     "Paused": "已暂停",
     "Resume": "继续",
     "Retry": "重试",
@@ -105,6 +105,12 @@ TEST_RESULTS = {
 }
 
 
+# Level 1's tutorial carries its own Chinese, written by tools/courses/tutorial.py.
+sys.path.insert(0, os.path.join(ROOT, "tools", "courses"))
+from tutorial import MESSAGES, ZH as TUTORIAL_ZH   # noqa: E402
+TUTORIAL_TEXTS = set(TUTORIAL_ZH) | {m[2] for m in MESSAGES} | {f"{k}/{len(MESSAGES)}  {m[0]}" for k, m in enumerate(MESSAGES, 1)}
+
+
 def match(s, start, open_ch, close_ch):
     depth, k, instr, esc = 0, start, False, False
     while True:
@@ -176,8 +182,8 @@ def apply(path, missing):
         if numeric(text) or not re.search("[A-Za-z]", text): continue   # numbers, and texts already in Chinese
         nxt = comps[idx + 1] if idx + 1 < len(comps) else None
         following = nxt is not None and nxt[0] == "ItemTransalte" and s[b:nxt[1]].strip() == ","
+        if text in TUTORIAL_TEXTS: continue
         if text not in TEXTS:
-            if following: continue   # translated by the tool that wrote it
             missing.append(f"{os.path.relpath(path, ROOT)}: no Chinese for {text!r}")
             continue
         block = '{"type": "ItemTransalte", "fields": {"transstr": ' + jstr(TEXTS[text]) + '}}'
