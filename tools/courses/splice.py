@@ -1,7 +1,7 @@
 """Text surgery on the scene file, so the parts this tool does not make keep their own layout."""
 
 
-def _match(s, start, open_ch, close_ch):
+def match_bracket(s, start, open_ch, close_ch):
     """Index of the bracket closing the one at s[start]."""
     depth, k, instr, esc = 0, start, False, False
     while True:
@@ -23,7 +23,7 @@ def _root_object(s, name):
     key = '\n    {\n      "name": "' + name + '",'
     i = s.find(key)
     if i < 0: return None
-    return i + 1, _match(s, i + 1 + 4, "{", "}") + 1
+    return i + 1, match_bracket(s, i + 1 + 4, "{", "}") + 1
 
 
 def replace_root_object(s, name, block, before=None):
@@ -39,4 +39,4 @@ def replace_level_records(s, array):
     """Replaces the level controller's "Levels" array."""
     key = '            "Levels": ['
     j = s.index(key) + len(key) - 1
-    return s[:j] + array + s[_match(s, j, "[", "]") + 1:]
+    return s[:j] + array + s[match_bracket(s, j, "[", "]") + 1:]

@@ -108,24 +108,8 @@ TEST_RESULTS = {
 # Level 1's tutorial carries its own Chinese, written by tools/courses/tutorial.py.
 sys.path.insert(0, os.path.join(ROOT, "tools", "courses"))
 from tutorial import MESSAGES, ZH as TUTORIAL_ZH   # noqa: E402
+from splice import match_bracket as match   # noqa: E402
 TUTORIAL_TEXTS = set(TUTORIAL_ZH) | {m[2] for m in MESSAGES} | {f"{k}/{len(MESSAGES)}  {m[0]}" for k, m in enumerate(MESSAGES, 1)}
-
-
-def match(s, start, open_ch, close_ch):
-    depth, k, instr, esc = 0, start, False, False
-    while True:
-        c = s[k]
-        if instr:
-            if esc: esc = False
-            elif c == "\\": esc = True
-            elif c == '"': instr = False
-        else:
-            if c == '"': instr = True
-            elif c == open_ch: depth += 1
-            elif c == close_ch:
-                depth -= 1
-                if depth == 0: return k
-        k += 1
 
 
 def enclosing_brace(s, i):

@@ -12,7 +12,20 @@ namespace Desktop.Host;
 /// </summary>
 public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
 {
-    public const int BannerHeight = 64;
+    /// <summary>The banner's height in the UI's 1280x720 reference layout.</summary>
+    public const int ReferenceBannerHeight = 64;
+
+    /// <summary>Below this the banner's text cannot be read; only windows far too small to play in reach it.</summary>
+    public const int MinBannerHeight = 12;
+
+    /// <summary>The banner scales as the UI does, so it covers the same strip of the layout (where no
+    /// screen puts a button) at every window size.</summary>
+    public static int BannerHeight(int width, int height)
+    {
+        var reference = Engine.Canvas.DefaultReference;
+        float scale = MathF.Min(width / reference.X, height / reference.Y);
+        return Math.Max(MinBannerHeight, (int)MathF.Round(ReferenceBannerHeight * scale));
+    }
 
     private readonly IFontSource fonts = fonts ?? new DefaultFontSource();
 
@@ -30,16 +43,17 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
     public void Draw(SimulatedHostActivity host, int width, int height)
     {
         var texts = HostTexts.For(host.LanguageCode);
+        int banner = host.BannerShown ? BannerHeight(width, height) : 0;
         if (host.BannerShown)
         {
-            DrawRectangle(0, height - BannerHeight, width, BannerHeight, new Color(32, 36, 44, 235));
-            DrawRectangleLines(0, height - BannerHeight, width, BannerHeight, new Color(255, 200, 60, 255));
-            Centered(texts.Banner, width / 2f, height - BannerHeight / 2f, 24, new Color(230, 230, 230, 255));
+            DrawRectangle(0, height - banner, width, banner, new Color(32, 36, 44, 235));
+            DrawRectangleLines(0, height - banner, width, banner, new Color(255, 200, 60, 255));
+            Centered(texts.Banner, width / 2f, height - banner / 2f, banner * 24f / ReferenceBannerHeight, new Color(230, 230, 230, 255));
         }
 
         if (host.Overlay is { } o) DrawOverlay(o, texts, width, height);
         // Toasts stand above everything the host shows, as on a phone.
-        float y = height - BannerHeight - 70;
+        float y = height - BannerHeight(width, height) - 70;
         for (int i = host.Toasts.Count - 1; i >= 0; i--)
         {
             var toast = host.Toasts[i];

@@ -16,6 +16,7 @@ public sealed class HostTexts
         CloseInFormat = "Close in {0}",
         VideoEndsInFormat = "Reward in {0}",
         CloseEarly = "X  Skip",
+        PageNotOpened = "Could not open the page",
     };
 
     public static readonly HostTexts Chinese = new()
@@ -30,6 +31,7 @@ public sealed class HostTexts
         CloseInFormat = "{0}秒后关闭",
         VideoEndsInFormat = "{0}秒后获得奖励",
         CloseEarly = "X  跳过",
+        PageNotOpened = "无法打开网页",
     };
 
     public static HostTexts For(int languageCode) => languageCode == HostLanguage.Chinese ? Chinese : English;
@@ -43,6 +45,8 @@ public sealed class HostTexts
     public string VideoWatched { get; private init; } = "";
     /// <summary>Closing before the video's own countdown ends gives no reward.</summary>
     public string CloseEarly { get; private init; } = "";
+    /// <summary>The toast when no browser could show a page.</summary>
+    public string PageNotOpened { get; private init; } = "";
     private string CloseInFormat { get; init; } = "";
     private string VideoEndsInFormat { get; init; } = "";
 

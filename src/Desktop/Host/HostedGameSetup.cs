@@ -49,7 +49,8 @@ public class HostedGameSetup : GameSetup
         // Without a window nobody can press a close control, and no browser should open; a script
         // plays the game's input only, so in a scripted window run the overlays close by themselves too.
         Host.AutoClose = headless || scripted;
-        if (!headless) engine.Application.UrlHandler ??= url => BrowserLauncher.Open(url, engine.Log);
+        var host = Host;
+        if (!headless) engine.Application.UrlHandler ??= url => host.OpenInBrowser(url);
         engine.Log.Info($"Host: policy {policy}, language code {language}{(Host.HasVideo ? "" : ", no video")}");
     }
 

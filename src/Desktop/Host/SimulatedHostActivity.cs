@@ -27,6 +27,7 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
     private readonly GameEngine engine;
     private readonly AndroidBridge bridge;
     private readonly List<HostToast> toasts = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> browserFailures = new();
     private long leftAtFrame = -1;
 
     public SimulatedHostActivity(GameEngine engine, AndroidBridge bridge, int policy, int languageCode)
@@ -146,6 +147,15 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
         Log.Info("Host: toast " + text);
     }
 
+    /// <summary>Opens an address the game asked for in the browser (<paramref name="opener"/>: the
+    /// program to use, else the system's). When the page cannot be opened the player is told by a toast.</summary>
+    public void OpenInBrowser(string url, string? opener = null)
+    {
+        if (!BrowserLauncher.Open(url, Log, browserFailures.Enqueue, opener)) PageNotOpened();
+    }
+
+    private void PageNotOpened() => AndroidToast(HostTexts.For(LanguageCode).PageNotOpened);
+
     public int GetGGtype() => Policy;
 
     public int GetLanguageType() => LanguageCode;
@@ -172,6 +182,12 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
     /// whose countdown runs out answers "onVideoComplete" there and then.</summary>
     public void Advance(float realDelta)
     {
+        // An opener that failed after it started says so from its own thread; the toast is shown here.
+        while (browserFailures.TryDequeue(out var failure))
+        {
+            Log.Warning(failure);
+            PageNotOpened();
+        }
         if (Overlay is { } o)
         {
             bool wasFinished = o.Finished;

@@ -55,6 +55,11 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal virtual void AddShapes(List<RigidBodyShape> shapes, in Matrix4x4 toBody, Vector3 scale, bool dynamic) { }
 
+    /// <summary>The shapes of its own static body, made ahead on a worker while its scene is still
+    /// detached (<see cref="PreparedGround"/>), handed back by the next <see cref="AddShapes"/> that
+    /// asks for the same; null when it is not built ahead.</summary>
+    internal virtual List<RigidBodyShape>? PrepareShapes() => null;
+
     /// <summary>Wraps a shape centred at the collider's local origin into its place on the body.</summary>
     internal RigidBodyShape Place(RigidBodyShape shape, in Matrix4x4 toBody, Vector3 scale)
     {

@@ -7,8 +7,8 @@ namespace Engine;
 /// <summary>
 /// The next scene's physics world with its ground already in it, built on a worker thread during
 /// a background load: taking a terrain's 30k triangles into the physics library's tree costs tens
-/// of milliseconds a tile, too long for one frame. Only static terrain colliders are built ahead
-/// (no rigid body on their object or above it); the world takes the whole thing over when the
+/// of milliseconds a tile, too long for one frame. Static terrain and box colliders are built ahead
+/// (no rigid body on their object or above it): the ground and the level's zones and walls; the world takes the whole thing over when the
 /// scene activates (<see cref="PhysicsWorld.DropSceneWorld"/>), and each collider then finds its
 /// body and shapes made. Whatever is not claimed at the first step is taken out again.
 /// </summary>
@@ -18,9 +18,9 @@ internal sealed class PreparedGround : IDisposable
     public readonly Dictionary<Collider, (RigidBody body, List<RigidBodyShape> shapes)> Bodies = new(ReferenceEqualityComparer.Instance);
     private bool adopted;
 
-    /// <summary>Builds the bodies of the terrain colliders <paramref name="found"/> (by <see cref="Collect"/>),
+    /// <summary>Builds the bodies of the static colliders <paramref name="found"/> (by <see cref="Collect"/>),
     /// calling <paramref name="done"/> after each; null when there are none.</summary>
-    public static PreparedGround? Build(List<TerrainCollider> found, Action done)
+    public static PreparedGround? Build(List<Collider> found, Action done)
     {
         if (found.Count == 0) return null;
         var prepared = new PreparedGround();
@@ -52,8 +52,8 @@ internal sealed class PreparedGround : IDisposable
         return prepared;
     }
 
-    /// <summary>The static terrain colliders of a detached tree: on active objects, enabled, with no rigid body on or above them.</summary>
-    public static void Collect(Transform t, bool underBody, List<TerrainCollider> found)
+    /// <summary>The static terrain and box colliders of a detached tree: on active objects, enabled, with no rigid body on or above them.</summary>
+    public static void Collect(Transform t, bool underBody, List<Collider> found)
     {
         var o = t.GameObject;
         if (!o.ActiveSelf) return;
@@ -61,7 +61,7 @@ internal sealed class PreparedGround : IDisposable
             if (comp is Rigidbody) underBody = true;
         if (!underBody)
             foreach (var comp in o.Components)
-                if (comp is TerrainCollider { Enabled: true } c) found.Add(c);
+                if (comp is TerrainCollider { Enabled: true } or BoxCollider { Enabled: true }) found.Add((Collider)comp);
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), underBody, found);
     }
 

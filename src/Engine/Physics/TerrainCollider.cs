@@ -44,9 +44,8 @@ public sealed class TerrainCollider : Collider
         prepared = null;
     }
 
-    /// <summary>The shapes of its own static body, made ahead on a worker while its scene is still
-    /// detached (<see cref="PreparedGround"/>); null without a terrain.</summary>
-    internal List<RigidBodyShape>? PrepareShapes()
+    /// <remarks>Null without a terrain.</remarks>
+    internal override List<RigidBodyShape>? PrepareShapes()
     {
         var terrain = GetComponent<Terrain>();
         if (terrain is null) return null;

@@ -236,12 +236,12 @@ public sealed class SceneManager
     {
         var preparers = new List<IBackgroundPrepare>();
         foreach (var root in build.Roots) FindPreparers(root.Transform, preparers);
-        var ground = new List<TerrainCollider>();
+        var ground = new List<Collider>();
         foreach (var root in build.Roots) PreparedGround.Collect(root.Transform, false, ground);
         var host = PreparingDetached;
         int total = preparers.Count + ground.Count + (host is null ? 0 : 1), done = 0;
         if (total == 0) return null;
-        void Done() => build.PreparedShare = (float)Interlocked.Increment(ref done) / total;
+        void Done() => build.PreparedShare = Math.Min(1f, (float)Interlocked.Increment(ref done) / total);
         return () =>
         {
             foreach (var p in preparers)
@@ -249,6 +249,10 @@ public sealed class SceneManager
                 p.PrepareDetached();
                 Done();
             }
+            // The components' preparation may have made colliders of its own (a world's edge).
+            ground.Clear();
+            foreach (var root in build.Roots) PreparedGround.Collect(root.Transform, false, ground);
+            Interlocked.Exchange(ref total, preparers.Count + ground.Count + (host is null ? 0 : 1));
             // Both only read the finished scene: side by side.
             var drawing = host is null ? Task.CompletedTask : Task.Run(() => { host(build.Roots); Done(); });
             try { build.Ground = PreparedGround.Build(ground, Done); }

@@ -261,4 +261,54 @@ public class SimulatedHostTests
         Assert.Empty(host.Toasts);
         Assert.True(host.BannerShown);
     }
+
+    [Theory]
+    [InlineData("https://example.org/more", "no-such-opener", 0, "Could not open the page")]   // no opener at all
+    [InlineData("https://example.org/more", "fail", 1, "无法打开网页")]                 // starts, then fails: told later
+    [InlineData("javascript:alert(1)", "ok", 0, "Could not open the page")]              // refused, and the opener never runs
+    [InlineData("https://example.org/;$(id)", "ok", 0, null)]
+    public void PageThatCannotBeOpened_TellsThePlayerByAToast(string url, string opener, int language, string? toast)
+    {
+        var dir = Directory.CreateTempSubdirectory("opener").FullName;
+        try
+        {
+            // A fake browser opener: records its arguments, then exits with 0 or 4 as xdg-open does.
+            string Fake(string name, int code)
+            {
+                var file = Path.Combine(dir, name);
+                File.WriteAllText(file, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > \"$0.tmp\" && mv \"$0.tmp\" \"$0.args\"\nexit {code}\n");
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                return file;
+            }
+            var path = opener switch { "ok" => Fake("ok", 0), "fail" => Fake("fail", 4), _ => opener };
+            var (engine, host) = Host(language: language);
+            engine.Application.UrlHandler = u => host.OpenInBrowser(u, path);
+            engine.Application.OpenUrl(url);
+            // The opener runs as a real process: its failure comes when it exits.
+            bool told = SpinWait.SpinUntil(() => { host.Advance(0); return host.Toasts.Count > 0; }, toast is null || opener != "fail" ? 0 : 10_000);
+            Assert.Equal(toast is null ? [] : [toast], host.Toasts.Select(t => t.Text));
+            Assert.Equal(toast != null, told);
+            if (opener == "ok")
+            {
+                var args = path + ".args";
+                if (toast is null) Assert.True(SpinWait.SpinUntil(() => File.Exists(args), 10_000));
+                // One argument, the checked address as it is, never through a shell.
+                string[]? seen = File.Exists(args) ? File.ReadAllLines(args) : null;
+                Assert.Equal(toast is null ? new[] { "1", "https://example.org/;$(id)" } : null, seen);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 64)]
+    [InlineData(640, 360, 32)]
+    [InlineData(500, 700, 25)]     // tall: the width sets the UI's scale
+    [InlineData(2560, 1080, 96)]   // wide: the height does
+    [InlineData(3840, 2160, 192)]
+    [InlineData(120, 90, HostOverlayView.MinBannerHeight)]
+    public void Banner_ScalesWithTheUiLayout(int width, int height, int banner)
+    {
+        Assert.Equal(banner, HostOverlayView.BannerHeight(width, height));
+    }
 }

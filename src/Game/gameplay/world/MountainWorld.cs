@@ -118,7 +118,18 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
 
     /// <summary>In a background load, the ground and the tiles' heights are made before the scene
     /// wakes, so their physics can be built ahead; Awake then finds the same world built.</summary>
-    void IBackgroundPrepare.PrepareDetached() => FillTiles(Tiles(), BuildGround().grid);
+    void IBackgroundPrepare.PrepareDetached()
+    {
+        var grid = BuildGround().grid;
+        FillTiles(Tiles(), grid);
+        // Its boxes are then in the tree, so their physics is built ahead with the ground's.
+        MakeEdge(grid, detached: true);
+        edgeMadeFor = groundKey;
+    }
+
+    /// <summary>The ground the edge was made for ahead of the load (null when it was not).</summary>
+    [NonSerialized] private string? edgeMadeFor;
+    [NonSerialized] private string? groundKey;
 
     private Terrain[] Tiles()
     {
@@ -166,7 +177,15 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
             road.points = Enumerable.Range(0, line.Points.Length).Select(k => road.Transform.InverseTransformPoint(line.Point3(k))).ToArray();
             road.followTerrain = true;
         }
-        MakeEdge(grid);
+        // Made ahead of the load for this very ground: already in place.
+        if (edgeMadeFor is null) MakeEdge(grid, detached: false);
+        else if (edgeMadeFor != groundKey || Transform.Find(EdgeName) is null)
+        {
+            // Made ahead for another ground: made again.
+            if (Transform.Find(EdgeName) is { } stale) Engine.DestroyImmediate(stale.GameObject);
+            MakeEdge(grid, detached: false);
+        }
+        edgeMadeFor = null;
         MakeSurfaces(grid);
         foreach (var t in tiles) (t.GetComponent<GroundSurfaces>() ?? t.GameObject.AddComponent<GroundSurfaces>()).World = this;
         foreach (var o in Engine.AllObjects())
@@ -250,17 +269,27 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         return center + r * new Vector2(MathF.Sign(c) * MathF.Sqrt(MathF.Abs(c)), MathF.Sign(s) * MathF.Sqrt(MathF.Abs(s)));
     }
 
-    private void MakeEdge(HeightGrid grid)
+    /// <summary>The zones and walls round the world; <paramref name="detached"/> while its scene is
+    /// not in the engine yet (made on a worker, before the scene wakes).</summary>
+    private void MakeEdge(HeightGrid grid, bool detached)
     {
+        GameObject Make(string name, Transform? parent)
+        {
+            if (!detached) return Engine.CreateObject(name, parent);
+            var o = new GameObject(name);
+            o.Transform.SetParent(parent, worldPositionStays: false);
+            return o;
+        }
+
         float low = float.MaxValue, high = float.MinValue;
         foreach (var h in grid.H) { low = MathF.Min(low, h); high = MathF.Max(high, h); }
         float half = grid.Extent / 2, baseReach = rimStart + rimWidth * edgeClimb;
         float bottom = low - 60, top = high + 150, wide = 2 * half + 80;
-        var edge = Transform.Find(EdgeName)?.GameObject ?? Engine.CreateObject(EdgeName, Transform);
+        var edge = Transform.Find(EdgeName)?.GameObject ?? Make(EdgeName, Transform);
         int n = 0;
         void Box(bool trigger, Vector2 at, float y0, float y1, float length, float thick, float angle)
         {
-            var o = Engine.CreateObject((trigger ? "Cliff" : "Wall") + (++n), edge.Transform);
+            var o = Make((trigger ? "Cliff" : "Wall") + (++n), edge.Transform);
             if (trigger) o.Tag = "Cliff";
             o.Transform.Position = new Vector3(at.X, (y0 + y1) / 2, at.Y);
             o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
@@ -319,7 +348,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         var roadComponents = GetComponentsInChildren<Road>(includeInactive: true);
         roads.Clear();
         // The same inputs always give the same ground: a level restarted (or a test) reuses it.
-        string key = Key(waters, roadComponents);
+        string key = groundKey = Key(waters, roadComponents);
         HeightGrid grid;
         lock (Built)
         {
