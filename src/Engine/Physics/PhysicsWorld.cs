@@ -1,5 +1,8 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Engine;
 
@@ -70,11 +73,27 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void CreateWorld() => UseWorld(NewJitterWorld());
 
     /// <summary>A Jitter world set up as ours are; touches nothing shared, so a worker may make one.</summary>
-    internal static World NewJitterWorld() => new()
+    internal static World NewJitterWorld()
     {
-        SolveMode = SolveMode.Deterministic,
-        SubstepCount = 1,
-    };
+        var w = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 1,
+        };
+        w.DynamicTree.Filter = KeepPair;
+        return w;
+    }
+
+    // Two static bodies never touch, but their shapes still overlap (a road over the ground, the
+    // ground tiles' edges): in the one step after a load where the ground is awake, those ~100k
+    // pairs filled the broad phase's pair set, which then took two seconds of 5-30 ms steps to prune.
+    private static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb
+            && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static)
+            return false;
+        return World.DefaultDynamicTreeFilter(a, b);
+    }
 
     private void UseWorld(World w)
     {

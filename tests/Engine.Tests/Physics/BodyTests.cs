@@ -319,4 +319,28 @@ public class TerrainColliderTests
         Assert.Equal(keepOne, ReferenceEquals(before, physics.JitterWorld));
         if (kept != null) Assert.InRange(kept.Transform.Position.Y, -4.55f, -4.45f);
     }
+    [Fact]
+    public void OverlappingStaticBodies_LeaveNoPairsBehind_WhileABallStillLandsOnBoth()
+    {
+        // A road slab lying in the ground, as on every level: in the step after a load the ground is
+        // awake, and pairs of two static shapes used to fill the broad phase for seconds after.
+        var engine = NewEngine();
+        var ground = GridGround(engine);
+        var slab = new GameObject("Road");
+        slab.Transform.LocalPosition = new Vector3(5, -0.4f, 0);
+        slab.AddComponent<BoxCollider>().size = new Vector3(4, 1, 30);
+        engine.Add(slab);
+        var onSlab = Ball(engine, new Vector3(5, 2, 0));
+        var onGround = Ball(engine, new Vector3(-5, 2, 0), name: "Other");
+        var physics = PhysicsWorld.Of(engine);
+        engine.Frame(Dt);
+        ground.Transform.Position = new Vector3(0, 0.001f, 0);   // a static body moved: Jitter wakes it for a step
+        engine.Frame(Dt);
+
+        // Each ball may be paired with what is under it; the ground's 3200 triangles with the slab, never.
+        Assert.InRange(physics.JitterWorld.DynamicTree.HashSetInfo.Count, 0, 40);
+        engine.RunSeconds(2);
+        Assert.InRange(onSlab.Transform.Position.Y, 0.55f, 0.65f);
+        Assert.InRange(onGround.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }
