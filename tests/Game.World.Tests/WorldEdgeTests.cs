@@ -65,10 +65,10 @@ public class WorldEdgeTests
         Assert.True(lm.PlayerMain.Transform.Position.Y > floor, $"fell to {lm.PlayerMain.Transform.Position}");
     }
 
-    /// <summary>A level loaded in the background makes its edge ahead, on the detached scene: the
-    /// same zones and walls, once, as a level loaded at once.</summary>
+    /// <summary>A level loaded in the background makes its edge and surface mask ahead, on the
+    /// detached scene: the same zones and walls, once, and the same ground, as a level loaded at once.</summary>
     [Fact]
-    public void BackgroundLoad_MakesTheSameEdgeOnce()
+    public void BackgroundLoad_MakesTheSameEdgeOnce_AndTheSameSurfaces()
     {
         static string[] Edge(GameEngine e) =>
             e.Find(MountainWorld.EdgeName)!.Transform.Children
@@ -80,6 +80,15 @@ public class WorldEdgeTests
         var op = ahead.Engine.Scenes.LoadSceneAsync(GameBootstrap.GameplayScene);
         while (!op.IsDone) ahead.Frames(1);
         Assert.Equal(Edge(atOnce.Engine), Edge(ahead.Engine));
+        // The surface mask is made ahead with it: asphalt on the road, its verge, grass off it.
+        static string Surfaces(GameEngine e)
+        {
+            var w = e.FindObjectsOfType<MountainWorld>().Single();
+            return string.Join(" ", w.Roads.SelectMany(r => r.Points.Where((_, i) => i % 7 == 0))
+                .SelectMany(p => new[] { 0f, 6f, 20f }.Select(d => w.SurfaceAt(new Vector3(p.X + d, 0, p.Y), Vector3.UnitY))));
+        }
+        Assert.Equal(Surfaces(atOnce.Engine), Surfaces(ahead.Engine));
+        Assert.Contains("Asphalt", Surfaces(ahead.Engine));
         Assert.Single(ahead.Engine.FindObjectsOfType<MountainWorld>().Single().Transform.Children, c => c.GameObject.Name == MountainWorld.EdgeName);
     }
 }

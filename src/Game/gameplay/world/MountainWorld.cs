@@ -124,10 +124,11 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         FillTiles(Tiles(), grid);
         // Its boxes are then in the tree, so their physics is built ahead with the ground's.
         MakeEdge(grid, detached: true);
+        MakeSurfaces(grid);
         edgeMadeFor = groundKey;
     }
 
-    /// <summary>The ground the edge was made for ahead of the load (null when it was not).</summary>
+    /// <summary>The ground the edge and surface mask were made for ahead of the load (null when they were not).</summary>
     [NonSerialized] private string? edgeMadeFor;
     [NonSerialized] private string? groundKey;
 
@@ -185,8 +186,9 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
             if (Transform.Find(EdgeName) is { } stale) Engine.DestroyImmediate(stale.GameObject);
             MakeEdge(grid, detached: false);
         }
+        // The surface mask too, when it was made ahead for this ground.
+        if (edgeMadeFor != groundKey) MakeSurfaces(grid);
         edgeMadeFor = null;
-        MakeSurfaces(grid);
         foreach (var t in tiles) (t.GetComponent<GroundSurfaces>() ?? t.GameObject.AddComponent<GroundSurfaces>()).World = this;
         foreach (var o in Engine.AllObjects())
             if (o.GetComponent<OnGround>() is { } g)
