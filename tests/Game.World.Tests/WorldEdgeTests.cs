@@ -64,4 +64,22 @@ public class WorldEdgeTests
         w.Seconds(3);
         Assert.True(lm.PlayerMain.Transform.Position.Y > floor, $"fell to {lm.PlayerMain.Transform.Position}");
     }
+
+    /// <summary>A level loaded in the background makes its edge ahead, on the detached scene: the
+    /// same zones and walls, once, as a level loaded at once.</summary>
+    [Fact]
+    public void BackgroundLoad_MakesTheSameEdgeOnce()
+    {
+        static string[] Edge(GameEngine e) =>
+            e.Find(MountainWorld.EdgeName)!.Transform.Children
+                .Select(c => $"{c.GameObject.Name} {c.GameObject.Tag} {c.Position} {c.GameObject.GetComponent<BoxCollider>()!.size}").ToArray();
+        var atOnce = new GameWorld();
+        atOnce.StartLevel(4);
+        var ahead = new GameWorld();
+        GameManager.Instance.CurrentLevel = 4;
+        var op = ahead.Engine.Scenes.LoadSceneAsync(GameBootstrap.GameplayScene);
+        while (!op.IsDone) ahead.Frames(1);
+        Assert.Equal(Edge(atOnce.Engine), Edge(ahead.Engine));
+        Assert.Single(ahead.Engine.FindObjectsOfType<MountainWorld>().Single().Transform.Children, c => c.GameObject.Name == MountainWorld.EdgeName);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -201,7 +202,7 @@ public sealed partial class PhysicsWorld
             var owner = b.Owner.Transform;
             var inv = Quaternion.Inverse(owner.Rotation);
             foreach (var c in b.Colliders)
-                if (c is TerrainCollider tc && tc.Enabled && !tc.IsTrigger)
+                if (c is TerrainCollider { Enabled: true, IsTrigger: false, MadeAhead: false } tc)
                     groundToPrepare.Add((tc, ToBody(c.Transform, owner.Position, inv, Vector3.Zero)));
         }
         if (groundToPrepare.Count < 2) return;
@@ -321,8 +322,7 @@ public sealed partial class PhysicsWorld
         if (body.ShapeMap != null)
             for (int i = 0; i < shapeOwners.Count; i++) body.ShapeMap[shapeBuffer[i].ShapeId] = shapeOwners[i];
         // A ground built ahead already carries exactly these shapes.
-        bool same = body.Shapes.Count == shapeBuffer.Count;
-        for (int i = 0; same && i < shapeBuffer.Count; i++) same = ReferenceEquals(body.Shapes[i], shapeBuffer[i]);
+        bool same = SameShapes(body.Shapes, shapeBuffer);
         if (!same)
         {
             if (body.Shapes.Count > 0) jb.RemoveShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
@@ -369,6 +369,17 @@ public sealed partial class PhysicsWorld
         body.SeenStamp = -1;   // looked at again at the next sync
         body.PrevPos = body.CurPos = ownerPos;
         body.PrevRot = body.CurRot = ownerRot;
+    }
+
+    // Over a span: a ground tile carries 32k shapes, compared on the frame a level starts.
+    private static bool SameShapes(List<RigidBodyShape> a, List<RigidBodyShape> b)
+    {
+        if (a.Count != b.Count) return false;
+        var x = CollectionsMarshal.AsSpan(a);
+        var y = CollectionsMarshal.AsSpan(b);
+        for (int i = 0; i < x.Length; i++)
+            if (!ReferenceEquals(x[i], y[i])) return false;
+        return true;
     }
 
     private readonly List<Collider> shapeOwners = new();

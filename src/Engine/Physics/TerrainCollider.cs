@@ -65,8 +65,12 @@ public sealed class TerrainCollider : Collider
         return fromWorld * toBody;
     }
 
+    /// <summary>Its shapes were made ahead (<see cref="PrepareShapes"/>) and not taken yet.</summary>
+    internal bool MadeAhead => prepared != null;
+
     /// <summary>Makes (and keeps) the triangle mesh the next <see cref="AddShapes"/> will want; safe on
     /// a worker thread while the engine waits.</summary>
+
     internal void PrepareMesh(Matrix4x4 toBody)
     {
         if (GetComponent<Terrain>() is { } terrain) MeshFor(terrain, MeshMatrix(toBody));

@@ -284,6 +284,45 @@ public class TerrainColliderTests
         return p;
     }
 
+    private sealed class ShrinkInAwake : Behaviour
+    {
+        protected internal override void Awake() => GetComponent<BoxCollider>()!.size = new Vector3(1, 1, 1);
+    }
+
+    /// <summary>Static boxes are built ahead with the ground: the floor is in the world before any
+    /// step, and a box resized as the scene wakes does not keep the shape made for its old size.</summary>
+    [Fact]
+    public void BackgroundLoad_StaticBoxesBuiltAhead_AResizedOneTakesItsNewSize()
+    {
+        var engine = PhysicsFixture.NewEngine();
+        engine.Scenes.Register(new CodeScene("Menu", _ => { }));
+        engine.Scenes.Register(new CodeScene("Boxes", b =>
+        {
+            var floor = new GameObject("Floor");
+            floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
+            b.Roots.Add(floor);
+            var shelf = new GameObject("Shelf");
+            shelf.Transform.LocalPosition = new Vector3(0, 5, 0);
+            shelf.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10);
+            shelf.AddComponent<ShrinkInAwake>();
+            b.Roots.Add(shelf);
+            var ball = new GameObject("Ball");
+            ball.Transform.LocalPosition = new Vector3(3, 10, 3);
+            ball.AddComponent<Rigidbody>();
+            ball.AddComponent<SphereCollider>().radius = 0.5f;
+            b.Roots.Add(ball);
+        }));
+        engine.Scenes.LoadSceneNow("Menu");
+        var physics = PhysicsWorld.Of(engine);
+        var op = engine.Scenes.LoadSceneAsync("Boxes");
+        while (!op.IsDone) engine.Frame(Dt);
+        Assert.Contains(physics.JitterWorld.RigidBodies, jb => jb.Shapes.Count == 1 && jb.Shapes[0] is Jitter2.Collision.Shapes.BoxShape { Size.X: 40 });
+        engine.RunSeconds(2);
+        // Over the shelf's old extent, outside its new one: down to the floor.
+        Assert.InRange(engine.Find("Ball")!.Transform.Position.Y, 0.9f, 1.1f);
+        Assert.Equal(3, physics.BodyCount);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
