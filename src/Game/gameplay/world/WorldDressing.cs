@@ -31,20 +31,32 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
         if (world is null) return;
         world.Prepare();
         planned = PlanFor(world);
+        made = Make(planned);
     }
+
+    // Its pieces made ahead too, as a detached tree: Start only adds it.
+    [NonSerialized] private GameObject? made;
 
     protected override void Start()
     {
         var world = GetComponent<MountainWorld>();
         if (world?.Grid is null) return;
         var pieces = planned ?? PlanFor(world);
+        var root = planned != null && made != null ? made : Make(pieces);
         planned = null;
+        made = null;
         Log.Info($"World dressing: {pieces.Count} pieces ({string.Join(", ", pieces.GroupBy(p => p.Mesh).Select(g => $"{g.Count()} {g.Key}"))})");
-        var root = new GameObject("Dressing");
         Engine.Add(root, Transform);
+    }
+
+    /// <summary>The pieces as a detached tree under one "Dressing" object.</summary>
+    private static GameObject Make(List<Piece> pieces)
+    {
+        var root = new GameObject("Dressing");
         foreach (var piece in pieces)
         {
             var o = new GameObject(piece.Mesh);
+            o.Transform.SetParent(root.Transform, worldPositionStays: false);
             o.Transform.LocalPosition = piece.Position;
             o.Transform.LocalEulerAngles = new Vector3(0, piece.Yaw, 0);
             var r = o.AddComponent<MeshRenderer>();
@@ -53,8 +65,8 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
             r.size = piece.Size;
             r.seed = piece.Seed;
             r.castShadows = piece.Casts;
-            Engine.Add(o, root.Transform);
         }
+        return root;
     }
 
     private List<Piece> PlanFor(MountainWorld world)
