@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -17,19 +18,14 @@ public static class PhysicsWarmup
         for (int round = 0; round < rounds; round++)
         {
             var world = new World();
-            var verts = new JVector[samples * samples];
+            var heights = new float[samples * samples];
             for (int z = 0; z < samples; z++)
                 for (int x = 0; x < samples; x++)
-                    verts[z * samples + x] = new JVector(x * 2f, MathF.Sin(x * 0.1f) * MathF.Cos(z * 0.13f) * 3f, z * 2f);
-            var indices = new int[(samples - 1) * (samples - 1) * 6];
-            int k = 0;
-            for (int z = 0; z < samples - 1; z++)
-                for (int x = 0; x < samples - 1; x++)
-                {
-                    int a = z * samples + x, b = a + 1, c = a + samples, d = c + 1;
-                    indices[k++] = a; indices[k++] = c; indices[k++] = b;
-                    indices[k++] = b; indices[k++] = c; indices[k++] = d;
-                }
+                    heights[z * samples + x] = MathF.Sin(x * 0.1f) * MathF.Cos(z * 0.13f) * 3f;
+            // The terrain's own triangulation, so the warmed code is the code a level's ground runs.
+            MeshCollider.GridToMesh(samples, samples, 2f, heights, Vector3.Zero, out var grid, out var indices);
+            var verts = new JVector[grid.Length];
+            for (int i = 0; i < grid.Length; i++) verts[i] = grid[i];
             var ground = world.CreateRigidBody();
             ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(verts, indices)), MassInertiaUpdateMode.Preserve);
             ground.MotionType = MotionType.Static;
