@@ -193,11 +193,7 @@ public sealed class TerrainChunks : IDisposable
         return cols;
     }
 
-    private static float SmoothStep(float a, float b, float x)
-    {
-        float t = Math.Clamp((x - a) / (b - a), 0, 1);
-        return t * t * (3 - 2 * t);
-    }
+    private static float SmoothStep(float a, float b, float x) => MathUtil.SmoothStep((x - a) / (b - a));
 
     public void Dispose()
     {

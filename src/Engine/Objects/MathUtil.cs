@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Rotation helpers shared by transforms, scene files and the vehicle code.</summary>
+/// <summary>Rotation and ramp helpers shared by transforms, scene files, the world and the vehicle code.</summary>
 public static class MathUtil
 {
     public const float Deg2Rad = MathF.PI / 180f;
@@ -57,4 +57,11 @@ public static class MathUtil
 
     /// <summary>Frame-rate independent exponential smoothing factor for a rate in 1/s.</summary>
     public static float Damp(float rate, float dt) => 1f - MathF.Exp(-rate * dt);
+
+    /// <summary>The smooth 0..1 ramp 3x² - 2x³ of <paramref name="x"/> clamped to 0..1.</summary>
+    public static float SmoothStep(float x)
+    {
+        x = Math.Clamp(x, 0, 1);
+        return x * x * (3 - 2 * x);
+    }
 }

@@ -60,13 +60,12 @@ public static class TerrainGenerator
         for (int k = 0; k < h.Length; k++)
         {
             if (best[k] >= reach) continue;
-            float w = best[k] <= halfWidth ? 1f : 1f - SmoothStep((best[k] - halfWidth) / shoulder);
+            float w = best[k] <= halfWidth ? 1f : 1f - MathUtil.SmoothStep((best[k] - halfWidth) / shoulder);
             h[k] += (pathY[k] - h[k]) * w;
         }
         t.MarkChanged();
     }
 
-    private static float SmoothStep(float x) { x = Math.Clamp(x, 0, 1); return x * x * (3 - 2 * x); }
 
     /// <summary>Fractal noise in [-1, 1]: <paramref name="octaves"/> layers of <see cref="Noise"/>, each
     /// 2.1 times finer and 0.45 times as strong as the one before.</summary>

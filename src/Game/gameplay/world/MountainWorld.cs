@@ -394,7 +394,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         float h = hillHeight * Fbm(p / MathF.Max(hillSize, 1f), seed, 4);
         var rel = p - center;
         float q = MathF.Pow(MathF.Pow(MathF.Abs(rel.X), 4) + MathF.Pow(MathF.Abs(rel.Y), 4), 0.25f);
-        float rim = SmoothStep((q - rimStart) / MathF.Max(rimWidth, 1f));
+        float rim = MathUtil.SmoothStep((q - rimStart) / MathF.Max(rimWidth, 1f));
         h += rim * rimHeight * (0.7f + 0.3f * Fbm(p / 90f, seed + 17, 3));
         foreach (var f in features) h = Apply(f, p, h);
         return h;
@@ -406,18 +406,18 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         switch (f.kind)
         {
             case TerrainFeatureKind.Mound:
-                return h + f.height * (1 - SmoothStep(d / MathF.Max(f.radius, 1f)));
+                return h + f.height * (1 - MathUtil.SmoothStep(d / MathF.Max(f.radius, 1f)));
             case TerrainFeatureKind.Hollow:
-                return h - f.height * (1 - SmoothStep(d / MathF.Max(f.radius, 1f)));
+                return h - f.height * (1 - MathUtil.SmoothStep(d / MathF.Max(f.radius, 1f)));
             default:
-                float gentle = f.height * (1 - SmoothStep((d - f.flatRadius) / MathF.Max(f.radius - f.flatRadius, 1f)));
+                float gentle = f.height * (1 - MathUtil.SmoothStep((d - f.flatRadius) / MathF.Max(f.radius - f.flatRadius, 1f)));
                 if (f.cliffArc > 0)
                 {
                     var rel = p - f.center;
                     float facing = MathF.Atan2(rel.X, -rel.Y) * 180f / MathF.PI;
                     float off = MathF.Abs(((facing - f.cliffFacing) % 360f + 540f) % 360f - 180f);
-                    float w = 1 - SmoothStep((off - f.cliffArc / 2 + 12f) / 12f);
-                    float cliff = f.height * (1 - SmoothStep((d - f.flatRadius) / MathF.Max(f.cliffRun, 0.5f)));
+                    float w = 1 - MathUtil.SmoothStep((off - f.cliffArc / 2 + 12f) / 12f);
+                    float cliff = f.height * (1 - MathUtil.SmoothStep((d - f.flatRadius) / MathF.Max(f.cliffRun, 0.5f)));
                     gentle += (cliff - gentle) * w;
                 }
                 return MathF.Max(h, gentle);
@@ -450,7 +450,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
                 ref float h = ref g.At(x, z);
                 float upper = MathF.Max(surface - 0.3f + sd * bank, surface - 0.3f - waterDepth);
                 // The shore's slope fades out past its width, so the hills beyond keep their shape.
-                float fade = 1 - SmoothStep((sd - ShoreWidth) / 10f);
+                float fade = 1 - MathUtil.SmoothStep((sd - ShoreWidth) / 10f);
                 h += (MathF.Min(h, upper) - h) * fade;
                 if (sd >= 0) h = MathF.Max(h, surface + MathF.Min(0.3f, -0.3f + sd * bank));
             }
@@ -610,11 +610,5 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         if (a <= knee) return x;
         float rest = limit - knee;
         return MathF.Sign(x) * (knee + rest * MathF.Tanh((a - knee) / rest));
-    }
-
-    private static float SmoothStep(float x)
-    {
-        x = Math.Clamp(x, 0, 1);
-        return x * x * (3 - 2 * x);
     }
 }
