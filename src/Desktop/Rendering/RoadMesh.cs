@@ -29,11 +29,85 @@ public sealed class RoadMesh : IDisposable
 
     public Shape Key { get; }
 
+    /// <summary>The ground the road was laid on, as it was then: a terrain changed since means a new mesh.</summary>
+    private readonly record struct GroundStamp(Terrain Terrain, int Version, float[] Heights, Vector3 Corner)
+    {
+        public bool Current => Terrain.Version == Version && ReferenceEquals(Terrain.heights, Heights) && Terrain.Corner == Corner;
+    }
+
+    /// <summary>A road's pieces made without the GPU, so a worker can make them ahead.</summary>
+    private sealed record Geometry(Shape Key, GroundStamp[] Ground, List<(MeshBuilder road, MeshBuilder paint)> Pieces);
+
+    // Geometry made ahead for roads of a scene still loading; taken when the mesh is made.
+    private static readonly Dictionary<Road, Geometry> Ahead = new(ReferenceEqualityComparer.Instance);
+
+    private readonly GroundStamp[] ground;
+
+    /// <summary>What a road's mesh is made from, compared each frame.</summary>
+    public static Shape KeyOf(Road r) =>
+        new(r.points, r.points.Length, r.width, r.Transform.Position, r.Transform.Rotation, r.followTerrain, r.color, r.lineColor);
+
+    /// <summary>Makes the geometry of the active roads in a detached scene on its active terrains, on a
+    /// worker while the scene loads, so making the mesh later only uploads it.</summary>
+    public static void PrepareAhead(IReadOnlyList<GameObject> roots)
+    {
+        var roads = new List<Road>();
+        var terrains = new List<Terrain>();
+        foreach (var r in roots) Collect(r.Transform, roads, terrains);
+        foreach (var t in terrains) t.EnsureHeights();
+        var made = new List<(Road, Geometry)>();
+        foreach (var road in roads) made.Add((road, Build(road, terrains, KeyOf(road))));
+        lock (Ahead)
+        {
+            Ahead.Clear();
+            foreach (var (road, g) in made) Ahead[road] = g;
+        }
+    }
+
+    private static void Collect(Engine.Transform t, List<Road> roads, List<Terrain> terrains)
+    {
+        if (!t.GameObject.ActiveSelf) return;
+        foreach (var c in t.GameObject.Components)
+        {
+            if (c is Road { Enabled: true } road) roads.Add(road);
+            else if (c is Terrain { Enabled: true } terrain) terrains.Add(terrain);
+        }
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), roads, terrains);
+    }
+
     public RoadMesh(Road road, IReadOnlyList<Terrain> terrains, Shape key)
     {
         Key = key;
+        Geometry? g;
+        lock (Ahead)
+            if (Ahead.Remove(road, out g) && !(g.Key == key && g.Ground.Length == terrains.Count && g.Ground.All(s => s.Current && terrains.Contains(s.Terrain)))) g = null;
+        g ??= Build(road, terrains, key);
+        ground = g.Ground;
+        foreach (var (b, paintB) in g.Pieces)
+        {
+            var (min, max) = b.Bounds();
+            var mesh = b.Upload();
+            if (mesh != null) pieces.Add(new Piece(mesh.Value, paintB.Upload(), min, max));
+        }
+    }
+
+    /// <summary>False once a terrain the road lies on has changed.</summary>
+    public bool GroundCurrent
+    {
+        get
+        {
+            foreach (var s in ground)
+                if (!s.Current) return false;
+            return true;
+        }
+    }
+
+    private static Geometry Build(Road road, IReadOnlyList<Terrain> terrains, Shape key)
+    {
+        var stamps = terrains.Select(t => new GroundStamp(t, t.Version, t.heights, t.Corner)).ToArray();
+        var list = new List<(MeshBuilder, MeshBuilder)>();
         var pts = road.points.Select(p => road.Transform.TransformPoint(p)).ToList();
-        if (pts.Count < 2) return;
+        if (pts.Count < 2) return new Geometry(key, stamps, list);
         var samples = Smooth(pts, Step);
         Terrain? Under(Vector3 p) => terrains.FirstOrDefault(t => t.Contains(p.X, p.Z));
         float Ground(Vector3 p, float fallback)
@@ -88,10 +162,9 @@ public sealed class RoadMesh : IDisposable
                 if ((int)((dist + segLen / 2) / 3f) % 2 == 0) Stripe(paintB, rows[r], rows[r + 1], across, 0, 0.15f, paint);
                 dist += segLen;
             }
-            var (min, max) = b.Bounds();
-            var mesh = b.Upload();
-            if (mesh != null) pieces.Add(new Piece(mesh.Value, paintB.Upload(), min, max));
+            list.Add((b, paintB));
         }
+        return new Geometry(key, stamps, list);
     }
 
     /// <summary>A paint strip at offset <paramref name="off"/> across the road, lying on the asphalt.</summary>

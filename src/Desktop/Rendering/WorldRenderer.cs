@@ -33,6 +33,13 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly MeshLibrary meshes;
     private readonly Dictionary<Terrain, TerrainChunks> terrains = new();
     private readonly Dictionary<Road, RoadMesh> roads = new();
+    // Made ahead for a scene still loading (WarmAhead), taken by its first frame.
+    private readonly Dictionary<Terrain, TerrainChunks> pendingTerrains = new();
+    private readonly Dictionary<Road, RoadMesh> pendingRoads = new();
+    private readonly List<Action> warmSteps = new();
+    private IReadOnlyList<GameObject>? warmRoots;
+    private Scene? warmScene;
+    private int warmNext;
     private readonly Mesh waterGrid;
     private readonly Dictionary<(uint, string), int> locs = new();
     private GameEngine? engine;
@@ -152,6 +159,8 @@ public sealed unsafe class WorldRenderer : IWorldView
     private void GatherFrame(GameEngine engine, int screenWidth, int screenHeight)
     {
         Gather(engine);
+        // Every terrain first: a new one remakes the roads, which must not then be made twice in a frame.
+        foreach (var t in terrainList) ChunksFor(t);
         view = ViewOf(screenWidth, screenHeight);
         if (view.Far > Quality.ViewDistance) view = view with { Far = MathF.Max(Quality.ViewDistance, view.Near + 1f) };
         var light = sun;
@@ -495,6 +504,11 @@ public sealed unsafe class WorldRenderer : IWorldView
         // Roads lie on the ground: rebuild them with it.
         foreach (var r in roads.Values) r.Dispose();
         roads.Clear();
+        if (pendingTerrains.Remove(t, out var ahead))
+        {
+            if (ahead.IsCurrent(t)) return terrains[t] = ahead;
+            ahead.Dispose();
+        }
         var clock = System.Diagnostics.Stopwatch.StartNew();
         tc = terrains[t] = new TerrainChunks(t);
         engine?.Log.Info($"Renderer: terrain '{t.Name}' of {t.width}x{t.depth} samples made into {tc.Chunks.Count} chunks in {clock.ElapsedMilliseconds} ms");
@@ -503,15 +517,91 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private RoadMesh RoadFor(Road r)
     {
-        var key = new RoadMesh.Shape(r.points, r.points.Length, r.width, r.Transform.Position, r.Transform.Rotation, r.followTerrain, r.color, r.lineColor);
-        if (roads.TryGetValue(r, out var rm) && rm.Key == key) return rm;
+        var key = RoadMesh.KeyOf(r);
+        if (roads.TryGetValue(r, out var rm) && rm.Key == key && rm.GroundCurrent) return rm;
         rm?.Dispose();
+        if (pendingRoads.Remove(r, out var ahead))
+        {
+            if (ahead.Key == key && ahead.GroundCurrent) return roads[r] = ahead;
+            ahead.Dispose();
+        }
         return roads[r] = new RoadMesh(r, terrainList, key);
+    }
+
+    /// <summary>Most of a frame's time a loading frame spends making what the next scene will draw.</summary>
+    public const double WarmBudgetMs = 6;
+
+    /// <summary>
+    /// On the main thread, a slice a call while a scene still loads (detached): uploads what its
+    /// first frame would otherwise make all at once (its terrain chunks and road meshes, whose
+    /// geometry the loading worker made, and its props' meshes). Answers the share done; 1 when all
+    /// is made. What its first frame does not take is freed.
+    /// </summary>
+    public float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots) => WarmAhead(engine, roots, WarmBudgetMs);
+
+    /// <inheritdoc cref="WarmAhead(GameEngine, IReadOnlyList{GameObject})"/>
+    public float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots, double budgetMs)
+    {
+        this.engine = engine;
+        if (!ReferenceEquals(roots, warmRoots))
+        {
+            DropPending();
+            warmRoots = roots;
+            warmScene = engine.Scenes.ActiveScene;
+            PlanWarming(roots);
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (warmNext < warmSteps.Count && clock.Elapsed.TotalMilliseconds < budgetMs) warmSteps[warmNext++]();
+        return warmSteps.Count == 0 ? 1f : warmNext / (float)warmSteps.Count;
+    }
+
+    private void PlanWarming(IReadOnlyList<GameObject> roots)
+    {
+        warmSteps.Clear();
+        warmNext = 0;
+        var found = new List<Component>();
+        foreach (var root in roots) CollectDrawn(root, false, found);
+        var ground = found.OfType<Terrain>().Where(Usable).ToList();
+        foreach (var t in ground) warmSteps.Add(() => pendingTerrains[t] = new TerrainChunks(t));
+        foreach (var road in found.OfType<Road>()) warmSteps.Add(() => pendingRoads[road] = new RoadMesh(road, ground, RoadMesh.KeyOf(road)));
+        // Props a few at a time: most share a mesh already made.
+        var props = found.OfType<MeshRenderer>().ToList();
+        for (int i = 0; i < props.Count; i += 32)
+        {
+            int first = i;
+            warmSteps.Add(() => { for (int k = first; k < Math.Min(first + 32, props.Count); k++) meshes.Get(props[k]); });
+        }
+    }
+
+    /// <summary>The active terrains, roads and renderers of a detached tree (a vehicle's body meshes are its own: left out).</summary>
+    private static void CollectDrawn(GameObject o, bool inVehicle, List<Component> found)
+    {
+        if (!o.ActiveSelf) return;
+        foreach (var c in o.Components)
+            inVehicle |= c is Vehicles.VehicleController;
+        foreach (var c in o.Components)
+            if (c is Terrain { Enabled: true } or Road { Enabled: true } || (c is MeshRenderer { Enabled: true } && !inVehicle)) found.Add(c);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectDrawn(children[i].GameObject, inVehicle, found);
+    }
+
+    private void DropPending()
+    {
+        foreach (var t in pendingTerrains.Values) t.Dispose();
+        foreach (var r in pendingRoads.Values) r.Dispose();
+        pendingTerrains.Clear();
+        pendingRoads.Clear();
+        warmSteps.Clear();
+        warmNext = 0;
+        warmRoots = null;
+        warmScene = null;
     }
 
     /// <summary>Frees what belongs to terrains and roads that left the scene.</summary>
     private void DropStale()
     {
+        // Another scene is on: what was made ahead for it has been taken, or it never came.
+        if (warmRoots != null && engine!.Scenes.ActiveScene != warmScene) DropPending();
         bool stale = false;
         foreach (var t in terrains.Keys) stale |= !terrainList.Contains(t);
         if (stale)
@@ -573,6 +663,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var t in terrains.Values) t.Dispose();
         foreach (var r in roads.Values) r.Dispose();
         terrains.Clear(); roads.Clear();
+        DropPending();
         batcher.Dispose();
         meshes.Dispose();
         UnloadMesh(waterGrid);

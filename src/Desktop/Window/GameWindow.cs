@@ -48,6 +48,7 @@ public sealed class GameWindow : IRunHost
         // Frames go on while a background load's worker prepares the level, so the loading bar keeps moving.
         engine.Scenes.WaitForPreparation = false;
         engine.Scenes.PreparingDetached += TerrainChunks.PrepareAhead;
+        engine.Scenes.PreparingDetached += RoadMesh.PrepareAhead;
         ui = new UiView(CreateFontSource(engine));
         audio = RaylibAudioBackend.Open(engine);
         // Toasts are often Chinese: the host's overlay draws with the game's font too.
@@ -61,6 +62,12 @@ public sealed class GameWindow : IRunHost
             CloseWindow();
             throw;
         }
+        // The GPU's share of a level's loading, a slice a loading frame: the UI's pictures, then the world's meshes.
+        engine.Scenes.WarmingDetached = roots =>
+        {
+            float shown = ui.WarmAhead(engine, roots, WorldRenderer.WarmBudgetMs);
+            return shown < 1f ? shown * 0.2f : 0.2f + 0.8f * world.WarmAhead(engine, roots);
+        };
         if (world is WorldRenderer renderer)
             renderer.Apply(QualityPreset.FromSetting(engine.Settings.GetString(QualityPreset.SettingKey), engine.Log.Warning));
     }

@@ -52,6 +52,48 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         if (focusRect is { } f) DrawFocus(f, scale);
     }
 
+    private readonly List<Action> warmSteps = new();
+    private IReadOnlyList<GameObject>? warmRoots;
+    private int warmNext;
+
+    /// <summary>
+    /// On the main thread, a slice a call while a scene still loads (detached): loads the pictures its
+    /// UI shows (every state of its buttons, hidden panels too) and the glyphs of its texts, so its
+    /// first frame does not read them from disk. Answers the share done; 1 when all is loaded.
+    /// </summary>
+    public float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots, double budgetMs)
+    {
+        if (!ReferenceEquals(roots, warmRoots))
+        {
+            warmRoots = roots;
+            warmSteps.Clear();
+            warmNext = 0;
+            var assets = new HashSet<Asset>();
+            var texts = new List<string>();
+            foreach (var root in roots) CollectShown(root.Transform, assets, texts);
+            foreach (var a in assets) warmSteps.Add(() => textures.Get(engine, a));
+            if (texts.Count > 0) warmSteps.Add(() => { foreach (var t in texts) fonts.Prepare(t); });
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (warmNext < warmSteps.Count && clock.Elapsed.TotalMilliseconds < budgetMs) warmSteps[warmNext++]();
+        return warmSteps.Count == 0 ? 1f : warmNext / (float)warmSteps.Count;
+    }
+
+    private static void CollectShown(Engine.Transform t, HashSet<Asset> assets, List<string> texts)
+    {
+        foreach (var c in t.GameObject.Components)
+            switch (c)
+            {
+                case Image { sprite: { } s }: assets.Add(s); break;
+                case RawImage { texture: { } tex }: assets.Add(tex); break;
+                case Text { text.Length: > 0 } text: texts.Add(text.text); break;
+            }
+        if (t.GameObject.GetComponent<Selectable>() is { } sel)
+            foreach (var s in new[] { sel.highlightedSprite, sel.pressedSprite, sel.selectedSprite, sel.disabledSprite })
+                if (s != null) assets.Add(s);
+        for (int i = 0; i < t.ChildCount; i++) CollectShown(t.GetChild(i), assets, texts);
+    }
+
     /// <summary>The keyboard/gamepad focus: a bright frame with a dark edge, seen on any colour of button.</summary>
     private static void DrawFocus(Rectangle r, float scale)
     {

@@ -32,7 +32,12 @@ public sealed class SceneLoadOperation
     internal SceneBuild? Build;
     internal IEnumerator<float>? Steps;
     internal bool Built;
+    internal bool Warmed;
     internal Task? Preparing;
+
+    /// <summary>Moves the progress up to <paramref name="share"/> of the load (0 to 1, shown as 0 to
+    /// 0.9), never down: a stage that finds more work than it counted must not move the bar back.</summary>
+    internal void Rise(float share) => Progress = Math.Max(Progress, Math.Clamp(share, 0f, 1f) * 0.9f);
 
     /// <summary>It will never activate: what it built ahead is let go (once its worker is done).</summary>
     internal void Abandon()

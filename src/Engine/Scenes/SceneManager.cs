@@ -13,9 +13,10 @@ public sealed class SceneManager
     private readonly List<SceneLoadOperation> background = new();
     private int requested = -1;
 
-    /// <summary>Share of a background load's progress given to building the scene; the rest is its
-    /// preparation on a worker (<see cref="IBackgroundPrepare"/>, the ground's physics).</summary>
-    private const float BuildShare = 0.8f;
+    /// <summary>Share of a background load's progress given to building the scene; then comes its
+    /// preparation on a worker (<see cref="IBackgroundPrepare"/>, the ground's physics) up to
+    /// <see cref="PreparedShare"/>, and the host's warming on the main thread takes the rest.</summary>
+    private const float BuildShare = 0.75f, PreparedShare = 0.95f;
 
     /// <summary>Whether a background load waits, at the frame after its scene is built, for its
     /// worker's preparation to finish. On by default, so a run at a fixed delta loads in the same
@@ -25,6 +26,12 @@ public sealed class SceneManager
     /// <summary>Raised on a background load's worker with the built, still detached roots, after the
     /// components' own preparation: the host makes what it will draw ahead. Only reads them.</summary>
     public event Action<IReadOnlyList<GameObject>>? PreparingDetached;
+
+    /// <summary>Asked on the main thread at the end of each frame once a background load's scene is
+    /// built and prepared, until it answers 1: the host makes what only the main thread may make (GPU
+    /// uploads) a slice a frame, and answers the share it has done. The scene replaces the current one
+    /// only after that, so its first frame finds everything made.</summary>
+    public Func<IReadOnlyList<GameObject>, float>? WarmingDetached { get; set; }
     private readonly Dictionary<ISceneSource, List<Func<IReadOnlyList<GameObject>, string?>>> contracts = new(ReferenceEqualityComparer.Instance);
 
     internal SceneManager(GameEngine engine)
@@ -183,30 +190,29 @@ public sealed class SceneManager
                 catch (AggregateException) { }   // told below
             if (!op.Preparing.IsCompleted)
             {
-                op.Progress = (BuildShare + (1 - BuildShare) * (0.1f + 0.9f * op.Build!.PreparedShare)) * 0.9f;
+                op.Rise(BuildShare + (PreparedShare - BuildShare) * (0.1f + 0.9f * op.Build!.PreparedShare));
                 return;
             }
             if (op.Preparing.Exception is { } failed)
                 engine.Log.Warning($"Background scene load: the scene could not be prepared ahead ({failed.InnerException?.Message}); it starts without.");
             op.Preparing = null;
             op.Built = true;
-            op.Progress = 0.9f;
         }
         if (!op.Built)
         {
             try
             {
-                if (op.Steps!.MoveNext()) op.Progress = Math.Clamp(op.Steps.Current, 0f, 1f) * BuildShare * 0.9f;
+                if (op.Steps!.MoveNext()) op.Rise(Math.Clamp(op.Steps.Current, 0f, 1f) * BuildShare);
                 else
                 {
                     // The heavy start-up work of the built scene goes to a worker while frames go on.
                     var build = op.Build!;
                     var work = Preparation(build);
-                    if (work is null) { op.Built = true; op.Progress = 0.9f; }
+                    if (work is null) op.Built = true;
                     else
                     {
                         op.Preparing = Task.Run(work);
-                        op.Progress = (BuildShare + (1 - BuildShare) * 0.1f) * 0.9f;
+                        op.Rise(BuildShare + (PreparedShare - BuildShare) * 0.1f);
                         return;
                     }
                 }
@@ -220,12 +226,35 @@ public sealed class SceneManager
                 return;
             }
         }
+        if (op.Built && !op.Warmed)
+        {
+            if (Warming(op.Build!) is float share && share < 1f)
+            {
+                op.Rise(PreparedShare + (1 - PreparedShare) * share);
+                return;
+            }
+            op.Warmed = true;
+            op.Progress = 0.9f;
+        }
         if (op.Built && op.AllowSceneActivation)
         {
             background.RemoveAt(0);
             Activate(op.BuildIndex, op.Build!, op.Build!.Ground);
             op.Progress = 1f;
             op.Finish();
+        }
+    }
+
+    /// <summary>The host's share of its warming done, or null when it has none (or it failed: the
+    /// scene then starts without, as it would without a host).</summary>
+    private float? Warming(SceneBuild build)
+    {
+        if (WarmingDetached is not { } warm) return null;
+        try { return warm(build.Roots); }
+        catch (Exception e)
+        {
+            engine.Log.Warning($"Background scene load: the host could not make its drawing ahead ({e.Message}); the scene starts without.");
+            return null;
         }
     }
 
