@@ -66,6 +66,7 @@ public sealed class GameWindow : IRunHost
         engine.Scenes.WarmingDetached = roots =>
         {
             float shown = ui.WarmAhead(engine, roots, WorldRenderer.WarmBudgetMs);
+            // One slice a frame for both: the pictures first.
             return shown < 1f ? shown * 0.2f : 0.2f + 0.8f * world.WarmAhead(engine, roots);
         };
         if (world is WorldRenderer renderer)

@@ -10,4 +10,8 @@ namespace Engine;
 public interface IBackgroundPrepare
 {
     void PrepareDetached();
+
+    /// <summary>Objects the preparation made that join the scene later (when the component starts):
+    /// the host makes their drawing ahead with the scene's.</summary>
+    GameObject? MadeAhead => null;
 }

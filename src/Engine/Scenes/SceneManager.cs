@@ -250,7 +250,7 @@ public sealed class SceneManager
     private float? Warming(SceneBuild build)
     {
         if (WarmingDetached is not { } warm) return null;
-        try { return warm(build.Roots); }
+        try { return warm(build.Drawn ?? build.Roots); }
         catch (Exception e)
         {
             engine.Log.Warning($"Background scene load: the host could not make its drawing ahead ({e.Message}); the scene starts without.");
@@ -283,7 +283,11 @@ public sealed class SceneManager
             foreach (var root in build.Roots) PreparedGround.Collect(root.Transform, false, ground);
             Interlocked.Exchange(ref total, preparers.Count + ground.Count + (host is null ? 0 : 1));
             // Both only read the finished scene: side by side.
-            var drawing = host is null ? Task.CompletedTask : Task.Run(() => { host(build.Roots); Done(); });
+            var drawn = new List<GameObject>(build.Roots);
+            foreach (var p in preparers)
+                if (p.MadeAhead is { } made) drawn.Add(made);
+            build.Drawn = drawn;
+            var drawing = host is null ? Task.CompletedTask : Task.Run(() => { host(drawn); Done(); });
             try { build.Ground = PreparedGround.Build(ground, Done); }
             finally { drawing.Wait(); }
         };

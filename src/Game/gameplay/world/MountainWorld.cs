@@ -120,8 +120,10 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
     /// wakes, so their physics can be built ahead; Awake then finds the same world built.</summary>
     void IBackgroundPrepare.PrepareDetached()
     {
-        var grid = BuildGround().grid;
+        var (grid, roadComponents) = BuildGround();
         FillTiles(Tiles(), grid);
+        // The roads too, so their drawing can be made ahead along the course.
+        PlaceRoads(roadComponents);
         // Its boxes are then in the tree, so their physics is built ahead with the ground's.
         MakeEdge(grid, detached: true);
         MakeSurfaces(grid);
@@ -141,6 +143,20 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
             tiles[i] = Transform.Find(TileNames[i])?.GameObject.GetComponent<Terrain>()
                 ?? throw new InvalidOperationException($"MountainWorld on '{Transform.Path}': no child '{TileNames[i]}' with a Terrain.");
         return tiles;
+    }
+
+    /// <summary>Lays each road component along its course line; one placed the same way ahead of the
+    /// load keeps its points, so what was built from them stays current.</summary>
+    private void PlaceRoads(IReadOnlyList<Road> roadComponents)
+    {
+        for (int i = 0; i < roadComponents.Count; i++)
+        {
+            var road = roadComponents[i];
+            var line = roads[i];
+            var points = Enumerable.Range(0, line.Points.Length).Select(k => road.Transform.InverseTransformPoint(line.Point3(k))).ToArray();
+            if (!road.points.AsSpan().SequenceEqual(points)) road.points = points;
+            road.followTerrain = true;
+        }
     }
 
     private void FillTiles(Terrain[] tiles, HeightGrid grid)
@@ -171,13 +187,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         var tiles = Tiles();
         var (grid, roadComponents) = BuildGround();
         FillTiles(tiles, grid);
-        for (int i = 0; i < roadComponents.Count; i++)
-        {
-            var road = roadComponents[i];
-            var line = roads[i];
-            road.points = Enumerable.Range(0, line.Points.Length).Select(k => road.Transform.InverseTransformPoint(line.Point3(k))).ToArray();
-            road.followTerrain = true;
-        }
+        PlaceRoads(roadComponents);
         // Made ahead of the load for this very ground: already in place.
         if (edgeMadeFor is null) MakeEdge(grid, detached: false);
         else if (edgeMadeFor != groundKey || Transform.Find(EdgeName) is null)

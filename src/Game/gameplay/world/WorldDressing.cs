@@ -37,6 +37,8 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
     // Its pieces made ahead too, as a detached tree: Start only adds it.
     [NonSerialized] private GameObject? made;
 
+    GameObject? IBackgroundPrepare.MadeAhead => made;
+
     protected override void Start()
     {
         var world = GetComponent<MountainWorld>();
