@@ -88,7 +88,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         {
             var bed = r.GetComponent<RoadBed>();
             Add("r", r.width, bed?.maxGrade ?? -1, bed?.smoothing ?? -1, bed?.verge ?? -1, bed?.bankReach ?? -1, bed?.dropOffFrom ?? -1, bed?.dropOffTo ?? -1, bed?.dropOffReach ?? -1);
-            foreach (var p in r.points)
+            foreach (var p in givenPoints?.GetValueOrDefault(r) ?? r.points)
             {
                 var q = r.Transform.TransformPoint(p);
                 Add(q.X, q.Z);
@@ -122,13 +122,18 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
     {
         var (grid, roadComponents) = BuildGround();
         FillTiles(Tiles(), grid);
-        // The roads too, so their drawing can be made ahead along the course.
+        // The roads too, so their drawing can be made ahead along the course; the ground stays made
+        // from the points the scene gave.
+        givenPoints = roadComponents.ToDictionary(r => r, r => r.points);
         PlaceRoads(roadComponents);
         // Its boxes are then in the tree, so their physics is built ahead with the ground's.
         MakeEdge(grid, detached: true);
         MakeSurfaces(grid);
         edgeMadeFor = groundKey;
     }
+
+    /// <summary>The roads' points as the scene gave them, when they were laid along the course ahead of the load.</summary>
+    [NonSerialized] private Dictionary<Road, Vector3[]>? givenPoints;
 
     /// <summary>The ground the edge and surface mask were made for ahead of the load (null when they were not).</summary>
     [NonSerialized] private string? edgeMadeFor;
