@@ -36,10 +36,8 @@ public sealed unsafe class WorldRenderer : IWorldView
     // Made ahead for a scene still loading (WarmAhead), taken by its first frame.
     private readonly Dictionary<Terrain, TerrainChunks> pendingTerrains = new();
     private readonly Dictionary<Road, RoadMesh> pendingRoads = new();
-    private readonly List<Action> warmSteps = new();
-    private IReadOnlyList<GameObject>? warmRoots;
+    private readonly WarmQueue warming = new();
     private Scene? warmScene;
-    private int warmNext;
     private readonly Mesh waterGrid;
     private readonly Dictionary<(uint, string), int> locs = new();
     private GameEngine? engine;
@@ -528,7 +526,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         return roads[r] = new RoadMesh(r, terrainList, key);
     }
 
-    /// <summary>Most of a frame's time a loading frame spends making what the next scene will draw.</summary>
+    /// <summary>About the time a loading frame spends making what the next scene will draw.</summary>
     public const double WarmBudgetMs = 6;
 
     /// <summary>
@@ -537,39 +535,32 @@ public sealed unsafe class WorldRenderer : IWorldView
     /// geometry the loading worker made, and its props' meshes). Answers the share done; 1 when all
     /// is made. What its first frame does not take is freed.
     /// </summary>
-    public float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots) => WarmAhead(engine, roots, WarmBudgetMs);
-
-    /// <inheritdoc cref="WarmAhead(GameEngine, IReadOnlyList{GameObject})"/>
     public float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots, double budgetMs)
     {
         this.engine = engine;
-        if (!ReferenceEquals(roots, warmRoots))
+        if (!ReferenceEquals(roots, warming.Roots))
         {
             DropPending();
-            warmRoots = roots;
+            warming.Begin(roots);
             warmScene = engine.Scenes.ActiveScene;
             PlanWarming(roots);
         }
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (warmNext < warmSteps.Count && clock.Elapsed.TotalMilliseconds < budgetMs) warmSteps[warmNext++]();
-        return warmSteps.Count == 0 ? 1f : warmNext / (float)warmSteps.Count;
+        return warming.Run(budgetMs);
     }
 
     private void PlanWarming(IReadOnlyList<GameObject> roots)
     {
-        warmSteps.Clear();
-        warmNext = 0;
         var found = new List<Component>();
         foreach (var root in roots) CollectDrawn(root, false, found);
         var ground = found.OfType<Terrain>().Where(Usable).ToList();
-        foreach (var t in ground) warmSteps.Add(() => pendingTerrains[t] = new TerrainChunks(t));
-        foreach (var road in found.OfType<Road>()) warmSteps.Add(() => pendingRoads[road] = new RoadMesh(road, ground, RoadMesh.KeyOf(road)));
+        foreach (var t in ground) warming.Add(() => pendingTerrains[t] = new TerrainChunks(t));
+        foreach (var road in found.OfType<Road>()) warming.Add(() => pendingRoads[road] = new RoadMesh(road, ground, RoadMesh.KeyOf(road)));
         // Props a few at a time: most share a mesh already made.
         var props = found.OfType<MeshRenderer>().ToList();
         for (int i = 0; i < props.Count; i += 32)
         {
             int first = i;
-            warmSteps.Add(() => { for (int k = first; k < Math.Min(first + 32, props.Count); k++) meshes.Get(props[k]); });
+            warming.Add(() => { for (int k = first; k < Math.Min(first + 32, props.Count); k++) meshes.Get(props[k]); });
         }
     }
 
@@ -591,9 +582,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var r in pendingRoads.Values) r.Dispose();
         pendingTerrains.Clear();
         pendingRoads.Clear();
-        warmSteps.Clear();
-        warmNext = 0;
-        warmRoots = null;
+        warming.Clear();
         warmScene = null;
     }
 
@@ -601,7 +590,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private void DropStale()
     {
         // Another scene is on: what was made ahead for it has been taken, or it never came.
-        if (warmRoots != null && engine!.Scenes.ActiveScene != warmScene) DropPending();
+        if (warming.Roots != null && engine!.Scenes.ActiveScene != warmScene) DropPending();
         bool stale = false;
         foreach (var t in terrains.Keys) stale |= !terrainList.Contains(t);
         if (stale)

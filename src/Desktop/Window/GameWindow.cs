@@ -65,9 +65,12 @@ public sealed class GameWindow : IRunHost
         // The GPU's share of a level's loading, a slice a loading frame: the UI's pictures, then the world's meshes.
         engine.Scenes.WarmingDetached = roots =>
         {
-            float shown = ui.WarmAhead(engine, roots, WorldRenderer.WarmBudgetMs);
             // One slice a frame for both: the pictures first.
-            return shown < 1f ? shown * 0.2f : 0.2f + 0.8f * world.WarmAhead(engine, roots);
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            float shown = ui.WarmAhead(engine, roots, WorldRenderer.WarmBudgetMs);
+            if (shown < 1f) return shown * 0.2f;
+            double left = WorldRenderer.WarmBudgetMs - System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            return 0.2f + 0.8f * world.WarmAhead(engine, roots, Math.Max(0, left));
         };
         if (world is WorldRenderer renderer)
             renderer.Apply(QualityPreset.FromSetting(engine.Settings.GetString(QualityPreset.SettingKey), engine.Log.Warning));

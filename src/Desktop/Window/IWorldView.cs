@@ -11,7 +11,8 @@ public interface IWorldView : IDisposable
 {
     void Draw(GameEngine engine, int screenWidth, int screenHeight);
 
-    /// <summary>Makes, a slice a call, what the first frame of a scene still loading (its detached
-    /// roots) will draw; answers the share done, 1 when there is nothing left.</summary>
-    float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots) => 1f;
+    /// <summary>Makes, a slice of about <paramref name="budgetMs"/> a call, what the first frame of a
+    /// scene still loading (its detached roots) will draw; answers the share done, 1 when there is
+    /// nothing left.</summary>
+    float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots, double budgetMs) => 1f;
 }

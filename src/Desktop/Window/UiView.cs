@@ -52,9 +52,7 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         if (focusRect is { } f) DrawFocus(f, scale);
     }
 
-    private readonly List<Action> warmSteps = new();
-    private IReadOnlyList<GameObject>? warmRoots;
-    private int warmNext;
+    private readonly WarmQueue warming = new();
 
     /// <summary>
     /// On the main thread, a slice a call while a scene still loads (detached): loads the pictures its
@@ -63,20 +61,15 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
     /// </summary>
     public float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots, double budgetMs)
     {
-        if (!ReferenceEquals(roots, warmRoots))
+        if (warming.Begin(roots))
         {
-            warmRoots = roots;
-            warmSteps.Clear();
-            warmNext = 0;
             var assets = new HashSet<Asset>();
             var texts = new List<string>();
             foreach (var root in roots) CollectShown(root.Transform, assets, texts);
-            foreach (var a in assets) warmSteps.Add(() => textures.Get(engine, a));
-            if (texts.Count > 0) warmSteps.Add(() => { foreach (var t in texts) fonts.Prepare(t); });
+            foreach (var a in assets) warming.Add(() => textures.Get(engine, a));
+            if (texts.Count > 0) warming.Add(() => { foreach (var t in texts) fonts.Prepare(t); });
         }
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (warmNext < warmSteps.Count && clock.Elapsed.TotalMilliseconds < budgetMs) warmSteps[warmNext++]();
-        return warmSteps.Count == 0 ? 1f : warmNext / (float)warmSteps.Count;
+        return warming.Run(budgetMs);
     }
 
     private static void CollectShown(Engine.Transform t, HashSet<Asset> assets, List<string> texts)
