@@ -228,13 +228,16 @@ public sealed class SceneManager
         }
         if (op.Built && !op.Warmed)
         {
-            if (Warming(op.Build!) is float share && share < 1f)
+            var share = Warming(op.Build!);
+            if (share < 1f)
             {
-                op.Rise(PreparedShare + (1 - PreparedShare) * share);
+                op.Rise(PreparedShare + (1 - PreparedShare) * share!.Value);
                 return;
             }
             op.Warmed = true;
             op.Progress = 0.9f;
+            // A frame with the bar full before the scene appears.
+            if (share != null) return;
         }
         if (op.Built && op.AllowSceneActivation)
         {

@@ -59,6 +59,14 @@ public static class SceneFixtures
         public string Secret => secret;
     }
 
+    /// <summary>Makes a detached object ahead of a background load, to add when it starts.</summary>
+    public sealed class Preparer : Behaviour, IBackgroundPrepare
+    {
+        private GameObject? made;
+        public void PrepareDetached() => made = new GameObject("Made");
+        public GameObject? MadeAhead => made;
+    }
+
     /// <summary>Counts its lifecycle calls on the instance.</summary>
     public sealed class Probe : Behaviour
     {

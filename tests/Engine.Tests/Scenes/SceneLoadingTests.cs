@@ -153,6 +153,49 @@ public class SceneLoadingTests
         Assert.Equal(1, c.Obj("D").GetComponent<Probe>()!.Awakes);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoadAsync_TheHostsWarming_GetsTheRootsAndWhatWasMadeAhead_TheSceneWaitsForIt_TheBarNeverFalls(bool failing)
+    {
+        using var c = new TestContent();
+        c.Scene("Start", "{ 'objects': [ { 'name': 'Old' } ] }");
+        c.Scene("Big", "{ 'objects': [ {'name': 'A'}, {'name': 'B'}, {'name': 'W', 'components': [ { 'type': 'Preparer' } ] } ] }");
+        c.Engine.Scenes.LoadSceneNow("Start");
+        var warnings = new List<string>();
+        c.Engine.Log.AddSink((level, msg) => { if (level == LogLevel.Warning) warnings.Add(msg); });
+        var asked = new List<string>();
+        int calls = 0;
+        c.Engine.Scenes.WarmingDetached = roots =>
+        {
+            asked = roots.Select(r => r.Name).ToList();
+            if (failing) throw new InvalidOperationException("no GPU");
+            return ++calls < 3 ? calls / 3f : 1f;
+        };
+        var op = c.Engine.Scenes.LoadSceneAsync("Big");
+        var seen = new List<(float progress, string scene)>();
+        for (int i = 0; i < 40 && !op.IsDone; i++)
+        {
+            c.Engine.Frame(Dt);
+            seen.Add((op.Progress, c.Engine.Scenes.ActiveScene.Name));
+        }
+        string all = string.Join(", ", seen);
+        Assert.True(op.IsDone, all);
+        Assert.Equal(["A", "B", "W", "Made"], asked);
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i].progress >= seen[i - 1].progress, $"the bar fell back: {all}");
+        Assert.All(seen.SkipLast(1), s => Assert.Equal("Start", s.scene));
+        Assert.Equal((1f, "Big"), seen[^1]);
+        if (failing)
+            Assert.Contains(warnings, w => w.Contains("no GPU", StringComparison.Ordinal));
+        else
+        {
+            // Asked until it had done all; then one frame shows the bar full before the scene appears.
+            Assert.Equal(3, calls);
+            Assert.Equal((0.9f, "Start"), seen[^2]);
+            Assert.True(seen[^3].progress < 0.9f, all);
+        }
+    }
+
     [Fact]
     public void LoadAsync_ASecondLoadWhileTheFirstIsPending_SupersedesIt_TheSceneActivatesOnce()
     {
