@@ -89,6 +89,16 @@ public class WorldEdgeTests
         }
         Assert.Equal(Surfaces(atOnce.Engine), Surfaces(ahead.Engine));
         Assert.Contains("Asphalt", Surfaces(ahead.Engine));
+        // The roads are laid along the course ahead too (so their drawing is made ahead), on the same
+        // ground: the same points, the same heights and the same dressing.
+        static string Laid(GameEngine e) =>
+            string.Join(" ", e.FindObjectsOfType<Road>().SelectMany(r => r.points.Select(p => r.Transform.TransformPoint(p)))) + " | "
+            + string.Join(" ", e.FindObjectsOfType<Terrain>().OrderBy(t => t.Name).Select(t => t.heights.Sum()))
+            + " | " + string.Join(" ", e.FindObjectsOfType<MeshRenderer>().Where(r => r.Transform.Parent?.GameObject.Name == "Dressing")
+                .Select(r => $"{r.mesh} {r.Transform.Position}"));
+        ahead.Frames(1);   // the dressing joins when the world starts
+        Assert.Contains("bush", Laid(ahead.Engine));
+        Assert.Equal(Laid(atOnce.Engine), Laid(ahead.Engine));
         Assert.Single(ahead.Engine.FindObjectsOfType<MountainWorld>().Single().Transform.Children, c => c.GameObject.Name == MountainWorld.EdgeName);
     }
 }
