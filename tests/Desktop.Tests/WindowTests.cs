@@ -27,6 +27,29 @@ public class WindowTests : IDisposable
         Assert.Equal(30, doc.RootElement.GetProperty("time").GetProperty("frames").GetInt32());
     }
 
+    /// <summary>A level picked on the level selection screen loads in the background while the
+    /// window's frames go on. Its ground and roads are uploaded during the loading frames, so its
+    /// first drawing makes none of them; the bar moves, shows full, and then the level is drawn.</summary>
+    [DisplayFact]
+    public void LevelLoadedInTheBackground_ItsGroundIsUploadedByTheLoadingFrames_TheBarShowsFullFirst()
+    {
+        var shot = dir.File("level.png");
+        var script = dir.Write("s.txt", "0.5 button Level1Button\n");
+        var (code, stdout, stderr) = PlayerProcess.Run(new Dictionary<string, string?>(),
+            "--scene", "2", "--bench-frames", "300", "--fixed-dt", "0.0167", "--script", script,
+            "--screenshot", shot, "--data-dir", dir.File("data"));
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Contains("Mediation: screen Current Level1", stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Warning]", stdout, StringComparison.Ordinal);
+        // The renderer says so when it has to make a terrain's chunks at a drawing.
+        Assert.DoesNotContain("Renderer: terrain", stdout, StringComparison.Ordinal);
+        var bar = stdout.Split('\n').Single(l => l.Contains("bar values shown:", StringComparison.Ordinal));
+        var values = bar[(bar.IndexOf("shown:", StringComparison.Ordinal) + 6)..].Split(',', StringSplitOptions.TrimEntries);
+        Assert.True(values.Length >= 3, bar);
+        Assert.Equal("1.00", values[^1]);
+        Assert.True(ScreenshotCheck.Check(shot)!.Value.NotBlank);
+    }
+
     [DisplayFact]
     public void WindowClose_GoesThroughTheHost_TheGameHearsItsExitCallbackBeforeTheRunEnds()
     {
