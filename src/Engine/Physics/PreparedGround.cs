@@ -18,8 +18,17 @@ internal sealed class PreparedGround : IDisposable
     public readonly Dictionary<Collider, (RigidBody body, List<RigidBodyShape> shapes)> Bodies = new(ReferenceEqualityComparer.Instance);
     private bool adopted;
 
+    /// <summary>Shapes taken into the tree between two reports of progress: a tile's take about 10 ms.</summary>
+    private const int SliceShapes = 4096;
+
+    /// <summary>The reports <see cref="Build"/> makes for <paramref name="c"/>, so a loading bar follows the
+    /// tiles' long intake: a terrain's one, and one more for each slice of its triangles; a box, whose
+    /// intake is quick, none.</summary>
+    public static int Steps(Collider c) =>
+        c is TerrainCollider && c.GetComponent<Terrain>() is { } t ? 1 + 2 * Math.Max(0, t.width - 1) * Math.Max(0, t.depth - 1) / SliceShapes : 0;
+
     /// <summary>Builds the bodies of the static colliders <paramref name="found"/> (by <see cref="Collect"/>),
-    /// calling <paramref name="done"/> after each; null when there are none.</summary>
+    /// calling <paramref name="done"/> as <see cref="Steps"/> says; null when there are none.</summary>
     public static PreparedGround? Build(List<Collider> found, Action done)
     {
         if (found.Count == 0) return null;
@@ -35,10 +44,14 @@ internal sealed class PreparedGround : IDisposable
                 var t = c.Transform;
                 jb.Position = t.Position;
                 jb.Orientation = t.Rotation;
-                jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+                for (int i = 0; i < shapes.Count; i += SliceShapes)
+                {
+                    if (i > 0) done();
+                    jb.AddShapes(shapes.GetRange(i, Math.Min(SliceShapes, shapes.Count - i)), MassInertiaUpdateMode.Preserve);
+                }
                 jb.SetActivationState(false);
                 prepared.Bodies[c] = (jb, shapes);
-                done();
+                if (c is TerrainCollider) done();
             }
             // One step with only the sleeping ground in it: the broad phase's first pass over the
             // new triangles happens here rather than in the level's first step.

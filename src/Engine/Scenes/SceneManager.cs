@@ -16,7 +16,10 @@ public sealed class SceneManager
     /// <summary>Share of a background load's progress given to building the scene; then comes its
     /// preparation on a worker (<see cref="IBackgroundPrepare"/>, the ground's physics) up to
     /// <see cref="PreparedShare"/>, and the host's warming on the main thread takes the rest.</summary>
-    private const float BuildShare = 0.75f, PreparedShare = 0.95f;
+    private const float BuildShare = 0.45f, PreparedShare = 0.95f;
+
+    /// <summary>Progress steps a component's own preparation counts for against a slice of the ground's (about 10 ms).</summary>
+    private const int PreparerSteps = 3;
 
     /// <summary>Whether a background load waits, at the frame after its scene is built, for its
     /// worker's preparation to finish. On by default, so a run at a fixed delta loads in the same
@@ -271,27 +274,27 @@ public sealed class SceneManager
         var ground = new List<Collider>();
         foreach (var root in build.Roots) PreparedGround.Collect(root.Transform, false, ground);
         var host = PreparingDetached;
-        int total = preparers.Count + ground.Count + (host is null ? 0 : 1), done = 0;
-        if (total == 0) return null;
-        void Done() => build.PreparedShare = Math.Min(1f, (float)Interlocked.Increment(ref done) / total);
+        int total = preparers.Count * PreparerSteps + ground.Sum(PreparedGround.Steps) + (host is null ? 0 : 1), done = 0;
+        if (preparers.Count + ground.Count == 0 && host is null) return null;
+        void Done(int steps) => build.PreparedShare = total == 0 ? 1f : Math.Min(1f, (float)Interlocked.Add(ref done, steps) / total);
         return () =>
         {
             foreach (var p in preparers)
             {
                 p.PrepareDetached();
-                Done();
+                Done(PreparerSteps);
             }
             // The components' preparation may have made colliders of its own (a world's edge).
             ground.Clear();
             foreach (var root in build.Roots) PreparedGround.Collect(root.Transform, false, ground);
-            Interlocked.Exchange(ref total, preparers.Count + ground.Count + (host is null ? 0 : 1));
+            Interlocked.Exchange(ref total, preparers.Count * PreparerSteps + ground.Sum(PreparedGround.Steps) + (host is null ? 0 : 1));
             // Both only read the finished scene: side by side.
             var drawn = new List<GameObject>(build.Roots);
             foreach (var p in preparers)
                 if (p.MadeAhead is { } made) drawn.Add(made);
             build.Drawn = drawn;
-            var drawing = host is null ? Task.CompletedTask : Task.Run(() => { host(drawn); Done(); });
-            try { build.Ground = PreparedGround.Build(ground, Done); }
+            var drawing = host is null ? Task.CompletedTask : Task.Run(() => { host(drawn); Done(1); });
+            try { build.Ground = PreparedGround.Build(ground, () => Done(1)); }
             finally { drawing.Wait(); }
         };
     }
