@@ -62,10 +62,10 @@ public sealed class GameWindow : IRunHost
             CloseWindow();
             throw;
         }
-        // The GPU's share of a level's loading, a slice a loading frame: the UI's pictures, then the world's meshes.
+        // The GPU's share of a level's loading, one slice a loading frame for both: the UI's pictures
+        // first, then the world's meshes.
         engine.Scenes.WarmingDetached = roots =>
         {
-            // One slice a frame for both: the pictures first.
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             float shown = ui.WarmAhead(engine, roots, WorldRenderer.WarmBudgetMs);
             if (shown < 1f) return shown * 0.2f;
