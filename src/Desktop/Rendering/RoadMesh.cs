@@ -51,9 +51,8 @@ public sealed class RoadMesh : IDisposable
     /// worker while the scene loads, so making the mesh later only uploads it.</summary>
     public static void PrepareAhead(IReadOnlyList<GameObject> roots)
     {
-        var roads = new List<Road>();
-        var terrains = new List<Terrain>();
-        foreach (var r in roots) Collect(r.Transform, roads, terrains);
+        var roads = roots.SelectMany(r => r.GetComponentsInChildren<Road>()).Where(r => r.Enabled).ToList();
+        var terrains = roots.SelectMany(r => r.GetComponentsInChildren<Terrain>()).Where(t => t.Enabled).ToList();
         foreach (var t in terrains) t.EnsureHeights();
         var made = new List<(Road, Geometry)>();
         foreach (var road in roads) made.Add((road, Build(road, terrains, KeyOf(road))));
@@ -62,17 +61,6 @@ public sealed class RoadMesh : IDisposable
             Ahead.Clear();
             foreach (var (road, g) in made) Ahead[road] = g;
         }
-    }
-
-    private static void Collect(Engine.Transform t, List<Road> roads, List<Terrain> terrains)
-    {
-        if (!t.GameObject.ActiveSelf) return;
-        foreach (var c in t.GameObject.Components)
-        {
-            if (c is Road { Enabled: true } road) roads.Add(road);
-            else if (c is Terrain { Enabled: true } terrain) terrains.Add(terrain);
-        }
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), roads, terrains);
     }
 
     public RoadMesh(Road road, IReadOnlyList<Terrain> terrains, Shape key)

@@ -41,8 +41,7 @@ public sealed class TerrainChunks : IDisposable
     /// the scene loads, so its first frame only uploads it (building it took tens of milliseconds a tile).</summary>
     public static void PrepareAhead(IReadOnlyList<GameObject> roots)
     {
-        var found = new List<Terrain>();
-        foreach (var r in roots) ActiveTerrains(r.Transform, found);
+        var found = roots.SelectMany(r => r.GetComponentsInChildren<Terrain>()).Where(t => t.Enabled).ToList();
         var made = new List<(Terrain, Geometry)>();
         foreach (var t in found) made.Add((t, Build(t)));
         lock (Ahead)
@@ -50,14 +49,6 @@ public sealed class TerrainChunks : IDisposable
             Ahead.Clear();
             foreach (var (t, g) in made) Ahead[t] = g;
         }
-    }
-
-    private static void ActiveTerrains(Engine.Transform t, List<Terrain> found)
-    {
-        if (!t.GameObject.ActiveSelf) return;
-        foreach (var c in t.GameObject.Components)
-            if (c is Terrain { Enabled: true } terrain) found.Add(terrain);
-        for (int i = 0; i < t.ChildCount; i++) ActiveTerrains(t.GetChild(i), found);
     }
 
     private static Geometry Build(Terrain t)

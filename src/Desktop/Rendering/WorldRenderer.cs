@@ -550,30 +550,17 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private void PlanWarming(IReadOnlyList<GameObject> roots)
     {
-        var found = new List<Component>();
-        foreach (var root in roots) CollectDrawn(root, false, found);
-        var ground = found.OfType<Terrain>().Where(Usable).ToList();
+        List<T> Active<T>() where T : Behaviour => roots.SelectMany(r => r.GetComponentsInChildren<T>()).Where(c => c.Enabled).ToList();
+        var ground = Active<Terrain>().Where(Usable).ToList();
         foreach (var t in ground) warming.Add(() => pendingTerrains[t] = new TerrainChunks(t));
-        foreach (var road in found.OfType<Road>()) warming.Add(() => pendingRoads[road] = new RoadMesh(road, ground, RoadMesh.KeyOf(road)));
-        // Props a few at a time: most share a mesh already made.
-        var props = found.OfType<MeshRenderer>().ToList();
+        foreach (var road in Active<Road>()) warming.Add(() => pendingRoads[road] = new RoadMesh(road, ground, RoadMesh.KeyOf(road)));
+        // Props a few at a time: most share a mesh already made. A vehicle's body meshes are its own.
+        var props = Active<MeshRenderer>().Where(r => r.GetComponentInParent<Vehicles.VehicleController>() is null).ToList();
         for (int i = 0; i < props.Count; i += 32)
         {
             int first = i;
             warming.Add(() => { for (int k = first; k < Math.Min(first + 32, props.Count); k++) meshes.Get(props[k]); });
         }
-    }
-
-    /// <summary>The active terrains, roads and renderers of a detached tree (a vehicle's body meshes are its own: left out).</summary>
-    private static void CollectDrawn(GameObject o, bool inVehicle, List<Component> found)
-    {
-        if (!o.ActiveSelf) return;
-        foreach (var c in o.Components)
-            inVehicle |= c is Vehicles.VehicleController;
-        foreach (var c in o.Components)
-            if (c is Terrain { Enabled: true } or Road { Enabled: true } || (c is MeshRenderer { Enabled: true } && !inVehicle)) found.Add(c);
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) CollectDrawn(children[i].GameObject, inVehicle, found);
     }
 
     private void DropPending()

@@ -63,28 +63,19 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
     {
         if (warming.Begin(roots))
         {
+            // Hidden panels too: they are shown later without a load.
+            List<T> All<T>() where T : class => roots.SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true)).ToList();
             var assets = new HashSet<Asset>();
-            var texts = new List<string>();
-            foreach (var root in roots) CollectShown(root.Transform, assets, texts);
+            foreach (var i in All<Image>()) if (i.sprite != null) assets.Add(i.sprite);
+            foreach (var r in All<RawImage>()) if (r.texture != null) assets.Add(r.texture);
+            foreach (var s in All<Selectable>())
+                foreach (var state in new[] { s.highlightedSprite, s.pressedSprite, s.selectedSprite, s.disabledSprite })
+                    if (state != null) assets.Add(state);
+            var texts = All<Text>().Select(t => t.text).Where(t => !string.IsNullOrEmpty(t)).ToList();
             foreach (var a in assets) warming.Add(() => textures.Get(engine, a));
             if (texts.Count > 0) warming.Add(() => { foreach (var t in texts) fonts.Prepare(t); });
         }
         return warming.Run(budgetMs);
-    }
-
-    private static void CollectShown(Engine.Transform t, HashSet<Asset> assets, List<string> texts)
-    {
-        foreach (var c in t.GameObject.Components)
-            switch (c)
-            {
-                case Image { sprite: { } s }: assets.Add(s); break;
-                case RawImage { texture: { } tex }: assets.Add(tex); break;
-                case Text { text.Length: > 0 } text: texts.Add(text.text); break;
-            }
-        if (t.GameObject.GetComponent<Selectable>() is { } sel)
-            foreach (var s in new[] { sel.highlightedSprite, sel.pressedSprite, sel.selectedSprite, sel.disabledSprite })
-                if (s != null) assets.Add(s);
-        for (int i = 0; i < t.ChildCount; i++) CollectShown(t.GetChild(i), assets, texts);
     }
 
     /// <summary>The keyboard/gamepad focus: a bright frame with a dark edge, seen on any colour of button.</summary>
