@@ -68,7 +68,7 @@ public sealed class RoadMesh : IDisposable
         Key = key;
         Geometry? g;
         lock (Ahead)
-            if (Ahead.Remove(road, out g) && !(g.Key == key && g.Ground.Length == terrains.Count && g.Ground.All(s => s.Current && terrains.Contains(s.Terrain)))) g = null;
+            if (Ahead.Remove(road, out g) && !(g.Key == key && g.Ground.Length == terrains.Count && Current(g.Ground) && g.Ground.All(s => terrains.Contains(s.Terrain)))) g = null;
         g ??= Build(road, terrains, key);
         ground = g.Ground;
         foreach (var (b, paintB) in g.Pieces)
@@ -80,14 +80,14 @@ public sealed class RoadMesh : IDisposable
     }
 
     /// <summary>False once a terrain the road lies on has changed.</summary>
-    public bool GroundCurrent
+    public bool GroundCurrent => Current(ground);
+
+    // A loop, not All: asked for every road every frame.
+    private static bool Current(GroundStamp[] stamps)
     {
-        get
-        {
-            foreach (var s in ground)
-                if (!s.Current) return false;
-            return true;
-        }
+        foreach (var s in stamps)
+            if (!s.Current) return false;
+        return true;
     }
 
     private static Geometry Build(Road road, IReadOnlyList<Terrain> terrains, Shape key)

@@ -52,6 +52,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly Mesh puffMesh;
     private readonly List<Vehicles.VehicleController> vehicleControllers = new();
     private readonly List<Terrain> terrainList = new();
+    private readonly List<TerrainChunks> terrainChunks = new();   // terrainList's chunks, made current by the gather
     private readonly List<Road> roadList = new();
     private readonly List<Water> waterList = new();
     private readonly List<Camera> cameras = new();
@@ -158,7 +159,8 @@ public sealed unsafe class WorldRenderer : IWorldView
     {
         Gather(engine);
         // Every terrain first: a new one remakes the roads, which must not then be made twice in a frame.
-        foreach (var t in terrainList) ChunksFor(t);
+        terrainChunks.Clear();
+        foreach (var t in terrainList) terrainChunks.Add(ChunksFor(t));
         view = ViewOf(screenWidth, screenHeight);
         if (view.Far > Quality.ViewDistance) view = view with { Far = MathF.Max(Quality.ViewDistance, view.Near + 1f) };
         var light = sun;
@@ -298,8 +300,8 @@ public sealed unsafe class WorldRenderer : IWorldView
 
         SetFloat(lit, "grain", 0.22f);
         chunkOrder.Clear();
-        foreach (var t in terrainList)
-            foreach (var ch in ChunksFor(t).Chunks)
+        foreach (var tc in terrainChunks)
+            foreach (var ch in tc.Chunks)
                 if (frustum.BoxVisible(ch.Min, ch.Max))
                     chunkOrder.Add((Vector3.Distance(view.Position, Vector3.Clamp(view.Position, ch.Min, ch.Max)), ch));
         chunkOrder.Sort((a, b) => a.dist.CompareTo(b.dist));

@@ -22,10 +22,11 @@ internal sealed class PreparedGround : IDisposable
     private const int SliceShapes = 4096;
 
     /// <summary>The reports <see cref="Build"/> makes for <paramref name="c"/>, so a loading bar follows the
-    /// tiles' long intake: a terrain's one, and one more for each slice of its triangles; a box, whose
-    /// intake is quick, none.</summary>
+    /// tiles' long intake: a terrain's one for each slice of its triangles; a box, whose intake is
+    /// quick, none.</summary>
     public static int Steps(Collider c) =>
-        c is TerrainCollider && c.GetComponent<Terrain>() is { } t ? 1 + 2 * Math.Max(0, t.width - 1) * Math.Max(0, t.depth - 1) / SliceShapes : 0;
+        c is TerrainCollider && c.GetComponent<Terrain>() is { } t
+            ? Math.Max(1, (2 * Math.Max(0, t.width - 1) * Math.Max(0, t.depth - 1) + SliceShapes - 1) / SliceShapes) : 0;
 
     /// <summary>Builds the bodies of the static colliders <paramref name="found"/> (by <see cref="Collect"/>),
     /// calling <paramref name="done"/> as <see cref="Steps"/> says; null when there are none.</summary>
@@ -46,12 +47,11 @@ internal sealed class PreparedGround : IDisposable
                 jb.Orientation = t.Rotation;
                 for (int i = 0; i < shapes.Count; i += SliceShapes)
                 {
-                    if (i > 0) done();
                     jb.AddShapes(shapes.GetRange(i, Math.Min(SliceShapes, shapes.Count - i)), MassInertiaUpdateMode.Preserve);
+                    if (c is TerrainCollider) done();
                 }
                 jb.SetActivationState(false);
                 prepared.Bodies[c] = (jb, shapes);
-                if (c is TerrainCollider) done();
             }
             // One step with only the sleeping ground in it: the broad phase's first pass over the
             // new triangles happens here rather than in the level's first step.

@@ -274,7 +274,8 @@ public sealed class SceneManager
         var ground = new List<Collider>();
         foreach (var root in build.Roots) PreparedGround.Collect(root.Transform, false, ground);
         var host = PreparingDetached;
-        int total = preparers.Count * PreparerSteps + ground.Sum(PreparedGround.Steps) + (host is null ? 0 : 1), done = 0;
+        int Total() => preparers.Count * PreparerSteps + ground.Sum(PreparedGround.Steps) + (host is null ? 0 : 1);
+        int total = Total(), done = 0;
         if (preparers.Count + ground.Count == 0 && host is null) return null;
         void Done(int steps) => build.PreparedShare = total == 0 ? 1f : Math.Min(1f, (float)Interlocked.Add(ref done, steps) / total);
         return () =>
@@ -287,7 +288,7 @@ public sealed class SceneManager
             // The components' preparation may have made colliders of its own (a world's edge).
             ground.Clear();
             foreach (var root in build.Roots) PreparedGround.Collect(root.Transform, false, ground);
-            Interlocked.Exchange(ref total, preparers.Count * PreparerSteps + ground.Sum(PreparedGround.Steps) + (host is null ? 0 : 1));
+            Interlocked.Exchange(ref total, Total());
             // Both only read the finished scene: side by side.
             var drawn = new List<GameObject>(build.Roots);
             foreach (var p in preparers)
