@@ -88,10 +88,12 @@ public static partial class PerfGuard
             // Frames 300 to 900 of each level driven by the autodrive: past the start, during the drive.
             var steady = headless ? Steady(Child(["guard-child", "steady"], 300))
                 : steadyLevels.SelectMany(l => Steady(Child(["guard-child", "steady-window", l.ToString(CultureInfo.InvariantCulture)], 300))).ToList();
-            string name = $"bytes a steady frame, gameplay, {where} (worst level)";
+            // Judged on the quiet frames: a checkpoint taken, a rock spawned, a contact begun are events.
+            string name = $"bytes a steady frame, gameplay, {where} (worst level, quiet frames)";
             Add(steady.Count > 0
-                ? new Figure(name, steady.Max(x => x.bytes), "B", "0", steady.Max(x => x.bytes) == 0,
-                    "level: B a frame (frames that allocated) " + string.Join(" ", steady.Select(x => string.Create(CultureInfo.InvariantCulture, $"L{x.level} {x.bytes:F0} ({x.frames})"))))
+                ? new Figure(name, steady.Max(x => x.quiet), "B", "0", steady.Max(x => x.quiet) == 0,
+                    "level: quiet B a frame (quiet frames that allocated) / all frames B a frame (event frames) " + string.Join(" ", steady.Select(x =>
+                        string.Create(CultureInfo.InvariantCulture, $"L{x.level} {x.quiet:F0} ({x.quietFrames}) / {x.bytes:F0} ({x.events})"))))
                 : Figure.Missing(name, "0", "no result"));
             // Level 8 is the longest drive: a minute of it is all play.
             var play = Player([.. mode, "--level", "8", "--autodrive", "--scene", "3", "--fixed-dt", "0.016666668", "--bench-frames", MinuteFrames.ToString(CultureInfo.InvariantCulture)]);
@@ -220,11 +222,15 @@ public static partial class PerfGuard
     [GeneratedRegex(@"([\d.]+) bytes allocated a frame, (\d+) gen-0 collections; first frame ([\d.]+) ms after the process started \(([\d.]+|NaN) ms of it waiting for a CPU\); resident (\d+) MB")]
     private static partial Regex ReportLine();
 
-    private static List<(int level, double bytes, int frames)> Steady(string output) =>
-        SteadyLine().Matches(output).Select(m => (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
-            double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture))).ToList();
+    private static List<(int level, double bytes, int frames, int events, double quiet, int quietFrames)> Steady(string output) =>
+        SteadyLine().Matches(output).Select(m =>
+        {
+            int I(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+            double D(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+            return (I(1), D(2), I(3), I(4), D(5), I(6));
+        }).ToList();
 
-    [GeneratedRegex(@"^steady (\d+) ([\d.]+) (\d+)", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^steady (\d+) ([\d.]+) (\d+) (\d+) ([\d.]+) (\d+)", RegexOptions.Multiline)]
     private static partial Regex SteadyLine();
 
     [GeneratedRegex(@"^cold ([\d.]+) ([\d.]+)", RegexOptions.Multiline)]

@@ -103,6 +103,7 @@ public sealed class LevelManager : Behaviour
         Objectives = record.Objective;
         LevelTime = record.LevelTime;
         HudNumbers.WarmClock((int)LevelTime);
+        HudNumbers.WarmDrive();
     }
 
     public void ShowInstruction()

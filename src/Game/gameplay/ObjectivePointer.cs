@@ -17,7 +17,7 @@ public sealed class ObjectivePointer : Behaviour
     public string spritePath = "ui/hud/pointer_";
 
     private readonly Sprite?[] sprites = new Sprite?[16];
-    private readonly bool[] looked = new bool[16];
+    private bool looked;
     private List<GameObject>? checkpoints;
     private GameObject? finish, car;
     private double nextLookup;
@@ -59,10 +59,12 @@ public sealed class ObjectivePointer : Behaviour
         int k = DirectionIndex(new Vector3(fwd.X, 0, fwd.Z), new Vector3(to.X, 0, to.Z));
         if (k != shownSprite && arrow != null)
         {
-            if (!looked[k])   // once each: a missing picture is not looked for again every turn
+            // All at the first turn, not each at its first showing mid-drive; a missing picture is not looked for again.
+            if (!looked)
             {
-                looked[k] = true;
-                sprites[k] = Engine.Resources.Load<Sprite>(spritePath + k.ToString("00", CultureInfo.InvariantCulture));
+                looked = true;
+                for (int i = 0; i < sprites.Length; i++)
+                    sprites[i] = Engine.Resources.Load<Sprite>(spritePath + i.ToString("00", CultureInfo.InvariantCulture));
             }
             arrow.sprite = sprites[k];
         }
