@@ -18,7 +18,7 @@ public static partial class CommandLine
           --fixed-dt S          feed every frame a delta of S seconds (headless default 1/60)
           --scene N|NAME        start in the scene with this build index or name
           --level N             start level N (from 1)
-          --autodrive           the computer drives the player's vehicle
+          --autodrive [keys]    the computer drives the player's vehicle (keys: on the keyboard, as a person)
           --script FILE         play timed input from FILE (see README)
           --data-dir DIR        keep the settings in DIR instead of the user's data folder
           --lang CODE           language code the host reports (its number, or en, zh, zh-CN...)
@@ -86,7 +86,7 @@ public static partial class CommandLine
         string name = line.Name;
         switch (name)
         {
-            case "--autodrive": line.Flag(); return o with { Autodrive = true };
+            case "--autodrive": return o with { Autodrive = true, AutodriveKeys = line.OptionalWord("keys") != null };
             case "--no-video": line.Flag(); return o with { NoVideo = true };
             case "--ad-test-panels": line.Flag(); return o with { AdTestPanels = true };
             case "--level": return o with { Level = Int(name, line.Value("a level number"), 1, "a level number >= 1") };
