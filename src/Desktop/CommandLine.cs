@@ -11,7 +11,7 @@ namespace Desktop;
 public static partial class CommandLine
 {
     public const string Usage = """
-        Usage: Desktop [options]
+        Usage: truckgame [options]
           --headless            run without a window, unpaced, at a fixed delta (needs --frames or --seconds)
           --frames N            stop after N frames
           --seconds S           stop after S seconds of the run's real clock
