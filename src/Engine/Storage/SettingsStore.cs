@@ -12,7 +12,8 @@ namespace Engine;
 /// contents, never a torn file. Another game may share the folder: a save holds the folder's lock
 /// file, reads what is on disk again and writes that with only this store's own changes on top,
 /// so it never puts back an entry another process has changed meanwhile; an entry marked with
-/// <see cref="KeepHighest"/> (saved progress) never goes down in a save.</para>
+/// <see cref="KeepHighest"/> (saved progress) never goes down in a save, one marked with
+/// <see cref="KeepLowest"/> (a best time) never goes up.</para>
 /// <para>Reading keeps every entry it can: a whole number written as 5.0 is 5, a text "5" reads
 /// as 5 through <see cref="GetInt"/>; each entry it cannot use is logged by name and the file as it
 /// was is copied aside. A file that is not JSON at all is moved aside and the game starts from
@@ -40,6 +41,7 @@ public sealed class SettingsStore
     // What this store changed since it last read or wrote the file: the value to write, null for removed.
     private readonly Dictionary<string, object?> changes = new(StringComparer.Ordinal);
     private readonly HashSet<string> highest = new(StringComparer.Ordinal);
+    private readonly HashSet<string> lowest = new(StringComparer.Ordinal);
     private readonly HashSet<string> badTexts = new(StringComparer.Ordinal);
     private readonly Log? log;
     private bool clearAll;
@@ -100,6 +102,10 @@ public sealed class SettingsStore
     /// <summary>Marks <paramref name="key"/> as one that only rises: a save keeps the file's value
     /// when it is higher than this store's (a level unlocked by another game stays unlocked).</summary>
     public void KeepHighest(string key) => highest.Add(key);
+
+    /// <summary>Marks <paramref name="key"/> as one that only falls: a save keeps the file's value
+    /// when it is lower than this store's (a best time set by another game is not lost).</summary>
+    public void KeepLowest(string key) => lowest.Add(key);
 
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
 
@@ -338,6 +344,11 @@ public sealed class SettingsStore
             if (v is int mine && highest.Contains(k) && disk.TryGetValue(k, out var theirs) && AsInt(theirs) is int other && other > mine)
             {
                 log?.Info($"Settings: '{k}' is {other} on disk, higher than this game's {mine}; keeping {other}.");
+                continue;
+            }
+            if (v is int own && lowest.Contains(k) && disk.TryGetValue(k, out var stored) && AsInt(stored) is int lower && lower < own)
+            {
+                log?.Info($"Settings: '{k}' is {lower} on disk, lower than this game's {own}; keeping {lower}.");
                 continue;
             }
             disk[k] = v;

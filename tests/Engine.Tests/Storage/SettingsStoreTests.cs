@@ -160,6 +160,23 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(SettingsStore.Open(dir).HasKey("rateUs"));
     }
 
+    [Theory]
+    [InlineData(61000, 72000, 61000)]   // the other game's better time stays
+    [InlineData(72000, 61000, 61000)]   // this game's better time replaces it
+    public void Save_OfAKeepLowestEntry_KeepsTheLowerOfDiskAndThisGame(int theirs, int mine, int kept)
+    {
+        var stale = SettingsStore.Open(dir);
+        stale.KeepLowest("best.level2");
+        var other = SettingsStore.Open(dir);
+        other.SetInt("best.level2", theirs);
+        Assert.True(other.Save());
+
+        stale.SetInt("best.level2", mine);
+        Assert.True(stale.Save());
+        Assert.Equal(kept, SettingsStore.Open(dir).GetInt("best.level2"));
+        Assert.Equal(kept, stale.GetInt("best.level2"));
+    }
+
     [Fact]
     public void Open_LeavesTheTempFileOfAGameThatIsSaving_AndRemovesOnesLeftByKilledGames()
     {
