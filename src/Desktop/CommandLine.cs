@@ -26,7 +26,8 @@ public static class CommandLine
             (o, v) => o with { FixedDelta = (float)Number(v, MinFrameDelta, MaxFrameDelta) }),
         new("--scene", "N|NAME", "a build index >= 0 or a scene name", "start in the scene with this build index or name", Scene),
         new("--level", "N", "an integer >= 1, a level the game has", "start level N", (o, v) => o with { Level = Int(v, 1) }),
-        CommandLineOption.Flag("--autodrive", "the computer drives the player's vehicle", o => o with { Autodrive = true }),
+        CommandLineOption.Optional("--autodrive", ["keys"], "the computer drives the player's vehicle (keys: on the keyboard, as a person)",
+            (o, word) => o with { Autodrive = true, AutodriveKeys = word == "keys" }),
         new("--script", "FILE", "a text file of at most 1 MiB", "play timed input from FILE (see README)", (o, v) => o with { ScriptFile = v }),
         new("--data-dir", "DIR", "a directory or a new path", "keep the settings in DIR instead of the user's data folder", (o, v) => o with { DataDir = v }),
         new("--lang", "CODE", Host.HostLanguage.Expected, "the language code the host reports", Language),
@@ -42,6 +43,7 @@ public static class CommandLine
             (o, v) => o with { BenchFrames = Int(v, 1) }),
         new("--check-screenshot", "F", "a PNG file", "only check that the PNG F is not blank (exit 0) or blank (exit 1)",
             (o, v) => o with { CheckScreenshotFile = v }),
+        CommandLineOption.Flag("--version", "print the game's version", o => o with { ShowVersion = true }),
         CommandLineOption.Flag("--help", "show this text", o => o with { Help = true }) with { Alias = "-h" },
     ];
 
@@ -50,7 +52,7 @@ public static class CommandLine
 
     /// <summary>The text of --help, made from <see cref="Options"/>.</summary>
     public static string Usage { get; } =
-        "Usage: Desktop [options]   (each option at most once)\n" + string.Join("\n", Options.Select(o => o.UsageLine));
+        "Usage: truckgame [options]   (each option at most once)\n" + string.Join("\n", Options.Select(o => o.UsageLine));
 
     /// <summary>Reads the options in order, then checks the ones that only make sense together.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -64,7 +66,8 @@ public static class CommandLine
                 ?? throw new CommandLineException($"unknown option '{line.Name}' (see --help)");
             // Two values for one option is a slip, not a choice: neither is taken silently.
             if (!given.Add(option.Name)) throw new CommandLineException($"{option.Name}: given more than once");
-            if (option.IsFlag)
+            if (option.Words is { } words) o = option.Apply(o, line.OptionalWord([.. words]) ?? "");
+            else if (option.IsFlag)
             {
                 line.Flag();
                 o = option.Apply(o, "");
@@ -111,10 +114,10 @@ public static class CommandLine
         return o with { ScreenshotFile = v };
     }
 
-    /// <summary>Options that contradict or need each other; --help and --check-screenshot run nothing else.</summary>
+    /// <summary>Options that contradict or need each other; --help, --version and --check-screenshot run nothing else.</summary>
     private static LaunchOptions CheckTogether(LaunchOptions o)
     {
-        if (o.Help || o.CheckScreenshotFile != null) return o;
+        if (o.Help || o.ShowVersion || o.CheckScreenshotFile != null) return o;
         if (o.Headless && o.ScreenshotFile != null)
             throw new CommandLineException("--screenshot: needs a window; drop --headless");
         if (o.Headless && o.Frames is null && o.Seconds is null && o.BenchFrames is null)

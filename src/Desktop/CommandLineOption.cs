@@ -10,7 +10,17 @@ internal sealed record CommandLineOption(string Name, string? Value, string Expe
 {
     public string? Alias { get; init; }
 
+    /// <summary>For an option whose value may be left out: the words it may take.</summary>
+    public IReadOnlyList<string>? Words { get; init; }
+
     public bool IsFlag => Value is null;
+
+    /// <summary>An option given alone or with one of a few words ("--autodrive", "--autodrive keys").</summary>
+    public static CommandLineOption Optional(string name, string[] words, string help, Func<LaunchOptions, string?, LaunchOptions> apply) =>
+        new(name, "[" + string.Join("|", words) + "]", string.Join(" or ", words) + " or no value", help, (o, v) => apply(o, v.Length == 0 ? null : v))
+        {
+            Words = words,
+        };
 
     /// <summary>A flag: given or not, no value.</summary>
     public static CommandLineOption Flag(string name, string help, Func<LaunchOptions, LaunchOptions> apply) =>

@@ -15,7 +15,9 @@ public class CommandLineTests
         { "--headless --bench-frames 100", o => o.BenchFrames == 100 && o.Frames is null },
         { "--scene 3", o => o.SceneIndex == 3 && o.SceneName is null },
         { "--scene Menu", o => o.SceneName == "Menu" && o.SceneIndex is null },
-        { "--level 4 --autodrive", o => o.Level == 4 && o.Autodrive },
+        { "--level 4 --autodrive", o => o.Level == 4 && o.Autodrive && !o.AutodriveKeys },
+        { "--autodrive keys --level 2", o => o.Autodrive && o.AutodriveKeys && o.Game.AutodriveKeys && o.Level == 2 },
+        { "--autodrive=keys", o => o.Autodrive && o.AutodriveKeys },
         { "--lang zh-CN", o => o.Language == "zh-CN" },
         { "--lang en", o => o.Language == "en" },
         { "--lang 1", o => o.Language == "1" },
@@ -33,6 +35,7 @@ public class CommandLineTests
         { "--script s.txt --data-dir d --dump out.json --log run.log", o => o.ScriptFile == "s.txt" && o.DataDir == "d" && o.DumpFile == "out.json" && o.LogFile == "run.log" },
         { "--screenshot shot.PNG --fullscreen", o => o.ScreenshotFile == "shot.PNG" && o.Fullscreen },
         { "--help", o => o.Help },
+        { "--version --headless", o => o.ShowVersion && !o.Help },
         { "--headless --help", o => o.Help },
         { "--check-screenshot a.png", o => o.CheckScreenshotFile == "a.png" },
     };
@@ -137,7 +140,7 @@ public class CommandLineTests
             Assert.Contains(option.Expects, row.Replace("`", "", StringComparison.Ordinal));
             Assert.Contains($"({option.Value}: {option.Expects})", usage);
             // and the error for a value outside it says the same
-            var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([option.Name, "--"]));
+            var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([option.Name + "=--"]));
             Assert.Equal($"{option.Name}: expected {option.Expects}, got '--'", e.Message);
         }
     }
