@@ -160,6 +160,8 @@ public static class GameRunner
 
     private static int CheckScreenshot(string file, TextWriter stdout, TextWriter stderr)
     {
+        // A file that is not there is a wrong option value, like any other; a picture that is no PNG fails the check.
+        if (FileKind.Of(file) == FileKindOf.Missing) return Fail(stderr, $"--check-screenshot: no file '{file}'", 2);
         var result = ScreenshotCheck.Check(file);
         if (result is null) return Fail(stderr, $"--check-screenshot: '{file}' is missing or not an image", 1);
         if (!result.Value.NotBlank) return Fail(stderr, $"--check-screenshot: '{file}' is blank ({result.Value})", 1);
