@@ -55,6 +55,9 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
     public float steerFadeSpeed = 28f;
     /// <summary>How fast the wheels turn to the asked angle, degrees per second.</summary>
     public float steerSpeed = 150f;
+    /// <summary>At speed the lock is no more than turns the vehicle at this share of its tyres' grip
+    /// (the steady turn of its wheelbase), so full lock on a key corners hard without sliding.</summary>
+    [ValueRange(0, 2)] public float steerGripShare = 0.65f;
 
     // Tyres
     /// <summary>Peak friction coefficient of the tyres.</summary>
@@ -226,9 +229,34 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
     /// <summary>The lock narrows with speed, and the wheels turn towards it at a limited rate.</summary>
     private void Steer(DriveInput input, float speed, float dt)
     {
-        float lockAngle = MathUtil.Lerp(maxSteerAngle, highSpeedSteerAngle, speed / MathF.Max(steerFadeSpeed, 0.1f));
-        float wanted = input.Steer * lockAngle;
+        float wanted = input.Steer * SteerLock(speed);
         steerAngle += Math.Clamp(wanted - steerAngle, -steerSpeed * dt, steerSpeed * dt);
+    }
+
+    /// <summary>The steering lock at <paramref name="speed"/> m/s, degrees: it narrows towards
+    /// <see cref="highSpeedSteerAngle"/> at <see cref="steerFadeSpeed"/>, and at speed to the angle whose steady
+    /// turn asks <see cref="steerGripShare"/> of the tyres' grip (tan δ = wheelbase · a / v²).</summary>
+    public float SteerLock(float speed)
+    {
+        float lockAngle = FadedSteerLock(speed);
+        if (steerGripShare <= 0 || speed < 1f) return lockAngle;
+        float lateral = steerGripShare * tyreGrip * MathF.Abs(physics?.Gravity.Y ?? 9.81f);
+        float grip = MathF.Atan(Wheelbase() * lateral / (speed * speed)) * MathUtil.Rad2Deg;
+        return MathF.Min(lockAngle, grip);
+    }
+
+    /// <summary>The lock narrowed by speed alone, before the tyres' grip limits it, degrees.</summary>
+    public float FadedSteerLock(float speed) => MathUtil.Lerp(maxSteerAngle, highSpeedSteerAngle, speed / MathF.Max(steerFadeSpeed, 0.1f));
+
+    /// <summary>Distance between the steered and the other wheels' axles, metres.</summary>
+    private float Wheelbase()
+    {
+        float steered = 0, fixedAxle = 0;
+        int ns = 0, nf = 0;
+        foreach (var w in wheels)
+            if (w.steered) { steered += w.position.Z; ns++; }
+            else { fixedAxle += w.position.Z; nf++; }
+        return ns > 0 && nf > 0 ? MathF.Max(MathF.Abs(steered / ns - fixedAxle / nf), 0.5f) : 2.5f;
     }
 
     /// <summary>Throttle, brake and reverse: how much to drive (negative in reverse) and to brake.
