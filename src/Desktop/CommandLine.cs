@@ -11,7 +11,7 @@ namespace Desktop;
 public static partial class CommandLine
 {
     public const string Usage = """
-        Usage: Desktop [options]
+        Usage: truckgame [options]
           --headless            run without a window, unpaced, at a fixed delta (needs --frames or --seconds)
           --frames N            stop after N frames
           --seconds S           stop after S seconds of the run's real clock
@@ -32,6 +32,7 @@ public static partial class CommandLine
           --fullscreen          start fullscreen (F11 or Alt+Enter toggles)
           --bench-frames N      after 60 warm-up frames, time N frames and print a frame-time report
           --check-screenshot F  only check that the PNG F is not blank (exit 0) or blank (exit 1)
+          --version             print the game's version
           --help                show this text
         """;
 
@@ -59,6 +60,7 @@ public static partial class CommandLine
             case "--headless": line.Flag(); return o with { Headless = true };
             case "--fullscreen": line.Flag(); return o with { Fullscreen = true };
             case "--help": case "-h": line.Flag(); return o with { Help = true };
+            case "--version": line.Flag(); return o with { ShowVersion = true };
             case "--frames": return o with { Frames = Int(name, line.Value("a number of frames"), 0, "an integer >= 0") };
             case "--bench-frames": return o with { BenchFrames = Int(name, line.Value("a number of frames"), 1, "an integer >= 1") };
             case "--seconds":
@@ -140,10 +142,10 @@ public static partial class CommandLine
         };
     }
 
-    /// <summary>Options that contradict or need each other; --help and --check-screenshot run nothing else.</summary>
+    /// <summary>Options that contradict or need each other; --help, --version and --check-screenshot run nothing else.</summary>
     private static LaunchOptions CheckTogether(LaunchOptions o)
     {
-        if (o.Help || o.CheckScreenshotFile != null) return o;
+        if (o.Help || o.ShowVersion || o.CheckScreenshotFile != null) return o;
         if (o.Headless && o.ScreenshotFile != null)
             throw new CommandLineException("--screenshot: needs a window; drop --headless");
         if (o.Headless && o.Frames is null && o.Seconds is null && o.BenchFrames is null)

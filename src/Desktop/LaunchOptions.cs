@@ -42,6 +42,8 @@ public sealed record LaunchOptions
     public string? LogFile { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+    /// <summary>--version: only print the program's name and version.</summary>
+    public bool ShowVersion { get; init; }
     /// <summary>--bench-frames N: measure N frames after a warm-up and print a frame-time report.</summary>
     public int? BenchFrames { get; init; }
     /// <summary>--check-screenshot FILE: only check that a PNG is not blank (CI), run nothing.</summary>

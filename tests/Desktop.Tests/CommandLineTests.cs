@@ -32,6 +32,7 @@ public class CommandLineTests
         { "--script s.txt --data-dir d --dump out.json --log run.log", o => o.ScriptFile == "s.txt" && o.DataDir == "d" && o.DumpFile == "out.json" && o.LogFile == "run.log" },
         { "--screenshot shot.PNG --fullscreen", o => o.ScreenshotFile == "shot.PNG" && o.Fullscreen },
         { "--help", o => o.Help },
+        { "--version --headless", o => o.ShowVersion && !o.Help },
         { "--headless --help", o => o.Help },
         { "--check-screenshot a.png", o => o.CheckScreenshotFile == "a.png" },
     };
