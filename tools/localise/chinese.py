@@ -65,8 +65,8 @@ TEXTS = {
 
 # Each level's instruction (as the level records say it, written by tools/courses/make_courses.py) and its Chinese.
 INSTRUCTIONS = {
-    "Drive the off-road car up the dirt track to the top of the mountain: entering the green finish zone wins. Collect the yellow checkpoints on the way. Beyond the finish a rail guards the top, and past it the summit ends in a cliff: driving over the edge loses the level. There is no countdown in this level, so take your time to learn the controls.":
-        "驾驶越野车沿土路开上山顶：进入绿色终点区即获胜。途中收集黄色检查点。终点后方有护栏守住山顶，护栏外是悬崖：冲出边缘则本关失败。本关没有倒计时，慢慢熟悉操作吧。",
+    "Drive the off-road car from the quarry to the top of the mountain: turn left onto the main road, left again onto the pass road, then right up the dirt track that winds to the summit. Take the two hairpin bends slowly. Collect the yellow checkpoints on the way; entering the green finish zone at the top wins. Beyond the finish a rail guards the top, and past it the summit ends in a cliff: driving over the edge loses the level. There is no countdown in this level, so take your time to learn the controls.":
+        "驾驶越野车从采石场开到山顶：左转上主路，再左转上山口公路，然后右转上蜿蜒通往山顶的土路。两个回头弯请慢行。途中收集黄色检查点；进入山顶的绿色终点区即获胜。终点后方有护栏守住山顶，护栏外是悬崖：冲出边缘则本关失败。本关没有倒计时，慢慢熟悉操作吧。",
     "A car has broken down by the lake and two tow trucks want the job. Race the rival tow truck along the main road to the garage at the north end of the lake: entering the green finish zone first wins. You lose if the rival gets there first or the countdown runs out.":
         "湖边有辆车抛锚了，两辆拖车都想接这单活。沿主路与对手拖车比赛，开到湖北端的修理厂：先进入绿色终点区即获胜。如果对手先到达或倒计时结束，你就输了。",
     "Tow the broken-down car from the farm to the garage at the north end of the lake. The east road is closed: follow the lake shore and turn right onto the main road. Take the bends slowly and do not brake hard, or the tow hitch breaks. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, you drive into the lake or the countdown runs out.":
