@@ -19,5 +19,5 @@ public sealed class IndicatorLevelComplete : Behaviour
 
     public void complete() => OutcomeReport.Complete(Engine);
 
-    public void failed() => OutcomeReport.Lose(Engine);
+    public void failed() => OutcomeReport.Lose(Engine, LossReason.Rival);
 }

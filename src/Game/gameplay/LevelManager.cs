@@ -33,6 +33,18 @@ public sealed class LevelManager : Behaviour
     public int Objectives;
     public AudioSource[] allAudioSource = [];
 
+    /// <summary>What lost the level, from the report that decided it (<see cref="LossReason.None"/> while undecided or won).</summary>
+    [NonSerialized] public LossReason Reason;
+
+    /// <summary>Game seconds from the instruction's dismissal to the moment the level was decided (so far, while undecided).</summary>
+    public double TimeTaken => drivingSince < 0 ? 0 : (decidedAt >= 0 ? decidedAt : Time.Time) - drivingSince;
+
+    /// <summary>The countdown's seconds left when the level was decided (as the HUD showed it); null on an untimed level.</summary>
+    public int? TimeLeft => isTimerEnabled ? (decidedAt >= 0 ? timeLeftAtDecision : (int)LevelTime) : null;
+
+    [NonSerialized] private double drivingSince = -1, decidedAt = -1;
+    [NonSerialized] private int timeLeftAtDecision;
+
     private Level_Data Record => Levels[Current - 1];
 
     protected override void Start()
@@ -118,6 +130,7 @@ public sealed class LevelManager : Behaviour
         Engine.Audio.ListenerPaused = false;
         Time.TimeScale = 1f;
         Game_Elements.Instruction_Panel?.SetActive(false);
+        if (drivingSince < 0) drivingSince = Time.Time;
     }
 
     public void GameTimer()
@@ -135,6 +148,7 @@ public sealed class LevelManager : Behaviour
         else if (LevelTime == 0 && GameManager.Instance.GameStatus != LooseStatus && Objectives >= 1)
         {
             GameManager.Instance.GameStatus = LooseStatus;
+            Reason = LossReason.TimeUp;
             SFX_Elements.CoundDownSFX?.SetActive(false);
             OnLevelCheck();
         }
@@ -146,6 +160,11 @@ public sealed class LevelManager : Behaviour
         if (Objectives <= 0) clip = SFX_Elements.LevelCompleteSFX;
         else if (GameManager.Instance.GameStatus == LooseStatus) clip = SFX_Elements.LevelFailedSFX;
         else return;
+        if (decidedAt < 0)
+        {
+            decidedAt = Time.Time;
+            timeLeftAtDecision = (int)LevelTime;
+        }
         SFX_Elements.Background_SFX?.SetActive(false);
         StopAllSounds();
         SFX_Elements.FXAudioSource?.PlayOneShot(clip);
@@ -165,12 +184,16 @@ public sealed class LevelManager : Behaviour
         CancelInvoke();
         SFX_Elements.CoundDownSFX?.SetActive(false);
         if (GameManager.Instance.GameStatus == LooseStatus)
+        {
+            Game_Elements.LevelFailed?.GetComponent<ResultPanel>()?.ShowLoss(Reason);
             Game_Elements.LevelFailed?.SetActive(true);
+        }
         else
         {
             UpdateLevel();
-            if (Current == Levels.Length) Game_Elements.FinalComplete?.SetActive(true);
-            else Game_Elements.LevelComplete?.SetActive(true);
+            var panel = Current == Levels.Length ? Game_Elements.FinalComplete : Game_Elements.LevelComplete;
+            panel?.GetComponent<ResultPanel>()?.ShowTimes(TimeTaken, TimeLeft);
+            panel?.SetActive(true);
         }
         Bridge.insertdelay1 = 1f;
         Time.TimeScale = 0f;

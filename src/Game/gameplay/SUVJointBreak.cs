@@ -11,6 +11,6 @@ public sealed class SUVJointBreak : Behaviour
     {
         Engine.FindWithTag(VehicleTags.Player)?.GetComponent<AudioSource>()?.PlayOneShot(breakSound, 1f);
         VehiclePackage.ShakeCamera(Engine, 0.25f);
-        OutcomeReport.Lose(Engine);
+        OutcomeReport.Lose(Engine, LossReason.TowBroke);
     }
 }
