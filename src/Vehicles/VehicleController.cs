@@ -302,7 +302,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         if (h.Collider is not { } c) return GroundSurface.Asphalt;
         if (!surfaceSources.TryGetValue(c, out var source))
             surfaceSources[c] = source = c.GetComponent<IGroundSurfaces>();
-        return source is null ? GroundSurface.Asphalt : GroundSurface.Of(source.KindAt(h.Point, h.Normal));
+        return source is null ? GroundSurface.Asphalt : source.SurfaceAt(h.Point, h.Normal);
     }
 
     /// <summary>Spring, damper, bump stop and anti-roll bar of every grounded wheel. Returns their sum.</summary>

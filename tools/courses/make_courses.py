@@ -13,6 +13,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from jsonfmt import fmt
 from splice import replace_root_object, replace_level_records
 from tutorial import tutorial
+from weather import WEATHER, note as weather_note
 
 SCENE = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "scenes", "Gameplay.json")
 
@@ -231,6 +232,9 @@ spawns = []
 records = []
 
 def level(n, children, spawn, spawn_yaw, record):
+    # The level's own light and weather, and what a wet or snowy road means for the driver.
+    children = children + [obj("Weather", comps=[comp("LevelWeather", **WEATHER[n])])]
+    if weather_note(n): record["Instruction"] += " " + weather_note(n)
     levels.append(obj(f"Level{n}", active=False, children=children))
     spawns.append(obj(f"SpawnPoint{n}", pos=[spawn[0], 0, spawn[1]], rot=[0, spawn_yaw, 0], comps=[ground(0.3)]))
     records.append(record)

@@ -109,6 +109,7 @@ TEST_RESULTS = {
 sys.path.insert(0, os.path.join(ROOT, "tools", "courses"))
 from tutorial import MESSAGES, ZH as TUTORIAL_ZH   # noqa: E402
 from splice import match_bracket as match   # noqa: E402
+from weather import NOTES_ZH as WEATHER_ZH   # noqa: E402
 TUTORIAL_TEXTS = set(TUTORIAL_ZH) | {m[2] for m in MESSAGES} | {f"{k}/{len(MESSAGES)}  {m[0]}" for k, m in enumerate(MESSAGES, 1)}
 
 
@@ -200,13 +201,21 @@ def instructions(s):
     scene = json.loads(s)
     records = next(c["fields"]["Levels"] for o in scene["objects"] for c in o.get("components", []) if c["type"] == "LevelManager")
     english = [r["Instruction"] for r in records]
-    missing = [f"level {n}: {e!r}" for n, e in enumerate(english, 1) if e not in INSTRUCTIONS]
+    missing = [f"level {n}: {e!r}" for n, e in enumerate(english, 1) if instruction_zh(e) is None]
     if missing:
         sys.exit("chinese.py: no Chinese for the instruction of\n" + "\n".join(missing))
     return localised(s, {
-        '"name": "InstructionText"': (english, [INSTRUCTIONS[e] for e in english]),
+        '"name": "InstructionText"': (english, [instruction_zh(e) for e in english]),
         '"name": "Label"': (list(DYNAMIC), list(DYNAMIC.values())),
     })
+
+
+def instruction_zh(e):
+    """The Chinese of an instruction: its own, or its own and the weather's sentence at its end."""
+    if e in INSTRUCTIONS: return INSTRUCTIONS[e]
+    for en, zh in WEATHER_ZH.items():
+        if e.endswith(" " + en) and e[:-len(en) - 1] in INSTRUCTIONS: return INSTRUCTIONS[e[:-len(en) - 1]] + zh
+    return None
 
 
 def localised(s, blocks):

@@ -33,17 +33,17 @@ public sealed class LevelManager : Behaviour
     public int Objectives;
     public AudioSource[] allAudioSource = [];
 
+    /// <summary>Game seconds driven so far: fixed steps while the level runs undecided (the instruction,
+    /// a pause and the result sequence stand still). Once finished, the finishing time.</summary>
+    [NonSerialized] public float DriveTime;
+    /// <summary>Whether the finishing time beat the level's best (or was its first).</summary>
+    [NonSerialized] public bool NewBest;
+
     /// <summary>What lost the level, from the report that decided it (<see cref="LossReason.None"/> while undecided or won).</summary>
     [NonSerialized] public LossReason Reason;
 
-    /// <summary>Game seconds from the instruction's dismissal to the moment the level was decided (so far, while undecided).</summary>
-    public double TimeTaken => drivingSince < 0 ? 0 : (decidedAt >= 0 ? decidedAt : Time.Time) - drivingSince;
-
-    /// <summary>The countdown's seconds left when the level was decided (as the HUD showed it); null on an untimed level.</summary>
-    public int? TimeLeft => isTimerEnabled ? (decidedAt >= 0 ? timeLeftAtDecision : (int)LevelTime) : null;
-
-    [NonSerialized] private double drivingSince = -1, decidedAt = -1;
-    [NonSerialized] private int timeLeftAtDecision;
+    /// <summary>The countdown's seconds left as the HUD shows them (it stops once the level is decided); null on an untimed level.</summary>
+    public int? TimeLeft => isTimerEnabled ? (int)LevelTime : null;
 
     private Level_Data Record => Levels[Current - 1];
 
@@ -67,6 +67,11 @@ public sealed class LevelManager : Behaviour
         var mediation = GameServices.Mediation;
         mediation.HideBanner();
         mediation.LogScreen("Current Level" + Current.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Objectives >= 1 && GameManager.Instance.GameStatus is null) DriveTime += Time.FixedDeltaTime;
     }
 
     protected override void Update()
@@ -130,7 +135,6 @@ public sealed class LevelManager : Behaviour
         Engine.Audio.ListenerPaused = false;
         Time.TimeScale = 1f;
         Game_Elements.Instruction_Panel?.SetActive(false);
-        if (drivingSince < 0) drivingSince = Time.Time;
     }
 
     public void GameTimer()
@@ -160,11 +164,6 @@ public sealed class LevelManager : Behaviour
         if (Objectives <= 0) clip = SFX_Elements.LevelCompleteSFX;
         else if (GameManager.Instance.GameStatus == LooseStatus) clip = SFX_Elements.LevelFailedSFX;
         else return;
-        if (decidedAt < 0)
-        {
-            decidedAt = Time.Time;
-            timeLeftAtDecision = (int)LevelTime;
-        }
         SFX_Elements.Background_SFX?.SetActive(false);
         StopAllSounds();
         SFX_Elements.FXAudioSource?.PlayOneShot(clip);
@@ -190,9 +189,14 @@ public sealed class LevelManager : Behaviour
         }
         else
         {
+            int ms = (int)MathF.Round(DriveTime * 1000f);
+            NewBest = BestTimes.Offer(Current, ms);
+            Log.Info($"Level {Current} finished in {BestTimes.Format(ms)}{(NewBest ? ", a new best" : "")}");
+            // One write for the unlocked level and the best time; a failed one is told by SaveFailureNotice.
             UpdateLevel();
+            if (NewBest && Engine.Settings.HasUnsavedChanges) Engine.Settings.Save();
             var panel = Current == Levels.Length ? Game_Elements.FinalComplete : Game_Elements.LevelComplete;
-            panel?.GetComponent<ResultPanel>()?.ShowTimes(TimeTaken, TimeLeft);
+            panel?.GetComponent<ResultPanel>()?.ShowTimes(ms, TimeLeft);
             panel?.SetActive(true);
         }
         Bridge.insertdelay1 = 1f;

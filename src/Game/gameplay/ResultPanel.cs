@@ -1,19 +1,17 @@
-using System.Globalization;
 using Engine;
 
 /// <summary>
 /// The lines of a result panel under its title, filled by the level controller as the panel opens:
 /// on the failure panel, in one line, what lost the level; on a completion panel, the time taken
-/// and, on a timed level, the time left. <see cref="bestLine"/> is the line kept free under the
-/// times for the best time and its medal. The texts are English; each line's own
-/// <see cref="LocalisedText"/> shows the Chinese.
+/// and, on a timed level, the time left (the best time's line, under them, fills itself:
+/// <see cref="BestTimeLine"/>). The texts are English; each line's own <see cref="LocalisedText"/>
+/// shows the Chinese.
 /// </summary>
 public sealed class ResultPanel : Behaviour
 {
     public Text? reason;
     public Text? timeTaken;
     public Text? timeLeft;
-    public Text? bestLine;
 
     /// <summary>The failure panel's line for each reason; empty for none.</summary>
     public static string ReasonText(LossReason r) => r switch
@@ -27,13 +25,6 @@ public sealed class ResultPanel : Behaviour
         _ => "",
     };
 
-    /// <summary>"01:23.4": minutes, seconds and tenths, cut (not rounded) to the tenth.</summary>
-    public static string Duration(double seconds)
-    {
-        int tenths = (int)Math.Floor(Math.Max(0, seconds) * 10 + 1e-6);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2}", tenths / 600, tenths / 10 % 60, tenths % 10);
-    }
-
     public void ShowLoss(LossReason why)
     {
         if (reason is null) return;
@@ -42,9 +33,9 @@ public sealed class ResultPanel : Behaviour
     }
 
     /// <summary>The time taken, and the time left when the level has a countdown (else that line is hidden and the time taken stands centred).</summary>
-    public void ShowTimes(double taken, int? left)
+    public void ShowTimes(int takenMilliseconds, int? left)
     {
-        if (timeTaken != null) timeTaken.text = "Time taken " + Duration(taken);
+        if (timeTaken != null) timeTaken.text = "Time taken " + BestTimes.Format(takenMilliseconds);
         if (timeLeft != null)
         {
             timeLeft.GameObject.SetActive(left.HasValue);

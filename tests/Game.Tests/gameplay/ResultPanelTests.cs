@@ -56,6 +56,9 @@ public class ResultPanelTests
 
     private static Text Line(GameWorld w, string path) => At(w, path).GetComponent<Text>()!;
 
+    /// <summary>The level's driving time as the best times write it.</summary>
+    private static string Driven(GameWorld w) => BestTimes.Format((int)MathF.Round(w.Level.DriveTime * 1000f));
+
     private static bool Shown(GameWorld w, string path) => At(w, path).ActiveInHierarchy;
 
     [Theory]
@@ -100,9 +103,9 @@ public class ResultPanelTests
     }
 
     [Theory]
-    [InlineData(0, "Time taken 00:12.5", "Time left ")]
-    [InlineData(1, "用时 00:12.5", "剩余时间 ")]
-    public void CompletionPanel_TimedLevel_ShowsTheTimeTakenAndTheTimeLeft(int language, string taken, string leftPrefix)
+    [InlineData(0, "Time taken ", "Time left ")]
+    [InlineData(1, "用时 ", "剩余时间 ")]
+    public void CompletionPanel_TimedLevel_ShowsTheTimeTakenAndTheTimeLeft(int language, string takenPrefix, string leftPrefix)
     {
         var w = Playing(language, level: 7);
         int limit = (int)w.Level.LevelTime;
@@ -110,14 +113,15 @@ public class ResultPanelTests
         w.Complete();
         w.Seconds(2.1);
         Assert.True(w.Active("LevelComplete"));
-        Assert.Equal(taken, Line(w, "Canvas/LevelComplete/TimeTaken").text);
+        Assert.Equal(takenPrefix + Driven(w), Line(w, "Canvas/LevelComplete/TimeTaken").text);
+        Assert.InRange(w.Level.DriveTime, 12.49f, 12.54f);
         Assert.True(Shown(w, "Canvas/LevelComplete/TimeLeft"));
         // What the HUD's countdown showed at the finish, which stops it.
         string hud = Line(w, "Canvas/HUD/Timer/Timer_txt").text;
         Assert.Equal(leftPrefix + hud, Line(w, "Canvas/LevelComplete/TimeLeft").text);
         Assert.InRange(w.Level.TimeLeft!.Value, limit - 13, limit - 12);
         Assert.Equal(HudNumbers.Clock(w.Level.TimeLeft.Value), hud);
-        Assert.True(Shown(w, "Canvas/LevelComplete/BestLine"));
+        Assert.True(Shown(w, "Canvas/LevelComplete/BestTime"));
         Assert.Equal(0, At(w, "Canvas/LevelComplete/TimeTaken").GetComponent<RectTransform>()!.anchoredPosition.X
                         + At(w, "Canvas/LevelComplete/TimeLeft").GetComponent<RectTransform>()!.anchoredPosition.X);
     }
@@ -129,10 +133,10 @@ public class ResultPanelTests
         w.Seconds(61.25);
         w.Complete();
         w.Seconds(2.1);
-        Assert.Equal("Time taken 01:01.2", Line(w, "Canvas/LevelComplete/TimeTaken").text);
+        Assert.Equal("Time taken " + Driven(w), Line(w, "Canvas/LevelComplete/TimeTaken").text);
+        Assert.StartsWith("1:01.2", Driven(w), StringComparison.Ordinal);
         Assert.False(Shown(w, "Canvas/LevelComplete/TimeLeft"));
         Assert.Equal(0, At(w, "Canvas/LevelComplete/TimeTaken").GetComponent<RectTransform>()!.anchoredPosition.X);
-        Assert.Equal(61.25, w.Level.TimeTaken, 2);
     }
 
     [Fact]
@@ -143,13 +147,7 @@ public class ResultPanelTests
         w.Complete();
         w.Seconds(2.1);
         Assert.True(w.Active("FinalComplete"));
-        Assert.Equal("Time taken 00:05.0", Line(w, "Canvas/FinalComplete/TimeTaken").text);
+        Assert.Equal("Time taken " + Driven(w), Line(w, "Canvas/FinalComplete/TimeTaken").text);
+        Assert.StartsWith("0:05.0", Driven(w), StringComparison.Ordinal);
     }
-
-    [Theory]
-    [InlineData(0, "00:00.0")]
-    [InlineData(59.96, "00:59.9")]
-    [InlineData(600.5, "10:00.5")]
-    [InlineData(-1, "00:00.0")]
-    public void Duration_CutsToTheTenth(double seconds, string shown) => Assert.Equal(shown, ResultPanel.Duration(seconds));
 }
