@@ -5,7 +5,8 @@ using Engine;
 
 /// <summary>The level selection screen: locks the levels beyond the saved progress, and a level button
 /// stores its level and loads the gameplay scene in the background behind a progress bar. A locked
-/// tile clicked or touched shakes and <see cref="LockedNote"/> says which level opens it.</summary>
+/// tile clicked or touched shakes and <see cref="LockedNote"/> says which level opens it. On the
+/// desktop, Quit asks first with the exit dialog.</summary>
 public sealed class LevelSelect : Behaviour
 {
     public GameObject? Load_Screen;
@@ -15,6 +16,8 @@ public sealed class LevelSelect : Behaviour
     public Slider? FillBar;
     /// <summary>"Finish level N first", shown for <see cref="NoteSeconds"/> after a locked tile is pressed.</summary>
     public Text? LockedNote;
+    /// <summary>The exit dialog the desktop's Quit opens first (the main menu's, with Stay focused).</summary>
+    public GameObject? QuitQuestion;
 
     public const float ShakeSeconds = 0.45f, NoteSeconds = 2.5f;
 
@@ -126,6 +129,13 @@ public sealed class LevelSelect : Behaviour
     {
         Engine.Scenes.LoadScene(GameBootstrap.MainMenuScene);
         ADManager._instance!.insertdelay1 = 1;
+    }
+
+    /// <summary>Quit: on the desktop it asks first; on Android the host's own exit answers at once.</summary>
+    public void QuitBtn()
+    {
+        if (Engine.Application.Platform != RuntimePlatform.Android && QuitQuestion != null) QuitQuestion.SetActive(true);
+        else GameQuit();
     }
 
     public void GameQuit() => ADManager._instance!.exitGame();
