@@ -40,5 +40,5 @@ public sealed class IndicatorLevelComplete : Behaviour
 
     public void complete() => OutcomeReport.Complete(Engine);
 
-    public void failed() => OutcomeReport.Lose(Engine);
+    public void failed() => OutcomeReport.Lose(Engine, LossReason.Rival);
 }
