@@ -11,14 +11,14 @@ namespace Desktop;
 public static partial class CommandLine
 {
     public const string Usage = """
-        Usage: Desktop [options]
+        Usage: truckgame [options]
           --headless            run without a window, unpaced, at a fixed delta (needs --frames or --seconds)
           --frames N            stop after N frames
           --seconds S           stop after S seconds of the run's real clock
           --fixed-dt S          feed every frame a delta of S seconds (headless default 1/60)
           --scene N|NAME        start in the scene with this build index or name
           --level N             start level N (from 1)
-          --autodrive           the computer drives the player's vehicle
+          --autodrive [keys]    the computer drives the player's vehicle (keys: on the keyboard, as a person)
           --script FILE         play timed input from FILE (see README)
           --data-dir DIR        keep the settings in DIR instead of the user's data folder
           --lang CODE           language code the host reports (its number, or en, zh, zh-CN...)
@@ -32,6 +32,7 @@ public static partial class CommandLine
           --fullscreen          start fullscreen (F11 or Alt+Enter toggles)
           --bench-frames N      after 60 warm-up frames, time N frames and print a frame-time report
           --check-screenshot F  only check that the PNG F is not blank (exit 0) or blank (exit 1)
+          --version             print the game's version
           --help                show this text
         """;
 
@@ -59,6 +60,7 @@ public static partial class CommandLine
             case "--headless": line.Flag(); return o with { Headless = true };
             case "--fullscreen": line.Flag(); return o with { Fullscreen = true };
             case "--help": case "-h": line.Flag(); return o with { Help = true };
+            case "--version": line.Flag(); return o with { ShowVersion = true };
             case "--frames": return o with { Frames = Int(name, line.Value("a number of frames"), 0, "an integer >= 0") };
             case "--bench-frames": return o with { BenchFrames = Int(name, line.Value("a number of frames"), 1, "an integer >= 1") };
             case "--seconds":
@@ -86,7 +88,7 @@ public static partial class CommandLine
         string name = line.Name;
         switch (name)
         {
-            case "--autodrive": line.Flag(); return o with { Autodrive = true };
+            case "--autodrive": return o with { Autodrive = true, AutodriveKeys = line.OptionalWord("keys") != null };
             case "--no-video": line.Flag(); return o with { NoVideo = true };
             case "--ad-test-panels": line.Flag(); return o with { AdTestPanels = true };
             case "--level": return o with { Level = Int(name, line.Value("a level number"), 1, "a level number >= 1") };
@@ -140,10 +142,10 @@ public static partial class CommandLine
         };
     }
 
-    /// <summary>Options that contradict or need each other; --help and --check-screenshot run nothing else.</summary>
+    /// <summary>Options that contradict or need each other; --help, --version and --check-screenshot run nothing else.</summary>
     private static LaunchOptions CheckTogether(LaunchOptions o)
     {
-        if (o.Help || o.CheckScreenshotFile != null) return o;
+        if (o.Help || o.ShowVersion || o.CheckScreenshotFile != null) return o;
         if (o.Headless && o.ScreenshotFile != null)
             throw new CommandLineException("--screenshot: needs a window; drop --headless");
         if (o.Headless && o.Frames is null && o.Seconds is null && o.BenchFrames is null)

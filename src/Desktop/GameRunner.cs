@@ -18,9 +18,9 @@ public static class GameRunner
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e) { return Fail(stderr, e.Message, 2); }
-        if (options.Help)
+        if (options.Help || options.ShowVersion)
         {
-            try { stdout.WriteLine(CommandLine.Usage); }
+            try { stdout.WriteLine(options.Help ? CommandLine.Usage : BuildInfo.NameAndVersion); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { return 1; }
             return 0;
         }
@@ -63,6 +63,9 @@ public static class GameRunner
             var engine = new GameEngine();
             engine.Log.AddSink(Log.WriterSink(stdout), "standard output");
             if (logFile != null) engine.Log.AddSink(Log.WriterSink(logFile), $"the --log file '{options.LogFile}'");
+            // The first line says which build ran where: a log sent with a fault report starts with it.
+            engine.Log.Info($"{BuildInfo.NameAndVersion} on {BuildInfo.Platform}");
+            engine.Application.Version = BuildInfo.Version;
             engine.Application.Platform = options.Platform ?? RuntimePlatform.Desktop;
             ClipInfo.RegisterLoader(engine.Resources);
             try { engine.Settings = SettingsStore.Open(SettingsStore.DataDirectory(AppName, options.DataDir), engine.Log); }

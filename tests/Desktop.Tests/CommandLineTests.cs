@@ -16,7 +16,9 @@ public class CommandLineTests
         { "--scene 3", o => o.SceneIndex == 3 && o.SceneName is null },
         { "--scene Menu", o => o.SceneName == "Menu" && o.SceneIndex is null },
         { "--scene 3 --scene Menu", o => o.SceneName == "Menu" && o.SceneIndex is null },
-        { "--level 4 --autodrive", o => o.Level == 4 && o.Autodrive },
+        { "--level 4 --autodrive", o => o.Level == 4 && o.Autodrive && !o.AutodriveKeys },
+        { "--autodrive keys --level 2", o => o.Autodrive && o.AutodriveKeys && o.Game.AutodriveKeys && o.Level == 2 },
+        { "--autodrive=keys", o => o.Autodrive && o.AutodriveKeys },
         { "--lang zh-CN", o => o.Language == "zh-CN" },
         { "--lang en", o => o.Language == "en" },
         { "--lang 1", o => o.Language == "1" },
@@ -30,6 +32,7 @@ public class CommandLineTests
         { "--script s.txt --data-dir d --dump out.json --log run.log", o => o.ScriptFile == "s.txt" && o.DataDir == "d" && o.DumpFile == "out.json" && o.LogFile == "run.log" },
         { "--screenshot shot.PNG --fullscreen", o => o.ScreenshotFile == "shot.PNG" && o.Fullscreen },
         { "--help", o => o.Help },
+        { "--version --headless", o => o.ShowVersion && !o.Help },
         { "--headless --help", o => o.Help },
         { "--check-screenshot a.png", o => o.CheckScreenshotFile == "a.png" },
     };

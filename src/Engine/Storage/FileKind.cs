@@ -41,6 +41,13 @@ public static class FileKind
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
     }
 
+    /// <summary>Whether <paramref name="path"/> itself is a symbolic link.</summary>
+    public static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     public static string Describe(FileKindOf kind) => kind switch
     {
         FileKindOf.Missing => "missing",

@@ -33,6 +33,12 @@ public sealed class LevelManager : Behaviour
     public int Objectives;
     public AudioSource[] allAudioSource = [];
 
+    /// <summary>Game seconds driven so far: fixed steps while the level runs undecided (the instruction,
+    /// a pause and the result sequence stand still). Once finished, the finishing time.</summary>
+    [NonSerialized] public float DriveTime;
+    /// <summary>Whether the finishing time beat the level's best (or was its first).</summary>
+    [NonSerialized] public bool NewBest;
+
     private Level_Data Record => Levels[Current - 1];
 
     protected override void Start()
@@ -55,6 +61,11 @@ public sealed class LevelManager : Behaviour
         var mediation = GameServices.Mediation;
         mediation.HideBanner();
         mediation.LogScreen("Current Level" + Current.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Objectives >= 1 && GameManager.Instance.GameStatus is null) DriveTime += Time.FixedDeltaTime;
     }
 
     protected override void Update()
@@ -168,7 +179,12 @@ public sealed class LevelManager : Behaviour
             Game_Elements.LevelFailed?.SetActive(true);
         else
         {
+            int ms = (int)MathF.Round(DriveTime * 1000f);
+            NewBest = BestTimes.Offer(Current, ms);
+            Log.Info($"Level {Current} finished in {BestTimes.Format(ms)}{(NewBest ? ", a new best" : "")}");
+            // One write for the unlocked level and the best time; a failed one is told by SaveFailureNotice.
             UpdateLevel();
+            if (NewBest && Engine.Settings.HasUnsavedChanges) Engine.Settings.Save();
             if (Current == Levels.Length) Game_Elements.FinalComplete?.SetActive(true);
             else Game_Elements.LevelComplete?.SetActive(true);
         }

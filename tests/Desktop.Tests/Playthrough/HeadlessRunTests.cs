@@ -95,7 +95,7 @@ public class HeadlessRunTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, PlayerProcess.PlayerDll));
         // Runs far longer than the test waits: it only ends by the kill.
         foreach (var a in new[] { "--headless", "--scene", "3", "--level", "1", "--autodrive", "--seconds", "100000", "--data-dir", dir.Path })
             psi.ArgumentList.Add(a);
