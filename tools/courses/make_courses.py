@@ -392,7 +392,7 @@ level(8, [
     "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and "
     "under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three "
     "yellow checkpoints on the pass; entering it then wins. "
-    "The level is lost if the tow hitch breaks (a hard jolt does it), you fall into the ravine or the countdown runs out."))
+    "The level is lost if the tow hitch breaks, you fall into the ravine or the countdown runs out."))
 
 idle_p, idle_d = at("QuarryRoad", -22, 6)
 idle = obj("flatbedIdlePos", pos=[idle_p[0], 0, idle_p[1]], rot=[0, yaw_to(-idle_d[0], -idle_d[1]), 0], comps=[ground(0.3)])

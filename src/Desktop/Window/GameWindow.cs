@@ -41,6 +41,7 @@ public sealed class GameWindow : IRunHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Width, Height, Title);
+        WindowIcon.Apply(engine.Resources.Root, engine.Log);
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleBorderlessWindowed();
         engine.Input.AddSource(input);
