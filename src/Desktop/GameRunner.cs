@@ -26,25 +26,24 @@ public static class GameRunner
             catch (Exception e) when (e is IOException or ObjectDisposedException) { return 1; }
             return 0;
         }
-        if (options.CheckScreenshotFile != null) return CheckScreenshot(options.CheckScreenshotFile, stdout, stderr);
+        if (options.CheckScreenshotFile != null)
+        {
+            // The file checked is an input like any other: a missing one is a wrong value (exit 2), a blank one a failed check.
+            if (CommandLinePaths.Problem(options, SettingsStore.DataDirectory(AppName, options.DataDir)) is string badPath) return Fail(stderr, badPath, 2);
+            return CheckScreenshot(options.CheckScreenshotFile, stdout, stderr);
+        }
         return Run(options, setup, stdout, stderr, crashes);
     }
 
     public static int Run(LaunchOptions options, IGameSetup setup, TextWriter stdout, TextWriter stderr, CrashReport? crashes = null)
     {
-        foreach (var (name, file) in new[] { ("--dump", options.DumpFile), ("--screenshot", options.ScreenshotFile), ("--log", options.LogFile) })
-        {
-            if (file is null) continue;
-            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (dir != null && !Directory.Exists(dir)) return Fail(stderr, $"{name}: no directory '{dir}' for '{file}'", 2);
-        }
-        if (options.DumpFile != null && SceneDump.Problem(options.DumpFile) is string badDump) return Fail(stderr, "--dump: " + badDump, 2);
+        if (CommandLinePaths.Problem(options, SettingsStore.DataDirectory(AppName, options.DataDir)) is string badPath) return Fail(stderr, badPath, 2);
 
         InputScript? script = null;
         if (options.ScriptFile != null)
         {
             try { script = InputScript.Load(options.ScriptFile); }
-            catch (InputScriptException e) { return Fail(stderr, e.Message, 2); }
+            catch (InputScriptException e) { return Fail(stderr, "--script: " + e.Message, 2); }
         }
 
         if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is string noDisplay)
@@ -182,10 +181,8 @@ public static class GameRunner
 
     private static int CheckScreenshot(string file, TextWriter stdout, TextWriter stderr)
     {
-        // A file that is not there is a wrong option value, like any other; a picture that is no PNG fails the check.
-        if (FileKind.Of(file) == FileKindOf.Missing) return Fail(stderr, $"--check-screenshot: no file '{file}'", 2);
         var result = ScreenshotCheck.Check(file);
-        if (result is null) return Fail(stderr, $"--check-screenshot: '{file}' is missing or not an image", 1);
+        if (result is null) return Fail(stderr, $"--check-screenshot: '{file}' is not a PNG picture", 1);
         if (!result.Value.NotBlank) return Fail(stderr, $"--check-screenshot: '{file}' is blank ({result.Value})", 1);
         stdout.WriteLine($"{file}: not blank ({result.Value})");
         return 0;
