@@ -265,10 +265,9 @@ level(1, [
                 for (c, d) in [at("SummitTrack", -1)] for k in range(8)]),
     tutorial(),
   ], spawn1, yaw_to(*dir1), rec(1, 2, False, 0,  # objectives: the finish and the tutorial
-    "Drive the off-road car from the quarry to the top of the mountain: turn left onto the main road, left again onto the pass road, "
-    "then right up the dirt track that winds to the summit. Take the two hairpin bends slowly. Collect the yellow checkpoints on the way; "
-    "entering the green finish zone at the top wins. Beyond the finish a rail guards the top, and past it the summit ends in a cliff: "
-    "driving over the edge loses the level. There is no countdown in this level, so take your time to learn the controls."))
+    "Drive the off-road car from the quarry to the top of the mountain: left onto the main road, left onto the pass road, then right up the dirt track to the summit. "
+    "Take the two hairpins slowly and collect the yellow checkpoints; the green finish zone at the top wins. Past it the summit ends in a cliff: going over the edge loses the level. "
+    "There is no countdown here: take your time."))
 
 # Level 2: race the rival tow truck to the garage by the lake.
 rival = obj("RivalTruck", template="towTruck", tag="AICar", pos=[2.5, 0, 175],
@@ -403,7 +402,7 @@ level(8, [
     "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and "
     "under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three "
     "yellow checkpoints on the pass; entering it then wins. "
-    "The level is lost if the tow hitch breaks, you fall into the ravine or the countdown runs out."))
+    "You lose if the tow hitch breaks, you fall into the ravine or time runs out."))
 
 idle_p, idle_d = at("QuarryRoad", -22, 6)
 idle = obj("flatbedIdlePos", pos=[idle_p[0], 0, idle_p[1]], rot=[0, yaw_to(-idle_d[0], -idle_d[1]), 0], comps=[ground(0.3)])
