@@ -33,6 +33,18 @@ public sealed class LevelManager : Behaviour
     public int Objectives;
     public AudioSource[] allAudioSource = [];
 
+    /// <summary>Game seconds driven so far: fixed steps while the level runs undecided (the instruction,
+    /// a pause and the result sequence stand still). Once finished, the finishing time.</summary>
+    [NonSerialized] public float DriveTime;
+    /// <summary>Whether the finishing time beat the level's best (or was its first).</summary>
+    [NonSerialized] public bool NewBest;
+
+    /// <summary>What lost the level, from the report that decided it (<see cref="LossReason.None"/> while undecided or won).</summary>
+    [NonSerialized] public LossReason Reason;
+
+    /// <summary>The countdown's seconds left as the HUD shows them (it stops once the level is decided); null on an untimed level.</summary>
+    public int? TimeLeft => isTimerEnabled ? (int)LevelTime : null;
+
     private Level_Data Record => Levels[Current - 1];
 
     protected override void Start()
@@ -55,6 +67,11 @@ public sealed class LevelManager : Behaviour
         var mediation = GameServices.Mediation;
         mediation.HideBanner();
         mediation.LogScreen("Current Level" + Current.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Objectives >= 1 && GameManager.Instance.GameStatus is null) DriveTime += Time.FixedDeltaTime;
     }
 
     protected override void Update()
@@ -136,6 +153,7 @@ public sealed class LevelManager : Behaviour
         else if (LevelTime == 0 && GameManager.Instance.GameStatus != LooseStatus && Objectives >= 1)
         {
             GameManager.Instance.GameStatus = LooseStatus;
+            Reason = LossReason.TimeUp;
             SFX_Elements.CoundDownSFX?.SetActive(false);
             OnLevelCheck();
         }
@@ -166,12 +184,21 @@ public sealed class LevelManager : Behaviour
         CancelInvoke();
         SFX_Elements.CoundDownSFX?.SetActive(false);
         if (GameManager.Instance.GameStatus == LooseStatus)
+        {
+            Game_Elements.LevelFailed?.GetComponent<ResultPanel>()?.ShowLoss(Reason);
             Game_Elements.LevelFailed?.SetActive(true);
+        }
         else
         {
+            int ms = (int)MathF.Round(DriveTime * 1000f);
+            NewBest = BestTimes.Offer(Current, ms);
+            Log.Info($"Level {Current} finished in {BestTimes.Format(ms)}{(NewBest ? ", a new best" : "")}");
+            // One write for the unlocked level and the best time; a failed one is told by SaveFailureNotice.
             UpdateLevel();
-            if (Current == Levels.Length) Game_Elements.FinalComplete?.SetActive(true);
-            else Game_Elements.LevelComplete?.SetActive(true);
+            if (NewBest && Engine.Settings.HasUnsavedChanges) Engine.Settings.Save();
+            var panel = Current == Levels.Length ? Game_Elements.FinalComplete : Game_Elements.LevelComplete;
+            panel?.GetComponent<ResultPanel>()?.ShowTimes(ms, TimeLeft);
+            panel?.SetActive(true);
         }
         Bridge.insertdelay1 = 1f;
         Time.TimeScale = 0f;

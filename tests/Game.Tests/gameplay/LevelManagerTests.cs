@@ -116,7 +116,8 @@ public class LevelManagerTests
         Assert.False(w.Active(panel == "LevelComplete" ? "FinalComplete" : "LevelComplete"));
         Assert.Equal(savedAfter, store.GetInt("level"));
         Assert.Equal(savedAfter, Preferences.Instance.Level);
-        Assert.Equal(savedAfter != saved ? 1 : 0, store.SaveCount - savesBefore);
+        Assert.Equal(1, store.SaveCount - savesBefore);   // the first finish's best time, with the unlock if any
+        Assert.True(store.HasKey(BestTimes.Key(played)));
         Assert.Equal(0f, w.Engine.Time.TimeScale);
     }
 
