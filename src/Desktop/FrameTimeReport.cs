@@ -83,7 +83,8 @@ public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.Def
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return double.NaN; }
     }
 
-    private static double SinceProcessStart()
+    /// <summary>Milliseconds since the process started; NaN where the system does not tell.</summary>
+    public static double SinceProcessStart()
     {
         try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }

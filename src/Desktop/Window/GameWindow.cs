@@ -42,6 +42,9 @@ public sealed class GameWindow : IRunHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Width, Height, Title);
+        // A picture first; everything else the start needs is read behind it.
+        var first = FirstPicture.Show(engine.Resources.Root);
+        if (measuring) engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First picture {FrameTimeReport.SinceProcessStart():F0} ms after the process started"));
         WindowIcon.Apply(engine.Resources.Root, engine.Log);
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleBorderlessWindowed();
@@ -52,6 +55,7 @@ public sealed class GameWindow : IRunHost
         engine.Scenes.PreparingDetached += TerrainChunks.PrepareAhead;
         engine.Scenes.PreparingDetached += RoadMesh.PrepareAhead;
         ui = new UiView(CreateFontSource(engine));
+        if (first is Texture2D backdrop) ui.Keep(FirstPicture.Backdrop, backdrop);
         audio = RaylibAudioBackend.Open(engine);
         // Toasts are often Chinese: the host's overlay draws with the game's font too.
         hostFonts = CreateFontSource(engine);
