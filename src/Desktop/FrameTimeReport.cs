@@ -96,9 +96,10 @@ public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.Def
         var s = times[..count];
         Array.Sort(s);
         double P(double q) => s[Math.Clamp((int)Math.Ceiling(q * s.Length) - 1, 0, s.Length - 1)];
-        long rss = Process.GetCurrentProcess().WorkingSet64;
+        using var self = Process.GetCurrentProcess();
+        long rss = self.WorkingSet64;
         return string.Create(CultureInfo.InvariantCulture,
             $"frame time over {s.Length} frames: median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, p99 {P(0.99):F3} ms, max {s[^1]:F3} ms, mean {s.Average():F3} ms; " +
-            $"{BytesPerFrame:F0} bytes allocated a frame, {Gen0Collections} gen-0 collections; first frame {FirstFrameMs:F0} ms after the process started ({FirstFrameWaitMs:F0} ms of it waiting for a CPU); resident {rss / (1024 * 1024)} MB");
+            $"{BytesPerFrame:F0} bytes allocated a frame, {Gen0Collections} gen-0 collections; first frame {FirstFrameMs:F0} ms after the process started ({FirstFrameWaitMs:F0} ms of it waiting for a CPU); resident {rss / (1024 * 1024)} MB (peak {self.PeakWorkingSet64 / (1024 * 1024)} MB)");
     }
 }
