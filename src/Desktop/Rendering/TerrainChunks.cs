@@ -15,7 +15,8 @@ namespace Desktop;
 public sealed class TerrainChunks : IDisposable
 {
     public const int ChunkQuads = 32;
-    private static readonly float[] LodDistance = [22f, 80f, 180f];
+    // Full detail only round the vehicle (the camera stands 8-15 m behind it); beyond 120 m the coarsest.
+    private static readonly float[] LodDistance = [16f, 55f, 120f];
 
     public sealed class Chunk
     {

@@ -125,6 +125,9 @@ public sealed unsafe class WorldRenderer : IWorldView
     /// <summary>The most triangles (shadow pass included) any frame has drawn so far.</summary>
     public int PeakTriangles { get; private set; }
 
+    /// <summary>What the frame of <see cref="PeakTriangles"/> drew.</summary>
+    public RenderStats PeakStats { get; private set; }
+
     // What one frame works from, set by Draw's first phase and read by the others.
     private View view;
     private Light env = DefaultLight;
@@ -152,7 +155,11 @@ public sealed unsafe class WorldRenderer : IWorldView
         EndWorld();
         DropStale();
         Stats = stats;
-        PeakTriangles = Math.Max(PeakTriangles, stats.TotalTriangles);
+        if (stats.TotalTriangles > PeakTriangles)
+        {
+            PeakTriangles = stats.TotalTriangles;
+            PeakStats = stats;
+        }
     }
 
     /// <summary>The scene's renderers, terrains, roads, water, camera and sun; every renderer's placement, the still ones merged into batches.</summary>
@@ -283,7 +290,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var (_, b) in batchOrder)
         {
             DrawMesh(b.Mesh, litMat, Matrix4x4.Identity);
-            stats.Triangles += b.Mesh.TriangleCount; stats.DrawCalls++; stats.Batches++;
+            stats.Triangles += b.Mesh.TriangleCount; stats.PropTriangles += b.Mesh.TriangleCount; stats.DrawCalls++; stats.Batches++;
         }
 
         // A wet road shines; a snowy one keeps its tracks darker than the fields.
@@ -295,12 +302,14 @@ public sealed unsafe class WorldRenderer : IWorldView
             foreach (var p in RoadFor(road).Pieces)
             {
                 if (!frustum.BoxVisible(p.Min, p.Max)) continue;
-                DrawMesh(p.Mesh, litMat, Matrix4x4.Identity);
-                stats.Triangles += p.Mesh.TriangleCount; stats.DrawCalls++;
-                if (p.Paint is { } paint && Vector3.Distance(view.Position, Vector3.Clamp(view.Position, p.Min, p.Max)) < RoadMesh.PaintDistance)
+                bool near = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, p.Min, p.Max)) < RoadMesh.PaintDistance;
+                var mesh = near || p.Far is not { } far ? p.Mesh : far;
+                DrawMesh(mesh, litMat, Matrix4x4.Identity);
+                stats.Triangles += mesh.TriangleCount; stats.RoadTriangles += mesh.TriangleCount; stats.DrawCalls++;
+                if (near && p.Paint is { } paint)
                 {
                     DrawMesh(paint, litMat, Matrix4x4.Identity);
-                    stats.Triangles += paint.TriangleCount; stats.DrawCalls++;
+                    stats.Triangles += paint.TriangleCount; stats.RoadTriangles += paint.TriangleCount; stats.DrawCalls++;
                 }
             }
 
@@ -317,7 +326,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         {
             var mesh = ch.Lods[TerrainChunks.LodFor(ch, view.Position)];
             DrawMesh(mesh, litMat, Matrix4x4.Identity);
-            stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; stats.TerrainChunks++;
+            stats.Triangles += mesh.TriangleCount; stats.TerrainTriangles += mesh.TriangleCount; stats.DrawCalls++; stats.TerrainChunks++;
         }
     }
 
@@ -423,7 +432,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         bool glow = vehicleVisuals.Glows(r);
         if (glow) SetFloat(lit, "emissive", 1f);
         var rm = Matrix4x4.Transpose(m);
-        foreach (var mesh in e.Meshes) { DrawMesh(mesh, litMat, rm); stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; }
+        foreach (var mesh in e.Meshes) { DrawMesh(mesh, litMat, rm); stats.Triangles += mesh.TriangleCount; stats.RendererTriangles += mesh.TriangleCount; stats.DrawCalls++; }
         if (glow) SetFloat(lit, "emissive", 0f);
         stats.Renderers++;
     }
@@ -681,5 +690,7 @@ public struct RenderStats
     public int TerrainChunks;
     public int Renderers;
     public int Batches;
+    // Where the view's triangles went (the rest of Triangles: sky, water, dust, weather).
+    public int TerrainTriangles, PropTriangles, RoadTriangles, RendererTriangles;
     public readonly int TotalTriangles => Triangles + ShadowTriangles;
 }

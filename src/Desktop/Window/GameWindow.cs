@@ -111,7 +111,10 @@ public sealed class GameWindow : IRunHost
     public int Finish(GameEngine engine)
     {
         if (measuring && world is WorldRenderer measured)
-            engine.Log.Info($"Renderer: quality {measured.Quality.Name}, at most {measured.PeakTriangles} triangles a frame (shadow pass included); the last frame {measured.Stats.TotalTriangles} in {measured.Stats.DrawCalls} draw calls");
+        {
+            var p = measured.PeakStats;
+            engine.Log.Info($"Renderer: quality {measured.Quality.Name}, at most {measured.PeakTriangles} triangles a frame (shadow pass included; that frame: terrain {p.TerrainTriangles}, prop batches {p.PropTriangles}, roads {p.RoadTriangles}, single renderers {p.RendererTriangles}, shadows {p.ShadowTriangles}, the rest {p.Triangles - p.TerrainTriangles - p.PropTriangles - p.RoadTriangles - p.RendererTriangles}); the last frame {measured.Stats.TotalTriangles} in {measured.Stats.DrawCalls} draw calls");
+        }
         return options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, hostView, options.ScreenshotFile) ? 1 : 0;
     }
 
