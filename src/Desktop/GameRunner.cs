@@ -13,7 +13,9 @@ public static class GameRunner
 {
     public const string AppName = "truckgame";
 
-    public static int Run(IReadOnlyList<string> args, IGameSetup setup, TextWriter stdout, TextWriter stderr)
+    /// <summary>Runs the command line. With <paramref name="crashes"/>, a fault no code caught is
+    /// reported there (a file, one line) and the run ends with 1; without, it is thrown on.</summary>
+    public static int Run(IReadOnlyList<string> args, IGameSetup setup, TextWriter stdout, TextWriter stderr, CrashReport? crashes = null)
     {
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
@@ -30,10 +32,10 @@ public static class GameRunner
             if (CommandLinePaths.Problem(options, SettingsStore.DataDirectory(AppName, options.DataDir)) is string badPath) return Fail(stderr, badPath, 2);
             return CheckScreenshot(options.CheckScreenshotFile, stdout, stderr);
         }
-        return Run(options, setup, stdout, stderr);
+        return Run(options, setup, stdout, stderr, crashes);
     }
 
-    public static int Run(LaunchOptions options, IGameSetup setup, TextWriter stdout, TextWriter stderr)
+    public static int Run(LaunchOptions options, IGameSetup setup, TextWriter stdout, TextWriter stderr, CrashReport? crashes = null)
     {
         if (CommandLinePaths.Problem(options, SettingsStore.DataDirectory(AppName, options.DataDir)) is string badPath) return Fail(stderr, badPath, 2);
 
@@ -60,6 +62,12 @@ public static class GameRunner
         try
         {
             var engine = new GameEngine();
+            if (crashes != null)
+            {
+                crashes.DataDir = SettingsStore.DataDirectory(AppName, options.DataDir);
+                crashes.Log = engine.Log;
+                if (CrashReport.TestFault(Environment.GetEnvironmentVariable(CrashReport.TestFaultVariable)) is { } fault) engine.AddSystem(fault);
+            }
             engine.Log.AddSink(Log.WriterSink(stdout), "standard output");
             if (logFile != null) engine.Log.AddSink(Log.WriterSink(logFile), $"the --log file '{options.LogFile}'");
             // The first line says which build ran where: a log sent with a fault report starts with it.
@@ -83,8 +91,17 @@ public static class GameRunner
             // The window opens before the game starts: the first scene's textures need its GL context.
             using (IRunHost host = options.Headless ? new HeadlessHost(options.FrameDelta) : new GameWindow(engine, options, measuring: bench != null))
             {
-                code = StartGame(engine, options, setup, script, stderr);
-                if (code == 0) code = RunLoop.Run(engine, host, new RunLimits(options, bench), bench);
+                try
+                {
+                    code = StartGame(engine, options, setup, script, stderr);
+                    if (code == 0) code = RunLoop.Run(engine, host, new RunLimits(options, bench), bench);
+                }
+                catch (Exception e) when (crashes != null)
+                {
+                    // Told while the window still stands; the settings are left as the last save wrote them.
+                    if (crashes.Report(e)) host.ShowFault(engine, crashes);
+                    return 1;
+                }
             }
             // Writes left to the store's own schedule (the rating counters) are kept when the game ends.
             if (engine.Settings.HasUnsavedChanges) engine.Settings.Save();
@@ -104,6 +121,11 @@ public static class GameRunner
                 }
             }
             return code;
+        }
+        catch (Exception e) when (crashes != null)
+        {
+            crashes.Report(e);
+            return 1;
         }
         finally
         {
