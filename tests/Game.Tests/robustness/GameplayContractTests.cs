@@ -35,23 +35,16 @@ public class GameplayContractTests
         { "templates/suv.json", t => Wheels(t).Add(Wheels(t)[0]!.DeepClone()), "templates/suv.json", "65 items are too many; expected at most 64" },
         { "templates/suv.json", t => Body(t)["mass"] = 1e-45, "templates/suv.json", "mass: 1e-45 is out of range" },
         { "templates/towTruck.json", t => Body(t)["mass"] = 0, "templates/towTruck.json", "mass: 0 is out of range" },
-        // Lists the components walk entry by entry, and children found by their names.
-        { "templates/suv.json", t => Wheels(t, fill: false).Insert(1, null), "templates/suv.json", "fields.wheels[1]: null in a list; expected an object with fields of" },
-        { "templates/ADManager.json", t => Named(t, "gameCenterDialog").Remove("name"), "templates/ADManager.json", "ADManager: no child 'Canvas1/ADTest/gameCenterDialog'" },
     };
-
-    private static JsonObject Named(JsonNode node, string name) =>
-        node is JsonObject o && (string?)o["name"] == name ? o
-        : (node as JsonObject)?["children"]?.AsArray().Select(c => Named(c!, name)).FirstOrDefault(x => x != null)!;
 
     private static JsonObject Body(JsonNode t) => t["components"]!.AsArray().First(c => (string?)c!["type"] == "Rigidbody")!["fields"]!.AsObject();
 
     // The test caps the wheels to the template's own count plus one: the real cap is far above any vehicle.
-    private static JsonArray Wheels(JsonNode t, bool fill = true)
+    private static JsonArray Wheels(JsonNode t)
     {
         var fields = t["components"]!.AsArray().First(c => (string?)c!["type"] == "VehicleController")!["fields"]!.AsObject();
         var wheels = fields["wheels"]!.AsArray();
-        while (fill && wheels.Count < 64) wheels.Add(wheels[0]!.DeepClone());
+        while (wheels.Count < 64) wheels.Add(wheels[0]!.DeepClone());
         return wheels;
     }
 

@@ -9,13 +9,18 @@ namespace Game.Tests;
 /// Breaks the game's scene and template files one way at a time (a key deleted, a value of the
 /// wrong kind, a reference to nothing, the file cut short, random bytes, huge or negative
 /// numbers), loads what uses the file and plays it for a while. Every case must end in a clear
-/// one-line load error or a sound scene that plays: never an exception, a hang or a half-loaded scene.
+/// one-line load error or a sound scene that plays without an error logged: never an exception, a
+/// hang, a half-loaded scene or a scene that runs on logging errors (the content check missed it).
+/// Every <see cref="ChildEvery"/>th case runs in the player itself, in a process of its own, judged
+/// by its exit code and standard error alone.
 /// </summary>
 public sealed class SceneFuzzer(int seed, int frames, TimeSpan caseLimit)
 {
-    public enum Outcome { ClearError, Sound, Crash, Hang }
+    public enum Outcome { ClearError, Sound, Unchecked, Crash, Hang }
 
-    public sealed record Case(int Number, string File, string Mutation, Outcome Outcome, string Detail);
+    public const int ChildEvery = 4;
+
+    public sealed record Case(int Number, string File, string Mutation, Outcome Outcome, string Detail, bool InPlayer = false);
 
     private static readonly string[] Kinds = ["delete", "wrong kind", "broken reference", "truncate", "random bytes", "huge number", "negative number"];
 
@@ -24,13 +29,17 @@ public sealed class SceneFuzzer(int seed, int frames, TimeSpan caseLimit)
     public int Count(Outcome o) => Cases.Count(c => c.Outcome == o);
 
     public string Summary() =>
-        $"{Cases.Count} cases: {Count(Outcome.ClearError)} clear errors, {Count(Outcome.Sound)} sound scenes, "
-        + $"{Count(Outcome.Crash)} crashes, {Count(Outcome.Hang)} hangs";
+        $"{Cases.Count} cases ({Cases.Count(c => c.InPlayer)} in the player): {Count(Outcome.ClearError)} clear errors, {Count(Outcome.Sound)} sound scenes, "
+        + $"{Count(Outcome.Unchecked)} unchecked, {Count(Outcome.Crash)} crashes, {Count(Outcome.Hang)} hangs";
+
+    /// <summary>What fails the content check: a run that went on with errors, a crash, a hang.</summary>
+    public IEnumerable<Case> Failures => Cases.Where(c => c.Outcome is Outcome.Unchecked or Outcome.Crash or Outcome.Hang);
 
     public void Run(int cases)
     {
         var rng = new Random(seed);
         var content = new ContentCopy();
+        var player = new PlayerCopy(content.Root);
         var files = content.SceneAndTemplateFiles().ToList();
         for (int n = 0; n < cases; n++)
         {
@@ -41,10 +50,14 @@ public sealed class SceneFuzzer(int seed, int frames, TimeSpan caseLimit)
             string mutation = Mutate(content, file, original, kind, rng);
             int level = rng.Next(1, GameBootstrap.LevelCount + 1);
             var caseSeed = rng.Next();
-            var run = Task.Run(() => Play(content, file, level, caseSeed));
             Case result;
-            if (!run.Wait(caseLimit)) result = new Case(n, file, mutation, Outcome.Hang, $"still running after {caseLimit.TotalSeconds} s");
-            else result = run.Result with { Number = n, Mutation = mutation };
+            if (n % ChildEvery == ChildEvery - 1) result = PlayInPlayer(player, file, level) with { Number = n, Mutation = mutation };
+            else
+            {
+                var run = Task.Run(() => Play(content, file, level, caseSeed));
+                if (!run.Wait(caseLimit)) result = new Case(n, file, mutation, Outcome.Hang, $"still running after {caseLimit.TotalSeconds} s");
+                else result = run.Result with { Number = n, Mutation = mutation };
+            }
             Cases.Add(result);
             // A case that takes the whole process down leaves this trail (tools/robustness.sh sets it).
             if (Environment.GetEnvironmentVariable("TRUCKGAME_FUZZ_TRAIL") is { Length: > 0 } trail)
@@ -55,21 +68,61 @@ public sealed class SceneFuzzer(int seed, int frames, TimeSpan caseLimit)
                 // The stuck case still reads its folder: leave it that one, go on with a fresh copy.
                 if (Count(Outcome.Hang) >= MaxHangs) break;
                 content = new ContentCopy();
+                player.Dispose();
+                player = new PlayerCopy(content.Root);
                 continue;
             }
         }
         content.Dispose();
+        player.Dispose();
     }
 
     /// <summary>Each hang leaves a thread spinning: past this many the run stops.</summary>
     public const int MaxHangs = 3;
 
+    /// <summary>The case in the player: a clear error is exit 1 with one line on standard error, a sound
+    /// run exit 0 with nothing there and no error in its log.</summary>
+    private Case PlayInPlayer(PlayerCopy player, string file, int level)
+    {
+        var scene = file.StartsWith("templates/", StringComparison.Ordinal) ? "Gameplay" : Path.GetFileNameWithoutExtension(file);
+        var data = Directory.CreateTempSubdirectory("fuzz-data-").FullName;
+        try
+        {
+            var args = new List<string> { "--headless", "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data };
+            if (scene == "Gameplay") args.AddRange(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autodrive"]);
+            if (player.Run(caseLimit, [.. args]) is not var (code, stdout, stderr))
+                return new Case(0, file, "", Outcome.Hang, $"the player still ran after {caseLimit.TotalSeconds} s", InPlayer: true);
+            var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var errors = stdout.Split('\n').Count(l => l.StartsWith("ERROR: ", StringComparison.Ordinal));
+            var outcome = (code, lines.Length) switch
+            {
+                (1, 1) when lines[0].StartsWith("error: ", StringComparison.Ordinal) => Outcome.ClearError,
+                (0, 0) when errors == 0 => Outcome.Sound,
+                (0, 0) => Outcome.Unchecked,
+                _ => Outcome.Crash,
+            };
+            var detail = outcome switch
+            {
+                Outcome.ClearError => lines[0],
+                Outcome.Sound => "",
+                _ => $"exit {code}, {errors} errors logged, standard error: {string.Join(" | ", lines.Take(3))}",
+            };
+            return new Case(0, file, "", outcome, detail, InPlayer: true);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
     private Case Play(ContentCopy content, string file, int level, int caseSeed)
     {
+        // The errors logged before the run was ended as a failure: only the one that ended it may be there.
+        var errors = new List<string>();
         try
         {
             var w = new GameWorld();
             var engine = w.Engine;
+            // As in the player: what a component throws is logged and judged, not thrown into the test.
+            engine.RethrowComponentExceptions = false;
+            engine.Log.AddSink((kind, line) => { if (kind == LogLevel.Error && engine.Application.FailureReason is null) errors.Add(line); });
             engine.Resources.Root = content.Root;
             engine.Log.KeepLines = 200;
             string scene = "Gameplay";
@@ -83,15 +136,20 @@ public sealed class SceneFuzzer(int seed, int frames, TimeSpan caseLimit)
             engine.Scenes.LoadSceneNow(index);
             if (engine.Scenes.ActiveScene.Name != scene) return new Case(0, file, "", Outcome.Crash, $"loaded {engine.Scenes.ActiveScene.Name}, not {scene}");
             var rng = new Random(caseSeed);
-            for (int i = 0; i < frames; i++)
+            // The player's loop stops once the game quits or the run has failed.
+            for (int i = 0; i < frames && !engine.Application.QuitRequested; i++)
             {
                 if (i % 20 == 10) UiSystem.For(engine).FindButton("OkButton")?.Press();
                 if (rng.Next(30) == 0) engine.Input.Click(new System.Numerics.Vector2(rng.Next(1280), rng.Next(720)));
                 engine.Frame(GameWorld.Dt);
             }
-            return new Case(0, file, "", Outcome.Sound, engine.Log.ErrorCount > 0 ? $"{engine.Log.ErrorCount} errors logged" : "");
+            if (engine.Application.FailureReason is string failure)
+                return new Case(0, file, "", errors.Count <= 1 && !failure.Contains('\n') ? Outcome.ClearError : Outcome.Unchecked,
+                    errors.Count <= 1 ? failure : $"{errors.Count} errors before the run failed: {string.Join(" | ", errors.Take(3))}");
+            return new Case(0, file, "", errors.Count == 0 ? Outcome.Sound : Outcome.Unchecked,
+                errors.Count == 0 ? "" : $"{errors.Count} errors logged, the run went on: {string.Join(" | ", errors.Take(3))}");
         }
-        catch (SceneLoadException e) when (!e.Message.Contains('\n') && (e.Message.StartsWith("scenes/", StringComparison.Ordinal) || e.Message.StartsWith("templates/", StringComparison.Ordinal)))
+        catch (SceneLoadException e) when (errors.Count == 0 && !e.Message.Contains('\n') && (e.Message.StartsWith("scenes/", StringComparison.Ordinal) || e.Message.StartsWith("templates/", StringComparison.Ordinal)))
         {
             return new Case(0, file, "", Outcome.ClearError, e.Message);
         }
