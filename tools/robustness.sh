@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The robustness tests at their full counts (the suite runs each with a handful):
 #   settings kill test      400 SIGKILLs of a process saving in a loop
+#   player kill test        200 SIGKILLs of the game itself, at front-end scene changes and level completions
 #   two instances           two processes saving 1,000 times each into one data folder
-#   scene/template fuzzer   450 broken scene and template files, each played 120 frames
+#   scene/template fuzzer   450 broken scene and template files, each played 120 frames (every 4th in the player)
 #   monkey                  24 runs of 600,000 frames of random keys, clicks and pad presses
 # Usage: tools/robustness.sh [DIVISOR]   (every count divided by DIVISOR, at least 1; .ci/run uses a large one)
 set -euo pipefail
@@ -11,11 +12,11 @@ div=${1:-1}
 case "$div" in '' | *[!0-9]* | 0) echo "tools/robustness.sh: DIVISOR must be a whole number >= 1, got '$div'" >&2; exit 2 ;; esac
 count() { local n=$(($1 / div)); echo $((n < 1 ? 1 : n)); }
 
-export TRUCKGAME_KILLS=$(count 400)
+export TRUCKGAME_KILLS=$(count 400) TRUCKGAME_PLAYER_KILLS=$(count 200)
 export TRUCKGAME_TWO_INSTANCE_SAVES=$(count 1000)
 export TRUCKGAME_FUZZ_CASES=$(count 450) TRUCKGAME_FUZZ_FRAMES=120
 export TRUCKGAME_MONKEY_RUNS=$(count 24) TRUCKGAME_MONKEY_FRAMES=$(count 600000)
-echo "tools/robustness.sh: kills $TRUCKGAME_KILLS, two-instance saves $TRUCKGAME_TWO_INSTANCE_SAVES, fuzz cases $TRUCKGAME_FUZZ_CASES, monkey $TRUCKGAME_MONKEY_RUNS x $TRUCKGAME_MONKEY_FRAMES frames"
+echo "tools/robustness.sh: kills $TRUCKGAME_KILLS, player kills $TRUCKGAME_PLAYER_KILLS, two-instance saves $TRUCKGAME_TWO_INSTANCE_SAVES, fuzz cases $TRUCKGAME_FUZZ_CASES, monkey $TRUCKGAME_MONKEY_RUNS x $TRUCKGAME_MONKEY_FRAMES frames"
 
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
@@ -23,8 +24,10 @@ status=0
 run() {
   local project=$1 filter=$2
   if dotnet test "$project" --filter "$filter" --logger "console;verbosity=detailed" </dev/null >"$log" 2>&1; then :; else status=1; fi
-  grep -E "kills,|cases:|^ *seed |Crash|Hang|Passed |Failed |error" "$log" || true
+  # The figures, the cases that failed and build errors; not the many clear load errors.
+  grep -E "kills,|cases \(|^ *seed |: (Unchecked|Crash|Hang)|Passed |Failed | error [A-Z]+[0-9]+:" "$log" || true
 }
 run tests/Engine.Tests "FullyQualifiedName~SettingsKillTests|FullyQualifiedName~TwoInstanceTests"
+run tests/Desktop.Tests "FullyQualifiedName~PlayerKillTests"
 run tests/Game.Tests "FullyQualifiedName~SceneFuzzTests|FullyQualifiedName~MonkeyTests"
 exit $status
