@@ -3,7 +3,8 @@
 #   settings kill test      400 SIGKILLs of a process saving in a loop
 #   player kill test        200 SIGKILLs of the game itself, at front-end scene changes and level completions
 #   two instances           two processes saving 1,000 times each into one data folder
-#   scene/template fuzzer   450 broken scene and template files, each played 120 frames (every 4th in the player)
+#   scene/template fuzzer   450 broken scene and template files, each played 120 frames, and a
+#                           quarter as many played in the player itself
 #   monkey                  24 runs of 600,000 frames of random keys, clicks and pad presses, each
 #                           taking every scene's way out and winning at least one level
 # Usage: tools/robustness.sh [DIVISOR]   (every count divided by DIVISOR, at least 1; .ci/run uses a large one)
@@ -27,10 +28,10 @@ run() {
   local project=$1 filter=$2
   if dotnet test "$project" --filter "$filter" --logger "console;verbosity=detailed" </dev/null >"$log" 2>&1; then :; else status=1; fi
   # The figures, the cases that failed and build errors; not the many clear load errors.
-  grep -E "kills,|cases \(|^ *seed |: (Unchecked|Crash|Hang)|Passed |Failed | error [A-Z]+[0-9]+:" "$log" || true
+  grep -E "kills,|cases:|cases in the player:|^ *seed |: (Unchecked|Crash|Hang|crash|hang|errors logged)|Passed |Failed | error [A-Z]+[0-9]+:" "$log" || true
 }
 run tests/Engine.Tests "FullyQualifiedName~SettingsKillTests|FullyQualifiedName~TwoInstanceTests"
-run tests/Desktop.Tests "FullyQualifiedName~PlayerKillTests"
+run tests/Desktop.Tests "FullyQualifiedName~PlayerKillTests|FullyQualifiedName~PlayerFuzzTests"
 run tests/Game.Tests "FullyQualifiedName~SceneFuzzTests"
 
 # The monkey's runs go side by side in up to TRUCKGAME_ROBUSTNESS_JOBS test processes: the game
