@@ -384,4 +384,26 @@ public class SimulatedHostTests
     {
         Assert.Equal(banner, HostOverlayView.BannerHeight(width, height));
     }
+
+    [Theory]
+    [InlineData(1280, 720, 56)]
+    [InlineData(640, 360, HostOverlayView.MinCloseHeight)]   // half the layout, but still a target a finger hits
+    [InlineData(960, 540, 44)]
+    [InlineData(1120, 630, 49)]
+    [InlineData(500, 700, HostOverlayView.MinCloseHeight)]
+    [InlineData(3840, 2160, 56)]                               // never larger than at 1280x720
+    [InlineData(480, 270, HostOverlayView.MinCloseHeight)]
+    public void Overlay_ScalesWithTheWindow_ItsCloseControlAtLeast44High_NeverLargerThanAt1280x720(int width, int height, float closeHeight)
+    {
+        var close = HostOverlayView.CloseRect(width, height);
+        var pic = HostOverlayView.PictureRect(width, height);
+        Assert.Equal(closeHeight, close.Height, 0.5f);
+        Assert.Equal(HostOverlayView.CloseWidth / HostOverlayView.CloseHeight, close.Width / close.Height, 3);
+        // Both in the window, the close control in its top right corner, and neither over the other.
+        Assert.True(close.X >= 0 && close.Y >= 0 && close.X + close.Width <= width && close.Y + close.Height <= height / 3f);
+        Assert.True(close.X + close.Width > width * 0.9f);
+        Assert.True(pic.X >= 0 && pic.Y >= 0 && pic.X + pic.Width <= width && pic.Y + pic.Height <= height);
+        Assert.False(Raylib_cs.Raylib.CheckCollisionRecs(close, pic));
+        Assert.Equal(HostOverlayView.PictureSide * HostOverlayView.Scale(width, height), pic.Width, 1);
+    }
 }
