@@ -31,6 +31,9 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
     /// <summary>The house advertisement's picture in the reference layout: its side and its centre's height.</summary>
     public const float PictureSide = 330, PictureCentreY = 330;
 
+    /// <summary>No text of the host's is drawn smaller than this, so a small window stays readable.</summary>
+    public const float MinTextSize = 14;
+
     private readonly IFontSource fonts = fonts ?? new DefaultFontSource();
     private readonly Dictionary<string, Texture2D?> pictures = new();
 
@@ -92,7 +95,7 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
 
         if (host.Overlay is { } o) DrawOverlay(o, texts, host.LanguageCode, width, height);
         // Toasts stand above everything the host shows, as on a phone.
-        float size = MathF.Max(14f, 28f * s);
+        float size = TextSize(28, s);
         float y = height - BannerHeight(width, height) - 70 * s;
         for (int i = host.Toasts.Count - 1; i >= 0; i--)
         {
@@ -111,25 +114,26 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
     {
         float s = Scale(width, height);
         float cx = width / 2f, cy = height / 2f;
-        DrawRectangle(0, 0, width, height, new Color(8, 10, 14, 242));
+        // Opaque, as a phone's advertisement activity covers the game entirely.
+        DrawRectangle(0, 0, width, height, new Color(8, 10, 14, 255));
         if (o.Promotion is { } promotion)
         {
             // A house advertisement: a small "Advertisement" tag, the game's picture and name.
-            Left(texts.InterstitialTitle, 32 * s, 46 * s, 26 * s, new Color(255, 200, 60, 255));
+            Left(texts.InterstitialTitle, 32 * s, 46 * s, TextSize(26, s), new Color(255, 200, 60, 255));
             var pic = PictureRect(width, height);
             if (Picture(o.PicturePath) is Texture2D t)
                 DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), pic, Vector2.Zero, 0, Color.White);
             else DrawRectangleRec(pic, new Color(60, 66, 78, 255));
             DrawRectangleLinesEx(pic, MathF.Max(2, 3 * s), new Color(255, 200, 60, 255));
             Centered(promotion.NameIn(language), cx, pic.Y + pic.Height + 44 * s, 46 * s, Color.White);
-            Centered(texts.HouseCaption, cx, pic.Y + pic.Height + 96 * s, 26 * s, new Color(200, 200, 200, 255));
+            Centered(texts.HouseCaption, cx, pic.Y + pic.Height + 96 * s, TextSize(26, s), new Color(200, 200, 200, 255));
         }
         else
         {
             bool isVideo = o.Kind == HostOverlayKind.Video;
             string title = o.Kind switch { HostOverlayKind.Video => texts.VideoTitle, HostOverlayKind.GameCentre => texts.GameCentreTitle, _ => texts.InterstitialTitle };
             Centered(title, cx, cy - 40 * s, 56 * s, new Color(255, 200, 60, 255));
-            Centered(texts.ShownBy, cx, cy + 24 * s, 26 * s, new Color(200, 200, 200, 255));
+            Centered(texts.ShownBy, cx, cy + 24 * s, TextSize(26, s), new Color(200, 200, 200, 255));
             if (isVideo)
                 Centered(o.Finished ? texts.VideoWatched : texts.VideoEndsIn(o.CountdownShown), cx, cy + 90 * s, 40 * s, Color.White);
         }
@@ -152,6 +156,8 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
             Centered(texts.CloseIn(o.CountdownShown), bx, by, 26 * k, new Color(200, 200, 200, 255));
         }
     }
+
+    private static float TextSize(float reference, float scale) => MathF.Max(MinTextSize, reference * scale);
 
     private Texture2D? Picture(string? path)
     {
