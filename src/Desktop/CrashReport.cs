@@ -40,9 +40,26 @@ public sealed partial class CrashReport(TextWriter stderr)
     /// <summary>Faults on other threads end the process the same way: report, then exit 1.</summary>
     public void WatchOtherThreads() => AppDomain.CurrentDomain.UnhandledException += (_, a) =>
     {
-        if (a.ExceptionObject is Exception e) Report(e);
+        otherFaulted = true;
+        try
+        {
+            if (a.ExceptionObject is Exception e) Report(e);
+        }
+        finally { otherReported.Set(); }
         Environment.Exit(1);
     };
+
+    private volatile bool otherFaulted;
+    private readonly ManualResetEventSlim otherReported = new(false);
+
+    /// <summary>The run's exit code once a fault another thread raised is reported: the main loop may
+    /// end while that report is still being written, and a run whose worker failed did not succeed.</summary>
+    public int Settle(int code)
+    {
+        if (!otherFaulted) return code;
+        otherReported.Wait(TimeSpan.FromSeconds(10));
+        return 1;
+    }
 
     /// <summary>Writes the report and tells the player where it is; only the first fault of a run
     /// is reported. Answers whether this call reported it.</summary>
