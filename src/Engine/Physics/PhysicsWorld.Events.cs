@@ -139,9 +139,14 @@ public sealed partial class PhysicsWorld
 
     // ---------------- collisions ----------------
 
+    /// <summary>Contacts begun between two shapes so far (a rock rolling onto new ground triangles
+    /// begins one for each): the physics library makes its contact bookkeeping for them.</summary>
+    public long ContactsBegun { get; private set; }
+
     private void OnBeginCollide(Arbiter arbiter)
     {
         if (liveArbiters.ContainsKey(arbiter)) return;   // raised once per body of the pair
+        ContactsBegun++;
         if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b) return;
         var key = PairKey(a.Id, b.Id);
         if (!contactPairs.TryGetValue(key, out var pair))
