@@ -60,6 +60,9 @@ public sealed class PropBatcher : IDisposable
 
     private readonly List<Batch> all = new();
 
+    /// <summary>Batch meshes made so far (each an upload of all its members).</summary>
+    internal int BatchesMade { get; private set; }
+
     /// <summary>Every batch, after <see cref="EndOffers"/>.</summary>
     public List<Batch> Batches => all;   // a List, so the loops of every frame enumerate without allocating
 
@@ -184,6 +187,7 @@ public sealed class PropBatcher : IDisposable
             var b = freeBatches.Count > 0 ? freeBatches.Pop() : new Batch();
             (b.Mesh, b.Min, b.Max, b.Casts, b.Small) = (scratch.Upload()!.Value, min, max, casts, small);
             batches.Add(b);
+            BatchesMade++;
         }
         scratch.Clear();
     }
