@@ -36,6 +36,7 @@ public static class GameBootstrap
         {
             if (engine.Settings.HasUnsavedChanges) engine.Settings.Save();
         };
+        GameSettings.Follow(engine);
     }
 
     /// <summary>Applies the launch choices; returns a one-line error for a level without a record.</summary>
