@@ -213,7 +213,7 @@ public static partial class PerfGuard
         var root = Path.GetDirectoryName(Levels.LevelSpeed.ContentRoot())!;
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         string config = dir.Parent?.Name ?? "Release";   // bin/<config>/<framework>/
-        var path = Path.Combine(root, "src", "Desktop", "bin", config, dir.Name, "Desktop");
+        var path = Path.Combine(root, "src", "Desktop", "bin", config, dir.Name, "truckgame");
         return File.Exists(path) ? path : throw new FileNotFoundException("the player is not built; build the solution in " + config, path);
     }
 

@@ -32,6 +32,17 @@ internal sealed class CommandLineArguments(IReadOnlyList<string> args)
         return args[next++];
     }
 
+    /// <summary>A flag that may take one of <paramref name="words"/> as its value: after '=' (which must be
+    /// one of them), else the next argument when it is one of them; null when none is given.</summary>
+    public string? OptionalWord(params string[] words)
+    {
+        if (inline != null)
+            return words.Contains(inline, StringComparer.Ordinal) ? inline
+                : throw new CommandLineException($"{Name}: expected {string.Join(" or ", words)} or no value, got '{inline}'");
+        if (next < args.Count && words.Contains(args[next], StringComparer.Ordinal)) return args[next++];
+        return null;
+    }
+
     /// <summary>Checks that a flag was given no value.</summary>
     public void Flag()
     {

@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     /// <summary>--level N: the level to play, from 1.</summary>
     public int? Level { get; init; }
     public bool Autodrive { get; init; }
+    /// <summary>--autodrive keys: the computer drives through the keyboard, as a person would.</summary>
+    public bool AutodriveKeys { get; init; }
     public string? ScriptFile { get; init; }
     public string? DataDir { get; init; }
     /// <summary>--lang CODE: a language code such as "en", "zh" or "zh-CN".</summary>
@@ -40,6 +42,8 @@ public sealed record LaunchOptions
     public string? LogFile { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+    /// <summary>--version: only print the program's name and version.</summary>
+    public bool ShowVersion { get; init; }
     /// <summary>--bench-frames N: measure N frames after a warm-up and print a frame-time report.</summary>
     public int? BenchFrames { get; init; }
     /// <summary>--check-screenshot FILE: only check that a PNG is not blank (CI), run nothing.</summary>
@@ -48,5 +52,5 @@ public sealed record LaunchOptions
     public float FrameDelta => FixedDelta ?? DefaultFrameDelta;
 
     /// <summary>The part the game reads in <see cref="IGameSetup.Launch"/>.</summary>
-    public GameLaunch Game => new() { Level = Level, Autodrive = Autodrive, Platform = Platform, Language = Language, AdTestPanels = AdTestPanels };
+    public GameLaunch Game => new() { Level = Level, Autodrive = Autodrive, AutodriveKeys = AutodriveKeys, Platform = Platform, Language = Language, AdTestPanels = AdTestPanels };
 }

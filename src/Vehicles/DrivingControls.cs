@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Vehicles;
@@ -7,6 +8,8 @@ namespace Vehicles;
 /// throttle and brake/reverse, A/D or Left/Right to steer, Space for the handbrake), a gamepad
 /// (left stick to steer, right trigger throttle, left trigger brake/reverse, B handbrake) and the
 /// on-screen buttons, which set the named virtual controls below. All of them add up, clamped.
+/// The keys are the <see cref="DrivingKeys"/> bound to the input (<see cref="Bind"/>), by default
+/// <see cref="DrivingKeys.Default"/>.
 /// </summary>
 public static class DrivingControls
 {
@@ -20,11 +23,20 @@ public static class DrivingControls
     /// <summary>Below this a stick counts as centred.</summary>
     public const float StickDeadZone = 0.12f;
 
+    private static readonly ConditionalWeakTable<InputState, DrivingKeys> Bound = new();
+
+    /// <summary>The driving keys bound to <paramref name="input"/>.</summary>
+    public static DrivingKeys KeysOf(InputState input) => Bound.TryGetValue(input, out var keys) ? keys : DrivingKeys.Default;
+
+    /// <summary>Binds <paramref name="keys"/> to <paramref name="input"/> (a rebinding): the player's controls and the keyboard driver read them from then on.</summary>
+    public static void Bind(InputState input, DrivingKeys keys) => Bound.AddOrUpdate(input, keys);
+
     public static DriveInput Read(InputState input)
     {
-        float throttle = Key(input, Engine.Key.W, Engine.Key.Up) - Key(input, Engine.Key.S, Engine.Key.Down);
-        float steer = Key(input, Engine.Key.D, Engine.Key.Right) - Key(input, Engine.Key.A, Engine.Key.Left);
-        float handbrake = input.GetKey(Engine.Key.Space) ? 1f : 0f;
+        var keys = KeysOf(input);
+        float throttle = Any(input, keys.Accelerate) - Any(input, keys.BrakeReverse);
+        float steer = Any(input, keys.SteerRight) - Any(input, keys.SteerLeft);
+        float handbrake = Any(input, keys.Handbrake);
 
         throttle += input.GetAxis(GamepadAxis.RightTrigger) - input.GetAxis(GamepadAxis.LeftTrigger);
         float stick = input.GetAxis(GamepadAxis.LeftX);
@@ -38,5 +50,9 @@ public static class DrivingControls
         return new DriveInput(throttle, steer, 0f, handbrake).Clamped();
     }
 
-    private static float Key(InputState input, Key a, Key b) => input.GetKey(a) || input.GetKey(b) ? 1f : 0f;
+    private static float Any(InputState input, Key[] keys)
+    {
+        foreach (var k in keys) if (input.GetKey(k)) return 1f;
+        return 0f;
+    }
 }

@@ -30,4 +30,7 @@ public readonly record struct GroundSurface(float Grip, float Rolling)
 public interface IGroundSurfaces
 {
     GroundKind KindAt(Vector3 point, Vector3 normal);
+
+    /// <summary>How the ground at a point treats a tyre: its kind's figures unless the ground says otherwise (wet, snowy).</summary>
+    GroundSurface SurfaceAt(Vector3 point, Vector3 normal) => GroundSurface.Of(KindAt(point, normal));
 }

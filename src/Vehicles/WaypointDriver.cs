@@ -61,37 +61,42 @@ public sealed class WaypointDriver : Behaviour
     protected override void FixedUpdate()
     {
         if (controller is null || controller.Body is not { IsInWorld: true } body) return;
-        if (waypoints.Count == 0 || Arrived)
-        {
-            controller.SetDriverInput(new DriveInput(0, 0, 1f, 0f));
-            return;
-        }
-        var pos = body.Position;
-        var rot = body.Rotation;
+        controller.SetDriverInput(Plan(body.Position, body.Rotation, controller.ForwardSpeed));
+    }
+
+    /// <summary>What to ask of the vehicle at <paramref name="pos"/>, turned by <paramref name="rot"/> and
+    /// moving at <paramref name="speed"/> along its heading: pedal and steering as analog values. It moves
+    /// on along the route as the vehicle passes its waypoints. The keyboard driver asks it about the pose it
+    /// foresees, without this driver being enabled.</summary>
+    public DriveInput Plan(Vector3 pos, Quaternion rot, float speed)
+    {
+        controller ??= GetComponent<VehicleController>();
+        if (controller is null || waypoints.Count == 0 || Arrived) return Stop;
         var fwd = Flat(Vector3.Transform(-Vector3.UnitZ, rot));
         var right = Flat(Vector3.Transform(Vector3.UnitX, rot));
         Advance(pos);
-        if (Arrived)
-        {
-            controller.SetDriverInput(new DriveInput(0, 0, 1f, 0f));
-            return;
-        }
+        if (Arrived) return Stop;
 
         var aim = PointAhead(pos, lookAhead);
         var to = aim - pos;
         to.Y = 0;
         float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
+        // The wheel angle asked narrows with speed as the lock does; the grip's own narrowing of the
+        // lock at speed is made up for, so the plan keeps its aim there until the lock stops it.
         float maxSteer = MathF.Max(controller.maxSteerAngle, 1f) * MathUtil.Deg2Rad;
-        float steer = Math.Clamp(angle / maxSteer * 1.2f, -1f, 1f);
+        float absSpeed = MathF.Abs(speed);
+        float gripShare = controller.FadedSteerLock(absSpeed) / MathF.Max(controller.SteerLock(absSpeed), 0.1f);
+        float steer = Math.Clamp(angle / maxSteer * 1.2f * gripShare, -1f, 1f);
 
-        float speed = controller.ForwardSpeed;
         float wanted = WantedSpeed(pos);
         if (MathF.Abs(angle) > MathF.PI / 2) wanted = MathF.Min(wanted, 4f);  // turn round gently
         // Brakes answer a speed error harder than the throttle does: the plan brakes late, for the corner.
         float throttle = Math.Clamp((wanted - speed) * (wanted < speed ? BrakeGain : ThrottleGain), -1f, 1f);
         if (throttle < 0 && speed < 0.5f) throttle = 0;        // slowing down must not turn into reversing
-        controller.SetDriverInput(new DriveInput(throttle, steer));
+        return new DriveInput(throttle, steer);
     }
+
+    private static readonly DriveInput Stop = new(0, 0, 1f, 0f);
 
     private void Advance(Vector3 pos)
     {

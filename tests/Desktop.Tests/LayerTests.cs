@@ -41,7 +41,9 @@ public class LayerTests
     {
         var product = new[] { typeof(GameEngine).Assembly, typeof(VehicleController).Assembly, typeof(GameSetup).Assembly, typeof(GameRunner).Assembly };
         var faults = new List<string>();
-        foreach (var assembly in product) faults.AddRange(Faults(assembly.GetName().Name!, assembly.GetReferencedAssemblies().Select(r => r.Name!)));
+        // The player's assembly carries the program's name, its project the floor's.
+        foreach (var assembly in product)
+            faults.AddRange(Faults(assembly == typeof(GameRunner).Assembly ? "Desktop" : assembly.GetName().Name!, assembly.GetReferencedAssemblies().Select(r => r.Name!)));
         Assert.Empty(faults);
     }
 

@@ -6,8 +6,11 @@ namespace Desktop.Tests;
 /// window init takes its whole process down.</summary>
 internal static class PlayerProcess
 {
+    /// <summary>The player's assembly, built beside the tests.</summary>
+    public const string PlayerDll = "truckgame.dll";
+
     public static (int code, string stdout, string stderr) Run(IDictionary<string, string?> env, params string[] args) =>
-        RunProgram("Desktop.dll", env, args);
+        RunProgram(PlayerDll, env, args);
 
     /// <summary>Runs another program built beside the tests (the frame-time harness).</summary>
     public static (int code, string stdout, string stderr) RunProgram(string dll, IDictionary<string, string?> env, params string[] args)

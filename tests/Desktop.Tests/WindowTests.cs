@@ -77,7 +77,7 @@ public class WindowTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, PlayerProcess.PlayerDll));
         // The test panels register an exit callback that logs; the run would last far longer than the test waits.
         foreach (var a in new[] { "--ad-test-panels", "--seconds", "60", "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;

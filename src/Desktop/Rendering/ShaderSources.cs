@@ -23,6 +23,8 @@ public static class ShaderSources
         uniform float fogDensity;
         uniform float specular;
         uniform float emissive;
+        uniform float snowCover;
+        uniform float wetness;
         out vec3 fragAmbient;
         out vec3 fragSun;
         out vec4 fragLight;
@@ -33,6 +35,9 @@ public static class ShaderSources
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             vec3 base = vertexColor.rgb * colDiffuse.rgb;
+            // Snow settles on what faces up; wet ground is darker.
+            if (snowCover > 0.0) base = mix(base, vec3(0.90, 0.92, 0.96), snowCover * clamp((n.y - 0.55) * 3.0, 0.0, 1.0));
+            base *= 1.0 - 0.22 * wetness;
             float ndl = max(dot(n, sunDir), 0.0);
             fragAmbient = base * mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 toEye = viewPos - wp.xyz;
@@ -190,6 +195,66 @@ public static class ShaderSources
             col += sunColor * pow(max(dot(r, sunDir), 0.0), 160.0) * 1.2;
             float fog = exp(-(dist * fogDensity) * (dist * fogDensity));
             finalColor = vec4(mix(fogColor, col, fog), mix(colDiffuse.a, 1.0, fres));
+        }
+        """;
+
+    // Rain and snow (WeatherFall): every drop's place comes from the clock and the eye, here.
+    public const string FallVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 eye;
+        uniform float time;
+        uniform float box;
+        uniform float share;
+        uniform vec3 fall;
+        uniform float streak;
+        uniform float width;
+        uniform float sway;
+        out float fragAlpha;
+        out vec2 fragCorner;
+        void main() {
+            fragCorner = vec2(vertexNormal.x, vertexNormal.y - 1.0);
+            if (vertexColor.a > share) { fragAlpha = 0.0; gl_Position = vec4(2.0, 2.0, 2.0, 1.0); return; }
+            float id = vertexColor.r;
+            vec3 p = vertexPosition * box + fall * time * (0.85 + 0.3 * vertexColor.g);
+            p.xz += sway * vec2(sin(time * 1.3 + id * 40.0), cos(time * 1.1 + id * 31.0));
+            vec3 origin = eye - vec3(box * 0.5);
+            p = origin + mod(p - origin, box);
+            vec3 toEye = eye - p;
+            float dist = max(length(toEye), 0.001);
+            vec3 along = normalize(fall);
+            vec3 side = cross(along, toEye / dist);
+            if (streak <= 0.0 || dot(side, side) < 1e-4) {
+                side = normalize(cross(vec3(0.0, 1.0, 0.0), toEye / dist));
+                along = cross(toEye / dist, side);
+            } else side = normalize(side);
+            // At least about a pixel wide however far, so far drops thin out rather than flicker.
+            float w = max(width, dist * 0.0012);
+            float len = streak > 0.0 ? length(fall) * streak : w;
+            vec3 wp = p + side * vertexNormal.x * w + along * vertexNormal.y * len;
+            fragAlpha = colDiffuse.a * clamp((box * 0.5 - dist) / (box * 0.2), 0.0, 1.0) * clamp((dist - 0.4) / 1.2, 0.0, 1.0);
+            gl_Position = mvp * vec4(wp, 1.0);
+        }
+        """;
+
+    public const string FallFragment = """
+        #version 330
+        in float fragAlpha;
+        in vec2 fragCorner;
+        uniform vec4 colDiffuse;
+        uniform float streak;
+        out vec4 finalColor;
+        void main() {
+            float a = fragAlpha;
+            // Flakes are round; streaks are soft at their ends.
+            if (streak <= 0.0) a *= clamp(1.6 - 1.6 * dot(fragCorner, fragCorner), 0.0, 1.0);
+            else a *= 1.0 - abs(fragCorner.y);
+            if (a < 0.01) discard;
+            finalColor = vec4(colDiffuse.rgb, a);
         }
         """;
 }

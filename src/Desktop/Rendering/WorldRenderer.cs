@@ -49,6 +49,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new();
     private readonly VehicleVisuals vehicleVisuals;
     private readonly Particles particles = new();
+    private readonly WeatherFall fall = new();
     private readonly Mesh puffMesh;
     private readonly List<Vehicles.VehicleController> vehicleControllers = new();
     private readonly List<Terrain> terrainList = new();
@@ -127,7 +128,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     // What one frame works from, set by Draw's first phase and read by the others.
     private View view;
     private Light env = DefaultLight;
-    private Vector3 towardSun, horizon, sunColor;
+    private Vector3 towardSun, horizon, sunColor, fogColor;
     private bool shadows;
     private Matrix4x4 lightVP;
     private Frustum frustum;
@@ -168,6 +169,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         if (towardSun.Y < 0.05f) towardSun = Vector3.Normalize(new Vector3(towardSun.X, 0.05f, towardSun.Z));
         env = light ?? DefaultLight;
         horizon = V3(env.skyHorizonColor);
+        fogColor = V3(env.FogColor);
         sunColor = V3(env.color) * env.intensity;
 
         batcher.BeginFrame();
@@ -230,7 +232,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         SetVec3(lit, "ambientSky", amb);
         SetVec3(lit, "ambientGround", amb * new Vector3(0.62f, 0.58f, 0.5f));
         SetVec3(lit, "viewPos", view.Position);
-        SetVec3(lit, "fogColor", horizon);
+        SetVec3(lit, "fogColor", fogColor);
         SetFloat(lit, "fogDensity", env.fogDensity);
         SetFloat(lit, "shadowStrength", shadows ? 0.75f : 0f);
         SetFloat(lit, "emissive", 0f);
@@ -265,6 +267,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         visible.Sort((a, b) => a.dist.CompareTo(b.dist));
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
+        Cover(0f);
         foreach (var (_, r, e, m) in visible) DrawRenderer(r, e, m);
         batchOrder.Clear();
         foreach (var b in batcher.Batches)
@@ -276,14 +279,17 @@ public sealed unsafe class WorldRenderer : IWorldView
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
         SetTint(RColor.White);
+        Cover(0.6f);
         foreach (var (_, b) in batchOrder)
         {
             DrawMesh(b.Mesh, litMat, Matrix4x4.Identity);
             stats.Triangles += b.Mesh.TriangleCount; stats.DrawCalls++; stats.Batches++;
         }
 
-        SetFloat(lit, "specular", 0f);
+        // A wet road shines; a snowy one keeps its tracks darker than the fields.
+        SetFloat(lit, "specular", env.wetness * 0.45f);
         SetFloat(lit, "grain", 0.12f);
+        Cover(0.3f);
         SetTint(RColor.White);
         foreach (var road in roadList)
             foreach (var p in RoadFor(road).Pieces)
@@ -298,7 +304,9 @@ public sealed unsafe class WorldRenderer : IWorldView
                 }
             }
 
+        SetFloat(lit, "specular", 0f);
         SetFloat(lit, "grain", 0.22f);
+        Cover(1f);
         chunkOrder.Clear();
         foreach (var tc in terrainChunks)
             foreach (var ch in tc.Chunks)
@@ -335,10 +343,14 @@ public sealed unsafe class WorldRenderer : IWorldView
     {
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
+        Cover(0f);
         foreach (var p in loose)
             if (p.r.color.a < 0.99f && frustum.SphereVisible(p.center, p.radius)) DrawRenderer(p.r, p.e, p.m);
         WaterPass();
         ParticlePass();
+        fall.Draw(env, view.Position, fogColor, (float)(engine!.Time.UnscaledTime % 10000.0));
+        stats.Triangles += fall.LastTriangles;
+        if (fall.LastTriangles > 0) stats.DrawCalls++;
     }
 
     private void ParticlePass()
@@ -370,7 +382,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         SetVec3(water, "sunColor", sunColor);
         SetVec3(water, "skyTop", V3(env.skyTopColor));
         SetVec3(water, "skyHorizon", horizon);
-        SetVec3(water, "fogColor", horizon);
+        SetVec3(water, "fogColor", fogColor);
         SetFloat(water, "fogDensity", env.fogDensity);
         SetFloat(water, "time", (float)(engine!.Time.UnscaledTime % 10000.0));
         foreach (var w in waterList)
@@ -622,6 +634,13 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private void SetTint(RColor c) => litMat.Maps[0].Color = c;
 
+    /// <summary>How much of the light's snow and wetness the next draws take (the ground all of it, props some, vehicles none).</summary>
+    private void Cover(float share)
+    {
+        SetFloat(lit, "snowCover", env.snowCover * share);
+        SetFloat(lit, "wetness", env.wetness * share);
+    }
+
     private int Loc(Shader s, string name)
     {
         if (!locs.TryGetValue((s.Id, name), out var l)) locs[(s.Id, name)] = l = GetShaderLocation(s, name);
@@ -647,6 +666,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         UnloadMesh(waterGrid);
         UnloadMesh(skyDome);
         UnloadMesh(puffMesh);
+        fall.Dispose();
         shadowMap?.Dispose();
         UnloadShader(lit); UnloadShader(depth); UnloadShader(sky); UnloadShader(water);
     }

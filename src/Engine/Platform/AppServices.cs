@@ -8,6 +8,9 @@ public sealed class AppServices
 {
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
 
+    /// <summary>The program's version as its player is told it; empty when the host gives none.</summary>
+    public string Version { get; set; } = "";
+
     /// <summary>Frames per second the window aims for; 0 or less means uncapped.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -13,6 +13,8 @@ public sealed class RatingDialog : Behaviour
     protected override void Start()
     {
         var store = Engine.Settings;
+        // Two games started at once both count: a save adds this game's starts to the file's.
+        store.SetRule(PREF_NO_OF_TIMES_PLAYED, MergeRule.Adds);
         int n = store.GetInt(PREF_NO_OF_TIMES_PLAYED, 0) + 1;
         store.SetInt(PREF_NO_OF_TIMES_PLAYED, n);
         int r = store.GetInt(PREF_RATING_RESPONSE, RATING_RESPONSE_LATER);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -7,12 +8,20 @@ using Engine;
 /// dismiss control as it shows), then hands the player's vehicle to the
 /// vehicle package's waypoint driver along the level's route (the course's "Route" children in
 /// order, else its "Finish"), at the speed its <see cref="CourseRoute"/> asks for. It lives across scene loads, so a retried or next level is driven too.
+/// With <see cref="onKeys"/> the package's keyboard driver drives instead, pressing the bound driving keys
+/// with a person's reaction time: the judge of whether a level can be played by hand. Either way it logs
+/// the driving time when the level is won ("Autodrive: level N finished after S s").
 /// </summary>
 public sealed class AutoPlay : Behaviour
 {
+    /// <summary>Drive on the keys, as a person at the keyboard does.</summary>
+    public bool onKeys;
+
     private LevelManager? level;
     private Behaviour? driver;
     private GameTutorial? tutorial;
+    private double startedAt;
+    private bool reported;
 
     protected override void Update()
     {
@@ -22,6 +31,7 @@ public sealed class AutoPlay : Behaviour
         {
             level = current;
             driver = null;
+            reported = false;
             var course = current.Current >= 1 && current.Current <= current.Levels.Length ? current.Levels[current.Current - 1].LevelObject : null;
             tutorial = course?.GetComponentInChildren<GameTutorial>(includeInactive: true);
         }
@@ -32,6 +42,7 @@ public sealed class AutoPlay : Behaviour
             return;
         }
         DismissTutorialMessage();
+        ReportFinish(current);
         if (driver != null || Time.TimeScale <= 0 || current.PlayerMain is null || current.Current < 1 || current.Current > current.Levels.Length) return;
         var route = Route(current.Levels[current.Current - 1]);
         if (route.Count == 0)
@@ -41,8 +52,16 @@ public sealed class AutoPlay : Behaviour
             return;
         }
         float speed = current.Levels[current.Current - 1].LevelObject?.Transform.Find("Route")?.GameObject.GetComponent<CourseRoute>()?.speed ?? 12f;
-        driver = VehiclePackage.DriveRoute(current.PlayerMain, route, speed);
-        Log.Info($"Autodrive: level {current.Current}, {route.Count} waypoint(s)");
+        driver = onKeys ? VehiclePackage.DriveRouteOnKeys(current.PlayerMain, route, speed) : VehiclePackage.DriveRoute(current.PlayerMain, route, speed);
+        startedAt = Time.Time;
+        Log.Info($"Autodrive: level {current.Current}, {route.Count} waypoint(s){(onKeys ? ", on the keys" : "")}");
+    }
+
+    private void ReportFinish(LevelManager current)
+    {
+        if (reported || driver is null || driver == this || current.Objectives > 0 || GameManager.Instance.GameStatus == LevelManager.LooseStatus) return;
+        reported = true;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autodrive: level {current.Current} finished after {Time.Time - startedAt:F2} s"));
     }
 
     private void PressOwnButton(GameObject panel, string operation)

@@ -16,7 +16,7 @@ public class RunEndTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, PlayerProcess.PlayerDll));
         // Runs far longer than the test waits: it only ends by the signal.
         foreach (var a in new[] { "--headless", "--scene", "1", "--seconds", "100000", "--data-dir", dir.Path })
             psi.ArgumentList.Add(a);

@@ -85,20 +85,87 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Open_TwoBadFilesInARow_KeepsBothAsideCopies()
+    public void Open_BadFilesInARow_KeepsTheNewestThreeAsideCopies()
     {
-        File.WriteAllText(FilePath, "first");
+        foreach (var text in new[] { "first", "second", "third", "fourth", "fifth" })
+        {
+            File.WriteAllText(FilePath, text);
+            SettingsStore.Open(dir);
+        }
+        Assert.Equal(["fifth", "fourth", "third"], Aside().Select(File.ReadAllText).Order());
+    }
+
+    [Fact]
+    public void Open_TheSameBadFileOnEveryStart_IsCopiedAsideOnce()
+    {
+        const string content = "{\"level\": 5, \"rateUs\": true}";
+        File.WriteAllText(FilePath, content);
+        var log = new Log();
+        for (int start = 0; start < 6; start++) Assert.Equal(5, SettingsStore.Open(dir, log).GetInt("level"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Aside())));
+        Assert.Equal(6, log.Lines.Count);   // one line a start, the later ones naming the copy already kept
+        Assert.All(log.Lines.Skip(1), l => Assert.Contains("already kept at " + Aside()[0], l));
+
+        File.WriteAllText(FilePath, "not json");   // the same bytes as a copy: moved aside means removed
+        File.Copy(FilePath, FilePath + ".corrupt-20200101-000000");
         SettingsStore.Open(dir);
-        File.WriteAllText(FilePath, "second");
-        SettingsStore.Open(dir);
-        Assert.Equal(["first", "second"], Aside().Select(File.ReadAllText).Order());
+        Assert.Equal(2, Aside().Length);
+        Assert.False(File.Exists(FilePath));
+    }
+
+    public static TheoryData<string, string, string, string> SettingsFiles => new()
+    {
+        // what is on disk, the rule the game sets once the store is open, the entry it then reads, what becomes of the file
+        { "{\"level\": 5}", "", "level=5", "kept" },
+        { "{\"level\": 5, \"level\": 1}", "level Highest", "level=5", "copied" },
+        { "{\"level\": 1, \"level\": 5, \"level\": 3}", "level Highest", "level=5", "copied" },
+        { "{\"rateUs\": 2, \"rateUs\": 7}", "", "rateUs=2", "copied" },
+        { "{\"best.1\": 70, \"best.1\": 55}", "best.* Lowest", "best.1=55", "copied" },
+        { "{\"level\": 5", "", "level=-1", "moved" },
+        { "{\"level\": 5}", "unreadable", "", "refused" },
+    };
+
+    [Theory, MemberData(nameof(SettingsFiles))]
+    public void Open_EachKindOfSettingsFile_KeepsWhatProgressItHolds(string content, string rule, string entry, string outcome)
+    {
+        File.WriteAllText(FilePath, content);
+        var log = new Log();
+        if (rule == "unreadable")
+        {
+            AsAnotherUser.Unreadable(FilePath);
+            var e = Assert.Throws<AggregateException>(() => AsAnotherUser.Run(() => SettingsStore.Open(dir, log))).InnerException;
+            // It may hold progress: never taken for a bad file, never moved, copied or replaced.
+            Assert.Equal($"settings: cannot read '{FilePath}': permission denied", Assert.IsType<SettingsStoreException>(e).Message);
+            Assert.Equal(content, File.ReadAllText(FilePath));
+            Assert.Empty(Aside());
+            Assert.Empty(log.Lines);
+            return;
+        }
+        var store = SettingsStore.Open(dir, log);
+        if (rule.Length > 0) store.SetRule(rule.Split(' ')[0], Enum.Parse<MergeRule>(rule.Split(' ')[1]));
+        var (key, value) = (entry.Split('=')[0], int.Parse(entry.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(value, store.GetInt(key, -1));
+        Assert.Equal(outcome == "kept" ? 0 : 1, log.Lines.Count);
+        switch (outcome)
+        {
+            case "kept": Assert.Empty(Aside()); break;
+            case "copied": Assert.Equal(content, File.ReadAllText(Assert.Single(Aside()))); break;
+            case "moved": Assert.Equal(content, File.ReadAllText(Assert.Single(Aside()))); Assert.False(File.Exists(FilePath)); break;
+        }
+        // A save of something else writes the entry as it was read, once.
+        store.SetInt("other", 1);
+        Assert.True(store.Save());
+        var again = SettingsStore.Open(dir);
+        if (rule.Length > 0) again.SetRule(rule.Split(' ')[0], Enum.Parse<MergeRule>(rule.Split(' ')[1]));
+        Assert.Equal(value, again.GetInt(key, -1));
+        Assert.Equal(value < 0 ? 0 : 1, System.Text.RegularExpressions.Regex.Count(File.ReadAllText(FilePath), $"\"{key}\""));
     }
 
     [Theory]
     // file, entries read back, names of the entries logged as dropped
     [InlineData("{\"level\": 5.0, \"rateUs\": 1.5, \"israte\": 1}", "level=5 israte=1", "rateUs")]
     [InlineData("{\"level\": 5, \"a\": true, \"b\": null, \"c\": [1], \"d\": {}, \"e\": 1e20}", "level=5", "a b c d e")]
-    [InlineData("{\"level\": 2, \"level\": 5}", "level=5", "level")]
+    [InlineData("{\"level\": 2, \"level\": 5}", "level=2", "level")]   // no rule set: the first
     [InlineData("{\"level\": \"5\"}", "level=5", "")]
     [InlineData("// saved by hand\n{ \"level\": 5, /* note */ \"host.adPolicy\": 2, }", "level=5 host.adPolicy=2", "")]
     public void Open_PartlyBadFile_KeepsEveryReadableEntry_LogsEachDroppedOne_AndKeepsTheOriginal(string content, string kept, string droppedNames)
@@ -161,20 +228,119 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(61000, 72000, 61000)]   // the other game's better time stays
-    [InlineData(72000, 61000, 61000)]   // this game's better time replaces it
-    public void Save_OfAKeepLowestEntry_KeepsTheLowerOfDiskAndThisGame(int theirs, int mine, int kept)
+    // the rule, the value both games read, what the other game saved meanwhile, what this one saves, what the file ends with
+    [InlineData(MergeRule.Latest, 2, 6, 3, 3)]
+    [InlineData(MergeRule.Highest, 2, 6, 3, 6)]
+    [InlineData(MergeRule.Highest, 2, 3, 6, 6)]
+    [InlineData(MergeRule.Lowest, 90, 50, 60, 50)]
+    [InlineData(MergeRule.Lowest, 90, 60, 50, 50)]
+    [InlineData(MergeRule.Adds, 0, 1, 1, 2)]      // two games each count a start
+    [InlineData(MergeRule.Adds, 4, 7, 5, 8)]
+    [InlineData(MergeRule.Adds, 2, 3, 0, 1)]      // a count started again keeps what the other counted since
+    public void Save_AnotherGameSavedMeanwhile_TheKeysRuleJoinsBothValues(MergeRule rule, int start, int theirs, int mine, int expected)
     {
-        var stale = SettingsStore.Open(dir);
-        stale.KeepLowest("best.level2");
+        var seed = SettingsStore.Open(dir);
+        seed.SetInt("k", start);
+        Assert.True(seed.Save());
         var other = SettingsStore.Open(dir);
-        other.SetInt("best.level2", theirs);
+        var me = SettingsStore.Open(dir);
+        foreach (var s in new[] { other, me }) s.SetRule("k", rule);
+        other.SetInt("k", theirs);
         Assert.True(other.Save());
+        me.SetInt("k", mine);
+        Assert.True(me.Save());
+        Assert.Equal(expected, SettingsStore.Open(dir).GetInt("k"));
+        Assert.Equal(expected, me.GetInt("k"));
 
-        stale.SetInt("best.level2", mine);
-        Assert.True(stale.Save());
-        Assert.Equal(kept, SettingsStore.Open(dir).GetInt("best.level2"));
-        Assert.Equal(kept, stale.GetInt("best.level2"));
+        // Saved again with nothing new, an adding counter is not counted twice.
+        me.SetInt("unrelated", 1);
+        Assert.True(me.Save());
+        Assert.Equal(expected, SettingsStore.Open(dir).GetInt("k"));
+    }
+
+    [Fact]
+    public void SetRule_APrefixRule_CoversItsKeys_AndAKeysOwnRuleWins()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetRule("best.*", MergeRule.Lowest);
+        store.SetRule("best.total", MergeRule.Adds);
+        Assert.Equal(MergeRule.Lowest, store.RuleOf("best.3"));
+        Assert.Equal(MergeRule.Adds, store.RuleOf("best.total"));
+        Assert.Equal(MergeRule.Latest, store.RuleOf("bestX"));
+    }
+
+    [Fact]
+    public void Save_FolderLockHeldByAnotherGame_WaitsItsBound_ThenFailsAndSaysSo_WithoutWriting()
+    {
+        File.WriteAllText(FilePath, "{\"level\": 5}");
+        var log = new Log();
+        var store = SettingsStore.Open(dir, log);
+        store.LockWait = TimeSpan.FromMilliseconds(50);
+        string? told = null;
+        store.SaveFailed += reason => told = reason;
+        store.SetInt("level", 6);
+        using (new FileStream(FilePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.False(store.Save());
+            Assert.Contains("held the settings folder's lock", told);
+            Assert.Equal("{\"level\": 5}", File.ReadAllText(FilePath));
+            Assert.True(store.HasUnsavedChanges);
+        }
+        Assert.True(store.Save());
+        Assert.Equal(6, SettingsStore.Open(dir).GetInt("level"));
+    }
+
+    [Fact]
+    public void Save_FileTurnedUnreadable_FailsAndKeepsTheChanges_LeavingTheFileAlone()
+    {
+        File.WriteAllText(FilePath, "{\"level\": 5}");
+        var store = SettingsStore.Open(dir);
+        store.SetInt("rateUs", 2);
+        AsAnotherUser.Unreadable(FilePath);
+        Assert.False(AsAnotherUser.Run(store.Save));
+        Assert.Contains("permission denied", store.LastSaveError);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal("{\"level\": 5}", File.ReadAllText(FilePath));
+        Assert.Empty(Aside());
+    }
+
+    [Fact]
+    public void Save_FileGoneBadMeanwhile_KeepsWhatTheStoreLastRead()
+    {
+        File.WriteAllText(FilePath, "{\"level\": 5, \"rateUs\": 1}");
+        var store = SettingsStore.Open(dir);
+        File.WriteAllText(FilePath, "{\"lev");
+        store.SetInt("rateUs", 2);
+        Assert.True(store.Save());
+        var now = SettingsStore.Open(dir);
+        Assert.Equal(5, now.GetInt("level"));
+        Assert.Equal(2, now.GetInt("rateUs"));
+        Assert.Equal("{\"lev", File.ReadAllText(Assert.Single(Aside())));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Save_SettingsFileIsALink_WritesThroughItToItsTarget(bool relative)
+    {
+        var elsewhere = Path.Combine(dir, "synced");
+        Directory.CreateDirectory(elsewhere);
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var target = Path.Combine(elsewhere, "mine.json");
+        File.WriteAllText(target, "{\"level\": 5}");
+        var link = Path.Combine(data, SettingsStore.FileName);
+        File.CreateSymbolicLink(link, relative ? Path.Combine("..", "synced", "mine.json") : target);
+
+        var store = SettingsStore.Open(data);
+        Assert.Equal(5, store.GetInt("level"));
+        store.SetInt("level", 6);
+        Assert.True(store.Save());
+
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal(6, SettingsStore.Open(data).GetInt("level"));
+        Assert.Contains("\"level\": 6", File.ReadAllText(target));
+        Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp*"));
     }
 
     [Fact]

@@ -36,7 +36,8 @@ public static class SettingsWriterProgram
 
     /// <summary><c>--instance DIR NAME SAVES</c>: one game of two on the same folder. It opens the store
     /// (reading what is there), says "ready", waits for "go LEVEL" on standard input, then saves
-    /// SAVES times, each save with its own count under NAME and the level it was given, and says
+    /// SAVES times, each save with its own count under NAME and the level it was given (the first also
+    /// carrying the start it counted), and says
     /// "done".</summary>
     private static int Instance(string dir, string name, int saves)
     {
@@ -44,6 +45,9 @@ public static class SettingsWriterProgram
         log.AddSink(Log.WriterSink(Console.Error));
         var store = SettingsStore.Open(dir, log);
         store.KeepHighest("level");
+        // Each game counts its start, as the menu does.
+        store.SetRule("starts", MergeRule.Adds);
+        store.SetInt("starts", store.GetInt("starts") + 1);
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
         var go = Console.In.ReadLine()?.Split(' ');

@@ -4,7 +4,7 @@ using Engine;
 namespace Engine.Tests.Storage;
 
 /// <summary>Two games on one data folder at once, as real processes: neither loses what the other
-/// saved, and the level never goes down because a stale game saved last.</summary>
+/// saved, the level never goes down because a stale game saved last, and both starts count.</summary>
 public sealed class TwoInstanceTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "settings-two-" + Guid.NewGuid().ToString("N"));
@@ -43,6 +43,7 @@ public sealed class TwoInstanceTests : IDisposable
         Assert.Equal(6, after.GetInt("level"));
         Assert.Equal(saves, after.GetInt("ahead.saves"));
         Assert.Equal(saves, after.GetInt("stale.saves"));
+        Assert.Equal(2, after.GetInt("starts"));
         Assert.Empty(log.Lines);
         Assert.Empty(Directory.GetFiles(dir, SettingsStore.FileName + ".tmp*"));
         Assert.Empty(Directory.GetFiles(dir, SettingsStore.FileName + ".corrupt-*"));

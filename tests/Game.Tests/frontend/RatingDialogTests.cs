@@ -27,6 +27,23 @@ public class RatingDialogTests
         Assert.False(store.HasKey(RatingDialog.PREF_RATING_RESPONSE));
     }
 
+    [Fact]
+    public void TwoGamesStartedAtOnce_BothStartsAreCounted()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rating-two-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = SettingsStore.Open(dir);
+            var second = SettingsStore.Open(dir);
+            StartOnce(first);
+            StartOnce(second);
+            Assert.True(first.Save());
+            Assert.True(second.Save());
+            Assert.Equal(2, SettingsStore.Open(dir).GetInt(RatingDialog.PREF_NO_OF_TIMES_PLAYED));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Theory]
     [InlineData(9, 1, 0)]     // rate: due at exactly 10
     [InlineData(2, 1, 3)]

@@ -253,6 +253,9 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         }
     }
 
+    /// <summary>The share of every ground's grip the weather leaves (wet or snowy ground below 1); set by the level's <see cref="LevelWeather"/>.</summary>
+    [NonSerialized] public float GripScale = 1f;
+
     /// <summary>What a tyre touching the ground at <paramref name="point"/> stands on.</summary>
     public Vehicles.GroundKind SurfaceAt(Vector3 point, Vector3 normal)
     {

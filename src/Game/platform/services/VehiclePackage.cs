@@ -38,5 +38,15 @@ public static class VehiclePackage
         return driver;
     }
 
-    public static bool RouteDone(Behaviour driver) => ((WaypointDriver)driver).Arrived;
+    /// <summary>Lets the package's keyboard driver take the vehicle through <paramref name="route"/> at about
+    /// <paramref name="speed"/> metres a second, pressing the bound driving keys as a person would.</summary>
+    public static Behaviour DriveRouteOnKeys(GameObject vehicle, IReadOnlyList<Vector3> route, float speed = 12f)
+    {
+        var driver = vehicle.GetComponent<KeyboardDriver>() ?? vehicle.AddComponent<KeyboardDriver>();
+        driver.SetRoute(route, speed);
+        driver.Enabled = true;
+        return driver;
+    }
+
+    public static bool RouteDone(Behaviour driver) => driver is KeyboardDriver keys ? keys.Arrived : ((WaypointDriver)driver).Arrived;
 }

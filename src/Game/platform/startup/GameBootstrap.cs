@@ -40,7 +40,7 @@ public static class GameBootstrap
     }
 
     /// <summary>Applies the launch choices; returns a one-line error for a level without a record.</summary>
-    public static string? Apply(GameEngine engine, int? level, bool autodrive)
+    public static string? Apply(GameEngine engine, int? level, bool autodrive, bool onKeys = false)
     {
         if (level is { } n)
         {
@@ -50,7 +50,7 @@ public static class GameBootstrap
         if (autodrive)
         {
             var o = engine.CreateObject("AutoPlay");
-            o.AddComponent<AutoPlay>();
+            o.AddComponent<AutoPlay>().onKeys = onKeys;
             engine.DontDestroyOnLoad(o);
         }
         return null;

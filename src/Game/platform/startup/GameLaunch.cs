@@ -9,6 +9,8 @@ public sealed record GameLaunch
 {
     public int? Level { get; init; }
     public bool Autodrive { get; init; }
+    /// <summary>The computer drives by pressing the driving keys, with a person's reaction time.</summary>
+    public bool AutodriveKeys { get; init; }
     public RuntimePlatform? Platform { get; init; }
     public string? Language { get; init; }
     public bool AdTestPanels { get; init; }

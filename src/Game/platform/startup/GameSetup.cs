@@ -9,7 +9,7 @@ public class GameSetup : IGameSetup
     /// <summary>Throws <see cref="LaunchOptionException"/> for a level without a record.</summary>
     public virtual void Launch(GameEngine engine, GameLaunch launch)
     {
-        if (GameBootstrap.Apply(engine, launch.Level, launch.Autodrive) is string error)
+        if (GameBootstrap.Apply(engine, launch.Level, launch.Autodrive, launch.AutodriveKeys) is string error)
             throw new LaunchOptionException(error);
         ADTestPanels.shownForDeveloper = launch.AdTestPanels;
     }
