@@ -148,12 +148,17 @@ public sealed class UiSystem : IEngineSystem
         if (pressed == s) pressed = null;
     }
 
+    /// <summary>While set (a control being rebound waits for its key), the pointer, the focus keys and
+    /// the pad leave the UI alone: the next press belongs to whoever set it.</summary>
+    public bool Capturing { get; set; }
+
     void IEngineSystem.FrameStart()
     {
         var input = engine.Input;
         // The first position a source reports is where the pointer rests, not a move.
         bool moved = lastPointer is { } last && last != input.PointerPosition;
         lastPointer = input.PointerPosition;
+        if (Capturing) return;
         if (input.PointerPressed || input.PointerReleased || input.PointerHeld || hovered != null || moved) HandlePointer(input, moved);
         HandleFocus(input);
     }
@@ -345,5 +350,6 @@ public sealed class UiSystem : IEngineSystem
         canvases.Clear();
         Focused = hovered = pressed = null;
         lastPointer = null;
+        Capturing = false;
     }
 }

@@ -8,6 +8,7 @@ using Engine;
 /// saved and applied as it changes, and the way to the controls screen. Built in code on its
 /// own canvas, over everything behind it; arrows or the d-pad move between rows, left and right
 /// change a row, Enter or A steps a choice, a click or tap does too; Escape or pad B is Back.
+/// The controls screen (<see cref="ControlsScreen"/>) opens from its last row.
 /// A language change reloads the menu in the new language (and opens this screen again); in a
 /// level it waits for the next screen, so the level goes on.
 /// </summary>
@@ -102,11 +103,13 @@ public sealed class SettingsScreen : Behaviour
         first = Column(t, -300, left)[0];
         Column(t, 300, right);
 
+        var controls = UiParts.At("ControlsButton", t, new Vector2(300, -185 + right.Count * 64), new Vector2(560, 58));
+        UiParts.Button(Engine, controls, Translated.Text("Keys and gamepad...", "键盘与手柄按键……"), 26, () => GetComponent<ControlsScreen>()?.Open());
+
         var back = UiParts.At("BackButton", t, new Vector2(0, 262), new Vector2(320, 60));
         UiParts.Button(Engine, back, Translated.Text("Back", "返回"), 30, Back);
-        var shortcut = back.AddComponent<KeyShortcut>();
-        shortcut.key = Key.Escape;
-        shortcut.button = GamepadButton.B;
+        // The back key of the screen on top only: the controls screen's takes it first.
+        back.AddComponent<BackKey>();
         Engine.Add(panel, Transform);
     }
 
