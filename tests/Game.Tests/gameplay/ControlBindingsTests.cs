@@ -117,3 +117,32 @@ public class ControlBindingsTests
         Assert.Equal("W/Up · S/Down: drive   A/Left · D/Right: steer   Space: handbrake\nP/9: pause   C: camera   K: respawn", hint);
     }
 }
+
+public class BoundKeyPictureTests
+{
+    [Fact]
+    public void TheTutorialsKeyPictures_ShowTheBoundKeys_DrawnOrNamed_NothingForAnEmptySlot()
+    {
+        var w = new GameWorld(mountains: false);
+        ControlBindings.SetKey(ControlBindings.Throttle, 0, Key.Q);
+        ControlBindings.SetKey(ControlBindings.Throttle, 1, Key.None);
+        ControlBindings.SetPad(ControlBindings.Throttle, 0, PadControl.A);
+        w.StartLevel(1);
+        w.Press("OkButton");
+        w.Frames(2);
+        const string message = "Levels/Level1/Tutorial/MsgPanel/Message1/";
+        Image Pic(string n) => w.Engine.Find(message + n)!.GetComponent<Image>()!;
+        Assert.True(w.Active("Message1"));
+        Assert.Null(Pic("Pic1_1").sprite);
+        Assert.Equal("Q", w.Engine.Find(message + "Pic1_1/Name")!.GetComponent<Text>()!.text);
+        Assert.Equal(0f, Pic("Pic1_2").color.a);
+        Assert.Equal("key_s", Pic("Pic1_4").sprite!.Name);
+        Assert.Equal("pad_a", Pic("Pic2_1").sprite!.Name);
+
+        ControlBindings.Reset();                // a rebinding while the message shows
+        w.Frames(1);
+        Assert.Equal("key_w", Pic("Pic1_1").sprite!.Name);
+        Assert.Equal("", w.Engine.Find(message + "Pic1_1/Name")!.GetComponent<Text>()!.text);
+        Assert.Equal(1f, Pic("Pic1_2").color.a);
+    }
+}
