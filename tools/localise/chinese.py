@@ -15,7 +15,7 @@ ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
 
 TEXTS = {
     # gameplay: HUD, panels
-    "W/Up · S/Down: drive   A/Left · D/Right: steer   Space: handbrake\nP: pause   C: camera   R: respawn": "W/上 · S/下：驾驶   A/左 · D/右：转向   空格：手刹\nP：暂停   C：视角   R：重置",
+    "W/S or arrows: drive   A/D: steer   Space: handbrake\nP: pause   C: camera   R: respawn": "W/S 或方向键：驾驶   A/D：转向   空格：手刹\nP：暂停   C：视角   R：重置",
     "Paused": "已暂停",
     "Resume": "继续",
     "Retry": "重试",

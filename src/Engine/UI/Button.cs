@@ -9,7 +9,7 @@ public sealed class Button : Selectable
 
     /// <summary>Left or right on the focused button: a choice button steps its value and answers true;
     /// without it (or answering false) the focus moves on.</summary>
-    public Func<int, bool>? Stepped;
+    public Func<int, bool>? StepValue;
 
     /// <summary>Text shown on the button (its own or its first child's Text), for finding it by label.</summary>
     public string? Label => GetComponentInChildren<Text>()?.text;
@@ -29,5 +29,5 @@ public sealed class Button : Selectable
         Clicked?.Invoke();
     }
 
-    internal override bool Move(int direction) => Stepped?.Invoke(direction) ?? false;
+    internal override bool Move(int direction) => StepValue?.Invoke(direction) ?? false;
 }

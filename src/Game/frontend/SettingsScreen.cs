@@ -169,7 +169,7 @@ public sealed class SettingsScreen : Behaviour
             Show();
         }
         var button = UiParts.Button(Engine, o, "", 26, () => Step(1));
-        button.Stepped = by => { Step(by); return true; };
+        button.StepValue = by => { Step(by); return true; };
         text = o.Transform.GetChild(0).GameObject.GetComponent<Text>();
         refreshers.Add(Show);
         return button;

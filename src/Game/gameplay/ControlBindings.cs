@@ -238,10 +238,13 @@ public static class ControlBindings
         _ => Translated.Text("Pause", "暂停"),
     };
 
-    /// <summary>The action's bound keys as the player reads them ("W/Up"), "-" when none.</summary>
-    public static string KeysText(string action)
+    /// <summary>The first key bound to the action as the player reads it, "-" when none.</summary>
+    public static string FirstKeyName(string action)
     {
-        var names = Keys(action).Where(k => k != Key.None).Select(KeyName).ToArray();
-        return names.Length == 0 ? "-" : string.Join("/", names);
+        foreach (var k in Keys(action)) if (k != Key.None) return KeyName(k);
+        return "-";
     }
+
+    /// <summary>Whether every action has its default keys.</summary>
+    public static bool KeysAreDefaults => Actions.All(a => Keys(a).SequenceEqual(DefaultKeys[a]));
 }

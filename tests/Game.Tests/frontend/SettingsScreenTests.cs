@@ -157,7 +157,7 @@ public class SettingsScreenTests
         w.Host.LanguageCode = 0;
         w.Press("SettingsButton");
         w.Frames(1);
-        w.Engine.Find($"Settings/{SettingsScreen.PanelName}/Box/LanguageRow/Choice")!.GetComponent<Button>()!.Stepped!(-1);   // System -> 中文
+        w.Engine.Find($"Settings/{SettingsScreen.PanelName}/Box/LanguageRow/Choice")!.GetComponent<Button>()!.StepValue!(-1);   // System -> 中文
         Assert.Equal(1, w.Engine.Settings.GetInt(GameSettings.LanguageKey, -1));
         w.Host.LanguageCode = 1;   // what the desktop host answers from the setting (its own test)
         w.Frames(2);
@@ -171,7 +171,7 @@ public class SettingsScreenTests
         w.Press("PauseButton");
         w.Press("SettingsButton");
         w.Frames(1);
-        w.Engine.Find($"Settings/{SettingsScreen.PanelName}/Box/LanguageRow/Choice")!.GetComponent<Button>()!.Stepped!(-1);   // 中文 -> English
+        w.Engine.Find($"Settings/{SettingsScreen.PanelName}/Box/LanguageRow/Choice")!.GetComponent<Button>()!.StepValue!(-1);   // 中文 -> English
         w.Host.LanguageCode = 0;
         w.Frames(2);
         Assert.Equal(1, LanguageManager.getLanguageType());

@@ -114,7 +114,10 @@ public class ControlBindingsTests
         Assert.False(w.Active("PausePanel"));
 
         var hint = w.Engine.Find("Canvas/HUD/KeyHint/Text")!.GetComponent<Text>()!.text;
-        Assert.Equal("W/Up · S/Down: drive   A/Left · D/Right: steer   Space: handbrake\nP/9: pause   C: camera   K: respawn", hint);
+        Assert.Equal("W/S: drive   A/D: steer   Space: handbrake\nP: pause   C: camera   K: respawn", hint);
+        ControlBindings.Reset();                // the defaults again: the scene's own words
+        w.Frames(1);
+        Assert.StartsWith("W/S or arrows: drive", w.Engine.Find("Canvas/HUD/KeyHint/Text")!.GetComponent<Text>()!.text);
     }
 }
 
