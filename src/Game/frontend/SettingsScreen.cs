@@ -95,8 +95,8 @@ public sealed class SettingsScreen : Behaviour
             (p, at) => ChoiceRow(p, at, "SpeedUnit", Translated.Text("Speed unit", "速度单位"),
                 () => ["km/h", "mph"], () => GameSettings.SpeedInMph ? 1 : 0, i => GameSettings.Set(GameSettings.SpeedUnitKey, i)),
             (p, at) => ChoiceRow(p, at, "TextSize", Translated.Text("Text size", "文字大小"),
-                () => [Translated.Text("Small", "小"), Translated.Text("Normal", "中"), Translated.Text("Large", "大")],
-                () => GameSettings.Choice(GameSettings.TextSizeKey, 1, 3), i => GameSettings.Set(GameSettings.TextSizeKey, i)),
+                () => [Translated.Text("Normal", "标准"), Translated.Text("Large", "大"), Translated.Text("Extra large", "特大")],
+                () => GameSettings.Choice(GameSettings.TextSizeKey, 0, 3), i => GameSettings.Set(GameSettings.TextSizeKey, i)),
             (p, at) => FlagRow(p, at, "FocusPause", Translated.Text("Pause on focus loss", "失去焦点时暂停"), GameSettings.FocusPauseKey, true),
             (p, at) => FlagRow(p, at, "Ghost", Translated.Text("Best-run ghost", "最佳成绩幻影车"), GameSettings.GhostKey, true),
         };

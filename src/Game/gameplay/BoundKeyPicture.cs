@@ -65,7 +65,7 @@ public sealed class BoundKeyPicture : Behaviour
             if (label is null)
             {
                 var o = UiParts.Fill("Name", null);
-                label = UiParts.Label(o, "", 18, color: new Color(0.1f, 0.1f, 0.1f, 1f));
+                label = UiParts.Label(o, "", 20, color: new Color(0.1f, 0.1f, 0.1f, 1f));
                 Engine.Add(o, Transform);
             }
             label.text = name;

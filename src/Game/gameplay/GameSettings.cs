@@ -24,13 +24,13 @@ public static class GameSettings
     public const string LanguageKey = "host.languageCode";
     /// <summary>0 km/h, 1 mph.</summary>
     public const string SpeedUnitKey = "ui.speedUnit";
-    /// <summary>0 small, 1 normal, 2 large.</summary>
+    /// <summary>0 normal, 1 large, 2 extra large. No step is smaller: every text stays readable at 640x360.</summary>
     public const string TextSizeKey = "ui.textSize";
     public const string FocusPauseKey = "game.pauseOnFocusLoss";
     public const string GhostKey = "game.ghost";
 
     public static readonly string[] Qualities = ["low", "medium", "high"];
-    public static readonly float[] TextScales = [0.85f, 1f, 1.2f];
+    public static readonly float[] TextScales = [1f, 1.15f, 1.3f];
     /// <summary>The window sizes offered, those that fit the screen.</summary>
     public static readonly (int w, int h)[] WindowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
 
@@ -118,8 +118,8 @@ public static class GameSettings
         engine.Audio.MasterVolume = Math.Clamp(store.GetInt(MasterVolumeKey, 100), 0, 100) / 100f;
         engine.Audio.MusicVolume = Math.Clamp(store.GetInt(MusicVolumeKey, 100), 0, 100) / 100f;
         engine.Audio.EffectsVolume = Math.Clamp(store.GetInt(EffectsVolumeKey, 100), 0, 100) / 100f;
-        int size = store.GetInt(TextSizeKey, 1);
-        engine.Ui.TextScale = TextScales[size >= 0 && size < TextScales.Length ? size : 1];
+        int size = store.GetInt(TextSizeKey, 0);
+        engine.Ui.TextScale = TextScales[size >= 0 && size < TextScales.Length ? size : 0];
     }
 
     /// <summary>Applies the options now and after every change of the store's entries.</summary>

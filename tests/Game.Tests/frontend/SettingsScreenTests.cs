@@ -123,16 +123,16 @@ public class SettingsScreenTests
             GameSettings.Set(GameSettings.TextSizeKey, 2);
             GameSettings.Set(GameSettings.SpeedUnitKey, 1);
             GameSettings.Set(GameSettings.GhostKey, 0);
-            Assert.Equal(1.2f, w.Engine.Ui.TextScale);
+            Assert.Equal(1.3f, w.Engine.Ui.TextScale);
         }
         var again = Menu(SettingsStore.Open(dir.Path));
         Assert.Equal(0.3f, again.Engine.Audio.MusicVolume, 3);
         Assert.Equal(1f, again.Engine.Audio.MasterVolume);
-        Assert.Equal(1.2f, again.Engine.Ui.TextScale);
+        Assert.Equal(1.3f, again.Engine.Ui.TextScale);
         again.Press("SettingsButton");
         again.Frames(1);
         Assert.Equal("30%", Shown(again, "Music"));
-        Assert.Equal("<  Large  >", Shown(again, "TextSize"));
+        Assert.Equal("<  Extra large  >", Shown(again, "TextSize"));
         Assert.Equal("<  mph  >", Shown(again, "SpeedUnit"));
         Assert.Equal("<  Off  >", Shown(again, "Ghost"));
     }
