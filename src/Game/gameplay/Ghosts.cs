@@ -15,7 +15,7 @@ using Vehicles;
 public sealed class Ghosts : Behaviour
 {
     public const string GhostName = "Ghost";
-    public static readonly Color Tint = new(0.55f, 0.82f, 1f, 0.38f);
+    public static readonly Color Tint = new(0.3f, 0.85f, 1f, 0.5f);
 
     /// <summary>Poses made room for at the start when the level has no countdown.</summary>
     private const float UntimedSeconds = 300f;

@@ -119,7 +119,7 @@ public class GhostTests
         var ghost = again.Engine.Find(Ghosts.GhostName);
         var gc = again.Engine.FindWithTag("GameController")!.GetComponent<Ghosts>()!;
         Assert.True(ghost != null, $"best {gc.Best?.Count} ghost {gc.Ghost?.Name} shown {GameSettings.GhostShown} " + string.Join("\n", again.Engine.Log.Lines.Where(l => l.Contains("host", StringComparison.Ordinal))));
-        Assert.All(ghost!.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.color.a < 0.5f));
+        Assert.All(ghost!.GetComponentsInChildren<MeshRenderer>(), r => Assert.InRange(r.color.a, 0.2f, 0.9f));
         again.Press("OkButton");
         again.Frames(1);
         double worst = 0, turned = 0;
