@@ -89,10 +89,32 @@ def _picture(name, pos, size, sprite):
     return {"name": name, "components": [_rt(pos, size), {"type": "Image", "fields": fields}] + extra}
 
 
+# What each message's words say once the player has rebound a control: "{ACTION}" is the action's
+# keys, "{pad:ACTION}" its pad controls (BoundKeyText); with the defaults the words above stand.
+BOUND_TEXTS = [
+    ('{Throttle} drives forward. {BrakeReverse} brakes, and held at a standstill it reverses.',
+     '{Throttle} 前进。{BrakeReverse} 刹车，停稳后按住则倒车。'),
+    ('{SteerLeft} steers left, {SteerRight} steers right. On a gamepad, {pad:SteerLeft} and {pad:SteerRight}.',
+     '{SteerLeft} 向左转，{SteerRight} 向右转。手柄上：{pad:SteerLeft}、{pad:SteerRight}。'),
+    ('Hold {Handbrake} for the handbrake in tight turns, or {pad:Handbrake} on a gamepad. On a touch screen, hold Brake.',
+     '急弯时按住 {Handbrake} 拉手刹，手柄上按住 {pad:Handbrake}。触屏上请按住刹车。'),
+    ('{Camera} switches between the chase, far, hood and top views.',
+     '按 {Camera} 在跟随、远景、引擎盖和俯视视角之间切换。'),
+    ('Caught on a rock? {Respawn} lifts the car 3 m. On its roof? Pause, then Retry.',
+     '卡在石头上？按 {Respawn} 把车抬起 3 米。翻车了？暂停后点“重试”。'),
+    ('{Pause} pauses the game. Resume carries on where you left off.',
+     '按 {Pause} 暂停游戏。点“继续”从暂停处接着玩。'),
+]
+
+
 def _message(k, title, title_zh, text, text_zh, rows):
+    body = _text("Body", (18, 42), (PANEL_W - 36, 56), text, 20, zh=text_zh)
+    if k <= len(BOUND_TEXTS):
+        en, zh = BOUND_TEXTS[k - 1]
+        body["components"].append({"type": "BoundKeyText", "fields": {"english": en, "chinese": zh}})
     kids = [
         _text("Title", (18, 10), (PANEL_W - 36, 30), f"{k}/{len(MESSAGES)}  {title}", 26, color=[1, 0.8, 0.3, 1], zh=f"{k}/{len(MESSAGES)}  {title_zh}"),
-        _text("Body", (18, 42), (PANEL_W - 36, 56), text, 20, zh=text_zh),
+        body,
     ]
     y = 102
     for r, (label, pics) in enumerate(rows):

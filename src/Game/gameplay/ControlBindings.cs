@@ -247,4 +247,7 @@ public static class ControlBindings
 
     /// <summary>Whether every action has its default keys.</summary>
     public static bool KeysAreDefaults => Actions.All(a => Keys(a).SequenceEqual(DefaultKeys[a]));
+
+    /// <summary>Whether every action has its default keys and pad controls.</summary>
+    public static bool AllDefaults => KeysAreDefaults && Actions.All(a => Pad(a).SequenceEqual(DefaultPad[a]));
 }

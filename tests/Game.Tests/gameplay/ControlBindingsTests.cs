@@ -124,7 +124,7 @@ public class ControlBindingsTests
 public class BoundKeyPictureTests
 {
     [Fact]
-    public void TheTutorialsKeyPictures_ShowTheBoundKeys_DrawnOrNamed_NothingForAnEmptySlot()
+    public void TheTutorialsKeyPicturesAndWords_ShowTheBoundKeys_DrawnOrNamed_NothingForAnEmptySlot()
     {
         var w = new GameWorld(mountains: false);
         ControlBindings.SetKey(ControlBindings.Throttle, 0, Key.Q);
@@ -141,11 +141,14 @@ public class BoundKeyPictureTests
         Assert.Equal(0f, Pic("Pic1_2").color.a);
         Assert.Equal("key_s", Pic("Pic1_4").sprite!.Name);
         Assert.Equal("pad_a", Pic("Pic2_1").sprite!.Name);
+        Text Body() => w.Engine.Find(message + "Body")!.GetComponent<Text>()!;
+        Assert.Equal("Q drives forward. S or Down brakes, and held at a standstill it reverses.", Body().text);
 
         ControlBindings.Reset();                // a rebinding while the message shows
         w.Frames(1);
         Assert.Equal("key_w", Pic("Pic1_1").sprite!.Name);
         Assert.Equal("", w.Engine.Find(message + "Pic1_1/Name")!.GetComponent<Text>()!.text);
         Assert.Equal(1f, Pic("Pic1_2").color.a);
+        Assert.Equal("W or Up drives forward. S or Down brakes, and held at a standstill it reverses.", Body().text);
     }
 }
