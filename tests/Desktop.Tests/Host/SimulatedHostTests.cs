@@ -90,7 +90,19 @@ public class SimulatedHostTests
     [InlineData("file:///etc/passwd", null)]
     [InlineData("javascript:alert(1)", null)]
     [InlineData("https://example.org/a b", null)]
-    [InlineData("https://example.org/;$(id)&x=`id`", "https://example.org/;$(id)&x=%60id%60")]   // one argument, never through a shell
+    // Whatever an opener might hand on to a shell goes percent-encoded: ', (, ), $, `, quotes, braces.
+    [InlineData("https://example.org/;$(id)&x=`id`", "https://example.org/;%24%28id%29&x=%60id%60")]
+    [InlineData("https://example.org/it's?q='x'", "https://example.org/it%27s?q=%27x%27")]
+    [InlineData("https://example.org/a\"b{c}|d^e<f>", "https://example.org/a%22b%7Bc%7D%7Cd%5Ee%3Cf%3E")]
+    [InlineData("https://example.org/%41%zz%", "https://example.org/A%25zz%25")]   // an escape stays one; a stray '%' is encoded
+    [InlineData("https://example.org/straße#täl", "https://example.org/stra%C3%9Fe#t%C3%A4l")]
+    [InlineData("https://example.org/a/b:c@d!*+,;=?x=[1]&y=~_-.", "https://example.org/a/b:c@d!*+,;=?x=[1]&y=~_-.")]   // reserved and unreserved stay
+    [InlineData("http://[::1]:8080/x", "http://[::1]:8080/x")]
+    [InlineData("https://a.com@b.example/", null)]          // user info: opens b.example while reading as a.com
+    [InlineData("https://user:pw@example.org/", null)]
+    [InlineData("https://аpple.com/", null)]            // Cyrillic 'а' among Latin letters
+    [InlineData("https://xn--pple-43d.com/", null)]          // the same host written in punycode
+    [InlineData("https://пример.рф/", null)]   // an international name in one script: refused too
     [InlineData("--help", null)]
     [InlineData("ftp://example.org/", null)]
     [InlineData("https://example.org/\u001b]8;;x", null)]
@@ -367,7 +379,7 @@ public class SimulatedHostTests
                 if (toast is null) Assert.True(SpinWait.SpinUntil(() => File.Exists(args), 10_000));
                 // One argument, the checked address as it is, never through a shell.
                 string[]? seen = File.Exists(args) ? File.ReadAllLines(args) : null;
-                Assert.Equal(toast is null ? new[] { "1", "https://example.org/;$(id)" } : null, seen);
+                Assert.Equal(toast is null ? new[] { "1", "https://example.org/;%24%28id%29" } : null, seen);
             }
         }
         finally { Directory.Delete(dir, true); }
