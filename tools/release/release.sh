@@ -148,5 +148,11 @@ for rid in "${rids[@]}"; do
 done
 
 # The sums of every archive of this version in the folder, built now or before.
-(cd "$out" && sha256sum "truckgame-$version-"*.tar.gz "truckgame-$version-"*.zip 2>/dev/null >SHA256SUMS.tmp; mv SHA256SUMS.tmp SHA256SUMS)
+(
+  cd "$out"
+  shopt -s nullglob
+  sums=("truckgame-$version-"*.tar.gz "truckgame-$version-"*.zip)
+  sha256sum "${sums[@]}" >SHA256SUMS.tmp
+  mv SHA256SUMS.tmp SHA256SUMS
+)
 say "done: ${#archives[@]} archive(s) in $out"
