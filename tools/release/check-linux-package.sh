@@ -29,10 +29,11 @@ game=$scratch/$name
 # The player's machine: no dotnet on PATH, no .NET variables, a home of its own.
 nodotnet=$scratch/bin
 mkdir -p "$nodotnet" "$scratch/home"
-player() { # dir exe args...
+clean_env=(env -i PATH="$nodotnet" HOME="$scratch/home" ${DISPLAY:+DISPLAY="$DISPLAY"} ${XAUTHORITY:+XAUTHORITY="$XAUTHORITY"})
+player() { # dir program args...
   local dir=$1
   shift
-  (cd "$dir" && env -i PATH="$nodotnet" HOME="$scratch/home" ${DISPLAY:+DISPLAY="$DISPLAY"} ${XAUTHORITY:+XAUTHORITY="$XAUTHORITY"} "$@")
+  (cd "$dir" && exec "${clean_env[@]}" "$@")
 }
 if player "$scratch" /bin/sh -c 'command -v dotnet' >/dev/null; then fail "dotnet is still on the scratch PATH"; fi
 
@@ -60,6 +61,29 @@ if [ -n "${DISPLAY:-}" ]; then
   [ $code -eq 0 ] || { cat "$scratch/window.err" >&2; fail "the window run exited $code"; }
   player "$scratch" "$game/truckgame" --check-screenshot "$scratch/shot.png" >/dev/null || fail "the window run's screenshot is blank"
   say "window run: exit 0, screenshot not blank"
+
+  if command -v xdotool >/dev/null 2>&1 && command -v xprop >/dev/null 2>&1; then
+    # What a task bar reads off the window: its icons, and the class the menu entry names.
+    (cd "$scratch" && exec "${clean_env[@]}" "$game/truckgame" --seconds 60 --data-dir "$scratch/data" >/dev/null 2>&1) &
+    pid=$!
+    window=""
+    for _ in $(seq 200); do
+      window=$(xdotool search --pid "$pid" 2>/dev/null | head -n 1) || true
+      if [ -n "$window" ] && xprop -id "$window" _NET_WM_ICON 2>/dev/null | grep -q 'Icon ('; then break; fi
+      sleep 0.05
+    done
+    icons=$( [ -z "$window" ] || xprop -id "$window" _NET_WM_ICON | grep -o 'Icon ([0-9]* x [0-9]*)' | tr '\n' ' ')
+    class=$( [ -z "$window" ] || xprop -id "$window" WM_CLASS)
+    kill "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+    [ -n "$window" ] || fail "no window for the packaged game"
+    for s in 16 32 48 64 128; do
+      case "$icons" in *"Icon ($s x $s)"*) ;; *) fail "the window gives no ${s}px icon (it gives: ${icons:-none})" ;; esac
+    done
+    wm_class=$(sed -n 's/^StartupWMClass=//p' "$game/share/applications/$id.desktop")
+    case "$class" in *"\"$wm_class\""*) ;; *) fail "the window's class ($class) is not the menu entry's StartupWMClass ($wm_class)" ;; esac
+    say "window icons: $icons; class \"$wm_class\" as the menu entry says"
+  fi
 fi
 
 if command -v desktop-file-validate >/dev/null 2>&1; then
@@ -73,7 +97,7 @@ if command -v appstreamcli >/dev/null 2>&1; then
 fi
 
 # install.sh into a scratch home, the game started by its link, then removed again.
-home=$scratch/install-home
+home="$scratch/install home"   # a space, as the entry's quoting must survive
 mkdir -p "$home/.local/share/truckgame"
 echo keep >"$home/.local/share/truckgame/settings.json"
 env -i PATH=/usr/bin:/bin HOME="$home" bash "$game/install.sh" >/dev/null || fail "install.sh exited $?"

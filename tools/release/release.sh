@@ -108,7 +108,8 @@ for rid in "${rids[@]}"; do
   pub=$work/publish-$rid
   stage=$work/$name
   say "$rid: dotnet publish"
-  dotnet publish "$project" -c Release -r "$rid" -o "$pub" -v q -nologo </dev/null >"$work/publish-$rid.log" 2>&1 ||
+  # As a build server would: source paths in stack traces read /_/src/..., not this machine's folders.
+  dotnet publish "$project" -c Release -r "$rid" -o "$pub" -p:ContinuousIntegrationBuild=true -v q -nologo </dev/null >"$work/publish-$rid.log" 2>&1 ||
     { cat "$work/publish-$rid.log" >&2; fail "$rid: dotnet publish failed"; }
   mkdir -p "$stage"
   case $rid in
