@@ -140,6 +140,7 @@ for rid in "${rids[@]}"; do
   licences "$rid" "$stage"
   chmod -R u=rwX,go=rX "$stage"
   for exe in "$stage/truckgame" "$stage/Truck Game.app/Contents/MacOS/truckgame"; do [ ! -f "$exe" ] || chmod 755 "$exe"; done
+  PYTHONDONTWRITEBYTECODE=1 python3 "$tools/verify_stage.py" "$rid" "$stage" || fail "$rid: the folder to pack is not complete"
   case $rid in
     win-*) archive=$name.zip; pack_zip "$stage" "$out/$archive" ;;
     *) archive=$name.tar.gz; pack_tar "$stage" "$out/$archive" ;;
