@@ -24,6 +24,7 @@ public sealed partial class CrashReport(TextWriter stderr)
     public const string TestFaultVariable = "TRUCKGAME_TEST_FAULT";
 
     private int reported;
+    private readonly ManualResetEventSlim written = new();
 
     /// <summary>The folder the report goes to, known once the command line is read.</summary>
     public string? DataDir { get; set; }
@@ -40,32 +41,32 @@ public sealed partial class CrashReport(TextWriter stderr)
     /// <summary>Faults on other threads end the process the same way: report, then exit 1.</summary>
     public void WatchOtherThreads() => AppDomain.CurrentDomain.UnhandledException += (_, a) =>
     {
-        otherFaulted = true;
-        try
-        {
-            if (a.ExceptionObject is Exception e) Report(e);
-        }
-        finally { otherReported.Set(); }
+        if (a.ExceptionObject is Exception e) Report(e);
         Environment.Exit(1);
     };
-
-    private volatile bool otherFaulted;
-    private readonly ManualResetEventSlim otherReported = new(false);
-
-    /// <summary>The run's exit code once a fault another thread raised is reported: the main loop may
-    /// end while that report is still being written, and a run whose worker failed did not succeed.</summary>
-    public int Settle(int code)
-    {
-        if (!otherFaulted) return code;
-        otherReported.Wait(TimeSpan.FromSeconds(10));
-        return 1;
-    }
 
     /// <summary>Writes the report and tells the player where it is; only the first fault of a run
     /// is reported. Answers whether this call reported it.</summary>
     public bool Report(Exception e)
     {
         if (Interlocked.Exchange(ref reported, 1) != 0) return false;
+        try { Tell(e); }
+        finally { written.Set(); }
+        return true;
+    }
+
+    /// <summary>The process's exit code once the run is over: 1 when a fault was reported, after
+    /// waiting for a report another thread is still writing, so the run's end cuts it short
+    /// neither by leaving without it nor by exiting 0.</summary>
+    public int ExitCode(int code)
+    {
+        if (Volatile.Read(ref reported) == 0) return code;
+        written.Wait(TimeSpan.FromSeconds(10));
+        return 1;
+    }
+
+    private void Tell(Exception e)
+    {
         var utc = DateTime.UtcNow;
         var dir = DataDir ?? SettingsStore.DataDirectory(GameRunner.AppName);
         string? lines = null;
@@ -89,7 +90,6 @@ public sealed partial class CrashReport(TextWriter stderr)
         Told = line;
         try { stderr.WriteLine(line); stderr.Flush(); }
         catch (Exception w) when (w is IOException or ObjectDisposedException) { }
-        return true;
     }
 
     private List<string> LogSnapshot()
@@ -177,7 +177,10 @@ public sealed partial class CrashReport(TextWriter stderr)
             if (++frames != frame) return;
             var fault = new InvalidOperationException($"forced fault in frame {frame} ({TestFaultVariable})");
             if (!onThread) throw fault;
-            new Thread(() => throw fault) { IsBackground = true, Name = "forced fault" }.Start();
+            // The frame thread waits for it, as a game still running would: the fault's handler ends the process.
+            var thread = new Thread(() => throw fault) { IsBackground = true, Name = "forced fault" };
+            thread.Start();
+            thread.Join();
         }
     }
 
