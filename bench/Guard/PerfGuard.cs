@@ -200,7 +200,8 @@ public static partial class PerfGuard
     /// processes held; nothing without a window to open.</summary>
     private static IEnumerable<Figure> Startup(string where, bool can, string[] extra, double? pictureTarget, double frameTarget)
     {
-        string frameName = $"start to first frame, {where} (less CPU wait)", pictureName = $"start to first picture, {where} (less CPU wait)";
+        // The CPU wait is counted to the end of the first frame: the picture, earlier, is judged on its wall time.
+        string frameName = $"start to first frame, {where} (less CPU wait)", pictureName = $"start to first picture, {where} (wall)";
         string frameShown = string.Create(CultureInfo.InvariantCulture, $"< {frameTarget} ms"), pictureShown = string.Create(CultureInfo.InvariantCulture, $"< {pictureTarget} ms");
         if (!can)
         {
@@ -223,7 +224,7 @@ public static partial class PerfGuard
             if (seen.Count == 0) yield return Figure.Missing(pictureName, pictureShown, "no first picture logged");
             else
             {
-                double m = Median(seen.Select(r => r.FirstPictureMs - r.WaitMs));
+                double m = Median(seen.Select(r => r.FirstPictureMs));
                 yield return new Figure(pictureName, m, "ms", pictureShown, m < pt,
                     "wall ms: " + string.Join(" ", seen.Select(r => r.FirstPictureMs.ToString("F0", CultureInfo.InvariantCulture))));
             }
