@@ -22,7 +22,7 @@ public sealed class RoadMesh : IDisposable
     public sealed record Piece(Mesh Mesh, Mesh? Paint, Mesh? Far, Vector3 Min, Vector3 Max);
 
     /// <summary>Beyond this distance the paint is not drawn and the coarse mesh stands in.</summary>
-    public const float PaintDistance = 150f;
+    public const float PaintDistance = 100f;
 
     private readonly List<Piece> pieces = new();
     public List<Piece> Pieces => pieces;   // a List, so the loops of every frame enumerate without allocating

@@ -122,11 +122,14 @@ public sealed unsafe class WorldRenderer : IWorldView
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats { get; private set; }
 
-    /// <summary>The most triangles (shadow pass included) any frame has drawn so far.</summary>
+    /// <summary>The most triangles (shadow pass included) any frame has drawn so far, a scene's first frames left out.</summary>
     public int PeakTriangles { get; private set; }
 
     /// <summary>What the frame of <see cref="PeakTriangles"/> drew.</summary>
     public RenderStats PeakStats { get; private set; }
+
+    private Scene? peakScene;
+    private int sceneFrames;
 
     // What one frame works from, set by Draw's first phase and read by the others.
     private View view;
@@ -155,7 +158,10 @@ public sealed unsafe class WorldRenderer : IWorldView
         EndWorld();
         DropStale();
         Stats = stats;
-        if (stats.TotalTriangles > PeakTriangles)
+        // A scene's first frames draw every prop on its own until the props have stood still long
+        // enough to be batched: the peak is that of the frames after.
+        if (engine.Scenes.ActiveScene != peakScene) (peakScene, sceneFrames) = (engine.Scenes.ActiveScene, 0);
+        if (++sceneFrames > PropBatcher.StillFramesToJoin && stats.TotalTriangles > PeakTriangles)
         {
             PeakTriangles = stats.TotalTriangles;
             PeakStats = stats;
@@ -324,10 +330,21 @@ public sealed unsafe class WorldRenderer : IWorldView
         chunkOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
         foreach (var (_, ch) in chunkOrder)
         {
-            var mesh = ch.Lods[TerrainChunks.LodFor(ch, view.Position)];
-            DrawMesh(mesh, litMat, Matrix4x4.Identity);
-            stats.Triangles += mesh.TriangleCount; stats.TerrainTriangles += mesh.TriangleCount; stats.DrawCalls++; stats.TerrainChunks++;
+            int lod = TerrainChunks.LodFor(ch, view.Position);
+            if (lod == 0 && ch.Quarters.Length > 0)
+            {
+                foreach (var q in ch.Quarters)
+                    if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(TerrainChunks.Near(q.Min, q.Max, view.Position) ? q.Full : q.Next);
+            }
+            else DrawTerrain(ch.Lods[lod]);
+            stats.TerrainChunks++;
         }
+    }
+
+    private void DrawTerrain(Mesh mesh)
+    {
+        DrawMesh(mesh, litMat, Matrix4x4.Identity);
+        stats.Triangles += mesh.TriangleCount; stats.TerrainTriangles += mesh.TriangleCount; stats.DrawCalls++;
     }
 
     /// <summary>The sky dome round the eye, inside the far plane, drawn only where the depth is still clear.</summary>
