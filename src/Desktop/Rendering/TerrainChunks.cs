@@ -22,6 +22,7 @@ public sealed class TerrainChunks : IDisposable
 
     public sealed class Chunk
     {
+        /// <summary>The chunk whole at each level; the full one is drawn by its quarters only, so it is not made.</summary>
         public Mesh[] Lods = [];
         public Vector3 Min, Max;
         public Quarter[] Quarters = [];
@@ -73,8 +74,9 @@ public sealed class TerrainChunks : IDisposable
             {
                 var lods = new MeshBuilder[LodDistance.Length + 1];
                 int x1 = Math.Min(cx + ChunkQuads, t.width - 1), z1 = Math.Min(cz + ChunkQuads, t.depth - 1);
-                for (int lod = 0; lod < lods.Length; lod++)
+                for (int lod = 1; lod < lods.Length; lod++)
                     lods[lod] = BuildChunk(t, colors, cx, cz, x1, z1, 1 << lod);
+                lods[0] = new MeshBuilder();
                 var (min, max) = Bounds(t, cx, cz, x1, z1);
                 var quarters = new List<(MeshBuilder, MeshBuilder, Vector3, Vector3)>();
                 const int half = ChunkQuads / 2;
@@ -104,7 +106,7 @@ public sealed class TerrainChunks : IDisposable
         foreach (var (lods, min, max, quarters) in g.Chunks)
             chunks.Add(new Chunk
             {
-                Lods = lods.Select(b => b.Upload()!.Value).ToArray(), Min = min, Max = max,
+                Lods = lods.Select(b => b.Upload() ?? default).ToArray(), Min = min, Max = max,
                 Quarters = quarters.Select(q => new Quarter { Full = q.full.Upload()!.Value, Next = q.next.Upload()!.Value, Min = q.min, Max = q.max }).ToArray(),
             });
     }
@@ -224,7 +226,8 @@ public sealed class TerrainChunks : IDisposable
     {
         foreach (var c in chunks)
         {
-            foreach (var m in c.Lods) UnloadMesh(m);
+            foreach (var m in c.Lods)
+                if (m.VertexCount > 0) UnloadMesh(m);
             foreach (var q in c.Quarters)
             {
                 UnloadMesh(q.Full);

@@ -331,7 +331,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var (_, ch) in chunkOrder)
         {
             int lod = TerrainChunks.LodFor(ch, view.Position);
-            if (lod == 0 && ch.Quarters.Length > 0)
+            if (lod == 0)
             {
                 foreach (var q in ch.Quarters)
                     if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(TerrainChunks.Near(q.Min, q.Max, view.Position) ? q.Full : q.Next);
