@@ -26,11 +26,20 @@ public sealed class WaypointDriver : Behaviour
     /// <summary>Sideways acceleration planned through bends, m/s² (well inside a loaded truck's grip).</summary>
     public float plannedLateral = 4f;
     public bool loop;
+    /// <summary>A computer-driven vehicle (one not tagged as the player's) gives way to the player's vehicles:
+    /// it steers round one in its path within <see cref="giveWayRange"/> metres, or slows and waits behind it.</summary>
+    public bool givesWay = true;
+    public float giveWayRange = 30f;
+    /// <summary>Farthest it leaves its route to pass, metres: a lane's width and a little.</summary>
+    public float maxSwerve = 4f;
 
     /// <summary>Pedal per m/s of speed error: throttle when too slow, brake when too fast.</summary>
     private const float ThrottleGain = 0.4f, BrakeGain = 1.2f;
 
     [NonSerialized] private VehicleController? controller;
+    [NonSerialized] private readonly List<GameObject> others = new();
+    [NonSerialized] private int othersAge = OthersRefreshSteps;
+    [NonSerialized] private float swerve;
 
     /// <summary>Index of the waypoint being driven to.</summary>
     public int CurrentIndex { get; private set; }
@@ -81,6 +90,8 @@ public sealed class WaypointDriver : Behaviour
         var to = aim - pos;
         to.Y = 0;
         float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
+        float wanted = WantedSpeed(pos);
+        if (givesWay && !CompareTag(VehicleTags.Player)) GiveWay(pos, fwd, right, ref angle, ref wanted);
         // The wheel angle asked narrows with speed as the lock does; the grip's own narrowing of the
         // lock at speed is made up for, so the plan keeps its aim there until the lock stops it.
         float maxSteer = MathF.Max(controller.maxSteerAngle, 1f) * MathUtil.Deg2Rad;
@@ -88,7 +99,6 @@ public sealed class WaypointDriver : Behaviour
         float gripShare = controller.FadedSteerLock(absSpeed) / MathF.Max(controller.SteerLock(absSpeed), 0.1f);
         float steer = Math.Clamp(angle / maxSteer * 1.2f * gripShare, -1f, 1f);
 
-        float wanted = WantedSpeed(pos);
         if (MathF.Abs(angle) > MathF.PI / 2) wanted = MathF.Min(wanted, 4f);  // turn round gently
         // Brakes answer a speed error harder than the throttle does: the plan brakes late, for the corner.
         float throttle = Math.Clamp((wanted - speed) * (wanted < speed ? BrakeGain : ThrottleGain), -1f, 1f);
@@ -97,6 +107,82 @@ public sealed class WaypointDriver : Behaviour
     }
 
     private static readonly DriveInput Stop = new(0, 0, 1f, 0f);
+
+    /// <summary>How often, in fixed steps, it looks again for the player's vehicles.</summary>
+    private const int OthersRefreshSteps = 30;
+    /// <summary>Room kept between its side and the other's when passing, and between bumpers when waiting, metres.</summary>
+    private const float PassingRoom = 1f, WaitingGap = 3f;
+    /// <summary>How fast the swerve builds and eases off, metres per second.</summary>
+    private const float SwerveRate = 2.5f;
+    /// <summary>Standing this close to the route, across, counts as square on it.</summary>
+    private const float TieWidth = 0.5f;
+
+    /// <summary>Gives way to the nearest of the player's vehicles in its path: aims beside it when the road
+    /// leaves room within <see cref="maxSwerve"/>, else slows to stop a gap behind it.</summary>
+    private void GiveWay(Vector3 pos, Vector3 fwd, Vector3 right, ref float angle, ref float wanted)
+    {
+        if (++othersAge >= OthersRefreshSteps)
+        {
+            Engine.FindGameObjectsWithTag(VehicleTags.Player, others);
+            othersAge = 0;
+        }
+        float myHalfWidth = HalfWidth(controller!), myHalfLength = HalfLength(controller!);
+        float want = 0f, limit = float.MaxValue;
+        foreach (var o in others)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o == GameObject) continue;
+            var other = o.GetComponent<VehicleController>();
+            if (other?.Body is not { IsInWorld: true } body) continue;
+            var rel = body.Position - pos;
+            float ahead = Vector3.Dot(rel, fwd), side = Vector3.Dot(rel, right);
+            float reach = myHalfLength + HalfLength(other);
+            if (ahead < -reach || ahead > giveWayRange + reach) continue;
+            float clear = myHalfWidth + HalfWidth(other) + PassingRoom;
+            // Where it stands across the route (we are about the swerve off it): clear of our way, nothing to do.
+            float across = side + swerve;
+            if (MathF.Abs(across) >= clear) continue;
+            // Pass on the side it leaves the more room, on the left when it stands square on the route
+            // (the overtaking side, where the road's other lane is); stay beside it until its rear is behind us.
+            float dodge = across > -TieWidth ? across - clear : across + clear;
+            if (MathF.Abs(dodge) <= maxSwerve)
+            {
+                if (MathF.Abs(dodge) > MathF.Abs(want)) want = dodge;
+                // Slow enough to swing out before reaching it.
+                float room = MathF.Max(ahead - reach, 0f);
+                limit = MathF.Min(limit, MathF.Max(4f, room * 0.6f));
+            }
+            else if (ahead > 0)
+            {
+                // No way round: stop a gap behind it (never reversing), going on as it moves off.
+                float along = MathF.Max(Vector3.Dot(body.Velocity, fwd), 0f);
+                float gap = MathF.Max(ahead - reach - WaitingGap, 0f);
+                limit = MathF.Min(limit, along + MathF.Sqrt(2 * plannedDeceleration * gap));
+            }
+        }
+        float dt = MathF.Max(Time.DeltaTime, 1e-4f);
+        swerve += Math.Clamp(want - swerve, -SwerveRate * dt, SwerveRate * dt);
+        wanted = MathF.Min(wanted, limit);
+        if (MathF.Abs(swerve) > 0.01f)
+        {
+            // Aim beside the route by the swerve, at the look-ahead distance.
+            float aimDistance = MathF.Max(lookAhead, 1f);
+            angle += MathF.Atan2(swerve, aimDistance);
+        }
+    }
+
+    private static float HalfWidth(VehicleController v)
+    {
+        float w = 0.8f;
+        foreach (var wheel in v.wheels) w = MathF.Max(w, MathF.Abs(wheel.position.X) + wheel.radius * 0.6f);
+        return w;
+    }
+
+    private static float HalfLength(VehicleController v)
+    {
+        float l = 1.5f;
+        foreach (var wheel in v.wheels) l = MathF.Max(l, MathF.Abs(wheel.position.Z) + wheel.radius + 0.5f);
+        return l;
+    }
 
     private void Advance(Vector3 pos)
     {
