@@ -32,6 +32,7 @@ public sealed class HudArt : IArtSet
         Panel(520, 120, 28).Save(art, $"{Folder}/panel_speed.png");
         Panel(440, 140, 30).Save(art, $"{Folder}/panel_timer.png");
         Panel(560, 64, 26).Save(art, $"{Folder}/panel_hint.png");
+        Panel(400, 400, 40).Save(art, $"{Folder}/panel_map.png");
         for (int k = 0; k < 16; k++) Pointer(k * MathF.PI / 8).Save(art, $"{Folder}/pointer_{k:00}.png");
     }
 

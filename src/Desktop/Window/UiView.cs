@@ -47,6 +47,7 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
                 case Image image: DrawImage(engine, image, dest); break;
                 case RawImage raw: DrawRaw(engine, raw, dest); break;
                 case Text text: DrawText(text, dest, scale); break;
+                case VectorGraphic vector: DrawVector(vector, dest, scale); break;
             }
         }
         if (focusRect is { } f) DrawFocus(f, scale);
@@ -108,6 +109,63 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         }
         var src = new Rectangle(0, 0, t.Width * fill, t.Height);
         DrawTexturePro(t, src, dest with { Width = dest.Width * fill }, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>A vector graphic's lines (round joins) and marks, clipped to its rectangle.</summary>
+    private static void DrawVector(VectorGraphic g, Rectangle dest, float scale)
+    {
+        if (g.StrokeCount == 0 && g.MarkCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        BeginScissorMode((int)dest.X, (int)dest.Y, (int)MathF.Ceiling(dest.Width), (int)MathF.Ceiling(dest.Height));
+        var at = new Vector2(dest.X, dest.Y);
+        var extent = new Vector2(dest.Width, dest.Height);
+        var points = g.Points;
+        foreach (ref readonly var s in g.Strokes)
+        {
+            float w = MathF.Max(1f, s.Width * scale);
+            var col = ToRaylib(s.Color);
+            for (int i = s.First; i < s.First + s.Count; i++)
+            {
+                var p = at + points[i] * extent;
+                if (i > s.First) DrawLineEx(at + points[i - 1] * extent, p, w, col);
+                if (w >= 3f) DrawCircleV(p, w / 2, col);
+            }
+        }
+        foreach (ref readonly var m in g.Marks)
+        {
+            var c = at + m.At * extent;
+            var size = m.Size * scale;
+            var col = ToRaylib(m.Color);
+            switch (m.Shape)
+            {
+                case MarkShape.Dot: DrawCircleV(c, size.X / 2, col); break;
+                case MarkShape.Ring: DrawRing(c, size.X / 2 - MathF.Max(1.5f, size.X * 0.12f), size.X / 2, 0, 360, 24, col); break;
+                case MarkShape.Square:
+                case MarkShape.Box:
+                    DrawRectanglePro(new Rectangle(c.X, c.Y, size.X, size.Y), size / 2, m.Turn * 180f / MathF.PI, col);
+                    break;
+                case MarkShape.Arrow:
+                {
+                    var (sin, cos) = MathF.SinCos(m.Turn);
+                    Vector2 R(float x, float y) => c + new Vector2(x * cos - y * sin, x * sin + y * cos);
+                    var tip = R(0, -size.Y / 2);
+                    var notch = R(0, size.Y * 0.2f);
+                    Triangle(tip, R(-size.X / 2, size.Y / 2), notch, col);
+                    Triangle(tip, notch, R(size.X / 2, size.Y / 2), col);
+                    break;
+                }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        EndScissorMode();
+    }
+
+    /// <summary>A filled triangle whatever the order of its corners (raylib draws only one winding).</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color col)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) DrawTriangle(a, c, b, col);
+        else DrawTriangle(a, b, c, col);
     }
 
     private void DrawRaw(GameEngine engine, RawImage raw, Rectangle dest)

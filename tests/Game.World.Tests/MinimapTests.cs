@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine;
+using Vehicles;
+
+namespace Game.Tests;
+
+/// <summary>The HUD's minimap: how it lays the world round the vehicle, and what it shows of a level.</summary>
+public class MinimapTests
+{
+    public static TheoryData<bool, float[], float[], float[], float[]> Projections => new()
+    {
+        // northUp, vehicle at, heading (X, Z), world point, on the map (0-1, y down)
+        // North-up: -Z is up whatever the heading; the vehicle sits in the middle.
+        { true, [10, 20], [1, 0], [10, -120], [0.5f, 0] },
+        { true, [10, 20], [0, 1], [150, 20], [1, 0.5f] },
+        // Heading-up: straight ahead is up, the vehicle a little below the middle.
+        { false, [0, 0], [1, 0], [56, 0], [0.5f, 0.42f] },
+        { false, [0, 0], [1, 0], [0, 28], [0.6f, 0.62f] },      // south of a car heading east: on its right
+        { false, [0, 0], [0, -1], [-28, 0], [0.4f, 0.62f] },    // west of a car heading north: on its left
+        { false, [5, 5], [3, 3], [5, 5], [0.5f, 0.62f] },       // the vehicle itself
+    };
+
+    [Theory, MemberData(nameof(Projections))]
+    public void Project_PutsThePointWhereTheDriverSeesIt(bool northUp, float[] at, float[] heading, float[] world, float[] expected)
+    {
+        var p = Minimap.Project(new Vector2(world[0], world[1]), new Vector2(at[0], at[1]), new Vector2(heading[0], heading[1]), 280f, northUp);
+        Assert.Equal(expected[0], p.X, 3);
+        Assert.Equal(expected[1], p.Y, 3);
+    }
+
+    [Fact]
+    public void NearestAhead_FollowsTheRouteOn_AndFindsItAgainAfterAJump()
+    {
+        // A route that comes back past its start: the stretch round the last point wins over the nearer early part.
+        var pts = Enumerable.Range(0, 60).Select(i => i < 30 ? new Vector3(i * 6, 0, 0) : new Vector3((59 - i) * 6, 0, 3)).ToList();
+        Assert.Equal(59, Minimap.NearestAhead(pts, new Vector2(1, 2.9f), -1));   // at first the nearest of all
+        Assert.Equal(28, Minimap.NearestAhead(pts, new Vector2(168, 1), 25));
+        Assert.Equal(58, Minimap.NearestAhead(pts, new Vector2(6, 3), 55));
+        Assert.Equal(20, Minimap.NearestAhead(pts, new Vector2(120, -1), 55));   // respawned far back
+    }
+
+    [Fact]
+    public void OnTheRivalsLevel_ShowsRoadsRouteRivalAndFinishRoundThePlayer_AndHidesOnTheTopCamera()
+    {
+        var w = new GameWorld();
+        GameBootstrap.Apply(w.Engine, 2, autodrive: true);
+        w.StartLevel(2);
+        w.Seconds(4);
+        var root = w.Engine.Find("Minimap")!;
+        var map = root.GetComponentInChildren<VectorGraphic>()!;
+        Assert.True(map.StrokeCount >= 6, $"{map.StrokeCount} lines: the world's six roads and the route");
+        // The route ahead starts at the player's arrow and runs up the map (the way the car heads).
+        var route = map.Strokes[map.StrokeCount - 1];
+        var points = map.Points;
+        Assert.Equal(new Vector2(0.5f, 0.62f), points[route.First]);
+        Assert.True(points[route.First + route.Count - 1].Y < 0.2f || route.Count > 20, "the highlighted route reaches ahead");
+        var marks = map.Marks.ToArray();
+        Assert.Contains(marks, m => m.Shape == MarkShape.Ring);                                     // the finish
+        Assert.Equal(2, marks.Count(m => m.Shape == MarkShape.Arrow && m.Color.r > 0.9f));          // player and rival, over their outlines
+        Assert.Contains(marks, m => m.Shape == MarkShape.Box && m.Color.b > 0.7f);                  // the lake
+
+        var camera = w.Engine.FindWithTag(VehicleTags.Camera)!.GetComponent<FollowCamera>()!;
+        camera.view = CameraView.TopDown;
+        w.Frames(2);
+        Assert.False(map.GameObject.ActiveInHierarchy);
+        Assert.True(root.ActiveInHierarchy);
+        camera.view = CameraView.Chase;
+        w.Frames(2);
+        Assert.True(map.GameObject.ActiveInHierarchy);
+    }
+}
