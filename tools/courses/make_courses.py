@@ -228,8 +228,9 @@ def rockzone(name, x, z, yaw, markers, size=(12, 5, 6)):
 
 # ---------------------------------------------------------------- levels
 RIVAL_SPEED = 10.5
-L7_TIME = 60
-L8_TIME = 150
+# Each timed level's countdown, seconds: about 1.4 times the keyboard driver's time (--autodrive keys), so a
+# person at the keys has a fifth to a third of it to spare; measured again whenever a course changes.
+LEVEL_TIME = {2: 56, 3: 64, 5: 67, 6: 111, 7: 67, 8: 136}
 levels = []
 spawns = []
 records = []
@@ -280,7 +281,7 @@ level(2, [
     rival,
     arrows([at("MainRoad", 60, -8)[0], at("MainRoad", 200, -8)[0], at("MainRoad", 380, -8)[0]]),
     barriers(across("FarmRoad", 16, 8) + across("PassRoad", 16, 8)),
-  ], (-2.5, 175), 0, rec(2, 1, True, 150,
+  ], (-2.5, 175), 0, rec(2, 1, True, LEVEL_TIME[2],
     "A car has broken down by the lake and two tow trucks want the job. Race the rival tow truck along the main road "
     "to the garage at the north end of the lake: entering the green finish zone first wins. You lose if the rival gets there first "
     "or the countdown runs out."))
@@ -291,7 +292,7 @@ level(3, [
     route([(140, -55), (30, -50), (150, -180)], speed=8.5, roads=["FarmRoad", "MainRoad"]),
     arrows([at("FarmRoad", 30, 7)[0], at("MainRoad", fj - 40, 8)[0], at("MainRoad", 400, 8)[0]]),
     barriers(across("EastRoad", -14, 8) + across("MainRoad", fj - 14, 10)),
-  ], (140, -55), yaw_to(-1, 0), rec(3, 1, True, 180,
+  ], (140, -55), yaw_to(-1, 0), rec(3, 1, True, LEVEL_TIME[3],
     "Tow the broken-down car from the farm to the garage at the north end of the lake. The east road is closed: "
     "follow the lake shore and turn right onto the main road. Take the bends slowly and do not brake hard, "
     "or the tow hitch breaks. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, "
@@ -340,7 +341,7 @@ level(5, [
     obj("Rocks", children=[zone2]),
     arrows([at("QuarryRoad", 60, 6)[0], at("MainRoad", 30, 8)[0], at("FarmRoad", 20, -7)[0]]),
     barriers(across("EastRoad", 16, 8) + across("PassRoad", 16, 8)),
-  ], spawn5, yaw_to(*dir5), rec(5, 1, True, 120,
+  ], spawn5, yaw_to(*dir5), rec(5, 1, True, LEVEL_TIME[5],
     "The flatbed has broken down in the quarry: fetch the mechanic from the farm by the lake in the small car. "
     "Rocks fall onto the quarry road: keep moving and drive round them. Then south down the main road and east along the lake: "
     "the finish opens once you have collected the three yellow checkpoints, and entering it then wins. "
@@ -363,7 +364,7 @@ level(6, [
     obj("Rocks", children=[zone3]),
     arrows([at("MainRoad", -150, 8)[0], at("PassRoad", cliff_s - 60, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (24, -110)) - 16, 10)),
-  ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, 130,
+  ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, LEVEL_TIME[6],
     "Take the crate on your flatbed over the mountain pass to the village in the west. Rocks fall from the cliff above the road, "
     "and the road crosses a deep ravine: stay in the middle of the road. Entering the green finish zone in the village wins; "
     "the level is lost if the crate falls onto the ground, you fall into the ravine or the countdown runs out."))
@@ -380,7 +381,7 @@ level(7, [
     checkpoints([gate("EastRoad", 100), gate("EastRoad", 230), gate("FarmRoad", 60), gate("MainRoad", 160)]),
     arrows([at("EastRoad", 60, -7)[0], at("FarmRoad", 20, -7)[0], at("MainRoad", 120, 8)[0]]),
     barriers(across("PassRoad", 16, 8) + across("QuarryRoad", 16, 7)),
-  ], spawn7, yaw_to(*dir7), rec(7, 1, True, L7_TIME,
+  ], spawn7, yaw_to(*dir7), rec(7, 1, True, LEVEL_TIME[7],
     "Time trial: drive the off-road car once round the valley, east along the river, west along the lake and back south "
     "down the main road to the finish zone near the start. The finish opens once you have collected all four yellow checkpoints; "
     "entering it then wins. The level is lost if the countdown runs out or you drive into the river."))
@@ -398,7 +399,7 @@ level(8, [
     obj("Rocks", children=[zone1, zone4]),
     arrows([at("PassRoad", 14, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0], at("PassRoad", -60, 7)[0], at("MainRoad", -100, 8)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (4, 120)) + 16, 10) + across("QuarryRoad", 16, 7)),
-  ], (0, 168), 0, rec(8, 1, True, L8_TIME,
+  ], (0, 168), 0, rec(8, 1, True, LEVEL_TIME[8],
     "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and "
     "under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three "
     "yellow checkpoints on the pass; entering it then wins. "
