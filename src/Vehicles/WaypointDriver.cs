@@ -87,11 +87,11 @@ public sealed class WaypointDriver : Behaviour
         if (Arrived) return Stop;
 
         var aim = PointAhead(pos, lookAhead);
+        float wanted = WantedSpeed(pos);
+        if (givesWay && !CompareTag(VehicleTags.Player)) aim = GiveWay(pos, aim, ref wanted);
         var to = aim - pos;
         to.Y = 0;
         float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
-        float wanted = WantedSpeed(pos);
-        if (givesWay && !CompareTag(VehicleTags.Player)) GiveWay(pos, fwd, right, ref angle, ref wanted);
         // The wheel angle asked narrows with speed as the lock does; the grip's own narrowing of the
         // lock at speed is made up for, so the plan keeps its aim there until the lock stops it.
         float maxSteer = MathF.Max(controller.maxSteerAngle, 1f) * MathUtil.Deg2Rad;
@@ -116,16 +116,25 @@ public sealed class WaypointDriver : Behaviour
     private const float SwerveRate = 2.5f;
     /// <summary>Standing this close to the route, across, counts as square on it.</summary>
     private const float TieWidth = 0.5f;
+    /// <summary>Least speed gained on a vehicle while still swinging out beside it, m/s: it keeps moving round.</summary>
+    private const float MinPassingSpeed = 2f;
 
-    /// <summary>Gives way to the nearest of the player's vehicles in its path: aims beside it when the road
-    /// leaves room within <see cref="maxSwerve"/>, else slows to stop a gap behind it.</summary>
-    private void GiveWay(Vector3 pos, Vector3 fwd, Vector3 right, ref float angle, ref float wanted)
+    /// <summary>Gives way to the player's vehicles in its path: aims beside the route, clear of one, where the road
+    /// leaves room within <see cref="maxSwerve"/> (gaining on it no faster than it can swing out), else slows to stop
+    /// a gap behind it. Returns the point to aim at instead of <paramref name="aim"/>, on the route.</summary>
+    private Vector3 GiveWay(Vector3 pos, Vector3 aim, ref float wanted)
     {
         if (++othersAge >= OthersRefreshSteps)
         {
             Engine.FindGameObjectsWithTag(VehicleTags.Player, others);
             othersAge = 0;
         }
+        // The route's own frame here, from the leg being driven: across it is where things stand on the road.
+        var from = CurrentIndex > 0 ? waypoints[CurrentIndex - 1] : pos;
+        var along = Flat(waypoints[CurrentIndex] - from);
+        if (along == Vector3.Zero) return aim;
+        var across = new Vector3(-along.Z, 0, along.X);
+        float mine = Vector3.Dot(Flat3(pos - from), across);
         float myHalfWidth = HalfWidth(controller!), myHalfLength = HalfLength(controller!);
         float want = 0f, limit = float.MaxValue;
         foreach (var o in others)
@@ -133,41 +142,39 @@ public sealed class WaypointDriver : Behaviour
             if (o.IsDestroyed || !o.ActiveInHierarchy || o == GameObject) continue;
             var other = o.GetComponent<VehicleController>();
             if (other?.Body is not { IsInWorld: true } body) continue;
-            var rel = body.Position - pos;
-            float ahead = Vector3.Dot(rel, fwd), side = Vector3.Dot(rel, right);
+            float ahead = Vector3.Dot(Flat3(body.Position - pos), along);
             float reach = myHalfLength + HalfLength(other);
+            // Beside or ahead in range; once its rear is behind ours it is passed.
             if (ahead < -reach || ahead > giveWayRange + reach) continue;
+            float at = Vector3.Dot(Flat3(body.Position - from), across);
             float clear = myHalfWidth + HalfWidth(other) + PassingRoom;
-            // Where it stands across the route (we are about the swerve off it): clear of our way, nothing to do.
-            float across = side + swerve;
-            if (MathF.Abs(across) >= clear) continue;
+            if (MathF.Abs(at) >= clear && MathF.Abs(at - swerve) >= clear) continue;     // clear of the route and of our way round
             // Pass on the side it leaves the more room, on the left when it stands square on the route
-            // (the overtaking side, where the road's other lane is); stay beside it until its rear is behind us.
-            float dodge = across > -TieWidth ? across - clear : across + clear;
+            // (the overtaking side, where the road's other lane is).
+            float dodge = at > -TieWidth ? at - clear : at + clear;
+            float speedAlong = MathF.Max(Vector3.Dot(body.Velocity, along), 0f);
             if (MathF.Abs(dodge) <= maxSwerve)
             {
                 if (MathF.Abs(dodge) > MathF.Abs(want)) want = dodge;
-                // Slow enough to swing out before reaching it.
-                float room = MathF.Max(ahead - reach, 0f);
-                limit = MathF.Min(limit, MathF.Max(4f, room * 0.6f));
+                float still = MathF.Abs(dodge - mine);
+                if (still > 0.3f)
+                    limit = MathF.Min(limit, speedAlong + MathF.Max(MinPassingSpeed, MathF.Max(ahead - reach, 0f) * SwerveRate / still));
             }
             else if (ahead > 0)
             {
                 // No way round: stop a gap behind it (never reversing), going on as it moves off.
-                float along = MathF.Max(Vector3.Dot(body.Velocity, fwd), 0f);
                 float gap = MathF.Max(ahead - reach - WaitingGap, 0f);
-                limit = MathF.Min(limit, along + MathF.Sqrt(2 * plannedDeceleration * gap));
+                limit = MathF.Min(limit, speedAlong + MathF.Sqrt(2 * plannedDeceleration * gap));
             }
         }
         float dt = MathF.Max(Time.DeltaTime, 1e-4f);
         swerve += Math.Clamp(want - swerve, -SwerveRate * dt, SwerveRate * dt);
         wanted = MathF.Min(wanted, limit);
-        if (MathF.Abs(swerve) > 0.01f)
-        {
-            // Aim beside the route by the swerve, at the look-ahead distance.
-            float aimDistance = MathF.Max(lookAhead, 1f);
-            angle += MathF.Atan2(swerve, aimDistance);
-        }
+        if (MathF.Abs(swerve) <= 0.01f) return aim;
+        // Beside the route by the swerve, the look-ahead along it from where we are.
+        var onRoute = from + along * Vector3.Dot(Flat3(pos - from), along);
+        onRoute.Y = pos.Y;
+        return PointAhead(onRoute, lookAhead) + across * swerve;
     }
 
     private static float HalfWidth(VehicleController v)

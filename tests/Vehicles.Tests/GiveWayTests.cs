@@ -45,4 +45,36 @@ public class GiveWayTests
         if (passes) Assert.True(r.Z < -90 && MathF.Abs(r.X) < 1.5f, seen);                     // at the route's end, back on it
         else Assert.True(r.Z > 40 + 5 && r.Z < 40 + 15 && rival.GetComponent<VehicleController>()!.ForwardSpeed < 0.5f, seen);  // waiting close behind
     }
+
+    /// <summary>The player's car going slowly along the rival's route ahead of it (at 4 m/s, from z = 60): the rival
+    /// catches it up and goes by without a push, the car keeping its line within half a metre and its pace.</summary>
+    [Fact]
+    public void PlayerSlowOnTheRouteAhead_RivalOvertakesWithoutPushingIt()
+    {
+        var f = new DriveFixture();
+        var player = f.Spawn("suv", new Vector3(0, 0.6f, 60));
+        var rival = f.Spawn("towTruck", new Vector3(0, 0.6f, 150));
+        rival.Tag = "AICar";
+        f.Run(1f);
+        var route = Enumerable.Range(0, 26).Select(i => new Vector3(0, 0, 150 - 10 * i)).ToList();
+        var own = player.AddComponent<WaypointDriver>();
+        own.targetSpeed = 4f;
+        own.SetRoute(route.Where(p => p.Z < 60));
+        var driver = rival.AddComponent<WaypointDriver>();
+        driver.targetSpeed = 10.5f;
+        driver.SetRoute(route);
+        float off = 0f, closest = float.MaxValue, fastest = 0f;
+        var car = player.GetComponent<VehicleController>()!;
+        for (int i = 0; i < 30 * 60; i++)
+        {
+            f.Engine.Frame(Dt);
+            off = MathF.Max(off, MathF.Abs(player.Transform.Position.X));
+            fastest = MathF.Max(fastest, car.ForwardSpeed);
+            closest = MathF.Min(closest, Vector3.Distance(rival.Transform.Position, player.Transform.Position));
+        }
+        var r = rival.Transform.Position;
+        string seen = $"the car left its line by {off:F2} m, went up to {fastest:F1} m/s; the rival is at {r}, the car at {player.Transform.Position}, they came within {closest:F1} m";
+        Assert.True(off < 0.5f && fastest < 5f, seen);
+        Assert.True(r.Z < player.Transform.Position.Z - 10, seen);   // past it
+    }
 }
