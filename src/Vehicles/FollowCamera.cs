@@ -10,8 +10,9 @@ namespace Vehicles;
 /// is available for this vehicle (hood only on one that has a hood view), after the last the first.
 /// The camera eases towards where the view wants it and is kept out of the ground and walls by a
 /// ray from the vehicle to the camera, and out of the rig itself (the vehicle, what it tows, what rides
-/// on it): where a wall or the ground would pull it into the rig, it rises to look over it. It knows no renderer: it moves its own Transform and offers
-/// its pose (<see cref="Position"/>, <see cref="LookAt"/>, <see cref="Up"/>, <see cref="fieldOfView"/>).
+/// on it): where a wall or the ground would pull it into the rig, it rises to look over it. It knows
+/// no renderer: it moves its own Transform and offers its pose (<see cref="Position"/>,
+/// <see cref="LookAt"/>, <see cref="Up"/>, <see cref="fieldOfView"/>).
 /// It follows the vehicle's drawn (interpolated) pose, so it moves as smoothly as what is drawn.
 /// </summary>
 public sealed class FollowCamera : Behaviour
