@@ -90,6 +90,58 @@ public class TextFitTests
         return faults;
     }
 
+    /// <summary>The settings and controls screens are made in code in the language of the run: each
+    /// is opened in English and in Chinese, with its longest line (a conflict warning, the wait for a
+    /// key) on show, and every text must fit its box.</summary>
+    [DisplayFact]
+    public void SettingsAndControlsScreens_FitTheirBoxes_InBothLanguages()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(320, 200, "fit test");
+        var faults = new List<string>();
+        try
+        {
+            using var font = UiFont.LoadFromContent(RepoPaths.Content);
+            foreach (var language in new[] { HostLanguage.English, HostLanguage.Chinese })
+            {
+                var engine = new GameEngine { RethrowComponentExceptions = true };
+                GameBootstrap.Install(engine);
+                HostedGameSetup.Install(engine, 1, language);
+                engine.Scenes.LoadSceneNow("MainMenu");
+                engine.Frame(1f / 60);
+                var settings = engine.Find("Settings")!;
+                settings.GetComponent<SettingsScreen>()!.Open();
+                var controls = settings.GetComponent<ControlsScreen>()!;
+                controls.Open();
+                ControlBindings.SetKey(ControlBindings.BrakeReverse, 1, Key.RightShift);
+                ControlBindings.SetKey(ControlBindings.Respawn, 1, Key.RightShift);
+                controls.Back();
+                controls.Open();
+                var lines = new List<(string, Engine.Text)>();
+                void Take() => lines.AddRange(settings.GetComponentsInChildren<Engine.Text>(includeInactive: true).Select(t => (t.text, t)));
+                Take();
+                // The wait for a pad button of the longest action's name.
+                engine.Find($"Settings/{ControlsScreen.PanelName}/Box/BrakeReverseRow/Pad2")!.GetComponent<Button>()!.Press();
+                Take();
+                Assert.Contains(lines, l => l.Item1 == (language == HostLanguage.Chinese ? "设置" : "Settings"));
+                var ui = UiSystem.For(engine);
+                foreach (var (s, text) in lines)
+                {
+                    if (s.Length == 0 || RectOf(text, ui.CanvasRect) is not { } r) continue;
+                    var size = text.wrap ? font.Measure(s, text.fontSize, r.width) : font.MeasureLine(s, text.fontSize);
+                    if (size.X > r.width + 1 || size.Y > r.height + 1)
+                        faults.Add($"language {language}: '{s}' on {text.Transform.Path} needs {size.X:F0}x{size.Y:F0} in a {r.width:F0}x{r.height:F0} box");
+                }
+            }
+        }
+        finally
+        {
+            CloseWindow();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>Every text a text element shows: its own, its Chinese, and its localised forms with a long number in.</summary>
     private static IEnumerable<(string lang, string s)> Variants(Engine.Text text)
     {
