@@ -318,8 +318,8 @@ level(4, [
     arrows([at("EastRoad", 70, 7)[0], at("EastRoad", 160, -7)[0], at("EastRoad", 280, -7)[0]]),
   ], spawn4, yaw4, rec(4, 1, False, 0,
     "Deliver the two crates of hay on your flatbed to the farm: follow the gravel road east, over the hill and along the river. "
-    "The crates are not tied down and slide when you brake or turn hard: if one falls onto the ground, the level is lost, "
-    "so take the hill and the bends gently. Entering the green finish zone at the farm wins. There is no countdown."))
+    "The stake rail at the tail holds the loose crates when you pull away; braking hard, sharp turns at speed, rough ground or a roll "
+    "slide them off the open sides, and one on the ground loses the level. Entering the green finish zone at the farm wins. There is no countdown."))
 
 # Level 5: the car drives out of the quarry through the rockfall, past the parked flatbed.
 spawn5, dir5 = at("QuarryRoad", -10)
@@ -364,9 +364,9 @@ level(6, [
     arrows([at("MainRoad", -150, 8)[0], at("PassRoad", cliff_s - 60, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (24, -110)) - 16, 10)),
   ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, 130,
-    "Take the crate on your flatbed over the mountain pass to the village in the west. Rocks fall from the cliff above the road, "
-    "and the road crosses a deep ravine: stay in the middle of the road. Entering the green finish zone in the village wins; "
-    "the level is lost if the crate falls onto the ground, you fall into the ravine or the countdown runs out."))
+    "Take the crate on your flatbed over the mountain pass to the village in the west, past falling rocks and across a deep ravine. "
+    "The stake rail holds it as you pull away; hard braking, sharp turns at speed or rough ground throw it off. "
+    "Reach the green finish zone to win; you lose if the crate falls off, you fall into the ravine or time runs out."))
 
 # Level 7: time trial round the valley with the off-road car.
 spawn7, dir7 = at("EastRoad", 12)
