@@ -293,8 +293,8 @@ level(3, [
     barriers(across("EastRoad", -14, 8) + across("MainRoad", fj - 14, 10)),
   ], (140, -55), yaw_to(-1, 0), rec(3, 1, True, 180,
     "Tow the broken-down car from the farm to the garage at the north end of the lake. The east road is closed: "
-    "follow the lake shore and turn right onto the main road. Take the bends slowly and do not brake hard, "
-    "or the tow hitch breaks. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, "
+    "follow the lake shore and turn right onto the main road. Above 40 km/h a panic stop or a crash breaks the tow hitch: "
+    "brake gently and early. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, "
     "you drive into the lake or the countdown runs out."))
 
 # Level 4: hay crates on the flatbed, from the depot to the farm along the river.
