@@ -332,19 +332,39 @@ q_len = dense("QuarryRoad")[1][-1]
 zone2, m2 = rz("RockActivator2", q_len - 70, [("pos3", q_len - 76, 0, 14), ("pos4", q_len - 80, -4, 13), ("pos5", q_len - 110, 5, 15)])
 for mn in m2:
     zone2["components"][2]["fields"][mn] = {"ref": f"Levels/Level5/Rocks/RockActivator2/{mn}"}
+# The mechanic waits on the lake side of the main road, a little before the farm road turns off; he
+# sits among the checkpoints, so the finish opens only once he is aboard.
+mech_s = fj - 60
+mech_p, mech_d = at("MainRoad", mech_s, 6.5)
+mech_c = at("MainRoad", mech_s)[0]
+mechanic = obj("Mechanic", pos=[mech_p[0], 0, mech_p[1]], tag="checkpoint", rot=[0, yaw_to(mech_c[0] - mech_p[0], mech_c[1] - mech_p[1]), 0],
+    comps=[ground(0), comp("MechanicPickup", hudLine={"ref": "Levels/Level5/MechanicHud/MechanicPanel/MechanicLine"}),
+           comp("MeshRenderer", shape="Mesh", mesh="mechanic", size=[0.95, 1.98, 0.34])],
+    children=[obj("Beacon", pos=[0, 20, 0], comps=[comp("MeshRenderer", shape="Cylinder", size=[1.4, 40, 1.4], color=[0.3, 0.6, 1, 0.3], castShadows=False)])])
+checkpoints5 = checkpoints([gate("MainRoad", 14), gate("MainRoad", fj - 12), gate("FarmRoad", 12)])
+checkpoints5["children"].insert(1, mechanic)
+
+def rect(pos, size, amin=(0.5, 0), amax=(0.5, 0)):
+    return comp("RectTransform", anchorMin=list(amin), anchorMax=list(amax), anchoredPosition=list(pos), sizeDelta=list(size))
+
+# Below the countdown: what the mechanic waits for, then that he is aboard.
+mechanic_hud = obj("MechanicHud", comps=[comp("Canvas", sortingOrder=-1), rect((0, 0), (0, 0), (0, 0), (1, 1))], children=[
+    obj("MechanicPanel", comps=[rect((0, 114), (440, 40)), comp("Image", sprite="ui/hud/panel_speed.png", color=[1, 1, 1, 1], raycastTarget=False)], children=[
+        obj("MechanicLine", comps=[rect((0, 0), (-16, 0), (0, 0), (1, 1)), comp("Text", text="", fontSize=20, color=[1, 1, 1, 1])])])])
+
 level(5, [
     gated_finish(finish(*at("FarmRoad", -8)[0], size=(12, 5, 12)), 5),
     # Out of the quarry, down the main road and along the lake: not across the valley.
-    checkpoints([gate("MainRoad", 14), gate("MainRoad", fj - 12), gate("FarmRoad", 12)]),
+    checkpoints5,
+    mechanic_hud,
     route([spawn5, (1, 186), (30, -50), at("FarmRoad", -8)[0]], speed=12, roads=["QuarryRoad", "MainRoad", "FarmRoad"]),
     obj("Rocks", children=[zone2]),
     arrows([at("QuarryRoad", 60, 6)[0], at("MainRoad", 30, 8)[0], at("FarmRoad", 20, -7)[0]]),
     barriers(across("EastRoad", 16, 8) + across("PassRoad", 16, 8)),
   ], spawn5, yaw_to(*dir5), rec(5, 1, True, 120,
-    "The flatbed has broken down in the quarry: fetch the mechanic from the farm by the lake in the small car. "
-    "Rocks fall onto the quarry road: keep moving and drive round them. Then south down the main road and east along the lake: "
-    "the finish opens once you have collected the three yellow checkpoints, and entering it then wins. "
-    "The level is lost when the countdown runs out."))
+    "The flatbed has broken down in the quarry: fetch the mechanic in the small car, keeping clear of the rocks falling onto the quarry road. "
+    "He waits by the main road at the lake, under the blue beacon: stop beside him and he gets in. Then on to the farm: "
+    "the finish opens once he is aboard and the three yellow checkpoints are collected. You lose when the countdown runs out."))
 
 # Level 6: the crate on the flatbed over the mountain pass, under the cliff and across the ravine.
 p_len = dense("PassRoad")[1][-1]

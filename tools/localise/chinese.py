@@ -73,8 +73,8 @@ INSTRUCTIONS = {
         "把抛锚的汽车从农场拖到湖北端的修理厂。东路已封闭：沿湖岸行驶，然后右转上主路。车速超过40公里/小时时，急刹车或碰撞会拉断拖车挂钩：请提前轻踩刹车。进入修理厂的绿色终点区即获胜；挂钩断裂、开进湖里或倒计时结束则本关失败。",
     "Deliver the two crates of hay on your flatbed to the farm: follow the gravel road east, over the hill and along the river. The stake rail at the tail holds the loose crates when you pull away; braking hard, sharp turns at speed, rough ground or a roll slide them off the open sides, and one on the ground loses the level. Entering the green finish zone at the farm wins. There is no countdown.":
         "把平板车上的两箱干草送到农场：沿碎石路向东，翻过山丘，再沿河行驶。起步时车尾的护栏能挡住没有固定的箱子；急刹车、高速急转弯、颠簸路面或翻车会让它们从敞开的两侧滑落，有一箱掉到地上本关即失败。进入农场的绿色终点区即获胜。本关没有倒计时。",
-    "The flatbed has broken down in the quarry: fetch the mechanic from the farm by the lake in the small car. Rocks fall onto the quarry road: keep moving and drive round them. Then south down the main road and east along the lake: the finish opens once you have collected the three yellow checkpoints, and entering it then wins. The level is lost when the countdown runs out.":
-        "平板车在采石场抛锚了：开小车沿采石场道路出发，把湖边农场的修理工接来。落石会砸到采石场道路上：保持行驶，绕开落石。然后沿主路向南，再沿湖向东：收集3个黄色检查点后终点才会开启，此时进入即获胜。倒计时结束则本关失败。",
+    "The flatbed has broken down in the quarry: fetch the mechanic in the small car, keeping clear of the rocks falling onto the quarry road. He waits by the main road at the lake, under the blue beacon: stop beside him and he gets in. Then on to the farm: the finish opens once he is aboard and the three yellow checkpoints are collected. You lose when the countdown runs out.":
+        "平板车在采石场抛锚了：开小车去接修理工，注意避开砸到采石场道路上的落石。他在湖边的主路旁、蓝色光柱下等候：在他身旁停车，他就会上车。然后开往农场：他上车并收集3个黄色检查点后终点才会开启。倒计时结束则本关失败。",
     "Take the crate on your flatbed over the mountain pass to the village in the west, past falling rocks and across a deep ravine. The stake rail holds it as you pull away; hard braking, sharp turns at speed or rough ground throw it off. Reach the green finish zone to win; you lose if the crate falls off, you fall into the ravine or time runs out.":
         "把平板车上的箱子运过山口，送到西边的村庄，途中有落石，还要穿过一道深谷。起步时车尾的护栏能挡住箱子；急刹车、高速急转弯或颠簸路面会把它甩下去。进入绿色终点区即获胜；箱子掉落、掉进深谷或时间用完则失败。",
     "Time trial: drive the off-road car once round the valley, east along the river, west along the lake and back south down the main road to the finish zone near the start. The finish opens once you have collected all four yellow checkpoints; entering it then wins. The level is lost if the countdown runs out or you drive into the river.":
@@ -83,9 +83,16 @@ INSTRUCTIONS = {
         "最后一单：拖着抛锚的汽车绕远路，翻过西边的山口，穿过深谷，经过落石悬崖，送到湖北端的修理厂。收集山口上3个黄色检查点后终点才会开启，此时进入即获胜。拖车挂钩断裂、掉进深谷或倒计时结束则本关失败。",
 }
 
+# The mechanic's HUD line on level 5, as MechanicPickup sets it.
+PICKUP = {
+    "Pick up the mechanic: stop beside him": "接上修理工：在他身旁停车",
+    "The mechanic is aboard": "修理工已上车",
+}
+
 # Texts code sets while the game runs, with "{0}" for a whole number.
 DYNAMIC = {
     "Checkpoint {0} m": "检查点 {0} 米",
+    "Mechanic {0} m": "修理工 {0} 米",
     "Finish {0} m": "终点 {0} 米",
 }
 
@@ -207,6 +214,7 @@ def instructions(s):
     return localised(s, {
         '"name": "InstructionText"': (english, [instruction_zh(e) for e in english]),
         '"name": "Label"': (list(DYNAMIC), list(DYNAMIC.values())),
+        '"name": "MechanicLine"': (list(PICKUP), list(PICKUP.values())),
     })
 
 

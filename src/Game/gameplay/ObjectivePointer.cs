@@ -38,6 +38,8 @@ public sealed class ObjectivePointer : Behaviour
     private readonly List<Zone> zones = new();
     private CourseRoute? route;
     private MountainWorld? world;
+    private Vector3 goalSeen = new(float.NaN);
+    private int goalIndex;
     private float reach = HazardReach;
     private int progress;
 
@@ -48,6 +50,8 @@ public sealed class ObjectivePointer : Behaviour
     private double nextLookup;
     private int shownSprite = -1, shownMetres = -1;
     private bool shownFinish;
+    private GameObject? labelled;
+    private bool pickup;
 
     /// <summary>The sprite index shown now (0 ahead, 4 right, 8 behind, 12 left), or -1 with no objective.</summary>
     public int Direction => shownSprite;
@@ -70,7 +74,12 @@ public sealed class ObjectivePointer : Behaviour
             if (car is null || car.IsDestroyed || !car.ActiveInHierarchy) car = Engine.FindWithTag(VehicleTags.Player);
             if (finish is null || finish.IsDestroyed || !finish.ActiveInHierarchy) finish = Engine.FindWithTag("Indicator");
             if (checkpoints is null || checkpoints.TrueForAll(c => c.IsDestroyed)) Engine.FindGameObjectsWithTag("checkpoint", checkpoints ??= new());
-            if (route is null || route.IsDestroyed || !route.GameObject.ActiveInHierarchy) { route = CourseRouteOfLevel(); progress = 0; }
+            if (route is null || route.IsDestroyed || !route.GameObject.ActiveInHierarchy)
+            {
+                route = CourseRouteOfLevel();
+                progress = 0;
+                goalSeen = new Vector3(float.NaN);
+            }
             world ??= Engine.FindObjectOfType<MountainWorld>();
             if (car != null) FindZones(car.Transform.Position);
         }
@@ -97,8 +106,14 @@ public sealed class ObjectivePointer : Behaviour
         }
         shownSprite = k;
         int metres = (int)MathF.Round(new Vector2(to.X, to.Z).Length() / 10f) * 10;
+        if (target != labelled)
+        {
+            labelled = target;
+            pickup = target.GetComponent<MechanicPickup>() != null;
+            shownMetres = -1;
+        }
         if (label != null && (metres != shownMetres || isFinish != shownFinish))
-            label.text = HudNumbers.Distance(isFinish, metres);
+            label.text = pickup ? HudNumbers.PickupDistance(metres) : HudNumbers.Distance(isFinish, metres);
         shownMetres = metres;
         shownFinish = isFinish;
     }
@@ -117,10 +132,17 @@ public sealed class ObjectivePointer : Behaviour
         reach = MathF.Min(HazardReach, goalDistance);
         if (points is not { Count: > 1 } || (goalDistance <= SightRange && Clear(from, flatFwd, direct))) return direct;
         progress = Progress(points, from);
+        if (objective != goalSeen)
+        {
+            // Where the objective lies along the route: one left behind is led back to.
+            goalSeen = objective;
+            goalIndex = Nearest(points, goal, 0, points.Count - 1, out _);
+        }
+        int step = goalIndex < progress ? -1 : 1;
         int fallback = -1;
         foreach (float lead in Leads)
         {
-            if (!Ahead(points, progress, from, lead, out var aim)) return fallback >= 0 ? fallback : direct;   // the route ends sooner: the objective is the way
+            if (!Ahead(points, progress, step, from, lead, out var aim)) return fallback >= 0 ? fallback : direct;   // the route ends sooner: the objective is the way
             int k = DirectionIndex(flatFwd, new Vector3(aim.X - from.X, 0, aim.Y - from.Y));
             if (Clear(from, flatFwd, k)) return k;
             fallback = k;
@@ -148,15 +170,15 @@ public sealed class ObjectivePointer : Behaviour
         return best;
     }
 
-    /// <summary>The point <paramref name="lead"/> metres along the route past point <paramref name="i"/>
-    /// (counted from the vehicle's distance to it); false when the route ends first.</summary>
-    private static bool Ahead(IReadOnlyList<Vector3> points, int i, Vector2 from, float lead, out Vector2 aim)
+    /// <summary>The point <paramref name="lead"/> metres along the route from point <paramref name="i"/>,
+    /// forwards or (<paramref name="step"/> -1) back (counted from the vehicle's distance to it); false when the route ends first.</summary>
+    private static bool Ahead(IReadOnlyList<Vector3> points, int i, int step, Vector2 from, float lead, out Vector2 aim)
     {
         float left = lead - Vector2.Distance(from, Flat(points[i]));
-        for (; i + 1 < points.Count; i++)
+        for (; i + step >= 0 && i + step < points.Count; i += step)
         {
             var a = Flat(points[i]);
-            var b = Flat(points[i + 1]);
+            var b = Flat(points[i + step]);
             float leg = Vector2.Distance(a, b);
             if (left <= leg)
             {
@@ -165,7 +187,7 @@ public sealed class ObjectivePointer : Behaviour
             }
             left -= leg;
         }
-        aim = Flat(points[^1]);
+        aim = Flat(points[i]);
         return false;
     }
 
