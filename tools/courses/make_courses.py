@@ -349,7 +349,7 @@ def rect(pos, size, amin=(0.5, 0), amax=(0.5, 0)):
 
 # Below the countdown: what the mechanic waits for, then that he is aboard.
 mechanic_hud = obj("MechanicHud", comps=[comp("Canvas", sortingOrder=-1), rect((0, 0), (0, 0), (0, 0), (1, 1))], children=[
-    obj("MechanicPanel", comps=[rect((0, 114), (440, 40)), comp("Image", sprite="ui/hud/panel_speed.png", color=[1, 1, 1, 1], raycastTarget=False)], children=[
+    obj("MechanicPanel", comps=[rect((60, 114), (400, 40)), comp("Image", sprite="ui/hud/panel_speed.png", color=[1, 1, 1, 1], raycastTarget=False)], children=[
         obj("MechanicLine", comps=[rect((0, 0), (-16, 0), (0, 0), (1, 1)), comp("Text", text="", fontSize=20, color=[1, 1, 1, 1])])])])
 
 level(5, [
