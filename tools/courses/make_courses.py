@@ -419,10 +419,9 @@ level(8, [
     arrows([at("PassRoad", 14, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0], at("PassRoad", -60, 7)[0], at("MainRoad", -100, 8)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (4, 120)) + 16, 10) + across("QuarryRoad", 16, 7)),
   ], (0, 168), 0, rec(8, 1, True, L8_TIME,
-    "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and "
-    "under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three "
-    "yellow checkpoints on the pass; entering it then wins. "
-    "You lose if the tow hitch breaks, you fall into the ravine or time runs out."))
+    "The last job: tow the broken-down car the long way round, over the mountain pass, across the ravine and under the rockfall cliff, "
+    "to the garage by the lake. The finish opens once the three yellow checkpoints on the pass are collected. "
+    "You lose if the tow hitch breaks (a crash or a panic stop above 40 km/h), you fall into the ravine or time runs out."))
 
 idle_p, idle_d = at("QuarryRoad", -22, 6)
 idle = obj("flatbedIdlePos", pos=[idle_p[0], 0, idle_p[1]], rot=[0, yaw_to(-idle_d[0], -idle_d[1]), 0], comps=[ground(0.3)])

@@ -80,8 +80,8 @@ INSTRUCTIONS = {
         "把平板车上的箱子运过山口，送到西边的村庄，途中有落石，还要穿过一道深谷。起步时车尾的护栏能挡住箱子；急刹车、高速急转弯或颠簸路面会把它甩下去。进入绿色终点区即获胜；箱子掉落、掉进深谷或时间用完则失败。",
     "Time trial: drive the off-road car once round the valley, east along the river, west along the lake and back south down the main road to the finish zone near the start. The finish opens once you have collected all four yellow checkpoints; entering it then wins. The level is lost if the countdown runs out or you drive into the river.":
         "计时赛：驾驶越野车绕山谷一圈，向东沿河、向西沿湖，再沿主路向南回到起点附近的终点区。收集全部四个黄色检查点后终点才会开启，此时进入即获胜。倒计时结束或开进河里则本关失败。",
-    "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three yellow checkpoints on the pass; entering it then wins. You lose if the tow hitch breaks, you fall into the ravine or time runs out.":
-        "最后一单：拖着抛锚的汽车绕远路，翻过西边的山口，穿过深谷，经过落石悬崖，送到湖北端的修理厂。收集山口上3个黄色检查点后终点才会开启，此时进入即获胜。拖车挂钩断裂、掉进深谷或倒计时结束则本关失败。",
+    "The last job: tow the broken-down car the long way round, over the mountain pass, across the ravine and under the rockfall cliff, to the garage by the lake. The finish opens once the three yellow checkpoints on the pass are collected. You lose if the tow hitch breaks (a crash or a panic stop above 40 km/h), you fall into the ravine or time runs out.":
+        "最后一单：拖着抛锚的汽车绕远路，翻过山口，穿过深谷，经过落石悬崖，送到湖边的修理厂。收集山口上3个黄色检查点后终点才会开启。拖车挂钩断裂（碰撞或车速超过40公里/小时时急刹车）、掉进深谷或倒计时结束则本关失败。",
 }
 
 # The mechanic's HUD line on level 5, as MechanicPickup sets it.
