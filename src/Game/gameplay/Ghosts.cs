@@ -144,7 +144,7 @@ public sealed class Ghosts : Behaviour
         ghost.Transform.Rotation = best.Rotations[i];
     }
 
-    /// <summary>A body of translucent boxes in the place of the vehicle's own box colliders.</summary>
+    /// <summary>A body of translucent boxes in the place of the vehicle's own box colliders, and its wheels.</summary>
     private GameObject Build(GameObject player)
     {
         var root = new GameObject(GhostName);
@@ -160,6 +160,20 @@ public sealed class Ghosts : Behaviour
             r.color = Tint;
             r.castShadows = false;
         }
+        // Its wheels where they stand at rest, half the suspension's travel down.
+        if (player.GetComponent<VehicleController>() is { } controller)
+            foreach (var wheel in controller.wheels)
+            {
+                var part = new GameObject("Wheel" + n++.ToString(CultureInfo.InvariantCulture));
+                part.Transform.SetParent(root.Transform, worldPositionStays: false);
+                part.Transform.LocalPosition = wheel.position - new Vector3(0, controller.suspensionTravel * 0.5f, 0);
+                part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                var r = part.AddComponent<MeshRenderer>();
+                r.shape = PrimitiveShape.Cylinder;
+                r.size = new Vector3(wheel.radius * 2, 0.3f, wheel.radius * 2);
+                r.color = Tint;
+                r.castShadows = false;
+            }
         Engine.Add(root);
         return root;
     }
