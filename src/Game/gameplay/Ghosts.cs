@@ -21,6 +21,7 @@ public sealed class Ghosts : Behaviour
     private const float UntimedSeconds = 300f;
     /// <summary>Past this a run is not recorded further (and not kept as a ghost).</summary>
     private const float LongestSeconds = 3600f;
+    private const long LargestFile = 16L << 20;
 
     private LevelManager? level;
     private GameObject? car;
@@ -68,6 +69,9 @@ public sealed class Ghosts : Behaviour
         if (path is null || !File.Exists(path)) return null;
         try
         {
+            // An hour of poses is under 4 MiB: a bigger file is none of the game's.
+            long size = new FileInfo(path).Length;
+            if (size > LargestFile) throw new GhostFileException($"{size} bytes, more than a ghost's {LargestFile}");
             return GhostRun.Decode(File.ReadAllBytes(path), level, step);
         }
         catch (Exception e) when (e is GhostFileException or IOException or UnauthorizedAccessException)
