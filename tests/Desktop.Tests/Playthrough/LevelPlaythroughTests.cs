@@ -49,6 +49,24 @@ public class LevelPlaythroughTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>The judge of human play: the keyboard driver finishes every level with a fifth of its countdown
+    /// to spare (an untimed one within three minutes), and each countdown is set from its time.</summary>
+    [Fact]
+    public async Task EveryLevel_KeyboardDriver_FinishesWithAFifthOfTheCountdownLeft_AndTheCountdownFitsItsTime()
+    {
+        var faults = await PlayEveryLevel(onKeys: true, (n, run, time, check) =>
+        {
+            double? took = run.FinishTime();
+            check(took != null, "no finishing time logged");
+            if (took is not { } t) return;
+            if (time == 0) { check(t <= UntimedLimit, $"took {t:F1} s, over {UntimedLimit} s"); return; }
+            check(time - t >= KeysShareLeft * time, $"{time - t:F1} s of {time} s left, under {KeysShareLeft:P0}");
+            check(time >= CountdownLow * t && time <= CountdownHigh * t,
+                  $"the countdown of {time} s is {time / t:F2} times the keyboard driver's {t:F1} s, not {CountdownLow}-{CountdownHigh}");
+        });
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>Plays the eight levels side by side with the chosen driver; checks the completion, the finish
     /// position, the load and the tow, the tutorial, then <paramref name="timing"/>. Returns the faults.</summary>
     private static async Task<List<string>> PlayEveryLevel(bool onKeys, Action<int, PlayerRun, int, Action<bool, string>> timing)
