@@ -65,8 +65,8 @@ public class LevelPlaythroughTests
                 var p = r.Position(r.Find("SpawnPoint3/towTruck(Clone)"));
                 return MathF.Abs(p.X - 100) < 55 && MathF.Abs(p.Z + 110) < 35 && p.Y < -1 ? null : $"the truck is at {p}, not in the lake";
             }),
-            // Flat out up the summit track, bearing right past the finish and the rail, over the cliff.
-            ("cliff", 1, 25, Dismiss + "1.0 hold W 20\n8.5 hold D 0.5\n", r =>
+            // Flat out up the summit track, bearing right past the finish and the rail (between the solid pines), over the cliff.
+            ("cliff", 1, 25, Dismiss + "1.0 hold W 20\n8.5 hold D 0.6\n", r =>
             {
                 var p = r.Position(r.Find("SpawnPoint1/suv(Clone)"));
                 return Vector2.Distance(new(p.X, p.Z), new(-85, -60)) > 32 && p.Y < 15 ? null : $"the car is at {p}, not below the cliff";

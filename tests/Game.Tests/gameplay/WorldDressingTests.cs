@@ -40,4 +40,30 @@ public class WorldDressingTests
         Assert.Equal(Plan(7), Plan(7));
         Assert.NotEqual(Plan(7), Plan(8));
     }
+
+    [Fact]
+    public void Solid_TreesStonesPostsAndSignsHaveABox_ClearOfEveryCarriagewayAndShoulder()
+    {
+        const float shoulder = 1.2f;
+        var pieces = Plan(7);
+        foreach (var kind in new[] { "tree", "pine", "stone", "post", "sign" })
+            Assert.Contains(pieces, p => p.Mesh == kind && WorldDressing.Solid(p) != null);
+        foreach (var kind in new[] { "bush", "grass", "cloud" })
+            Assert.All(pieces.Where(p => p.Mesh == kind), p => Assert.Null(WorldDressing.Solid(p)));
+        foreach (var p in pieces)
+        {
+            if (WorldDressing.Solid(p) is not var (size, centre)) continue;
+            Assert.InRange(size.Y, 0.5f, 4f);
+            // The box's footprint, turned with the piece.
+            float yaw = p.Yaw * MathF.PI / 180f;
+            var (sin, cos) = MathF.SinCos(yaw);
+            foreach (var (dx, dz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+            {
+                float x = centre.X + dx * size.X / 2, z = centre.Z + dz * size.Z / 2;
+                var at = new Vector2(p.Position.X + x * cos + z * sin, p.Position.Z - x * sin + z * cos);
+                float gap = Roads.Min(r => r.Nearest(at).distance - r.HalfWidth - shoulder);
+                Assert.True(gap >= 0, $"the {p.Mesh} at {at} stands {-gap:F2} m into a road's shoulder");
+            }
+        }
+    }
 }

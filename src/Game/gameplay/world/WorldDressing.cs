@@ -5,16 +5,19 @@ using Engine;
 /// Dresses the mountain world when the level starts: trees, bushes, rocks and grass tufts off the
 /// roads, marker posts and a few signs along them, clouds overhead. Everything is placed from the
 /// world's seed, so the same world is always dressed the same way, and kept clear of every road's
-/// flat bed (posts and signs stand beyond the road's edge) and out of the water. The pieces carry
-/// no colliders and stand still, so the renderer merges them into a few batches.
+/// flat bed (posts and signs stand beyond the road's shoulders) and out of the water. Trees, stones,
+/// posts and signs are solid: each gets one static box (a trunk, a stone's bulk, a post, a sign's
+/// board), which the physics never pairs with the ground, so they cost nothing until something
+/// touches them; bushes, grass and clouds are not. They stand still, so the renderer merges them
+/// into a few batches.
 /// </summary>
 public sealed class WorldDressing : Behaviour, IBackgroundPrepare
 {
     /// <summary>Room kept between a road's flat bed and anything but its posts and signs, metres.</summary>
     public const float Clearance = 3f;
 
-    /// <summary>Where the posts stand, beyond the road's edge.</summary>
-    public const float PostOffset = 1.2f;
+    /// <summary>Where the posts stand, beyond the road's edge: clear of its 1.2 m shoulder, solid as they are.</summary>
+    public const float PostOffset = 1.5f;
 
     /// <summary>One placed piece: generated mesh name, position on the ground, turn about Y (degrees), size in metres.</summary>
     public readonly record struct Piece(string Mesh, Vector3 Position, float Yaw, Vector3 Size, int Seed, bool Casts = false);
@@ -67,8 +70,29 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
             r.size = piece.Size;
             r.seed = piece.Seed;
             r.castShadows = piece.Casts;
+            if (Solid(piece) is var (size, centre))
+            {
+                var box = o.AddComponent<BoxCollider>();
+                box.size = size;
+                box.center = centre;
+            }
         }
         return root;
+    }
+
+    /// <summary>The box that makes a piece solid, in its own frame, or null for what a vehicle drives through (bushes, grass, clouds).</summary>
+    public static (Vector3 size, Vector3 centre)? Solid(in Piece p)
+    {
+        var s = p.Size;
+        switch (p.Mesh)
+        {
+            case "tree": return (new Vector3(0.12f * s.X, 0.45f * s.Y, 0.12f * s.Z), new Vector3(0, 0.225f * s.Y, 0));
+            case "pine": return (new Vector3(0.11f * s.X, 0.4f * s.Y, 0.11f * s.Z), new Vector3(0, 0.2f * s.Y, 0));
+            case "stone": return (s * new Vector3(0.8f, 1f, 0.8f), new Vector3(0, s.Y / 2, 0));
+            case "post":
+            case "sign": return (s, new Vector3(0, s.Y / 2, 0));
+            default: return null;
+        }
     }
 
     private List<Piece> PlanFor(MountainWorld world)
