@@ -13,7 +13,9 @@ public static class GameRunner
 {
     public const string AppName = "truckgame";
 
-    public static int Run(IReadOnlyList<string> args, IGameSetup setup, TextWriter stdout, TextWriter stderr)
+    /// <summary>Runs the command line. With <paramref name="crashes"/>, a fault no code caught is
+    /// reported there (a file, one line) and the run ends with 1; without, it is thrown on.</summary>
+    public static int Run(IReadOnlyList<string> args, IGameSetup setup, TextWriter stdout, TextWriter stderr, CrashReport? crashes = null)
     {
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
@@ -24,25 +26,24 @@ public static class GameRunner
             catch (Exception e) when (e is IOException or ObjectDisposedException) { return 1; }
             return 0;
         }
-        if (options.CheckScreenshotFile != null) return CheckScreenshot(options.CheckScreenshotFile, stdout, stderr);
-        return Run(options, setup, stdout, stderr);
+        if (options.CheckScreenshotFile != null)
+        {
+            // The file checked is an input like any other: a missing one is a wrong value (exit 2), a blank one a failed check.
+            if (CommandLinePaths.Problem(options, SettingsStore.DataDirectory(AppName, options.DataDir)) is string badPath) return Fail(stderr, badPath, 2);
+            return CheckScreenshot(options.CheckScreenshotFile, stdout, stderr);
+        }
+        return Run(options, setup, stdout, stderr, crashes);
     }
 
-    public static int Run(LaunchOptions options, IGameSetup setup, TextWriter stdout, TextWriter stderr)
+    public static int Run(LaunchOptions options, IGameSetup setup, TextWriter stdout, TextWriter stderr, CrashReport? crashes = null)
     {
-        foreach (var (name, file) in new[] { ("--dump", options.DumpFile), ("--screenshot", options.ScreenshotFile), ("--log", options.LogFile) })
-        {
-            if (file is null) continue;
-            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (dir != null && !Directory.Exists(dir)) return Fail(stderr, $"{name}: no directory '{dir}' for '{file}'", 2);
-        }
-        if (options.DumpFile != null && SceneDump.Problem(options.DumpFile) is string badDump) return Fail(stderr, "--dump: " + badDump, 2);
+        if (CommandLinePaths.Problem(options, SettingsStore.DataDirectory(AppName, options.DataDir)) is string badPath) return Fail(stderr, badPath, 2);
 
         InputScript? script = null;
         if (options.ScriptFile != null)
         {
             try { script = InputScript.Load(options.ScriptFile); }
-            catch (InputScriptException e) { return Fail(stderr, e.Message, 2); }
+            catch (InputScriptException e) { return Fail(stderr, "--script: " + e.Message, 2); }
         }
 
         if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is string noDisplay)
@@ -61,6 +62,12 @@ public static class GameRunner
         try
         {
             var engine = new GameEngine();
+            if (crashes != null)
+            {
+                crashes.DataDir = SettingsStore.DataDirectory(AppName, options.DataDir);
+                crashes.Log = engine.Log;
+                if (CrashReport.TestFault(Environment.GetEnvironmentVariable(CrashReport.TestFaultVariable)) is { } fault) engine.AddSystem(fault);
+            }
             engine.Log.AddSink(Log.WriterSink(stdout), "standard output");
             if (logFile != null) engine.Log.AddSink(Log.WriterSink(logFile), $"the --log file '{options.LogFile}'");
             // The first line says which build ran where: a log sent with a fault report starts with it.
@@ -84,8 +91,17 @@ public static class GameRunner
             // The window opens before the game starts: the first scene's textures need its GL context.
             using (IRunHost host = options.Headless ? new HeadlessHost(options.FrameDelta) : new GameWindow(engine, options, measuring: bench != null))
             {
-                code = StartGame(engine, options, setup, script, stderr);
-                if (code == 0) code = RunLoop.Run(engine, host, new RunLimits(options, bench), bench);
+                try
+                {
+                    code = StartGame(engine, options, setup, script, stderr);
+                    if (code == 0) code = RunLoop.Run(engine, host, new RunLimits(options, bench), bench);
+                }
+                catch (Exception e) when (crashes != null)
+                {
+                    // Told while the window still stands; the settings are left as the last save wrote them.
+                    if (crashes.Report(e)) host.ShowFault(engine, crashes);
+                    return 1;
+                }
             }
             // Writes left to the store's own schedule (the rating counters) are kept when the game ends.
             if (engine.Settings.HasUnsavedChanges) engine.Settings.Save();
@@ -105,6 +121,11 @@ public static class GameRunner
                 }
             }
             return code;
+        }
+        catch (Exception e) when (crashes != null)
+        {
+            crashes.Report(e);
+            return 1;
         }
         finally
         {
@@ -161,7 +182,7 @@ public static class GameRunner
     private static int CheckScreenshot(string file, TextWriter stdout, TextWriter stderr)
     {
         var result = ScreenshotCheck.Check(file);
-        if (result is null) return Fail(stderr, $"--check-screenshot: '{file}' is missing or not an image", 1);
+        if (result is null) return Fail(stderr, $"--check-screenshot: '{file}' is not a PNG picture", 1);
         if (!result.Value.NotBlank) return Fail(stderr, $"--check-screenshot: '{file}' is blank ({result.Value})", 1);
         stdout.WriteLine($"{file}: not blank ({result.Value})");
         return 0;

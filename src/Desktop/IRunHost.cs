@@ -17,4 +17,7 @@ public interface IRunHost : IDisposable
 
     /// <summary>After the last turn: what the run leaves behind (the --screenshot); the exit code.</summary>
     int Finish(GameEngine engine);
+
+    /// <summary>After a fault that ends the run: show the player the report's place while the host still can.</summary>
+    void ShowFault(GameEngine engine, CrashReport report) { }
 }

@@ -55,6 +55,9 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
     public float steerFadeSpeed = 28f;
     /// <summary>How fast the wheels turn to the asked angle, degrees per second.</summary>
     public float steerSpeed = 150f;
+    /// <summary>At speed the lock is no more than turns the vehicle at this share of its tyres' grip
+    /// (the steady turn of its wheelbase), so full lock on a key corners hard without sliding.</summary>
+    [ValueRange(0, 2)] public float steerGripShare = 0.65f;
 
     // Tyres
     /// <summary>Peak friction coefficient of the tyres.</summary>
@@ -66,6 +69,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
     /// <summary>Share of the rear grip the handbrake leaves sideways, so the tail can swing.</summary>
     public float handbrakeSideGrip = 0.5f;
     public float rollingResistance = 0.015f;
+    /// <summary>With no pedal pressed, the engine holds the driven wheels back by this share of the vehicle's weight.</summary>
+    [ValueRange(0, 1)] public float engineBraking = 0.04f;
     /// <summary>Air drag, newtons per (m/s)².</summary>
     public float dragCoefficient = 0.45f;
     /// <summary>Where tyre forces act, from the contact (0) up to the centre of mass's height (1); higher rolls less.</summary>
@@ -156,6 +161,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         hitDistance = new float[wheels.Length];
         hits = new RaycastHit[wheels.Length];
         contactVelocity = new Vector3[wheels.Length];
+        drivenWheels = wheels.Count(w => w.driven);
         for (int i = 0; i < wheels.Length; i++)
             for (int j = 0; j < wheels.Length; j++)
             {
@@ -179,8 +185,12 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
 
     /// <summary>Below this speed, m/s, a throttle the other way engages reverse (or forward) instead of braking.</summary>
     private const float ReverseSwitchSpeed = 1f;
-    /// <summary>With no pedal pressed and slower than this, m/s, the vehicle holds on its brakes.</summary>
-    public const float StandstillSpeed = 0.6f;
+    /// <summary>With no pedal pressed and slower than this (walking pace), m/s, the vehicle holds on its brakes.</summary>
+    public const float StandstillSpeed = 1.2f;
+    /// <summary>With no pedal pressed and slower than this, m/s, the gearbox's hill hold brakes the roll down to
+    /// <see cref="StandstillSpeed"/> at <see cref="HillHoldDeceleration"/>, whatever the slope, so nothing runs away.</summary>
+    public const float HillHoldSpeed = 4f;
+    public const float HillHoldDeceleration = 1.5f;
     /// <summary>Bump-stop stiffness, times the spring's, once the suspension is fully in.</summary>
     private const float BumpStopStiffness = 6f;
     /// <summary>A contact counts only while its ground faces the body's underside within about 60 degrees:
@@ -201,6 +211,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
 
     [NonSerialized] private Dictionary<Collider, IGroundSurfaces?> surfaceSources = new();
     [NonSerialized] private bool holding;
+    [NonSerialized] private bool coasting;
+    [NonSerialized] private int drivenWheels;
 
     private void Drive(DriveInput input, float dt)
     {
@@ -215,6 +227,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
 
         Steer(input, speed, dt);
         var (drive, brake) = Pedals(input, speed);
+        coasting = drive == 0f && readsInput;
         float wheelTorque = EngineTorque(drive, dt);
         int grounded = CastSuspension(rb, rot, up);
         float totalLoad = SuspensionForces(dt);
@@ -226,9 +239,34 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
     /// <summary>The lock narrows with speed, and the wheels turn towards it at a limited rate.</summary>
     private void Steer(DriveInput input, float speed, float dt)
     {
-        float lockAngle = MathUtil.Lerp(maxSteerAngle, highSpeedSteerAngle, speed / MathF.Max(steerFadeSpeed, 0.1f));
-        float wanted = input.Steer * lockAngle;
+        float wanted = input.Steer * SteerLock(speed);
         steerAngle += Math.Clamp(wanted - steerAngle, -steerSpeed * dt, steerSpeed * dt);
+    }
+
+    /// <summary>The steering lock at <paramref name="speed"/> m/s, degrees: it narrows towards
+    /// <see cref="highSpeedSteerAngle"/> at <see cref="steerFadeSpeed"/>, and at speed to the angle whose steady
+    /// turn asks <see cref="steerGripShare"/> of the tyres' grip (tan δ = wheelbase · a / v²).</summary>
+    public float SteerLock(float speed)
+    {
+        float lockAngle = FadedSteerLock(speed);
+        if (steerGripShare <= 0 || speed < 1f) return lockAngle;
+        float lateral = steerGripShare * tyreGrip * MathF.Abs(physics?.Gravity.Y ?? 9.81f);
+        float grip = MathF.Atan(Wheelbase() * lateral / (speed * speed)) * MathUtil.Rad2Deg;
+        return MathF.Min(lockAngle, grip);
+    }
+
+    /// <summary>The lock narrowed by speed alone, before the tyres' grip limits it, degrees.</summary>
+    public float FadedSteerLock(float speed) => MathUtil.Lerp(maxSteerAngle, highSpeedSteerAngle, speed / MathF.Max(steerFadeSpeed, 0.1f));
+
+    /// <summary>Distance between the steered and the other wheels' axles, metres.</summary>
+    private float Wheelbase()
+    {
+        float steered = 0, fixedAxle = 0;
+        int ns = 0, nf = 0;
+        foreach (var w in wheels)
+            if (w.steered) { steered += w.position.Z; ns++; }
+            else { fixedAxle += w.position.Z; nf++; }
+        return ns > 0 && nf > 0 ? MathF.Max(MathF.Abs(steered / ns - fixedAxle / nf), 0.5f) : 2.5f;
     }
 
     /// <summary>Throttle, brake and reverse: how much to drive (negative in reverse) and to brake.
@@ -247,11 +285,27 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
             else drive = input.Throttle;
         }
         else if (readsInput && (speed < StandstillSpeed || holding)) holding = true;
-        if (input.Throttle is > 0.01f or < -0.01f || input.Brake > 0.01f) holding = false;
+        bool pedal = input.Throttle is > 0.01f or < -0.01f || input.Brake > 0.01f;
+        if (pedal) holding = false;
         if (holding) brake = 1f;
+        else if (!pedal && readsInput && speed < HillHoldSpeed) brake = MathF.Max(brake, HillHoldBrake());
         if (drive > 0 && ForwardSpeed > topSpeed) drive = 0;
         if (drive < 0 && -ForwardSpeed > reverseTopSpeed) drive = 0;
         return (drive, brake);
+    }
+
+    /// <summary>The share of the brakes that slows the roll at <see cref="HillHoldDeceleration"/> against the
+    /// slope's pull along it (the friction ellipse and anti-lock still cap what they give).</summary>
+    private float HillHoldBrake()
+    {
+        var rb = body!;
+        float speed = rb.Velocity.Length();
+        if (speed < 1e-3f || wheels.Length == 0) return 0f;
+        float pull = Vector3.Dot(physics!.Gravity, rb.Velocity / speed);          // m/s² the slope adds to the roll
+        float brakesGive = 0;                                                    // m/s² of every brake together
+        foreach (var w in wheels) brakesGive += brakeTorque / MathF.Max(w.radius, MinRadius);
+        brakesGive /= MathF.Max(rb.mass, 1f);
+        return brakesGive > 0 ? Math.Clamp((pull + HillHoldDeceleration) / brakesGive, 0f, 1f) : 0f;
     }
 
     /// <summary>Casts every wheel's ray down its suspension and reads the contact's motion before any
@@ -385,6 +439,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         // Lengthways: drive, then brakes and rolling resistance working against the roll.
         float driveForce = w.driven ? wheelTorque / radius : 0f;
         float brakeForce = (brake * brakeTorque + (handbrakeOn ? handbrake * handbrakeTorque : 0f)) / radius;
+        if (w.driven && coasting) brakeForce += engineBraking * mass * MathF.Abs(gravity.Y) / MathF.Max(drivenWheels, 1);
         float stopForce = -(vLong / dt) * slipMassLong - Vector3.Dot(gTangent, heading) * weightShare
                           - Vector3.Dot(up, heading) * load - driveForce;
         // Anti-lock: the service brakes ask no more than the tyre can give; the handbrake may lock.

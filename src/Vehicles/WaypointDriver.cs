@@ -81,8 +81,12 @@ public sealed class WaypointDriver : Behaviour
         var to = aim - pos;
         to.Y = 0;
         float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
+        // The wheel angle asked narrows with speed as the lock does; the grip's own narrowing of the
+        // lock at speed is made up for, so the plan keeps its aim there until the lock stops it.
         float maxSteer = MathF.Max(controller.maxSteerAngle, 1f) * MathUtil.Deg2Rad;
-        float steer = Math.Clamp(angle / maxSteer * 1.2f, -1f, 1f);
+        float absSpeed = MathF.Abs(speed);
+        float gripShare = controller.FadedSteerLock(absSpeed) / MathF.Max(controller.SteerLock(absSpeed), 0.1f);
+        float steer = Math.Clamp(angle / maxSteer * 1.2f * gripShare, -1f, 1f);
 
         float wanted = WantedSpeed(pos);
         if (MathF.Abs(angle) > MathF.PI / 2) wanted = MathF.Min(wanted, 4f);  // turn round gently

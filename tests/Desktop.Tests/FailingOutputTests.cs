@@ -48,14 +48,24 @@ public sealed class FailingOutputTests : IDisposable
     private static readonly OneScene Empty = new(b => b.Roots.Add(new GameObject("Talker").With<Say>()));
 
     [Theory]
-    [InlineData("file", "is a regular file, not a directory")]
+    [InlineData("file", "is a regular file; expected a directory or a new path")]
     [InlineData("settings is a directory", "is a directory; expected a regular file or nothing")]
+    [InlineData("settings it may not read", "settings.json': permission denied")]
     public void Run_DataFolderItCannotUse_Exits2NamingIt(string what, string problem)
     {
         var data = dir.File("data");
+        var settings = Path.Combine(data, SettingsStore.FileName);
         if (what == "file") File.WriteAllText(data, "x");
-        else Directory.CreateDirectory(Path.Combine(data, SettingsStore.FileName));
-        var (code, _, stderr) = InProcess.Run(Empty, "--headless", "--frames", "1", "--data-dir", data);
+        else if (what == "settings is a directory") Directory.CreateDirectory(settings);
+        else
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(settings, "{\"level\": 5}");
+            Engine.Tests.Storage.AsAnotherUser.Unreadable(settings);
+        }
+        var (code, _, stderr) = Engine.Tests.Storage.AsAnotherUser.Run(() => InProcess.Run(Empty, "--headless", "--frames", "1", "--data-dir", data));
+        // nothing it could not read is replaced
+        if (what == "settings it may not read") Assert.Equal("{\"level\": 5}", File.ReadAllText(settings));
         Assert.Equal(2, code);
         Assert.Contains(data, stderr);
         Assert.Contains(problem, stderr);
@@ -73,13 +83,13 @@ public sealed class FailingOutputTests : IDisposable
     }
 
     [Fact]
-    public void Run_LogFileOnAFullDisk_IsDroppedWithOneLine_AndTheRunGoesOn()
+    public void Run_LogFileOnADeviceThatIsAlwaysFull_IsRefusedBeforeTheRun()
     {
         if (!File.Exists("/dev/full")) return;
         var (code, stdout, stderr) = InProcess.Run(Empty, "--headless", "--frames", "30", "--data-dir", dir.File("data"), "--log", "/dev/full");
-        Assert.Equal(0, code);
-        Assert.Equal("", stderr);
-        Assert.Single(stdout.Split('\n'), l => l.Contains("Log: the --log file '/dev/full' failed"));
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Equal("error: --log: '/dev/full' is not a regular file (a device, FIFO or socket); expected a new path or a file", stderr.TrimEnd());
     }
 
     [Fact]

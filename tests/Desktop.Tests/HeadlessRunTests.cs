@@ -204,8 +204,8 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("1 key Enter\n2 jump\n", "error: {script}:2: unknown action 'jump'", 2)]
-    [InlineData(null, "error: {missing}: cannot read the script", 2)]
+    [InlineData("1 key Enter\n2 jump\n", "error: --script: {script}:2: unknown action 'jump'", 2)]
+    [InlineData(null, "error: --script: no file '{missing}'", 2)]
     public void Run_UnreadableScript_Exits2NamingFileAndLine(string? text, string expected, int exit)
     {
         var script = text is null ? dir.File("missing.txt") : dir.Write("s.txt", text);

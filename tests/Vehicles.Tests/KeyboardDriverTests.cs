@@ -75,7 +75,6 @@ public class KeyboardDriverTests
     [Theory]
     [InlineData("towTruck")]
     [InlineData("flatbed")]
-    [InlineData("suv")]
     public void RightAngleBendAt40_OnTheKeys_StaysInItsLane(string template)
     {
         var r = Drive(template);

@@ -47,6 +47,15 @@ public sealed class ArtContext
         written++;
     }
 
+    /// <summary>Writes a file made of bytes (an icon container) under the content folder.</summary>
+    public void SaveBytes(string relativePath, byte[] bytes)
+    {
+        var file = Path.Combine(ContentRoot, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+        written++;
+    }
+
     public int TakeWritten()
     {
         int n = written;

@@ -52,14 +52,28 @@ public sealed class Picture(int width, int height)
     /// <summary>Writes the picture as a PNG under the content folder, through the tool's own writer.</summary>
     public void Save(ArtContext art, string relativePath)
     {
-        using var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var bitmap = Bitmap();
+        art.Save(relativePath, Width, Height, canvas => canvas.DrawBitmap(bitmap, 0, 0));
+    }
+
+    /// <summary>The picture as PNG bytes, for files that hold pictures inside (icon containers).</summary>
+    public byte[] EncodePng()
+    {
+        using var bitmap = Bitmap();
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    private SKBitmap Bitmap()
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
                 var c = Vector4.Clamp(px[y * Width + x], Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
                 bitmap.SetPixel(x, y, new SKColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W));
             }
-        art.Save(relativePath, Width, Height, canvas => canvas.DrawBitmap(bitmap, 0, 0));
+        return bitmap;
     }
 
     // --- signed distances (pixels; negative inside)
@@ -117,6 +131,8 @@ public sealed class Picture(int width, int height)
         foreach (var s in shapes) d = MathF.Min(d, s(p));
         return d;
     };
+
+    public static Func<Vector2, float> Intersect(Func<Vector2, float> a, Func<Vector2, float> b) => p => MathF.Max(a(p), b(p));
 
     public static Func<Vector2, float> Subtract(Func<Vector2, float> from, Func<Vector2, float> cut) => p => MathF.Max(from(p), -cut(p));
 

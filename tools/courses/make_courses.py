@@ -66,7 +66,10 @@ ROADS = {
   "MainRoad": [(0,192),(0,150),(8,100),(22,50),(34,0),(30,-50),(24,-110),(42,-165),(95,-188),(150,-180)],
   "FarmRoad": [(30,-50),(65,-52),(110,-58),(145,-55)],
   "EastRoad": [(2,184),(60,178),(115,160),(145,115),(150,60),(148,10),(145,-50)],
-  "SummitTrack": [(-85,130),(-85,60),(-85,-66)],
+  # Level 1's climb: off the pass road, round the summit's south-east flank in two hairpins, up onto the top.
+  "SummitTrack": [(-78,99.4),(-65.2,80.6),(-49.9,75.5),(-35.5,68.8),(-22.2,60.6),(-10.1,51.1),(-4,43.3),(-3.6,33.4),(-9.2,25.2),(-18.5,21.8),
+                  (-28,24.6),(-41.6,30.9),(-55.9,35.2),(-70.5,37.2),(-85,37),(-97.7,31.7),(-103,19),(-97.7,6.3),(-85,1),(-70.5,-2),
+                  (-57.5,-8.3),(-47,-17),(-40.5,-27.5),(-41,-38.5),(-49,-45.5),(-60,-51),(-71,-55.5),(-81.1,-59.3)],
   "PassRoad": [(4,120),(-40,110),(-90,96),(-130,80),(-165,40),(-172,0),(-160,-40),(-135,-95),(-95,-125),(-50,-120),(-10,-112),(24,-110)],
   "QuarryRoad": [(1,186),(-40,175),(-80,165),(-118,158),(-146,150)],
 }
@@ -243,21 +246,28 @@ def rec(n, objective, timed, time, text):
     return {"LevelObject": {"ref": f"Levels/Level{n}"}, "SpawnPoint": {"ref": f"SpawnPoints/SpawnPoint{n}"},
             "Objective": objective, "isTimeBased": timed, "LevelTime": time, "Instruction": text}
 
-# Level 1: the off-road car climbs the dirt track to the summit.
-S1 = along_of("SummitTrack", (-85, 122))
-L_ST = dense("SummitTrack")[1][-1]
+# Level 1: the first course. The off-road car leaves the quarry along its road, turns left onto the
+# main road and left again onto the pass road, then right up the dirt track that climbs the summit's
+# flank in two hairpins to the finish on the top. Each wrong turn is barred.
+spawn1, dir1 = at("QuarryRoad", -6)
+dir1 = (-dir1[0], -dir1[1])     # east, towards the main road
+j_pass = along_of("PassRoad", ROADS["SummitTrack"][0])
+fin1 = at("SummitTrack", -8)
 level(1, [
-    finish(-85, -56),
-    route([(-85, 122), (-85, -56)], speed=11, roads=["SummitTrack"]),
-    checkpoints([gate("SummitTrack", 60), gate("SummitTrack", 120)]),
-    arrows([at("SummitTrack", 20, 6.5)[0], at("SummitTrack", 90, 6.5)[0], at("SummitTrack", 150, 6.5)[0]]),
-    barriers(across("PassRoad", along_of("PassRoad", (-85, 97)) - 16, 8) + across("PassRoad", along_of("PassRoad", (-85, 97)) + 16, 8)
-             + [(-85 + 3.05 * (k - 4.5), -76, 0) for k in range(10)]),
+    finish(*fin1[0], size=(10, 5, 10), yaw=yaw_to(*fin1[1])),
+    route([spawn1, (1, 186), (4, 120), ROADS["SummitTrack"][0], fin1[0]], speed=11, roads=["QuarryRoad", "MainRoad", "PassRoad", "SummitTrack"]),
+    checkpoints([gate("PassRoad", 30), gate("SummitTrack", 150)]),
+    arrows([at("QuarryRoad", 20, -6)[0], at("MainRoad", along_of("MainRoad", (4, 120)) - 14, -8)[0], at("PassRoad", j_pass - 14, -7)[0],
+            at("SummitTrack", 70, -6.5)[0], at("SummitTrack", 130, 6.5)[0], at("SummitTrack", 215, -6.5)[0]]),
+    barriers(across("EastRoad", 16, 8) + across("MainRoad", along_of("MainRoad", (4, 120)) + 16, 10) + across("PassRoad", j_pass + 16, 8)
+             # A rail across the top beyond the finish: past it the summit ends in a cliff.
+             + [(round(c[0] + d[0] * 10 + d[1] * 3.05 * (k - 3.5), 2), round(c[1] + d[1] * 10 - d[0] * 3.05 * (k - 3.5), 2), round(math.degrees(math.atan2(d[0], d[1])), 1))
+                for (c, d) in [at("SummitTrack", -1)] for k in range(8)]),
     tutorial(),
-  ], (-85, 122), 0, rec(1, 2, False, 0,  # objectives: the finish and the tutorial
-    "Drive the off-road car up the dirt track to the top of the mountain: entering the green finish zone wins. "
-    "Collect the yellow checkpoints on the way. Beyond the finish a rail guards the top, and past it the summit ends in a cliff: driving over the edge loses the level. "
-    "There is no countdown in this level, so take your time to learn the controls."))
+  ], spawn1, yaw_to(*dir1), rec(1, 2, False, 0,  # objectives: the finish and the tutorial
+    "Drive the off-road car from the quarry to the top of the mountain: left onto the main road, left onto the pass road, then right up the dirt track to the summit. "
+    "Take the two hairpins slowly and collect the yellow checkpoints; the green finish zone at the top wins. Past it the summit ends in a cliff: going over the edge loses the level. "
+    "There is no countdown here: take your time."))
 
 # Level 2: race the rival tow truck to the garage by the lake.
 rival = obj("RivalTruck", template="towTruck", tag="AICar", pos=[2.5, 0, 175],
@@ -392,7 +402,7 @@ level(8, [
     "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and "
     "under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three "
     "yellow checkpoints on the pass; entering it then wins. "
-    "The level is lost if the tow hitch breaks, you fall into the ravine or the countdown runs out."))
+    "You lose if the tow hitch breaks, you fall into the ravine or time runs out."))
 
 idle_p, idle_d = at("QuarryRoad", -22, 6)
 idle = obj("flatbedIdlePos", pos=[idle_p[0], 0, idle_p[1]], rot=[0, yaw_to(-idle_d[0], -idle_d[1]), 0], comps=[ground(0.3)])

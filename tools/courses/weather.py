@@ -6,10 +6,10 @@ Sun rotations are scene rotations of the sun object: pitch (negative is below th
 then the turn about Y; yaw 90 shines west, so the sun stands in the east.
 """
 
-RAIN_NOTE = "Wet roads: brake earlier."
+RAIN_NOTE = "Wet roads grip less: brake earlier."
 SNOW_NOTE = "Snow is falling: the snowy roads grip less, so brake earlier and steer gently."
 NOTES_ZH = {
-    RAIN_NOTE: "路面湿滑：请提早刹车。",
+    RAIN_NOTE: "路面湿滑，抓地力较差：请提早刹车。",
     SNOW_NOTE: "正在下雪：积雪的路面抓地力较差，请提早刹车，轻柔转向。",
 }
 

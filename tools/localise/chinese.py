@@ -65,8 +65,8 @@ TEXTS = {
 
 # Each level's instruction (as the level records say it, written by tools/courses/make_courses.py) and its Chinese.
 INSTRUCTIONS = {
-    "Drive the off-road car up the dirt track to the top of the mountain: entering the green finish zone wins. Collect the yellow checkpoints on the way. Beyond the finish a rail guards the top, and past it the summit ends in a cliff: driving over the edge loses the level. There is no countdown in this level, so take your time to learn the controls.":
-        "驾驶越野车沿土路开上山顶：进入绿色终点区即获胜。途中收集黄色检查点。终点后方有护栏守住山顶，护栏外是悬崖：冲出边缘则本关失败。本关没有倒计时，慢慢熟悉操作吧。",
+    "Drive the off-road car from the quarry to the top of the mountain: left onto the main road, left onto the pass road, then right up the dirt track to the summit. Take the two hairpins slowly and collect the yellow checkpoints; the green finish zone at the top wins. Past it the summit ends in a cliff: going over the edge loses the level. There is no countdown here: take your time.":
+        "驾驶越野车从采石场开到山顶：左转上主路，再左转上山口公路，然后右转上通往山顶的土路。两个回头弯请慢行，并收集黄色检查点；进入山顶的绿色终点区即获胜。终点后方是悬崖：冲出边缘则本关失败。本关没有倒计时，慢慢来。",
     "A car has broken down by the lake and two tow trucks want the job. Race the rival tow truck along the main road to the garage at the north end of the lake: entering the green finish zone first wins. You lose if the rival gets there first or the countdown runs out.":
         "湖边有辆车抛锚了，两辆拖车都想接这单活。沿主路与对手拖车比赛，开到湖北端的修理厂：先进入绿色终点区即获胜。如果对手先到达或倒计时结束，你就输了。",
     "Tow the broken-down car from the farm to the garage at the north end of the lake. The east road is closed: follow the lake shore and turn right onto the main road. Take the bends slowly and do not brake hard, or the tow hitch breaks. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, you drive into the lake or the countdown runs out.":
@@ -79,7 +79,7 @@ INSTRUCTIONS = {
         "把平板车上的箱子运过山口，送到西边的村庄。路上方的悬崖会落石，道路还要穿过一道深谷：保持在路中间行驶。进入村庄的绿色终点区即获胜；箱子掉到地上、掉进深谷或倒计时结束则本关失败。",
     "Time trial: drive the off-road car once round the valley, east along the river, west along the lake and back south down the main road to the finish zone near the start. The finish opens once you have collected all four yellow checkpoints; entering it then wins. The level is lost if the countdown runs out or you drive into the river.":
         "计时赛：驾驶越野车绕山谷一圈，向东沿河、向西沿湖，再沿主路向南回到起点附近的终点区。收集全部四个黄色检查点后终点才会开启，此时进入即获胜。倒计时结束或开进河里则本关失败。",
-    "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three yellow checkpoints on the pass; entering it then wins. The level is lost if the tow hitch breaks, you fall into the ravine or the countdown runs out.":
+    "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three yellow checkpoints on the pass; entering it then wins. You lose if the tow hitch breaks, you fall into the ravine or time runs out.":
         "最后一单：拖着抛锚的汽车绕远路，翻过西边的山口，穿过深谷，经过落石悬崖，送到湖北端的修理厂。收集山口上3个黄色检查点后终点才会开启，此时进入即获胜。拖车挂钩断裂、掉进深谷或倒计时结束则本关失败。",
 }
 
@@ -220,9 +220,14 @@ def instruction_zh(e):
 
 def localised(s, blocks):
     """A LocalisedText with its English and Chinese on each object named in blocks (old ones replaced)."""
-    # Old blocks go first, then each target object gets its own.
+    # The targets' old blocks go first, then each target gets its own; a LocalisedText on any other
+    # object was written by hand with the screen and stays as it is.
     for kind, a, b in reversed(components(s)):
         if kind == "LocalisedText":
+            obj = enclosing_brace(s, a)
+            name = re.compile(r'"name"\s*:\s*"[^"]*"').search(s, obj)
+            if name is None or name.group(0).replace(" ", "") not in {t.replace(" ", "") for t in blocks}:
+                continue
             start = s.rfind(",", 0, a)
             s = s[:start] + s[b:]
     for target, (english, chinese) in blocks.items():

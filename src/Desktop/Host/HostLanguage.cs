@@ -7,7 +7,7 @@ namespace Desktop.Host;
 /// would. --lang takes that number or a locale name (zh, zh-CN, en_US.UTF-8...); without it the
 /// settings decide, and without them the system locale.
 /// </summary>
-public static class HostLanguage
+public static partial class HostLanguage
 {
     public const int Chinese = 1;
     public const int English = 0;
@@ -15,26 +15,35 @@ public static class HostLanguage
     /// <summary>The highest code a host answers; the game knows codes 0 to 13.</summary>
     public const int HighestCode = 13;
 
-    /// <summary>Reads a --lang value; false (with <paramref name="error"/>) for something that is neither.</summary>
+    /// <summary>What --lang takes, as the error, --help and the README say it.</summary>
+    public static readonly string Expected =
+        $"a host language code from 0 to {HighestCode} or an English or Chinese locale name (en, zh, zh-CN, zh_TW.UTF-8, en_US.UTF-8...)";
+
+    /// <summary>Reads a --lang value: exactly a code 0 to <see cref="HighestCode"/> written plainly,
+    /// or a locale name of one of the two languages the host has texts for; false (with
+    /// <paramref name="error"/>) for anything else, so a typo never quietly runs as English.</summary>
     public static bool TryParse(string value, out int code, out string? error)
     {
         error = null;
         code = English;
-        if (value.Length > 0 && (char.IsAsciiDigit(value[0]) || value[0] is '-' or '+'))
+        if (value.Length is > 0 and <= 2 && value.All(char.IsAsciiDigit) && (value.Length == 1 || value[0] != '0')
+            && int.Parse(value, CultureInfo.InvariantCulture) <= HighestCode)
         {
-            if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out code) && code is >= 0 and <= HighestCode) return true;
-            error = $"--lang: expected a host language code from 0 to {HighestCode} or a locale name such as zh or en_US.UTF-8, got '{value}'";
-            return false;
+            code = int.Parse(value, CultureInfo.InvariantCulture);
+            return true;
         }
-        var language = LanguageOf(value);
-        if (language is null)
+        if (LocaleName().IsMatch(value))
         {
-            error = $"--lang: expected a host language code from 0 to {HighestCode} or a locale name such as zh or en_US.UTF-8, got '{value}'";
-            return false;
+            code = FromLanguage(LanguageOf(value)!);
+            return true;
         }
-        code = FromLanguage(language);
-        return true;
+        error = $"--lang: expected {Expected}, got '{value}'";
+        return false;
     }
+
+    // language, then a territory (US, 419) or script (Hans) and territory, a codeset, a modifier
+    [System.Text.RegularExpressions.GeneratedRegex(@"^(?i:en|zh)(?:[-_](?:[A-Za-z]{2}|[0-9]{3}|(?i:hans|hant)(?:[-_][A-Za-z]{2})?))?(?:\.[A-Za-z0-9-]+)?(?:@[A-Za-z0-9]+)?$")]
+    private static partial System.Text.RegularExpressions.Regex LocaleName();
 
     /// <summary>The code for a two- or three-letter language name: Chinese 1, anything else English 0,
     /// since the host has texts only for those two.</summary>

@@ -31,6 +31,7 @@ public sealed class GameWindow : IRunHost
     private readonly UiView ui;
     private readonly RaylibAudioBackend audio;
     private readonly Host.HostOverlayView hostView;
+    private readonly IFontSource hostFonts;
     private int fps = int.MinValue;
 
     /// <summary>Opens the window and everything that draws or plays in it; the game starts after this.</summary>
@@ -41,6 +42,7 @@ public sealed class GameWindow : IRunHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Width, Height, Title);
+        WindowIcon.Apply(engine.Resources.Root, engine.Log);
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleBorderlessWindowed();
         engine.Input.AddSource(input);
@@ -52,7 +54,8 @@ public sealed class GameWindow : IRunHost
         ui = new UiView(CreateFontSource(engine));
         audio = RaylibAudioBackend.Open(engine);
         // Toasts are often Chinese: the host's overlay draws with the game's font too.
-        hostView = new Host.HostOverlayView(CreateFontSource(engine));
+        hostFonts = CreateFontSource(engine);
+        hostView = new Host.HostOverlayView(hostFonts);
         try { world = CreateWorldView(); }
         catch
         {
@@ -106,6 +109,16 @@ public sealed class GameWindow : IRunHost
         if (measuring && world is WorldRenderer measured)
             engine.Log.Info($"Renderer: quality {measured.Quality.Name}, at most {measured.PeakTriangles} triangles a frame (shadow pass included); the last frame {measured.Stats.TotalTriangles} in {measured.Stats.DrawCalls} draw calls");
         return options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, hostView, options.ScreenshotFile) ? 1 : 0;
+    }
+
+    public void ShowFault(GameEngine engine, CrashReport report)
+    {
+        bool chinese;
+        try { chinese = LanguageManager.getLanguageType() == 1; }
+        catch (Exception) { chinese = false; }
+        // The fault may have been the window's own: then the line on standard error is all there is.
+        try { FaultScreen.Show(hostFonts, report, chinese, options); }
+        catch (Exception e) { engine.Log.Warning($"Window: the fault screen could not be shown ({e.GetType().Name})"); }
     }
 
     public void Dispose()

@@ -31,14 +31,33 @@ public sealed class InputScript
     /// <summary>Real seconds at which the last action (including holds) is over.</summary>
     public double EndTime => Actions.Count == 0 ? 0 : Actions.Max(a => a.Time + a.Duration);
 
+    /// <summary>A script is a few hundred lines; a larger file is not one (and /dev/zero never ends).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>Reads at most <see cref="MaxFileBytes"/> of the file at <paramref name="path"/> and
+    /// parses it. A file that is no text (a NUL byte, or not UTF-8) is refused without a word of it.</summary>
     public static InputScript Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        byte[] bytes;
+        try
+        {
+            if (FileKind.Of(path) is FileKindOf.Directory or FileKindOf.Other)
+                throw new InputScriptException($"{path}: cannot read the script: it is {FileKind.Describe(FileKind.Of(path))}");
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read);
+            var buffer = new byte[MaxFileBytes + 1];
+            int n = 0, got;
+            while (n < buffer.Length && (got = fs.Read(buffer, n, buffer.Length - n)) > 0) n += got;
+            if (n > MaxFileBytes) throw new InputScriptException($"{path}: the script is more than {MaxFileBytes >> 20} MiB");
+            bytes = buffer[..n];
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InputScriptException($"{path}: cannot read the script: {e.Message}");
+            throw new InputScriptException($"{path}: cannot read the script: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
         }
+        string text;
+        try { text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (System.Text.DecoderFallbackException) { throw new InputScriptException($"{path}: not a text file (not UTF-8)"); }
+        if (text.Contains('\0')) throw new InputScriptException($"{path}: not a text file (it holds NUL bytes)");
         return Parse(text, path);
     }
 
@@ -69,8 +88,12 @@ public sealed class InputScript
     private static ScriptAction ParseLine(string line, int number)
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        // A line that does not start with a time is no script line: it is not repeated in the error,
+        // so a file given by mistake (a password file) does not end up on the terminal.
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            throw new FormatException("expected a line starting with a time in seconds (a number >= 0); is this a script?");
         double time = Seconds(parts[0], "a time in seconds");
-        if (parts.Length < 2) throw new FormatException($"expected an action after the time (key, hold, click, button, pad) in '{line}'");
+        if (parts.Length < 2) throw new FormatException($"expected an action after the time (key, hold, click, button, pad) in '{Quote(line)}'");
         var verb = parts[1].ToLowerInvariant();
         switch (verb)
         {
@@ -102,12 +125,15 @@ public sealed class InputScript
             case "pad":
                 Count(parts, 3, "pad BUTTON");
                 if (!InputNames.TryParsePad(parts[2], out var pad))
-                    throw new FormatException($"unknown gamepad button '{parts[2]}' (expected one of {string.Join(", ", Enum.GetNames<GamepadButton>().SkipLast(1))})");
+                    throw new FormatException($"unknown gamepad button '{Quote(parts[2])}' (expected one of {string.Join(", ", Enum.GetNames<GamepadButton>().SkipLast(1))})");
                 return new ScriptAction(time, ScriptActionKind.Pad, number) { Pad = pad };
             default:
-                throw new FormatException($"unknown action '{parts[1]}' (expected key, hold, click, button or pad)");
+                throw new FormatException($"unknown action '{Quote(parts[1])}' (expected key, hold, click, button or pad)");
         }
     }
+
+    /// <summary>A piece of a script line for an error: at most 60 characters of it.</summary>
+    private static string Quote(string s) => s.Length <= 60 ? s : s[..57] + "...";
 
     private static void Count(string[] parts, int n, string form)
     {
@@ -117,18 +143,18 @@ public sealed class InputScript
     private static double Seconds(string s, string what)
     {
         if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0)
-            throw new FormatException($"expected {what} (a number >= 0), got '{s}'");
+            throw new FormatException($"expected {what} (a number >= 0), got '{Quote(s)}'");
         return v;
     }
 
     private static float Coordinate(string s, string axis, int size)
     {
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < 0 || v > size)
-            throw new FormatException($"expected {axis} of the 1280x720 reference layout (0 to {size}), got '{s}'");
+            throw new FormatException($"expected {axis} of the 1280x720 reference layout (0 to {size}), got '{Quote(s)}'");
         return v;
     }
 
     private static Key KeyName(string s) =>
         InputNames.TryParseKey(s, out var key) ? key
-            : throw new FormatException($"unknown key '{s}' (expected a key name such as Enter, Escape, Space, Up, W, F1)");
+            : throw new FormatException($"unknown key '{Quote(s)}' (expected a key name such as Enter, Escape, Space, Up, W, F1)");
 }

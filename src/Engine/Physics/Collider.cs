@@ -60,6 +60,10 @@ public abstract class Collider : Behaviour
     /// asks for the same; null when it is not built ahead.</summary>
     internal virtual List<RigidBodyShape>? PrepareShapes() => null;
 
+    /// <summary>The collider as a world-space height grid, when it is one and is its own static
+    /// body's only collider, for rays that skip the tree (<see cref="HeightGround"/>); else null.</summary>
+    internal virtual HeightGround? HeightGrid() => null;
+
     /// <summary>Wraps a shape centred at the collider's local origin into its place on the body.</summary>
     internal RigidBodyShape Place(RigidBodyShape shape, in Matrix4x4 toBody, Vector3 scale)
     {

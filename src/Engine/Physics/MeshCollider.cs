@@ -51,6 +51,15 @@ public sealed class MeshCollider : Collider
             }
     }
 
+    /// <remarks>Only an unturned, unscaled grid: its triangles then lie exactly on the world grid.</remarks>
+    internal override HeightGround? HeightGrid()
+    {
+        var t = Transform;
+        if (heights.Length == 0 || gridWidth < 2 || gridDepth < 2 || heights.Length != gridWidth * gridDepth) return null;
+        if (t.Rotation != Quaternion.Identity || t.LossyScale != Vector3.One) return null;
+        return new HeightGround(heights, gridWidth, gridDepth, gridSpacing, t.Position + center + gridOrigin);
+    }
+
     internal override void AddShapes(List<RigidBodyShape> shapes, in Matrix4x4 toBody, Vector3 scale, bool dynamic)
     {
         if (dynamic)

@@ -35,6 +35,11 @@ internal sealed class PhysicsBody
     public int Depth;
     public bool Removed;
     public bool ShapesDirty = true;
+    /// <summary>The height grid its one collider is, while the body stays where it was built: rays
+    /// meet it there and leave its triangles in the tree alone.</summary>
+    public HeightGround? Ground;
+    /// <summary>Its shapes' places in the rays' tree of static shapes.</summary>
+    public readonly List<ShapeProxy> Proxies = new();
 
     public Vector3 SeenPos;
     /// <summary>The owner's <see cref="Transform.ChainStamp"/> when <see cref="SeenPos"/> was taken.</summary>

@@ -81,6 +81,8 @@ public sealed partial class PhysicsWorld
         if (body.Removed) return;
         body.Removed = true;
         bodies.Remove(body);
+        if (body.Ground != null) SetGround(body, null);
+        UnindexForRays(body);
         DropPairsOf(body);
         foreach (var j in joints) j.OnBodyRemoved(body);
         if (body.Body.IsValid) world.Remove(body.Body);
@@ -139,7 +141,8 @@ public sealed partial class PhysicsWorld
         foreach (var c in colliders) c.Body = null;
         foreach (var rb in rigidbodies) rb.Body = null;
         foreach (var j in joints) j.Forget();
-        colliders.Clear(); rigidbodies.Clear(); joints.Clear(); bodies.Clear();
+        colliders.Clear(); rigidbodies.Clear(); joints.Clear(); bodies.Clear(); groundBodies.Clear();
+        ClearRayIndex();
         ClearEventState();
         registryDirty = false;
         transformsStale = true;
@@ -207,6 +210,15 @@ public sealed partial class PhysicsWorld
         }
         if (groundToPrepare.Count < 2) return;
         Parallel.ForEach(groundToPrepare, g => g.collider.PrepareMesh(g.toBody));
+    }
+
+    private readonly List<PhysicsBody> groundBodies = new();
+
+    private void SetGround(PhysicsBody body, HeightGround? ground)
+    {
+        body.Ground = ground;
+        groundBodies.Remove(body);
+        if (ground != null) groundBodies.Add(body);
     }
 
     /// <summary>A collider's placement in its body's frame (the body at its owner, less the centre of mass).</summary>
@@ -347,6 +359,7 @@ public sealed partial class PhysicsWorld
             }
         }
         body.AnyTrigger = any; body.AllTrigger = all;
+        SetGround(body, rb is null && body.Colliders.Count == 1 && body.Shapes.Count > 0 ? body.Colliders[0].HeightGrid() : null);
         jb.Friction = Math.Clamp(friction, 0, 1e3f);
         jb.Restitution = Math.Clamp(restitution, 0, 1);
 
@@ -365,6 +378,7 @@ public sealed partial class PhysicsWorld
         if ((Vector3)jb.Position != pos) jb.Position = pos;
         if ((Quaternion)jb.Orientation != ownerRot) jb.Orientation = ownerRot;
         SleepIfStatic(jb);
+        IndexForRays(body);
         body.SeenPos = ownerPos; body.SeenRot = ownerRot;
         body.SeenStamp = -1;   // looked at again at the next sync
         body.PrevPos = body.CurPos = ownerPos;
@@ -438,11 +452,14 @@ public sealed partial class PhysicsWorld
 
     private void MoveBodyTo(PhysicsBody b, Vector3 pos, Quaternion rot)
     {
+        // Its triangles move with the body; rays find them in the tree from now on.
+        if (b.Ground != null) SetGround(b, null);
         var jb = b.Body;
         jb.Position = pos + Vector3.Transform(b.Com, rot);
         jb.Orientation = rot;
         if (b.Body.MotionType != MotionType.Static) jb.SetActivationState(true);
         SleepIfStatic(jb);
+        if (b.Rigidbody is null) IndexForRays(b);
         b.SeenPos = pos; b.SeenRot = rot;
         b.PrevPos = b.CurPos = pos;
         b.PrevRot = b.CurRot = rot;

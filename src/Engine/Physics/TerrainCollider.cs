@@ -65,6 +65,9 @@ public sealed class TerrainCollider : Collider
         return fromWorld * toBody;
     }
 
+    internal override HeightGround? HeightGrid() =>
+        GetComponent<Terrain>() is { } t ? new HeightGround(t.heights, t.width, t.depth, t.spacing, t.Corner) : null;
+
     /// <summary>Its shapes were made ahead (<see cref="PrepareShapes"/>) and not taken yet.</summary>
     internal bool MadeAhead => prepared != null;
 

@@ -56,25 +56,68 @@ public static class FileKind
         _ => "not a regular file (a device, FIFO or socket)",
     };
 
-    // statx has one layout on every Linux architecture, unlike stat: stx_mode is the u16 at offset
-    // 28 and stx_size the u64 at offset 40.
+    /// <summary>Whether <paramref name="a"/> and <paramref name="b"/> (links followed) are one file
+    /// on disk: the same path, a link to it or a hard link.</summary>
+    public static bool SameFile(string a, string b)
+    {
+        if (OperatingSystem.IsLinux() && StatX(a, out var first) == true && StatX(b, out var second) == true)
+            return first.Device == second.Device && first.Inode == second.Inode;
+        return string.Equals(RealPath(a), RealPath(b), StringComparison.Ordinal) && File.Exists(a);
+    }
+
+    /// <summary>The absolute path with every link and ".." resolved; a path that does not exist yet
+    /// is its resolved folder and its name.</summary>
+    public static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (!OperatingSystem.IsLinux()) return full;
+        try
+        {
+            var resolved = realpath(full, IntPtr.Zero);
+            if (resolved != IntPtr.Zero)
+            {
+                try { return Marshal.PtrToStringUTF8(resolved) ?? full; }
+                finally { free(resolved); }
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return full; }
+        var parent = Path.GetDirectoryName(full);
+        return parent is null || parent == full ? full : Path.Combine(RealPath(parent), Path.GetFileName(full));
+    }
+
+    private readonly record struct Stat(int Mode, long Size, ulong Inode, ulong Device);
+
     private static bool? StatX(string path, out int mode, out long size)
     {
-        mode = 0;
-        size = 0;
+        var found = StatX(path, out var stat);
+        (mode, size) = (stat.Mode, stat.Size);
+        return found;
+    }
+
+    // statx has one layout on every Linux architecture, unlike stat: stx_mode is the u16 at offset
+    // 28, stx_ino the u64 at 32, stx_size the u64 at 40, stx_dev_major and _minor the u32s at 136 and 140.
+    private static bool? StatX(string path, out Stat stat)
+    {
+        stat = default;
         var buf = new byte[256];
         int r;
-        try { r = statx(-100 /* AT_FDCWD */, path, 0, 0x1 | 0x200 /* STATX_TYPE | STATX_SIZE */, buf); }
+        try { r = statx(-100 /* AT_FDCWD */, path, 0, 0x1 | 0x100 | 0x200 /* STATX_TYPE | STATX_INO | STATX_SIZE */, buf); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
         if (r != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
             return errno is 2 /* ENOENT */ or 20 /* ENOTDIR */ ? false : null;
         }
-        mode = BitConverter.ToUInt16(buf, 28);
-        size = BitConverter.ToInt64(buf, 40);
+        stat = new Stat(BitConverter.ToUInt16(buf, 28), BitConverter.ToInt64(buf, 40), BitConverter.ToUInt64(buf, 32),
+            ((ulong)BitConverter.ToUInt32(buf, 136) << 32) | BitConverter.ToUInt32(buf, 140));
         return true;
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern IntPtr realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
+    [DllImport("libc")]
+    private static extern void free(IntPtr pointer);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buf);

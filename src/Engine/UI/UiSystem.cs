@@ -8,7 +8,11 @@ namespace Engine;
 /// inside and the canvas widened or heightened to fill the window. Pointer: a press and a release
 /// over the same interactable element click it; the topmost raycast target under the pointer
 /// takes it. Focus: Tab or a navigation key moves a keyboard/gamepad focus between interactable
-/// elements, Enter or gamepad A presses the focused one.
+/// elements, Enter or gamepad A presses the focused one. One highlight at a time: the pointer
+/// moving over an element (or pressing it) highlights it and gives it the focus; the focus moved
+/// by a key takes the highlight from the element under a pointer that stays still, and a panel
+/// opening under a still pointer leaves its own focus where it put it. Left and right move within
+/// a row (to elements level with the focus), up and down to the nearest element above or below.
 /// </summary>
 public sealed class UiSystem : IEngineSystem
 {
@@ -16,6 +20,7 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<Canvas> canvases = new();
     private readonly List<UiDrawItem> items = new();
     private Selectable? hovered, pressed;
+    private Vector2? lastPointer;
 
     internal UiSystem(GameEngine engine) => this.engine = engine;
 
@@ -142,18 +147,26 @@ public sealed class UiSystem : IEngineSystem
     void IEngineSystem.FrameStart()
     {
         var input = engine.Input;
-        if (input.PointerPressed || input.PointerReleased || input.PointerHeld || hovered != null) HandlePointer(input);
+        // The first position a source reports is where the pointer rests, not a move.
+        bool moved = lastPointer is { } last && last != input.PointerPosition;
+        lastPointer = input.PointerPosition;
+        if (input.PointerPressed || input.PointerReleased || input.PointerHeld || hovered != null || moved) HandlePointer(input, moved);
         HandleFocus(input);
     }
 
-    private void HandlePointer(InputState input)
+    private void HandlePointer(InputState input, bool moved)
     {
         var over = HitTest(input.PointerPosition);
+        bool pointed = moved || input.PointerPressed;
         if (hovered != over)
         {
             if (hovered != null) hovered.Hovered = false;
             hovered = over;
-            if (over != null) over.Hovered = true;
+        }
+        if (over != null && pointed)
+        {
+            over.Hovered = true;
+            if (over.Navigable) Focused = over;
         }
         if (input.PointerPressed && over != null)
         {
@@ -193,13 +206,23 @@ public sealed class UiSystem : IEngineSystem
                  - (input.GetKeyDown(Key.Up) || input.GetButtonDown(GamepadButton.DpadUp) ? 1 : 0);
         if (input.GetKeyDown(Key.Tab))
         {
+            KeyTakesHighlight();
             Focused = NextInOrder(Focused, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
             return;
         }
         // Arrows also drive the vehicle: they only move a focus that a panel (or Tab) has placed.
         if (Focused is null || (dx == 0 && dy == 0) || Focused.navigation == Navigation.None) return;
         if (dx != 0 && dy == 0 && Focused.Move(dx)) return;
-        Focused = Nearest(Focused, new Vector2(dx, dy)) ?? Focused;
+        var next = Nearest(Focused, new Vector2(dx, dy));
+        if (next is null) return;
+        KeyTakesHighlight();
+        Focused = next;
+    }
+
+    /// <summary>The element under a still pointer loses its highlight to the focus a key moved.</summary>
+    private void KeyTakesHighlight()
+    {
+        if (hovered != null) hovered.Hovered = false;
     }
 
     /// <summary>
@@ -260,6 +283,8 @@ public sealed class UiSystem : IEngineSystem
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            // Sideways only along the row: an element not level with the focus is up or down from it.
+            if (dir.X != 0 && across > MathF.Max(targets[at].r.height, r.height) / 2f) continue;
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = s; }
         }
@@ -296,5 +321,6 @@ public sealed class UiSystem : IEngineSystem
     {
         canvases.Clear();
         Focused = hovered = pressed = null;
+        lastPointer = null;
     }
 }

@@ -22,8 +22,8 @@ public sealed class CarController : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.GameObject;
-        if (o.CompareTag("Water")) OutcomeReport.Lose(Engine);
-        if (o.CompareTag("Cliff")) OutcomeReport.Lose(Engine);
+        if (o.CompareTag("Water")) OutcomeReport.Lose(Engine, LossReason.Water);
+        if (o.CompareTag("Cliff")) OutcomeReport.Lose(Engine, LossReason.Cliff);
         if (o.CompareTag("checkpoint"))
         {
             Engine.Destroy(o);

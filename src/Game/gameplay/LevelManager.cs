@@ -39,6 +39,12 @@ public sealed class LevelManager : Behaviour
     /// <summary>Whether the finishing time beat the level's best (or was its first).</summary>
     [NonSerialized] public bool NewBest;
 
+    /// <summary>What lost the level, from the report that decided it (<see cref="LossReason.None"/> while undecided or won).</summary>
+    [NonSerialized] public LossReason Reason;
+
+    /// <summary>The countdown's seconds left as the HUD shows them (it stops once the level is decided); null on an untimed level.</summary>
+    public int? TimeLeft => isTimerEnabled ? (int)LevelTime : null;
+
     private Level_Data Record => Levels[Current - 1];
 
     protected override void Start()
@@ -146,6 +152,7 @@ public sealed class LevelManager : Behaviour
         else if (LevelTime == 0 && GameManager.Instance.GameStatus != LooseStatus && Objectives >= 1)
         {
             GameManager.Instance.GameStatus = LooseStatus;
+            Reason = LossReason.TimeUp;
             SFX_Elements.CoundDownSFX?.SetActive(false);
             OnLevelCheck();
         }
@@ -176,7 +183,10 @@ public sealed class LevelManager : Behaviour
         CancelInvoke();
         SFX_Elements.CoundDownSFX?.SetActive(false);
         if (GameManager.Instance.GameStatus == LooseStatus)
+        {
+            Game_Elements.LevelFailed?.GetComponent<ResultPanel>()?.ShowLoss(Reason);
             Game_Elements.LevelFailed?.SetActive(true);
+        }
         else
         {
             int ms = (int)MathF.Round(DriveTime * 1000f);
@@ -185,8 +195,9 @@ public sealed class LevelManager : Behaviour
             // One write for the unlocked level and the best time; a failed one is told by SaveFailureNotice.
             UpdateLevel();
             if (NewBest && Engine.Settings.HasUnsavedChanges) Engine.Settings.Save();
-            if (Current == Levels.Length) Game_Elements.FinalComplete?.SetActive(true);
-            else Game_Elements.LevelComplete?.SetActive(true);
+            var panel = Current == Levels.Length ? Game_Elements.FinalComplete : Game_Elements.LevelComplete;
+            panel?.GetComponent<ResultPanel>()?.ShowTimes(ms, TimeLeft);
+            panel?.SetActive(true);
         }
         Bridge.insertdelay1 = 1f;
         Time.TimeScale = 0f;

@@ -17,7 +17,7 @@ public sealed class LoadedCarFall : Behaviour
             if (name == terrain)
             {
                 Engine.FindWithTag(VehicleTags.Player)?.GetComponent<AudioSource>()?.PlayOneShot(fallSound, 1f);
-                OutcomeReport.Lose(Engine);
+                OutcomeReport.Lose(Engine, LossReason.LoadFell);
                 return;
             }
     }

@@ -14,10 +14,13 @@ public static class OutcomeReport
         level.OnLevelCheck();
     }
 
-    public static void Lose(GameEngine engine)
+    /// <summary>Loses the level; the first loss reported decides it, and its <paramref name="reason"/> is the one the failure panel names.</summary>
+    public static void Lose(GameEngine engine, LossReason reason = LossReason.None)
     {
+        var level = Controller(engine);
+        if (GameManager.Instance.GameStatus != LevelManager.LooseStatus) level.Reason = reason;
         GameManager.Instance.GameStatus = LevelManager.LooseStatus;
-        Controller(engine).OnLevelCheck();
+        level.OnLevelCheck();
     }
 
     /// <summary>The <see cref="LevelManager"/> of the active object tagged "GameController".</summary>

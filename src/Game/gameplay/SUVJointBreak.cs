@@ -9,8 +9,9 @@ public sealed class SUVJointBreak : Behaviour
 
     protected override void OnJointBreak(float breakForce)
     {
+        Log.Info($"{Name}: the hitch broke ({breakForce:F0} N)");
         Engine.FindWithTag(VehicleTags.Player)?.GetComponent<AudioSource>()?.PlayOneShot(breakSound, 1f);
         VehiclePackage.ShakeCamera(Engine, 0.25f);
-        OutcomeReport.Lose(Engine);
+        OutcomeReport.Lose(Engine, LossReason.TowBroke);
     }
 }

@@ -4,7 +4,8 @@ using Engine;
 /// The Chinese of a text that code sets while the game runs (a level's instruction, the HUD's
 /// objective distance): whenever the language type is 1 and the element on this object shows one
 /// of <see cref="english"/>, it shows the <see cref="chinese"/> at the same index instead. An entry
-/// may hold "{0}" for a whole number, which the Chinese then carries over ("Finish {0} m").
+/// may hold "{0}" for a whole number or a clock reading ("01:23.4"), which the Chinese then carries
+/// over ("Finish {0} m").
 /// </summary>
 public sealed class LocalisedText : Behaviour
 {
@@ -15,6 +16,9 @@ public sealed class LocalisedText : Behaviour
     private string? seen;
 
     protected override void Awake() => text = GetComponent<Text>();
+
+    // A text set just before its object is shown is in Chinese from the first frame it is drawn.
+    protected override void OnEnable() => LateUpdate();
 
     protected override void LateUpdate()
     {
@@ -36,8 +40,11 @@ public sealed class LocalisedText : Behaviour
             string before = e[..hole], after = e[(hole + 3)..];
             if (!s.StartsWith(before, StringComparison.Ordinal) || !s.EndsWith(after, StringComparison.Ordinal)) continue;
             string number = s[before.Length..(s.Length - after.Length)];
-            if (number.Length > 0 && number.All(char.IsAsciiDigit)) return chinese[i].Replace("{0}", number, StringComparison.Ordinal);
+            if (IsNumber(number)) return chinese[i].Replace("{0}", number, StringComparison.Ordinal);
         }
         return null;
     }
+
+    private static bool IsNumber(string s) =>
+        s.Length > 0 && char.IsAsciiDigit(s[0]) && char.IsAsciiDigit(s[^1]) && s.All(c => char.IsAsciiDigit(c) || c is ':' or '.');
 }

@@ -25,7 +25,6 @@ public class SimulatedHostTests
     [InlineData("ZH_tw", 1)]
     [InlineData("en", 0)]
     [InlineData("en-US", 0)]
-    [InlineData("fr", 0)]
     [InlineData("en_US.UTF-8", 0)]
     [InlineData("zh_CN.UTF-8@pinyin", 1)]
     public void LangOption_TakesTheHostsNumberOrALocaleName(string value, int code)
@@ -40,6 +39,7 @@ public class SimulatedHostTests
     [InlineData("-1")]
     [InlineData("999999999")]
     [InlineData("")]
+    [InlineData("fr")]   // the host has texts for two languages: another one's name is refused, not read as English
     public void LangOption_Otherwise_IsAOneLineError(string value)
     {
         Assert.False(HostLanguage.TryParse(value, out _, out var error));

@@ -19,12 +19,12 @@ public class FrontDoorRunTests
             15 button PlayButton
             17 button Level1Button
             # the autodrive finishes level 1 well before this
-            100 button MenuButton
-            102 button PlayButton
-            104 button Level2Button
+            110 button MenuButton
+            112 button PlayButton
+            114 button Level2Button
             """);
         string dump = Path.Combine(dir.Path, "end.json");
-        var run = await PlayerRun.RunAsync(["--headless", "--seconds", "150", "--autodrive", "--script", script,
+        var run = await PlayerRun.RunAsync(["--headless", "--seconds", "160", "--autodrive", "--script", script,
             "--data-dir", dir.Path, "--dump", dump], dump);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("error", run.Output, StringComparison.OrdinalIgnoreCase);

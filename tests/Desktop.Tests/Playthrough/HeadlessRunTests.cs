@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Text.Json;
 using Desktop;
 using Desktop.Host;
@@ -18,9 +19,18 @@ public class HeadlessRunTests
         private sealed class Probe(GameEngine engine, ProbeSetup setup) : IEngineSystem
         {
             private int shown;
+            private bool finishMoved;
 
             public void FrameEnd()
             {
+                // The finish brought onto the straight road ahead of the start, so a plain script drives to it.
+                if (!finishMoved && engine.FindWithTag("MyCar") is { } car && engine.FindWithTag("Indicator") is { } finish)
+                {
+                    finishMoved = true;
+                    var fwd = car.Transform.Forward;
+                    var p = car.Transform.Position + Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z)) * 60f;
+                    finish.Transform.Position = p with { Y = engine.FindObjectOfType<MountainWorld>()!.Height(p.X, p.Z) + 2.5f };
+                }
                 if (setup.PanelShownAt is null && engine.FindIncludingInactive("LevelComplete")?.ActiveInHierarchy == true)
                     setup.PanelShownAt = engine.Time.UnscaledTime;
                 if (setup.Host is { } host && host.InterstitialsShown > shown)
@@ -44,7 +54,7 @@ public class HeadlessRunTests
         using var dir = new TempDir();
         var script = Path.Combine(dir.Path, "drive.txt");
         File.WriteAllText(script, """
-            # dismiss the instruction with its own button, then drive straight to the finish,
+            # dismiss the instruction with its own button, then drive straight to the finish (brought onto the road ahead),
             # dismissing the seven tutorial messages on the way (each shows 3 s after the last)
             0.5 button OkButton
             1.0 hold W 14

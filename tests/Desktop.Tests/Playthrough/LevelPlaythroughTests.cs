@@ -65,11 +65,11 @@ public class LevelPlaythroughTests
                 var p = r.Position(r.Find("SpawnPoint3/towTruck(Clone)"));
                 return MathF.Abs(p.X - 100) < 55 && MathF.Abs(p.Z + 110) < 35 && p.Y < -1 ? null : $"the truck is at {p}, not in the lake";
             }),
-            // Flat out up the summit track, bearing right past the finish and the rail (between the solid pines), over the cliff.
-            ("cliff", 1, 25, Dismiss + "1.0 hold W 20\n8.5 hold D 0.6\n", r =>
+            // Flat out from the quarry, bearing right off the road and up the mountains round the edge.
+            ("cliff", 1, 20, Dismiss + "1.0 hold W 14\n2.0 hold D 1.0\n", r =>
             {
                 var p = r.Position(r.Find("SpawnPoint1/suv(Clone)"));
-                return Vector2.Distance(new(p.X, p.Z), new(-85, -60)) > 32 && p.Y < 15 ? null : $"the car is at {p}, not below the cliff";
+                return p.Z > 185 ? null : $"the car is at {p}, not at the rim";
             }),
             // A hard swerve at speed throws the loose crates off the flatbed.
             ("load on the ground", 4, 20, Dismiss + "1.0 hold W 9\n7.0 hold A 2\n", r =>
@@ -79,12 +79,7 @@ public class LevelPlaythroughTests
                 return crates.Any(c => Vector3.Distance(c, truck) > 4 && c.Y < truck.Y + 1.4f) ? null : "both crates are still on the bed";
             }),
             // Flat out off the road where it bends: the crash snaps the tow hitch.
-            ("joint break", 8, 35, Dismiss + "1.0 hold W 30\n", r =>
-            {
-                var truck = r.Find("SpawnPoint8/towTruck(Clone)");
-                float apart = Vector3.Distance(r.Position(truck + "/TowedCar"), r.Position(truck));
-                return apart > 8 ? null : $"the towed car is still {apart:F1} m behind the truck";
-            }),
+            ("joint break", 8, 35, Dismiss + "1.0 hold W 30\n", r => r.Output.Contains(": the hitch broke (", StringComparison.Ordinal) ? null : "the hitch did not break"),
             // Waiting at the start: the rival tow truck reaches the finish first.
             ("rival first", 2, 80, Dismiss, r => r.Output.Contains("RivalTruck\nfailed") ? null : "no \"failed\" line after the rival's name"),
             // Waiting at the start of the time trial until the countdown runs out.

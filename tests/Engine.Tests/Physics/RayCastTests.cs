@@ -61,4 +61,78 @@ public class RayCastTests
         Assert.True(physics.RayCast(new Vector3(0, 6, 0), -Vector3.UnitY, 20, out hit));   // from inside the car
         Assert.Equal("Ground", hit.GameObject.Name);
     }
+
+    /// <summary>The terrain's rays meet its own height grid; the same triangles given to the physics
+    /// library as a plain mesh are met through its tree. Both must give the same answers, from
+    /// above, at a slant, along the slopes, from below and from outside the grid.</summary>
+    [Fact]
+    public void RayCast_OnTheTerrainsGrid_MatchesTheSameTrianglesInTheTree()
+    {
+        var grid = NewEngine();
+        var o = new GameObject("Terrain");
+        o.Transform.LocalPosition = new Vector3(-21, 2, -17);
+        var terrain = o.AddComponent<Terrain>();
+        terrain.width = 23;
+        terrain.depth = 19;
+        terrain.spacing = 2;
+        terrain.hillHeight = 6;
+        terrain.hillSize = 20;
+        terrain.seed = 3;
+        o.AddComponent<TerrainCollider>();
+        grid.Add(o);
+        terrain.BuildMesh(out var verts, out var tris);
+        var tree = NewEngine();
+        var m = new GameObject("Mesh");
+        var mesh = m.AddComponent<MeshCollider>();
+        mesh.vertices = verts;
+        mesh.indices = tris;
+        tree.Add(m);
+
+        var rng = new Random(7);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        int hits = 0, misses = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var from = new Vector3(R(-30, 30), R(-5, 20), R(-25, 25));
+            var dir = (i % 3) switch
+            {
+                0 => new Vector3(R(-0.05f, 0.05f), -1, R(-0.05f, 0.05f)),    // a wheel's ray
+                1 => new Vector3(R(-1, 1), R(-0.6f, 0.1f), R(-1, 1)),         // a camera's, along the ground
+                _ => new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)),
+            };
+            float reach = R(1, 40);
+            bool a = World(grid).RayCast(from, dir, reach, out var g);
+            bool b = World(tree).RayCast(from, dir, reach, out var t);
+            // Within a hair of the reach either answer is right.
+            if (a != b && MathF.Abs((a ? g.Distance : t.Distance) - reach) < 1e-3f) continue;
+            Assert.True(a == b, $"ray {i} from {from} along {dir} for {reach}: grid {a}, tree {b}");
+            if (!a) { misses++; continue; }
+            hits++;
+            Assert.True(MathF.Abs(g.Distance - t.Distance) < 1e-3f, $"ray {i}: distance {g.Distance} on the grid, {t.Distance} in the tree");
+            Assert.True(Vector3.Dot(g.Normal, t.Normal) > 0.9999f, $"ray {i}: normal {g.Normal} on the grid, {t.Normal} in the tree");
+            Assert.Same(o, g.GameObject);
+        }
+        Assert.True(hits > 300 && misses > 300, $"{hits} hits, {misses} misses");
+    }
+
+    [Fact]
+    public void RayCast_GridAndBodiesOnIt_NearestWins_AndAMovedGridIsStillMet()
+    {
+        var engine = NewEngine();
+        var ground = GridGround(engine, 21, height: (x, z) => 0.1f * x);
+        var box = Box(engine, new Vector3(2, 3, 0), Vector3.One, name: "Crate");
+        box.GetComponent<Rigidbody>()!.isKinematic = true;
+        var physics = World(engine);
+        Assert.True(physics.RayCast(new Vector3(2, 10, 0), -Vector3.UnitY, 20, out var hit));
+        Assert.Equal("Crate", hit.GameObject.Name);
+        Assert.True(physics.RayCast(new Vector3(-2, 10, 0), -Vector3.UnitY, 20, out hit));
+        Assert.Same(ground, hit.GameObject);
+        Assert.Equal(-0.2f, hit.Point.Y, 4);
+        Assert.True(physics.RayCast(new Vector3(-2, 10, 0), -Vector3.UnitY, 20, out hit, layerMask: 1 << 3) == false);
+
+        ground.Transform.LocalPosition = new Vector3(0, 5, 0);
+        engine.RunFrames(1);
+        Assert.True(physics.RayCast(new Vector3(-2, 10, 0), -Vector3.UnitY, 20, out hit));
+        Assert.Equal(4.8f, hit.Point.Y, 3);
+    }
 }

@@ -83,19 +83,32 @@ public class OutcomeTriggerTests
     }
 
     [Theory]
-    [InlineData(1.4, "LevelFailed", 1)]      // the rival's loss lands inside the 2 s wait: the failed panel
-    [InlineData(1.6, "LevelComplete", 2)]    // it would land after the panel froze the game: it never does
-    public void FinishZone_RivalArrivesAfterThePlayer_LossWithinTheWaitWins(double rivalAfter, string panel, int savedLevel)
+    // Seconds from the player's entry to the rival's: after it, then before it.
+    [InlineData(0.3, "LevelComplete")]
+    [InlineData(1.4, "LevelComplete")]
+    [InlineData(1.0 / 60, "LevelComplete")]   // a near tie, the player first by one frame
+    [InlineData(0.0, "LevelComplete")]        // a dead heat, both in the same step: the player's
+    [InlineData(-1.0 / 60, "LevelFailed")]    // a near tie, the rival first by one frame
+    [InlineData(-0.4, "LevelFailed")]         // the rival first; the player in before its loss lands
+    public void FinishZone_BothArrive_FirstToTheLineWins(double rivalAfter, string panel)
     {
         var w = Playing();
         var zone = Finish(w);
-        PhysicsEvents.Enter(zone, PhysicsEvents.Body(w.Engine, "Truck", "MyCar"));
-        w.Seconds(rivalAfter);
-        PhysicsEvents.Enter(zone, PhysicsEvents.Body(w.Engine, "Rival", "AICar"));
-        w.Seconds(3);
+        var truck = PhysicsEvents.Body(w.Engine, "Truck", "MyCar");
+        var rival = PhysicsEvents.Body(w.Engine, "Rival", "AICar");
+        PhysicsEvents.Enter(zone, rivalAfter < 0 ? rival : truck);
+        w.Seconds(Math.Abs(rivalAfter));
+        PhysicsEvents.Enter(zone, rivalAfter < 0 ? truck : rival);
+        w.Seconds(3.5);
+        bool won = panel == "LevelComplete";
         Assert.True(w.Active(panel));
-        Assert.False(w.Active(panel == "LevelFailed" ? "LevelComplete" : "LevelFailed"));
-        Assert.Equal(savedLevel, Preferences.Instance.Level);
+        Assert.False(w.Active(won ? "LevelFailed" : "LevelComplete"));
+        Assert.Equal(won ? null : "Loose", GameManager.Instance.GameStatus);
+        Assert.Equal(won ? 2 : 1, Preferences.Instance.Level);
+        // One outcome, told once: its own clip, never the other's.
+        Assert.Equal(won ? 1 : 0, Completions(w));
+        Assert.Equal(won ? 0 : 1, Failures(w));
+        Assert.Equal(won ? 0 : 1, w.Engine.Log.Lines.Count(l => l == "failed"));
     }
 
     [Theory]
