@@ -42,7 +42,7 @@ public class WorldDressingTests
     }
 
     [Fact]
-    public void Solid_TreesStonesPostsAndSignsHaveABox_ClearOfEveryCarriagewayAndShoulder()
+    public void Solid_TreesStonesPostsAndSignsHaveABox_ClearOfEveryCarriagewayAndShoulder_AndOfTheCrossingsCorners()
     {
         const float shoulder = 1.2f;
         var pieces = Plan(7);
@@ -53,6 +53,13 @@ public class WorldDressingTests
         foreach (var p in pieces)
         {
             if (WorldDressing.Solid(p) is not var (size, centre)) continue;
+            if (p.Mesh is "post" or "sign")
+            {
+                // Where the two roads cross, the corners stay open to a driver who cuts them.
+                var foot = new Vector2(p.Position.X, p.Position.Z);
+                float further = Roads.Max(r => r.Nearest(foot).distance - r.HalfWidth);
+                Assert.True(further >= WorldDressing.JunctionRoom, $"the {p.Mesh} at {foot} stands in the corner of the crossing");
+            }
             Assert.InRange(size.Y, 0.5f, 4f);
             // The box's footprint, turned with the piece.
             float yaw = p.Yaw * MathF.PI / 180f;

@@ -19,6 +19,9 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
     /// <summary>Where the posts stand, beyond the road's edge: clear of its 1.2 m shoulder, solid as they are.</summary>
     public const float PostOffset = 1.5f;
 
+    /// <summary>Room kept between a post and any other road's shoulder, metres: the corners of a junction stay open.</summary>
+    public const float JunctionRoom = 10f;
+
     /// <summary>One placed piece: generated mesh name, position on the ground, turn about Y (degrees), size in metres.</summary>
     public readonly record struct Piece(string Mesh, Vector3 Position, float Yaw, Vector3 Size, int Seed, bool Casts = false);
 
@@ -132,6 +135,13 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
             float dx = height(p.X + 1, p.Y) - height(p.X - 1, p.Y), dz = height(p.X, p.Y + 1) - height(p.X, p.Y - 1);
             return MathF.Sqrt(dx * dx + dz * dz) / 2;
         }
+        // Drivers cut the corners where roads meet: no post stands there.
+        bool NearOtherRoad(Vector2 p, RoadLine own)
+        {
+            foreach (var r in roads)
+                if (r != own && r.Nearest(p).distance - r.HalfWidth < JunctionRoom) return true;
+            return false;
+        }
         Vector3 On(Vector2 p) => new(p.X, height(p.X, p.Y), p.Y);
         float F() => (float)rnd.NextDouble();
 
@@ -184,7 +194,7 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
                 var side = new Vector2(-dir.Y, dir.X) * (n % 2 == 0 ? 1 : -1);
                 bool sign = n % 6 == 3;
                 var p = r.Points[i] + side * (r.HalfWidth + PostOffset + (sign ? 1.2f : 0f));
-                if (Wet(p) || RoadGap(p) < -r.Verge + PostOffset - 0.05f) continue;
+                if (Wet(p) || RoadGap(p) < -r.Verge + PostOffset - 0.05f || NearOtherRoad(p, r)) continue;
                 float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI + 180f;
                 list.Add(sign ? new Piece("sign", On(p), yaw, new Vector3(1.4f, 2.1f, 0.1f), n, Casts: true)
                               : new Piece("post", On(p), yaw, new Vector3(0.12f, 1.2f, 0.13f), 0));
