@@ -52,13 +52,19 @@ def yaw_to(dx, dz):
     return round(math.degrees(math.atan2(-dx, -dz)), 1)
 
 # ---------------------------------------------------------------- world
-def road(name, pts, width, grade=0.08, smoothing=50, verge=3, reach=60, color=None, line=None, dropoff=None):
+# The places the direction boards name, and their Chinese.
+PLACES = {"Garage": "修理厂", "Farm": "农场", "Summit": "山顶", "Village": "村庄", "Quarry": "采石场"}
+
+def road(name, pts, width, grade=0.08, smoothing=50, verge=3, reach=60, color=None, line=None, dropoff=None, places=("", "")):
     f = {"points": [[x, 0, z] for x, z in pts], "width": width}
     if color: f["color"] = color
     if line: f["lineColor"] = line
     bed = {"maxGrade": grade, "smoothing": smoothing, "verge": verge, "bankReach": reach}
     if dropoff: bed.update({"dropOffFrom": dropoff[0], "dropOffTo": dropoff[1]})
-    return obj(name, comps=[comp("Road", **f), comp("RoadBed", **bed)])
+    start, end = places
+    where = comp("RoadPlaces", towardStart=start, towardEnd=end,
+                 towardStartChinese=PLACES.get(start, ""), towardEndChinese=PLACES.get(end, ""))
+    return obj(name, comps=[comp("Road", **f), comp("RoadBed", **bed), where])
 
 GRAVEL = [0.46, 0.41, 0.33]
 DIRT = [0.43, 0.34, 0.25]
@@ -74,12 +80,12 @@ ROADS = {
   "QuarryRoad": [(1,186),(-40,175),(-80,165),(-118,158),(-146,150)],
 }
 roads = [
-  road("MainRoad", ROADS["MainRoad"], 10),
-  road("FarmRoad", ROADS["FarmRoad"], 8),
-  road("EastRoad", ROADS["EastRoad"], 8, color=GRAVEL, line=GRAVEL),
-  road("SummitTrack", ROADS["SummitTrack"], 7, grade=0.17, smoothing=30, verge=2, color=DIRT, line=DIRT),
-  road("PassRoad", ROADS["PassRoad"], 8, grade=0.09, smoothing=120, dropoff=(5, 7)),
-  road("QuarryRoad", ROADS["QuarryRoad"], 7, color=GRAVEL, line=GRAVEL),
+  road("MainRoad", ROADS["MainRoad"], 10, places=("", "Garage")),
+  road("FarmRoad", ROADS["FarmRoad"], 8, places=("", "Farm")),
+  road("EastRoad", ROADS["EastRoad"], 8, color=GRAVEL, line=GRAVEL, places=("", "Farm")),
+  road("SummitTrack", ROADS["SummitTrack"], 7, grade=0.17, smoothing=30, verge=2, color=DIRT, line=DIRT, places=("", "Summit")),
+  road("PassRoad", ROADS["PassRoad"], 8, grade=0.09, smoothing=120, dropoff=(5, 7), places=("Village", "Village")),
+  road("QuarryRoad", ROADS["QuarryRoad"], 7, color=GRAVEL, line=GRAVEL, places=("", "Quarry")),
 ]
 
 def feat(kind, c, r, h, flat=0, facing=0, arc=0, run=5):

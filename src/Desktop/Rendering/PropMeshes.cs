@@ -27,6 +27,8 @@ public static class PropMeshes
             case "bush": Bush(b, rnd); break;
             case "grass": Grass(b, rnd); break;
             case "sign": Sign(b, variant); break;
+            case "roadsign": RoadSign(b); break;
+            case "warning": Warning(b, variant); break;
             case "cloud": Cloud(b, rnd); break;
             case "haybale": HayBale(b); break;
             case "arch": Arch(b); break;
@@ -225,6 +227,56 @@ public static class PropMeshes
         // A chevron (bend) or an arrow stripe (route), on the face towards -Z.
         b.Quad(new(0.3f, 1.55f, -0.001f), new(-0.1f, 1.75f, -0.001f), new(-0.1f, 1.95f, -0.001f), new(0.3f, 1.75f, -0.001f), mark);
         b.Quad(new(-0.1f, 1.75f, -0.001f), new(0.3f, 1.95f, -0.001f), new(0.3f, 2.05f, -0.001f), new(-0.2f, 1.8f, -0.001f), mark);
+    }
+
+    /// <summary>A direction board on two posts, 2.4 m wide and 2.7 m high; its words are drawn on its face (towards -Z) by the renderer.</summary>
+    private static void RoadSign(MeshBuilder b)
+    {
+        var post = C(150, 150, 154);
+        b.Box(new Vector3(-0.85f, 1.3f, 0.06f), new Vector3(0.1f, 2.6f, 0.1f), post);
+        b.Box(new Vector3(0.85f, 1.3f, 0.06f), new Vector3(0.1f, 2.6f, 0.1f), post);
+        b.Box(new Vector3(0, 2.1f, 0), new Vector3(2.4f, 1.16f, 0.08f), C(28, 92, 52));
+    }
+
+    /// <summary>
+    /// A warning triangle on a post, red-rimmed, its sign in black as a driver reads it: a bend to
+    /// the left (variant 0) or right (1), a steep climb (2) or descent (3).
+    /// </summary>
+    private static void Warning(MeshBuilder b, int variant)
+    {
+        b.Box(new Vector3(0, 0.95f, 0.05f), new Vector3(0.08f, 1.9f, 0.08f), C(150, 150, 154));
+        // On the face towards -Z, x as the driver sees it (their right is -X).
+        Vector3 F(float x, float y, float lift) => new(-x, y, -0.02f - lift);
+        // Turned to face the driver whichever way its corners come (a mirrored sign reverses them).
+        void Tri(float x0, float y0, float x1, float y1, float x2, float y2, float lift, RColor c)
+        {
+            if ((x1 - x0) * (y2 - y0) - (y1 - y0) * (x2 - x0) < 0) (x1, y1, x2, y2) = (x2, y2, x1, y1);
+            b.Triangle(F(x0, y0, lift), F(x1, y1, lift), F(x2, y2, lift), c);
+        }
+        void Bar(float x0, float y0, float x1, float y1, float w, RColor c)
+        {
+            var d = Vector2.Normalize(new Vector2(x1 - x0, y1 - y0));
+            var n = new Vector2(-d.Y, d.X) * (w / 2);
+            b.Quad(F(x0 - n.X, y0 - n.Y, 0.004f), F(x1 - n.X, y1 - n.Y, 0.004f), F(x1 + n.X, y1 + n.Y, 0.004f), F(x0 + n.X, y0 + n.Y, 0.004f), c);
+        }
+        Tri(-0.5f, 1.5f, 0.5f, 1.5f, 0, 2.37f, 0, C(200, 30, 30));
+        Tri(-0.39f, 1.57f, 0.39f, 1.57f, 0, 2.24f, 0.002f, C(246, 246, 240));
+        // The back, grey.
+        b.Triangle(new(-0.5f, 1.5f, 0.01f), new(0.5f, 1.5f, 0.01f), new(0, 2.37f, 0.01f), C(140, 140, 144));
+        var ink = C(22, 22, 22);
+        float m = variant == 1 || variant == 3 ? -1 : 1;   // right-hand ones mirror the left
+        if (variant <= 1)
+        {
+            // Up the middle, then off to the side, with the head there.
+            Bar(0.04f * m, 1.64f, 0.04f * m, 1.8f, 0.07f, ink);
+            Bar(0.04f * m, 1.78f, -0.1f * m, 1.95f, 0.07f, ink);
+            Tri(-0.19f * m, 2.04f, -0.02f * m, 1.99f, -0.15f * m, 1.87f, 0.004f, ink);
+        }
+        else
+        {
+            // A slope rising to the right for a climb, to the left for a descent.
+            Tri(-0.27f * m, 1.64f, 0.27f * m, 1.64f, 0.27f * m, 1.9f, 0.004f, ink);
+        }
     }
 
     /// <summary>A fair-weather cloud: a few white lumps with a flat base.</summary>

@@ -50,6 +50,11 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly VehicleVisuals vehicleVisuals;
     private readonly Particles particles = new();
     private readonly SkidMarks skids = new();
+    private readonly SignFaces signFaces = new();
+    private readonly List<SignBoard> signBoards = new();
+
+    /// <summary>The UI's font, for the words on the world's signs.</summary>
+    public IFontSource? Fonts { get => signFaces.Fonts; set => signFaces.Fonts = value; }
     private readonly WeatherFall fall = new();
     private readonly Mesh puffMesh;
     private readonly List<Vehicles.VehicleController> vehicleControllers = new();
@@ -184,6 +189,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var (vc, _) in vehicles) vehicleControllers.Add(vc);
         particles.Update(engine.Time.DeltaTime, vehicleControllers, roadList, waterList, env.wetness);
         skids.Update(engine.Time.DeltaTime, vehicleControllers, roadList);
+        signFaces.Prepare(signBoards);
         foreach (var (r, body) in renderers) Offer(r, ModelMatrix(r) * Correction(body));
         foreach (var (r, m) in extra) Offer(r, m);
         batcher.EndOffers();
@@ -348,6 +354,9 @@ public sealed unsafe class WorldRenderer : IWorldView
         Cover(0f);
         foreach (var p in loose)
             if (p.r.color.a < 0.99f && frustum.SphereVisible(p.center, p.radius)) DrawRenderer(p.r, p.e, p.m);
+        int faces = signFaces.Draw(view.Position, frustum);
+        stats.Triangles += faces * 2;
+        if (faces > 0) stats.DrawCalls++;
         SkidPass();
         WaterPass();
         ParticlePass();
@@ -478,7 +487,7 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private void Gather(GameEngine e)
     {
-        renderers.Clear(); terrainList.Clear(); roadList.Clear(); waterList.Clear(); cameras.Clear(); vehicles.Clear();
+        renderers.Clear(); terrainList.Clear(); roadList.Clear(); waterList.Clear(); cameras.Clear(); vehicles.Clear(); signBoards.Clear();
         followCamera = null;
         sun = null;
         var roots = e.Scenes.ActiveScene?.RootObjects;
@@ -514,6 +523,7 @@ public sealed unsafe class WorldRenderer : IWorldView
                 case Terrain t when t.Enabled && !t.IsDestroyed && Usable(t): terrainList.Add(t); break;
                 case Road rd when rd.Enabled && !rd.IsDestroyed: roadList.Add(rd); break;
                 case Water w when w.Enabled && !w.IsDestroyed: waterList.Add(w); break;
+                case SignBoard sb when sb.Enabled && !sb.IsDestroyed: signBoards.Add(sb); break;
                 case Camera c when !c.IsDestroyed: cameras.Add(c); break;
                 case Vehicles.FollowCamera f when f.Enabled && !f.IsDestroyed: followCamera ??= f; break;
                 case Light l when l.Enabled && !l.IsDestroyed: sun ??= l; break;
@@ -702,6 +712,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         UnloadMesh(waterGrid);
         UnloadMesh(skyDome);
         UnloadMesh(puffMesh);
+        signFaces.Dispose();
         fall.Dispose();
         shadowMap?.Dispose();
         UnloadShader(lit); UnloadShader(depth); UnloadShader(sky); UnloadShader(water);

@@ -76,7 +76,10 @@ public sealed class GameWindow : IRunHost
             return 0.2f + 0.8f * world.WarmAhead(engine, roots, Math.Max(0, left));
         };
         if (world is WorldRenderer renderer)
+        {
             renderer.Apply(QualityPreset.FromSetting(engine.Settings.GetString(QualityPreset.SettingKey), engine.Log.Warning));
+            renderer.Fonts = hostFonts;   // the signs' place names may be Chinese
+        }
     }
 
     public float? BeginTurn(GameEngine engine)

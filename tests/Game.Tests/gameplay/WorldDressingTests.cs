@@ -8,12 +8,20 @@ public class WorldDressingTests
     [
         new("Straight", [new(-150, 0), new(-50, 0), new(50, 0), new(150, 0)], halfWidth: 4f, verge: 1.5f, maxGrade: 0.1f, bankReach: 6f),
         new("Bend", [new(0, -150), new(0, -60), new(60, 40), new(150, 60)], halfWidth: 3f, verge: 1f, maxGrade: 0.1f, bankReach: 6f),
+        // Off the straight northwards to a place, round a sharp bend: a junction's boards and a warning.
+        new("Spur", [new(-100, 0), new(-100, -90), new(-95, -105), new(-80, -110), new(-40, -112)], halfWidth: 3.5f, verge: 1f, maxGrade: 0.1f, bankReach: 6f),
     ];
+
+    private static readonly Dictionary<string, RoadSigns.Places> Places = new()
+    {
+        ["Straight"] = new("West", "East"),
+        ["Spur"] = new("", "Quarry"),
+    };
 
     private static readonly (Vector2, Vector2)[] Pond = [(new Vector2(60, -120), new Vector2(120, -60))];
 
     private static List<WorldDressing.Piece> Plan(int seed) =>
-        WorldDressing.Plan(seed, (x, z) => 0.02f * x, Roads, Pond, new Vector2(-150), new Vector2(150), snowHeight: 50f);
+        WorldDressing.Plan(seed, (x, z) => 0.02f * x, Roads, Pond, new Vector2(-150), new Vector2(150), snowHeight: 50f, places: Places);
 
     [Fact]
     public void Plan_KeepsEveryPieceOffTheRoadsAndOutOfTheWater_PostsBesideTheRoad()
@@ -21,13 +29,14 @@ public class WorldDressingTests
         var pieces = Plan(7);
         Assert.Contains(pieces, p => p.Mesh == "tree" || p.Mesh == "pine");
         Assert.Contains(pieces, p => p.Mesh == "post");
-        Assert.Contains(pieces, p => p.Mesh == "sign");
+        Assert.Contains(pieces, p => p.Mesh == "warning");
+        Assert.Contains(pieces, p => p.Mesh == "roadsign");
         foreach (var p in pieces)
         {
             if (p.Mesh == "cloud") { Assert.True(p.Position.Y > 100f); continue; }
             var at = new Vector2(p.Position.X, p.Position.Z);
             float gap = Roads.Min(r => r.Nearest(at).distance - r.HalfWidth);
-            float least = p.Mesh is "post" or "sign" ? WorldDressing.PostOffset - 0.05f : Roads.Max(r => r.Verge) + WorldDressing.Clearance - 1.5f;
+            float least = p.Mesh is "post" or "warning" or "roadsign" ? WorldDressing.PostOffset - 0.05f : Roads.Max(r => r.Verge) + WorldDressing.Clearance - 1.5f;
             Assert.True(gap >= least, $"{p.Mesh} at {at} is {gap:F2} m from a road's edge");
             Assert.False(at.X > 60 && at.X < 120 && at.Y > -120 && at.Y < -60, $"{p.Mesh} at {at} stands in the pond");
             Assert.Equal(0.02f * p.Position.X, p.Position.Y, 0.3f);   // on the ground
@@ -46,14 +55,14 @@ public class WorldDressingTests
     {
         const float shoulder = 1.2f;
         var pieces = Plan(7);
-        foreach (var kind in new[] { "tree", "pine", "stone", "post", "sign" })
+        foreach (var kind in new[] { "tree", "pine", "stone", "post", "warning", "roadsign" })
             Assert.Contains(pieces, p => p.Mesh == kind && WorldDressing.Solid(p) != null);
         foreach (var kind in new[] { "bush", "grass", "cloud" })
             Assert.All(pieces.Where(p => p.Mesh == kind), p => Assert.Null(WorldDressing.Solid(p)));
         foreach (var p in pieces)
         {
             if (WorldDressing.Solid(p) is not var (size, centre)) continue;
-            if (p.Mesh is "post" or "sign")
+            if (p.Mesh is "post" or "warning" or "roadsign")
             {
                 // Where the two roads cross, the corners stay open to a driver who cuts them.
                 var foot = new Vector2(p.Position.X, p.Position.Z);

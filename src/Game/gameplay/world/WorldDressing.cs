@@ -23,7 +23,8 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
     public const float JunctionRoom = 10f;
 
     /// <summary>One placed piece: generated mesh name, position on the ground, turn about Y (degrees), size in metres.</summary>
-    public readonly record struct Piece(string Mesh, Vector3 Position, float Yaw, Vector3 Size, int Seed, bool Casts = false);
+    /// <summary>A direction board's <see cref="Text"/> is its lines, each an arrow ('&lt;', '&gt;' or '^') and an English place name.</summary>
+    public readonly record struct Piece(string Mesh, Vector3 Position, float Yaw, Vector3 Size, int Seed, bool Casts = false, string? Text = null);
 
     public float spacing = 12.5f;
     public float postEvery = 30f;
@@ -37,7 +38,7 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
         if (world is null) return;
         world.Prepare();
         planned = PlanFor(world);
-        made = Make(planned);
+        made = Make(planned, PlaceNames());
     }
 
     // Its pieces made ahead too, as a detached tree: Start only adds it.
@@ -50,15 +51,28 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
         var world = GetComponent<MountainWorld>();
         if (world?.Grid is null) return;
         var pieces = planned ?? PlanFor(world);
-        var root = planned != null && made != null ? made : Make(pieces);
+        var root = planned != null && made != null ? made : Make(pieces, PlaceNames());
         planned = null;
         made = null;
         Log.Info($"World dressing: {pieces.Count} pieces ({string.Join(", ", pieces.GroupBy(p => p.Mesh).Select(g => $"{g.Count()} {g.Key}"))})");
         Engine.Add(root, Transform);
     }
 
-    /// <summary>The pieces as a detached tree under one "Dressing" object.</summary>
-    private static GameObject Make(List<Piece> pieces)
+    /// <summary>The place names in the player's language, by their English.</summary>
+    private Dictionary<string, string> PlaceNames()
+    {
+        var names = new Dictionary<string, string>();
+        bool chinese = LanguageManager.getLanguageType() == 1;
+        foreach (var p in GetComponentsInChildren<RoadPlaces>(includeInactive: true))
+        {
+            names.TryAdd(p.towardStart, chinese && p.towardStartChinese != "" ? p.towardStartChinese : p.towardStart);
+            names.TryAdd(p.towardEnd, chinese && p.towardEndChinese != "" ? p.towardEndChinese : p.towardEnd);
+        }
+        return names;
+    }
+
+    /// <summary>The pieces as a detached tree under one "Dressing" object; a direction board's place names given in <paramref name="names"/>.</summary>
+    private static GameObject Make(List<Piece> pieces, Dictionary<string, string> names)
     {
         var root = new GameObject("Dressing");
         foreach (var piece in pieces)
@@ -73,6 +87,13 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
             r.size = piece.Size;
             r.seed = piece.Seed;
             r.castShadows = piece.Casts;
+            if (piece.Text is { } text)
+            {
+                var board = o.AddComponent<SignBoard>();
+                board.lines = text.Split('\n').Select(l => l[0] + names.GetValueOrDefault(l[1..], l[1..])).ToArray();
+                board.size = new Vector2(piece.Size.X - 0.1f, piece.Size.Y * 0.4f);
+                board.center = new Vector3(0, piece.Size.Y * 0.78f, -piece.Size.Z / 2 - 0.01f);
+            }
             if (Solid(piece) is var (size, centre))
             {
                 var box = o.AddComponent<BoxCollider>();
@@ -93,7 +114,8 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
             case "pine": return (new Vector3(0.11f * s.X, 0.4f * s.Y, 0.11f * s.Z), new Vector3(0, 0.2f * s.Y, 0));
             case "stone": return (s * new Vector3(0.8f, 1f, 0.8f), new Vector3(0, s.Y / 2, 0));
             case "post":
-            case "sign": return (s, new Vector3(0, s.Y / 2, 0));
+            case "roadsign": return (s, new Vector3(0, s.Y / 2, 0));
+            case "warning": return (new Vector3(0.3f, s.Y, 0.12f), new Vector3(0, s.Y / 2, 0));
             default: return null;
         }
     }
@@ -109,12 +131,16 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
         var grid = world.Grid!;
         var half = new Vector2((grid.Size - 1) * grid.Spacing / 2);
         var centre = grid.Corner + half;
-        return Plan(world.seed, world.Height, world.Roads, waters, centre - half * 0.92f, centre + half * 0.92f, world.snowHeight, spacing, postEvery);
+        var places = new Dictionary<string, RoadSigns.Places>();
+        foreach (var p in GetComponentsInChildren<RoadPlaces>(includeInactive: true))
+            places[p.Transform.Path] = new RoadSigns.Places(p.towardStart, p.towardEnd);
+        return Plan(world.seed, world.Height, world.Roads, waters, centre - half * 0.92f, centre + half * 0.92f, world.snowHeight, spacing, postEvery, places);
     }
 
     /// <summary>The pieces for a world: the same inputs always give the same list.</summary>
     public static List<Piece> Plan(int seed, Func<float, float, float> height, IReadOnlyList<RoadLine> roads,
-        IReadOnlyList<(Vector2 min, Vector2 max)> water, Vector2 min, Vector2 max, float snowHeight, float spacing = 12.5f, float postEvery = 30f)
+        IReadOnlyList<(Vector2 min, Vector2 max)> water, Vector2 min, Vector2 max, float snowHeight, float spacing = 12.5f, float postEvery = 30f,
+        IReadOnlyDictionary<string, RoadSigns.Places>? places = null)
     {
         var rnd = new Random(seed * 7919 + 101);
         var list = new List<Piece>();
@@ -182,7 +208,12 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
                 list.Add(new Piece(mesh, On(p) - new Vector3(0, mesh == "stone" ? 0.2f : 0.1f, 0), yaw, dims, variant, Casts: gap < 25f && mesh is "tree" or "pine"));
             }
 
-        // Marker posts along each road, alternating sides, and a sign now and then.
+        // Signs that speak: direction boards at the junctions, warnings before sharp bends and steep grades.
+        var signs = RoadSigns.Plan(roads, places ?? new Dictionary<string, RoadSigns.Places>(), height,
+            (p, own) => !Wet(p) && RoadGap(p) >= -own.Verge + PostOffset - 0.05f && !NearOtherRoad(p, own));
+        list.AddRange(signs);
+
+        // Marker posts along each road, alternating sides, none where a sign stands.
         foreach (var r in roads)
         {
             int n = 0;
@@ -192,12 +223,11 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
                 if (i <= 0) continue;
                 var dir = Vector2.Normalize(r.Points[i] - r.Points[i - 1]);
                 var side = new Vector2(-dir.Y, dir.X) * (n % 2 == 0 ? 1 : -1);
-                bool sign = n % 6 == 3;
-                var p = r.Points[i] + side * (r.HalfWidth + PostOffset + (sign ? 1.2f : 0f));
+                var p = r.Points[i] + side * (r.HalfWidth + PostOffset);
                 if (Wet(p) || RoadGap(p) < -r.Verge + PostOffset - 0.05f || NearOtherRoad(p, r)) continue;
+                if (signs.Any(q => Vector2.DistanceSquared(new Vector2(q.Position.X, q.Position.Z), p) < 16f)) continue;
                 float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI + 180f;
-                list.Add(sign ? new Piece("sign", On(p), yaw, new Vector3(1.4f, 2.1f, 0.1f), n, Casts: true)
-                              : new Piece("post", On(p), yaw, new Vector3(0.12f, 1.2f, 0.13f), 0));
+                list.Add(new Piece("post", On(p), yaw, new Vector3(0.12f, 1.2f, 0.13f), 0));
             }
         }
 
