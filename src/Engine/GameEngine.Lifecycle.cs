@@ -142,7 +142,7 @@ public sealed partial class GameEngine
                 {
                     case Phase.Update: b.Update(); break;
                     case Phase.Late: b.LateUpdate(); break;
-                    default: b.FixedUpdate(); break;
+                    default: b.FixedUpdate(); b.Stepped = true; break;
                 }
             }
             catch (Exception e)

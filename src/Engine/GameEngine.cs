@@ -151,6 +151,7 @@ public sealed partial class GameEngine
         Application.Reset();
         Random.Seed(RandomSource.DefaultSeed);
         Log.Reset();
+        faultStreaks.Clear();
         delayedDestroys.Clear();
         pendingDestroys.Clear();
         foreach (var s in systems) s.Reset();
@@ -167,9 +168,40 @@ public sealed partial class GameEngine
         }
     }
 
+    /// <summary>Frames in a row the same exception from the same place makes a broken scene, not a sound run.</summary>
+    public const int RepeatedFaultFrames = 60;
+
+    private readonly Dictionary<(object target, string where, Type type), (long frame, int frames)> faultStreaks = new();
+
     internal void ReportException(object target, string where, Exception e)
     {
-        Log.Error($"{e.GetType().Name} in {target}.{where}: {e.Message}");
+        var line = $"{e.GetType().Name} in {target}.{where}: {e.Message}";
+        Log.Error(line);
+        // A component that fails as it starts (its Awake, its Start, its first physics step) leaves
+        // its scene half made, and one that fails every frame never plays it: the run ends as a
+        // failure with that one line, never as a run that looked sound.
+        bool starting = where is "Awake" or "Start" || (where is "FixedUpdate" or "OnPhysicsStep" && target is Component { Stepped: false });
+        if (starting) FailScene($"{line} (as it started)");
+        else if (CountsAsRepeated(target, where, e)) FailScene($"{line} (in {RepeatedFaultFrames} frames in a row)");
         if (RethrowComponentExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
+    private bool CountsAsRepeated(object target, string where, Exception e)
+    {
+        long frame = Time.FrameCount;
+        var key = (target, where, e.GetType());
+        // Places that failed once and stopped are forgotten now and then; a streak is never long enough to be.
+        if (faultStreaks.Count > 256) faultStreaks.Clear();
+        var (last, frames) = faultStreaks.GetValueOrDefault(key, (-2, 0));
+        if (last == frame) return false;
+        frames = last == frame - 1 ? frames + 1 : 1;
+        faultStreaks[key] = (frame, frames);
+        return frames == RepeatedFaultFrames;
+    }
+
+    private void FailScene(string reason)
+    {
+        var scene = Scenes.ActiveScene.Name;
+        Application.Fail(scene.Length > 0 ? $"scene '{scene}': {reason}" : reason);
     }
 }

@@ -70,12 +70,12 @@ def _picture(name, pos, size, sprite):
 def _message(k, title, title_zh, text, text_zh, rows):
     kids = [
         _text("Title", (18, 10), (PANEL_W - 36, 30), f"{k}/{len(MESSAGES)}  {title}", 26, color=[1, 0.8, 0.3, 1], zh=f"{k}/{len(MESSAGES)}  {title_zh}"),
-        _text("Body", (18, 42), (PANEL_W - 36, 56), text, 19, zh=text_zh),
+        _text("Body", (18, 42), (PANEL_W - 36, 56), text, 20, zh=text_zh),
     ]
     y = 102
     for r, (label, pics) in enumerate(rows):
         tall = 48 if rows[0][1][0].startswith("cue") else 40
-        kids.append(_text(f"Label{r + 1}", (18, y), (92, tall), label, 18, color=[0.8, 0.85, 0.9, 1], align="MiddleLeft"))
+        kids.append(_text(f"Label{r + 1}", (18, y), (92, tall), label, 20, color=[0.8, 0.85, 0.9, 1], align="MiddleLeft"))
         x = 114
         for i, p in enumerate(pics):
             if p == "|":
@@ -99,7 +99,7 @@ def _message(k, title, title_zh, text, text_zh, rows):
             {"type": "ItemTransalte", "fields": {"transstr": ZH["OK"]}}]}]})
     kids.append(_picture("EnterKey", (18, PANEL_H - 12 - 40), (80, 36), "key_enter"))
     kids.append(_picture("PadA", (104, PANEL_H - 12 - 40), (36, 36), "pad_a"))
-    kids.append(_text("Hint", (146, PANEL_H - 12 - 40), (130, 36), "or tap OK", 18, color=[0.8, 0.85, 0.9, 1], align="MiddleLeft"))
+    kids.append(_text("Hint", (146, PANEL_H - 12 - 40), (130, 36), "or tap OK", 20, color=[0.8, 0.85, 0.9, 1], align="MiddleLeft"))
     return {"name": f"Message{k}", "active": False,
             "components": [_rt((0, 0), (0, 0), amax=(1, 1)),
                            {"type": "FocusOnEnable", "fields": {"target": {"ref": f"{TUTORIAL_PATH}/MsgPanel/Message{k}/DismissButton"}, "onlyWhenFree": True}}],

@@ -6,9 +6,13 @@ namespace Desktop.Host;
 
 /// <summary>
 /// Draws the simulated host over the game: the banner strip at the bottom, fading toasts above it,
-/// and a full-window advertisement with its countdown and close control. The close control (or
-/// Enter or Escape) closes the advertisement: an interstitial once its countdown is over, a
-/// rewarded video at any time (before its end without the reward).
+/// and a full-window page: an interstitial's house advertisement (the promoted game's picture,
+/// which opens its page, and its name), a rewarded video, or the game centre, each with its
+/// countdown and close control. The close control (or Enter or Escape) closes it: an interstitial
+/// once its countdown is over, a rewarded video at any time (before its end without the reward).
+/// Everything is laid out in the UI's 1280x720 reference and scales with the window as the game's
+/// UI does; the close control keeps at least <see cref="MinCloseHeight"/> px high to be hit, and
+/// never grows past its size at 1280x720.
 /// </summary>
 public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
 {
@@ -18,31 +22,69 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
     /// <summary>Below this the banner's text cannot be read; only windows far too small to play in reach it.</summary>
     public const int MinBannerHeight = 12;
 
-    /// <summary>The banner scales as the UI does, so it covers the same strip of the layout (where no
-    /// screen puts a button) at every window size.</summary>
-    public static int BannerHeight(int width, int height)
-    {
-        var reference = Engine.Canvas.DefaultReference;
-        float scale = MathF.Min(width / reference.X, height / reference.Y);
-        return Math.Max(MinBannerHeight, (int)MathF.Round(ReferenceBannerHeight * scale));
-    }
+    /// <summary>The close control in the reference layout: its size and its margin from the top right corner.</summary>
+    public const float CloseWidth = 166, CloseHeight = 56, CloseMargin = 24;
+
+    /// <summary>A finger's or a hurried mouse's target: the close control is never smaller than this.</summary>
+    public const float MinCloseHeight = 44;
+
+    /// <summary>The house advertisement's picture in the reference layout: its side and its centre's height.</summary>
+    public const float PictureSide = 330, PictureCentreY = 330;
+
+    /// <summary>No text of the host's is drawn smaller than this, so a small window stays readable.</summary>
+    public const float MinTextSize = 14;
 
     private readonly IFontSource fonts = fonts ?? new DefaultFontSource();
+    private readonly Dictionary<string, Texture2D?> pictures = new();
+
+    /// <summary>Window pixels per reference pixel, as the UI's layout fits the reference in the window.</summary>
+    public static float Scale(int width, int height)
+    {
+        var reference = Engine.Canvas.DefaultReference;
+        return MathF.Max(1e-3f, MathF.Min(width / reference.X, height / reference.Y));
+    }
+
+    /// <summary>The banner scales as the UI does, so it covers the same strip of the layout (where no
+    /// screen puts a button) at every window size.</summary>
+    public static int BannerHeight(int width, int height) =>
+        Math.Max(MinBannerHeight, (int)MathF.Round(ReferenceBannerHeight * Scale(width, height)));
 
     /// <summary>Where the close control sits in a window of the given size.</summary>
-    public static Rectangle CloseRect(int width, int height) => new(width - 190, 24, 166, 56);
-
-    /// <summary>Handles the player's close before the frame runs; true when it closed an overlay.</summary>
-    public static bool HandleInput(SimulatedHostActivity host, OverlayInput input)
+    public static Rectangle CloseRect(int width, int height)
     {
-        if (host.Overlay is not { CanClose: true }) return false;
-        bool click = input.Click is { } at && CheckCollisionPointRec(at, CloseRect(GetScreenWidth(), GetScreenHeight()));
+        float s = Math.Clamp(Scale(width, height), MinCloseHeight / CloseHeight, 1f);
+        float w = CloseWidth * s, h = CloseHeight * s, margin = CloseMargin * Scale(width, height);
+        return new Rectangle(width - margin - w, margin, w, h);
+    }
+
+    /// <summary>Where the house advertisement's picture sits in a window of the given size.</summary>
+    public static Rectangle PictureRect(int width, int height)
+    {
+        float s = Scale(width, height), side = PictureSide * s;
+        return new Rectangle(width / 2f - side / 2, height / 2f + (PictureCentreY - 360) * s - side / 2, side, side);
+    }
+
+    /// <summary>Handles the player's click or key before the frame runs: the picture opens the promoted
+    /// game's page; the close control, Enter or Escape close the overlay. True when it closed one.</summary>
+    public static bool HandleInput(SimulatedHostActivity host, OverlayInput input, int width, int height)
+    {
+        if (host.Overlay is not { } o) return false;
+        if (input.Click is { } at && o.Promotion != null && CheckCollisionPointRec(at, PictureRect(width, height)))
+        {
+            host.OpenPromotion();
+            return false;
+        }
+        if (!o.CanClose) return false;
+        bool click = input.Click is { } c && CheckCollisionPointRec(c, CloseRect(width, height));
         return (click || input.Confirm) && host.Close();
     }
+
+    public static bool HandleInput(SimulatedHostActivity host, OverlayInput input) => HandleInput(host, input, GetScreenWidth(), GetScreenHeight());
 
     public void Draw(SimulatedHostActivity host, int width, int height)
     {
         var texts = HostTexts.For(host.LanguageCode);
+        float s = Scale(width, height);
         int banner = host.BannerShown ? BannerHeight(width, height) : 0;
         if (host.BannerShown)
         {
@@ -51,48 +93,88 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
             Centered(texts.Banner, width / 2f, height - banner / 2f, banner * 24f / ReferenceBannerHeight, new Color(230, 230, 230, 255));
         }
 
-        if (host.Overlay is { } o) DrawOverlay(o, texts, width, height);
+        if (host.Overlay is { } o) DrawOverlay(o, texts, host.LanguageCode, width, height);
         // Toasts stand above everything the host shows, as on a phone.
-        float y = height - BannerHeight(width, height) - 70;
+        float size = TextSize(28, s);
+        float y = height - BannerHeight(width, height) - 70 * s;
         for (int i = host.Toasts.Count - 1; i >= 0; i--)
         {
             var toast = host.Toasts[i];
             byte a = (byte)(toast.Opacity * 255);
             fonts.Prepare(toast.Text);
-            var size = MeasureTextEx(Font(28), toast.Text, 28, fonts.Spacing(28));
-            var box = new Rectangle(width / 2f - size.X / 2 - 24, y - 26, size.X + 48, 52);
+            var m = MeasureTextEx(Font(size), toast.Text, size, fonts.Spacing(size));
+            var box = new Rectangle(width / 2f - m.X / 2 - 24 * s, y - size * 0.93f, m.X + 48 * s, size * 1.86f);
             DrawRectangleRounded(box, 0.5f, 8, new Color((byte)20, (byte)20, (byte)20, (byte)(a * 0.85f)));
-            Centered(toast.Text, width / 2f, y, 28, new Color((byte)255, (byte)255, (byte)255, a));
-            y -= 64;
+            Centered(toast.Text, width / 2f, y, size, new Color((byte)255, (byte)255, (byte)255, a));
+            y -= size * 2.3f;
         }
     }
 
-    private void DrawOverlay(HostOverlay o, HostTexts texts, int width, int height)
+    private void DrawOverlay(HostOverlay o, HostTexts texts, int language, int width, int height)
     {
-        DrawRectangle(0, 0, width, height, new Color(8, 10, 14, 242));
-        bool video = o.Kind == HostOverlayKind.Video;
-        string title = o.Kind switch { HostOverlayKind.Video => texts.VideoTitle, HostOverlayKind.GameCentre => texts.GameCentreTitle, _ => texts.InterstitialTitle };
-        Centered(title, width / 2f, height / 2f - 40, 56, new Color(255, 200, 60, 255));
-        Centered(texts.ShownBy, width / 2f, height / 2f + 24, 26, new Color(200, 200, 200, 255));
-        if (video)
-            Centered(o.Finished ? texts.VideoWatched : texts.VideoEndsIn(o.CountdownShown), width / 2f, height / 2f + 90, 40, new Color(255, 255, 255, 255));
+        float s = Scale(width, height);
+        float cx = width / 2f, cy = height / 2f;
+        // Opaque, as a phone's advertisement activity covers the game entirely.
+        DrawRectangle(0, 0, width, height, new Color(8, 10, 14, 255));
+        if (o.Promotion is { } promotion)
+        {
+            // A house advertisement: a small "Advertisement" tag, the game's picture and name.
+            Left(texts.InterstitialTitle, 32 * s, 46 * s, TextSize(26, s), new Color(255, 200, 60, 255));
+            var pic = PictureRect(width, height);
+            if (Picture(o.PicturePath) is Texture2D t)
+                DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), pic, Vector2.Zero, 0, Color.White);
+            else DrawRectangleRec(pic, new Color(60, 66, 78, 255));
+            DrawRectangleLinesEx(pic, MathF.Max(2, 3 * s), new Color(255, 200, 60, 255));
+            Centered(promotion.NameIn(language), cx, pic.Y + pic.Height + 44 * s, 46 * s, Color.White);
+            Centered(texts.HouseCaption, cx, pic.Y + pic.Height + 96 * s, TextSize(26, s), new Color(200, 200, 200, 255));
+        }
+        else
+        {
+            bool isVideo = o.Kind == HostOverlayKind.Video;
+            string title = o.Kind switch { HostOverlayKind.Video => texts.VideoTitle, HostOverlayKind.GameCentre => texts.GameCentreTitle, _ => texts.InterstitialTitle };
+            Centered(title, cx, cy - 40 * s, 56 * s, new Color(255, 200, 60, 255));
+            Centered(texts.ShownBy, cx, cy + 24 * s, TextSize(26, s), new Color(200, 200, 200, 255));
+            if (isVideo)
+                Centered(o.Finished ? texts.VideoWatched : texts.VideoEndsIn(o.CountdownShown), cx, cy + 90 * s, 40 * s, Color.White);
+        }
         var close = CloseRect(width, height);
-        float cx = close.X + close.Width / 2, cy = close.Y + close.Height / 2;
+        float k = close.Height / CloseHeight;   // the close control's own scale
+        float bx = close.X + close.Width / 2, by = close.Y + close.Height / 2;
         if (o.Finished)
         {
             DrawRectangleRec(close, new Color(240, 240, 240, 255));
-            Centered(texts.Close, cx, cy, 28, new Color(20, 20, 20, 255));
+            Centered(texts.Close, bx, by, 28 * k, new Color(20, 20, 20, 255));
         }
-        else if (video)
+        else if (o.Kind == HostOverlayKind.Video)
         {
             DrawRectangleLinesEx(close, 2, new Color(220, 220, 220, 255));
-            Centered(texts.CloseEarly, cx, cy, 28, new Color(220, 220, 220, 255));
+            Centered(texts.CloseEarly, bx, by, 28 * k, new Color(220, 220, 220, 255));
         }
         else
         {
             DrawRectangleLinesEx(close, 2, new Color(160, 160, 160, 255));
-            Centered(texts.CloseIn(o.CountdownShown), cx, cy, 26, new Color(200, 200, 200, 255));
+            Centered(texts.CloseIn(o.CountdownShown), bx, by, 26 * k, new Color(200, 200, 200, 255));
         }
+    }
+
+    private static float TextSize(float reference, float scale) => MathF.Max(MinTextSize, reference * scale);
+
+    private Texture2D? Picture(string? path)
+    {
+        if (path is null) return null;
+        if (pictures.TryGetValue(path, out var t)) return t;
+        Texture2D? loaded = null;
+        if (File.Exists(path))
+        {
+            var tex = LoadTexture(path);
+            if (IsTextureValid(tex))
+            {
+                SetTextureFilter(tex, TextureFilter.Bilinear);
+                loaded = tex;
+            }
+        }
+        pictures[path] = loaded;
+        return loaded;
     }
 
     private Font Font(float size) => fonts.Get(null, size);
@@ -106,5 +188,20 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
         DrawTextEx(font, text, new Vector2(cx - m.X / 2, cy - m.Y / 2), size, spacing, color);
     }
 
-    public void Dispose() => fonts.Dispose();
+    private void Left(string text, float x, float cy, float size, Color color)
+    {
+        fonts.Prepare(text);
+        var font = Font(size);
+        float spacing = fonts.Spacing(size);
+        var m = MeasureTextEx(font, text, size, spacing);
+        DrawTextEx(font, text, new Vector2(x, cy - m.Y / 2), size, spacing, color);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in pictures.Values)
+            if (t is Texture2D tex) UnloadTexture(tex);
+        pictures.Clear();
+        fonts.Dispose();
+    }
 }

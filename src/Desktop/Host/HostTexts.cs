@@ -17,6 +17,7 @@ public sealed class HostTexts
         VideoEndsInFormat = "Reward in {0}",
         CloseEarly = "X  Skip",
         PageNotOpened = "Could not open the page",
+        HouseCaption = "Another game from the makers of this one: tap the picture",
     };
 
     public static readonly HostTexts Chinese = new()
@@ -32,6 +33,7 @@ public sealed class HostTexts
         VideoEndsInFormat = "{0}秒后获得奖励",
         CloseEarly = "X  跳过",
         PageNotOpened = "无法打开网页",
+        HouseCaption = "本游戏制作者的另一款游戏：点击图片查看",
     };
 
     public static HostTexts For(int languageCode) => languageCode == HostLanguage.Chinese ? Chinese : English;
@@ -47,6 +49,8 @@ public sealed class HostTexts
     public string CloseEarly { get; private init; } = "";
     /// <summary>The toast when no browser could show a page.</summary>
     public string PageNotOpened { get; private init; } = "";
+    /// <summary>Under a house advertisement's game name.</summary>
+    public string HouseCaption { get; private init; } = "";
     private string CloseInFormat { get; init; } = "";
     private string VideoEndsInFormat { get; init; } = "";
 

@@ -5,7 +5,11 @@ namespace Desktop.Host;
 /// <summary>
 /// The host activity on the desktop: what a phone's host would show, as a plain state model the
 /// window draws (<see cref="HostOverlayView"/>). Interstitials are full-window overlays with a
-/// countdown before their close control works; a rewarded video is one whose countdown is the
+/// countdown before their close control works, each a house advertisement (one of the game's
+/// promoted games in turn, its picture opening its page), as a host with no paid advertisement to
+/// fill them shows; at most one in <see cref="InterstitialMinSecondsKey"/> real seconds (90 by
+/// default, 0 for every one): a request inside that is answered as not shown, and the game goes on
+/// as it does when no advertisement comes. A rewarded video is one whose countdown is the
 /// video: it answers "onVideoShow" when it starts, "onVideoComplete" when the countdown ends and
 /// "onVideoClose" when closed before that, or "onVideoFailed" at once when the host has no video.
 /// The banner is a strip; toasts fade. The privacy-policy and more-games pages open in the browser
@@ -23,12 +27,17 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
     public const string MoreGamesKey = "host.moreGamesUrl";
     public const string DefaultPrivacyPolicyUrl = "https://truckgame.example.org/privacy";
     public const string DefaultMoreGamesUrl = "https://truckgame.example.org/more-games";
+    public const string InterstitialMinSecondsKey = "host.interstitialMinSeconds";
+    public const int DefaultInterstitialMinSeconds = 90;
 
     private readonly GameEngine engine;
     private readonly AndroidBridge bridge;
     private readonly List<HostToast> toasts = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> browserFailures = new();
     private long leftAtFrame = -1;
+    private double clock;
+    private double? lastInterstitialAt;
+    private int nextPromotion;
 
     public SimulatedHostActivity(GameEngine engine, AndroidBridge bridge, int policy, int languageCode)
     {
@@ -76,9 +85,24 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
             Log.Info("Host: an advertisement is already showing; interstitial skipped.");
             return;
         }
-        Overlay = new HostOverlay(HostOverlayKind.Interstitial, InterstitialSeconds);
+        int cap = Math.Max(0, engine.Settings.GetInt(InterstitialMinSecondsKey, DefaultInterstitialMinSeconds));
+        if (lastInterstitialAt is double last && clock - last < cap)
+        {
+            Log.Info($"Host: interstitial not shown: the last one was {clock - last:0} s ago, at most one in {cap} s");
+            return;
+        }
+        var promotion = HousePromotion.Catalogue[nextPromotion];
+        nextPromotion = (nextPromotion + 1) % HousePromotion.Catalogue.Count;
+        Overlay = new HostOverlay(HostOverlayKind.Interstitial, InterstitialSeconds, promotion, engine.Resources.FullPath(promotion.Picture));
+        lastInterstitialAt = clock;
         InterstitialsShown++;
-        Log.Info("Host: interstitial shown");
+        Log.Info($"Host: interstitial shown: house advertisement for {promotion.Name}");
+    }
+
+    /// <summary>The house advertisement's picture was pressed: its game's page opens (through the safe opener); the advertisement stays.</summary>
+    public void OpenPromotion()
+    {
+        if (Overlay?.Promotion is { } p) OpenPage(p.Name, p.Url);
     }
 
     public void ShowBanner()
@@ -182,6 +206,7 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
     /// whose countdown runs out answers "onVideoComplete" there and then.</summary>
     public void Advance(float realDelta)
     {
+        clock += realDelta;
         // An opener that failed after it started says so from its own thread; the toast is shown here.
         while (browserFailures.TryDequeue(out var failure))
         {
@@ -234,6 +259,9 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
         InterstitialsShown = 0;
         leftAtFrame = -1;
         HeldSeconds = 0;
+        clock = 0;
+        lastInterstitialAt = null;
+        nextPromotion = 0;
     }
 
     private void Answer(string message) => bridge.SendMessage(HostActivityContract.BridgeObject, message);

@@ -131,6 +131,7 @@ public sealed class GameWindow : IRunHost
         ui.Dispose();
         hostView.Dispose();
         audio.Dispose();
+        input.Dispose();
         CloseWindow();
     }
 

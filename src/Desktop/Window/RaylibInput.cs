@@ -13,10 +13,11 @@ namespace Desktop;
 /// frame. Keys and buttons are written only when they change, so a script source polled after
 /// this one can hold keys without being undone every frame. Presses come from raylib's queue of
 /// pressed keys as well as from the held state, so a key pressed and released between two frames
-/// still counts once. Enter while Alt is held belongs to the window (fullscreen toggle) and does
-/// not reach the game.
+/// still counts once; so does a click made between two frames, which raylib's once-a-frame
+/// button state misses, found from the X server's own record of the button (<see cref="XRawButtons"/>).
+/// Enter while Alt is held belongs to the window (fullscreen toggle) and does not reach the game.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly Raylib_cs.GamepadButton[] PadMap = BuildPadMap();
@@ -28,6 +29,10 @@ public sealed class RaylibInput : IInputSource
     private readonly HashSet<int> nowTouchIds = new();
     private readonly Dictionary<int, Vector2> lastTouchPos = new();
     private readonly bool[] queued = new bool[512];
+    private readonly SubFrameClicks subFrame = new();
+    private readonly List<bool> rawChanges = new();
+    private XRawButtons? raw;
+    private bool rawOpened;
     private bool mouseDown, mouseSwallowed, fullscreenToggle;
     private Vector2 lastMouse = new(float.NaN);
 
@@ -68,6 +73,7 @@ public sealed class RaylibInput : IInputSource
 
         var mouse = GetMousePosition();
         bool md = IsMouseButtonDown(MouseButton.Left);
+        int missed = MissedClicks(md);
         // A button held since the overlay counts as up until it is let go.
         if (mouseSwallowed && !md) mouseSwallowed = false;
         if (mouseSwallowed) md = false;
@@ -77,7 +83,7 @@ public sealed class RaylibInput : IInputSource
             mouseDown = md;
             lastMouse = mouse;
         }
-        if (!md && !mouseSwallowed && IsMouseButtonPressed(MouseButton.Left)) input.Click(mouse);
+        if (!md && !mouseSwallowed && (missed > 0 || IsMouseButtonPressed(MouseButton.Left))) input.Click(mouse);
 
         PollTouches(input);
         PollGamepad(input);
@@ -94,8 +100,9 @@ public sealed class RaylibInput : IInputSource
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         fullscreenToggle |= WasPressed(KeyboardKey.F11) || (alt && WasPressed(KeyboardKey.Enter));
         // Space is the handbrake in the game beneath: it never closes the overlay.
+        bool clicked = MissedClicks(IsMouseButtonDown(MouseButton.Left)) > 0 || IsMouseButtonPressed(MouseButton.Left);
         var what = new OverlayInput(
-            IsMouseButtonPressed(MouseButton.Left) ? GetMousePosition() : null,
+            clicked ? GetMousePosition() : null,
             (WasPressed(KeyboardKey.Enter) && !alt) || WasPressed(KeyboardKey.Escape));
         // Only what goes down is taken: a key the game held and the player lets go here is
         // released in the game once it resumes.
@@ -104,6 +111,27 @@ public sealed class RaylibInput : IInputSource
         bool connected = IsGamepadAvailable(0);
         for (int i = 0; i < (int)EnginePad.Count; i++) padState[i] |= connected && IsGamepadButtonDown(0, PadMap[i]);
         return what;
+    }
+
+    /// <summary>Clicks made since the last frame that raylib never showed held.</summary>
+    private int MissedClicks(bool windowDown)
+    {
+        // Opened at the first frame: the window's own connection is up by then.
+        if (!rawOpened)
+        {
+            rawOpened = true;
+            raw = XRawButtons.Open();
+        }
+        if (raw is null) return 0;
+        rawChanges.Clear();
+        raw.Drain(rawChanges);
+        return subFrame.Missed(rawChanges, windowDown, IsCursorOnScreen());
+    }
+
+    public void Dispose()
+    {
+        raw?.Dispose();
+        raw = null;
     }
 
     private void DrainQueue()

@@ -216,6 +216,15 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         }
     }
 
+    /// <summary>The size, in window pixels, <paramref name="text"/> is drawn at in <paramref name="dest"/>
+    /// (after any shrinking to fit) at the UI's <paramref name="scale"/>.</summary>
+    internal float DrawnSize(Text text, Rectangle dest, float scale)
+    {
+        float size = MathF.Max(1f, text.fontSize * scale);
+        fonts.Prepare(text.text);
+        return LayoutOf(text, dest, size).Size;
+    }
+
     private Layout LayoutOf(Text text, Rectangle dest, float size)
     {
         if (!layouts.TryGetValue(text, out var l)) layouts[text] = l = new Layout();

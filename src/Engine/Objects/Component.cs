@@ -29,6 +29,9 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
     internal bool Awoken { get; set; }
 
+    /// <summary>Whether one of its physics steps (FixedUpdate, OnPhysicsStep) has run through.</summary>
+    internal bool Stepped { get; set; }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
@@ -47,6 +50,7 @@ public abstract class Component
         c.gameObject = null;
         c.IsDestroyed = false;
         c.Awoken = false;
+        c.Stepped = false;
         c.ResetForClone();
         return c;
     }

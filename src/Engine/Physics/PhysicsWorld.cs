@@ -146,7 +146,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < stepListeners.Count; i++)
         {
             var l = stepListeners[i];
-            try { l.OnPhysicsStep(dt); }
+            try
+            {
+                l.OnPhysicsStep(dt);
+                if (l is Component c) c.Stepped = true;
+            }
             catch (Exception e) { engine.ReportException(l, "OnPhysicsStep", e); }
         }
         try

@@ -129,7 +129,7 @@ internal sealed class FieldBinder(ObjectTreeBuilder owner)
             var et = t.GetElementType()!;
             var arr = Array.CreateInstance(et, v.GetArrayLength());
             int i = 0;
-            foreach (var x in v.EnumerateArray()) { arr.SetValue(Convert(x, et, $"{path}[{i}]", null), i); i++; }
+            foreach (var x in v.EnumerateArray()) { arr.SetValue(Item(x, et, $"{path}[{i}]"), i); i++; }
             return arr;
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
@@ -138,7 +138,7 @@ internal sealed class FieldBinder(ObjectTreeBuilder owner)
             var et = t.GetGenericArguments()[0];
             var list = (IList)Activator.CreateInstance(t)!;
             int i = 0;
-            foreach (var x in v.EnumerateArray()) list.Add(Convert(x, et, $"{path}[{i++}]", null));
+            foreach (var x in v.EnumerateArray()) list.Add(Item(x, et, $"{path}[{i++}]"));
             return list;
         }
 
@@ -160,6 +160,11 @@ internal sealed class FieldBinder(ObjectTreeBuilder owner)
         throw owner.Error(path, $"a field of type {TypeName(t)} cannot be set from a file; expected a number, bool, string, enum, vector, "
             + "quaternion, colour, rect, array or list of those, [Serializable] class, object, transform or component reference, or asset");
     }
+
+    /// <summary>One entry of an array or list. Components walk their lists without asking each entry
+    /// whether it is there (a vehicle's wheels), so a null entry is a load error, not a fault at play.</summary>
+    private object? Item(JsonElement x, Type t, string path) =>
+        x.ValueKind == JsonValueKind.Null ? throw owner.Error(path, $"null in a list; expected {Describe(t)}") : Convert(x, t, path, null);
 
     private static bool IsInteger(Type t) =>
         t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)

@@ -10,8 +10,12 @@ using Engine;
 /// (results reported back by the host's named callbacks, each with a toast), actions run once after
 /// a number of real seconds, an exit callback the host triggers and the game-centre entry.
 /// </summary>
-public sealed class ADManager : Behaviour
+public sealed class ADManager : Behaviour, ILoadCheck
 {
+    /// <summary>The children the bridge finds by name: its logo and the test panels.</summary>
+    private static readonly string[] FixedChildren =
+        ["Canvas1/Image", "Canvas1/ADTest/InsertTest", "Canvas1/ADTest/bannerTest", "Canvas1/ADTest/videoTest", "Canvas1/ADTest/gameCenterDialog"];
+
     /// <summary>The region of the build.</summary>
     public enum gnhw
     {
@@ -86,10 +90,7 @@ public sealed class ADManager : Behaviour
         ggtype = getGGType();
         insertTimeLimit = ggtype switch { 3 => 1, 2 => 30, 1 => 60, _ => 0 };
         logoimg = Child("Canvas1/Image");
-        Child("Canvas1/ADTest/InsertTest");
         banerobj = Child("Canvas1/ADTest/bannerTest");
-        Child("Canvas1/ADTest/videoTest");
-        Child("Canvas1/ADTest/gameCenterDialog");
         PlaceOnBottomEdge(banerobj);
         if (isGuoNei)
         {
@@ -324,6 +325,13 @@ public sealed class ADManager : Behaviour
     public void HideLogo() => logoimg?.SetActive(false);
 
     private void CallHost(string method, params object?[] args) => GameServices.Android.CallStatic(calssl, method, args);
+
+    string? ILoadCheck.LoadProblem()
+    {
+        foreach (var path in FixedChildren)
+            if (Transform.Find(path) is null) return $"no child '{path}'; expected the bridge's objects under these names";
+        return null;
+    }
 
     private GameObject Child(string path) =>
         Transform.Find(path)?.GameObject

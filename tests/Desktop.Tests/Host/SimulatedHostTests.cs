@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Desktop;
 using Desktop.Host;
 using Engine;
@@ -89,7 +90,19 @@ public class SimulatedHostTests
     [InlineData("file:///etc/passwd", null)]
     [InlineData("javascript:alert(1)", null)]
     [InlineData("https://example.org/a b", null)]
-    [InlineData("https://example.org/;$(id)&x=`id`", "https://example.org/;$(id)&x=%60id%60")]   // one argument, never through a shell
+    // Whatever an opener might hand on to a shell goes percent-encoded: ', (, ), $, `, quotes, braces.
+    [InlineData("https://example.org/;$(id)&x=`id`", "https://example.org/;%24%28id%29&x=%60id%60")]
+    [InlineData("https://example.org/it's?q='x'", "https://example.org/it%27s?q=%27x%27")]
+    [InlineData("https://example.org/a\"b{c}|d^e<f>", "https://example.org/a%22b%7Bc%7D%7Cd%5Ee%3Cf%3E")]
+    [InlineData("https://example.org/%41%zz%", "https://example.org/A%25zz%25")]   // an escape stays one; a stray '%' is encoded
+    [InlineData("https://example.org/straße#täl", "https://example.org/stra%C3%9Fe#t%C3%A4l")]
+    [InlineData("https://example.org/a/b:c@d!*+,;=?x=[1]&y=~_-.", "https://example.org/a/b:c@d!*+,;=?x=[1]&y=~_-.")]   // reserved and unreserved stay
+    [InlineData("http://[::1]:8080/x", "http://[::1]:8080/x")]
+    [InlineData("https://a.com@b.example/", null)]          // user info: opens b.example while reading as a.com
+    [InlineData("https://user:pw@example.org/", null)]
+    [InlineData("https://аpple.com/", null)]            // Cyrillic 'а' among Latin letters
+    [InlineData("https://xn--pple-43d.com/", null)]          // the same host written in punycode
+    [InlineData("https://пример.рф/", null)]   // an international name in one script: refused too
     [InlineData("--help", null)]
     [InlineData("ftp://example.org/", null)]
     [InlineData("https://example.org/\u001b]8;;x", null)]
@@ -125,6 +138,78 @@ public class SimulatedHostTests
     }
 
     [Fact]
+    public void Interstitial_IsAHouseAdvertisement_OfTheExitDialogsGamesInTurn_ItsPictureOpensItsPage()
+    {
+        // The host's promoted games are the exit dialog's: the same pictures and pages, in its order.
+        var dialog = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "scenes", "MainMenu.json")))!;
+        var ads = Descendants(dialog).First(n => n is JsonObject o && (string?)o["type"] == "ExitDialog")!["fields"]!["adsArray"]!.AsArray();
+        Assert.Equal(ads.Select(a => ((string)a!["_image"]! + ".png", (string)a["_url"]!)),
+            HousePromotion.Catalogue.Select(p => (p.Picture, p.Url)));
+
+        var (engine, host) = Host(language: HostLanguage.Chinese);
+        engine.Settings.SetInt(SimulatedHostActivity.InterstitialMinSecondsKey, 0);
+        var shown = new List<HousePromotion>();
+        for (int i = 0; i < HousePromotion.Catalogue.Count + 1; i++)
+        {
+            host.ShowInsert();
+            var o = host.Overlay!;
+            shown.Add(o.Promotion!);
+            Assert.True(File.Exists(o.PicturePath), o.PicturePath);
+            Assert.False(o.CanClose);
+            // A click on the picture opens the game's page and keeps the advertisement; one beside it does nothing.
+            var pic = HostOverlayView.PictureRect(1280, 720);
+            Assert.False(HostOverlayView.HandleInput(host, new OverlayInput(new Vector2(pic.X + 5, pic.Y + pic.Height - 5), false), 1280, 720));
+            Assert.False(HostOverlayView.HandleInput(host, new OverlayInput(new Vector2(pic.X - 5, pic.Y), false), 1280, 720));
+            Assert.Same(o, host.Overlay);
+            Run(engine, SimulatedHostActivity.InterstitialSeconds + 0.1);
+            var close = HostOverlayView.CloseRect(1280, 720);
+            Assert.True(HostOverlayView.HandleInput(host, new OverlayInput(new Vector2(close.X + 2, close.Y + 2), false), 1280, 720));
+            Assert.Null(host.Overlay);
+        }
+        Assert.Equal([.. HousePromotion.Catalogue, HousePromotion.Catalogue[0]], shown);
+        Assert.Equal(shown.Select(p => p.Url), engine.Application.OpenedUrls);
+        Assert.Equal("城市公交", shown[0].NameIn(host.LanguageCode));
+    }
+
+    private static IEnumerable<JsonNode?> Descendants(JsonNode? node)
+    {
+        yield return node;
+        IEnumerable<JsonNode?> children = node switch { JsonObject o => o.Select(kv => kv.Value), JsonArray a => a, _ => [] };
+        foreach (var c in children)
+            foreach (var d in Descendants(c)) yield return d;
+    }
+
+    [Theory]
+    [InlineData(null, new[] { true, false, false, true, false, true })]   // one in 90 real seconds
+    [InlineData("0", new[] { true, true, true, true, true, true })]       // every one, for testing
+    [InlineData("-5", new[] { true, true, true, true, true, true })]
+    [InlineData("30", new[] { true, true, true, false, true, true })]
+    [InlineData("100", new[] { true, false, false, false, true, false })]
+    [InlineData("soon", new[] { true, false, false, true, false, true })]  // no number: the default, and the log names the entry
+    public void Interstitials_AtMostOneInTheHostsInterval_TheGameGoesOnAndKeepsItsOwnRules(string? cap, bool[] expected)
+    {
+        // Policy 3 arms the game's own 1 s interval, so the game asks every time below.
+        var (engine, host, bridge) = Bridged(policy: 3);
+        host.AutoClose = true;
+        if (cap != null) engine.Settings.SetString(SimulatedHostActivity.InterstitialMinSecondsKey, cap);
+        double[] at = [0, 40, 85, 91, 150, 182];
+        var shown = new List<bool>();
+        double now = 0;
+        foreach (var t in at)
+        {
+            Run(engine, t - now);
+            now = t;
+            bridge.showInsert();
+            shown.Add(host.Overlay != null);
+        }
+        Assert.Equal(expected, shown);
+        Assert.Equal(at.Length, engine.Log.Lines.Count(l => l == "==showInsert=="));
+        Assert.Equal(expected.Count(s => !s), engine.Log.Lines.Count(l => l.StartsWith("Host: interstitial not shown", StringComparison.Ordinal)));
+        Assert.Equal(cap == "soon", engine.Log.Lines.Any(l => l.Contains(SimulatedHostActivity.InterstitialMinSecondsKey)));
+        Assert.True(engine.Time.FrameCount > 60 * 160);   // held only while one showed: the game ran on
+    }
+
+    [Fact]
     public void FullWindowOverlay_HoldsTheLevel_ThenTheGameResumesWhereItWas()
     {
         var (engine, host) = Host();
@@ -154,9 +239,9 @@ public class SimulatedHostTests
     }
 
     /// <summary>The bridge in a frozen game inside the simulated host, and what the bridge logged about videos.</summary>
-    private static (GameEngine engine, SimulatedHostActivity host, ADManager bridge) Bridged()
+    private static (GameEngine engine, SimulatedHostActivity host, ADManager bridge) Bridged(int policy = 1)
     {
-        var (engine, host) = Host();
+        var (engine, host) = Host(policy);
         engine.Add(BridgeFixture.Build(ADManager.gnhw.EN));
         engine.Time.TimeScale = 0;
         engine.RunFrames(1);
@@ -294,7 +379,7 @@ public class SimulatedHostTests
                 if (toast is null) Assert.True(SpinWait.SpinUntil(() => File.Exists(args), 10_000));
                 // One argument, the checked address as it is, never through a shell.
                 string[]? seen = File.Exists(args) ? File.ReadAllLines(args) : null;
-                Assert.Equal(toast is null ? new[] { "1", "https://example.org/;$(id)" } : null, seen);
+                Assert.Equal(toast is null ? new[] { "1", "https://example.org/;%24%28id%29" } : null, seen);
             }
         }
         finally { Directory.Delete(dir, true); }
@@ -310,5 +395,27 @@ public class SimulatedHostTests
     public void Banner_ScalesWithTheUiLayout(int width, int height, int banner)
     {
         Assert.Equal(banner, HostOverlayView.BannerHeight(width, height));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 56)]
+    [InlineData(640, 360, HostOverlayView.MinCloseHeight)]   // half the layout, but still a target a finger hits
+    [InlineData(960, 540, 44)]
+    [InlineData(1120, 630, 49)]
+    [InlineData(500, 700, HostOverlayView.MinCloseHeight)]
+    [InlineData(3840, 2160, 56)]                               // never larger than at 1280x720
+    [InlineData(480, 270, HostOverlayView.MinCloseHeight)]
+    public void Overlay_ScalesWithTheWindow_ItsCloseControlAtLeast44High_NeverLargerThanAt1280x720(int width, int height, float closeHeight)
+    {
+        var close = HostOverlayView.CloseRect(width, height);
+        var pic = HostOverlayView.PictureRect(width, height);
+        Assert.Equal(closeHeight, close.Height, 0.5f);
+        Assert.Equal(HostOverlayView.CloseWidth / HostOverlayView.CloseHeight, close.Width / close.Height, 3);
+        // Both in the window, the close control in its top right corner, and neither over the other.
+        Assert.True(close.X >= 0 && close.Y >= 0 && close.X + close.Width <= width && close.Y + close.Height <= height / 3f);
+        Assert.True(close.X + close.Width > width * 0.9f);
+        Assert.True(pic.X >= 0 && pic.Y >= 0 && pic.X + pic.Width <= width && pic.Y + pic.Height <= height);
+        Assert.False(Raylib_cs.Raylib.CheckCollisionRecs(close, pic));
+        Assert.Equal(HostOverlayView.PictureSide * HostOverlayView.Scale(width, height), pic.Width, 1);
     }
 }

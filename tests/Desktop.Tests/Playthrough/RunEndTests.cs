@@ -10,12 +10,16 @@ public class RunEndTests
     public async Task CtrlC_EndsTheRunNormally_AndKeepsTheCounterWrittenOnTheMenu()
     {
         using var dir = new TempDir();
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        // A suite started in the background by a script inherits SIGINT ignored, and a child keeps
+        // that across exec, so the player would never hear the signal: it starts with the default.
+        var psi = new ProcessStartInfo(OperatingSystem.IsLinux() ? "env" : dotnet)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (OperatingSystem.IsLinux()) foreach (var a in new[] { "--default-signal=INT", dotnet }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, PlayerProcess.PlayerDll));
         // Runs far longer than the test waits: it only ends by the signal.
         foreach (var a in new[] { "--headless", "--scene", "1", "--seconds", "100000", "--data-dir", dir.Path })

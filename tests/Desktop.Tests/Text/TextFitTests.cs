@@ -39,17 +39,8 @@ public class TextFitTests
                     if (System.Text.RegularExpressions.Regex.IsMatch(text.text, "[A-Za-z]{3,}")
                         && text.GetComponent<ItemTransalte>() is null && text.GetComponent<LocalisedText>() is null)
                         faults.Add($"{scene}: '{text.text}' on {text.Transform.Path} has no Chinese; add it to tools/localise/chinese.py and run it");
-                    var texts = new List<(string lang, string s)> { ("en", text.text) };
-                    if (text.GetComponent<ItemTransalte>() is { } zh) texts.Add(("zh", zh.transstr));
-                    if (text.GetComponent<LocalisedText>() is { } dyn)
+                    foreach (var (lang, s) in Variants(text))
                     {
-                        texts.AddRange(dyn.english.Where(e => !e.Contains("{0}", StringComparison.Ordinal)).Select(e => ("en", e)));
-                        texts.AddRange(dyn.chinese.Select(c => ("zh", c.Replace("{0}", "1000", StringComparison.Ordinal))));
-                        texts.AddRange(dyn.english.Where(e => e.Contains("{0}", StringComparison.Ordinal)).Select(e => ("en", e.Replace("{0}", "1000", StringComparison.Ordinal))));
-                    }
-                    foreach (var (lang, s) in texts)
-                    {
-                        if (s.Length == 0) continue;
                         var size = text.wrap ? font.Measure(s, text.fontSize, r.width) : font.MeasureLine(s, text.fontSize);
                         if (size.X > r.width + 1 || size.Y > r.height + 1)
                             faults.Add($"{scene} {lang}: '{s}' on {text.Transform.Path} needs {size.X:F0}x{size.Y:F0} in a {r.width:F0}x{r.height:F0} box");
@@ -62,6 +53,66 @@ public class TextFitTests
             CloseWindow();
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// No text of any screen, the HUD and every panel included, is drawn under 10 px high in a
+    /// 640x360 window, in either language: measured by the window's own layout, so a text that
+    /// would be shrunk to fit its box counts at the size it is shrunk to.
+    /// </summary>
+    [DisplayFact]
+    public void EveryScreenText_IsAtLeast10PxHigh_At640x360_InBothLanguages()
+    {
+        const float MinPixels = 10, Scale = 0.5f;   // 640x360 is the 1280x720 layout at half size
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(320, 200, "readable test");
+        var faults = new List<string>();
+        try
+        {
+            using var view = new UiView(new UiFontSource(UiFont.LoadFromContent(RepoPaths.Content)));
+            var engine = new GameEngine { RethrowComponentExceptions = false };
+            GameBootstrap.Install(engine);
+            HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
+            foreach (var scene in Scenes)
+            {
+                engine.Scenes.LoadSceneNow(scene);
+                var ui = UiSystem.For(engine);
+                foreach (var text in AllTexts(engine))
+                {
+                    if (RectOf(text, ui.CanvasRect) is not { } r) continue;
+                    var dest = new Rectangle(r.x * Scale, r.y * Scale, r.width * Scale, r.height * Scale);
+                    string shown = text.text;
+                    foreach (var (lang, s) in Variants(text))
+                    {
+                        text.text = s;
+                        float px = view.DrawnSize(text, dest, Scale);
+                        if (px < MinPixels - 0.01f)
+                            faults.Add($"{scene} {lang}: '{s.ReplaceLineEndings(" ")}' on {text.Transform.Path} is {px:F1} px high at 640x360 (font size {text.fontSize})");
+                    }
+                    text.text = shown;
+                }
+            }
+        }
+        finally
+        {
+            CloseWindow();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Every text a text element shows: its own, its Chinese, and its localised forms with a long number in.</summary>
+    private static IEnumerable<(string lang, string s)> Variants(Engine.Text text)
+    {
+        var texts = new List<(string lang, string s)> { ("en", text.text) };
+        if (text.GetComponent<ItemTransalte>() is { } zh) texts.Add(("zh", zh.transstr));
+        if (text.GetComponent<LocalisedText>() is { } dyn)
+        {
+            texts.AddRange(dyn.english.Where(e => !e.Contains("{0}", StringComparison.Ordinal)).Select(e => ("en", e)));
+            texts.AddRange(dyn.chinese.Select(c => ("zh", c.Replace("{0}", "1000", StringComparison.Ordinal))));
+            texts.AddRange(dyn.english.Where(e => e.Contains("{0}", StringComparison.Ordinal)).Select(e => ("en", e.Replace("{0}", "1000", StringComparison.Ordinal))));
+        }
+        return texts.Where(t => t.s.Length > 0);
     }
 
     private static IEnumerable<Engine.Text> AllTexts(GameEngine engine) =>

@@ -32,13 +32,22 @@ public class DesktopKeysTests
 
     private static string? FocusName(GameWorld w) => UiSystem.For(w.Engine).Focused?.Name;
 
-    [Fact]
-    public void TapScreen_Escape_DoesNothing()
+    /// <summary>Escape, or the gamepad's B: the desktop's two back keys, which act alike wherever either does.</summary>
+    private static void Back(GameWorld w, bool pad)
+    {
+        if (pad) Pad(w, GamepadButton.B);
+        else Tap(w, Key.Escape);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TapScreen_BackKey_DoesNothing(bool pad)
     {
         var w = new GameWorld(mountains: false);
         w.Engine.Scenes.LoadSceneNow(GameBootstrap.TapToPlayScene);
         w.Frames(2);
-        Tap(w, Key.Escape);
+        Back(w, pad);
         w.Frames(2);
         Assert.Equal("Sample", Scene(w));
     }
@@ -49,45 +58,57 @@ public class DesktopKeysTests
     public void MainMenu_BackKey_OpensTheExitDialogOnStay_AndAgainClosesIt(bool pad)
     {
         var w = At(GameBootstrap.MainMenuScene);
-        void Back() { if (pad) Pad(w, GamepadButton.B); else Tap(w, Key.Escape); }
-        Back();
+        Back(w, pad);
         Assert.True(w.Active("ExitDialog"));
         Assert.Equal("StayButton", FocusName(w));
-        Back();
+        Back(w, pad);
         Assert.False(w.Active("ExitDialog"));
         Assert.Equal("MainMenu", Scene(w));
         Assert.Empty(w.Host.TimesOf(HostActivityContract.ExitGame));
     }
 
-    [Fact]
-    public void RateUs_Escape_AnswersLater()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RateUs_BackKey_AnswersLater(bool pad)
     {
         var w = At(GameBootstrap.MainMenuScene);
         w.Press("RateUsButton");
         w.Frames(1);
         Assert.True(w.Active("RateUs"));
-        Tap(w, Key.Escape);
+        Back(w, pad);
         Assert.False(w.Active("RateUs"));
         Assert.False(w.Active("ExitDialog"));
         Assert.Equal(RatingDialog.RATING_RESPONSE_LATER, w.Engine.Settings.GetInt(RatingDialog.PREF_RATING_RESPONSE, 0));
     }
 
-    [Fact]
-    public void LevelSelect_Escape_GoesBackToTheMenu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LevelSelect_BackKey_GoesBackToTheMenu_ButFromTheQuitQuestionOnlyStays(bool pad)
     {
         var w = At(GameBootstrap.LevelSelectScene);
-        Tap(w, Key.Escape);
+        w.Press("QuitButton");
+        w.Frames(1);
+        Assert.True(w.Active("ExitDialog"));
+        Back(w, pad);   // the question's Stay takes the key from the screen behind it
+        Assert.False(w.Active("ExitDialog"));
+        Assert.Equal("LevelSelect", Scene(w));
+        Back(w, pad);
         w.Frames(1);
         Assert.Equal("MainMenu", Scene(w));
+        Assert.Empty(w.Host.TimesOf(HostActivityContract.ExitGame));
     }
 
     [Fact]
-    public void Level_EscapeAndP_PauseAndResume_PadBOnlyResumes_ResultPanelsIgnoreEscape()
+    public void Level_EscapeAndP_PauseAndResume_PadBOnlyResumes()
     {
         var w = new GameWorld(mountains: false);
         w.StartLevel(1);
         Tap(w, Key.Escape);   // under the instruction panel: nothing
+        Pad(w, GamepadButton.B);
         Assert.False(w.Active("PausePanel"));
+        Assert.True(w.Active("Instruction_Panel"));
         w.Press("OkButton");
         w.Frames(1);
 
@@ -113,13 +134,31 @@ public class DesktopKeysTests
         Pad(w, GamepadButton.B);
         Assert.False(w.Active("PausePanel"));
 
-        w.Lose();
-        w.Seconds(2.1);
-        Assert.True(w.Active("LevelFailed"));
-        Tap(w, Key.Escape);
-        w.Frames(2);
-        Assert.True(w.Active("LevelFailed"));
+        Pad(w, GamepadButton.Start);
+        Tap(w, Key.P);   // P resumes what Start paused
         Assert.False(w.Active("PausePanel"));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void ResultPanels_IgnoreBothBackKeys(bool won, bool pad)
+    {
+        var w = new GameWorld(mountains: false);
+        w.StartLevel(2);
+        w.Press("OkButton");
+        w.Frames(1);
+        if (won) w.Complete();
+        else w.Lose();
+        string panel = won ? "LevelComplete" : "LevelFailed";
+        w.RunUntil(() => w.Active(panel), 5, panel);
+        Back(w, pad);
+        w.Frames(2);
+        Assert.True(w.Active(panel));
+        Assert.False(w.Active("PausePanel"));
+        Assert.Equal("Gameplay", Scene(w));
     }
 
     [Fact]

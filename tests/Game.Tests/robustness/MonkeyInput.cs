@@ -15,14 +15,18 @@ public sealed class MonkeyInput(int seed) : IInputSource
 
     public long Presses { get; private set; }
 
+    /// <summary>Off, it lets go of what it holds and presses nothing.</summary>
+    public bool Enabled { get; set; } = true;
+
     public void Poll(InputState input, GameClock clock)
     {
         for (int i = held.Count - 1; i >= 0; i--)
         {
             var (key, frames) = held[i];
-            if (frames <= 1) { input.SetKey(key, false); held.RemoveAt(i); }
+            if (frames <= 1 || !Enabled) { input.SetKey(key, false); held.RemoveAt(i); }
             else held[i] = (key, frames - 1);
         }
+        if (!Enabled) return;
         double r = rng.NextDouble();
         if (r < 0.10) { input.TapKey(Keys[rng.Next(Keys.Length)]); Presses++; }
         else if (r < 0.16)

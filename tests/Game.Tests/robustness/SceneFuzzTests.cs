@@ -8,14 +8,14 @@ public sealed class SceneFuzzTests(ITestOutputHelper output)
         int.TryParse(Environment.GetEnvironmentVariable(variable), out var n) && n > 0 ? n : suite;
 
     [Fact]
-    public void BrokenScenesAndTemplates_EndInAClearErrorOrASoundScene_NeverACrashOrAHang()
+    public void BrokenScenesAndTemplates_EndInAClearErrorOrASoundScene_NeverErrorsACrashOrAHang()
     {
         // tools/robustness.sh runs the full count; the suite tries a handful.
         var fuzzer = new SceneFuzzer(seed: Count("TRUCKGAME_FUZZ_SEED", 10), frames: Count("TRUCKGAME_FUZZ_FRAMES", 30), TimeSpan.FromSeconds(Count("TRUCKGAME_FUZZ_CASE_SECONDS", 60)));
         fuzzer.Run(Count("TRUCKGAME_FUZZ_CASES", 12));
         output.WriteLine(fuzzer.Summary());
         foreach (var c in fuzzer.Cases) output.WriteLine($"{c.Number} {c.File} {c.Mutation}: {c.Outcome} {c.Detail}");
-        var bad = fuzzer.Cases.Where(c => c.Outcome is SceneFuzzer.Outcome.Crash or SceneFuzzer.Outcome.Hang).ToList();
+        var bad = fuzzer.Failures.ToList();
         Assert.True(bad.Count == 0, fuzzer.Summary() + "\n" + string.Join("\n", bad.Select(c => $"{c.File} {c.Mutation}: {c.Outcome} {c.Detail}")));
     }
 }
