@@ -123,6 +123,20 @@ for i, deg in enumerate([-22, 8, 38, 66]):
 for i, (x, z) in enumerate([(-181, -30), (-140, -52), (-178, -58), (-147, -18)]):
     cliffs.append(obj(f"RavineDrop{i+1}", pos=[x, 0, z], tag="Cliff", comps=[trigger([16, 6, 16]), ground(3)]))
 
+# The places the dressing furnishes where the courses pass (see the Landmark component).
+def place(name, kind, x, z, **fields):
+    return obj(name, pos=[x, 0, z], comps=[comp("Landmark", kind=kind, **fields)])
+places = [
+    place("Farm", "farm", 122, -32),
+    place("Fields", "fields", 75, -30, radius=16),
+    place("Paddock", "fields", 45, 148, radius=18),
+    place("Quarry", "quarry", -160, 160),
+    place("Village", "village", -165, 40, radius=40),
+    place("Garage", "garage", 128, -162),
+    place("SummitEdge", "cliff", SUMMIT[0], SUMMIT[1], radius=28, fromBearing=-30, toBearing=70),
+    place("Ravine", "ravine", -160, -38, radius=24),
+]
+
 world = obj("World", comps=[comp("WorldDressing"), comp("MountainWorld", seed=7, tileSamples=129, spacing=2, hillHeight=8, hillSize=130,
         rimHeight=70, rimStart=185, rimWidth=65, features=features)],
     children=[obj(n, comps=[comp("Terrain"), comp("TerrainCollider")]) for n in ["Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1", "Terrain_x1_y1"]] + [
@@ -131,6 +145,7 @@ world = obj("World", comps=[comp("WorldDressing"), comp("MountainWorld", seed=7,
         water("Lake", [100, -1, -110], [110, 70]),
         water("River", [168, -1, 8], [16, 206]),
         obj("Cliffs", children=cliffs),
+        obj("Places", children=places),
     ])
 
 

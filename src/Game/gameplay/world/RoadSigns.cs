@@ -22,7 +22,7 @@ public static class RoadSigns
     public const float SteepGrade = 0.1f;
 
     /// <summary>Warning kinds, the "warning" mesh's variant.</summary>
-    public const int BendLeft = 0, BendRight = 1, SteepClimb = 2, SteepDescent = 3;
+    public const int BendLeft = 0, BendRight = 1, SteepClimb = 2, SteepDescent = 3, Danger = 4;
 
     /// <summary>Place names of a road's two ends (English, empty for none), by the road's name.</summary>
     public readonly record struct Places(string TowardStart, string TowardEnd);
@@ -39,7 +39,7 @@ public static class RoadSigns
 
     // ---- along a road
 
-    private static Vector2 At(RoadLine r, float s)
+    internal static Vector2 At(RoadLine r, float s)
     {
         s = Math.Clamp(s, 0, r.Length);
         int i = Math.Max(1, Array.FindIndex(r.Along, a => a >= s));
@@ -56,17 +56,17 @@ public static class RoadSigns
     }
 
     /// <summary>The way along the road at <paramref name="s"/> (towards its end).</summary>
-    private static Vector2 Tangent(RoadLine r, float s)
+    internal static Vector2 Tangent(RoadLine r, float s)
     {
         var d = At(r, s + 2f) - At(r, s - 2f);
         return d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.UnitY;
     }
 
     /// <summary>The driver's right, facing <paramref name="d"/> (X east, Z south).</summary>
-    private static Vector2 Right(Vector2 d) => new(-d.Y, d.X);
+    internal static Vector2 Right(Vector2 d) => new(-d.Y, d.X);
 
     /// <summary>A sign at <paramref name="s"/> on <paramref name="r"/> for a driver going <paramref name="forward"/> (towards the end) or back; null where it may not stand.</summary>
-    private static WorldDressing.Piece? Place(RoadLine r, float s, bool forward, string mesh, Vector3 size, int variant, string? text,
+    internal static WorldDressing.Piece? Place(RoadLine r, float s, bool forward, string mesh, Vector3 size, int variant, string? text,
         Func<float, float, float> height, Func<Vector2, RoadLine, bool> clear)
     {
         if (s < 4f || s > r.Length - 4f) return null;

@@ -2,13 +2,15 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// Dresses the mountain world when the level starts: trees, bushes, rocks and grass tufts off the
-/// roads, marker posts and a few signs along them, clouds overhead. Everything is placed from the
+/// Dresses the mountain world when the level starts: the places of the course data furnished
+/// (<see cref="Landmarks"/>), trees, bushes, rocks and grass tufts off the roads, marker posts and
+/// the signs that speak (<see cref="RoadSigns"/>) along them, clouds overhead. Everything is placed from the
 /// world's seed, so the same world is always dressed the same way, and kept clear of every road's
-/// flat bed (posts and signs stand beyond the road's shoulders) and out of the water. Trees, stones,
-/// posts and signs are solid: each gets one static box (a trunk, a stone's bulk, a post, a sign's
-/// board), which the physics never pairs with the ground, so they cost nothing until something
-/// touches them; bushes, grass and clouds are not. They stand still, so the renderer merges them
+/// flat bed (posts, signs, fences and barriers stand beyond the road's shoulders) and out of the
+/// water. Trees, stones, posts, signs, buildings, machines, fences, hay and barriers are solid: each
+/// gets one static box (a trunk, a stone's bulk, a post, a sign's board, a building's walls), which
+/// the physics never pairs with the ground, so they cost nothing until something touches them;
+/// bushes, grass and clouds are not. They stand still, so the renderer merges them
 /// into a few batches.
 /// </summary>
 public sealed class WorldDressing : Behaviour, IBackgroundPrepare
@@ -116,6 +118,16 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
             case "post":
             case "roadsign": return (s, new Vector3(0, s.Y / 2, 0));
             case "warning": return (new Vector3(0.3f, s.Y, 0.12f), new Vector3(0, s.Y / 2, 0));
+            case "fence": return (new Vector3(s.X, s.Y, 0.15f), new Vector3(0, s.Y / 2, 0));
+            case "barrier":
+            case "haybale":
+            case "barn":
+            case "house":
+            case "workshop":
+            case "silo":
+            case "excavator":
+            case "crusher": return (s * new Vector3(0.95f, 1f, 0.95f), new Vector3(0, s.Y / 2, 0));
+            case "gravelheap": return (s * new Vector3(0.6f, 0.8f, 0.6f), new Vector3(0, s.Y * 0.4f, 0));
             default: return null;
         }
     }
@@ -134,13 +146,19 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
         var places = new Dictionary<string, RoadSigns.Places>();
         foreach (var p in GetComponentsInChildren<RoadPlaces>(includeInactive: true))
             places[p.Transform.Path] = new RoadSigns.Places(p.towardStart, p.towardEnd);
-        return Plan(world.seed, world.Height, world.Roads, waters, centre - half * 0.92f, centre + half * 0.92f, world.snowHeight, spacing, postEvery, places);
+        var landmarks = new List<Landmarks.Place>();
+        foreach (var l in GetComponentsInChildren<Landmark>(includeInactive: true))
+        {
+            var at = l.Transform.Position;
+            landmarks.Add(new Landmarks.Place(l.kind, new Vector2(at.X, at.Z), l.radius, l.fromBearing, l.toBearing));
+        }
+        return Plan(world.seed, world.Height, world.Roads, waters, centre - half * 0.92f, centre + half * 0.92f, world.snowHeight, spacing, postEvery, places, landmarks);
     }
 
     /// <summary>The pieces for a world: the same inputs always give the same list.</summary>
     public static List<Piece> Plan(int seed, Func<float, float, float> height, IReadOnlyList<RoadLine> roads,
         IReadOnlyList<(Vector2 min, Vector2 max)> water, Vector2 min, Vector2 max, float snowHeight, float spacing = 12.5f, float postEvery = 30f,
-        IReadOnlyDictionary<string, RoadSigns.Places>? places = null)
+        IReadOnlyDictionary<string, RoadSigns.Places>? places = null, IReadOnlyList<Landmarks.Place>? landmarks = null)
     {
         var rnd = new Random(seed * 7919 + 101);
         var list = new List<Piece>();
@@ -168,8 +186,29 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
                 if (r != own && r.Nearest(p).distance - r.HalfWidth < JunctionRoom) return true;
             return false;
         }
+        float ShoulderGap(Vector2 p)
+        {
+            float gap = float.MaxValue;
+            foreach (var r in roads) gap = MathF.Min(gap, r.Nearest(p).distance - r.HalfWidth);
+            return gap;
+        }
         Vector3 On(Vector2 p) => new(p.X, height(p.X, p.Y), p.Y);
         float F() => (float)rnd.NextDouble();
+
+        // The places first (the farm, the quarry, the village...); the scattered pieces keep off them.
+        var furnished = landmarks is { Count: > 0 }
+            ? Landmarks.Plan(landmarks, roads, new Landmarks.Ground(height, RoadGap, ShoulderGap, Wet), seed)
+            : new List<Piece>();
+        list.AddRange(furnished);
+        bool Taken(Vector2 p)
+        {
+            foreach (var f in furnished)
+            {
+                float room = MathF.Max(f.Size.X, f.Size.Z) / 2 + 2.5f;
+                if (Vector2.DistanceSquared(p, new Vector2(f.Position.X, f.Position.Z)) < room * room) return true;
+            }
+            return false;
+        }
 
         // Scattered pieces on a jittered grid: denser near the roads, where the player looks.
         for (float z = min.Y; z < max.Y; z += spacing)
@@ -178,7 +217,7 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
                 var p = new Vector2(x + F() * spacing, z + F() * spacing);
                 float roll = F(), size = 0.75f + 0.5f * F(), yaw = F() * 360f;
                 int variant = rnd.Next(6);
-                if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y || Wet(p)) continue;
+                if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y || Wet(p) || Taken(p)) continue;
                 float gap = RoadGap(p);
                 if (gap < Clearance) continue;
                 float h = height(p.X, p.Y);
@@ -225,7 +264,7 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
                 var side = new Vector2(-dir.Y, dir.X) * (n % 2 == 0 ? 1 : -1);
                 var p = r.Points[i] + side * (r.HalfWidth + PostOffset);
                 if (Wet(p) || RoadGap(p) < -r.Verge + PostOffset - 0.05f || NearOtherRoad(p, r)) continue;
-                if (signs.Any(q => Vector2.DistanceSquared(new Vector2(q.Position.X, q.Position.Z), p) < 16f)) continue;
+                if (signs.Any(q => Vector2.DistanceSquared(new Vector2(q.Position.X, q.Position.Z), p) < 16f) || Taken(p)) continue;
                 float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI + 180f;
                 list.Add(new Piece("post", On(p), yaw, new Vector3(0.12f, 1.2f, 0.13f), 0));
             }
