@@ -124,14 +124,17 @@ for i, (x, z) in enumerate([(-181, -30), (-140, -52), (-178, -58), (-147, -18)])
     cliffs.append(obj(f"RavineDrop{i+1}", pos=[x, 0, z], tag="Cliff", comps=[trigger([16, 6, 16]), ground(3)]))
 
 # The places the dressing furnishes where the courses pass (see the Landmark component).
-def place(name, kind, x, z, **fields):
-    return obj(name, pos=[x, 0, z], comps=[comp("Landmark", kind=kind, **fields)])
+def place(name, kind, x, z, sound=None, **fields):
+    comps = [comp("Landmark", kind=kind, **fields)]
+    # Heard round the place: a looped sound that falls off with distance.
+    if sound: comps.append(comp("AudioSource", clip="sounds/" + sound[0], loop=True, spatialBlend=1, volume=sound[1]))
+    return obj(name, pos=[x, 0, z], comps=comps)
 places = [
-    place("Farm", "farm", 122, -32),
-    place("Fields", "fields", 75, -30, radius=16),
-    place("Paddock", "fields", 45, 148, radius=18),
+    place("Farm", "farm", 122, -32, sound=("birds", 0.6)),
+    place("Fields", "fields", 75, -30, radius=16, sound=("birds", 0.5)),
+    place("Paddock", "fields", 45, 148, radius=18, sound=("birds", 0.5)),
     place("Quarry", "quarry", -160, 160),
-    place("Village", "village", -165, 40, radius=40),
+    place("Village", "village", -165, 40, radius=40, sound=("birds", 0.4)),
     place("Garage", "garage", 128, -162),
     place("SummitEdge", "cliff", SUMMIT[0], SUMMIT[1], radius=28, fromBearing=-30, toBearing=70),
     place("Ravine", "ravine", -160, -38, radius=24),
@@ -144,6 +147,8 @@ world = obj("World", comps=[comp("WorldDressing"), comp("MountainWorld", seed=7,
         obj("Roads", children=roads),
         water("Lake", [100, -1, -110], [110, 70]),
         water("River", [168, -1, 8], [16, 206]),
+        obj("RiverSounds", children=[obj(f"Stream{i + 1}", pos=[168, 0, z], comps=[comp("AudioSource", clip="sounds/stream", loop=True, spatialBlend=1, volume=0.7)])
+                                     for i, z in enumerate([-60, 8, 76])]),
         obj("Cliffs", children=cliffs),
         obj("Places", children=places),
     ])
@@ -257,7 +262,7 @@ records = []
 
 def level(n, children, spawn, spawn_yaw, record):
     # The level's own light and weather, and what a wet or snowy road means for the driver.
-    children = children + [obj("Weather", comps=[comp("LevelWeather", **WEATHER[n])])]
+    children = children + [obj("Weather", comps=[comp("LevelWeather", rainClip="sounds/rain", **WEATHER[n])])]
     if weather_note(n): record["Instruction"] += " " + weather_note(n)
     levels.append(obj(f"Level{n}", active=False, children=children))
     spawns.append(obj(f"SpawnPoint{n}", pos=[spawn[0], 0, spawn[1]], rot=[0, spawn_yaw, 0], comps=[ground(0.3)]))
