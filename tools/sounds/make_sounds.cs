@@ -185,9 +185,9 @@ float[] Squeal()
     for (int i = 0; i < n; i++)
     {
         double t = (double)i / Rate;
-        double wobble = 40 * Math.Sin(2 * Math.PI * 6 * t) + 15 * Math.Sin(2 * Math.PI * 11 * t);
+        // 1100 Hz swung by 40 Hz at 6 Hz and 15 Hz at 11 Hz: the phase is the integral of that frequency.
         double phase = 2 * Math.PI * (1100 * t - 40 / (2 * Math.PI * 6) * Math.Cos(2 * Math.PI * 6 * t) - 15 / (2 * Math.PI * 11) * Math.Cos(2 * Math.PI * 11 * t));
-        s[i] = (float)(0.6 * Math.Sin(phase) + 0.25 * Math.Sin(2 * phase) + 0.3 * hiss[i] + 0 * wobble);
+        s[i] = (float)(0.6 * Math.Sin(phase) + 0.25 * Math.Sin(2 * phase) + 0.3 * hiss[i]);
     }
     return Normalise(s, 0.6f);
 }

@@ -67,8 +67,8 @@ public sealed class SignFaces : IDisposable
             string words = arrow is '<' or '>' or '^' ? line[1..] : line;
             float x = 3 * rim;
             if (words.Length != line.Length) { Arrow(arrow, new Vector2(x + size * 0.55f, mid), size * 0.8f, ink); x += size * 1.5f; }
+            Fonts?.Prepare(words);   // first: it may remake the font's atlases
             var font = Fonts?.Get(null, size) ?? GetFontDefault();
-            Fonts?.Prepare(words);
             float spacing = Fonts?.Spacing(size) ?? size / 10f;
             DrawTextEx(font, words, new Vector2(x, mid - size * 0.55f), size, spacing, ink);
         }
