@@ -51,30 +51,48 @@ public sealed class SignFaces : IDisposable
     {
         int height = Math.Clamp((int)(Width * b.size.Y / MathF.Max(b.size.X, 0.01f)), 16, 1024);
         var rt = LoadRenderTexture(Width, height);
-        SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         var ink = RendererColor(b.textColor);
         BeginTextureMode(rt);
         ClearBackground(RendererColor(b.background));
         float rim = height * 0.05f;
-        DrawRectangleLinesEx(new Rectangle(rim, rim, Width - 2 * rim, height - 2 * rim), MathF.Max(2f, rim * 0.4f), ink);
+        // A rim thick enough to stay a line when the picture is seen small.
+        DrawRectangleLinesEx(new Rectangle(rim, rim, Width - 2 * rim, height - 2 * rim), MathF.Max(3f, rim * 0.8f), ink);
         int n = Math.Max(1, b.lines.Length);
         float row = (height - 4 * rim) / n, size = row * 0.62f;
+        // One size for every line: the largest at which the widest fits beside its arrow.
+        foreach (var line in b.lines)
+        {
+            string words = Words(line);
+            Fonts?.Prepare(words);   // first: it may remake the font's atlases
+            float w = Measure(words, size);
+            float room = (Width - 7 * rim - (words.Length != line.Length ? size * 1.5f : 0)) * 0.92f;   // a margin: the atlas measures a little narrow
+            if (w > room) size *= room / w;
+        }
         for (int i = 0; i < b.lines.Length; i++)
         {
             string line = b.lines[i];
+            string words = Words(line);
             float mid = 2 * rim + row * (i + 0.5f);
-            char arrow = line.Length > 0 ? line[0] : ' ';
-            string words = arrow is '<' or '>' or '^' ? line[1..] : line;
             float x = 3 * rim;
-            if (words.Length != line.Length) { Arrow(arrow, new Vector2(x + size * 0.55f, mid), size * 0.8f, ink); x += size * 1.5f; }
-            Fonts?.Prepare(words);   // first: it may remake the font's atlases
-            var font = Fonts?.Get(null, size) ?? GetFontDefault();
-            float spacing = Fonts?.Spacing(size) ?? size / 10f;
-            DrawTextEx(font, words, new Vector2(x, mid - size * 0.55f), size, spacing, ink);
+            if (words.Length != line.Length) { Arrow(line[0], new Vector2(x + size * 0.55f, mid), size * 0.8f, ink); x += size * 1.5f; }
+            DrawTextEx(Font(size), words, new Vector2(x, mid - size * 0.55f), size, Spacing(size), ink);
         }
         EndTextureMode();
+        // Mipmapped, so the words stay smooth on a board in the distance.
+        var texture = rt.Texture;
+        GenTextureMipmaps(ref texture);
+        rt.Texture = texture;
+        SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
         return rt;
     }
+
+    private static string Words(string line) => line.Length > 0 && line[0] is '<' or '>' or '^' ? line[1..] : line;
+
+    private Raylib_cs.Font Font(float size) => Fonts?.Get(null, size) ?? GetFontDefault();
+
+    private float Spacing(float size) => Fonts?.Spacing(size) ?? size / 10f;
+
+    private float Measure(string words, float size) => MeasureTextEx(Font(size), words, size, Spacing(size)).X;
 
     /// <summary>An arrow of <paramref name="size"/> pixels round <paramref name="c"/>, pointing left, right or up.</summary>
     private static void Arrow(char kind, Vector2 c, float size, RColor ink)

@@ -24,8 +24,8 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
     /// <summary>Room kept between a post and any other road's shoulder, metres: the corners of a junction stay open.</summary>
     public const float JunctionRoom = 10f;
 
-    /// <summary>One placed piece: generated mesh name, position on the ground, turn about Y (degrees), size in metres.</summary>
-    /// <summary>A direction board's <see cref="Text"/> is its lines, each an arrow ('&lt;', '&gt;' or '^') and an English place name.</summary>
+    /// <summary>One placed piece: generated mesh name, position on the ground, turn about Y (degrees), size in metres;
+    /// a direction board's <see cref="Text"/> is its lines, each an arrow ('&lt;', '&gt;' or '^') and an English place name.</summary>
     public readonly record struct Piece(string Mesh, Vector3 Position, float Yaw, Vector3 Size, int Seed, bool Casts = false, string? Text = null);
 
     public float spacing = 12.5f;
