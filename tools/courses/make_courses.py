@@ -334,7 +334,7 @@ crates = []
 for i, lz in enumerate([0.1, 2.1]):
     p = on_bed((0, 0, lz))
     crates.append(obj(f"Crate{i+1}", pos=[p[0], 0, p[2]], rot=[0, yaw4, 0], layer=CARGO_LAYER,
-        comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.4), comp("LoadedCarFall", fallSound="sounds/load_fall"),
+        comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.4), comp("LoadedCarFall", fallSound="sounds/load_fall", creakSound="sounds/creak"),
                comp("MeshRenderer", shape="Mesh", mesh="haybale", size=[1.8, 0.9, 1.6], offset=[0, -0.45, 0], color=[1, 1, 1])]))
 level(4, [
     finish(*at("EastRoad", -8)[0], size=(12, 5, 12)),

@@ -9,15 +9,8 @@ public sealed class SUVJointBreak : Behaviour
     public AudioClip? breakSound;
     public AudioClip? creakSound;
 
-    /// <summary>The share of the joint's break force from which it creaks, and the least time between two creaks (s).</summary>
-    public const float CreakStrain = 0.3f, CreakGap = 0.7f;
-
     [NonSerialized] private Joint? joint;
-    [NonSerialized] private float sinceCreak = CreakGap;
-
-    /// <summary>Whether a hitch under <paramref name="strain"/> of its break force creaks now, <paramref name="since"/> seconds after its last creak; and how loud.</summary>
-    public static (bool creak, float volume) Creak(float strain, float since) =>
-        strain >= CreakStrain && since >= CreakGap ? (true, Math.Clamp(0.3f + strain, 0.3f, 1f)) : (false, 0f);
+    [NonSerialized] private float sinceCreak = Creaks.Gap;
 
     protected override void Start() => joint = GetComponent<Joint>();
 
@@ -25,7 +18,7 @@ public sealed class SUVJointBreak : Behaviour
     {
         sinceCreak += Time.FixedDeltaTime;
         if (creakSound is null || joint is not { IsConnected: true } j || !(j.breakForce < float.PositiveInfinity)) return;
-        var (creak, volume) = Creak(j.CurrentForce / j.breakForce, sinceCreak);
+        var (creak, volume) = Creaks.At(j.CurrentForce / j.breakForce, sinceCreak);
         if (!creak) return;
         sinceCreak = 0;
         Engine.FindWithTag(VehicleTags.Player)?.GetComponent<AudioSource>()?.PlayOneShot(creakSound, volume);
