@@ -7,7 +7,7 @@ namespace Game.Tests;
 public class SolidDressingTests
 {
     [Fact]
-    public void InALevel_TreesStonesAndPostsStopARay_BushesAndGrassDoNot()
+    public void InALevel_TreesStonesPostsSignsAndBuildingsStopARay_BushesAndGrassDoNot()
     {
         var w = new GameWorld();
         w.StartLevel(4);
@@ -15,18 +15,19 @@ public class SolidDressingTests
         var dressing = w.Engine.Find("Dressing")!;
         var physics = PhysicsWorld.Of(w.Engine);
         int hit = 0;
-        foreach (var kind in new[] { "tree", "pine", "stone", "post", "bush", "grass" })
+        var kinds = new[] { "tree", "pine", "stone", "post", "roadsign", "warning", "house", "barn", "barrier", "fence", "bush", "grass" };
+        foreach (var kind in kinds)
         {
             var piece = dressing.Transform.Children.Select(c => c.GameObject).First(o => o.Name == kind);
             bool solid = kind is not ("bush" or "grass");
             Assert.Equal(solid, piece.GetComponent<BoxCollider>() != null);
             Assert.Null(piece.GetComponentInParent<Rigidbody>());   // static: never moves, never woken
-            // Level with the piece's foot, from 6 m off towards it.
-            var at = piece.Transform.Position + new Vector3(0, 0.3f, 0);
+            // Level with the piece's foot (a building's sunk into its slope: higher), from 6 m off towards it.
+            var at = piece.Transform.Position + new Vector3(0, kind is "house" or "barn" ? 1.5f : 0.3f, 0);
             var from = at + new Vector3(6, 0, 0);
             if (physics.RayCast(from, at - from, 6.5f, out var h) && h.GameObject == piece) hit++;
             else Assert.False(solid, $"a ray at the {kind} at {at} hit {(h.Collider is null ? "nothing" : h.GameObject.Name)}");
         }
-        Assert.Equal(4, hit);
+        Assert.Equal(kinds.Length - 2, hit);
     }
 }
