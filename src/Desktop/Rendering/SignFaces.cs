@@ -14,7 +14,7 @@ namespace Desktop;
 public sealed class SignFaces : IDisposable
 {
     /// <summary>Beyond this distance a board's words are not drawn: under a few pixels high.</summary>
-    public const float Distance = 160f;
+    public const float Distance = 120f;
 
     private const int Width = 512;
 
@@ -123,6 +123,9 @@ public sealed class SignFaces : IDisposable
             var m = b.Transform.LocalToWorld;
             var c = Vector3.Transform(b.center, m);
             if (Vector3.DistanceSquared(c, eye) > Distance * Distance || !frustum.SphereVisible(c, b.size.X)) continue;
+            // Seen from behind, a board shows only its back (part of its mesh): no draw.
+            var face = Vector3.TransformNormal(-Vector3.UnitZ, m);
+            if (Vector3.Dot(face, eye - c) <= 0) continue;
             // Seen from the face's side (-Z), the reader's left is the board's +X.
             float hx = b.size.X / 2, hy = b.size.Y / 2;
             var tl = Vector3.Transform(b.center + new Vector3(hx, hy, 0), m);
