@@ -319,8 +319,8 @@ level(3, [
     barriers(across("EastRoad", -14, 8) + across("MainRoad", fj - 14, 10)),
   ], (140, -55), yaw_to(-1, 0), rec(3, 1, True, 180,
     "Tow the broken-down car from the farm to the garage at the north end of the lake. The east road is closed: "
-    "follow the lake shore and turn right onto the main road. Take the bends slowly and do not brake hard, "
-    "or the tow hitch breaks. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, "
+    "follow the lake shore and turn right onto the main road. Above 40 km/h a panic stop or a crash breaks the tow hitch: "
+    "brake gently and early. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, "
     "you drive into the lake or the countdown runs out."))
 
 # Level 4: hay crates on the flatbed, from the depot to the farm along the river.
@@ -344,8 +344,8 @@ level(4, [
     arrows([at("EastRoad", 70, 7)[0], at("EastRoad", 160, -7)[0], at("EastRoad", 280, -7)[0]]),
   ], spawn4, yaw4, rec(4, 1, False, 0,
     "Deliver the two crates of hay on your flatbed to the farm: follow the gravel road east, over the hill and along the river. "
-    "The crates are not tied down and slide when you brake or turn hard: if one falls onto the ground, the level is lost, "
-    "so take the hill and the bends gently. Entering the green finish zone at the farm wins. There is no countdown."))
+    "The stake rail at the tail holds the loose crates when you pull away; braking hard, sharp turns at speed, rough ground or a roll "
+    "slide them off the open sides, and one on the ground loses the level. Entering the green finish zone at the farm wins. There is no countdown."))
 
 # Level 5: the car drives out of the quarry through the rockfall, past the parked flatbed.
 spawn5, dir5 = at("QuarryRoad", -10)
@@ -358,19 +358,39 @@ q_len = dense("QuarryRoad")[1][-1]
 zone2, m2 = rz("RockActivator2", q_len - 70, [("pos3", q_len - 76, 0, 14), ("pos4", q_len - 80, -4, 13), ("pos5", q_len - 110, 5, 15)])
 for mn in m2:
     zone2["components"][2]["fields"][mn] = {"ref": f"Levels/Level5/Rocks/RockActivator2/{mn}"}
+# The mechanic waits on the lake side of the main road, a little before the farm road turns off; he
+# sits among the checkpoints, so the finish opens only once he is aboard.
+mech_s = fj - 60
+mech_p, mech_d = at("MainRoad", mech_s, 6.5)
+mech_c = at("MainRoad", mech_s)[0]
+mechanic = obj("Mechanic", pos=[mech_p[0], 0, mech_p[1]], tag="checkpoint", rot=[0, yaw_to(mech_c[0] - mech_p[0], mech_c[1] - mech_p[1]), 0],
+    comps=[ground(0), comp("MechanicPickup", hudLine={"ref": "Levels/Level5/MechanicHud/MechanicPanel/MechanicLine"}),
+           comp("MeshRenderer", shape="Mesh", mesh="mechanic", size=[0.95, 1.98, 0.34])],
+    children=[obj("Beacon", pos=[0, 20, 0], comps=[comp("MeshRenderer", shape="Cylinder", size=[1.4, 40, 1.4], color=[0.3, 0.6, 1, 0.3], castShadows=False)])])
+checkpoints5 = checkpoints([gate("MainRoad", 14), gate("MainRoad", fj - 12), gate("FarmRoad", 12)])
+checkpoints5["children"].insert(1, mechanic)
+
+def rect(pos, size, amin=(0.5, 0), amax=(0.5, 0)):
+    return comp("RectTransform", anchorMin=list(amin), anchorMax=list(amax), anchoredPosition=list(pos), sizeDelta=list(size))
+
+# Below the countdown: what the mechanic waits for, then that he is aboard.
+mechanic_hud = obj("MechanicHud", comps=[comp("Canvas", sortingOrder=-1), rect((0, 0), (0, 0), (0, 0), (1, 1))], children=[
+    obj("MechanicPanel", comps=[rect((60, 114), (400, 40)), comp("Image", sprite="ui/hud/panel_speed.png", color=[1, 1, 1, 1], raycastTarget=False)], children=[
+        obj("MechanicLine", comps=[rect((0, 0), (-16, 0), (0, 0), (1, 1)), comp("Text", text="", fontSize=20, color=[1, 1, 1, 1])])])])
+
 level(5, [
     gated_finish(finish(*at("FarmRoad", -8)[0], size=(12, 5, 12)), 5),
     # Out of the quarry, down the main road and along the lake: not across the valley.
-    checkpoints([gate("MainRoad", 14), gate("MainRoad", fj - 12), gate("FarmRoad", 12)]),
+    checkpoints5,
+    mechanic_hud,
     route([spawn5, (1, 186), (30, -50), at("FarmRoad", -8)[0]], speed=12, roads=["QuarryRoad", "MainRoad", "FarmRoad"]),
     obj("Rocks", children=[zone2]),
     arrows([at("QuarryRoad", 60, 6)[0], at("MainRoad", 30, 8)[0], at("FarmRoad", 20, -7)[0]]),
     barriers(across("EastRoad", 16, 8) + across("PassRoad", 16, 8)),
   ], spawn5, yaw_to(*dir5), rec(5, 1, True, 120,
-    "The flatbed has broken down in the quarry: fetch the mechanic from the farm by the lake in the small car. "
-    "Rocks fall onto the quarry road: keep moving and drive round them. Then south down the main road and east along the lake: "
-    "the finish opens once you have collected the three yellow checkpoints, and entering it then wins. "
-    "The level is lost when the countdown runs out."))
+    "The flatbed has broken down in the quarry: fetch the mechanic in the small car, keeping clear of the rocks falling onto the quarry road. "
+    "He waits by the main road at the lake, under the blue beacon: stop beside him and he gets in. Then on to the farm: "
+    "the finish opens once he is aboard and the three yellow checkpoints are collected. You lose when the countdown runs out."))
 
 # Level 6: the crate on the flatbed over the mountain pass, under the cliff and across the ravine.
 p_len = dense("PassRoad")[1][-1]
@@ -390,9 +410,9 @@ level(6, [
     arrows([at("MainRoad", -150, 8)[0], at("PassRoad", cliff_s - 60, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (24, -110)) - 16, 10)),
   ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, 130,
-    "Take the crate on your flatbed over the mountain pass to the village in the west. Rocks fall from the cliff above the road, "
-    "and the road crosses a deep ravine: stay in the middle of the road. Entering the green finish zone in the village wins; "
-    "the level is lost if the crate falls onto the ground, you fall into the ravine or the countdown runs out."))
+    "Take the crate on your flatbed over the mountain pass to the village in the west, past falling rocks and across a deep ravine. "
+    "The stake rail holds it as you pull away; hard braking, sharp turns at speed or rough ground throw it off. "
+    "Reach the green finish zone to win; you lose if the crate falls off, you fall into the ravine or time runs out."))
 
 # Level 7: time trial round the valley with the off-road car.
 spawn7, dir7 = at("EastRoad", 12)
@@ -425,10 +445,9 @@ level(8, [
     arrows([at("PassRoad", 14, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0], at("PassRoad", -60, 7)[0], at("MainRoad", -100, 8)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (4, 120)) + 16, 10) + across("QuarryRoad", 16, 7)),
   ], (0, 168), 0, rec(8, 1, True, L8_TIME,
-    "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and "
-    "under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three "
-    "yellow checkpoints on the pass; entering it then wins. "
-    "You lose if the tow hitch breaks, you fall into the ravine or time runs out."))
+    "The last job: tow the broken-down car the long way round, over the mountain pass, across the ravine and under the rockfall cliff, "
+    "to the garage by the lake. The finish opens once the three yellow checkpoints on the pass are collected. "
+    "You lose if the tow hitch breaks (a crash or a panic stop above 40 km/h), you fall into the ravine or time runs out."))
 
 idle_p, idle_d = at("QuarryRoad", -22, 6)
 idle = obj("flatbedIdlePos", pos=[idle_p[0], 0, idle_p[1]], rot=[0, yaw_to(-idle_d[0], -idle_d[1]), 0], comps=[ground(0.3)])

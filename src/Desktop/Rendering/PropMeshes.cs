@@ -41,6 +41,7 @@ public static class PropMeshes
             case "haybale": HayBale(b); break;
             case "arch": Arch(b); break;
             case "stone": Stone(b, rnd); break;
+            case "mechanic": Mechanic(b); break;
             default: throw new ArgumentException($"no generated mesh '{name}'", nameof(name));
         }
     }
@@ -437,6 +438,29 @@ public static class PropMeshes
         b.Box(new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), C(238, 238, 232));
         b.Box(new Vector3(0, 1.05f, -0.065f), new Vector3(0.1f, 0.2f, 0.02f), C(220, 60, 30));
         b.Box(new Vector3(0, 0.8f, 0), new Vector3(0.125f, 0.08f, 0.125f), C(30, 30, 30));
+    }
+
+    /// <summary>A mechanic in orange overalls and a cap, a toolbox at his feet and one arm up, hailing
+    /// (about 1.8 m tall, facing -Z).</summary>
+    private static void Mechanic(MeshBuilder b)
+    {
+        var overalls = C(232, 118, 30);
+        var skin = C(222, 178, 140);
+        var dark = C(40, 44, 52);
+        foreach (float x in new[] { -0.11f, 0.11f })
+        {
+            b.Box(new Vector3(x, 0.42f, 0), new Vector3(0.17f, 0.84f, 0.2f), overalls);   // legs
+            b.Box(new Vector3(x, 0.04f, -0.04f), new Vector3(0.18f, 0.08f, 0.28f), dark);  // boots
+        }
+        b.Box(new Vector3(0, 1.12f, 0), new Vector3(0.46f, 0.6f, 0.26f), overalls);         // body
+        b.Box(new Vector3(0, 1.2f, -0.135f), new Vector3(0.3f, 0.08f, 0.01f), C(250, 230, 60)); // reflective band
+        b.Box(new Vector3(-0.29f, 1.1f, 0), new Vector3(0.12f, 0.56f, 0.14f), overalls);    // arm down
+        b.Box(new Vector3(0.3f, 1.62f, 0), new Vector3(0.12f, 0.5f, 0.14f), overalls);      // arm up
+        b.Box(new Vector3(0.3f, 1.92f, 0), new Vector3(0.11f, 0.12f, 0.11f), skin);         // hand
+        b.Box(new Vector3(0, 1.57f, 0), new Vector3(0.24f, 0.26f, 0.24f), skin);            // head
+        b.Box(new Vector3(0, 1.72f, -0.04f), new Vector3(0.27f, 0.07f, 0.33f), C(30, 80, 170)); // cap and peak
+        b.Box(new Vector3(-0.38f, 0.14f, -0.05f), new Vector3(0.42f, 0.26f, 0.2f), C(200, 40, 36)); // toolbox
+        b.Box(new Vector3(-0.38f, 0.3f, -0.05f), new Vector3(0.2f, 0.04f, 0.04f), dark);
     }
 
     /// <summary>A chequered finish flag on a pole, the cloth in the XY plane.</summary>

@@ -71,12 +71,12 @@ public class LevelPlaythroughTests
                 var p = r.Position(r.Find("SpawnPoint1/suv(Clone)"));
                 return p.Z > 185 ? null : $"the car is at {p}, not at the rim";
             }),
-            // A hard swerve at speed throws the loose crates off the flatbed.
-            ("load on the ground", 4, 20, Dismiss + "1.0 hold W 9\n7.0 hold A 2\n", r =>
+            // Flat out, then a hard stop with the wheel turned: the crates slide off the open side of the flatbed.
+            ("load on the ground", 4, 20, Dismiss + "1.0 hold W 7\n8.0 hold S 3\n8.0 hold A 3\n", r =>
             {
                 var truck = r.Position(r.Find("SpawnPoint4/flatbed(Clone)"));
                 var crates = new[] { "Crate1", "Crate2" }.Select(c => r.Position($"Levels/Level4/Cargo/{c}")).ToArray();
-                return crates.Any(c => Vector3.Distance(c, truck) > 4 && c.Y < truck.Y + 1.4f) ? null : "both crates are still on the bed";
+                return crates.Any(c => Vector3.Distance(c, truck) > 2.5f && c.Y < truck.Y + 1.4f) ? null : "both crates are still on the bed";
             }),
             // Flat out off the road where it bends: the crash snaps the tow hitch.
             ("joint break", 8, 35, Dismiss + "1.0 hold W 30\n", r => r.Output.Contains(": the hitch broke (", StringComparison.Ordinal) ? null : "the hitch did not break"),
