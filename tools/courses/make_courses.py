@@ -52,13 +52,19 @@ def yaw_to(dx, dz):
     return round(math.degrees(math.atan2(-dx, -dz)), 1)
 
 # ---------------------------------------------------------------- world
-def road(name, pts, width, grade=0.08, smoothing=50, verge=3, reach=60, color=None, line=None, dropoff=None):
+# The places the direction boards name, and their Chinese.
+PLACES = {"Garage": "修理厂", "Farm": "农场", "Summit": "山顶", "Village": "村庄", "Quarry": "采石场"}
+
+def road(name, pts, width, grade=0.08, smoothing=50, verge=3, reach=60, color=None, line=None, dropoff=None, places=("", "")):
     f = {"points": [[x, 0, z] for x, z in pts], "width": width}
     if color: f["color"] = color
     if line: f["lineColor"] = line
     bed = {"maxGrade": grade, "smoothing": smoothing, "verge": verge, "bankReach": reach}
     if dropoff: bed.update({"dropOffFrom": dropoff[0], "dropOffTo": dropoff[1]})
-    return obj(name, comps=[comp("Road", **f), comp("RoadBed", **bed)])
+    start, end = places
+    where = comp("RoadPlaces", towardStart=start, towardEnd=end,
+                 towardStartChinese=PLACES.get(start, ""), towardEndChinese=PLACES.get(end, ""))
+    return obj(name, comps=[comp("Road", **f), comp("RoadBed", **bed), where])
 
 GRAVEL = [0.46, 0.41, 0.33]
 DIRT = [0.43, 0.34, 0.25]
@@ -74,12 +80,12 @@ ROADS = {
   "QuarryRoad": [(1,186),(-40,175),(-80,165),(-118,158),(-146,150)],
 }
 roads = [
-  road("MainRoad", ROADS["MainRoad"], 10),
-  road("FarmRoad", ROADS["FarmRoad"], 8),
-  road("EastRoad", ROADS["EastRoad"], 8, color=GRAVEL, line=GRAVEL),
-  road("SummitTrack", ROADS["SummitTrack"], 7, grade=0.17, smoothing=30, verge=2, color=DIRT, line=DIRT),
-  road("PassRoad", ROADS["PassRoad"], 8, grade=0.09, smoothing=120, dropoff=(5, 7)),
-  road("QuarryRoad", ROADS["QuarryRoad"], 7, color=GRAVEL, line=GRAVEL),
+  road("MainRoad", ROADS["MainRoad"], 10, places=("", "Garage")),
+  road("FarmRoad", ROADS["FarmRoad"], 8, places=("", "Farm")),
+  road("EastRoad", ROADS["EastRoad"], 8, color=GRAVEL, line=GRAVEL, places=("", "Farm")),
+  road("SummitTrack", ROADS["SummitTrack"], 7, grade=0.17, smoothing=30, verge=2, color=DIRT, line=DIRT, places=("", "Summit")),
+  road("PassRoad", ROADS["PassRoad"], 8, grade=0.09, smoothing=120, dropoff=(5, 7), places=("Village", "Village")),
+  road("QuarryRoad", ROADS["QuarryRoad"], 7, color=GRAVEL, line=GRAVEL, places=("", "Quarry")),
 ]
 
 def feat(kind, c, r, h, flat=0, facing=0, arc=0, run=5):
@@ -117,6 +123,23 @@ for i, deg in enumerate([-22, 8, 38, 66]):
 for i, (x, z) in enumerate([(-181, -30), (-140, -52), (-178, -58), (-147, -18)]):
     cliffs.append(obj(f"RavineDrop{i+1}", pos=[x, 0, z], tag="Cliff", comps=[trigger([16, 6, 16]), ground(3)]))
 
+# The places the dressing furnishes where the courses pass (see the Landmark component).
+def place(name, kind, x, z, sound=None, **fields):
+    comps = [comp("Landmark", kind=kind, **fields)]
+    # Heard round the place: a looped sound that falls off with distance.
+    if sound: comps.append(comp("AudioSource", clip="sounds/" + sound[0], loop=True, spatialBlend=1, volume=sound[1]))
+    return obj(name, pos=[x, 0, z], comps=comps)
+places = [
+    place("Farm", "farm", 122, -32, sound=("birds", 0.6)),
+    place("Fields", "fields", 75, -30, radius=16, sound=("birds", 0.5)),
+    place("Paddock", "fields", 45, 148, radius=18, sound=("birds", 0.5)),
+    place("Quarry", "quarry", -160, 160),
+    place("Village", "village", -165, 40, radius=40, sound=("birds", 0.4)),
+    place("Garage", "garage", 128, -162),
+    place("SummitEdge", "cliff", SUMMIT[0], SUMMIT[1], radius=28, fromBearing=-30, toBearing=70),
+    place("Ravine", "ravine", -160, -38, radius=24),
+]
+
 world = obj("World", comps=[comp("WorldDressing"), comp("MountainWorld", seed=7, tileSamples=129, spacing=2, hillHeight=8, hillSize=130,
         rimHeight=70, rimStart=185, rimWidth=65, features=features)],
     children=[obj(n, comps=[comp("Terrain"), comp("TerrainCollider")]) for n in ["Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1", "Terrain_x1_y1"]] + [
@@ -124,7 +147,10 @@ world = obj("World", comps=[comp("WorldDressing"), comp("MountainWorld", seed=7,
         obj("Roads", children=roads),
         water("Lake", [100, -1, -110], [110, 70]),
         water("River", [168, -1, 8], [16, 206]),
+        obj("RiverSounds", children=[obj(f"Stream{i + 1}", pos=[168, 0, z], comps=[comp("AudioSource", clip="sounds/stream", loop=True, spatialBlend=1, volume=0.7)])
+                                     for i, z in enumerate([-60, 8, 76])]),
         obj("Cliffs", children=cliffs),
+        obj("Places", children=places),
     ])
 
 
@@ -237,7 +263,7 @@ records = []
 
 def level(n, children, spawn, spawn_yaw, record):
     # The level's own light and weather, and what a wet or snowy road means for the driver.
-    children = children + [obj("Weather", comps=[comp("LevelWeather", **WEATHER[n])])]
+    children = children + [obj("Weather", comps=[comp("LevelWeather", rainClip="sounds/rain", **WEATHER[n])])]
     if weather_note(n): record["Instruction"] += " " + weather_note(n)
     levels.append(obj(f"Level{n}", active=False, children=children))
     spawns.append(obj(f"SpawnPoint{n}", pos=[spawn[0], 0, spawn[1]], rot=[0, spawn_yaw, 0], comps=[ground(0.3)]))
@@ -309,7 +335,7 @@ crates = []
 for i, lz in enumerate([0.1, 2.1]):
     p = on_bed((0, 0, lz))
     crates.append(obj(f"Crate{i+1}", pos=[p[0], 0, p[2]], rot=[0, yaw4, 0], layer=CARGO_LAYER,
-        comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.4), comp("LoadedCarFall", fallSound="sounds/load_fall"),
+        comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.4), comp("LoadedCarFall", fallSound="sounds/load_fall", creakSound="sounds/creak"),
                comp("MeshRenderer", shape="Mesh", mesh="haybale", size=[1.8, 0.9, 1.6], offset=[0, -0.45, 0], color=[1, 1, 1])]))
 level(4, [
     finish(*at("EastRoad", -8)[0], size=(12, 5, 12)),
