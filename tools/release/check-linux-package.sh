@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Proves a Linux release archive works on a machine without .NET: unpacks it into a scratch
 # folder and runs the program there with a PATH that holds no dotnet and no DOTNET_* variables:
-# --version, level 1 played to its finish by the autodriver headless, and (when DISPLAY is set) a window run
-# whose screenshot must not be blank. Then the desktop entry and the AppStream file are
-# validated (where desktop-file-validate and appstreamcli are installed) and install.sh is run
+# --version, level 1 played to its finish by the autodriver headless, and (when DISPLAY is set)
+# a window run whose screenshot must not be blank and whose window gives the desktop its icons
+# (with xdotool and xprop). Then the desktop entry and the AppStream file are validated (where desktop-file-validate and appstreamcli are installed) and install.sh is run
 # into a scratch home, the installed game started by its link, and removed again.
 #
 # usage: tools/release/check-linux-package.sh ARCHIVE.tar.gz

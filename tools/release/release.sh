@@ -51,7 +51,8 @@ libs = json.load(open(sys.argv[1]))["libraries"]
 print(next(k.split("/")[1] for k in libs if k.lower().startswith("jitter2/")))' src/Desktop/obj/project.assets.json)
 jitter_dir=$packages/jitter2/$jitter
 [ -f "$jitter_dir/LICENSE" ] || fail "Jitter2's licence is not in $jitter_dir"
-# Archive dates: the last commit's, so the same commit packs the same archive.
+# Archive dates: the last commit's, so the same commit packs the same archive, byte for byte,
+# in any clone (the source paths are mapped at the publish below).
 stamp=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 date=$(date -u -d "@$stamp" +%F)
 say "truckgame $version (.NET runtime $runtime) for ${rids[*]}"
