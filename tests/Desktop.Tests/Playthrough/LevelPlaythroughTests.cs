@@ -13,12 +13,16 @@ public class LevelPlaythroughTests
 
     private static readonly string[] Vehicles = ["suv", "towTruck", "towTruck", "flatbed", "passied", "flatbed", "suv", "towTruck"];
 
-    [Fact]
-    public async Task EveryLevel_Autodrive_ReachesItsCompletionPanelInTime_LoadIntact()
+    // Both drivers: the autodrive's direct steering, and the one on the keys as a person plays
+    // (the solid scenery must block neither).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task EveryLevel_Autodrive_ReachesItsCompletionPanelInTime_LoadIntact(bool keys)
     {
         using var dir = new TempDir();
         var runs = await Task.WhenAll(Enumerable.Range(1, 8).Select(n =>
-            PlayerRun.PlayAsync(dir.Path, n, LevelTimes[n - 1] > 0 ? LevelTimes[n - 1] + 5 : 150)));
+            PlayerRun.PlayAsync(dir.Path, n, LevelTimes[n - 1] > 0 ? LevelTimes[n - 1] + 5 : 150, keys: keys)));
         var faults = new List<string>();
         for (int n = 1; n <= 8; n++)
         {
