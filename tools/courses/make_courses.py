@@ -254,8 +254,9 @@ def rockzone(name, x, z, yaw, markers, size=(12, 5, 6)):
 
 # ---------------------------------------------------------------- levels
 RIVAL_SPEED = 10.5
-L7_TIME = 60
-L8_TIME = 150
+# Each timed level's countdown, seconds: about 1.4 times the keyboard driver's time (--autodrive keys), so a
+# person at the keys has a fifth to a third of it to spare; measured again whenever a course changes.
+LEVEL_TIME = {2: 56, 3: 64, 5: 67, 6: 111, 7: 67, 8: 136}
 levels = []
 spawns = []
 records = []
@@ -306,7 +307,7 @@ level(2, [
     rival,
     arrows([at("MainRoad", 60, -8)[0], at("MainRoad", 200, -8)[0], at("MainRoad", 380, -8)[0]]),
     barriers(across("FarmRoad", 16, 8) + across("PassRoad", 16, 8)),
-  ], (-2.5, 175), 0, rec(2, 1, True, 150,
+  ], (-2.5, 175), 0, rec(2, 1, True, LEVEL_TIME[2],
     "A car has broken down by the lake and two tow trucks want the job. Race the rival tow truck along the main road "
     "to the garage at the north end of the lake: entering the green finish zone first wins. You lose if the rival gets there first "
     "or the countdown runs out."))
@@ -317,7 +318,7 @@ level(3, [
     route([(140, -55), (30, -50), (150, -180)], speed=8.5, roads=["FarmRoad", "MainRoad"]),
     arrows([at("FarmRoad", 30, 7)[0], at("MainRoad", fj - 40, 8)[0], at("MainRoad", 400, 8)[0]]),
     barriers(across("EastRoad", -14, 8) + across("MainRoad", fj - 14, 10)),
-  ], (140, -55), yaw_to(-1, 0), rec(3, 1, True, 180,
+  ], (140, -55), yaw_to(-1, 0), rec(3, 1, True, LEVEL_TIME[3],
     "Tow the broken-down car from the farm to the garage at the north end of the lake. The east road is closed: "
     "follow the lake shore and turn right onto the main road. Above 40 km/h a panic stop or a crash breaks the tow hitch: "
     "brake gently and early. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, "
@@ -387,7 +388,7 @@ level(5, [
     obj("Rocks", children=[zone2]),
     arrows([at("QuarryRoad", 60, 6)[0], at("MainRoad", 30, 8)[0], at("FarmRoad", 20, -7)[0]]),
     barriers(across("EastRoad", 16, 8) + across("PassRoad", 16, 8)),
-  ], spawn5, yaw_to(*dir5), rec(5, 1, True, 120,
+  ], spawn5, yaw_to(*dir5), rec(5, 1, True, LEVEL_TIME[5],
     "The flatbed has broken down in the quarry: fetch the mechanic in the small car, keeping clear of the rocks falling onto the quarry road. "
     "He waits by the main road at the lake, under the blue beacon: stop beside him and he gets in. Then on to the farm: "
     "the finish opens once he is aboard and the three yellow checkpoints are collected. You lose when the countdown runs out."))
@@ -409,7 +410,7 @@ level(6, [
     obj("Rocks", children=[zone3]),
     arrows([at("MainRoad", -150, 8)[0], at("PassRoad", cliff_s - 60, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (24, -110)) - 16, 10)),
-  ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, 130,
+  ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, LEVEL_TIME[6],
     "Take the crate on your flatbed over the mountain pass to the village in the west, past falling rocks and across a deep ravine. "
     "The stake rail holds it as you pull away; hard braking, sharp turns at speed or rough ground throw it off. "
     "Reach the green finish zone to win; you lose if the crate falls off, you fall into the ravine or time runs out."))
@@ -426,7 +427,7 @@ level(7, [
     checkpoints([gate("EastRoad", 100), gate("EastRoad", 230), gate("FarmRoad", 60), gate("MainRoad", 160)]),
     arrows([at("EastRoad", 60, -7)[0], at("FarmRoad", 20, -7)[0], at("MainRoad", 120, 8)[0]]),
     barriers(across("PassRoad", 16, 8) + across("QuarryRoad", 16, 7)),
-  ], spawn7, yaw_to(*dir7), rec(7, 1, True, L7_TIME,
+  ], spawn7, yaw_to(*dir7), rec(7, 1, True, LEVEL_TIME[7],
     "Time trial: drive the off-road car once round the valley, east along the river, west along the lake and back south "
     "down the main road to the finish zone near the start. The finish opens once you have collected all four yellow checkpoints; "
     "entering it then wins. The level is lost if the countdown runs out or you drive into the river."))
@@ -444,7 +445,7 @@ level(8, [
     obj("Rocks", children=[zone1, zone4]),
     arrows([at("PassRoad", 14, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0], at("PassRoad", -60, 7)[0], at("MainRoad", -100, 8)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (4, 120)) + 16, 10) + across("QuarryRoad", 16, 7)),
-  ], (0, 168), 0, rec(8, 1, True, L8_TIME,
+  ], (0, 168), 0, rec(8, 1, True, LEVEL_TIME[8],
     "The last job: tow the broken-down car the long way round, over the mountain pass, across the ravine and under the rockfall cliff, "
     "to the garage by the lake. The finish opens once the three yellow checkpoints on the pass are collected. "
     "You lose if the tow hitch breaks (a crash or a panic stop above 40 km/h), you fall into the ravine or time runs out."))

@@ -64,7 +64,7 @@ public class LevelManagerTests
     public void FrozenTime_InstructionAndPause_HoldCountdownAndResultSequence()
     {
         var w = new GameWorld(mountains: false);
-        var lm = w.StartLevel(2);
+        var lm = w.StartLevel(2, l => l.Levels[1].LevelTime = 150);
         Assert.Equal(0f, w.Engine.Time.TimeScale);
         Assert.True(w.Engine.Audio.ListenerPaused);
         w.Seconds(10);
@@ -282,7 +282,7 @@ public class LevelManagerTests
     public void Outcome_SilencesEverySourceButTheOutcomeSource()
     {
         var w = new GameWorld(mountains: false);
-        var lm = w.StartLevel(3);   // a timed level with no rival to decide it early
+        var lm = w.StartLevel(3, l => l.Levels[2].LevelTime = 180);   // a timed level with no rival to decide it early
         w.Press("OkButton");
         w.Seconds(166);   // 13 s left: the countdown sound is on
         Assert.True(lm.SFX_Elements.CoundDownSFX!.GetComponent<AudioSource>()!.Enabled);
