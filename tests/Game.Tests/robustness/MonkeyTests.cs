@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Tests;
 using Xunit.Abstractions;
 
 namespace Game.Tests;
@@ -28,15 +29,12 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => dir.Dispose();
 
-    private static int Count(string variable, int suite) =>
-        int.TryParse(Environment.GetEnvironmentVariable(variable), out var n) && n > 0 ? n : suite;
-
     [Fact]
     public void MonkeyAcrossEveryScene_ReachesEachWinsALevel_NeverLowersProgressSticksOrGrows()
     {
         // tools/robustness.sh runs many long runs; the suite one short one.
-        int runs = Count("TRUCKGAME_MONKEY_RUNS", 1), frames = Count("TRUCKGAME_MONKEY_FRAMES", 3000);
-        int seed0 = Count("TRUCKGAME_MONKEY_SEED", 3);
+        int runs = RobustnessCounts.Get("TRUCKGAME_MONKEY_RUNS", 1), frames = RobustnessCounts.Get("TRUCKGAME_MONKEY_FRAMES", 3000);
+        int seed0 = RobustnessCounts.Get("TRUCKGAME_MONKEY_SEED", 3);
         for (int run = 0; run < runs; run++) new Run(this, seed0 + run, frames).Play();
     }
 
