@@ -167,12 +167,12 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
             bool raises = number == Preferences.Instance.Level && number < GameBootstrap.LevelCount;
             GameBootstrap.Apply(Engine, null, autodrive: true);
             var driver = Engine.Find("AutoPlay")!;
-            // Well beyond the longest level's drive (about 95 s); the first level has no countdown.
+            // Well beyond the longest level's drive (about 95 s): some levels have no countdown to go by.
             int bound = (int)(180 / GameWorld.Dt);
             bool Over(string panel) => Engine.FindIncludingInactive(panel)?.ActiveInHierarchy ?? false;
             for (int i = 0; !Over("LevelComplete") && !Over("FinalComplete"); i++)
             {
-                Assert.True(!Over("LevelFailed") && i < bound, $"{Where}: the autodrive did not win level {number} ({(Over("LevelFailed") ? "lost" : "out of time")}))");
+                Assert.True(!Over("LevelFailed") && i < bound, $"{Where}: the autodrive did not win level {number} ({(Over("LevelFailed") ? "lost" : "out of time")})");
                 Step();
             }
             Engine.Destroy(driver);
