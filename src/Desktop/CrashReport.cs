@@ -24,6 +24,7 @@ public sealed partial class CrashReport(TextWriter stderr)
     public const string TestFaultVariable = "TRUCKGAME_TEST_FAULT";
 
     private int reported;
+    private readonly ManualResetEventSlim written = new();
 
     /// <summary>The folder the report goes to, known once the command line is read.</summary>
     public string? DataDir { get; set; }
@@ -49,6 +50,23 @@ public sealed partial class CrashReport(TextWriter stderr)
     public bool Report(Exception e)
     {
         if (Interlocked.Exchange(ref reported, 1) != 0) return false;
+        try { Tell(e); }
+        finally { written.Set(); }
+        return true;
+    }
+
+    /// <summary>The process's exit code once the run is over: 1 when a fault was reported, after
+    /// waiting for a report another thread is still writing, so the run's end cuts it short
+    /// neither by leaving without it nor by exiting 0.</summary>
+    public int ExitCode(int code)
+    {
+        if (Volatile.Read(ref reported) == 0) return code;
+        written.Wait(TimeSpan.FromSeconds(10));
+        return 1;
+    }
+
+    private void Tell(Exception e)
+    {
         var utc = DateTime.UtcNow;
         var dir = DataDir ?? SettingsStore.DataDirectory(GameRunner.AppName);
         string? lines = null;
@@ -72,7 +90,6 @@ public sealed partial class CrashReport(TextWriter stderr)
         Told = line;
         try { stderr.WriteLine(line); stderr.Flush(); }
         catch (Exception w) when (w is IOException or ObjectDisposedException) { }
-        return true;
     }
 
     private List<string> LogSnapshot()
@@ -160,7 +177,10 @@ public sealed partial class CrashReport(TextWriter stderr)
             if (++frames != frame) return;
             var fault = new InvalidOperationException($"forced fault in frame {frame} ({TestFaultVariable})");
             if (!onThread) throw fault;
-            new Thread(() => throw fault) { IsBackground = true, Name = "forced fault" }.Start();
+            // The frame thread waits for it, as a game still running would: the fault's handler ends the process.
+            var thread = new Thread(() => throw fault) { IsBackground = true, Name = "forced fault" };
+            thread.Start();
+            thread.Join();
         }
     }
 

@@ -9,6 +9,6 @@ public static class Program
     {
         var crashes = new CrashReport(Console.Error);
         crashes.WatchOtherThreads();
-        return GameRunner.Run(args, CreateSetup(), Console.Out, Console.Error, crashes);
+        return crashes.ExitCode(GameRunner.Run(args, CreateSetup(), Console.Out, Console.Error, crashes));
     }
 }

@@ -81,6 +81,19 @@ public class CrashReportTests : IDisposable
     }
 
     [Fact]
+    public void ExitCode_IsTheRunsUntilAFaultIsReported_ThenOne()
+    {
+        var reports = new CrashReport(TextWriter.Null) { DataDir = dir.Path };
+        Assert.Equal(0, reports.ExitCode(0));
+        Assert.Equal(2, reports.ExitCode(2));
+        // A fault on another thread reported while the run ended well still ends the process with 1.
+        var other = new Thread(() => reports.Report(new InvalidOperationException("boom")));
+        other.Start();
+        other.Join();
+        Assert.Equal(1, reports.ExitCode(0));
+    }
+
+    [Fact]
     public void Report_WhenTheFolderCannotBeWritten_SaysSoInItsOneLine()
     {
         File.WriteAllText(dir.File("plain"), "");

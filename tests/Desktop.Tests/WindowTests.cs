@@ -27,6 +27,40 @@ public class WindowTests : IDisposable
         Assert.Equal(30, doc.RootElement.GetProperty("time").GetProperty("frames").GetInt32());
     }
 
+    [DisplayFact]
+    public void Window_OpensAtItsStoredSize_APlaceOffTheScreenBroughtBack_AndStoresWhereItWas()
+    {
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"window.width\": 1000, \"window.height\": 560, \"window.x\": 5000, \"window.y\": 4000}");
+        var shot = dir.File("shot.png");
+        var (code, stdout, stderr) = PlayerProcess.Run(new Dictionary<string, string?>(),
+            "--frames", "20", "--fixed-dt", "0.02", "--screenshot", shot, "--data-dir", data);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Equal((1000, 560), (ScreenshotCheck.Check(shot)!.Value.Width, ScreenshotCheck.Check(shot)!.Value.Height));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        var root = doc.RootElement;
+        Assert.Equal((1000, 560), (root.GetProperty("window.width").GetInt32(), root.GetProperty("window.height").GetInt32()));
+        Assert.InRange(root.GetProperty("window.x").GetInt32(), 0, 4999);
+        Assert.InRange(root.GetProperty("window.y").GetInt32(), 0, 3999);
+    }
+
+    /// <summary>The settings screen's window size row resizes the window at once, and the size is saved.</summary>
+    [DisplayFact]
+    public void SettingsScreen_WindowSizeRow_ResizesTheWindowAtOnce_AndSavesIt()
+    {
+        var data = dir.File("data");
+        var shot = dir.File("shot.png");
+        // The row's choice at the reference layout's (480, 527): 1280x720 steps round to 960x540 on this screen.
+        var script = dir.Write("s.txt", "0.3 button SettingsButton\n0.6 click 480 527\n");
+        var (code, stdout, stderr) = PlayerProcess.Run(new Dictionary<string, string?>(),
+            "--scene", "MainMenu", "--frames", "90", "--fixed-dt", "0.02", "--script", script, "--screenshot", shot, "--data-dir", data);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Equal((960, 540), (ScreenshotCheck.Check(shot)!.Value.Width, ScreenshotCheck.Check(shot)!.Value.Height));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        Assert.Equal((960, 540), (doc.RootElement.GetProperty("window.width").GetInt32(), doc.RootElement.GetProperty("window.height").GetInt32()));
+    }
+
     /// <summary>A level picked on the level selection screen loads in the background while the
     /// window's frames go on. Its ground and roads are uploaded during the loading frames, so its
     /// first drawing makes none of them; the bar moves, shows full, and then the level is drawn.</summary>

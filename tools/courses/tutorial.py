@@ -1,6 +1,7 @@
 """
 Level 1's tutorial: the messages teaching the controls, each showing the keyboard keys, gamepad
-buttons and on-screen buttons it names as pictures from tools/art (ui/tutorial), with its own
+buttons and on-screen buttons it names as pictures from tools/art (ui/tutorial), the keys and pad
+controls as the player bound them, with its own
 dismiss button. The messages sit in a panel at the left edge between the top-left HUD row and the touch pedals, on a
 canvas drawn under the level's own canvas, so they cover neither the road ahead nor the
 instruction, pause and result panels.
@@ -15,27 +16,27 @@ MESSAGES = [
     ("Accelerate and brake", "加速与刹车",
      "W or Up drives forward. S or Down brakes, and held at a standstill it reverses.",
      "W 或上方向键前进。S 或下方向键刹车，停稳后按住则倒车。",
-     [("Keys", ["key_w", "key_up", "|", "key_s", "key_down"]), ("Gamepad", ["pad_rt", "|", "pad_lt"]), ("On screen", ["hud:pedal_gas", "|", "hud:pedal_brake"])]),
+     [("Keys", ["key:Throttle:0", "key:Throttle:1", "|", "key:BrakeReverse:0", "key:BrakeReverse:1"]), ("Gamepad", ["pad:Throttle:0", "|", "pad:BrakeReverse:0"]), ("On screen", ["hud:pedal_gas", "|", "hud:pedal_brake"])]),
     ("Steer", "转向",
      "A or Left steers left, D or Right steers right. On a gamepad, push the left stick.",
      "A 或左方向键向左转，D 或右方向键向右转。手柄上推动左摇杆。",
-     [("Keys", ["key_a", "key_left", "|", "key_d", "key_right"]), ("Gamepad", ["pad_stick"]), ("On screen", ["hud:steer_left", "|", "hud:steer_right"])]),
+     [("Keys", ["key:SteerLeft:0", "key:SteerLeft:1", "|", "key:SteerRight:0", "key:SteerRight:1"]), ("Gamepad", ["pad:SteerLeft:0", "|", "pad:SteerRight:0"]), ("On screen", ["hud:steer_left", "|", "hud:steer_right"])]),
     ("Handbrake", "手刹",
      "Hold Space for the handbrake in tight turns, or B on a gamepad. On a touch screen, hold Brake.",
      "急弯时按住空格键拉手刹，手柄上按住 B。触屏上请按住刹车。",
-     [("Keys", ["key_space+"]), ("Gamepad", ["pad_b"]), ("On screen", ["hud:pedal_brake"])]),
+     [("Keys", ["key:Handbrake:0+", "key:Handbrake:1"]), ("Gamepad", ["pad:Handbrake:0"]), ("On screen", ["hud:pedal_brake"])]),
     ("Change the camera", "切换视角",
      "C switches between the chase, far, hood and top views.",
      "按 C 在跟随、远景、引擎盖和俯视视角之间切换。",
-     [("Keys", ["key_c"]), ("Gamepad", ["pad_y"]), ("On screen", ["hud:camera"])]),
+     [("Keys", ["key:Camera:0", "key:Camera:1"]), ("Gamepad", ["pad:Camera:0"]), ("On screen", ["hud:camera"])]),
     ("Stuck? Respawn", "卡住了？重置",
      "Caught on a rock? R lifts the car 3 m. On its roof? Pause, then Retry.",
      "卡在石头上？按 R 把车抬起 3 米。翻车了？暂停后点“重试”。",
-     [("Keys", ["key_r"]), ("Gamepad", ["pad_x"]), ("On screen", ["hud:respawn"])]),
+     [("Keys", ["key:Respawn:0", "key:Respawn:1"]), ("Gamepad", ["pad:Respawn:0"]), ("On screen", ["hud:respawn"])]),
     ("Pause", "暂停",
      "P pauses the game. Resume carries on where you left off.",
      "按 P 暂停游戏。点“继续”从暂停处接着玩。",
-     [("Keys", ["key_p"]), ("Gamepad", ["pad_start"]), ("On screen", ["hud:pause"])]),
+     [("Keys", ["key:Pause:0", "key:Pause:1"]), ("Gamepad", ["pad:Pause:0"]), ("On screen", ["hud:pause"])]),
     ("Find the finish", "找到终点",
      "Follow the yellow arrows up the track and drive into the green finish zone at the top.",
      "沿着黄色箭头开上山路，开进山顶的绿色终点区。",
@@ -61,16 +62,59 @@ def _text(name, pos, size, text, font, color=WHITE, align="UpperLeft", zh=None):
                                          {"type": "ItemTransalte", "fields": {"transstr": zh}}]}
 
 
+# The pictures of the default bindings; the game shows what the player bound in their place.
+DEFAULT_ART = {
+    "key:Throttle:0": "key_w", "key:Throttle:1": "key_up", "key:BrakeReverse:0": "key_s", "key:BrakeReverse:1": "key_down",
+    "key:SteerLeft:0": "key_a", "key:SteerLeft:1": "key_left", "key:SteerRight:0": "key_d", "key:SteerRight:1": "key_right",
+    "key:Handbrake:0": "key_space", "key:Camera:0": "key_c", "key:Respawn:0": "key_r", "key:Pause:0": "key_p",
+    "pad:Throttle:0": "pad_rt", "pad:BrakeReverse:0": "pad_lt", "pad:SteerLeft:0": "pad_stick", "pad:SteerRight:0": "pad_stick",
+    "pad:Handbrake:0": "pad_b", "pad:Camera:0": "pad_y", "pad:Respawn:0": "pad_x", "pad:Pause:0": "pad_start",
+}
+
+
 def _picture(name, pos, size, sprite):
-    # "hud:NAME" is the HUD's own picture of an on-screen button, so the message shows what the player sees.
-    path = "ui/hud/" + sprite[4:] + ".png" if sprite.startswith("hud:") else ART + sprite
-    return {"name": name, "components": [_rt(pos, size), {"type": "Image", "fields": {"sprite": path, "raycastTarget": False, "preserveAspect": True}}]}
+    # "hud:NAME" is the HUD's own picture of an on-screen button, so the message shows what the player sees;
+    # "key:ACTION:SLOT" and "pad:ACTION:SLOT" show the key or pad control bound there.
+    extra = []
+    if sprite.startswith(("key:", "pad:")):
+        kind, action, slot = sprite.split(":")
+        extra = [{"type": "BoundKeyPicture", "fields": {"action": action, "slot": int(slot), "pad": kind == "pad"}}]
+        art = DEFAULT_ART.get(sprite)
+        path = ART + art if art else None
+    else:
+        path = "ui/hud/" + sprite[4:] + ".png" if sprite.startswith("hud:") else ART + sprite
+    fields = {"sprite": path, "raycastTarget": False, "preserveAspect": True}
+    if path is None:
+        fields = {"raycastTarget": False, "preserveAspect": True, "color": [1, 1, 1, 0]}
+    return {"name": name, "components": [_rt(pos, size), {"type": "Image", "fields": fields}] + extra}
+
+
+# What each message's words say once the player has rebound a control: "{ACTION}" is the action's
+# keys, "{pad:ACTION}" its pad controls (BoundKeyText); with the defaults the words above stand.
+BOUND_TEXTS = [
+    ('{Throttle} drives forward. {BrakeReverse} brakes, and held at a standstill it reverses.',
+     '{Throttle} 前进。{BrakeReverse} 刹车，停稳后按住则倒车。'),
+    ('{SteerLeft} steers left, {SteerRight} steers right. On a gamepad, {pad:SteerLeft} and {pad:SteerRight}.',
+     '{SteerLeft} 向左转，{SteerRight} 向右转。手柄上：{pad:SteerLeft}、{pad:SteerRight}。'),
+    ('Hold {Handbrake} for the handbrake in tight turns, or {pad:Handbrake} on a gamepad. On a touch screen, hold Brake.',
+     '急弯时按住 {Handbrake} 拉手刹，手柄上按住 {pad:Handbrake}。触屏上请按住刹车。'),
+    ('{Camera} switches between the chase, far, hood and top views.',
+     '按 {Camera} 在跟随、远景、引擎盖和俯视视角之间切换。'),
+    ('Caught on a rock? {Respawn} lifts the car 3 m. On its roof? Pause, then Retry.',
+     '卡在石头上？按 {Respawn} 把车抬起 3 米。翻车了？暂停后点“重试”。'),
+    ('{Pause} pauses the game. Resume carries on where you left off.',
+     '按 {Pause} 暂停游戏。点“继续”从暂停处接着玩。'),
+]
 
 
 def _message(k, title, title_zh, text, text_zh, rows):
+    body = _text("Body", (18, 42), (PANEL_W - 36, 56), text, 20, zh=text_zh)
+    if k <= len(BOUND_TEXTS):
+        en, zh = BOUND_TEXTS[k - 1]
+        body["components"].append({"type": "BoundKeyText", "fields": {"english": en, "chinese": zh}})
     kids = [
         _text("Title", (18, 10), (PANEL_W - 36, 30), f"{k}/{len(MESSAGES)}  {title}", 26, color=[1, 0.8, 0.3, 1], zh=f"{k}/{len(MESSAGES)}  {title_zh}"),
-        _text("Body", (18, 42), (PANEL_W - 36, 56), text, 20, zh=text_zh),
+        body,
     ]
     y = 102
     for r, (label, pics) in enumerate(rows):

@@ -34,6 +34,7 @@ TEXTS = {
     "Select a level": "选择关卡",
     **{f"Level {n}": f"第{n}关" for n in range(1, 9)},
     "Back": "返回",
+    "Settings": "设置",
     "Quit": "退出",
     "Loading level...": "正在加载关卡……",
     "Tip: ease off the throttle before the downhill bends.": "提示：下坡转弯前请松开油门。",

@@ -187,7 +187,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private void Apply(Voice v, Vector3 listener, Vector3 right)
     {
         var src = v.Source;
-        float volume = v.OneShot ? v.Volume : src.volume * engine.Audio.MasterVolume;
+        float volume = v.OneShot ? v.Volume : src.volume * engine.Audio.VolumeOf(src);
         if (src.mute) volume = 0;
         float pan = 0.5f;
         float blend = Math.Clamp(src.spatialBlend, 0, 1);

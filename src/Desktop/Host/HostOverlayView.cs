@@ -35,7 +35,7 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
     public const float MinTextSize = 14;
 
     private readonly IFontSource fonts = fonts ?? new DefaultFontSource();
-    private readonly Dictionary<string, Texture2D?> pictures = new();
+    private readonly TextureCache pictures = new();
 
     /// <summary>Window pixels per reference pixel, as the UI's layout fits the reference in the window.</summary>
     public static float Scale(int width, int height)
@@ -121,7 +121,7 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
             // A house advertisement: a small "Advertisement" tag, the game's picture and name.
             Left(texts.InterstitialTitle, 32 * s, 46 * s, TextSize(26, s), new Color(255, 200, 60, 255));
             var pic = PictureRect(width, height);
-            if (Picture(o.PicturePath) is Texture2D t)
+            if (o.PicturePath is { } path && pictures.GetFile(path) is Texture2D t)
                 DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), pic, Vector2.Zero, 0, Color.White);
             else DrawRectangleRec(pic, new Color(60, 66, 78, 255));
             DrawRectangleLinesEx(pic, MathF.Max(2, 3 * s), new Color(255, 200, 60, 255));
@@ -159,49 +159,25 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
 
     private static float TextSize(float reference, float scale) => MathF.Max(MinTextSize, reference * scale);
 
-    private Texture2D? Picture(string? path)
-    {
-        if (path is null) return null;
-        if (pictures.TryGetValue(path, out var t)) return t;
-        Texture2D? loaded = null;
-        if (File.Exists(path))
-        {
-            var tex = LoadTexture(path);
-            if (IsTextureValid(tex))
-            {
-                SetTextureFilter(tex, TextureFilter.Bilinear);
-                loaded = tex;
-            }
-        }
-        pictures[path] = loaded;
-        return loaded;
-    }
-
     private Font Font(float size) => fonts.Get(null, size);
 
-    private void Centered(string text, float cx, float cy, float size, Color color)
-    {
-        fonts.Prepare(text);
-        var font = Font(size);
-        float spacing = fonts.Spacing(size);
-        var m = MeasureTextEx(font, text, size, spacing);
-        DrawTextEx(font, text, new Vector2(cx - m.X / 2, cy - m.Y / 2), size, spacing, color);
-    }
+    private void Centered(string text, float cx, float cy, float size, Color color) => Text(text, cx, cy, size, color, 0.5f);
 
-    private void Left(string text, float x, float cy, float size, Color color)
+    private void Left(string text, float x, float cy, float size, Color color) => Text(text, x, cy, size, color, 0f);
+
+    /// <summary>One line, its middle at <paramref name="cy"/>; <paramref name="anchor"/> of its width stands left of <paramref name="x"/>.</summary>
+    private void Text(string text, float x, float cy, float size, Color color, float anchor)
     {
         fonts.Prepare(text);
         var font = Font(size);
         float spacing = fonts.Spacing(size);
         var m = MeasureTextEx(font, text, size, spacing);
-        DrawTextEx(font, text, new Vector2(x, cy - m.Y / 2), size, spacing, color);
+        DrawTextEx(font, text, new Vector2(x - m.X * anchor, cy - m.Y / 2), size, spacing, color);
     }
 
     public void Dispose()
     {
-        foreach (var t in pictures.Values)
-            if (t is Texture2D tex) UnloadTexture(tex);
-        pictures.Clear();
+        pictures.Dispose();
         fonts.Dispose();
     }
 }

@@ -12,7 +12,7 @@ namespace Desktop.Host;
 public class HostedGameSetup : GameSetup
 {
     public const string PolicyKey = "host.adPolicy";
-    public const string LanguageKey = "host.languageCode";
+    public const string LanguageKey = GameSettings.LanguageKey;
     public const string HasVideoKey = "host.hasVideo";
     public const int DefaultPolicy = 1;
 
@@ -45,6 +45,9 @@ public class HostedGameSetup : GameSetup
         else language = engine.Settings.HasKey(LanguageKey) ? engine.Settings.GetInt(LanguageKey, HostLanguage.FromSystem()) : HostLanguage.FromSystem();
         int policy = adPolicy ?? engine.Settings.GetInt(PolicyKey, DefaultPolicy);
         Host = Install(engine, policy, language);
+        // The player's language choice in the settings is what this device reports from then on;
+        // --lang holds for the whole run.
+        if (launch.Language is null) FollowLanguageChoice(engine, Host);
         Host.HasVideo = !noVideo && (!engine.Settings.HasKey(HasVideoKey) || engine.Settings.GetInt(HasVideoKey) != 0);
         // Without a window nobody can press a close control, and no browser should open; a script
         // plays the game's input only, so in a scripted window run the overlays close by themselves too.
@@ -52,6 +55,18 @@ public class HostedGameSetup : GameSetup
         var host = Host;
         if (!headless) engine.Application.UrlHandler ??= url => host.OpenInBrowser(url);
         engine.Log.Info($"Host: policy {policy}, language code {language}{(Host.HasVideo ? "" : ", no video")}");
+    }
+
+    /// <summary>Answers the language the settings hold (the system's when they hold none) after each change of it.</summary>
+    public static void FollowLanguageChoice(GameEngine engine, SimulatedHostActivity host)
+    {
+        var store = engine.Settings;
+        store.Changed += key =>
+        {
+            if (key != LanguageKey) return;
+            host.LanguageCode = store.HasKey(LanguageKey) ? store.GetInt(LanguageKey, HostLanguage.FromSystem()) : HostLanguage.FromSystem();
+            engine.Log.Info($"Host: language code {host.LanguageCode}");
+        };
     }
 
     /// <summary>Registers a simulated host for the game bound to <paramref name="engine"/>.</summary>

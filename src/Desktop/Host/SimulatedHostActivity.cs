@@ -48,7 +48,8 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
     }
 
     public int Policy { get; }
-    public int LanguageCode { get; }
+    /// <summary>The device's language code it answers; the player's language choice changes it while the game runs.</summary>
+    public int LanguageCode { get; set; }
 
     /// <summary>False for a host without any video to show: every request answers "onVideoFailed".</summary>
     public bool HasVideo { get; set; } = true;

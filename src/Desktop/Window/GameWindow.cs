@@ -31,6 +31,7 @@ public sealed class GameWindow : IRunHost
     private readonly UiView ui;
     private readonly RaylibAudioBackend audio;
     private readonly Host.HostOverlayView hostView;
+    private readonly WindowSettings placement;
     private readonly IFontSource hostFonts;
     private int fps = int.MinValue;
 
@@ -44,7 +45,6 @@ public sealed class GameWindow : IRunHost
         InitWindow(Width, Height, Title);
         WindowIcon.Apply(engine.Resources.Root, engine.Log);
         SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
         engine.Input.AddSource(input);
         LoadSettler.Install(engine);
         // Frames go on while a background load's worker prepares the level, so the loading bar keeps moving.
@@ -75,8 +75,14 @@ public sealed class GameWindow : IRunHost
             double left = WorldRenderer.WarmBudgetMs - System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             return 0.2f + 0.8f * world.WarmAhead(engine, roots, Math.Max(0, left));
         };
-        if (world is WorldRenderer renderer)
-            renderer.Apply(QualityPreset.FromSetting(engine.Settings.GetString(QualityPreset.SettingKey), engine.Log.Warning));
+        var view = world;
+        void ApplyQuality(string value)
+        {
+            if (view is WorldRenderer renderer) renderer.Apply(QualityPreset.FromSetting(value, engine.Log.Warning));
+        }
+        ApplyQuality(engine.Settings.GetString(QualityPreset.SettingKey));
+        placement = new WindowSettings(engine, ApplyQuality);
+        placement.ApplyAtStart(options.Fullscreen);
     }
 
     public float? BeginTurn(GameEngine engine)
@@ -87,9 +93,10 @@ public sealed class GameWindow : IRunHost
         // Unpaced while measuring: the report is about what a frame costs.
         int want = measuring ? 0 : Math.Max(0, engine.Application.TargetFrameRate);
         if (want != fps) SetTargetFPS(fps = want);
-        if (input.TakeFullscreenToggle()) ToggleBorderlessWindowed();
-
         float real = GetFrameTime();
+        placement.Turn(real, input.TakeFullscreenToggle());
+        engine.Application.HasFocus = IsWindowFocused();
+
         float dt = options.FixedDelta ?? (real <= 0 ? LaunchOptions.DefaultFrameDelta : real);
         // What the player does on the host's overlay, including the press that closes it, is not the game's.
         if (host is { HoldsGame: true } && Host.HostOverlayView.HandleInput(host, input.Absorb())) dt = 0;
@@ -123,6 +130,7 @@ public sealed class GameWindow : IRunHost
 
     public void Dispose()
     {
+        placement.Keep();
         // GPU resources go while the window (and its GL context) is still there.
         world.Dispose();
         ui.Dispose();

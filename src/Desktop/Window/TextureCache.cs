@@ -14,8 +14,17 @@ public sealed class TextureCache : IDisposable
     public Texture2D? Get(GameEngine engine, Asset? asset)
     {
         if (asset is null || asset.Path.Length == 0) return null;
-        if (textures.TryGetValue(asset.Path, out var t)) return t;
         var file = engine.Resources.FullPath(asset.Path);
+        bool tried = textures.ContainsKey(file);
+        var loaded = GetFile(file);
+        if (loaded is null && !tried) engine.Log.Warning($"UI: cannot load the picture '{asset.Path}' ({file}); drawing a plain rectangle.");
+        return loaded;
+    }
+
+    /// <summary>The texture of the picture file at <paramref name="file"/>, loaded once; null when it is missing or unreadable.</summary>
+    public Texture2D? GetFile(string file)
+    {
+        if (textures.TryGetValue(file, out var t)) return t;
         Texture2D? loaded = null;
         if (File.Exists(file))
         {
@@ -26,8 +35,7 @@ public sealed class TextureCache : IDisposable
                 loaded = tex;
             }
         }
-        if (loaded is null) engine.Log.Warning($"UI: cannot load the picture '{asset.Path}' ({file}); drawing a plain rectangle.");
-        textures[asset.Path] = loaded;
+        textures[file] = loaded;
         return loaded;
     }
 

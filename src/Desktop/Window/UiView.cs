@@ -46,7 +46,7 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
             {
                 case Image image: DrawImage(engine, image, dest); break;
                 case RawImage raw: DrawRaw(engine, raw, dest); break;
-                case Text text: DrawText(text, dest, scale); break;
+                case Text text: DrawText(text, dest, scale * ui.TextScale); break;
                 case VectorGraphic vector: DrawVector(vector, dest, scale); break;
             }
         }

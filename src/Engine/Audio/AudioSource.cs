@@ -15,6 +15,8 @@ public sealed class AudioSource : Behaviour
     public bool loop;
     public bool playOnAwake = true;
     public bool mute;
+    /// <summary>Music (the player's music volume applies), not an effect.</summary>
+    public bool music;
     /// <summary>0 = plain stereo, 1 = fully positioned in 3D.</summary>
     public float spatialBlend;
 

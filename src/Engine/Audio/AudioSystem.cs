@@ -20,6 +20,13 @@ public sealed class AudioSystem
 
     public IAudioBackend? Backend { get; set; }
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>The player's music volume, for the sources marked <see cref="AudioSource.music"/>.</summary>
+    public float MusicVolume { get; set; } = 1f;
+    /// <summary>The player's effects volume, for every other source.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>What the player's volumes make of a source: master times music or effects.</summary>
+    public float VolumeOf(AudioSource s) => MasterVolume * (s.music ? MusicVolume : EffectsVolume);
 
     /// <summary>Every event sent to the backend since the last reset, newest last (for tests and dumps).</summary>
     public List<(string source, AudioEvent e, string? clip)> History { get; } = new();
@@ -50,7 +57,7 @@ public sealed class AudioSystem
     {
         if (History.Count >= HistoryLimit) History.RemoveRange(0, HistoryLimit / 2);
         History.Add((s.GameObject.Name, e, clip?.Name));
-        Backend?.OnEvent(s, e, clip, volume * MasterVolume);
+        Backend?.OnEvent(s, e, clip, volume * VolumeOf(s));
     }
 
     internal void Reset()

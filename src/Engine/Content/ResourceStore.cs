@@ -19,7 +19,17 @@ public sealed class ResourceStore
     };
 
     /// <summary>The content folder; by default "content" beside the program.</summary>
-    public string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public string Root { get; set; } = DefaultRoot(AppContext.BaseDirectory);
+
+    /// <summary>"content" beside the program, or, for a program in a macOS app bundle's
+    /// Contents/MacOS with no content beside it, the bundle's Contents/Resources/content (the
+    /// bundle keeps only code in MacOS).</summary>
+    public static string DefaultRoot(string programDir)
+    {
+        var beside = Path.Combine(programDir, "content");
+        var bundled = Path.GetFullPath(Path.Combine(programDir, "..", "Resources", "content"));
+        return !Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside;
+    }
 
     public ResourceStore()
     {

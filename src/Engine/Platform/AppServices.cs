@@ -16,6 +16,12 @@ public sealed class AppServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the window has the keyboard focus (always, without a window).</summary>
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>The size in pixels of the screen the window is on; zero when there is none.</summary>
+    public System.Numerics.Vector2 ScreenSize { get; set; }
+
     /// <summary>Opens an address in the browser; the host decides what it accepts.</summary>
     public Action<string>? UrlHandler { get; set; }
     public List<string> OpenedUrls { get; } = new();

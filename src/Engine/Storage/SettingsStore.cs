@@ -84,6 +84,10 @@ public sealed class SettingsStore
     /// <summary>Whether the store holds changes the file does not have yet.</summary>
     public bool HasUnsavedChanges => clearAll || changes.Count > 0;
 
+    /// <summary>Raised with the key when this process sets or removes an entry to a new value, so what
+    /// follows a setting (the window, the sound) can apply it at once.</summary>
+    public event Action<string>? Changed;
+
     /// <summary>Raised with the reason when a save fails, so the game can tell the player.</summary>
     public event Action<string>? SaveFailed;
 
@@ -179,6 +183,7 @@ public sealed class SettingsStore
         strings.Remove(key);
         ints[key] = value;
         changes[key] = value;
+        Changed?.Invoke(key);
     }
 
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
@@ -189,13 +194,14 @@ public sealed class SettingsStore
         ints.Remove(key);
         strings[key] = value;
         changes[key] = value;
+        Changed?.Invoke(key);
     }
 
     public void DeleteKey(string key)
     {
-        ints.Remove(key);
-        strings.Remove(key);
+        bool had = ints.Remove(key) | strings.Remove(key);
         changes[key] = null;
+        if (had) Changed?.Invoke(key);
     }
 
     public void DeleteAll()

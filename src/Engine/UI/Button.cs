@@ -7,6 +7,10 @@ public sealed class Button : Selectable
 
     public event Action? Clicked;
 
+    /// <summary>Left or right on the focused button: a choice button steps its value and answers true;
+    /// without it (or answering false) the focus moves on.</summary>
+    public Func<int, bool>? StepValue;
+
     /// <summary>Text shown on the button (its own or its first child's Text), for finding it by label.</summary>
     public string? Label => GetComponentInChildren<Text>()?.text;
 
@@ -24,4 +28,6 @@ public sealed class Button : Selectable
             UiSystem.Run(engine, call, this);
         Clicked?.Invoke();
     }
+
+    internal override bool Move(int direction) => StepValue?.Invoke(direction) ?? false;
 }

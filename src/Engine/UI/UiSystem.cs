@@ -28,6 +28,10 @@ public sealed class UiSystem : IEngineSystem
 
     public Vector2 ReferenceSize { get; set; } = Canvas.DefaultReference;
     public Selectable? Focused { get; private set; }
+
+    /// <summary>The player's text size: every text is drawn this many times its font size (a text that
+    /// would then overflow its rectangle is shrunk to fit by the drawing).</summary>
+    public float TextScale { get; set; } = 1f;
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     public Vector2 ScreenSize => engine.Input.ScreenSize;
@@ -144,12 +148,17 @@ public sealed class UiSystem : IEngineSystem
         if (pressed == s) pressed = null;
     }
 
+    /// <summary>While set (a control being rebound waits for its key), the pointer, the focus keys and
+    /// the pad leave the UI alone: the next press belongs to whoever set it.</summary>
+    public bool Capturing { get; set; }
+
     void IEngineSystem.FrameStart()
     {
         var input = engine.Input;
         // The first position a source reports is where the pointer rests, not a move.
         bool moved = lastPointer is { } last && last != input.PointerPosition;
         lastPointer = input.PointerPosition;
+        if (Capturing) return;
         if (input.PointerPressed || input.PointerReleased || input.PointerHeld || hovered != null || moved) HandlePointer(input, moved);
         HandleFocus(input);
     }
@@ -200,10 +209,11 @@ public sealed class UiSystem : IEngineSystem
             Focused.Submit();
             return;
         }
-        int dx = (input.GetKeyDown(Key.Right) || input.GetButtonDown(GamepadButton.DpadRight) ? 1 : 0)
-                 - (input.GetKeyDown(Key.Left) || input.GetButtonDown(GamepadButton.DpadLeft) ? 1 : 0);
-        int dy = (input.GetKeyDown(Key.Down) || input.GetButtonDown(GamepadButton.DpadDown) ? 1 : 0)
-                 - (input.GetKeyDown(Key.Up) || input.GetButtonDown(GamepadButton.DpadUp) ? 1 : 0);
+        var (sx, sy) = StickSteps(input);
+        int dx = (input.GetKeyDown(Key.Right) || input.GetButtonDown(GamepadButton.DpadRight) || sx > 0 ? 1 : 0)
+                 - (input.GetKeyDown(Key.Left) || input.GetButtonDown(GamepadButton.DpadLeft) || sx < 0 ? 1 : 0);
+        int dy = (input.GetKeyDown(Key.Down) || input.GetButtonDown(GamepadButton.DpadDown) || sy > 0 ? 1 : 0)
+                 - (input.GetKeyDown(Key.Up) || input.GetButtonDown(GamepadButton.DpadUp) || sy < 0 ? 1 : 0);
         if (input.GetKeyDown(Key.Tab))
         {
             KeyTakesHighlight();
@@ -223,6 +233,24 @@ public sealed class UiSystem : IEngineSystem
     private void KeyTakesHighlight()
     {
         if (hovered != null) hovered.Hovered = false;
+    }
+
+    /// <summary>Past this the left stick counts as pushed; it must come back under the lower mark first.</summary>
+    public const float StickPush = 0.5f, StickRelease = 0.3f;
+
+    private int stickX, stickY;
+
+    /// <summary>The left stick as a d-pad: one step each time it is pushed out of the centre.</summary>
+    private (int x, int y) StickSteps(InputState input)
+    {
+        static int Side(float v, ref int held)
+        {
+            int now = v > StickPush ? 1 : v < -StickPush ? -1 : MathF.Abs(v) < StickRelease ? 0 : held;
+            int step = now != 0 && now != held ? now : 0;
+            held = now;
+            return step;
+        }
+        return (Side(input.GetAxis(GamepadAxis.LeftX), ref stickX), Side(input.GetAxis(GamepadAxis.LeftY), ref stickY));
     }
 
     /// <summary>
@@ -322,5 +350,6 @@ public sealed class UiSystem : IEngineSystem
         canvases.Clear();
         Focused = hovered = pressed = null;
         lastPointer = null;
+        Capturing = false;
     }
 }

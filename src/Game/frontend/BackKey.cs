@@ -15,6 +15,8 @@ public sealed class BackKey : Behaviour
     public bool padB = true;
     public Key alsoKey = Key.None;
     public GamepadButton? alsoButton;
+    /// <summary>A control action whose bound keys and pad buttons press it too, in place of <see cref="alsoKey"/> and <see cref="alsoButton"/>.</summary>
+    public string alsoAction = "";
 
     private static readonly WeakReference<GameEngine?> TakenBy = new(null);
     private static long takenFrame = -1;
@@ -24,7 +26,9 @@ public sealed class BackKey : Behaviour
         var input = Input;
         bool desktop = Engine.Application.Platform != RuntimePlatform.Android;
         bool back = desktop && (input.GetKeyDown(Key.Escape) || (padB && input.GetButtonDown(GamepadButton.B)));
-        bool also = (alsoKey != Key.None && input.GetKeyDown(alsoKey)) || (alsoButton is { } b && input.GetButtonDown(b));
+        bool also = alsoAction.Length > 0
+            ? ControlBindings.Down(input, alsoAction)
+            : (alsoKey != Key.None && input.GetKeyDown(alsoKey)) || (alsoButton is { } b && input.GetButtonDown(b));
         if (!back && !also) return;
         long frame = Time.FrameCount;
         if (takenFrame == frame && TakenBy.TryGetTarget(out var by) && by == Engine) return;

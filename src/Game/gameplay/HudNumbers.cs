@@ -8,6 +8,7 @@ public static class HudNumbers
 {
     private static readonly string?[] Clocks = new string?[100 * 60];
     private static readonly string?[] Speeds = new string?[1000];
+    private static readonly string?[] SpeedsMph = new string?[1000];
 
     /// <summary>"mm:ss" for a number of seconds.</summary>
     public static string Clock(int seconds)
@@ -26,6 +27,12 @@ public static class HudNumbers
     {
         if ((uint)kmh >= (uint)Speeds.Length) return kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
         return Speeds[kmh] ??= kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+    }
+
+    public static string SpeedMph(int mph)
+    {
+        if ((uint)mph >= (uint)SpeedsMph.Length) return mph.ToString(CultureInfo.InvariantCulture) + " mph";
+        return SpeedsMph[mph] ??= mph.ToString(CultureInfo.InvariantCulture) + " mph";
     }
 
     private static readonly string?[] ToFinish = new string?[1000], ToCheckpoint = new string?[1000];

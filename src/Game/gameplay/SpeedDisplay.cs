@@ -1,7 +1,7 @@
 using Engine;
 using Vehicles;
 
-/// <summary>Shows the player's speed in km/h on the driving HUD.</summary>
+/// <summary>Shows the player's speed on the driving HUD, in km/h or in mph as the player chose.</summary>
 public sealed class SpeedDisplay : Behaviour
 {
     public Text? label;
@@ -9,13 +9,19 @@ public sealed class SpeedDisplay : Behaviour
     private GameObject? car;
     private int shown = int.MinValue;
 
+    private const float MetresPerSecondToMph = 2.236936f;
+
     protected override void Update()
     {
         if (label is null) return;
         if (car is null || car.IsDestroyed || !car.ActiveInHierarchy) car = Engine.FindWithTag(VehicleTags.Player);
-        int kmh = car is null ? 0 : (int)MathF.Round(MathF.Abs(VehiclePackage.Speed(car)) * 3.6f);
-        if (kmh == shown) return;
-        shown = kmh;
-        label.text = HudNumbers.Speed(kmh);
+        bool mph = GameSettings.SpeedInMph;
+        float metres = car is null ? 0f : MathF.Abs(VehiclePackage.Speed(car));
+        int value = (int)MathF.Round(metres * (mph ? MetresPerSecondToMph : 3.6f));
+        // The unit in the sign, so a change of unit at the same number still shows.
+        int key = mph ? -1 - value : value;
+        if (key == shown) return;
+        shown = key;
+        label.text = mph ? HudNumbers.SpeedMph(value) : HudNumbers.Speed(value);
     }
 }

@@ -28,21 +28,42 @@ public sealed class LanguageManager : Behaviour
     public List<Sprite> spriteArr = new();
     // The source column: 2 English, 1 Chinese.
     private static int changeType = 2;
+    // The player chose another language: the next scene's copy has the manager ask the host again.
+    private static bool askAgain;
     private Dictionary<string, Sprite> ht = new(StringComparer.Ordinal);
 
     internal static void ResetShared()
     {
         _instance = null;
         changeType = 2;
+        askAgain = false;
     }
+
+    /// <summary>The player chose another language in the settings: when the next scene loads, before
+    /// its texts are translated, the manager asks the host for its language code again, and the
+    /// usual rules follow from the answer.</summary>
+    public static void AskHostAtNextScene() => askAgain = true;
 
     protected override void Awake()
     {
         if (_instance is null) _instance = this;
-        else Engine.Destroy(GameObject);
+        else
+        {
+            if (askAgain && _instance != this)
+            {
+                askAgain = false;
+                _instance.AskHost();
+            }
+            Engine.Destroy(GameObject);
+        }
         Engine.DontDestroyOnLoad(GameObject);
         Log.Info("====Awake===000=");
         if (isChinese) changeType = 1;
+        AskHost();
+    }
+
+    private void AskHost()
+    {
         ht = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         try
         {

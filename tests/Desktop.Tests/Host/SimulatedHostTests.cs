@@ -48,6 +48,28 @@ public class SimulatedHostTests
     }
 
     [Fact]
+    public void LanguageChoiceInTheSettings_IsWhatTheHostAnswers_UnlessLangWasGiven()
+    {
+        var engine = new GameEngine();
+        var setup = new HostedGameSetup();
+        setup.Register(engine);
+        setup.Launch(engine, new LaunchOptions { Headless = true });
+        GameSettings.SetLanguage(2);   // 中文
+        Assert.Equal(HostLanguage.Chinese, GameServices.Android.CallActivityInt("getLanguageType"));
+        GameSettings.SetLanguage(1);   // English
+        Assert.Equal(HostLanguage.English, setup.Host!.GetLanguageType());
+        GameSettings.SetLanguage(0);   // the system's again
+        Assert.Equal(HostLanguage.FromSystem(), setup.Host.GetLanguageType());
+
+        var fixedRun = new GameEngine();
+        var setup2 = new HostedGameSetup();
+        setup2.Register(fixedRun);
+        setup2.Launch(fixedRun, new LaunchOptions { Headless = true, Language = "zh" });
+        GameSettings.SetLanguage(1);
+        Assert.Equal(HostLanguage.Chinese, setup2.Host!.GetLanguageType());
+    }
+
+    [Fact]
     public void PolicyAndLanguage_FromOptionsElseSettingsElseDefaults()
     {
         var engine = new GameEngine();

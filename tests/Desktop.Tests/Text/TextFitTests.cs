@@ -18,40 +18,18 @@ public class TextFitTests
     [DisplayFact]
     public void EveryScreenText_HasItsChinese_AndFitsItsBox_InBothLanguages()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(320, 200, "fit test");
-        var faults = new List<string>();
-        try
+        var faults = EveryText((font, scene, text, r, faults) =>
         {
-            using var font = UiFont.LoadFromContent(RepoPaths.Content);
-            var engine = new GameEngine { RethrowComponentExceptions = false };
-            GameBootstrap.Install(engine);
-            HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
-            foreach (var scene in Scenes)
+            if (System.Text.RegularExpressions.Regex.IsMatch(text.text, "[A-Za-z]{3,}")
+                && text.GetComponent<ItemTransalte>() is null && text.GetComponent<LocalisedText>() is null)
+                faults.Add($"{scene}: '{text.text}' on {text.Transform.Path} has no Chinese; add it to tools/localise/chinese.py and run it");
+            foreach (var (lang, s) in Variants(text))
             {
-                engine.Scenes.LoadSceneNow(scene);
-                var ui = UiSystem.For(engine);
-                foreach (var text in AllTexts(engine))
-                {
-                    var box = RectOf(text, ui.CanvasRect);
-                    if (box is not { } r) continue;
-                    if (System.Text.RegularExpressions.Regex.IsMatch(text.text, "[A-Za-z]{3,}")
-                        && text.GetComponent<ItemTransalte>() is null && text.GetComponent<LocalisedText>() is null)
-                        faults.Add($"{scene}: '{text.text}' on {text.Transform.Path} has no Chinese; add it to tools/localise/chinese.py and run it");
-                    foreach (var (lang, s) in Variants(text))
-                    {
-                        var size = text.wrap ? font.Measure(s, text.fontSize, r.width) : font.MeasureLine(s, text.fontSize);
-                        if (size.X > r.width + 1 || size.Y > r.height + 1)
-                            faults.Add($"{scene} {lang}: '{s}' on {text.Transform.Path} needs {size.X:F0}x{size.Y:F0} in a {r.width:F0}x{r.height:F0} box");
-                    }
-                }
+                var size = text.wrap ? font.Measure(s, text.fontSize, r.width) : font.MeasureLine(s, text.fontSize);
+                if (size.X > r.width + 1 || size.Y > r.height + 1)
+                    faults.Add($"{scene} {lang}: '{s}' on {text.Transform.Path} needs {size.X:F0}x{size.Y:F0} in a {r.width:F0}x{r.height:F0} box");
             }
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        });
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -64,13 +42,36 @@ public class TextFitTests
     public void EveryScreenText_IsAtLeast10PxHigh_At640x360_InBothLanguages()
     {
         const float MinPixels = 10, Scale = 0.5f;   // 640x360 is the 1280x720 layout at half size
+        UiView? view = null;
+        var faults = EveryText((font, scene, text, r, faults) =>
+        {
+            // The view's font source would close the font at its end: the view lives as long as the font does.
+            view ??= new UiView(new UiFontSource(font));
+            var dest = new Rectangle(r.x * Scale, r.y * Scale, r.width * Scale, r.height * Scale);
+            string shown = text.text;
+            foreach (var (lang, s) in Variants(text))
+            {
+                text.text = s;
+                float px = view.DrawnSize(text, dest, Scale);
+                if (px < MinPixels - 0.01f)
+                    faults.Add($"{scene} {lang}: '{s.ReplaceLineEndings(" ")}' on {text.Transform.Path} is {px:F1} px high at 640x360 (font size {text.fontSize})");
+            }
+            text.text = shown;
+        });
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Runs <paramref name="check"/> on every text of every screen, with its box in the
+    /// 1280x720 layout, in a hidden window with the game's font; answers the faults it noted.</summary>
+    private static List<string> EveryText(Action<UiFont, string, Engine.Text, Rect, List<string>> check)
+    {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(320, 200, "readable test");
+        InitWindow(320, 200, "text test");
         var faults = new List<string>();
         try
         {
-            using var view = new UiView(new UiFontSource(UiFont.LoadFromContent(RepoPaths.Content)));
+            using var font = UiFont.LoadFromContent(RepoPaths.Content);
             var engine = new GameEngine { RethrowComponentExceptions = false };
             GameBootstrap.Install(engine);
             HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
@@ -79,18 +80,58 @@ public class TextFitTests
                 engine.Scenes.LoadSceneNow(scene);
                 var ui = UiSystem.For(engine);
                 foreach (var text in AllTexts(engine))
+                    if (RectOf(text, ui.CanvasRect) is { } r) check(font, scene, text, r, faults);
+            }
+        }
+        finally
+        {
+            CloseWindow();
+        }
+        return faults;
+    }
+
+    /// <summary>The settings and controls screens are made in code in the language of the run: each
+    /// is opened in English and in Chinese, with its longest line (a conflict warning, the wait for a
+    /// key) on show, and every text must fit its box.</summary>
+    [DisplayFact]
+    public void SettingsAndControlsScreens_FitTheirBoxes_InBothLanguages()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(320, 200, "fit test");
+        var faults = new List<string>();
+        try
+        {
+            using var font = UiFont.LoadFromContent(RepoPaths.Content);
+            foreach (var language in new[] { HostLanguage.English, HostLanguage.Chinese })
+            {
+                var engine = new GameEngine { RethrowComponentExceptions = true };
+                GameBootstrap.Install(engine);
+                HostedGameSetup.Install(engine, 1, language);
+                engine.Scenes.LoadSceneNow("MainMenu");
+                engine.Frame(1f / 60);
+                var settings = engine.Find("Settings")!;
+                settings.GetComponent<SettingsScreen>()!.Open();
+                var controls = settings.GetComponent<ControlsScreen>()!;
+                controls.Open();
+                ControlBindings.SetKey(ControlBindings.BrakeReverse, 1, Key.RightShift);
+                ControlBindings.SetKey(ControlBindings.Respawn, 1, Key.RightShift);
+                controls.Back();
+                controls.Open();
+                var lines = new List<(string, Engine.Text)>();
+                void Take() => lines.AddRange(settings.GetComponentsInChildren<Engine.Text>(includeInactive: true).Select(t => (t.text, t)));
+                Take();
+                // The wait for a pad button of the longest action's name.
+                engine.Find($"Settings/{ControlsScreen.PanelName}/Box/BrakeReverseRow/Pad2")!.GetComponent<Button>()!.Press();
+                Take();
+                Assert.Contains(lines, l => l.Item1 == (language == HostLanguage.Chinese ? "设置" : "Settings"));
+                var ui = UiSystem.For(engine);
+                foreach (var (s, text) in lines)
                 {
-                    if (RectOf(text, ui.CanvasRect) is not { } r) continue;
-                    var dest = new Rectangle(r.x * Scale, r.y * Scale, r.width * Scale, r.height * Scale);
-                    string shown = text.text;
-                    foreach (var (lang, s) in Variants(text))
-                    {
-                        text.text = s;
-                        float px = view.DrawnSize(text, dest, Scale);
-                        if (px < MinPixels - 0.01f)
-                            faults.Add($"{scene} {lang}: '{s.ReplaceLineEndings(" ")}' on {text.Transform.Path} is {px:F1} px high at 640x360 (font size {text.fontSize})");
-                    }
-                    text.text = shown;
+                    if (s.Length == 0 || RectOf(text, ui.CanvasRect) is not { } r) continue;
+                    var size = text.wrap ? font.Measure(s, text.fontSize, r.width) : font.MeasureLine(s, text.fontSize);
+                    if (size.X > r.width + 1 || size.Y > r.height + 1)
+                        faults.Add($"language {language}: '{s}' on {text.Transform.Path} needs {size.X:F0}x{size.Y:F0} in a {r.width:F0}x{r.height:F0} box");
                 }
             }
         }

@@ -52,6 +52,19 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Null(store.Load<AudioClip>(path));
 
     [Fact]
+    public void DefaultRoot_IsContentBesideTheProgram_ElseTheAppBundlesResources()
+    {
+        var macOs = Path.Combine(root, "Game.app", "Contents", "MacOS");
+        Directory.CreateDirectory(macOs);
+        Assert.Equal(Path.Combine(macOs, "content"), ResourceStore.DefaultRoot(macOs));   // neither there: the usual place, to be named in errors
+        var resources = Path.Combine(root, "Game.app", "Contents", "Resources", "content");
+        Directory.CreateDirectory(resources);
+        Assert.Equal(resources, ResourceStore.DefaultRoot(macOs));
+        Directory.CreateDirectory(Path.Combine(macOs, "content"));
+        Assert.Equal(Path.Combine(macOs, "content"), ResourceStore.DefaultRoot(macOs));   // content beside the program wins
+    }
+
+    [Fact]
     public void Load_UsesTheRegisteredLoader()
     {
         store.RegisterLoader<AudioClip>(file => new AudioClip { Length = new FileInfo(file).Length * 2 });

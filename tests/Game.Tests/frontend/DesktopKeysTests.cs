@@ -238,7 +238,7 @@ public class DesktopKeysTests
         Assert.Equal(1, Highlights());
 
         Tap(w, Key.Right);   // the key moves the focus; the still pointer's highlight goes with it
-        Assert.Equal("ExitButton", FocusName(w));
+        Assert.Equal("SettingsButton", FocusName(w));
         Assert.Equal(SelectionState.Normal, Sel("RateUsButton").State);
         Assert.Equal(1, Highlights());
 

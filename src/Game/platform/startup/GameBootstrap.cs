@@ -36,6 +36,8 @@ public static class GameBootstrap
         {
             if (engine.Settings.HasUnsavedChanges) engine.Settings.Save();
         };
+        GameSettings.Follow(engine);
+        ControlBindings.Follow(engine);
     }
 
     /// <summary>Applies the launch choices; returns a one-line error for a level without a record.</summary>
