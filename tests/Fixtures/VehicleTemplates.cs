@@ -39,7 +39,7 @@ public static class VehicleTemplates
         v.brakeTorque = 1080f;
         v.topSpeed = 32f;
         v.tyreGrip = 1.15f;
-        v.hoodCameraOffset = new Vector3(0, 1.55f, -0.7f);
+        v.hoodCameraOffset = new Vector3(0, 1.5f, -1.3f);
         return root;
     }
 
@@ -60,6 +60,7 @@ public static class VehicleTemplates
         Box(frame, Vector3.Zero, new Vector3(1.6f, 0.3f, 0.8f));
 
         var car = Child(root, "TowedCar", new Vector3(0, 0.05f, 6.1f), active: false);
+        car.Layer = CargoLayer;
         var carBody = car.AddComponent<Rigidbody>();
         carBody.mass = 1200;
         carBody.neverSleep = true;
@@ -79,13 +80,19 @@ public static class VehicleTemplates
         return root;
     }
 
-    /// <summary>The flatbed truck. Child 0 is the load on the bed, child 1 the ramp behind it; both inactive in the template.</summary>
+    /// <summary>The flatbed truck, its bed closed at the tail by a stake rail. Child 0 is the load on the bed, child 1 the ramp behind it; both inactive in the template.</summary>
     public static GameObject Flatbed()
     {
         var root = Root("flatbed", mass: 3000, com: new Vector3(0, 0.7f, 0));
         Box(root, new Vector3(0, 0.85f, 0), new Vector3(2.3f, 0.9f, 6.6f));
         Box(root, new Vector3(0, 2.0f, -2.2f), new Vector3(2.3f, 1.4f, 2.0f));
         Box(root, new Vector3(0, 1.4f, 1.1f), new Vector3(2.4f, 0.2f, 4.4f));       // the bed, top at 1.5
+        // The cab's back is the headboard. A stake rail closes the tail and wraps round its corners,
+        // so a load pushed back against it by pulling away, flat out, rides through the road's
+        // bends; braking hard or a sharp turn at speed still slides it off the open sides.
+        Box(root, new Vector3(0, 1.8f, 3.25f), new Vector3(2.4f, 0.6f, 0.1f));
+        foreach (float side in new[] { -1.16f, 1.16f })
+            Box(root, new Vector3(side, 1.65f, 2.85f), new Vector3(0.08f, 0.3f, 0.7f));
         var v = root.AddComponent<VehicleController>();
         v.wheels = Wheels(halfTrack: 1.0f, front: -2.3f, rear: 2.0f, height: 0.45f, radius: 0.5f, frontDriven: false, rearDriven: true);
         TruckDrive(v, torque: 340f, topSpeed: 25f);
@@ -93,6 +100,7 @@ public static class VehicleTemplates
         v.hoodCameraOffset = new Vector3(0, 2.9f, -2.3f);
 
         var load = Child(root, "Load", new Vector3(0, 2.11f, 1.2f), active: false);
+        load.Layer = CargoLayer;
         var loadBody = load.AddComponent<Rigidbody>();
         loadBody.mass = 500;
         var crate = load.AddComponent<BoxCollider>();
@@ -122,15 +130,18 @@ public static class VehicleTemplates
         v.handbrakeTorque = 2200f;
         v.antiRoll = 7000f;
         v.maxSteerAngle = 36f;
-        v.hoodCameraOffset = new Vector3(0, 1.25f, -0.5f);
+        v.hoodCameraOffset = new Vector3(0, 1.2f, -1.0f);
         return root;
     }
 
-    /// <summary>The follow camera object, tagged for the game to find.</summary>
+    /// <summary>The layer of what a vehicle tows or carries, as the templates set it.</summary>
+    public const int CargoLayer = 8;
+
+    /// <summary>The follow camera object, tagged for the game to find; as in the game, it looks through the cargo layer.</summary>
     public static GameObject FollowCamera()
     {
         var cam = new GameObject("FollowCamera") { Tag = VehicleTags.Camera };
-        cam.AddComponent<FollowCamera>();
+        cam.AddComponent<FollowCamera>().obstacleLayers = ~(1 << CargoLayer);
         return cam;
     }
 

@@ -52,7 +52,8 @@ public class KeyboardDriverTests
         var down = new Dictionary<Key, double>();
         var presses = new List<(Key, double, double)>();
         var seen = new HashSet<Key>();
-        float maxOff = 0, minKmh = float.MaxValue, entryKmh = 0;
+        float maxOff = 0, minKmh = float.MaxValue, entrySum = 0;
+        int entryCount = 0;
         for (int i = 0; i < 40 * 60 && !driver.Arrived; i++)
         {
             f.Engine.Frame(Dt);
@@ -67,9 +68,14 @@ public class KeyboardDriverTests
             var p = car.Transform.Position;
             maxOff = MathF.Max(maxOff, OffLine(p));
             if (p.Z < 0 && p.X < Radius) minKmh = MathF.Min(minKmh, v.ForwardSpeed * 3.6f);
-            else if (p.Z is > 0 and < 5) entryKmh = v.ForwardSpeed * 3.6f;
+            else if (p.Z is > 0 and < 10)
+            {
+                // The speed carried in, over the last 10 m: one sample catches the pulses' ripple.
+                entrySum += v.ForwardSpeed * 3.6f;
+                entryCount++;
+            }
         }
-        return new Run(maxOff, entryKmh, minKmh, driver.Arrived, presses, seen);
+        return new Run(maxOff, entryCount > 0 ? entrySum / entryCount : 0, minKmh, driver.Arrived, presses, seen);
     }
 
     [Theory]

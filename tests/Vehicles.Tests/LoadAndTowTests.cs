@@ -70,7 +70,8 @@ public class LoadAndTowTests
         f.Run(1f);
         if (rough)
         {
-            f.Drive(v, new DriveInput(1f, 0f), 5f);
+            // Flat out into a full-lock turn at 65 km/h.
+            for (int i = 0; i < 30 * 60 && v.ForwardSpeed < 18f; i++) f.Drive(v, new DriveInput(1f, 0f), DriveFixture.Dt);
             f.Drive(v, new DriveInput(1f, 1f), 5f);
         }
         else

@@ -70,23 +70,30 @@ INSTRUCTIONS = {
         "驾驶越野车从采石场开到山顶：左转上主路，再左转上山口公路，然后右转上通往山顶的土路。两个回头弯请慢行，并收集黄色检查点；进入山顶的绿色终点区即获胜。终点后方是悬崖：冲出边缘则本关失败。本关没有倒计时，慢慢来。",
     "A car has broken down by the lake and two tow trucks want the job. Race the rival tow truck along the main road to the garage at the north end of the lake: entering the green finish zone first wins. You lose if the rival gets there first or the countdown runs out.":
         "湖边有辆车抛锚了，两辆拖车都想接这单活。沿主路与对手拖车比赛，开到湖北端的修理厂：先进入绿色终点区即获胜。如果对手先到达或倒计时结束，你就输了。",
-    "Tow the broken-down car from the farm to the garage at the north end of the lake. The east road is closed: follow the lake shore and turn right onto the main road. Take the bends slowly and do not brake hard, or the tow hitch breaks. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, you drive into the lake or the countdown runs out.":
-        "把抛锚的汽车从农场拖到湖北端的修理厂。东路已封闭：沿湖岸行驶，然后右转上主路。弯道慢行，不要急刹车，否则拖车挂钩会断裂。进入修理厂的绿色终点区即获胜；挂钩断裂、开进湖里或倒计时结束则本关失败。",
-    "Deliver the two crates of hay on your flatbed to the farm: follow the gravel road east, over the hill and along the river. The crates are not tied down and slide when you brake or turn hard: if one falls onto the ground, the level is lost, so take the hill and the bends gently. Entering the green finish zone at the farm wins. There is no countdown.":
-        "把平板车上的两箱干草送到农场：沿碎石路向东，翻过山丘，再沿河行驶。箱子没有固定，急刹车或急转弯时会滑动：如果有一箱掉到地上，本关失败，所以上坡和转弯都要轻柔。进入农场的绿色终点区即获胜。本关没有倒计时。",
-    "The flatbed has broken down in the quarry: fetch the mechanic from the farm by the lake in the small car. Rocks fall onto the quarry road: keep moving and drive round them. Then south down the main road and east along the lake: the finish opens once you have collected the three yellow checkpoints, and entering it then wins. The level is lost when the countdown runs out.":
-        "平板车在采石场抛锚了：开小车沿采石场道路出发，把湖边农场的修理工接来。落石会砸到采石场道路上：保持行驶，绕开落石。然后沿主路向南，再沿湖向东：收集3个黄色检查点后终点才会开启，此时进入即获胜。倒计时结束则本关失败。",
-    "Take the crate on your flatbed over the mountain pass to the village in the west. Rocks fall from the cliff above the road, and the road crosses a deep ravine: stay in the middle of the road. Entering the green finish zone in the village wins; the level is lost if the crate falls onto the ground, you fall into the ravine or the countdown runs out.":
-        "把平板车上的箱子运过山口，送到西边的村庄。路上方的悬崖会落石，道路还要穿过一道深谷：保持在路中间行驶。进入村庄的绿色终点区即获胜；箱子掉到地上、掉进深谷或倒计时结束则本关失败。",
+    "Tow the broken-down car from the farm to the garage at the north end of the lake. The east road is closed: follow the lake shore and turn right onto the main road. Above 40 km/h a panic stop or a crash breaks the tow hitch: brake gently and early. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, you drive into the lake or the countdown runs out.":
+        "把抛锚的汽车从农场拖到湖北端的修理厂。东路已封闭：沿湖岸行驶，然后右转上主路。车速超过40公里/小时时，急刹车或碰撞会拉断拖车挂钩：请提前轻踩刹车。进入修理厂的绿色终点区即获胜；挂钩断裂、开进湖里或倒计时结束则本关失败。",
+    "Deliver the two crates of hay on your flatbed to the farm: follow the gravel road east, over the hill and along the river. The stake rail at the tail holds the loose crates when you pull away; braking hard, sharp turns at speed, rough ground or a roll slide them off the open sides, and one on the ground loses the level. Entering the green finish zone at the farm wins. There is no countdown.":
+        "把平板车上的两箱干草送到农场：沿碎石路向东，翻过山丘，再沿河行驶。起步时车尾的护栏能挡住没有固定的箱子；急刹车、高速急转弯、颠簸路面或翻车会让它们从敞开的两侧滑落，有一箱掉到地上本关即失败。进入农场的绿色终点区即获胜。本关没有倒计时。",
+    "The flatbed has broken down in the quarry: fetch the mechanic in the small car, keeping clear of the rocks falling onto the quarry road. He waits by the main road at the lake, under the blue beacon: stop beside him and he gets in. Then on to the farm: the finish opens once he is aboard and the three yellow checkpoints are collected. You lose when the countdown runs out.":
+        "平板车在采石场抛锚了：开小车去接修理工，注意避开砸到采石场道路上的落石。他在湖边的主路旁、蓝色光柱下等候：在他身旁停车，他就会上车。然后开往农场：他上车并收集3个黄色检查点后终点才会开启。倒计时结束则本关失败。",
+    "Take the crate on your flatbed over the mountain pass to the village in the west, past falling rocks and across a deep ravine. The stake rail holds it as you pull away; hard braking, sharp turns at speed or rough ground throw it off. Reach the green finish zone to win; you lose if the crate falls off, you fall into the ravine or time runs out.":
+        "把平板车上的箱子运过山口，送到西边的村庄，途中有落石，还要穿过一道深谷。起步时车尾的护栏能挡住箱子；急刹车、高速急转弯或颠簸路面会把它甩下去。进入绿色终点区即获胜；箱子掉落、掉进深谷或时间用完则失败。",
     "Time trial: drive the off-road car once round the valley, east along the river, west along the lake and back south down the main road to the finish zone near the start. The finish opens once you have collected all four yellow checkpoints; entering it then wins. The level is lost if the countdown runs out or you drive into the river.":
         "计时赛：驾驶越野车绕山谷一圈，向东沿河、向西沿湖，再沿主路向南回到起点附近的终点区。收集全部四个黄色检查点后终点才会开启，此时进入即获胜。倒计时结束或开进河里则本关失败。",
-    "The last job: tow the broken-down car the long way round, over the mountain pass in the west, across the ravine and under the rockfall cliff, to the garage at the north end of the lake. The finish opens once you have collected the three yellow checkpoints on the pass; entering it then wins. You lose if the tow hitch breaks, you fall into the ravine or time runs out.":
-        "最后一单：拖着抛锚的汽车绕远路，翻过西边的山口，穿过深谷，经过落石悬崖，送到湖北端的修理厂。收集山口上3个黄色检查点后终点才会开启，此时进入即获胜。拖车挂钩断裂、掉进深谷或倒计时结束则本关失败。",
+    "The last job: tow the broken-down car the long way round, over the mountain pass, across the ravine and under the rockfall cliff, to the garage by the lake. The finish opens once the three yellow checkpoints on the pass are collected. You lose if the tow hitch breaks (a crash or a panic stop above 40 km/h), you fall into the ravine or time runs out.":
+        "最后一单：拖着抛锚的汽车绕远路，翻过山口，穿过深谷，经过落石悬崖，送到湖边的修理厂。收集山口上3个黄色检查点后终点才会开启。拖车挂钩断裂（碰撞或车速超过40公里/小时时急刹车）、掉进深谷或倒计时结束则本关失败。",
+}
+
+# The mechanic's HUD line on level 5, as MechanicPickup sets it.
+PICKUP = {
+    "Pick up the mechanic: stop beside him": "接上修理工：在他身旁停车",
+    "The mechanic is aboard": "修理工已上车",
 }
 
 # Texts code sets while the game runs, with "{0}" for a whole number.
 DYNAMIC = {
     "Checkpoint {0} m": "检查点 {0} 米",
+    "Mechanic {0} m": "修理工 {0} 米",
     "Finish {0} m": "终点 {0} 米",
 }
 
@@ -208,6 +215,7 @@ def instructions(s):
     return localised(s, {
         '"name": "InstructionText"': (english, [instruction_zh(e) for e in english]),
         '"name": "Label"': (list(DYNAMIC), list(DYNAMIC.values())),
+        '"name": "MechanicLine"': (list(PICKUP), list(PICKUP.values())),
     })
 
 

@@ -184,10 +184,14 @@ public static class VehicleBodies
             b.Box(bc, bs, C(118, 96, 70));   // wooden deck
             for (int i = 0; i < 6; i++)
                 b.Box(new Vector3(bc.X, bt + 0.005f, bc.Z - bs.Z / 2 + (i + 0.5f) * bs.Z / 6), new Vector3(bs.X * 0.98f, 0.01f, 0.03f), C(84, 66, 48));
+            // Edge trim flush with the deck: the sides are open, as the loads find out.
             foreach (float sx in new[] { -1f, 1f })
-                b.Box(new Vector3(bc.X + sx * (bs.X / 2 - 0.04f), bt + 0.1f, bc.Z), new Vector3(0.08f, 0.2f, bs.Z), paint);
+                b.Box(new Vector3(bc.X + sx * (bs.X / 2 - 0.03f), bc.Y, bc.Z), new Vector3(0.07f, bs.Y + 0.02f, bs.Z + 0.02f), paint);
             // Headboard rack behind the cab.
             b.Box(new Vector3(bc.X, bt + 0.45f, bc.Z - bs.Z / 2 + 0.05f), new Vector3(bs.X * 0.96f, 0.9f, 0.08f), Trim);
+            // The stake rail round the tail: whatever stands on the bed beside the deck, as posts and boards.
+            foreach (var (rc, rs) in boxes)
+                if ((rc, rs) != chassis && (rc, rs) != cab && (rc, rs) != bed && rc.Y - rs.Y / 2 >= bt - 0.01f) StakeRail(b, rc, rs, paint);
         }
         if (tow)
         {
@@ -205,6 +209,21 @@ public static class VehicleBodies
             b.Box(new Vector3(c.X, top + 0.32f, tipZ + 0.05f), new Vector3(0.1f, 0.06f, 0.16f), Chrome);
         }
         Ends(p, c.X, bottom, cab.s != Vector3.Zero ? MathF.Max(top, cab.c.Y - cab.s.Y * 0.1f) : top, frontEnd, back, hw, MathF.Max(s.Y, 0.8f));
+    }
+
+    /// <summary>A rail of stakes along the long side of <paramref name="s"/>, with two boards between them.</summary>
+    private static void StakeRail(MeshBuilder b, Vector3 c, Vector3 s, RColor paint)
+    {
+        bool across = s.X >= s.Z;
+        float length = across ? s.X : s.Z, thick = across ? s.Z : s.X;
+        int posts = Math.Max(2, (int)MathF.Round(length / 0.6f) + 1);
+        Vector3 Along(float t) => across ? new Vector3(t, 0, 0) : new Vector3(0, 0, t);
+        var post = across ? new Vector3(0.08f, s.Y, thick * 1.2f) : new Vector3(thick * 1.2f, s.Y, 0.08f);
+        for (int i = 0; i < posts; i++)
+            b.Box(c + Along(-length / 2 + 0.04f + i * (length - 0.08f) / (posts - 1)), post, Trim);
+        var board = across ? new Vector3(length, s.Y * 0.22f, thick * 0.8f) : new Vector3(thick * 0.8f, s.Y * 0.22f, length);
+        foreach (float y in new[] { -0.25f, 0.28f })
+            b.Box(c + new Vector3(0, y * s.Y, 0), board, paint);
     }
 
     /// <summary>A wooden crate: boards with a darker frame on each edge.</summary>

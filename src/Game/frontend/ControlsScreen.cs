@@ -66,14 +66,8 @@ public sealed class ControlsScreen : Behaviour
     private void Build()
     {
         cells.Clear();
-        panel = UiParts.Fill(PanelName, null);
-        panel.SetActive(false);
-        UiParts.Picture(UiParts.Fill("Backdrop", panel.Transform).GetComponent<RectTransform>()!.GameObject, null, new Color(0.02f, 0.03f, 0.05f, 0.6f), raycast: true);
-        var box = UiParts.At("Box", panel.Transform, new Vector2(0, -32), new Vector2(1220, 630));
-        UiParts.Picture(box, null, new Color(0.09f, 0.11f, 0.15f, 1f), raycast: true);
-        var t = box.Transform;
+        panel = UiParts.Sheet(PanelName, Translated.Text("Controls", "按键设置"), 0.6f, out var t);
         var dim = new Color(0.8f, 0.85f, 0.9f, 1f);
-        UiParts.Label(UiParts.At("Title", t, new Vector2(0, -272), new Vector2(800, 56)), Translated.Text("Controls", "按键设置"), 44, color: new Color(1f, 0.85f, 0.3f, 1f));
         UiParts.Label(UiParts.At("KeyboardHeader", t, new Vector2(-75, -226), new Vector2(410, 34)), Translated.Text("Keyboard", "键盘"), 24, color: dim);
         UiParts.Label(UiParts.At("GamepadHeader", t, new Vector2(365, -226), new Vector2(410, 34)), Translated.Text("Gamepad", "手柄"), 24, color: dim);
         float[] columns = [-180, 30, 260, 470];

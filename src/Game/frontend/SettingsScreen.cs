@@ -58,14 +58,7 @@ public sealed class SettingsScreen : Behaviour
     private void Build()
     {
         refreshers.Clear();
-        panel = UiParts.Fill(PanelName, null);
-        panel.SetActive(false);
-        UiParts.Picture(UiParts.Fill("Backdrop", panel.Transform).GetComponent<RectTransform>()!.GameObject, null, new Color(0.02f, 0.03f, 0.05f, 0.82f), raycast: true);
-        // Above the host's banner strip along the bottom.
-        var box = UiParts.At("Box", panel.Transform, new Vector2(0, -32), new Vector2(1220, 630));
-        UiParts.Picture(box, null, new Color(0.09f, 0.11f, 0.15f, 0.97f), raycast: true);
-        var t = box.Transform;
-        UiParts.Label(UiParts.At("Title", t, new Vector2(0, -272), new Vector2(800, 56)), Translated.Text("Settings", "设置"), 44, color: new Color(1f, 0.85f, 0.3f, 1f));
+        panel = UiParts.Sheet(PanelName, Translated.Text("Settings", "设置"), 0.82f, out var t);
         hint = UiParts.Label(UiParts.At("Hint", t, new Vector2(0, -236), new Vector2(1100, 28)), "", 20, color: new Color(0.8f, 0.85f, 0.9f, 1f));
 
         var left = new List<Func<Transform, Vector2, Selectable>>

@@ -67,4 +67,19 @@ public static class UiParts
         Label(text, label, fontSize);
         return b;
     }
+
+    /// <summary>A full-screen sheet, made inactive: a backdrop taking every click behind it, a box
+    /// above the host's banner strip along the bottom, and the title at its top. Answers the sheet
+    /// and, in <paramref name="box"/>, where its rows go.</summary>
+    public static GameObject Sheet(string name, string title, float backdropAlpha, out Transform box)
+    {
+        var sheet = Fill(name, null);
+        sheet.SetActive(false);
+        Picture(Fill("Backdrop", sheet.Transform), null, new Color(0.02f, 0.03f, 0.05f, backdropAlpha), raycast: true);
+        var b = At("Box", sheet.Transform, new Vector2(0, -32), new Vector2(1220, 630));
+        Picture(b, null, new Color(0.09f, 0.11f, 0.15f, 0.98f), raycast: true);
+        box = b.Transform;
+        Label(At("Title", box, new Vector2(0, -272), new Vector2(800, 56)), title, 44, color: new Color(1f, 0.85f, 0.3f, 1f));
+        return sheet;
+    }
 }

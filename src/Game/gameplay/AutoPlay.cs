@@ -10,7 +10,8 @@ using Engine;
 /// order, else its "Finish"), at the speed its <see cref="CourseRoute"/> asks for. It lives across scene loads, so a retried or next level is driven too.
 /// With <see cref="onKeys"/> the package's keyboard driver drives instead, pressing the bound driving keys
 /// with a person's reaction time: the judge of whether a level can be played by hand. Either way it logs
-/// the driving time when the level is won ("Autodrive: level N finished after S s").
+/// the driving time when the level is won ("Autodrive: level N finished after S s"). Where someone waits
+/// to be picked up (<see cref="MechanicPickup"/>) it stops beside him, then drives on once he is aboard.
 /// </summary>
 public sealed class AutoPlay : Behaviour
 {
@@ -20,6 +21,10 @@ public sealed class AutoPlay : Behaviour
     private LevelManager? level;
     private Behaviour? driver;
     private GameTutorial? tutorial;
+    private MechanicPickup? pickup;
+    /// <summary>The route beyond the pick-up, driven once the one waiting there is aboard.</summary>
+    private List<Vector3>? rest;
+    private float speed;
     private double startedAt;
     private bool reported;
 
@@ -34,6 +39,8 @@ public sealed class AutoPlay : Behaviour
             reported = false;
             var course = current.Current >= 1 && current.Current <= current.Levels.Length ? current.Levels[current.Current - 1].LevelObject : null;
             tutorial = course?.GetComponentInChildren<GameTutorial>(includeInactive: true);
+            pickup = course?.GetComponentInChildren<MechanicPickup>();
+            rest = null;
         }
         var panel = current.Game_Elements.Instruction_Panel;
         if (panel is { ActiveInHierarchy: true })
@@ -43,6 +50,12 @@ public sealed class AutoPlay : Behaviour
         }
         DismissTutorialMessage();
         ReportFinish(current);
+        if (rest != null && pickup is { Aboard: true } && current.PlayerMain is { } player)
+        {
+            Log.Info($"Autodrive: {pickup.Name} is aboard, driving on");
+            driver = onKeys ? VehiclePackage.DriveRouteOnKeys(player, rest, speed) : VehiclePackage.DriveRoute(player, rest, speed);
+            rest = null;
+        }
         if (driver != null || Time.TimeScale <= 0 || current.PlayerMain is null || current.Current < 1 || current.Current > current.Levels.Length) return;
         var route = Route(current.Levels[current.Current - 1]);
         if (route.Count == 0)
@@ -51,7 +64,17 @@ public sealed class AutoPlay : Behaviour
             driver = this;
             return;
         }
-        float speed = current.Levels[current.Current - 1].LevelObject?.Transform.Find("Route")?.GameObject.GetComponent<CourseRoute>()?.speed ?? 12f;
+        speed = current.Levels[current.Current - 1].LevelObject?.Transform.Find("Route")?.GameObject.GetComponent<CourseRoute>()?.speed ?? 12f;
+        if (pickup is { Aboard: false })
+        {
+            // Up to the route's point beside the one waiting, a stop there, then on.
+            var at = pickup.Transform.Position;
+            int stop = 0;
+            for (int i = 1; i < route.Count; i++)
+                if (Vector3.DistanceSquared(route[i] with { Y = at.Y }, at) < Vector3.DistanceSquared(route[stop] with { Y = at.Y }, at)) stop = i;
+            rest = route.GetRange(stop, route.Count - stop);
+            route = route.GetRange(0, stop + 1);
+        }
         driver = onKeys ? VehiclePackage.DriveRouteOnKeys(current.PlayerMain, route, speed) : VehiclePackage.DriveRoute(current.PlayerMain, route, speed);
         startedAt = Time.Time;
         Log.Info($"Autodrive: level {current.Current}, {route.Count} waypoint(s){(onKeys ? ", on the keys" : "")}");

@@ -21,6 +21,7 @@ public sealed class Ghosts : Behaviour
     private const float UntimedSeconds = 300f;
     /// <summary>Past this a run is not recorded further (and not kept as a ghost).</summary>
     private const float LongestSeconds = 3600f;
+    private const long LargestFile = 16L << 20;
 
     private LevelManager? level;
     private GameObject? car;
@@ -68,6 +69,9 @@ public sealed class Ghosts : Behaviour
         if (path is null || !File.Exists(path)) return null;
         try
         {
+            // An hour of poses is under 4 MiB: a bigger file is none of the game's.
+            long size = new FileInfo(path).Length;
+            if (size > LargestFile) throw new GhostFileException($"{size} bytes, more than a ghost's {LargestFile}");
             return GhostRun.Decode(File.ReadAllBytes(path), level, step);
         }
         catch (Exception e) when (e is GhostFileException or IOException or UnauthorizedAccessException)
@@ -144,7 +148,7 @@ public sealed class Ghosts : Behaviour
         ghost.Transform.Rotation = best.Rotations[i];
     }
 
-    /// <summary>A body of translucent boxes in the place of the vehicle's own box colliders.</summary>
+    /// <summary>A body of translucent boxes in the place of the vehicle's own box colliders, and its wheels.</summary>
     private GameObject Build(GameObject player)
     {
         var root = new GameObject(GhostName);
@@ -160,6 +164,20 @@ public sealed class Ghosts : Behaviour
             r.color = Tint;
             r.castShadows = false;
         }
+        // Its wheels where they stand at rest, half the suspension's travel down.
+        if (player.GetComponent<VehicleController>() is { } controller)
+            foreach (var wheel in controller.wheels)
+            {
+                var part = new GameObject("Wheel" + n++.ToString(CultureInfo.InvariantCulture));
+                part.Transform.SetParent(root.Transform, worldPositionStays: false);
+                part.Transform.LocalPosition = wheel.position - new Vector3(0, controller.suspensionTravel * 0.5f, 0);
+                part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                var r = part.AddComponent<MeshRenderer>();
+                r.shape = PrimitiveShape.Cylinder;
+                r.size = new Vector3(wheel.radius * 2, 0.3f, wheel.radius * 2);
+                r.color = Tint;
+                r.castShadows = false;
+            }
         Engine.Add(root);
         return root;
     }

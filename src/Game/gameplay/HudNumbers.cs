@@ -47,5 +47,16 @@ public static class HudNumbers
         return cache[slot] ??= Make();
     }
 
+    private static readonly string?[] ToPickup = new string?[1000];
+
+    /// <summary>"Mechanic 120 m": the one waiting to be picked up, for a distance in whole tens of metres.</summary>
+    public static string PickupDistance(int metres)
+    {
+        int slot = metres / 10;
+        string Make() => "Mechanic " + metres.ToString(CultureInfo.InvariantCulture) + " m";
+        if (metres % 10 != 0 || (uint)slot >= (uint)ToPickup.Length) return Make();
+        return ToPickup[slot] ??= Make();
+    }
+
     private static string Format(int s) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
 }

@@ -92,7 +92,7 @@ public class TextFitTests
 
     /// <summary>The settings and controls screens are made in code in the language of the run: each
     /// is opened in English and in Chinese, with its longest line (a conflict warning, the wait for a
-    /// key) on show, and every text must fit its box.</summary>
+    /// key) on show, and every text must fit its box and be at least 10 px high at 640x360.</summary>
     [DisplayFact]
     public void SettingsAndControlsScreens_FitTheirBoxes_InBothLanguages()
     {
@@ -132,6 +132,9 @@ public class TextFitTests
                     var size = text.wrap ? font.Measure(s, text.fontSize, r.width) : font.MeasureLine(s, text.fontSize);
                     if (size.X > r.width + 1 || size.Y > r.height + 1)
                         faults.Add($"language {language}: '{s}' on {text.Transform.Path} needs {size.X:F0}x{size.Y:F0} in a {r.width:F0}x{r.height:F0} box");
+                    // Fitting at its size, it is drawn at its size: 640x360 halves it.
+                    if (text.fontSize * 0.5f < 10)
+                        faults.Add($"language {language}: '{s}' on {text.Transform.Path} is {text.fontSize * 0.5f} px high at 640x360");
                 }
             }
         }

@@ -17,22 +17,6 @@ public class ControlsScreenTests
         return w;
     }
 
-    private static void Tap(GameWorld w, Key key)
-    {
-        w.Engine.Input.SetKey(key, true);
-        w.Frames(1);
-        w.Engine.Input.SetKey(key, false);
-        w.Frames(1);
-    }
-
-    private static void Pad(GameWorld w, GamepadButton button)
-    {
-        w.Engine.Input.SetButton(button, true);
-        w.Frames(1);
-        w.Engine.Input.SetButton(button, false);
-        w.Frames(1);
-    }
-
     private static string Box => $"Settings/{ControlsScreen.PanelName}/Box";
 
     private static string Cell(GameWorld w, string action, string cell) =>
@@ -47,22 +31,22 @@ public class ControlsScreenTests
     {
         var w = Open();
         Assert.Equal("W", Cell(w, "Throttle", "Key1"));
-        Tap(w, Key.Enter);                      // the focus starts on throttle's first key
+        w.Tap(Key.Enter);                      // the focus starts on throttle's first key
         Assert.True(Screen(w).Waiting);
-        Tap(w, Key.Down);                       // taken as the binding, not as a focus move
+        w.Tap(Key.Down);                       // taken as the binding, not as a focus move
         Assert.False(Screen(w).Waiting);
         Assert.Equal("Down", Cell(w, "Throttle", "Key1"));
         Assert.Equal([Key.Down, Key.Up], ControlBindings.Keys(ControlBindings.Throttle));
         Assert.Contains("Down is bound to both Throttle and Brake / reverse", Warning(w));
 
-        Tap(w, Key.Right);                      // the focus moves again: throttle's second key
-        Tap(w, Key.Enter);
-        Tap(w, Key.Escape);                     // cancels the wait; the screen stays
+        w.Tap(Key.Right);                      // the focus moves again: throttle's second key
+        w.Tap(Key.Enter);
+        w.Tap(Key.Escape);                     // cancels the wait; the screen stays
         Assert.False(Screen(w).Waiting);
         Assert.True(w.Active(ControlsScreen.PanelName));
         Assert.Equal("Up", Cell(w, "Throttle", "Key2"));
-        Tap(w, Key.Enter);
-        Tap(w, Key.Backspace);                  // empties the slot
+        w.Tap(Key.Enter);
+        w.Tap(Key.Backspace);                  // empties the slot
         Assert.Equal("-", Cell(w, "Throttle", "Key2"));
         Assert.Equal([Key.Down], DrivingControls.KeysOf(w.Engine.Input).Accelerate);
 
@@ -71,10 +55,10 @@ public class ControlsScreenTests
         Assert.Equal("W", Cell(w, "Throttle", "Key1"));
         Assert.Equal("", Warning(w));
 
-        Tap(w, Key.Escape);                     // back to the settings, which stay open
+        w.Tap(Key.Escape);                     // back to the settings, which stay open
         Assert.False(w.Active(ControlsScreen.PanelName));
         Assert.True(w.Active(SettingsScreen.PanelName));
-        Tap(w, Key.Escape);
+        w.Tap(Key.Escape);
         Assert.False(w.Active(SettingsScreen.PanelName));
     }
 
@@ -86,7 +70,7 @@ public class ControlsScreenTests
         throttlePad2.Select();
         var input = w.Engine.Input;
         input.SetAxis(GamepadAxis.LeftY, -1f);  // pushed as the wait begins
-        Pad(w, GamepadButton.A);
+        w.Tap(GamepadButton.A);
         Assert.True(Screen(w).Waiting);
         Assert.Same(throttlePad2, UiSystem.For(w.Engine).Focused);
         w.Frames(3);
@@ -104,20 +88,20 @@ public class ControlsScreenTests
 
         var camera = w.Engine.Find($"{Box}/CameraRow/Pad1")!.GetComponent<Button>()!;
         camera.Select();
-        Pad(w, GamepadButton.A);
+        w.Tap(GamepadButton.A);
         input.SetAxis(GamepadAxis.RightTrigger, 1f);   // a shortcut takes buttons only
         w.Frames(1);
         input.SetAxis(GamepadAxis.RightTrigger, 0f);
         Assert.True(Screen(w).Waiting);
-        Pad(w, GamepadButton.B);                       // B binds here; it is not the back key while waiting
+        w.Tap(GamepadButton.B);                       // B binds here; it is not the back key while waiting
         Assert.Equal("B", Cell(w, "Camera", "Pad1"));
         Assert.Contains("B is bound to both Handbrake and Camera", Warning(w));
         Assert.True(w.Active(ControlsScreen.PanelName));
 
-        Pad(w, GamepadButton.DpadDown);                // the d-pad walks the grid
+        w.Tap(GamepadButton.DpadDown);                // the d-pad walks the grid
         Assert.Same(w.Engine.Find($"{Box}/RespawnRow/Pad1")!.GetComponent<Button>(), UiSystem.For(w.Engine).Focused);
-        Pad(w, GamepadButton.A);
-        Pad(w, GamepadButton.Back);                    // cancels
+        w.Tap(GamepadButton.A);
+        w.Tap(GamepadButton.Back);                    // cancels
         Assert.False(Screen(w).Waiting);
         Assert.Equal("X", Cell(w, "Respawn", "Pad1"));
     }

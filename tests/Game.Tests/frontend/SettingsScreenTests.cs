@@ -12,22 +12,6 @@ public class SettingsScreenTests
         return w;
     }
 
-    private static void Tap(GameWorld w, Key key)
-    {
-        w.Engine.Input.SetKey(key, true);
-        w.Frames(1);
-        w.Engine.Input.SetKey(key, false);
-        w.Frames(1);
-    }
-
-    private static void Pad(GameWorld w, GamepadButton button)
-    {
-        w.Engine.Input.SetButton(button, true);
-        w.Frames(1);
-        w.Engine.Input.SetButton(button, false);
-        w.Frames(1);
-    }
-
     private static string Focused(GameWorld w) => UiSystem.For(w.Engine).Focused?.Transform.Parent?.GameObject.Name ?? UiSystem.For(w.Engine).Focused?.Name ?? "";
 
     private static string Shown(GameWorld w, string row) =>
@@ -41,33 +25,33 @@ public class SettingsScreenTests
         var w = Menu(SettingsStore.Open(dir.Path));
         var opener = UiSystem.For(w.Engine).FindButton("SettingsButton")!;
         opener.Select();
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter);
         Assert.True(w.Active(SettingsScreen.PanelName));
         Assert.Equal("MasterRow", Focused(w));
 
-        Tap(w, Key.Left);                       // the slider steps down a tenth
-        Tap(w, Key.Left);
+        w.Tap(Key.Left);                       // the slider steps down a tenth
+        w.Tap(Key.Left);
         Assert.Equal("80%", Shown(w, "Master"));
         Assert.Equal(80, SettingsStore.Open(dir.Path).GetInt(GameSettings.MasterVolumeKey));
         Assert.Equal(0.8f, w.Engine.Audio.MasterVolume, 3);
 
-        Tap(w, Key.Down);                       // music
-        Tap(w, Key.Down);                       // effects
-        Tap(w, Key.Down);                       // quality: right steps the choice, Enter too, round
+        w.Tap(Key.Down);                       // music
+        w.Tap(Key.Down);                       // effects
+        w.Tap(Key.Down);                       // quality: right steps the choice, Enter too, round
         Assert.Equal("QualityRow", Focused(w));
-        Tap(w, Key.Right);
+        w.Tap(Key.Right);
         Assert.Equal("<  High  >", Shown(w, "Quality"));
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter);
         Assert.Equal("<  Low  >", Shown(w, "Quality"));
         Assert.Equal("low", SettingsStore.Open(dir.Path).GetString(GameSettings.QualityKey));
 
-        Tap(w, Key.Right);                      // nothing right of a choice: it steps, the focus stays
+        w.Tap(Key.Right);                      // nothing right of a choice: it steps, the focus stays
         Assert.Equal("QualityRow", Focused(w));
-        for (int i = 0; i < 3; i++) Tap(w, Key.Up);
-        Tap(w, Key.Tab);                        // Tab walks into the other column too
+        for (int i = 0; i < 3; i++) w.Tap(Key.Up);
+        w.Tap(Key.Tab);                        // Tab walks into the other column too
         Assert.NotEqual("MasterRow", Focused(w));
 
-        Tap(w, Key.Escape);
+        w.Tap(Key.Escape);
         Assert.False(w.Active(SettingsScreen.PanelName));
         Assert.Same(opener, UiSystem.For(w.Engine).Focused);
         Assert.Equal("MainMenu", w.Engine.Scenes.ActiveScene.Name);
@@ -79,17 +63,17 @@ public class SettingsScreenTests
         var w = Menu();
         w.Press("SettingsButton");
         w.Frames(1);
-        Pad(w, GamepadButton.DpadDown);
+        w.Tap(GamepadButton.DpadDown);
         Assert.Equal("MusicRow", Focused(w));
         w.Engine.Input.SetAxis(GamepadAxis.LeftY, 0.9f);   // the stick down, as the d-pad
         w.Frames(1);
         w.Engine.Input.SetAxis(GamepadAxis.LeftY, 0f);
         w.Frames(1);
         Assert.Equal("EffectsRow", Focused(w));
-        Pad(w, GamepadButton.DpadLeft);
+        w.Tap(GamepadButton.DpadLeft);
         Assert.Equal("90%", Shown(w, "Effects"));
         Assert.Equal(0.9f, w.Engine.Audio.EffectsVolume, 3);
-        Pad(w, GamepadButton.B);
+        w.Tap(GamepadButton.B);
         Assert.False(w.Active(SettingsScreen.PanelName));
     }
 

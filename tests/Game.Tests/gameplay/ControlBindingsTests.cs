@@ -5,14 +5,6 @@ namespace Game.Tests;
 
 public class ControlBindingsTests
 {
-    private static void Tap(GameWorld w, Key key)
-    {
-        w.Engine.Input.SetKey(key, true);
-        w.Frames(1);
-        w.Engine.Input.SetKey(key, false);
-        w.Frames(1);
-    }
-
     [Fact]
     public void ARebinding_DrivesTheVehicleAndTheKeyboardDriver_AndHoldsAfterARestart()
     {
@@ -96,8 +88,8 @@ public class ControlBindingsTests
         UiSystem.For(w.Engine).FindButton("RespawnButton")!.Clicked += () => respawns++;
         UiSystem.For(w.Engine).FindButton("CameraButton")!.Clicked += () => cameras++;
 
-        Tap(w, Key.R);
-        Tap(w, Key.K);
+        w.Tap(Key.R);
+        w.Tap(Key.K);
         Assert.Equal(1, respawns);
         w.Engine.Input.SetButton(GamepadButton.Y, true);
         w.Frames(1);
@@ -108,9 +100,9 @@ public class ControlBindingsTests
         w.Frames(1);
         Assert.Equal(1, cameras);
 
-        Tap(w, Key.Alpha9);                     // the second pause key opens the pause panel and closes it
+        w.Tap(Key.Alpha9);                     // the second pause key opens the pause panel and closes it
         Assert.True(w.Active("PausePanel"));
-        Tap(w, Key.P);
+        w.Tap(Key.P);
         Assert.False(w.Active("PausePanel"));
 
         var hint = w.Engine.Find("Canvas/HUD/KeyHint/Text")!.GetComponent<Text>()!.text;

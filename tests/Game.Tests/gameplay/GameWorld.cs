@@ -90,6 +90,24 @@ public sealed class GameWorld
 
     public void Frames(int n) => Engine.RunFrames(n, Dt);
 
+    /// <summary>Presses a key for a frame and lets it go for the next.</summary>
+    public void Tap(Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        Frames(1);
+        Engine.Input.SetKey(key, false);
+        Frames(1);
+    }
+
+    /// <summary>Presses a pad button for a frame and lets it go for the next.</summary>
+    public void Tap(GamepadButton button)
+    {
+        Engine.Input.SetButton(button, true);
+        Frames(1);
+        Engine.Input.SetButton(button, false);
+        Frames(1);
+    }
+
     public bool Active(string name) => Engine.FindIncludingInactive(name)?.ActiveInHierarchy ?? false;
 
     public void Press(string buttonNameOrText)

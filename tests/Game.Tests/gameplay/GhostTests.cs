@@ -78,6 +78,16 @@ public class GhostTests
         Assert.True(w.Level.DriveTime > 0.4f);
     }
 
+    [Fact]
+    public void AFileTooBigForAGhost_IsDroppedUnread()
+    {
+        using var dir = new TempDir();
+        var w = new GameWorld(SettingsStore.Open(dir.Path));
+        using (var f = File.Create(Path.Combine(dir.Path, Ghosts.FileName(2)))) f.SetLength(17L << 20);
+        Assert.Null(Ghosts.Load(w.Engine, 2, Step));
+        Assert.Single(w.Engine.Log.Lines, l => l.Contains("dropped: 17825792 bytes", StringComparison.Ordinal));
+    }
+
     /// <summary>Drives level 2 with the throttle and a little steering for <paramref name="frames"/>
     /// frames of one fixed step each, then finishes it; the player's pose after each frame.</summary>
     private static List<(Vector3 p, Quaternion q)> Drive(GameWorld w, int frames, Action<int>? eachFrame = null)
