@@ -39,4 +39,18 @@ public class SoundWorldTests
             Assert.True(rms > 0.02, $"nearly silent {k / (float)AudioMix.Rate:F1} s in (RMS {rms:F3})");
         }
     }
+
+    [Fact]
+    public void EveryClip_ReadsAt44kHz_HeardButNotClipped()
+    {
+        var files = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "sounds"));
+        Assert.NotEmpty(files);
+        Assert.All(files, f =>
+        {
+            var (samples, rate) = SoundFile.Read(f) ?? throw new Xunit.Sdk.XunitException($"{f} cannot be read");
+            Assert.Equal(AudioMix.Rate, rate);
+            float peak = samples.Max(MathF.Abs);
+            Assert.True(peak is > 0.1f and < 1f, $"{Path.GetFileName(f)}: peak {peak}");
+        });
+    }
 }
