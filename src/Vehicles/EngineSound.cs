@@ -102,9 +102,10 @@ public sealed class EngineSound : Behaviour
             if (!w.Grounded) continue;
             grounded++;
             slide = MathF.Max(slide, MathF.Sqrt(w.SideSlip * w.SideSlip + w.ForwardSlip * w.ForwardSlip));
-            // Told apart by their drag, which the weather leaves alone: asphalt rolls easiest, loose ground drags.
-            if (w.Surface.Rolling <= 1.05f) asphalt++;
-            else if (w.Surface.Rolling >= 2f) loose++;
+            // Told apart by their drag, which the weather leaves alone: asphalt rolls easiest, loose ground drags;
+            // a gravel road rolls as asphalt does, but its ground says it is loose.
+            if (w.Loose || w.Surface.Rolling >= 2f) loose++;
+            else if (w.Surface.Rolling <= 1.05f) asphalt++;
         }
         float share(int k) => grounded == 0 ? 0f : k / (float)grounded;
         return new State((v.EngineRpm - v.idleRpm) / span, MathF.Abs(v.LastInput.Throttle), MathF.Abs(v.ForwardSpeed), slide, share(asphalt), share(loose));
