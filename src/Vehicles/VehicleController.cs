@@ -347,6 +347,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
             s.ContactNormal = h.Normal;
             s.Ground = h.Collider;
             s.Surface = SurfaceAt(h);
+            s.Loose = LooseAt(h);
             var cv = rb.GetPointVelocity(h.Point);
             if (h.Rigidbody is { } groundBody && groundBody != rb) cv -= groundBody.GetPointVelocity(h.Point);
             contactVelocity[i] = cv;
@@ -354,6 +355,9 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         GroundedWheels = grounded;
         return grounded;
     }
+
+    private bool LooseAt(in RaycastHit h) =>
+        h.Collider is { } c && surfaceSources.TryGetValue(c, out var source) && source != null && source.LooseAt(h.Point, h.Normal);
 
     private GroundSurface SurfaceAt(in RaycastHit h)
     {
