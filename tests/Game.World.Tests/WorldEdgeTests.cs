@@ -4,7 +4,8 @@ using Engine;
 namespace Game.Tests;
 
 /// <summary>The world's edge on every level: driven flat out at the mountains round the edge, the
-/// level's own vehicle meets a "Cliff" zone and the level is lost; it never sinks through the ground.</summary>
+/// level's own vehicle meets a "Cliff" zone and the level is lost; it never sinks through the ground.
+/// Sliding a little off a road near the rim is not going over the edge.</summary>
 public class WorldEdgeTests
 {
     [Theory]
@@ -45,6 +46,34 @@ public class WorldEdgeTests
         var at = vehicle.Transform.Position;
         Assert.True(GameManager.Instance.GameStatus == LevelManager.LooseStatus, $"level {level}: not lost; the vehicle is at {at}");
         Assert.True(below < 2f, $"level {level}: {below:F1} s below the ground");
+    }
+
+    /// <summary>A car that slides off the outside of a bend near the rim and on up the hillside has not
+    /// gone over any edge: the ring stands back well beyond the road nearest the rim.</summary>
+    [Theory]
+    [InlineData(1, 10f)]
+    [InlineData(1, 15f)]
+    [InlineData(7, 10f)]
+    [InlineData(7, 15f)]
+    public void OffTheVergeNearTheRim_DrivenUpTheSlope_DoesNotLose(int level, float off)
+    {
+        var w = new GameWorld();
+        var lm = w.StartLevel(level);
+        w.Press("OkButton");
+        var world = w.Engine.FindObjectsOfType<MountainWorld>().Single();
+        float Rim(Vector2 p) => MathF.Pow(MathF.Pow(MathF.Abs(p.X - world.center.X), 4) + MathF.Pow(MathF.Abs(p.Y - world.center.Y), 4), 0.25f);
+        var (road, k) = world.Roads.SelectMany(r => r.Points.Select((_, i) => (r, i))).MaxBy(x => Rim(x.r.Points[x.i]));
+        var p = road.Points[k];
+        var along = Vector2.Normalize(road.Points[Math.Min(k + 1, road.Points.Length - 1)] - road.Points[Math.Max(k - 1, 0)]);
+        var outward = new Vector2(along.Y, -along.X);
+        if (Rim(p + outward) < Rim(p)) outward = -outward;
+        var at = p + outward * (road.FlatHalfWidth + off);
+        var body = lm.PlayerMain!.GetComponent<Rigidbody>()!;
+        body.Teleport(new Vector3(at.X, world.Height(at.X, at.Y) + 1f, at.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-outward.X, -outward.Y)));
+        w.Engine.Input.SetKey(Key.W, true);
+        w.Seconds(4);
+        Assert.True(GameManager.Instance.GameStatus != LevelManager.LooseStatus,
+            $"level {level}: lost {off} m off {road.Name}, at {lm.PlayerMain.Transform.Position}");
     }
 
     [Fact]

@@ -288,8 +288,10 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
 
     /// <summary>Pieces of the ring of "Cliff" zones round the rim.</summary>
     private const int EdgeSegments = 64;
-    /// <summary>The ring keeps this far beyond any road's verge, so the courses stay well inside it.</summary>
-    private const float EdgeRoadMargin = 12f;
+    /// <summary>The ring keeps this far beyond any road's verge, so a car that slides off a bend and
+    /// up the hillside beside it has not lost the level. Much further and a truck that cannot climb
+    /// the rim never reaches it.</summary>
+    private const float EdgeRoadMargin = 16f;
 
     /// <summary>The rim's distance measure: the same rounded square the mountains rise along.</summary>
     private float RimDistance(Vector2 p)
