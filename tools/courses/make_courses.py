@@ -346,7 +346,7 @@ level(4, [
   ], spawn4, yaw4, rec(4, 1, False, 0,
     "Deliver the two crates of hay on your flatbed to the farm: follow the gravel road east, over the hill and along the river. "
     "The stake rail at the tail holds the loose crates when you pull away; braking hard, sharp turns at speed, rough ground or a roll "
-    "slide them off the open sides, and one on the ground loses the level. Entering the green finish zone at the farm wins. There is no countdown."))
+    "slide them off the open sides, and one on the ground loses the level, as does driving into the river. Entering the green finish zone at the farm wins. There is no countdown."))
 
 # Level 5: the car drives out of the quarry through the rockfall, past the parked flatbed.
 spawn5, dir5 = at("QuarryRoad", -10)
