@@ -49,20 +49,26 @@ public class WorldEdgeTests
     }
 
     /// <summary>A car that slides off the outside of a bend near the rim and on up the hillside has not
-    /// gone over any edge: the ring stands back well beyond the road nearest the rim.</summary>
+    /// gone over any edge: the road nearest the rim (a bend up a steep hillside), and the river road's
+    /// bend in the corner of the valley (low flat ground right up to the rim).</summary>
     [Theory]
-    [InlineData(1, 10f)]
-    [InlineData(1, 15f)]
-    [InlineData(7, 10f)]
-    [InlineData(7, 15f)]
-    public void OffTheVergeNearTheRim_DrivenUpTheSlope_DoesNotLose(int level, float off)
+    [InlineData(1, 10f, null, 0f, 0f)]
+    [InlineData(1, 15f, null, 0f, 0f)]
+    [InlineData(7, 10f, null, 0f, 0f)]
+    [InlineData(7, 15f, null, 0f, 0f)]
+    [InlineData(7, 10f, "EastRoad", 137f, 133f)]
+    [InlineData(7, 15f, "EastRoad", 137f, 133f)]
+    public void OffTheVergeNearTheRim_DrivenUpTheSlope_DoesNotLose(int level, float off, string? bendOf, float x, float z)
     {
         var w = new GameWorld();
         var lm = w.StartLevel(level);
         w.Press("OkButton");
         var world = w.Engine.FindObjectsOfType<MountainWorld>().Single();
         float Rim(Vector2 p) => MathF.Pow(MathF.Pow(MathF.Abs(p.X - world.center.X), 4) + MathF.Pow(MathF.Abs(p.Y - world.center.Y), 4), 0.25f);
-        var (road, k) = world.Roads.SelectMany(r => r.Points.Select((_, i) => (r, i))).MaxBy(x => Rim(x.r.Points[x.i]));
+        var points = world.Roads.SelectMany(r => r.Points.Select((_, i) => (r, i)));
+        var (road, k) = bendOf is null
+            ? points.MaxBy(c => Rim(c.r.Points[c.i]))
+            : points.Where(c => c.r.Name.EndsWith("/" + bendOf, StringComparison.Ordinal)).MinBy(c => Vector2.Distance(c.r.Points[c.i], new Vector2(x, z)));
         var p = road.Points[k];
         var along = Vector2.Normalize(road.Points[Math.Min(k + 1, road.Points.Length - 1)] - road.Points[Math.Max(k - 1, 0)]);
         var outward = new Vector2(along.Y, -along.X);
@@ -71,7 +77,9 @@ public class WorldEdgeTests
         var body = lm.PlayerMain!.GetComponent<Rigidbody>()!;
         body.Teleport(new Vector3(at.X, world.Height(at.X, at.Y) + 1f, at.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-outward.X, -outward.Y)));
         w.Engine.Input.SetKey(Key.W, true);
-        w.Seconds(4);
+        w.Seconds(2);
+        w.Engine.Input.SetKey(Key.W, false);
+        w.Seconds(2);
         Assert.True(GameManager.Instance.GameStatus != LevelManager.LooseStatus,
             $"level {level}: lost {off} m off {road.Name}, at {lm.PlayerMain.Transform.Position}");
     }

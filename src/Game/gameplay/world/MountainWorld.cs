@@ -292,6 +292,8 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
     /// up the hillside beside it has not lost the level. Much further and a truck that cannot climb
     /// the rim never reaches it.</summary>
     private const float EdgeRoadMargin = 16f;
+    /// <summary>The height, above the valley floor and its water, where the ring's zone begins.</summary>
+    private const float EdgeRimFloor = 5f;
 
     /// <summary>The rim's distance measure: the same rounded square the mountains rise along.</summary>
     private float RimDistance(Vector2 p)
@@ -369,7 +371,9 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
             var outward = new Vector2(along.Y, -along.X);
             if (Vector2.Dot(outward, (a + b) / 2 - center) < 0) outward = -outward;
             var mid = (a + b) / 2 + outward * (thick / 2);
-            Box(true, mid, bottom, top, len + 4f, thick, MathF.Atan2(-along.Y, along.X));
+            // The zone counts only once the vehicle is a little way up the rim: where a road keeps it
+            // back over the low valley floor, driving about there is not going over any edge.
+            Box(true, mid, EdgeRimFloor, top, len + 4f, thick, MathF.Atan2(-along.Y, along.X));
         }
         // Solid walls where the ground ends, and a floor under it: nothing leaves the world.
         foreach (var d in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
