@@ -163,11 +163,13 @@ public static class ControlBindings
     }
 
     /// <summary>Goes up at each change of the bindings, for what shows them.</summary>
-    public static int Version { get; private set; }
+    public static int Version => version.Value;
+
+    private static readonly RunSlot<int> version = new();
 
     private static void Apply(GameEngine engine)
     {
-        Version++;
+        version.Set(engine, version.Of(engine) + 1);
         var store = engine.Settings;
         Key[] K(string a) => Keys(store, a).Where(k => k != Key.None).ToArray();
         PadControl[] P(string a) => Pad(store, a).Where(c => c != PadControl.None).ToArray();
