@@ -98,7 +98,7 @@ public sealed partial class GameEngine
 
     /// <summary>The current engine, or an error saying that none runs here.</summary>
     public static GameEngine Running => current.Value
-        ?? throw new InvalidOperationException("no engine runs here: a per-run value was used before any engine was made current on this thread");
+        ?? throw new InvalidOperationException("no engine runs here: a per-run value was used before any engine ran or was made current on this flow of work");
 
     /// <summary>Makes this the <see cref="Current"/> engine for the calling flow of work.</summary>
     public void MakeCurrent() => current.Value = this;
