@@ -9,8 +9,10 @@ namespace Vehicles;
 /// back, from its hood, or from straight above. <see cref="NextView"/> moves to the next view that
 /// is available for this vehicle (hood only on one that has a hood view), after the last the first.
 /// The camera eases towards where the view wants it and is kept out of the ground and walls by a
-/// ray from the vehicle to the camera. It knows no renderer: it moves its own Transform and offers
-/// its pose (<see cref="Position"/>, <see cref="LookAt"/>, <see cref="Up"/>, <see cref="fieldOfView"/>).
+/// ray from the vehicle to the camera, and out of the rig itself (the vehicle, what it tows, what rides
+/// on it): where a wall or the ground would pull it into the rig, it rises to look over it. It knows
+/// no renderer: it moves its own Transform and offers its pose (<see cref="Position"/>,
+/// <see cref="LookAt"/>, <see cref="Up"/>, <see cref="fieldOfView"/>).
 /// It follows the vehicle's drawn (interpolated) pose, so it moves as smoothly as what is drawn.
 /// </summary>
 public sealed class FollowCamera : Behaviour
@@ -35,6 +37,12 @@ public sealed class FollowCamera : Behaviour
     public int obstacleLayers = PhysicsWorld.AllLayers;
     /// <summary>Back off to frame the whole rig: the chase views keep at least this many rig lengths away.</summary>
     public float rigLengths = 1.35f;
+    /// <summary>Least room kept between the camera and the rig's own boxes, metres: more than the near plane's
+    /// corners reach, so nothing of the rig is cut open.</summary>
+    public float rigClearance = 0.5f;
+    /// <summary>Room kept from the rig's boxes where a wall or the ground pulls the camera in, metres: clear of
+    /// what is drawn beyond them too (a tow truck's boom, a spare wheel), which would fill the view.</summary>
+    public float pulledRigClearance = 1.5f;
 
     [NonSerialized] private float rigLength;
     [NonSerialized] private float shake, shakeTime;
@@ -42,6 +50,11 @@ public sealed class FollowCamera : Behaviour
     [NonSerialized] private Transform? rigOf;
 
     [NonSerialized] private bool placed;
+    /// <summary>Where the easing is, before any rise over the rig.</summary>
+    [NonSerialized] private Vector3 eased;
+    /// <summary>How far the camera rises now to keep out of the rig, metres; eases back down once the way is clear.</summary>
+    [NonSerialized] private float rise;
+    [NonSerialized] private readonly RigBounds rigBounds = new();
     [NonSerialized] private Vector3 lookAt, up = Vector3.UnitY;
 
     public Vector3 Position => Transform.Position;
@@ -150,7 +163,9 @@ public sealed class FollowCamera : Behaviour
             rigLength = MeasureRig(t);
             rigOf = t;
             rigMeasuredAt = Time.UnscaledTime;
+            rigBounds.Gather(t, ~obstacleLayers, rigLength);
         }
+        rigBounds.Place(rigClearance, pulledRigClearance);
         float chase = ChaseDistanceFor(rigLength), grow = chase / MathF.Max(chaseDistance, 0.1f);
 
         Vector3 wantPos, wantLook, wantUp = Vector3.UnitY;
@@ -181,8 +196,15 @@ public sealed class FollowCamera : Behaviour
                 break;
         }
 
-        Vector3 newPos = !placed || rigid || dt <= 0 ? wantPos : Vector3.Lerp(Transform.Position, wantPos, MathUtil.Damp(smoothing, dt));
-        if (!rigid) newPos = KeepClear(pivot, newPos, rb);
+        Vector3 newPos = !placed || rigid || dt <= 0 ? wantPos : Vector3.Lerp(eased, wantPos, MathUtil.Damp(smoothing, dt));
+        if (!rigid)
+        {
+            var free = newPos;
+            newPos = KeepClear(pivot, free, rb, out bool pulled);
+            eased = newPos;
+            newPos = RiseOverRig(pivot, free, newPos, pulled, rb, dt, !placed);
+        }
+        else eased = newPos;
         placed = true;
         if (shake > 0.002f && dt > 0)
         {
@@ -194,21 +216,54 @@ public sealed class FollowCamera : Behaviour
             shake *= MathF.Exp(-8f * dt);
         }
         else shake = 0f;
+        // The hood view sits where its vehicle puts it; a shake never takes the others into the rig.
+        if (!rigid) newPos = rigBounds.Lift(newPos);
         lookAt = wantLook;
         up = wantUp;
         Transform.Position = newPos;
         if ((lookAt - newPos).LengthSquared() > 1e-8f) Transform.Rotation = MathUtil.LookRotation(lookAt - newPos, up);
     }
 
-    /// <summary>Pulls the camera in front of whatever stands between it and the vehicle, and lifts it out of the ground.</summary>
-    private Vector3 KeepClear(Vector3 pivot, Vector3 camera, Rigidbody? vehicle)
+    /// <summary>Steps of the rise tried over the rig, metres, and how fast the rise eases back down, m/s.</summary>
+    private const float RiseStep = 1.5f, RiseEasing = 2f;
+    private const int RiseSteps = 4;
+
+    /// <summary>
+    /// Where a wall or the ground pulled the camera into or close to the rig, or the rig swung into it: the
+    /// least rise (in steps) of the free position from which the camera, kept clear again, is out of the rig.
+    /// It rises at once and comes back down gently.
+    /// </summary>
+    private Vector3 RiseOverRig(Vector3 pivot, Vector3 free, Vector3 camera, bool pulled, Rigidbody? vehicle, float dt, bool jump)
     {
+        float needed = RiseSteps * RiseStep;
+        for (int k = 0; k <= RiseSteps; k++)
+        {
+            float r = k * RiseStep;
+            var at = k == 0 ? camera : KeepClear(pivot, free + Vector3.UnitY * r, vehicle, out pulled);
+            if (!rigBounds.Contains(at, pulled))
+            {
+                needed = r;
+                break;
+            }
+        }
+        rise = jump || needed >= rise ? needed : MathF.Max(needed, rise - RiseEasing * dt);
+        return rise > 0 ? KeepClear(pivot, free + Vector3.UnitY * rise, vehicle, out _) : camera;
+    }
+
+    /// <summary>Pulls the camera in front of whatever stands between it and the vehicle (<paramref name="pulled"/>),
+    /// and lifts it out of the ground.</summary>
+    private Vector3 KeepClear(Vector3 pivot, Vector3 camera, Rigidbody? vehicle, out bool pulled)
+    {
+        pulled = false;
         var physics = GameObject.Engine is { } e ? e.GetSystem<PhysicsWorld>() : null;
         if (physics is null) return camera;
         var toCamera = camera - pivot;
         float dist = toCamera.Length();
         if (dist > 1e-3f && physics.RayCast(pivot, toCamera, dist + clearance, out var hit, obstacleLayers, ignore: vehicle))
+        {
             camera = pivot + toCamera / dist * MathF.Max(hit.Distance - clearance, 0.2f);
+            pulled = true;
+        }
         const float probe = 4f;
         if (physics.RayCast(camera + Vector3.UnitY * probe, -Vector3.UnitY, probe + clearance, out var ground, obstacleLayers, ignore: vehicle))
             camera.Y = MathF.Max(camera.Y, ground.Point.Y + clearance);

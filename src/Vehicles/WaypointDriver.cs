@@ -26,11 +26,20 @@ public sealed class WaypointDriver : Behaviour
     /// <summary>Sideways acceleration planned through bends, m/s² (well inside a loaded truck's grip).</summary>
     public float plannedLateral = 4f;
     public bool loop;
+    /// <summary>A computer-driven vehicle (one not tagged as the player's) gives way to the player's vehicles:
+    /// it steers round one in its path within <see cref="giveWayRange"/> metres, or slows and waits behind it.</summary>
+    public bool givesWay = true;
+    public float giveWayRange = 30f;
+    /// <summary>Farthest it leaves its route to pass, metres: a lane's width and a little.</summary>
+    public float maxSwerve = 4f;
 
     /// <summary>Pedal per m/s of speed error: throttle when too slow, brake when too fast.</summary>
     private const float ThrottleGain = 0.4f, BrakeGain = 1.2f;
 
     [NonSerialized] private VehicleController? controller;
+    [NonSerialized] private readonly List<GameObject> others = new();
+    [NonSerialized] private int othersAge = OthersRefreshSteps;
+    [NonSerialized] private float swerve;
 
     /// <summary>Index of the waypoint being driven to.</summary>
     public int CurrentIndex { get; private set; }
@@ -78,6 +87,8 @@ public sealed class WaypointDriver : Behaviour
         if (Arrived) return Stop;
 
         var aim = PointAhead(pos, lookAhead);
+        float wanted = WantedSpeed(pos);
+        if (givesWay && !CompareTag(VehicleTags.Player)) aim = GiveWay(pos, aim, ref wanted);
         var to = aim - pos;
         to.Y = 0;
         float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
@@ -88,7 +99,6 @@ public sealed class WaypointDriver : Behaviour
         float gripShare = controller.FadedSteerLock(absSpeed) / MathF.Max(controller.SteerLock(absSpeed), 0.1f);
         float steer = Math.Clamp(angle / maxSteer * 1.2f * gripShare, -1f, 1f);
 
-        float wanted = WantedSpeed(pos);
         if (MathF.Abs(angle) > MathF.PI / 2) wanted = MathF.Min(wanted, 4f);  // turn round gently
         // Brakes answer a speed error harder than the throttle does: the plan brakes late, for the corner.
         float throttle = Math.Clamp((wanted - speed) * (wanted < speed ? BrakeGain : ThrottleGain), -1f, 1f);
@@ -97,6 +107,89 @@ public sealed class WaypointDriver : Behaviour
     }
 
     private static readonly DriveInput Stop = new(0, 0, 1f, 0f);
+
+    /// <summary>How often, in fixed steps, it looks again for the player's vehicles.</summary>
+    private const int OthersRefreshSteps = 30;
+    /// <summary>Room kept between its side and the other's when passing, and between bumpers when waiting, metres.</summary>
+    private const float PassingRoom = 1f, WaitingGap = 3f;
+    /// <summary>How fast the swerve builds and eases off, metres per second.</summary>
+    private const float SwerveRate = 2.5f;
+    /// <summary>Standing this close to the route, across, counts as square on it.</summary>
+    private const float TieWidth = 0.5f;
+    /// <summary>Least speed gained on a vehicle while still swinging out beside it, m/s: it keeps moving round.</summary>
+    private const float MinPassingSpeed = 2f;
+
+    /// <summary>Gives way to the player's vehicles in its path: aims beside the route, clear of one, where the road
+    /// leaves room within <see cref="maxSwerve"/> (gaining on it no faster than it can swing out), else slows to stop
+    /// a gap behind it. Returns the point to aim at instead of <paramref name="aim"/>, on the route.</summary>
+    private Vector3 GiveWay(Vector3 pos, Vector3 aim, ref float wanted)
+    {
+        if (++othersAge >= OthersRefreshSteps)
+        {
+            Engine.FindGameObjectsWithTag(VehicleTags.Player, others);
+            othersAge = 0;
+        }
+        // The route's own frame here, from the leg being driven: across it is where things stand on the road.
+        var from = CurrentIndex > 0 ? waypoints[CurrentIndex - 1] : pos;
+        var along = Flat(waypoints[CurrentIndex] - from);
+        if (along == Vector3.Zero) return aim;
+        var across = new Vector3(-along.Z, 0, along.X);
+        float mine = Vector3.Dot(Flat3(pos - from), across);
+        float myHalfWidth = HalfWidth(controller!), myHalfLength = HalfLength(controller!);
+        float want = 0f, limit = float.MaxValue;
+        foreach (var o in others)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o == GameObject) continue;
+            var other = o.GetComponent<VehicleController>();
+            if (other?.Body is not { IsInWorld: true } body) continue;
+            float ahead = Vector3.Dot(Flat3(body.Position - pos), along);
+            float reach = myHalfLength + HalfLength(other);
+            // Beside or ahead in range; once its rear is behind ours it is passed.
+            if (ahead < -reach || ahead > giveWayRange + reach) continue;
+            float at = Vector3.Dot(Flat3(body.Position - from), across);
+            float clear = myHalfWidth + HalfWidth(other) + PassingRoom;
+            if (MathF.Abs(at) >= clear && MathF.Abs(at - swerve) >= clear) continue;     // clear of the route and of our way round
+            // Pass on the side it leaves the more room, on the left when it stands square on the route
+            // (the overtaking side, where the road's other lane is).
+            float dodge = at > -TieWidth ? at - clear : at + clear;
+            float speedAlong = MathF.Max(Vector3.Dot(body.Velocity, along), 0f);
+            if (MathF.Abs(dodge) <= maxSwerve)
+            {
+                if (MathF.Abs(dodge) > MathF.Abs(want)) want = dodge;
+                float still = MathF.Abs(dodge - mine);
+                if (still > 0.3f)
+                    limit = MathF.Min(limit, speedAlong + MathF.Max(MinPassingSpeed, MathF.Max(ahead - reach, 0f) * SwerveRate / still));
+            }
+            else if (ahead > 0)
+            {
+                // No way round: stop a gap behind it (never reversing), going on as it moves off.
+                float gap = MathF.Max(ahead - reach - WaitingGap, 0f);
+                limit = MathF.Min(limit, speedAlong + MathF.Sqrt(2 * plannedDeceleration * gap));
+            }
+        }
+        float dt = MathF.Max(Time.DeltaTime, 1e-4f);
+        swerve += Math.Clamp(want - swerve, -SwerveRate * dt, SwerveRate * dt);
+        wanted = MathF.Min(wanted, limit);
+        if (MathF.Abs(swerve) <= 0.01f) return aim;
+        // Beside the route by the swerve, the look-ahead along it from where we are.
+        var onRoute = from + along * Vector3.Dot(Flat3(pos - from), along);
+        onRoute.Y = pos.Y;
+        return PointAhead(onRoute, lookAhead) + across * swerve;
+    }
+
+    private static float HalfWidth(VehicleController v)
+    {
+        float w = 0.8f;
+        foreach (var wheel in v.wheels) w = MathF.Max(w, MathF.Abs(wheel.position.X) + wheel.radius * 0.6f);
+        return w;
+    }
+
+    private static float HalfLength(VehicleController v)
+    {
+        float l = 1.5f;
+        foreach (var wheel in v.wheels) l = MathF.Max(l, MathF.Abs(wheel.position.Z) + wheel.radius + 0.5f);
+        return l;
+    }
 
     private void Advance(Vector3 pos)
     {

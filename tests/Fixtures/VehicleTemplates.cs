@@ -39,7 +39,7 @@ public static class VehicleTemplates
         v.brakeTorque = 1080f;
         v.topSpeed = 32f;
         v.tyreGrip = 1.15f;
-        v.hoodCameraOffset = new Vector3(0, 1.55f, -0.7f);
+        v.hoodCameraOffset = new Vector3(0, 1.5f, -1.3f);
         return root;
     }
 
@@ -60,6 +60,7 @@ public static class VehicleTemplates
         Box(frame, Vector3.Zero, new Vector3(1.6f, 0.3f, 0.8f));
 
         var car = Child(root, "TowedCar", new Vector3(0, 0.05f, 6.1f), active: false);
+        car.Layer = CargoLayer;
         var carBody = car.AddComponent<Rigidbody>();
         carBody.mass = 1200;
         carBody.neverSleep = true;
@@ -99,6 +100,7 @@ public static class VehicleTemplates
         v.hoodCameraOffset = new Vector3(0, 2.9f, -2.3f);
 
         var load = Child(root, "Load", new Vector3(0, 2.11f, 1.2f), active: false);
+        load.Layer = CargoLayer;
         var loadBody = load.AddComponent<Rigidbody>();
         loadBody.mass = 500;
         var crate = load.AddComponent<BoxCollider>();
@@ -128,15 +130,18 @@ public static class VehicleTemplates
         v.handbrakeTorque = 2200f;
         v.antiRoll = 7000f;
         v.maxSteerAngle = 36f;
-        v.hoodCameraOffset = new Vector3(0, 1.25f, -0.5f);
+        v.hoodCameraOffset = new Vector3(0, 1.2f, -1.0f);
         return root;
     }
 
-    /// <summary>The follow camera object, tagged for the game to find.</summary>
+    /// <summary>The layer of what a vehicle tows or carries, as the templates set it.</summary>
+    public const int CargoLayer = 8;
+
+    /// <summary>The follow camera object, tagged for the game to find; as in the game, it looks through the cargo layer.</summary>
     public static GameObject FollowCamera()
     {
         var cam = new GameObject("FollowCamera") { Tag = VehicleTags.Camera };
-        cam.AddComponent<FollowCamera>();
+        cam.AddComponent<FollowCamera>().obstacleLayers = ~(1 << CargoLayer);
         return cam;
     }
 

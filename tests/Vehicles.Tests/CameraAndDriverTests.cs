@@ -74,19 +74,44 @@ public class CameraAndDriverTests
         Assert.True(camera.ChaseDistanceFor(rig) > rig, "the whole rig fits in front of the camera");
     }
 
-    [Fact]
-    public void FollowCamera_WallBehindTheVehicle_KeepsTheCameraInFrontOfIt()
+    /// <summary>A wall or a steep bank <paramref name="gap"/> metres behind the rig's tail: the camera stays on the
+    /// rig's side of it, above the ground, and a metre clear of the rig's boxes all the while (out of what is drawn
+    /// beyond them, as the tow truck's boom, and well beyond the near plane's reach).</summary>
+    [Theory]
+    [InlineData("suv", false, CameraView.Chase, 1.8f, 0f)]
+    [InlineData("suv", false, CameraView.Chase, 0.6f, 0f)]
+    [InlineData("suv", false, CameraView.FarChase, 0.3f, 0f)]
+    [InlineData("towTruck", false, CameraView.Chase, 0.5f, 0f)]
+    [InlineData("towTruck", true, CameraView.Chase, 0.8f, 0f)]
+    [InlineData("towTruck", true, CameraView.FarChase, 2f, 0f)]
+    [InlineData("flatbed", true, CameraView.Chase, 0.5f, 0f)]
+    [InlineData("suv", false, CameraView.Chase, 0.5f, 35f)]       // a bank rising behind, as on a hill
+    [InlineData("towTruck", true, CameraView.Chase, 0.5f, 35f)]
+    public void FollowCamera_WallBehindTheRig_KeepsTheCameraInFrontOfItAndOutOfTheRig(string template, bool rigged, CameraView view, float gap, float bankDegrees)
     {
         var f = new DriveFixture();
-        var car = f.Spawn("suv", new Vector3(0, 0.5f, 0));
-        var wall = new GameObject("Wall");
-        wall.Transform.LocalPosition = new Vector3(0, 3, 4.5f);
-        wall.AddComponent<BoxCollider>().size = new Vector3(20, 6, 1);
-        f.Engine.Add(wall);
+        var vehicle = f.Spawn(template, new Vector3(0, 0.6f, 0));
+        if (rigged) foreach (var child in vehicle.Transform.Children.ToList()) child.GameObject.SetActive(true);
         var cam = f.Engine.Add(VehicleTemplates.FollowCamera()).GetComponent<FollowCamera>()!;
-        f.Run(2f);
-        Assert.True(cam.Position.Z < 4f, $"camera at {cam.Position}, wall face at z = 4");
-        Assert.True(cam.Position.Y > 0.3f, "above the ground");
+        while (cam.view != view) cam.NextView();
+        f.Run(0.5f);
+        var boxes = vehicle.GetComponentsInChildren<BoxCollider>();
+        float tail = boxes.SelectMany(b => new[] { -0.5f, 0.5f }.Select(y => b.Transform.TransformPoint(b.center + b.size * new Vector3(0, y, 0.5f)).Z)).Max();
+        float face = tail + gap;
+        var wall = new GameObject("Wall");
+        wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -bankDegrees * MathUtil.Deg2Rad);
+        wall.Transform.LocalPosition = new Vector3(0, 0, face + 0.5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(30, 20, 1);
+        f.Engine.Add(wall);
+        for (int i = 0; i < 120; i++)
+        {
+            f.Engine.Frame(DriveFixture.Dt);
+            var p = cam.Position;
+            string at = $"frame {i}: camera at {p}, the wall's face at z = {face}";
+            Assert.True(bankDegrees > 0 || p.Z < face, at);
+            Assert.True(p.Y > 0.3f, at + ": in the ground");
+            Assert.True(RigBoxes.Holding(boxes, p, 1f) is null, at + $": within 1 m of {RigBoxes.Holding(boxes, p, 1f)?.Transform.Path}");
+        }
     }
 
     [Fact]

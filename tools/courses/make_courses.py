@@ -52,13 +52,19 @@ def yaw_to(dx, dz):
     return round(math.degrees(math.atan2(-dx, -dz)), 1)
 
 # ---------------------------------------------------------------- world
-def road(name, pts, width, grade=0.08, smoothing=50, verge=3, reach=60, color=None, line=None, dropoff=None):
+# The places the direction boards name, and their Chinese.
+PLACES = {"Garage": "修理厂", "Farm": "农场", "Summit": "山顶", "Village": "村庄", "Quarry": "采石场"}
+
+def road(name, pts, width, grade=0.08, smoothing=50, verge=3, reach=60, color=None, line=None, dropoff=None, places=("", "")):
     f = {"points": [[x, 0, z] for x, z in pts], "width": width}
     if color: f["color"] = color
     if line: f["lineColor"] = line
     bed = {"maxGrade": grade, "smoothing": smoothing, "verge": verge, "bankReach": reach}
     if dropoff: bed.update({"dropOffFrom": dropoff[0], "dropOffTo": dropoff[1]})
-    return obj(name, comps=[comp("Road", **f), comp("RoadBed", **bed)])
+    start, end = places
+    where = comp("RoadPlaces", towardStart=start, towardEnd=end,
+                 towardStartChinese=PLACES.get(start, ""), towardEndChinese=PLACES.get(end, ""))
+    return obj(name, comps=[comp("Road", **f), comp("RoadBed", **bed), where])
 
 GRAVEL = [0.46, 0.41, 0.33]
 DIRT = [0.43, 0.34, 0.25]
@@ -74,12 +80,12 @@ ROADS = {
   "QuarryRoad": [(1,186),(-40,175),(-80,165),(-118,158),(-146,150)],
 }
 roads = [
-  road("MainRoad", ROADS["MainRoad"], 10),
-  road("FarmRoad", ROADS["FarmRoad"], 8),
-  road("EastRoad", ROADS["EastRoad"], 8, color=GRAVEL, line=GRAVEL),
-  road("SummitTrack", ROADS["SummitTrack"], 7, grade=0.17, smoothing=30, verge=2, color=DIRT, line=DIRT),
-  road("PassRoad", ROADS["PassRoad"], 8, grade=0.09, smoothing=120, dropoff=(5, 7)),
-  road("QuarryRoad", ROADS["QuarryRoad"], 7, color=GRAVEL, line=GRAVEL),
+  road("MainRoad", ROADS["MainRoad"], 10, places=("", "Garage")),
+  road("FarmRoad", ROADS["FarmRoad"], 8, places=("", "Farm")),
+  road("EastRoad", ROADS["EastRoad"], 8, color=GRAVEL, line=GRAVEL, places=("", "Farm")),
+  road("SummitTrack", ROADS["SummitTrack"], 7, grade=0.17, smoothing=30, verge=2, color=DIRT, line=DIRT, places=("", "Summit")),
+  road("PassRoad", ROADS["PassRoad"], 8, grade=0.09, smoothing=120, dropoff=(5, 7), places=("Village", "Village")),
+  road("QuarryRoad", ROADS["QuarryRoad"], 7, color=GRAVEL, line=GRAVEL, places=("", "Quarry")),
 ]
 
 def feat(kind, c, r, h, flat=0, facing=0, arc=0, run=5):
@@ -117,6 +123,23 @@ for i, deg in enumerate([-22, 8, 38, 66]):
 for i, (x, z) in enumerate([(-181, -30), (-140, -52), (-178, -58), (-147, -18)]):
     cliffs.append(obj(f"RavineDrop{i+1}", pos=[x, 0, z], tag="Cliff", comps=[trigger([16, 6, 16]), ground(3)]))
 
+# The places the dressing furnishes where the courses pass (see the Landmark component).
+def place(name, kind, x, z, sound=None, **fields):
+    comps = [comp("Landmark", kind=kind, **fields)]
+    # Heard round the place: a looped sound that falls off with distance.
+    if sound: comps.append(comp("AudioSource", clip="sounds/" + sound[0], loop=True, spatialBlend=1, volume=sound[1]))
+    return obj(name, pos=[x, 0, z], comps=comps)
+places = [
+    place("Farm", "farm", 122, -32, sound=("birds", 0.6)),
+    place("Fields", "fields", 75, -30, radius=16, sound=("birds", 0.5)),
+    place("Paddock", "fields", 45, 148, radius=18, sound=("birds", 0.5)),
+    place("Quarry", "quarry", -160, 160),
+    place("Village", "village", -165, 40, radius=40, sound=("birds", 0.4)),
+    place("Garage", "garage", 128, -162),
+    place("SummitEdge", "cliff", SUMMIT[0], SUMMIT[1], radius=28, fromBearing=-30, toBearing=70),
+    place("Ravine", "ravine", -160, -38, radius=24),
+]
+
 world = obj("World", comps=[comp("WorldDressing"), comp("MountainWorld", seed=7, tileSamples=129, spacing=2, hillHeight=8, hillSize=130,
         rimHeight=70, rimStart=185, rimWidth=65, features=features)],
     children=[obj(n, comps=[comp("Terrain"), comp("TerrainCollider")]) for n in ["Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1", "Terrain_x1_y1"]] + [
@@ -124,7 +147,10 @@ world = obj("World", comps=[comp("WorldDressing"), comp("MountainWorld", seed=7,
         obj("Roads", children=roads),
         water("Lake", [100, -1, -110], [110, 70]),
         water("River", [168, -1, 8], [16, 206]),
+        obj("RiverSounds", children=[obj(f"Stream{i + 1}", pos=[168, 0, z], comps=[comp("AudioSource", clip="sounds/stream", loop=True, spatialBlend=1, volume=0.7)])
+                                     for i, z in enumerate([-60, 8, 76])]),
         obj("Cliffs", children=cliffs),
+        obj("Places", children=places),
     ])
 
 
@@ -228,15 +254,16 @@ def rockzone(name, x, z, yaw, markers, size=(12, 5, 6)):
 
 # ---------------------------------------------------------------- levels
 RIVAL_SPEED = 10.5
-L7_TIME = 60
-L8_TIME = 150
+# Each timed level's countdown, seconds: about 1.4 times the keyboard driver's time (--autodrive keys), so a
+# person at the keys has a fifth to a third of it to spare; measured again whenever a course changes.
+LEVEL_TIME = {2: 56, 3: 64, 5: 67, 6: 111, 7: 67, 8: 136}
 levels = []
 spawns = []
 records = []
 
 def level(n, children, spawn, spawn_yaw, record):
     # The level's own light and weather, and what a wet or snowy road means for the driver.
-    children = children + [obj("Weather", comps=[comp("LevelWeather", **WEATHER[n])])]
+    children = children + [obj("Weather", comps=[comp("LevelWeather", rainClip="sounds/rain", **WEATHER[n])])]
     if weather_note(n): record["Instruction"] += " " + weather_note(n)
     levels.append(obj(f"Level{n}", active=False, children=children))
     spawns.append(obj(f"SpawnPoint{n}", pos=[spawn[0], 0, spawn[1]], rot=[0, spawn_yaw, 0], comps=[ground(0.3)]))
@@ -280,7 +307,7 @@ level(2, [
     rival,
     arrows([at("MainRoad", 60, -8)[0], at("MainRoad", 200, -8)[0], at("MainRoad", 380, -8)[0]]),
     barriers(across("FarmRoad", 16, 8) + across("PassRoad", 16, 8)),
-  ], (-2.5, 175), 0, rec(2, 1, True, 150,
+  ], (-2.5, 175), 0, rec(2, 1, True, LEVEL_TIME[2],
     "A car has broken down by the lake and two tow trucks want the job. Race the rival tow truck along the main road "
     "to the garage at the north end of the lake: entering the green finish zone first wins. You lose if the rival gets there first "
     "or the countdown runs out."))
@@ -291,7 +318,7 @@ level(3, [
     route([(140, -55), (30, -50), (150, -180)], speed=8.5, roads=["FarmRoad", "MainRoad"]),
     arrows([at("FarmRoad", 30, 7)[0], at("MainRoad", fj - 40, 8)[0], at("MainRoad", 400, 8)[0]]),
     barriers(across("EastRoad", -14, 8) + across("MainRoad", fj - 14, 10)),
-  ], (140, -55), yaw_to(-1, 0), rec(3, 1, True, 180,
+  ], (140, -55), yaw_to(-1, 0), rec(3, 1, True, LEVEL_TIME[3],
     "Tow the broken-down car from the farm to the garage at the north end of the lake. The east road is closed: "
     "follow the lake shore and turn right onto the main road. Above 40 km/h a panic stop or a crash breaks the tow hitch: "
     "brake gently and early. Entering the green finish zone at the garage wins; the level is lost if the hitch breaks, "
@@ -308,7 +335,7 @@ crates = []
 for i, lz in enumerate([0.1, 2.1]):
     p = on_bed((0, 0, lz))
     crates.append(obj(f"Crate{i+1}", pos=[p[0], 0, p[2]], rot=[0, yaw4, 0], layer=CARGO_LAYER,
-        comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.4), comp("LoadedCarFall", fallSound="sounds/load_fall"),
+        comps=[ground(0.3 + 1.5 + 0.45 + 0.05), comp("Rigidbody", mass=180), comp("BoxCollider", size=[1.8, 0.9, 1.6], friction=0.4), comp("LoadedCarFall", fallSound="sounds/load_fall", creakSound="sounds/creak"),
                comp("MeshRenderer", shape="Mesh", mesh="haybale", size=[1.8, 0.9, 1.6], offset=[0, -0.45, 0], color=[1, 1, 1])]))
 level(4, [
     finish(*at("EastRoad", -8)[0], size=(12, 5, 12)),
@@ -361,7 +388,7 @@ level(5, [
     obj("Rocks", children=[zone2]),
     arrows([at("QuarryRoad", 60, 6)[0], at("MainRoad", 30, 8)[0], at("FarmRoad", 20, -7)[0]]),
     barriers(across("EastRoad", 16, 8) + across("PassRoad", 16, 8)),
-  ], spawn5, yaw_to(*dir5), rec(5, 1, True, 120,
+  ], spawn5, yaw_to(*dir5), rec(5, 1, True, LEVEL_TIME[5],
     "The flatbed has broken down in the quarry: fetch the mechanic in the small car, keeping clear of the rocks falling onto the quarry road. "
     "He waits by the main road at the lake, under the blue beacon: stop beside him and he gets in. Then on to the farm: "
     "the finish opens once he is aboard and the three yellow checkpoints are collected. You lose when the countdown runs out."))
@@ -383,7 +410,7 @@ level(6, [
     obj("Rocks", children=[zone3]),
     arrows([at("MainRoad", -150, 8)[0], at("PassRoad", cliff_s - 60, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (24, -110)) - 16, 10)),
-  ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, 130,
+  ], (140, -181), yaw_to(-1, -0.1), rec(6, 1, True, LEVEL_TIME[6],
     "Take the crate on your flatbed over the mountain pass to the village in the west, past falling rocks and across a deep ravine. "
     "The stake rail holds it as you pull away; hard braking, sharp turns at speed or rough ground throw it off. "
     "Reach the green finish zone to win; you lose if the crate falls off, you fall into the ravine or time runs out."))
@@ -400,7 +427,7 @@ level(7, [
     checkpoints([gate("EastRoad", 100), gate("EastRoad", 230), gate("FarmRoad", 60), gate("MainRoad", 160)]),
     arrows([at("EastRoad", 60, -7)[0], at("FarmRoad", 20, -7)[0], at("MainRoad", 120, 8)[0]]),
     barriers(across("PassRoad", 16, 8) + across("QuarryRoad", 16, 7)),
-  ], spawn7, yaw_to(*dir7), rec(7, 1, True, L7_TIME,
+  ], spawn7, yaw_to(*dir7), rec(7, 1, True, LEVEL_TIME[7],
     "Time trial: drive the off-road car once round the valley, east along the river, west along the lake and back south "
     "down the main road to the finish zone near the start. The finish opens once you have collected all four yellow checkpoints; "
     "entering it then wins. The level is lost if the countdown runs out or you drive into the river."))
@@ -418,7 +445,7 @@ level(8, [
     obj("Rocks", children=[zone1, zone4]),
     arrows([at("PassRoad", 14, 7)[0], at("PassRoad", along_of("PassRoad", (-172, 0)), 7)[0], at("PassRoad", -60, 7)[0], at("MainRoad", -100, 8)[0]]),
     barriers(across("MainRoad", along_of("MainRoad", (4, 120)) + 16, 10) + across("QuarryRoad", 16, 7)),
-  ], (0, 168), 0, rec(8, 1, True, L8_TIME,
+  ], (0, 168), 0, rec(8, 1, True, LEVEL_TIME[8],
     "The last job: tow the broken-down car the long way round, over the mountain pass, across the ravine and under the rockfall cliff, "
     "to the garage by the lake. The finish opens once the three yellow checkpoints on the pass are collected. "
     "You lose if the tow hitch breaks (a crash or a panic stop above 40 km/h), you fall into the ravine or time runs out."))

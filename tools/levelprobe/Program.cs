@@ -9,8 +9,8 @@ namespace LevelProbe;
 /// Plays one level in-process with the autodrive (or with no driver, or a script) and prints what
 /// the vehicle does every half second: where it is, how fast, where its load or towed car sits
 /// relative to it, and the outcome. For laying out and tuning the courses.
-/// Usage: levelprobe LEVEL [--no-drive] [--every S] [--max S] [--cut [--via X,Z]... [--skip-checkpoints]] [--speed M/S]
-/// (--cut: the autodrive goes straight from the spawn through the checkpoints to the finish, to
+/// Usage: levelprobe LEVEL [--no-drive] [--keys] [--every S] [--max S] [--cut [--via X,Z]... [--skip-checkpoints]] [--speed M/S]
+/// (--keys: the keyboard driver drives; --cut: the autodrive goes straight from the spawn through the checkpoints to the finish, to
 /// measure what cutting across gains; --speed: another target speed for the autodrive).
 /// </summary>
 public static class Program
@@ -34,7 +34,7 @@ public static class Program
         engine.AddSystem(new Mark(() => wrapStart = System.Diagnostics.Stopwatch.GetTimestamp()));
         GameBootstrap.Install(engine);
         HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
-        GameBootstrap.Apply(engine, level, drive);
+        GameBootstrap.Apply(engine, level, drive, onKeys: args.Contains("--keys"));
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
         if (scriptFile != null) ScriptedInput.Attach(engine, InputScript.Load(scriptFile));
         else if (!drive) { engine.Frame(1 / 60f); engine.FindWithTag("GameController")!.GetComponent<LevelManager>()!.HideInstruction(); }

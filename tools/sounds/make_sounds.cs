@@ -1,14 +1,13 @@
-// Generates the game's sound clips as 16-bit mono WAV files under content/sounds/. We have no
+// Generates the game's sound clips as 16-bit mono WAV files at 44.1 kHz under content/sounds/. We have no
 // recordings, so every clip is synthesised here from sines, noise and envelopes; the output is
 // the same on every run (fixed seeds). Run from the repository root:
 //     dotnet run tools/sounds/make_sounds.cs
 using System.Text;
 
-const int Rate = 22050;
+const int Rate = 44100;
 string outDir = Path.Combine(args.Length > 0 ? args[0] : Directory.GetCurrentDirectory(), "content", "sounds");
 Directory.CreateDirectory(outDir);
 
-Write("engine_loop", EngineLoop());
 Write("win", Win());
 Write("fail", Fail());
 Write("countdown", Countdown());
@@ -18,26 +17,17 @@ Write("checkpoint", Checkpoint());
 Write("impact", Impact());
 Write("load_fall", LoadFall());
 Write("hitch_snap", HitchSnap());
-Write("music_loop", Music());
-
-// One second, 40 Hz firing with harmonics and a little circular noise: loops without a seam,
-// and its pitch is raised by the player with the engine speed.
-float[] EngineLoop()
-{
-    int n = Rate;
-    var s = new float[n];
-    var noise = LoopedLowNoise(n, 0.08f, 11);
-    for (int i = 0; i < n; i++)
-    {
-        double t = (double)i / Rate;
-        double v = 0;
-        double[] amp = [1.0, 0.7, 0.55, 0.35, 0.3, 0.18, 0.12, 0.08];
-        for (int h = 0; h < amp.Length; h++) v += amp[h] * Math.Sin(2 * Math.PI * 40 * (h + 1) * t + h * 0.7);
-        double pulse = 0.65 + 0.35 * Math.Pow(0.5 + 0.5 * Math.Sin(2 * Math.PI * 20 * t), 3);
-        s[i] = (float)(0.22 * v * pulse + 0.5 * noise[i]);
-    }
-    return Normalise(s, 0.7f);
-}
+Write("engine_low", EngineLayer(30, [1.0, 0.8, 0.6, 0.3, 0.2, 0.1], 0.7, 21));
+Write("engine_high", EngineLayer(60, [0.6, 0.8, 0.7, 0.6, 0.5, 0.4, 0.3, 0.25, 0.2], 0.35, 22));
+Write("tyre_squeal", Squeal());
+Write("gravel", Gravel());
+Write("wind", Wind());
+Write("creak", Creak());
+Write("rain", Rain());
+Write("birds", Birds());
+Write("stream", Stream());
+Write("music_menu", Song(bpm: 90, bars: 24, calm: true, seed: 31));
+Write("music_play", Song(bpm: 120, bars: 32, calm: false, seed: 32));
 
 float[] Win()
 {
@@ -167,33 +157,205 @@ float[] HitchSnap()
     return Normalise(s, 0.75f);
 }
 
-// Sixteen seconds at 120 beats a minute: bass, chords, a lead and drums, in four bars of two
-// that end where they begin, so the stream loops cleanly.
-float[] Music()
+// Two seconds of an engine layer: firing at f Hz (a whole number of cycles, so it loops without a
+// seam) with the given harmonics and some rough noise. The low layer rumbles, the high one snarls;
+// the player crossfades them with the revs.
+float[] EngineLayer(double f, double[] amp, double roughness, int seed)
 {
-    const double beat = 0.5;
-    int n = 16 * Rate;
+    int n = 2 * Rate;
     var s = new float[n];
-    var rnd = new Random(21);
-    double[][] chords = [[220.0, 261.63, 329.63], [174.61, 220.0, 261.63], [261.63, 329.63, 392.0], [196.0, 246.94, 293.66]];
-    double[] bass = [110.0, 87.31, 130.81, 98.0];
-    double[] lead = [659.25, 587.33, 523.25, 587.33, 659.25, 783.99, 659.25, 587.33, 523.25, 440.0, 523.25, 587.33, 493.88, 440.0, 392.0, 440.0];
-    for (int bar = 0; bar < 8; bar++)
+    var noise = LoopedLowNoise(n, 0.12f, seed);
+    for (int i = 0; i < n; i++)
     {
-        int c = bar / 2;
-        double barStart = bar * 4 * beat;
-        foreach (var f in chords[c]) AddPad(s, barStart, 4 * beat, f, 0.08);
-        for (int b = 0; b < 8; b++) AddPluck(s, barStart + b * beat / 2, beat / 2 * 0.9, bass[c] * (b % 4 == 3 ? 2 : 1), 0.3);
-        for (int b = 0; b < 4; b++)
+        double t = (double)i / Rate;
+        double v = 0;
+        for (int h = 0; h < amp.Length; h++) v += amp[h] * Math.Sin(2 * Math.PI * f * (h + 1) * t + h * 0.9);
+        double pulse = 0.6 + 0.4 * Math.Pow(0.5 + 0.5 * Math.Sin(2 * Math.PI * f / 2 * t), 2);
+        s[i] = (float)(0.25 * v * pulse + roughness * noise[i]);
+    }
+    return Normalise(s, 0.7f);
+}
+
+// A tyre sliding on asphalt: a whine near 1 kHz that wavers, over hiss; a second that loops.
+float[] Squeal()
+{
+    int n = Rate;
+    var s = new float[n];
+    var hiss = LoopedLowNoise(n, 0.6f, 23);
+    for (int i = 0; i < n; i++)
+    {
+        double t = (double)i / Rate;
+        // 1100 Hz swung by 40 Hz at 6 Hz and 15 Hz at 11 Hz: the phase is the integral of that frequency.
+        double phase = 2 * Math.PI * (1100 * t - 40 / (2 * Math.PI * 6) * Math.Cos(2 * Math.PI * 6 * t) - 15 / (2 * Math.PI * 11) * Math.Cos(2 * Math.PI * 11 * t));
+        s[i] = (float)(0.6 * Math.Sin(phase) + 0.25 * Math.Sin(2 * phase) + 0.3 * hiss[i]);
+    }
+    return Normalise(s, 0.6f);
+}
+
+// Tyres rolling on gravel: a dense crackle of small stones over a low rumble, two seconds looped.
+float[] Gravel()
+{
+    int n = 2 * Rate;
+    var s = new float[n];
+    var rnd = new Random(24);
+    var rumble = LoopedLowNoise(n, 0.03f, 25);
+    for (int i = 0; i < n; i++) s[i] = rumble[i] * 1.5f;
+    for (int k = 0; k < 900; k++)
+    {
+        int at = rnd.Next(n);
+        double f = 1500 + rnd.NextDouble() * 3000, a = 0.1 + rnd.NextDouble() * 0.25;
+        for (int i = 0; i < (int)(0.008 * Rate); i++)
         {
-            Kick(s, barStart + b * beat, b % 2 == 0 ? 0.55 : 0.35);
-            Hat(s, barStart + b * beat + beat / 2, 0.12, rnd);
-            if (b % 2 == 1) Snare(s, barStart + b * beat, 0.25, rnd);
+            double t = (double)i / Rate;
+            s[(at + i) % n] += (float)(a * Math.Exp(-t * 700) * Math.Sin(2 * Math.PI * f * t));
         }
-        for (int q = 0; q < 2; q++)
+    }
+    return Normalise(s, 0.6f);
+}
+
+// Wind past the cab: broad noise whose loudness swells in slow gusts, four seconds looped.
+float[] Wind()
+{
+    int n = 4 * Rate;
+    var s = new float[n];
+    var low = LoopedLowNoise(n, 0.02f, 26);
+    var mid = LoopedLowNoise(n, 0.12f, 27);
+    for (int i = 0; i < n; i++)
+    {
+        double t = (double)i / Rate;
+        double gust = 0.7 + 0.3 * Math.Sin(2 * Math.PI * 0.25 * t) + 0.15 * Math.Sin(2 * Math.PI * 0.75 * t + 1);
+        s[i] = (float)(gust * (2.2 * low[i] + 0.5 * mid[i]));
+    }
+    return Normalise(s, 0.6f);
+}
+
+// A load or a hitch working against its fastenings: a short stick-slip groan.
+float[] Creak()
+{
+    int n = (int)(0.6 * Rate);
+    var s = new float[n];
+    var rnd = new Random(28);
+    double phase = 0;
+    for (int i = 0; i < n; i++)
+    {
+        double t = (double)i / Rate;
+        double f = 180 + 90 * Math.Sin(Math.PI * t / 0.6) + 20 * (rnd.NextDouble() - 0.5);
+        phase += 2 * Math.PI * f / Rate;
+        double env = Math.Sin(Math.PI * t / 0.6);
+        double buzz = Math.Pow(Math.Abs(Math.Sin(phase)), 8) * Math.Sign(Math.Sin(phase));
+        s[i] = (float)(env * (buzz + 0.3 * Math.Sin(3 * phase)));
+    }
+    return Normalise(s, 0.6f);
+}
+
+// Rain on the roof and the road: bright hiss with countless small drops, four seconds looped.
+float[] Rain()
+{
+    int n = 4 * Rate;
+    var s = new float[n];
+    var rnd = new Random(29);
+    var hiss = LoopedLowNoise(n, 0.5f, 30);
+    for (int i = 0; i < n; i++) s[i] = hiss[i] * 0.5f;
+    for (int k = 0; k < 2400; k++)
+    {
+        int at = rnd.Next(n);
+        double f = 2500 + rnd.NextDouble() * 4000, a = 0.05 + rnd.NextDouble() * 0.2;
+        for (int i = 0; i < (int)(0.01 * Rate); i++)
         {
-            var f = lead[(bar * 2 + q) % lead.Length];
-            AddTone(s, barStart + q * 2 * beat, 1.6 * beat, f, 0.12, bell: false);
+            double t = (double)i / Rate;
+            s[(at + i) % n] += (float)(a * Math.Exp(-t * 500) * Math.Sin(2 * Math.PI * f * t));
+        }
+    }
+    return Normalise(s, 0.55f);
+}
+
+// Birds in the trees by the farm and the fields: a few chirps and trills in six quiet seconds.
+float[] Birds()
+{
+    int n = 6 * Rate;
+    var s = new float[n];
+    var rnd = new Random(31);
+    for (int k = 0; k < 11; k++)
+    {
+        double at = 0.2 + rnd.NextDouble() * 5.2, f0 = 2500 + rnd.NextDouble() * 1800;
+        int notes = 1 + rnd.Next(4);
+        for (int q = 0; q < notes; q++)
+        {
+            int i0 = (int)((at + q * 0.11) * Rate);
+            double len = 0.06 + rnd.NextDouble() * 0.05, sweep = (rnd.NextDouble() - 0.3) * 1500;
+            double phase = 0;
+            for (int i = 0; i < (int)(len * Rate) && i0 + i < n; i++)
+            {
+                double t = (double)i / Rate;
+                phase += 2 * Math.PI * (f0 + sweep * t / len) / Rate;
+                s[i0 + i] += (float)(0.4 * Math.Sin(Math.PI * t / len) * Math.Sin(phase));
+            }
+        }
+    }
+    return Normalise(s, 0.45f);
+}
+
+// The river: low burbling noise with bubbles, four seconds looped.
+float[] Stream()
+{
+    int n = 4 * Rate;
+    var s = new float[n];
+    var rnd = new Random(33);
+    var flow = LoopedLowNoise(n, 0.08f, 34);
+    for (int i = 0; i < n; i++) s[i] = flow[i] * 2f;
+    for (int k = 0; k < 160; k++)
+    {
+        int at = rnd.Next(n);
+        double f = 300 + rnd.NextDouble() * 500, a = 0.1 + rnd.NextDouble() * 0.2, phase = 0;
+        for (int i = 0; i < (int)(0.05 * Rate); i++)
+        {
+            double t = (double)i / Rate;
+            phase += 2 * Math.PI * f * (1 + 3 * t) / Rate;   // a bubble rises in pitch
+            s[(at + i) % n] += (float)(a * Math.Exp(-t * 60) * Math.Sin(phase));
+        }
+    }
+    return Normalise(s, 0.5f);
+}
+
+// A song of a minute or more for a mood: a chord sequence of eight, each two bars, played through
+// with the lead varied on the repeats; bars and tempo chosen so it ends where it begins. The calm
+// one (the menus) has soft plucks and no drums; the other (driving) a beat.
+float[] Song(double bpm, int bars, bool calm, int seed)
+{
+    double beat = 60.0 / bpm;
+    int n = (int)Math.Round(bars * 4 * beat * Rate);
+    var s = new float[n];
+    var rnd = new Random(seed);
+    double[][] chords = calm
+        ? [[261.63, 329.63, 392.0], [220.0, 261.63, 329.63], [174.61, 220.0, 261.63], [196.0, 246.94, 293.66],
+           [261.63, 329.63, 392.0], [164.81, 196.0, 246.94], [174.61, 220.0, 261.63], [196.0, 246.94, 293.66]]
+        : [[220.0, 261.63, 329.63], [174.61, 220.0, 261.63], [261.63, 329.63, 392.0], [196.0, 246.94, 293.66],
+           [220.0, 261.63, 329.63], [146.83, 174.61, 220.0], [164.81, 207.65, 246.94], [220.0, 277.18, 329.63]];
+    double[] scale = [523.25, 587.33, 659.25, 783.99, 880.0, 1046.5];
+    for (int bar = 0; bar < bars; bar++)
+    {
+        var chord = chords[bar / 2 % chords.Length];
+        double barStart = bar * 4 * beat;
+        foreach (var f in chord) AddPad(s, barStart, 4 * beat, f, calm ? 0.07 : 0.06);
+        if (calm)
+            for (int b = 0; b < 4; b++) AddPluck(s, barStart + b * beat, beat * 0.95, chord[b % 3] * 2, 0.12);
+        else
+        {
+            for (int b = 0; b < 8; b++) AddPluck(s, barStart + b * beat / 2, beat / 2 * 0.9, chord[0] / 2 * (b % 4 == 3 ? 2 : 1), 0.3);
+            for (int b = 0; b < 4; b++)
+            {
+                Kick(s, barStart + b * beat, b % 2 == 0 ? 0.5 : 0.32);
+                Hat(s, barStart + b * beat + beat / 2, 0.1, rnd);
+                if (b % 2 == 1) Snare(s, barStart + b * beat, 0.22, rnd);
+            }
+        }
+        // The lead: a note of the scale near the chord's top, a new turn on each pass.
+        int pass = bar / (2 * chords.Length);
+        for (int q = 0; q < (calm ? 2 : 4); q++)
+        {
+            int step = (bar * 3 + q * (2 + pass) + rnd.Next(2)) % scale.Length;
+            double len = calm ? 2 * beat : beat;
+            if (calm || q != 3) AddTone(s, barStart + q * len, len * 0.85, scale[step], calm ? 0.08 : 0.1, bell: calm);
         }
     }
     return Normalise(s, 0.7f);

@@ -16,7 +16,6 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     /// <summary>Clips at least this long that do not loop are streamed instead of decoded whole.</summary>
     public const float StreamAbove = 6f;
-    public const float MinDistance = 6f, MaxDistance = 250f;
 
     private sealed class Voice
     {
@@ -195,7 +194,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             var d = src.Position - listener;
             float dist = d.Length();
-            float gain = dist <= MinDistance ? 1 : dist >= MaxDistance ? 0 : MinDistance / dist;
+            float gain = AudioSource.DistanceGain(dist);
             volume *= 1 - blend + blend * gain;
             if (dist > 1e-3f) pan = 0.5f - 0.5f * blend * Math.Clamp(Vector3.Dot(d / dist, right), -1, 1) * 0.8f;
         }

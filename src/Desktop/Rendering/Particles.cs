@@ -7,13 +7,13 @@ namespace Desktop;
 
 /// <summary>
 /// Short-lived puffs the renderer adds to the world: dust behind the wheels of a vehicle moving
-/// on dirt (off the roads, or on a road whose surface is earth-coloured), and a splash where a
-/// vehicle meets the water. They follow the game's scaled clock (they stop under a pause) and
+/// on dirt (off the roads, or on a road whose surface is earth-coloured), thicker while they slide;
+/// spray off a wet asphalt road; and a splash where a vehicle meets the water. They follow the game's scaled clock (they stop under a pause) and
 /// change nothing in the game. At most <see cref="Capacity"/> live at once.
 /// </summary>
 public sealed class Particles
 {
-    public const int Capacity = 72;
+    public const int Capacity = 96;
 
     public struct Puff
     {
@@ -34,7 +34,7 @@ public sealed class Particles
 
     /// <summary>Ages the puffs by <paramref name="dt"/> game seconds and lets each vehicle raise new ones.</summary>
     // Lists, not read-only views: the loops of every frame then enumerate without allocating.
-    public void Update(float dt, List<VehicleController> vehicles, List<Road> roads, List<Water> waters)
+    public void Update(float dt, List<VehicleController> vehicles, List<Road> roads, List<Water> waters, float wetness)
     {
         if (dt <= 0) return;
         for (int i = 0; i < count; i++)
@@ -51,33 +51,43 @@ public sealed class Particles
         {
             seen.Add(vc);
             Splash(vc, waters);
-            Dust(vc, dt, roads);
+            Dust(vc, dt, roads, wetness);
         }
         if (wet.Count > 0) wet.RemoveWhere(v => !seen.Contains(v));
     }
 
-    private void Dust(VehicleController vc, float dt, List<Road> roads)
+    private void Dust(VehicleController vc, float dt, List<Road> roads, float wetness)
     {
         float speed = MathF.Abs(vc.ForwardSpeed);
         if (speed < 4f) { dustDue[vc] = 0; return; }
         float due = dustDue.GetValueOrDefault(vc) + dt * MathF.Min(speed, 20f) * 0.9f;
         var wheels = vc.Wheels;
+        var back = -vc.Transform.Forward * MathF.Sign(vc.ForwardSpeed);
         while (due >= 1f)
         {
             due -= 1f;
-            // A rear wheel on the ground, on earth.
+            // A rear wheel on the ground.
             int w = wheels.Count >= 4 ? 2 + rnd.Next(2) : rnd.Next(Math.Max(wheels.Count, 1));
             if (w >= wheels.Count || !wheels[w].Grounded) continue;
             var at = wheels[w].ContactPoint;
-            if (!OnDirt(at, roads)) continue;
-            var back = -vc.Transform.Forward * MathF.Sign(vc.ForwardSpeed);
-            Add(new Puff
-            {
-                Position = at + new Vector3(0, 0.2f, 0),
-                Velocity = back * (1f + speed * 0.12f) + new Vector3(R(0.6f), 0.8f + R(0.3f), R(0.6f)),
-                Life = 1.0f + R(0.3f), Size0 = 0.4f, Size1 = 1.5f + speed * 0.03f, Gravity = -0.2f,
-                Colour = new Engine.Color(0.74f, 0.66f, 0.54f, 0.32f),
-            });
+            float slide = MathF.Min(1f, MathF.Abs(wheels[w].SideSlip) / 4f);
+            if (OnDirt(at, roads))
+                Add(new Puff
+                {
+                    Position = at + new Vector3(0, 0.2f, 0),
+                    Velocity = back * (1f + speed * 0.12f) + new Vector3(R(0.6f), 0.8f + R(0.3f) + slide, R(0.6f)),
+                    Life = 1.0f + R(0.3f) + slide, Size0 = 0.4f, Size1 = 1.5f + speed * 0.03f + slide, Gravity = -0.2f,
+                    Colour = new Engine.Color(0.74f, 0.66f, 0.54f, 0.32f + 0.2f * slide),
+                });
+            else if (wetness > 0.3f && speed > 7f)
+                // Thrown up off the wet asphalt: quick, low and pale, falling back at once.
+                Add(new Puff
+                {
+                    Position = at + new Vector3(0, 0.25f, 0) + back * 0.4f,
+                    Velocity = back * (0.5f + speed * 0.25f) + new Vector3(R(0.5f), 1.4f + R(0.4f), R(0.5f)),
+                    Life = 0.45f + R(0.1f), Size0 = 0.3f, Size1 = 1.1f + speed * 0.02f, Gravity = 4f,
+                    Colour = new Engine.Color(0.82f, 0.85f, 0.88f, 0.22f * wetness),
+                });
         }
         dustDue[vc] = due;
     }
@@ -108,7 +118,8 @@ public sealed class Particles
         }
     }
 
-    private static bool OnDirt(Vector3 p, List<Road> roads)
+    /// <summary>Whether a point is on earth: off every road, or on one whose surface is earth-coloured.</summary>
+    public static bool OnDirt(Vector3 p, List<Road> roads)
     {
         foreach (var r in roads)
         {

@@ -27,6 +27,16 @@ public static class PropMeshes
             case "bush": Bush(b, rnd); break;
             case "grass": Grass(b, rnd); break;
             case "sign": Sign(b, variant); break;
+            case "roadsign": RoadSign(b); break;
+            case "warning": Warning(b, variant); break;
+            case "barn": Barn(b); break;
+            case "silo": Silo(b); break;
+            case "house": House(b, variant); break;
+            case "fence": Fence(b); break;
+            case "excavator": Excavator(b); break;
+            case "crusher": Crusher(b); break;
+            case "gravelheap": GravelHeap(b, rnd); break;
+            case "workshop": Workshop(b); break;
             case "cloud": Cloud(b, rnd); break;
             case "haybale": HayBale(b); break;
             case "arch": Arch(b); break;
@@ -226,6 +236,166 @@ public static class PropMeshes
         // A chevron (bend) or an arrow stripe (route), on the face towards -Z.
         b.Quad(new(0.3f, 1.55f, -0.001f), new(-0.1f, 1.75f, -0.001f), new(-0.1f, 1.95f, -0.001f), new(0.3f, 1.75f, -0.001f), mark);
         b.Quad(new(-0.1f, 1.75f, -0.001f), new(0.3f, 1.95f, -0.001f), new(0.3f, 2.05f, -0.001f), new(-0.2f, 1.8f, -0.001f), mark);
+    }
+
+    /// <summary>A direction board on two posts, 2.4 m wide and 2.7 m high; its words are drawn on its face (towards -Z) by the renderer.</summary>
+    private static void RoadSign(MeshBuilder b)
+    {
+        var post = C(150, 150, 154);
+        b.Box(new Vector3(-0.85f, 1.3f, 0.06f), new Vector3(0.1f, 2.6f, 0.1f), post);
+        b.Box(new Vector3(0.85f, 1.3f, 0.06f), new Vector3(0.1f, 2.6f, 0.1f), post);
+        b.Box(new Vector3(0, 2.1f, 0), new Vector3(2.4f, 1.16f, 0.08f), C(28, 92, 52));
+    }
+
+    /// <summary>
+    /// A warning triangle on a post, red-rimmed, its sign in black as a driver reads it: a bend to
+    /// the left (variant 0) or right (1), a steep climb (2) or descent (3), a danger (4: a drop ahead).
+    /// </summary>
+    private static void Warning(MeshBuilder b, int variant)
+    {
+        b.Box(new Vector3(0, 0.95f, 0.05f), new Vector3(0.08f, 1.9f, 0.08f), C(150, 150, 154));
+        // On the face towards -Z, x as the driver sees it (their right is -X).
+        Vector3 F(float x, float y, float lift) => new(-x, y, -0.02f - lift);
+        // Turned to face the driver whichever way its corners come (a mirrored sign reverses them).
+        void Tri(float x0, float y0, float x1, float y1, float x2, float y2, float lift, RColor c)
+        {
+            if ((x1 - x0) * (y2 - y0) - (y1 - y0) * (x2 - x0) < 0) (x1, y1, x2, y2) = (x2, y2, x1, y1);
+            b.Triangle(F(x0, y0, lift), F(x1, y1, lift), F(x2, y2, lift), c);
+        }
+        void Bar(float x0, float y0, float x1, float y1, float w, RColor c)
+        {
+            var d = Vector2.Normalize(new Vector2(x1 - x0, y1 - y0));
+            var n = new Vector2(-d.Y, d.X) * (w / 2);
+            b.Quad(F(x0 - n.X, y0 - n.Y, 0.004f), F(x1 - n.X, y1 - n.Y, 0.004f), F(x1 + n.X, y1 + n.Y, 0.004f), F(x0 + n.X, y0 + n.Y, 0.004f), c);
+        }
+        Tri(-0.5f, 1.5f, 0.5f, 1.5f, 0, 2.37f, 0, C(200, 30, 30));
+        Tri(-0.39f, 1.57f, 0.39f, 1.57f, 0, 2.24f, 0.002f, C(246, 246, 240));
+        // The back, grey.
+        b.Triangle(new(-0.5f, 1.5f, 0.01f), new(0.5f, 1.5f, 0.01f), new(0, 2.37f, 0.01f), C(140, 140, 144));
+        var ink = C(22, 22, 22);
+        float m = variant == 1 || variant == 3 ? -1 : 1;   // right-hand ones mirror the left
+        if (variant <= 1)
+        {
+            // Up the middle, then off to the side, with the head there.
+            Bar(0.04f * m, 1.64f, 0.04f * m, 1.8f, 0.07f, ink);
+            Bar(0.04f * m, 1.78f, -0.1f * m, 1.95f, 0.07f, ink);
+            Tri(-0.19f * m, 2.04f, -0.02f * m, 1.99f, -0.15f * m, 1.87f, 0.004f, ink);
+        }
+        else if (variant <= 3)
+        {
+            // A slope rising to the right for a climb, to the left for a descent.
+            Tri(-0.27f * m, 1.64f, 0.27f * m, 1.64f, 0.27f * m, 1.9f, 0.004f, ink);
+        }
+        else
+        {
+            // Danger: an exclamation mark.
+            Bar(0, 1.76f, 0, 2.06f, 0.08f, ink);
+            Bar(0, 1.64f, 0, 1.71f, 0.08f, ink);
+        }
+    }
+
+    /// <summary>Walls <paramref name="w"/> by <paramref name="d"/> and <paramref name="h"/> high under a pitched roof rising to <paramref name="ridge"/>, its ridge along X; the front towards -Z.</summary>
+    private static void Gabled(MeshBuilder b, float w, float d, float h, float ridge, RColor wall, RColor roof)
+    {
+        b.Box(new Vector3(0, h / 2, 0), new Vector3(w, h, d), wall);
+        float ow = w / 2 + 0.25f, od = d / 2 + 0.35f;
+        Vector3 fl = new(-ow, h, -od), fr = new(ow, h, -od), bl = new(-ow, h, od), br = new(ow, h, od), tl = new(-ow, ridge, 0), tr = new(ow, ridge, 0);
+        b.Quad(fl, tl, tr, fr, roof);   // the front slope
+        b.Quad(br, tr, tl, bl, roof);   // the back slope
+        b.Quad(fr, tr, tl, fl, roof);   // their undersides
+        b.Quad(bl, tl, tr, br, roof);
+        // Gable ends, both ways round.
+        Vector3 gl0 = new(-w / 2, h, -d / 2), gl1 = new(-w / 2, h, d / 2), glt = new(-w / 2, ridge - 0.2f, 0);
+        Vector3 gr0 = new(w / 2, h, -d / 2), gr1 = new(w / 2, h, d / 2), grt = new(w / 2, ridge - 0.2f, 0);
+        b.Triangle(gl0, gl1, glt, wall); b.Triangle(gl1, gl0, glt, wall);
+        b.Triangle(gr0, grt, gr1, wall); b.Triangle(gr1, grt, gr0, wall);
+    }
+
+    /// <summary>A red barn with a big door and a hayloft opening, its front towards -Z.</summary>
+    private static void Barn(MeshBuilder b)
+    {
+        Gabled(b, 10f, 8f, 4.5f, 7.5f, C(150, 48, 38), C(70, 70, 74));
+        b.Box(new Vector3(0, 1.7f, -4.02f), new Vector3(3.4f, 3.4f, 0.06f), C(226, 220, 204));
+        b.Box(new Vector3(0, 1.7f, -4.05f), new Vector3(3.0f, 3.0f, 0.04f), C(120, 40, 32));
+        b.Box(new Vector3(0, 5.4f, -3.9f), new Vector3(1.4f, 1.0f, 0.06f), C(40, 30, 26));
+    }
+
+    /// <summary>A grain silo: a tall cylinder under a domed cap.</summary>
+    private static void Silo(MeshBuilder b)
+    {
+        b.Cylinder(1.8f, 1.8f, 0, 9f, 14, C(196, 198, 196));
+        b.Cylinder(1.85f, 0.3f, 9f, 10.6f, 14, C(150, 152, 156));
+        b.Box(new Vector3(0, 4.5f, -1.85f), new Vector3(0.3f, 9f, 0.1f), C(120, 122, 124));
+    }
+
+    /// <summary>A village house, its door and windows towards -Z; the variant picks its colours.</summary>
+    private static void House(MeshBuilder b, int variant)
+    {
+        RColor[] walls = [C(232, 222, 196), C(214, 200, 170), C(236, 236, 230), C(200, 178, 150), C(226, 210, 180), C(210, 214, 206)];
+        RColor[] roofs = [C(160, 70, 50), C(110, 60, 44), C(80, 80, 86), C(150, 90, 60), C(130, 56, 44), C(96, 90, 84)];
+        Gabled(b, 7f, 6f, 3.2f, 5.6f, walls[variant % 6], roofs[variant % 6]);
+        var glass = C(60, 80, 100);
+        b.Box(new Vector3(0, 1.0f, -3.02f), new Vector3(1.0f, 2.0f, 0.05f), C(100, 64, 40));
+        b.Box(new Vector3(-2.2f, 1.7f, -3.02f), new Vector3(1.1f, 0.9f, 0.05f), glass);
+        b.Box(new Vector3(2.2f, 1.7f, -3.02f), new Vector3(1.1f, 0.9f, 0.05f), glass);
+        b.Box(new Vector3(2.2f, 4.9f, 1.2f), new Vector3(0.6f, 1.6f, 0.6f), C(140, 120, 110));   // chimney
+    }
+
+    /// <summary>A 4 m length of wooden fence along X: two posts and two rails.</summary>
+    private static void Fence(MeshBuilder b)
+    {
+        var wood = C(132, 100, 66);
+        b.Box(new Vector3(-1.95f, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), wood);
+        b.Box(new Vector3(1.95f, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), wood);
+        b.Box(new Vector3(0, 0.95f, 0), new Vector3(4f, 0.1f, 0.05f), wood);
+        b.Box(new Vector3(0, 0.5f, 0), new Vector3(4f, 0.1f, 0.05f), wood);
+    }
+
+    /// <summary>A yellow tracked excavator, its arm reaching out along -Z with the bucket down.</summary>
+    private static void Excavator(MeshBuilder b)
+    {
+        var yellow = C(232, 176, 30);
+        var dark = C(40, 40, 42);
+        b.Box(new Vector3(-1.2f, 0.45f, 0), new Vector3(0.8f, 0.9f, 4.2f), dark);   // tracks
+        b.Box(new Vector3(1.2f, 0.45f, 0), new Vector3(0.8f, 0.9f, 4.2f), dark);
+        b.Box(new Vector3(0, 1.5f, 0.4f), new Vector3(2.8f, 1.2f, 3.2f), yellow);   // body
+        b.Box(new Vector3(-0.7f, 2.6f, -0.5f), new Vector3(1.2f, 1.2f, 1.4f), C(60, 80, 100));   // cab
+        b.Box(new Vector3(0.6f, 2.6f, -2.2f), new Vector3(0.5f, 0.5f, 3.4f), yellow);   // boom, out and up
+        b.Box(new Vector3(0.6f, 1.8f, -4.0f), new Vector3(0.4f, 2.2f, 0.4f), yellow);   // stick, down
+        b.Box(new Vector3(0.6f, 0.5f, -4.1f), new Vector3(1.2f, 0.7f, 0.9f), dark);     // bucket
+    }
+
+    /// <summary>A stone crusher: a hopper on legs and a conveyor rising from it along +X.</summary>
+    private static void Crusher(MeshBuilder b)
+    {
+        var steel = C(96, 104, 112);
+        var rust = C(150, 90, 50);
+        foreach (var (x, z) in new[] { (-1.2f, -1.2f), (1.2f, -1.2f), (-1.2f, 1.2f), (1.2f, 1.2f) })
+            b.Box(new Vector3(x, 1.2f, z), new Vector3(0.25f, 2.4f, 0.25f), steel);
+        b.Cylinder(1.0f, 1.8f, 2.4f, 4.2f, 8, rust);
+        // The belt: a long slab leaning up towards +X, and its two legs.
+        var lo = new Vector3(1.5f, 1.0f, 0); var hi = new Vector3(9f, 5.2f, 0);
+        var side = new Vector3(0, 0, 0.5f);
+        b.Quad(lo - side, hi - side, hi + side, lo + side, C(50, 50, 52));
+        b.Quad(lo + side, hi + side, hi - side, lo - side, C(50, 50, 52));
+        b.Box(new Vector3(5f, 1.5f, 0), new Vector3(0.2f, 3f, 0.8f), steel);
+        b.Box(new Vector3(8.5f, 2.5f, 0), new Vector3(0.2f, 5f, 0.8f), steel);
+    }
+
+    /// <summary>A heap of crushed stone.</summary>
+    private static void GravelHeap(MeshBuilder b, Random rnd)
+    {
+        var grey = Vary(C(150, 144, 134), rnd, 12);
+        b.Cylinder(4f, 0.4f, 0, 3f, 9, grey);
+    }
+
+    /// <summary>The garage's workshop: a wide shed with two roller doors towards -Z and a sign band above them.</summary>
+    private static void Workshop(MeshBuilder b)
+    {
+        Gabled(b, 14f, 9f, 5f, 6.6f, C(206, 208, 204), C(90, 96, 104));
+        foreach (float x in new[] { -3.3f, 3.3f })
+            b.Box(new Vector3(x, 1.9f, -4.53f), new Vector3(4.2f, 3.8f, 0.06f), C(150, 156, 162));
+        b.Box(new Vector3(0, 4.4f, -4.53f), new Vector3(12f, 0.8f, 0.06f), C(30, 90, 160));
     }
 
     /// <summary>A fair-weather cloud: a few white lumps with a flat base.</summary>

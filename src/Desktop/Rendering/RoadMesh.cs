@@ -10,7 +10,9 @@ namespace Desktop;
 /// A road as strips along a smoothed centre line sampled every 3 m: gravel shoulders, the
 /// asphalt in two halves that follow the ground across, white edge lines and a dashed centre
 /// line. Cut into pieces of about 120 m so pieces out of view are culled; the paint is a mesh of
-/// its own, left out in the distance where it would be under a pixel wide.
+/// its own, left out in the distance where it would be under a pixel wide. Where a road meets one
+/// laid before it (an earlier sibling), it dips under that road's asphalt and shoulders, so no gravel
+/// or dirt of the joining road lies on them.
 /// </summary>
 public sealed class RoadMesh : IDisposable
 {
@@ -30,13 +32,13 @@ public sealed class RoadMesh : IDisposable
     public Shape Key { get; }
 
     /// <summary>The ground the road was laid on, as it was then: a terrain changed since means a new mesh.</summary>
-    private readonly record struct GroundStamp(Terrain Terrain, int Version, float[] Heights, Vector3 Corner)
+    internal readonly record struct GroundStamp(Terrain Terrain, int Version, float[] Heights, Vector3 Corner)
     {
         public bool Current => Terrain.Version == Version && ReferenceEquals(Terrain.heights, Heights) && Terrain.Corner == Corner;
     }
 
     /// <summary>A road's pieces made without the GPU, so a worker can make them ahead.</summary>
-    private sealed record Geometry(Shape Key, GroundStamp[] Ground, List<(MeshBuilder road, MeshBuilder paint)> Pieces);
+    internal sealed record Geometry(Shape Key, GroundStamp[] Ground, List<(MeshBuilder road, MeshBuilder paint)> Pieces);
 
     // Geometry made ahead for roads of a scene still loading; taken when the mesh is made.
     private static readonly Dictionary<Road, Geometry> Ahead = new(ReferenceEqualityComparer.Instance);
@@ -90,13 +92,69 @@ public sealed class RoadMesh : IDisposable
         return true;
     }
 
-    private static Geometry Build(Road road, IReadOnlyList<Terrain> terrains, Shape key)
+    /// <summary>The roads laid before <paramref name="road"/>: its enabled earlier siblings, as centre lines in world space with their half widths.</summary>
+    private static List<EarlierRoad> EarlierRoads(Road road)
+    {
+        var found = new List<EarlierRoad>();
+        var parent = road.Transform.Parent;
+        if (parent is null) return found;
+        foreach (var child in parent.Children)
+        {
+            if (child == road.Transform) break;
+            if (child.GameObject.GetComponent<Road>() is not { Enabled: true } other || other.points.Length < 2) continue;
+            var line = Smooth(other.points.Select(p => other.Transform.TransformPoint(p)).ToList(), Step)
+                .Select(p => new Vector2(p.X, p.Z)).ToArray();
+            var min = line.Aggregate(Vector2.Min);
+            var max = line.Aggregate(Vector2.Max);
+            float reach = other.width / 2 + Shoulder + 10f;
+            found.Add(new EarlierRoad(line, other.width / 2, min - new Vector2(reach), max + new Vector2(reach)));
+        }
+        return found;
+    }
+
+    /// <summary>How far <paramref name="p"/> lies outside the earlier roads' asphalt (and, with <paramref name="shoulders"/>, their shoulders); negative inside.</summary>
+    private static float Outside(List<EarlierRoad> earlier, Vector3 p, bool shoulders)
+    {
+        float least = float.MaxValue;
+        var q = new Vector2(p.X, p.Z);
+        foreach (var r in earlier)
+        {
+            if (q.X < r.Min.X || q.Y < r.Min.Y || q.X > r.Max.X || q.Y > r.Max.Y) continue;   // far from it: only the near ones matter
+            for (int i = 0; i + 1 < r.Line.Length; i++)
+                least = MathF.Min(least, RoadLine.SegmentDistance(q, r.Line[i], r.Line[i + 1]).distance - r.Half - (shoulders ? Shoulder : 0));
+        }
+        return least;
+    }
+
+    private const float Shoulder = 1.2f;
+
+    private static float Sink(float outside) => MathF.Max(-0.5f, MathF.Min(0, outside));
+
+    /// <summary>A road laid before another: its centre line seen from above, half its asphalt's width, and the box round it that matters.</summary>
+    private readonly record struct EarlierRoad(Vector2[] Line, float Half, Vector2 Min, Vector2 Max);
+
+    /// <summary>Samples 0.5 m apart wherever the road comes near an earlier one, so its dip under that road follows the other's edge.</summary>
+    private static List<Vector3> Refine(List<Vector3> samples, List<EarlierRoad> earlier)
+    {
+        if (earlier.Count == 0) return samples;
+        var near = samples.Select(p => Outside(earlier, p, true) < 8f).ToList();
+        var fine = new List<Vector3> { samples[0] };
+        for (int i = 1; i < samples.Count; i++)
+        {
+            int n = near[i] || near[i - 1] ? 6 : 1;
+            for (int k = 1; k <= n; k++) fine.Add(Vector3.Lerp(samples[i - 1], samples[i], k / (float)n));
+        }
+        return fine;
+    }
+
+    internal static Geometry Build(Road road, IReadOnlyList<Terrain> terrains, Shape key)
     {
         var stamps = terrains.Select(t => new GroundStamp(t, t.Version, t.heights, t.Corner)).ToArray();
         var list = new List<(MeshBuilder, MeshBuilder)>();
         var pts = road.points.Select(p => road.Transform.TransformPoint(p)).ToList();
         if (pts.Count < 2) return new Geometry(key, stamps, list);
-        var samples = Smooth(pts, Step);
+        var earlier = EarlierRoads(road);
+        var samples = Refine(Smooth(pts, Step), earlier);
         Terrain? Under(Vector3 p) => terrains.FirstOrDefault(t => t.Contains(p.X, p.Z));
         float Ground(Vector3 p, float fallback)
         {
@@ -109,7 +167,7 @@ public sealed class RoadMesh : IDisposable
         var white = new RColor((byte)235, (byte)235, (byte)230, (byte)255);
         var gravel = new RColor((byte)128, (byte)116, (byte)96, (byte)255);
         float hw = road.width / 2;
-        float[] across = [-hw - 1.2f, -hw, 0, hw, hw + 1.2f];
+        float[] across = [-hw - Shoulder, -hw, 0, hw, hw + Shoulder];
         float dist = 0;
         for (int start = 0; start < samples.Count - 1; start += SamplesPerPiece)
         {
@@ -117,6 +175,8 @@ public sealed class RoadMesh : IDisposable
             var b = new MeshBuilder();
             var paintB = new MeshBuilder();
             var rows = new List<(Vector3[] p, Vector3 right)>();
+            // The same rows sunk as the shoulders are, for the gravel strips: under the earlier road's shoulders too.
+            var low = new List<Vector3[]>();
             for (int i = start; i <= end; i++)
             {
                 var c = samples[i];
@@ -125,23 +185,31 @@ public sealed class RoadMesh : IDisposable
                 dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -Vector3.UnitZ;
                 var right = Vector3.Cross(dir, Vector3.UnitY);
                 var row = new Vector3[across.Length];
+                var lowRow = new Vector3[across.Length];
                 for (int k = 0; k < across.Length; k++)
                 {
                     var p = c + right * across[k];
                     bool shoulder = k == 0 || k == across.Length - 1;
                     p.Y = shoulder ? Ground(p, c.Y) + 0.02f : Ground(p, c.Y) + Lift;
-                    row[k] = p;
+                    row[k] = lowRow[k] = p;
+                    // On an earlier road: sunk below its surface, a metre a metre, so the two cross at its edge.
+                    // The asphalt dips under the other's asphalt only, so it still covers the other's shoulder at the mouth.
+                    if (earlier.Count == 0) continue;
+                    row[k].Y += Sink(Outside(earlier, p, shoulder));
+                    lowRow[k].Y += Sink(Outside(earlier, p, true));
                 }
                 rows.Add((row, right));
+                low.Add(lowRow);
             }
             for (int r = 0; r < rows.Count - 1; r++)
             {
-                var a = rows[r].p; var n = rows[r + 1].p;
                 for (int k = 0; k < across.Length - 1; k++)
                 {
-                    var col = k == 0 || k == across.Length - 2 ? gravel : asphalt;
+                    bool gravelStrip = k == 0 || k == across.Length - 2;
+                    var a = gravelStrip ? low[r] : rows[r].p;
+                    var n = gravelStrip ? low[r + 1] : rows[r + 1].p;
                     // From the left edge to the right one, driving along: counter-clockwise from above.
-                    b.Quad(a[k], a[k + 1], n[k + 1], n[k], col);
+                    b.Quad(a[k], a[k + 1], n[k + 1], n[k], gravelStrip ? gravel : asphalt);
                 }
                 float segLen = Vector3.Distance(samples[start + r], samples[start + r + 1]);
                 // Edge lines, solid; the centre line in 3 m dashes with 3 m gaps.

@@ -49,6 +49,12 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new();
     private readonly VehicleVisuals vehicleVisuals;
     private readonly Particles particles = new();
+    private readonly SkidMarks skids = new();
+    private readonly SignFaces signFaces = new();
+    private readonly List<SignBoard> signBoards = new();
+
+    /// <summary>The UI's font, for the words on the world's signs.</summary>
+    public IFontSource? Fonts { get => signFaces.Fonts; set => signFaces.Fonts = value; }
     private readonly WeatherFall fall = new();
     private readonly Mesh puffMesh;
     private readonly List<Vehicles.VehicleController> vehicleControllers = new();
@@ -181,7 +187,9 @@ public sealed unsafe class WorldRenderer : IWorldView
         vehicleVisuals.EndFrame();
         vehicleControllers.Clear();
         foreach (var (vc, _) in vehicles) vehicleControllers.Add(vc);
-        particles.Update(engine.Time.DeltaTime, vehicleControllers, roadList, waterList);
+        particles.Update(engine.Time.DeltaTime, vehicleControllers, roadList, waterList, env.wetness);
+        skids.Update(engine.Time.DeltaTime, vehicleControllers, roadList);
+        signFaces.Prepare(signBoards);
         foreach (var (r, body) in renderers) Offer(r, ModelMatrix(r) * Correction(body));
         foreach (var (r, m) in extra) Offer(r, m);
         batcher.EndOffers();
@@ -346,12 +354,49 @@ public sealed unsafe class WorldRenderer : IWorldView
         Cover(0f);
         foreach (var p in loose)
             if (p.r.color.a < 0.99f && frustum.SphereVisible(p.center, p.radius)) DrawRenderer(p.r, p.e, p.m);
+        int faces = signFaces.Draw(view.Position, frustum);
+        stats.Triangles += faces * 2;
+        if (faces > 0) stats.DrawCalls++;
+        SkidPass();
         WaterPass();
         ParticlePass();
         fall.Draw(env, view.Position, fogColor, (float)(engine!.Time.UnscaledTime % 10000.0));
         stats.Triangles += fall.LastTriangles;
         if (fall.LastTriangles > 0) stats.DrawCalls++;
     }
+
+    /// <summary>The tyres' marks on the road: dark, see-through strips in one batch, the near ones only.</summary>
+    private void SkidPass()
+    {
+        if (skids.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        int drawn = 0;
+        for (int i = 0; i < skids.Count; i++)
+        {
+            ref readonly var s = ref skids[i];
+            if (Vector3.DistanceSquared(s.StartLeft, view.Position) > SkidDistance * SkidDistance) continue;
+            Rlgl.Color4ub(18, 17, 16, (byte)(150 * SkidMarks.Opacity(s)));
+            Rlgl.Vertex3f(s.StartLeft.X, s.StartLeft.Y, s.StartLeft.Z);
+            Rlgl.Vertex3f(s.EndLeft.X, s.EndLeft.Y, s.EndLeft.Z);
+            Rlgl.Vertex3f(s.EndRight.X, s.EndRight.Y, s.EndRight.Z);
+            Rlgl.Vertex3f(s.StartLeft.X, s.StartLeft.Y, s.StartLeft.Z);
+            Rlgl.Vertex3f(s.EndRight.X, s.EndRight.Y, s.EndRight.Z);
+            Rlgl.Vertex3f(s.StartRight.X, s.StartRight.Y, s.StartRight.Z);
+            drawn++;
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        stats.Triangles += drawn * 2;
+        if (drawn > 0) stats.DrawCalls++;
+    }
+
+    /// <summary>Beyond this distance a mark is not drawn: a few pixels of grey.</summary>
+    private const float SkidDistance = 120f;
 
     private void ParticlePass()
     {
@@ -442,7 +487,7 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private void Gather(GameEngine e)
     {
-        renderers.Clear(); terrainList.Clear(); roadList.Clear(); waterList.Clear(); cameras.Clear(); vehicles.Clear();
+        renderers.Clear(); terrainList.Clear(); roadList.Clear(); waterList.Clear(); cameras.Clear(); vehicles.Clear(); signBoards.Clear();
         followCamera = null;
         sun = null;
         var roots = e.Scenes.ActiveScene?.RootObjects;
@@ -478,6 +523,7 @@ public sealed unsafe class WorldRenderer : IWorldView
                 case Terrain t when t.Enabled && !t.IsDestroyed && Usable(t): terrainList.Add(t); break;
                 case Road rd when rd.Enabled && !rd.IsDestroyed: roadList.Add(rd); break;
                 case Water w when w.Enabled && !w.IsDestroyed: waterList.Add(w); break;
+                case SignBoard sb when sb.Enabled && !sb.IsDestroyed: signBoards.Add(sb); break;
                 case Camera c when !c.IsDestroyed: cameras.Add(c); break;
                 case Vehicles.FollowCamera f when f.Enabled && !f.IsDestroyed: followCamera ??= f; break;
                 case Light l when l.Enabled && !l.IsDestroyed: sun ??= l; break;
@@ -666,6 +712,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         UnloadMesh(waterGrid);
         UnloadMesh(skyDome);
         UnloadMesh(puffMesh);
+        signFaces.Dispose();
         fall.Dispose();
         shadowMap?.Dispose();
         UnloadShader(lit); UnloadShader(depth); UnloadShader(sky); UnloadShader(water);

@@ -81,6 +81,7 @@ public sealed class GameWindow : IRunHost
             if (view is WorldRenderer renderer) renderer.Apply(QualityPreset.FromSetting(value, engine.Log.Warning));
         }
         ApplyQuality(engine.Settings.GetString(QualityPreset.SettingKey));
+        if (world is WorldRenderer signs) signs.Fonts = hostFonts;   // the signs' place names may be Chinese
         placement = new WindowSettings(engine, ApplyQuality);
         placement.ApplyAtStart(options.Fullscreen);
     }

@@ -28,6 +28,12 @@ public sealed class AudioSource : Behaviour
     public IReadOnlyList<(AudioClip clip, float volume, double endsAt)> OneShots => oneShots;
     public Vector3 Position => Transform.Position;
 
+    /// <summary>A 3D source is heard at full volume within <see cref="MinDistance"/> metres, falling off as one over the distance beyond, silent past <see cref="MaxDistance"/>.</summary>
+    public const float MinDistance = 6f, MaxDistance = 250f;
+
+    public static float DistanceGain(float distance) =>
+        distance <= MinDistance ? 1 : distance >= MaxDistance ? 0 : MinDistance / distance;
+
     /// <summary>Raised for the backend when a clip or one-shot starts or everything stops.</summary>
     internal long Version { get; private set; }
 

@@ -10,7 +10,8 @@ namespace Engine;
 public sealed class MeshRenderer : Behaviour
 {
     /// <summary>Names of the meshes the renderer generates itself (use with <see cref="PrimitiveShape.Mesh"/>).</summary>
-    public static readonly string[] GeneratedMeshes = ["rock", "barrier", "tree", "pine", "arrow", "wheel", "cabin", "post", "flag", "bush", "grass", "sign", "cloud", "haybale", "arch", "stone", "mechanic"];
+    public static readonly string[] GeneratedMeshes = ["rock", "barrier", "tree", "pine", "arrow", "wheel", "cabin", "post", "flag", "bush", "grass", "sign", "cloud", "haybale", "arch", "stone", "mechanic",
+        "roadsign", "warning", "barn", "silo", "house", "fence", "excavator", "crusher", "gravelheap", "workshop"];
 
     public PrimitiveShape shape = PrimitiveShape.Box;
 

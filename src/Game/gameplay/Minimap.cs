@@ -3,7 +3,7 @@ using Engine;
 using Vehicles;
 
 /// <summary>
-/// The HUD's map in a corner: the mountain world's roads round the player's vehicle, the level's
+/// The HUD's map on the right, under the objective pointer: the mountain world's roads round the player's vehicle, the level's
 /// route ahead of it highlighted, the checkpoints still to collect, the finish (kept on the map's
 /// edge while it is further away), the rival where there is one, the lake and the river, and the
 /// vehicle itself. Heading-up by default (the vehicle points up, a little below the middle, so

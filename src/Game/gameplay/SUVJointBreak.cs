@@ -7,10 +7,12 @@ using Vehicles;
 /// Besides its joint's own force limit (a crash, a jack-knife shunt into the tow frame), it gives way
 /// in a panic stop: the towed car shedding more than <see cref="panicDeceleration"/> while faster
 /// than <see cref="panicSpeed"/>. The push of such a stop is no bigger than a firm pull away, so
-/// the force alone cannot tell them apart.</summary>
+/// the force alone cannot tell them apart. Before any of that, the hitch creaks (<see cref="creakSound"/>)
+/// whenever it is pulled hard: a warning heard.</summary>
 public sealed class SUVJointBreak : Behaviour
 {
     public AudioClip? breakSound;
+    public AudioClip? creakSound;
     /// <summary>Metres a second: slower stops are never hard enough to matter.</summary>
     [ValueRange(0, 1000)] public float panicSpeed = 11.1f;
     /// <summary>Metres a second squared, along the towed car's heading, smoothed over about a fifth of a second.</summary>
@@ -21,6 +23,7 @@ public sealed class SUVJointBreak : Behaviour
 
     [NonSerialized] private float lastSpeed = float.NaN, deceleration;
     [NonSerialized] private bool givingWay;
+    [NonSerialized] private float sinceCreak = Creaks.Gap;
 
     protected override void OnEnable()
     {
@@ -33,6 +36,7 @@ public sealed class SUVJointBreak : Behaviour
         var hitch = GetComponent<Joint>();
         var body = GetComponent<Rigidbody>();
         if (givingWay || hitch is not { IsConnected: true } || body is null) return;
+        Creak(hitch);
         var fwd = Flat(Transform.Forward);
         float speed = Vector3.Dot(body.Velocity, fwd);
         float dt = Time.FixedDeltaTime;
@@ -43,6 +47,16 @@ public sealed class SUVJointBreak : Behaviour
         Log.Info($"{Name}: a panic stop at {speed * 3.6f:F0} km/h is too much for the hitch");
         givingWay = true;
         hitch.breakForce = 0;   // the joint gives way at its next step and reports it
+    }
+
+    private void Creak(Joint hitch)
+    {
+        sinceCreak += Time.FixedDeltaTime;
+        if (creakSound is null || !(hitch.breakForce < float.PositiveInfinity) || hitch.breakForce <= 0) return;
+        var (creak, volume) = Creaks.At(hitch.CurrentForce / hitch.breakForce, sinceCreak);
+        if (!creak) return;
+        sinceCreak = 0;
+        Engine.FindWithTag(VehicleTags.Player)?.GetComponent<AudioSource>()?.PlayOneShot(creakSound, volume);
     }
 
     protected override void OnJointBreak(float breakForce)

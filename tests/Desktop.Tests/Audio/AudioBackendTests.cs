@@ -5,8 +5,8 @@ namespace Desktop.Tests.Audio;
 public class AudioBackendTests
 {
     [Theory]
-    [InlineData("sounds/engine_loop.wav", 1.0)]
-    [InlineData("sounds/music_loop.wav", 16.0)]
+    [InlineData("sounds/engine_low.wav", 2.0)]
+    [InlineData("sounds/music_play.wav", 64.0)]
     [InlineData("sounds/click.wav", 0.05)]
     [InlineData("fonts/OFL.txt", 0.0)]          // not a sound: no length, no exception
     [InlineData("sounds/none.wav", 0.0)]
@@ -28,11 +28,11 @@ public class AudioBackendTests
 
         var music = engine.CreateObject("Music").AddComponent<AudioSource>();
         music.loop = true;
-        music.clip = engine.Resources.Load<AudioClip>("sounds/music_loop");
+        music.clip = engine.Resources.Load<AudioClip>("sounds/music_play");
         var car = engine.CreateObject("Car");
         var motor = car.AddComponent<AudioSource>();
         (motor.loop, motor.spatialBlend, motor.pitch) = (true, 1f, 1.6f);
-        motor.clip = engine.Resources.Load<AudioClip>("sounds/engine_loop");
+        motor.clip = engine.Resources.Load<AudioClip>("sounds/engine_low");
         music.Play();
         motor.Play();
         engine.Frame(1 / 60f);
@@ -49,14 +49,14 @@ public class AudioBackendTests
             Assert.Empty(audio.Playing);
             return;
         }
-        Assert.Equal(16f, music.clip!.Length, 2);
+        Assert.Equal(64f, music.clip!.Length, 2);
         Assert.Equal(
-            [("Music", "music_loop.wav", true), ("Car", "engine_loop.wav", true), ("Car", "win.wav", false)],
+            [("Music", "music_play.wav", true), ("Car", "engine_low.wav", true), ("Car", "win.wav", false)],
             audio.Playing.OrderBy(p => p.source == "Music" ? 0 : p.streamed ? 1 : 2));
 
         engine.Audio.ListenerPaused = false;
         motor.Stop();                 // stops the loop and its one-shots
-        Assert.Equal([("Music", "music_loop.wav", true)], audio.Playing);
+        Assert.Equal([("Music", "music_play.wav", true)], audio.Playing);
         engine.Destroy(music.GameObject);
         engine.Frame(1 / 60f);
         audio.Update();

@@ -57,7 +57,7 @@ public partial class LanguageRunTests
         var script = Path.Combine(dir.Path, "wait.txt");
         File.WriteAllText(script, "0.5 button OkButton\n");
         // The time trial's countdown runs out while the car waits at the start.
-        string[] args = ["--scene", "3", "--level", "7", "--script", script, "--seconds", "66"];
+        string[] args = ["--scene", "3", "--level", "7", "--script", script, "--seconds", "100"];
         Assert.Equal("关卡失败", ActiveTexts(dir, "zh", args)["Canvas/LevelFailed/Title"]);
         Assert.Equal("Level Failed", ActiveTexts(dir, "en", args)["Canvas/LevelFailed/Title"]);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 
 namespace Desktop.Tests.Playthrough;
 
@@ -8,22 +9,78 @@ namespace Desktop.Tests.Playthrough;
 /// </summary>
 public class LevelPlaythroughTests
 {
-    /// <summary>The countdown of each level (0: none), as the gameplay scene sets it.</summary>
-    private static readonly int[] LevelTimes = [0, 150, 180, 0, 120, 130, 60, 150];
+    /// <summary>The countdown of each level in seconds (0: none), as the gameplay scene's level records set it.</summary>
+    private static readonly Lazy<int[]> LevelTimes = new(() =>
+    {
+        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "scenes", "Gameplay.json")));
+        var records = FindLevelRecords(scene.RootElement) ?? throw new InvalidDataException("no LevelManager with level records in Gameplay.json");
+        return records.EnumerateArray().Select(r => r.GetProperty("isTimeBased").GetBoolean() ? (int)r.GetProperty("LevelTime").GetDouble() : 0).ToArray();
+    });
+
+    private static JsonElement? FindLevelRecords(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            if (e.TryGetProperty("type", out var t) && t.ValueEquals("LevelManager")) return e.GetProperty("fields").GetProperty("Levels");
+            foreach (var p in e.EnumerateObject())
+                if (FindLevelRecords(p.Value) is { } found) return found;
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+            foreach (var x in e.EnumerateArray())
+                if (FindLevelRecords(x) is { } found) return found;
+        return null;
+    }
 
     private static readonly string[] Vehicles = ["suv", "towTruck", "towTruck", "flatbed", "passied", "flatbed", "suv", "towTruck"];
+
+    /// <summary>A person at the keyboard has this share of a countdown left at least; an untimed level takes this long at most.</summary>
+    private const double KeysShareLeft = 0.2, UntimedLimit = 180;
+
+    /// <summary>Each countdown gives the keyboard driver's time this many times over: a fifth to a third to spare.</summary>
+    private const double CountdownLow = 1.25, CountdownHigh = 1.6;
 
     [Fact]
     public async Task EveryLevel_Autodrive_ReachesItsCompletionPanelInTime_LoadIntact()
     {
+        var faults = await PlayEveryLevel(onKeys: false, (n, run, time, check) =>
+        {
+            if (time > 0) check(run.TimeLeft() > 0 && run.GameTime < time, $"time ran out ({run.TimeLeft()} s left after {run.GameTime:F1} s)");
+        });
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The judge of human play: the keyboard driver finishes every level with a fifth of its countdown
+    /// to spare (an untimed one within three minutes), and each countdown is set from its time.</summary>
+    [Fact]
+    public async Task EveryLevel_KeyboardDriver_FinishesWithAFifthOfTheCountdownLeft_AndTheCountdownFitsItsTime()
+    {
+        var faults = await PlayEveryLevel(onKeys: true, (n, run, time, check) =>
+        {
+            double? took = run.FinishTime();
+            check(took != null, "no finishing time logged");
+            if (took is not { } t) return;
+            if (time == 0) { check(t <= UntimedLimit, $"took {t:F1} s, over {UntimedLimit} s"); return; }
+            check(time - t >= KeysShareLeft * time, $"{time - t:F1} s of {time} s left, under {KeysShareLeft:P0}");
+            check(time >= CountdownLow * t && time <= CountdownHigh * t,
+                  $"the countdown of {time} s is {time / t:F2} times the keyboard driver's {t:F1} s, not {CountdownLow}-{CountdownHigh}");
+        });
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Plays the eight levels side by side with the chosen driver; checks the completion, the finish
+    /// position, the load and the tow, the tutorial, then <paramref name="timing"/>. Returns the faults.</summary>
+    private static async Task<List<string>> PlayEveryLevel(bool onKeys, Action<int, PlayerRun, int, Action<bool, string>> timing)
+    {
         using var dir = new TempDir();
+        var times = LevelTimes.Value;
         var runs = await Task.WhenAll(Enumerable.Range(1, 8).Select(n =>
-            PlayerRun.PlayAsync(dir.Path, n, LevelTimes[n - 1] > 0 ? LevelTimes[n - 1] + 5 : 150)));
+            PlayerRun.PlayAsync(dir.Path, n, times[n - 1] > 0 ? times[n - 1] + 5 : UntimedLimit + 5, onKeys: onKeys)));
         var faults = new List<string>();
         for (int n = 1; n <= 8; n++)
         {
             var run = runs[n - 1];
-            void Check(bool ok, string what) { if (!ok) faults.Add($"level {n}: {what}"); }
+            int level = n;
+            void Check(bool ok, string what) { if (!ok) faults.Add($"level {level}{(onKeys ? " on the keys" : "")}: {what}"); }
             Check(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
             if (run.ExitCode != 0) continue;
             Check(run.Active(n == 8 ? "Canvas/FinalComplete" : "Canvas/LevelComplete"), "no completion panel");
@@ -31,8 +88,7 @@ public class LevelPlaythroughTests
             var vehicle = run.Find($"SpawnPoint{n}/{Vehicles[n - 1]}(Clone)");
             var finish = run.Position($"Levels/Level{n}/Finish");
             Check(Vector3.Distance(run.Position(vehicle), finish) < 15, $"the vehicle stopped at {run.Position(vehicle)}, away from the finish at {finish}");
-            if (LevelTimes[n - 1] > 0)
-                Check(run.TimeLeft() > 0 && run.GameTime < LevelTimes[n - 1], $"time ran out ({run.TimeLeft()} s left after {run.GameTime:F1} s)");
+            timing(n, run, times[n - 1], Check);
             foreach (var load in n switch { 3 or 8 => ["TowedCar"], 4 => ["Cargo/Crate1", "Cargo/Crate2"], 6 => ["Load"], _ => Array.Empty<string>() })
             {
                 var path = load.StartsWith("Cargo", StringComparison.Ordinal) ? $"Levels/Level{n}/{load}" : vehicle + "/" + load;
@@ -48,7 +104,7 @@ public class LevelPlaythroughTests
                 Check(!run.Active("Levels/Level1/Tutorial/MsgPanel"), "a tutorial message is still up");
             }
         }
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        return faults;
     }
 
     private const string Dismiss = "0.5 button OkButton\n";

@@ -49,14 +49,26 @@ public sealed class PlayerRun
         return int.Parse(parts[0], CultureInfo.InvariantCulture) * 60 + int.Parse(parts[1], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Plays <paramref name="level"/> headless for <paramref name="seconds"/>, with the autodrive or with <paramref name="script"/>.</summary>
-    public static async Task<PlayerRun> PlayAsync(string dir, int level, double seconds, string? script = null)
+    /// <summary>Seconds the autodrive took from the start to the win, as it logs them; null when it did not win.</summary>
+    public double? FinishTime()
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(Output, @"Autodrive: level \d+ finished after ([0-9.]+) s");
+        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+    }
+
+    /// <summary>Plays <paramref name="level"/> headless for <paramref name="seconds"/>, with the autodrive (on the keys when
+    /// <paramref name="onKeys"/>) or with <paramref name="script"/>.</summary>
+    public static async Task<PlayerRun> PlayAsync(string dir, int level, double seconds, string? script = null, bool onKeys = false)
     {
         string tag = $"level{level}-{Guid.NewGuid():N}";
         string dump = Path.Combine(dir, tag + ".json");
         var args = new List<string> { "--headless", "--scene", "3", "--level", level.ToString(CultureInfo.InvariantCulture),
             "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--dump", dump, "--data-dir", Path.Combine(dir, tag) };
-        if (script is null) args.Add("--autodrive");
+        if (script is null)
+        {
+            args.Add("--autodrive");
+            if (onKeys) args.Add("keys");
+        }
         else
         {
             string file = Path.Combine(dir, tag + ".txt");

@@ -64,7 +64,7 @@ public class LevelManagerTests
     public void FrozenTime_InstructionAndPause_HoldCountdownAndResultSequence()
     {
         var w = new GameWorld(mountains: false);
-        var lm = w.StartLevel(2);
+        var lm = w.StartLevel(2, l => l.Levels[1].LevelTime = 150);
         Assert.Equal(0f, w.Engine.Time.TimeScale);
         Assert.True(w.Engine.Audio.ListenerPaused);
         w.Seconds(10);
@@ -187,9 +187,10 @@ public class LevelManagerTests
         // Placed exactly at the spawn point; the first physics step may already have settled it a little on its wheels.
         Assert.True(Vector3.Distance(spawn.Position, player.Transform.Position) < 0.05f);
         Assert.True(Quaternion.Dot(spawn.Rotation, player.Transform.Rotation) > 0.999f);
-        // The off-road car and the small car have no switchable parts; the trucks' first two children are.
-        Assert.Equal(first, player.Transform.ChildCount > 0 ? player.Transform.GetChild(0).GameObject.ActiveSelf : null);
-        Assert.Equal(second, player.Transform.ChildCount > 1 ? player.Transform.GetChild(1).GameObject.ActiveSelf : null);
+        // The off-road car and the small car have no switchable parts; the trucks' first two children are (the sounds are no part).
+        var parts = player.Transform.Children.Where(c => c.GameObject.Name != "Sounds").ToList();
+        Assert.Equal(first, parts.Count > 0 ? parts[0].GameObject.ActiveSelf : null);
+        Assert.Equal(second, parts.Count > 1 ? parts[1].GameObject.ActiveSelf : null);
         Assert.Equal("MyCar", player.Tag);
         Assert.True(lm.Levels[level - 1].LevelObject!.ActiveSelf);
         Assert.Equal(level == 1 ? 2 : 1, lm.Objectives);   // level 1 counts its tutorial too
@@ -281,7 +282,7 @@ public class LevelManagerTests
     public void Outcome_SilencesEverySourceButTheOutcomeSource()
     {
         var w = new GameWorld(mountains: false);
-        var lm = w.StartLevel(3);   // a timed level with no rival to decide it early
+        var lm = w.StartLevel(3, l => l.Levels[2].LevelTime = 180);   // a timed level with no rival to decide it early
         w.Press("OkButton");
         w.Seconds(166);   // 13 s left: the countdown sound is on
         Assert.True(lm.SFX_Elements.CoundDownSFX!.GetComponent<AudioSource>()!.Enabled);

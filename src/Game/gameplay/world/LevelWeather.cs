@@ -5,7 +5,7 @@ using Engine;
 /// A level's time of day and weather, on its course object: when the course comes on it turns the
 /// scene's sun and sets its colours, the sky, the ambient light, the fog and what falls from the
 /// sky, and leaves the ground's grip at <see cref="roadGrip"/> of its dry figure (wet and snowy
-/// roads grip a little less). Each level's values are written with its course.
+/// roads grip a little less); where it rains, the rain is heard. Each level's values are written with its course.
 /// </summary>
 public sealed class LevelWeather : Behaviour
 {
@@ -28,6 +28,9 @@ public sealed class LevelWeather : Behaviour
     [ValueRange(0, 1)] public float precipitationAmount;
     [ValueRange(0, 1)] public float snowCover;
     [ValueRange(0, 1)] public float wetness;
+
+    /// <summary>Heard all round while it rains, louder the harder it falls.</summary>
+    public AudioClip? rainClip;
 
     /// <summary>The share of the tyres' grip the ground keeps in this weather.</summary>
     [ValueRange(0.5, 1)] public float roadGrip = 1f;
@@ -54,6 +57,12 @@ public sealed class LevelWeather : Behaviour
             sun.wetness = wetness;
         }
         foreach (var world in Engine.FindObjectsOfType<MountainWorld>()) world.GripScale = roadGrip;
+        if (precipitation == Precipitation.Rain && rainClip != null)
+        {
+            var rain = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+            (rain.clip, rain.loop, rain.spatialBlend, rain.volume) = (rainClip, true, 0f, 0.15f + 0.35f * precipitationAmount);
+            if (!rain.IsPlaying) rain.Play();
+        }
         if (mood.Length > 0) Log.Info($"Weather: {mood}{(roadGrip < 1f ? $", grip {roadGrip:0.00}" : "")}");
     }
 }

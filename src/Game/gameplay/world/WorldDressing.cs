@@ -2,22 +2,31 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// Dresses the mountain world when the level starts: trees, bushes, rocks and grass tufts off the
-/// roads, marker posts and a few signs along them, clouds overhead. Everything is placed from the
+/// Dresses the mountain world when the level starts: the places of the course data furnished
+/// (<see cref="Landmarks"/>), trees, bushes, rocks and grass tufts off the roads, marker posts and
+/// the signs that speak (<see cref="RoadSigns"/>) along them, clouds overhead. Everything is placed from the
 /// world's seed, so the same world is always dressed the same way, and kept clear of every road's
-/// flat bed (posts and signs stand beyond the road's edge) and out of the water. The pieces carry
-/// no colliders and stand still, so the renderer merges them into a few batches.
+/// flat bed (posts, signs, fences and barriers stand beyond the road's shoulders) and out of the
+/// water. Trees, stones, posts, signs, buildings, machines, fences, hay and barriers are solid: each
+/// gets one static box (a trunk, a stone's bulk, a post, a sign's board, a building's walls), which
+/// the physics never pairs with the ground, so they cost nothing until something touches them;
+/// bushes, grass and clouds are not. They stand still, so the renderer merges them
+/// into a few batches.
 /// </summary>
 public sealed class WorldDressing : Behaviour, IBackgroundPrepare
 {
     /// <summary>Room kept between a road's flat bed and anything but its posts and signs, metres.</summary>
     public const float Clearance = 3f;
 
-    /// <summary>Where the posts stand, beyond the road's edge.</summary>
-    public const float PostOffset = 1.2f;
+    /// <summary>Where the posts stand, beyond the road's edge: clear of its 1.2 m shoulder, solid as they are.</summary>
+    public const float PostOffset = 1.5f;
 
-    /// <summary>One placed piece: generated mesh name, position on the ground, turn about Y (degrees), size in metres.</summary>
-    public readonly record struct Piece(string Mesh, Vector3 Position, float Yaw, Vector3 Size, int Seed, bool Casts = false);
+    /// <summary>Room kept between a post and any other road's shoulder, metres: the corners of a junction stay open.</summary>
+    public const float JunctionRoom = 10f;
+
+    /// <summary>One placed piece: generated mesh name, position on the ground, turn about Y (degrees), size in metres;
+    /// a direction board's <see cref="Text"/> is its lines, each an arrow ('&lt;', '&gt;' or '^') and an English place name.</summary>
+    public readonly record struct Piece(string Mesh, Vector3 Position, float Yaw, Vector3 Size, int Seed, bool Casts = false, string? Text = null);
 
     public float spacing = 12.5f;
     public float postEvery = 30f;
@@ -31,7 +40,7 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
         if (world is null) return;
         world.Prepare();
         planned = PlanFor(world);
-        made = Make(planned);
+        made = Make(planned, PlaceNames());
     }
 
     // Its pieces made ahead too, as a detached tree: Start only adds it.
@@ -44,15 +53,28 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
         var world = GetComponent<MountainWorld>();
         if (world?.Grid is null) return;
         var pieces = planned ?? PlanFor(world);
-        var root = planned != null && made != null ? made : Make(pieces);
+        var root = planned != null && made != null ? made : Make(pieces, PlaceNames());
         planned = null;
         made = null;
         Log.Info($"World dressing: {pieces.Count} pieces ({string.Join(", ", pieces.GroupBy(p => p.Mesh).Select(g => $"{g.Count()} {g.Key}"))})");
         Engine.Add(root, Transform);
     }
 
-    /// <summary>The pieces as a detached tree under one "Dressing" object.</summary>
-    private static GameObject Make(List<Piece> pieces)
+    /// <summary>The place names in the player's language, by their English.</summary>
+    private Dictionary<string, string> PlaceNames()
+    {
+        var names = new Dictionary<string, string>();
+        bool chinese = LanguageManager.getLanguageType() == 1;
+        foreach (var p in GetComponentsInChildren<RoadPlaces>(includeInactive: true))
+        {
+            names.TryAdd(p.towardStart, chinese && p.towardStartChinese != "" ? p.towardStartChinese : p.towardStart);
+            names.TryAdd(p.towardEnd, chinese && p.towardEndChinese != "" ? p.towardEndChinese : p.towardEnd);
+        }
+        return names;
+    }
+
+    /// <summary>The pieces as a detached tree under one "Dressing" object; a direction board's place names given in <paramref name="names"/>.</summary>
+    private static GameObject Make(List<Piece> pieces, Dictionary<string, string> names)
     {
         var root = new GameObject("Dressing");
         foreach (var piece in pieces)
@@ -67,8 +89,47 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
             r.size = piece.Size;
             r.seed = piece.Seed;
             r.castShadows = piece.Casts;
+            if (piece.Text is { } text)
+            {
+                var board = o.AddComponent<SignBoard>();
+                board.lines = text.Split('\n').Select(l => l[0] + names.GetValueOrDefault(l[1..], l[1..])).ToArray();
+                board.size = new Vector2(piece.Size.X - 0.1f, piece.Size.Y * 0.4f);
+                board.center = new Vector3(0, piece.Size.Y * 0.78f, -piece.Size.Z / 2 - 0.01f);
+            }
+            if (Solid(piece) is var (size, centre))
+            {
+                var box = o.AddComponent<BoxCollider>();
+                box.size = size;
+                box.center = centre;
+            }
         }
         return root;
+    }
+
+    /// <summary>The box that makes a piece solid, in its own frame, or null for what a vehicle drives through (bushes, grass, clouds).</summary>
+    public static (Vector3 size, Vector3 centre)? Solid(in Piece p)
+    {
+        var s = p.Size;
+        switch (p.Mesh)
+        {
+            case "tree": return (new Vector3(0.12f * s.X, 0.45f * s.Y, 0.12f * s.Z), new Vector3(0, 0.225f * s.Y, 0));
+            case "pine": return (new Vector3(0.11f * s.X, 0.4f * s.Y, 0.11f * s.Z), new Vector3(0, 0.2f * s.Y, 0));
+            case "stone": return (s * new Vector3(0.8f, 1f, 0.8f), new Vector3(0, s.Y / 2, 0));
+            case "post":
+            case "roadsign": return (s, new Vector3(0, s.Y / 2, 0));
+            case "warning": return (new Vector3(0.3f, s.Y, 0.12f), new Vector3(0, s.Y / 2, 0));
+            case "fence": return (new Vector3(s.X, s.Y, 0.15f), new Vector3(0, s.Y / 2, 0));
+            case "barrier":
+            case "haybale":
+            case "barn":
+            case "house":
+            case "workshop":
+            case "silo":
+            case "excavator":
+            case "crusher": return (s * new Vector3(0.95f, 1f, 0.95f), new Vector3(0, s.Y / 2, 0));
+            case "gravelheap": return (s * new Vector3(0.6f, 0.8f, 0.6f), new Vector3(0, s.Y * 0.4f, 0));
+            default: return null;
+        }
     }
 
     private List<Piece> PlanFor(MountainWorld world)
@@ -82,12 +143,22 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
         var grid = world.Grid!;
         var half = new Vector2((grid.Size - 1) * grid.Spacing / 2);
         var centre = grid.Corner + half;
-        return Plan(world.seed, world.Height, world.Roads, waters, centre - half * 0.92f, centre + half * 0.92f, world.snowHeight, spacing, postEvery);
+        var places = new Dictionary<string, RoadSigns.Places>();
+        foreach (var p in GetComponentsInChildren<RoadPlaces>(includeInactive: true))
+            places[p.Transform.Path] = new RoadSigns.Places(p.towardStart, p.towardEnd);
+        var landmarks = new List<Landmarks.Place>();
+        foreach (var l in GetComponentsInChildren<Landmark>(includeInactive: true))
+        {
+            var at = l.Transform.Position;
+            landmarks.Add(new Landmarks.Place(l.kind, new Vector2(at.X, at.Z), l.radius, l.fromBearing, l.toBearing));
+        }
+        return Plan(world.seed, world.Height, world.Roads, waters, centre - half * 0.92f, centre + half * 0.92f, world.snowHeight, spacing, postEvery, places, landmarks);
     }
 
     /// <summary>The pieces for a world: the same inputs always give the same list.</summary>
     public static List<Piece> Plan(int seed, Func<float, float, float> height, IReadOnlyList<RoadLine> roads,
-        IReadOnlyList<(Vector2 min, Vector2 max)> water, Vector2 min, Vector2 max, float snowHeight, float spacing = 12.5f, float postEvery = 30f)
+        IReadOnlyList<(Vector2 min, Vector2 max)> water, Vector2 min, Vector2 max, float snowHeight, float spacing = 12.5f, float postEvery = 30f,
+        IReadOnlyDictionary<string, RoadSigns.Places>? places = null, IReadOnlyList<Landmarks.Place>? landmarks = null)
     {
         var rnd = new Random(seed * 7919 + 101);
         var list = new List<Piece>();
@@ -108,8 +179,36 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
             float dx = height(p.X + 1, p.Y) - height(p.X - 1, p.Y), dz = height(p.X, p.Y + 1) - height(p.X, p.Y - 1);
             return MathF.Sqrt(dx * dx + dz * dz) / 2;
         }
+        // Drivers cut the corners where roads meet: no post stands there.
+        bool NearOtherRoad(Vector2 p, RoadLine own)
+        {
+            foreach (var r in roads)
+                if (r != own && r.Nearest(p).distance - r.HalfWidth < JunctionRoom) return true;
+            return false;
+        }
+        float ShoulderGap(Vector2 p)
+        {
+            float gap = float.MaxValue;
+            foreach (var r in roads) gap = MathF.Min(gap, r.Nearest(p).distance - r.HalfWidth);
+            return gap;
+        }
         Vector3 On(Vector2 p) => new(p.X, height(p.X, p.Y), p.Y);
         float F() => (float)rnd.NextDouble();
+
+        // The places first (the farm, the quarry, the village...); the scattered pieces keep off them.
+        var furnished = landmarks is { Count: > 0 }
+            ? Landmarks.Plan(landmarks, roads, new Landmarks.Ground(height, RoadGap, ShoulderGap, Wet), seed)
+            : new List<Piece>();
+        list.AddRange(furnished);
+        bool Taken(Vector2 p)
+        {
+            foreach (var f in furnished)
+            {
+                float room = MathF.Max(f.Size.X, f.Size.Z) / 2 + 2.5f;
+                if (Vector2.DistanceSquared(p, new Vector2(f.Position.X, f.Position.Z)) < room * room) return true;
+            }
+            return false;
+        }
 
         // Scattered pieces on a jittered grid: denser near the roads, where the player looks.
         for (float z = min.Y; z < max.Y; z += spacing)
@@ -118,7 +217,7 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
                 var p = new Vector2(x + F() * spacing, z + F() * spacing);
                 float roll = F(), size = 0.75f + 0.5f * F(), yaw = F() * 360f;
                 int variant = rnd.Next(6);
-                if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y || Wet(p)) continue;
+                if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y || Wet(p) || Taken(p)) continue;
                 float gap = RoadGap(p);
                 if (gap < Clearance) continue;
                 float h = height(p.X, p.Y);
@@ -148,7 +247,12 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
                 list.Add(new Piece(mesh, On(p) - new Vector3(0, mesh == "stone" ? 0.2f : 0.1f, 0), yaw, dims, variant, Casts: gap < 25f && mesh is "tree" or "pine"));
             }
 
-        // Marker posts along each road, alternating sides, and a sign now and then.
+        // Signs that speak: direction boards at the junctions, warnings before sharp bends and steep grades.
+        var signs = RoadSigns.Plan(roads, places ?? new Dictionary<string, RoadSigns.Places>(), height,
+            (p, own) => !Wet(p) && RoadGap(p) >= -own.Verge + PostOffset - 0.05f && !NearOtherRoad(p, own));
+        list.AddRange(signs);
+
+        // Marker posts along each road, alternating sides, none where a sign stands.
         foreach (var r in roads)
         {
             int n = 0;
@@ -158,12 +262,11 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
                 if (i <= 0) continue;
                 var dir = Vector2.Normalize(r.Points[i] - r.Points[i - 1]);
                 var side = new Vector2(-dir.Y, dir.X) * (n % 2 == 0 ? 1 : -1);
-                bool sign = n % 6 == 3;
-                var p = r.Points[i] + side * (r.HalfWidth + PostOffset + (sign ? 1.2f : 0f));
-                if (Wet(p) || RoadGap(p) < -r.Verge + PostOffset - 0.05f) continue;
+                var p = r.Points[i] + side * (r.HalfWidth + PostOffset);
+                if (Wet(p) || RoadGap(p) < -r.Verge + PostOffset - 0.05f || NearOtherRoad(p, r)) continue;
+                if (signs.Any(q => Vector2.DistanceSquared(new Vector2(q.Position.X, q.Position.Z), p) < 16f) || Taken(p)) continue;
                 float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI + 180f;
-                list.Add(sign ? new Piece("sign", On(p), yaw, new Vector3(1.4f, 2.1f, 0.1f), n, Casts: true)
-                              : new Piece("post", On(p), yaw, new Vector3(0.12f, 1.2f, 0.13f), 0));
+                list.Add(new Piece("post", On(p), yaw, new Vector3(0.12f, 1.2f, 0.13f), 0));
             }
         }
 

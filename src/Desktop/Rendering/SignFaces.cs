@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// The faces of the world's <see cref="SignBoard"/>s: each board's lines written once into a
+/// picture of its own with the UI's font (so Chinese place names read as well as English ones),
+/// then drawn as one textured quad on the board a frame. Boards with the same words share a picture.
+/// </summary>
+public sealed class SignFaces : IDisposable
+{
+    /// <summary>Beyond this distance a board's words are not drawn: under a few pixels high.</summary>
+    public const float Distance = 120f;
+
+    private const int Width = 512;
+
+    private readonly Dictionary<string, RenderTexture2D> pictures = new();
+    private readonly List<(SignBoard board, RenderTexture2D picture)> shown = new();
+
+    /// <summary>The font the words are written with; raylib's own when the window has none.</summary>
+    public IFontSource? Fonts { get; set; }
+
+    /// <summary>Makes the pictures of boards not seen before; outside any 3D mode.</summary>
+    public void Prepare(List<SignBoard> boards)
+    {
+        shown.Clear();
+        foreach (var b in boards)
+        {
+            string key = Key(b);
+            if (!pictures.TryGetValue(key, out var picture)) pictures[key] = picture = Paint(b);
+            shown.Add((b, picture));
+        }
+    }
+
+    // Asked for every board every frame: the lines are joined only when they changed.
+    private readonly Dictionary<SignBoard, (string[] lines, string key)> keys = new(ReferenceEqualityComparer.Instance);
+
+    private string Key(SignBoard b)
+    {
+        if (keys.TryGetValue(b, out var k) && ReferenceEquals(k.lines, b.lines)) return k.key;
+        string key = $"{string.Join('\n', b.lines)}|{b.size.X / b.size.Y:F2}|{b.background}|{b.textColor}";
+        keys[b] = (b.lines, key);
+        return key;
+    }
+
+    private RenderTexture2D Paint(SignBoard b)
+    {
+        int height = Math.Clamp((int)(Width * b.size.Y / MathF.Max(b.size.X, 0.01f)), 16, 1024);
+        var rt = LoadRenderTexture(Width, height);
+        var ink = RendererColor(b.textColor);
+        BeginTextureMode(rt);
+        ClearBackground(RendererColor(b.background));
+        float rim = height * 0.05f;
+        // A rim thick enough to stay a line when the picture is seen small.
+        DrawRectangleLinesEx(new Rectangle(rim, rim, Width - 2 * rim, height - 2 * rim), MathF.Max(3f, rim * 0.8f), ink);
+        int n = Math.Max(1, b.lines.Length);
+        float row = (height - 4 * rim) / n, size = row * 0.62f;
+        // One size for every line: the largest at which the widest fits beside its arrow.
+        foreach (var line in b.lines)
+        {
+            string words = Words(line);
+            Fonts?.Prepare(words);   // first: it may remake the font's atlases
+            float w = Measure(words, size);
+            float room = (Width - 7 * rim - (words.Length != line.Length ? size * 1.5f : 0)) * 0.92f;   // a margin: the atlas measures a little narrow
+            if (w > room) size *= room / w;
+        }
+        for (int i = 0; i < b.lines.Length; i++)
+        {
+            string line = b.lines[i];
+            string words = Words(line);
+            float mid = 2 * rim + row * (i + 0.5f);
+            float x = 3 * rim;
+            if (words.Length != line.Length) { Arrow(line[0], new Vector2(x + size * 0.55f, mid), size * 0.8f, ink); x += size * 1.5f; }
+            DrawTextEx(Font(size), words, new Vector2(x, mid - size * 0.55f), size, Spacing(size), ink);
+        }
+        EndTextureMode();
+        // Mipmapped, so the words stay smooth on a board in the distance.
+        var texture = rt.Texture;
+        GenTextureMipmaps(ref texture);
+        rt.Texture = texture;
+        SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+        return rt;
+    }
+
+    private static string Words(string line) => line.Length > 0 && line[0] is '<' or '>' or '^' ? line[1..] : line;
+
+    private Raylib_cs.Font Font(float size) => Fonts?.Get(null, size) ?? GetFontDefault();
+
+    private float Spacing(float size) => Fonts?.Spacing(size) ?? size / 10f;
+
+    private float Measure(string words, float size) => MeasureTextEx(Font(size), words, size, Spacing(size)).X;
+
+    /// <summary>An arrow of <paramref name="size"/> pixels round <paramref name="c"/>, pointing left, right or up.</summary>
+    private static void Arrow(char kind, Vector2 c, float size, RColor ink)
+    {
+        var d = kind switch { '<' => new Vector2(-1, 0), '>' => new Vector2(1, 0), _ => new Vector2(0, -1) };
+        var n = new Vector2(-d.Y, d.X);
+        float h = size / 2;
+        var tip = c + d * h;
+        var back = c - d * h;
+        var neck = c + d * (h * 0.1f);
+        // The shaft, then the head; both windings, so neither is culled.
+        var s0 = back + n * (h * 0.22f); var s1 = neck + n * (h * 0.22f); var s2 = neck - n * (h * 0.22f); var s3 = back - n * (h * 0.22f);
+        foreach (var (a, b2, c2) in new[] { (s0, s1, s2), (s0, s2, s3), (tip, neck + n * (h * 0.75f), neck - n * (h * 0.75f)) })
+        {
+            DrawTriangle(a, b2, c2, ink);
+            DrawTriangle(a, c2, b2, ink);
+        }
+    }
+
+    private static RColor RendererColor(Engine.Color c) => new(c.R8, c.G8, c.B8, (byte)255);
+
+    /// <summary>Draws the faces prepared this frame that are near and in view; inside the 3D mode. Answers the quads drawn.</summary>
+    public int Draw(Vector3 eye, in Frustum frustum)
+    {
+        int drawn = 0;
+        foreach (var (b, picture) in shown)
+        {
+            var m = b.Transform.LocalToWorld;
+            var c = Vector3.Transform(b.center, m);
+            if (Vector3.DistanceSquared(c, eye) > Distance * Distance || !frustum.SphereVisible(c, b.size.X)) continue;
+            // Seen from behind, a board shows only its back (part of its mesh): no draw.
+            var face = Vector3.TransformNormal(-Vector3.UnitZ, m);
+            if (Vector3.Dot(face, eye - c) <= 0) continue;
+            // Seen from the face's side (-Z), the reader's left is the board's +X.
+            float hx = b.size.X / 2, hy = b.size.Y / 2;
+            var tl = Vector3.Transform(b.center + new Vector3(hx, hy, 0), m);
+            var tr = Vector3.Transform(b.center + new Vector3(-hx, hy, 0), m);
+            var br = Vector3.Transform(b.center + new Vector3(-hx, -hy, 0), m);
+            var bl = Vector3.Transform(b.center + new Vector3(hx, -hy, 0), m);
+            Rlgl.SetTexture(picture.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            // A drawn-into picture lies upside down: its top is at v = 1.
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            drawn++;
+        }
+        return drawn;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in pictures.Values) UnloadRenderTexture(p);
+        pictures.Clear();
+        shown.Clear();
+        keys.Clear();
+    }
+}

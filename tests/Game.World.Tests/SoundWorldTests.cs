@@ -1,0 +1,42 @@
+using System.Numerics;
+using Engine;
+using Vehicles;
+
+namespace Game.Tests;
+
+/// <summary>The sound world heard without a sound card: the mix of a drive rendered and listened to.</summary>
+public class SoundWorldTests
+{
+    [Fact]
+    public void ADriveInTheRain_MixesToASoundThatIsNeitherSilentNorClipped()
+    {
+        var w = new GameWorld();
+        w.StartLevel(3);   // towing in the rain: the rain, the engine, the wind, the hitch
+        w.Press("OkButton");
+        w.Frames(2);
+        var player = w.Engine.FindWithTag(VehicleTags.Player)!;
+        var vc = player.GetComponent<VehicleController>()!;
+        var mix = new AudioMix(w.Engine);
+        const int perFrame = AudioMix.Rate / 60;
+        var heard = new float[perFrame * 60 * 4];
+        for (int f = 0; f < 60 * 4; f++)
+        {
+            // Off at full throttle, then a hard swerve: the revs climb, the tyres work.
+            vc.SetDriverInput(new DriveInput(1f, f > 150 ? 1f : 0f));
+            w.Engine.Frame(GameWorld.Dt);
+            mix.Render(player.Transform.Position, heard.AsSpan(f * perFrame, perFrame));
+        }
+        vc.ClearDriverInput();
+
+        Assert.Contains(w.Engine.FindObjectsOfType<AudioSource>(), s => s.IsPlaying && s.clip?.Name == "rain");
+        float peak = heard.Max(MathF.Abs);
+        Assert.True(peak < 1f, $"the mix clips: its peak is {peak:F2}");
+        // Loud enough in every half second: something is always heard.
+        for (int k = 0; k < heard.Length; k += AudioMix.Rate / 2)
+        {
+            var part = heard.AsSpan(k, Math.Min(AudioMix.Rate / 2, heard.Length - k));
+            double rms = Math.Sqrt(part.ToArray().Average(v => (double)v * v));
+            Assert.True(rms > 0.02, $"nearly silent {k / (float)AudioMix.Rate:F1} s in (RMS {rms:F3})");
+        }
+    }
+}
