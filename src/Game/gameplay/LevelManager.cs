@@ -120,6 +120,7 @@ public sealed class LevelManager : Behaviour
         Objectives = record.Objective;
         LevelTime = record.LevelTime;
         HudNumbers.WarmClock((int)LevelTime);
+        HudNumbers.WarmDrive();
     }
 
     public void ShowInstruction()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Tests;
 using Xunit.Abstractions;
 
 namespace Game.Tests;
@@ -29,15 +30,12 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => dir.Dispose();
 
-    private static int Count(string variable, int suite) =>
-        int.TryParse(Environment.GetEnvironmentVariable(variable), out var n) && n > 0 ? n : suite;
-
     [Fact]
     public void MonkeyAcrossEveryScene_ReachesEachWinsALevel_NeverLowersProgressSticksOrGrows()
     {
         // tools/robustness.sh runs many long runs; the suite one short one.
-        int runs = Count("TRUCKGAME_MONKEY_RUNS", 1), frames = Count("TRUCKGAME_MONKEY_FRAMES", 3000);
-        int seed0 = Count("TRUCKGAME_MONKEY_SEED", 3);
+        int runs = RobustnessCounts.Get("TRUCKGAME_MONKEY_RUNS", 1), frames = RobustnessCounts.Get("TRUCKGAME_MONKEY_FRAMES", 3000);
+        int seed0 = RobustnessCounts.Get("TRUCKGAME_MONKEY_SEED", 3);
         for (int run = 0; run < runs; run++) new Run(this, seed0 + run, frames).Play();
     }
 
@@ -170,12 +168,12 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
             bool raises = number == Preferences.Instance.Level && number < GameBootstrap.LevelCount;
             GameBootstrap.Apply(Engine, null, autodrive: true);
             var driver = Engine.Find("AutoPlay")!;
-            // Well beyond the longest level's drive (about 95 s); the first level has no countdown.
+            // Well beyond the longest level's drive (about 95 s): some levels have no countdown to go by.
             int bound = (int)(180 / GameWorld.Dt);
             bool Over(string panel) => Engine.FindIncludingInactive(panel)?.ActiveInHierarchy ?? false;
             for (int i = 0; !Over("LevelComplete") && !Over("FinalComplete"); i++)
             {
-                Assert.True(!Over("LevelFailed") && i < bound, $"{Where}: the autodrive did not win level {number} ({(Over("LevelFailed") ? "lost" : "out of time")}))");
+                Assert.True(!Over("LevelFailed") && i < bound, $"{Where}: the autodrive did not win level {number} ({(Over("LevelFailed") ? "lost" : "out of time")})");
                 Step();
             }
             Engine.Destroy(driver);

@@ -1,18 +1,16 @@
+using Engine.Tests;
 using Xunit.Abstractions;
 
 namespace Game.Tests;
 
 public sealed class SceneFuzzTests(ITestOutputHelper output)
 {
-    private static int Count(string variable, int suite) =>
-        int.TryParse(Environment.GetEnvironmentVariable(variable), out var n) && n > 0 ? n : suite;
-
     [Fact]
     public void BrokenScenesAndTemplates_EndInAClearErrorOrASoundScene_NeverErrorsACrashOrAHang()
     {
         // tools/robustness.sh runs the full count; the suite tries a handful.
-        var fuzzer = new SceneFuzzer(seed: Count("TRUCKGAME_FUZZ_SEED", 10), frames: Count("TRUCKGAME_FUZZ_FRAMES", 30), TimeSpan.FromSeconds(Count("TRUCKGAME_FUZZ_CASE_SECONDS", 60)));
-        fuzzer.Run(Count("TRUCKGAME_FUZZ_CASES", 12));
+        var fuzzer = new SceneFuzzer(seed: RobustnessCounts.Get("TRUCKGAME_FUZZ_SEED", 10), frames: RobustnessCounts.Get("TRUCKGAME_FUZZ_FRAMES", 30), TimeSpan.FromSeconds(RobustnessCounts.Get("TRUCKGAME_FUZZ_CASE_SECONDS", 60)));
+        fuzzer.Run(RobustnessCounts.Get("TRUCKGAME_FUZZ_CASES", 12));
         output.WriteLine(fuzzer.Summary());
         foreach (var c in fuzzer.Cases) output.WriteLine($"{c.Number} {c.File} {c.Mutation}: {c.Outcome} {c.Detail}");
         var bad = fuzzer.Failures.ToList();
