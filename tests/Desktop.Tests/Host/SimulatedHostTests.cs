@@ -7,7 +7,6 @@ using Game.Tests;
 
 namespace Desktop.Tests.Host;
 
-[Collection(GameStatics.Name)]
 public class SimulatedHostTests
 {
     private static (GameEngine engine, SimulatedHostActivity host) Host(int policy = 1, int language = 0)
