@@ -28,6 +28,10 @@ public sealed partial class GameEngine
     private readonly List<IEngineSystem> systems = new();
     private readonly List<SystemSlot> slots = new();
     private readonly List<Action> resetHooks = new();
+    private readonly Dictionary<object, object?> slotValues = new(ReferenceEqualityComparer.Instance);
+
+    // Per flow of work, not per thread: a test's awaits and the workers an engine starts follow it.
+    private static readonly AsyncLocal<GameEngine?> current = new();
 
     public GameEngine()
     {
@@ -82,12 +86,43 @@ public sealed partial class GameEngine
         return null;
     }
 
-    /// <summary>Runs on <see cref="Reset"/>: the game's own static slots register here.</summary>
+    /// <summary>Runs on <see cref="Reset"/>, after the <see cref="RunSlot{T}"/> copies went back to their first values.</summary>
     public void AddResetHook(Action hook) => resetHooks.Add(hook);
+
+    /// <summary>
+    /// The engine on this flow of work (the calling code, its awaits and the tasks it starts): the
+    /// one whose <see cref="Frame"/> ran last here, or that <see cref="MakeCurrent"/> named since.
+    /// Null where no engine ran. <see cref="RunSlot{T}"/> values are this engine's.
+    /// </summary>
+    public static GameEngine? Current => current.Value;
+
+    /// <summary>The current engine, or an error saying that none runs here.</summary>
+    public static GameEngine Running => current.Value
+        ?? throw new InvalidOperationException("no engine runs here: a per-run value was used before any engine ran or was made current on this flow of work");
+
+    /// <summary>Makes this the <see cref="Current"/> engine for the calling flow of work.</summary>
+    public void MakeCurrent() => current.Value = this;
+
+    internal T SlotValue<T>(RunSlot<T> slot, Func<T> first)
+    {
+        lock (slotValues)
+        {
+            if (slotValues.TryGetValue(slot, out var v)) return (T)v!;
+            var made = first();
+            slotValues[slot] = made;
+            return made;
+        }
+    }
+
+    internal void SetSlotValue<T>(RunSlot<T> slot, T value)
+    {
+        lock (slotValues) slotValues[slot] = value;
+    }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Frame(float realDelta)
     {
+        MakeCurrent();
         int steps = Time.BeginFrame(realDelta);
         Input.BeginFrame(Time);
         foreach (var s in systems) s.FrameStart();
@@ -136,7 +171,7 @@ public sealed partial class GameEngine
     /// <summary>
     /// Back to the state of a fresh process: every object destroyed (persistent ones too), the
     /// clocks, timed calls, input, log and application requests cleared, the random source back
-    /// to its first seed, systems reset, and the reset hooks run.
+    /// to its first seed, systems reset, the per-run slots emptied, and the reset hooks run.
     /// </summary>
     public void Reset()
     {
@@ -155,6 +190,7 @@ public sealed partial class GameEngine
         delayedDestroys.Clear();
         pendingDestroys.Clear();
         foreach (var s in systems) s.Reset();
+        lock (slotValues) slotValues.Clear();
         foreach (var hook in resetHooks) hook();
     }
 

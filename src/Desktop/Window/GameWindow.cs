@@ -34,6 +34,9 @@ public sealed class GameWindow : IRunHost
     private readonly WindowSettings placement;
     private readonly IFontSource hostFonts;
     private int fps = int.MinValue;
+    // When the last turn began: a frame's real delta runs from turn to turn, so the window's
+    // opening and the first scene's load before the first turn are no frame of the game.
+    private long lastTurn;
 
     /// <summary>Opens the window and everything that draws or plays in it; the game starts after this.</summary>
     public GameWindow(GameEngine engine, LaunchOptions options, bool measuring)
@@ -98,7 +101,9 @@ public sealed class GameWindow : IRunHost
         // Unpaced while measuring: the report is about what a frame costs.
         int want = measuring ? 0 : Math.Max(0, engine.Application.TargetFrameRate);
         if (want != fps) SetTargetFPS(fps = want);
-        float real = GetFrameTime();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float real = lastTurn == 0 ? 0 : (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastTurn, now).TotalSeconds;
+        lastTurn = now;
         placement.Turn(real, input.TakeFullscreenToggle());
         engine.Application.HasFocus = IsWindowFocused();
 

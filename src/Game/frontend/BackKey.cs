@@ -18,8 +18,8 @@ public sealed class BackKey : Behaviour
     /// <summary>A control action whose bound keys and pad buttons press it too, in place of <see cref="alsoKey"/> and <see cref="alsoButton"/>.</summary>
     public string alsoAction = "";
 
-    private static readonly WeakReference<GameEngine?> TakenBy = new(null);
-    private static long takenFrame = -1;
+    // The frame whose press a button has taken.
+    private static readonly RunSlot<long> takenFrame = new(static () => -1);
 
     protected override void Update()
     {
@@ -31,11 +31,10 @@ public sealed class BackKey : Behaviour
             : (alsoKey != Key.None && input.GetKeyDown(alsoKey)) || (alsoButton is { } b && input.GetButtonDown(b));
         if (!back && !also) return;
         long frame = Time.FrameCount;
-        if (takenFrame == frame && TakenBy.TryGetTarget(out var by) && by == Engine) return;
+        if (takenFrame.Of(Engine) == frame) return;
         var target = GetComponent<Button>();
         if (target is not { IsSelectable: true } || !UiSystem.For(Engine).IsUncovered(target)) return;
-        TakenBy.SetTarget(Engine);
-        takenFrame = frame;
+        takenFrame.Set(Engine, frame);
         target.Press();
     }
 }

@@ -17,7 +17,7 @@ public sealed class SettingsScreen : Behaviour
     public const string PanelName = "SettingsPanel";
 
     // The menu reloaded for a language change opens the screen again.
-    private static bool reopen;
+    private static readonly RunSlot<bool> reopen = new();
 
     private GameObject? panel;
     private Text? hint;
@@ -27,12 +27,10 @@ public sealed class SettingsScreen : Behaviour
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
-    internal static void ResetShared() => reopen = false;
-
     protected override void Start()
     {
-        if (!reopen) return;
-        reopen = false;
+        if (!reopen.Of(Engine)) return;
+        reopen.Set(Engine, false);
         Open();
     }
 
@@ -184,7 +182,7 @@ public sealed class SettingsScreen : Behaviour
             return;
         }
         // The menu in the new language, with this screen open again.
-        reopen = true;
+        reopen.Set(Engine, true);
         Engine.Scenes.ReloadScene();
     }
 }

@@ -12,22 +12,20 @@ using Engine;
 /// </summary>
 public sealed class Warmup : Behaviour
 {
-    private static bool done;
+    private static readonly RunSlot<bool> done = new();
 
     /// <summary>The worlds read ahead and the work building them, once the scene has been read.</summary>
     internal List<MountainWorld> Prepared { get; } = new();
     internal Task? Work { get; private set; }
 
-    internal static void ResetShared() => done = false;
-
     protected override void Start()
     {
-        if (!done) StartCoroutine(Warm());
+        if (!done.Of(Engine)) StartCoroutine(Warm());
     }
 
     private IEnumerator Warm()
     {
-        done = true;
+        done.Set(Engine, true);
         var clock = Stopwatch.StartNew();
         var build = new SceneBuild(Engine);
         var steps = Engine.Scenes.GetSource(GameBootstrap.GameplayScene).Build(build).GetEnumerator();

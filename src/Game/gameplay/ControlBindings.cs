@@ -163,7 +163,8 @@ public static class ControlBindings
         public PadControl[] Pad = [];
     }
 
-    private static readonly Dictionary<string, LastRead> Reads = new(StringComparer.Ordinal);
+    // Per engine: each run reads its own store.
+    private static readonly RunSlot<Dictionary<string, LastRead>> Reads = new(static () => new(StringComparer.Ordinal));
     private static readonly Dictionary<string, (string keys, string pad)> StoreKeys =
         Actions.ToDictionary(a => a, a => (KeysPrefix + a, PadPrefix + a), StringComparer.Ordinal);
 
@@ -173,7 +174,8 @@ public static class ControlBindings
         var store = Store;
         string? Text(string key) => store.HasKey(key) ? store.GetString(key, "") : null;
         string? keysText = Text(names.keys), padText = Text(names.pad);
-        if (!Reads.TryGetValue(action, out var r)) Reads[action] = r = new LastRead();
+        var reads = Reads.Value;
+        if (!reads.TryGetValue(action, out var r)) reads[action] = r = new LastRead();
         if (r.Store != store || !ReferenceEquals(r.KeysText, keysText) || !ReferenceEquals(r.PadText, padText) || r.Keys.Length == 0)
             (r.Store, r.KeysText, r.PadText, r.Keys, r.Pad) = (store, keysText, padText, Keys(store, action), Pad(store, action));
         return (r.Keys, r.Pad);
@@ -190,11 +192,13 @@ public static class ControlBindings
     }
 
     /// <summary>Goes up at each change of the bindings, for what shows them.</summary>
-    public static int Version { get; private set; }
+    public static int Version => version.Value;
+
+    private static readonly RunSlot<int> version = new();
 
     private static void Apply(GameEngine engine)
     {
-        Version++;
+        version.Set(engine, version.Of(engine) + 1);
         var store = engine.Settings;
         Key[] K(string a) => Keys(store, a).Where(k => k != Key.None).ToArray();
         PadControl[] P(string a) => Pad(store, a).Where(c => c != PadControl.None).ToArray();

@@ -7,7 +7,12 @@ using Engine;
 /// </summary>
 public sealed class Preferences
 {
-    private static Preferences? _instance;
+    private static readonly RunSlot<Preferences> _instance = new(static () =>
+    {
+        var p = new Preferences();
+        p.Load();
+        return p;
+    });
 
     private int _level = 1;
     private int _rateUs = 1;
@@ -17,18 +22,7 @@ public sealed class Preferences
     public const string LevelKey = "level";
     public const string RateUsKey = "rateUs";
 
-    public static Preferences Instance
-    {
-        get
-        {
-            if (_instance is null)
-            {
-                _instance = new Preferences();
-                _instance.Load();
-            }
-            return _instance;
-        }
-    }
+    public static Preferences Instance => _instance.Value;
 
     /// <summary>The highest unlocked level number; levels 1 to Level can be played.</summary>
     public int Level
@@ -78,6 +72,4 @@ public sealed class Preferences
         // The save merged what another game wrote meanwhile; show the level it unlocked too.
         _level = Math.Max(_level, store.GetInt(LevelKey, _level));
     }
-
-    internal static void ResetShared() => _instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 /// <summary>
@@ -11,21 +12,24 @@ public static class SaveFailureNotice
     /// <summary>The same for a player in Chinese (the reason is the system's own words).</summary>
     public const string ChinesePrefix = "进度无法保存：";
 
-    private static SettingsStore? watched;
+    // Each engine's watch, to end when the engine watches another store.
+    private static readonly ConditionalWeakTable<GameEngine, Action> unwatch = new();
 
     /// <summary>Watches <paramref name="engine"/>'s current store (the one it has when the game is installed).</summary>
     public static void Watch(GameEngine engine)
     {
-        if (watched != null) watched.SaveFailed -= Tell;
-        watched = engine.Settings;
-        watched.SaveFailed += Tell;
+        if (unwatch.TryGetValue(engine, out var end)) end();
+        var store = engine.Settings;
+        Action<string> tell = reason => Tell(engine, reason);
+        store.SaveFailed += tell;
+        unwatch.AddOrUpdate(engine, () => store.SaveFailed -= tell);
     }
 
-    private static void Tell(string reason)
+    private static void Tell(GameEngine engine, string reason)
     {
-        if (!GameServices.IsInstalled) return;
+        if (engine.GetSystem<AndroidBridge>() is not { } android) return;
         var text = (LanguageManager.getLanguageType() == 1 ? ChinesePrefix : Prefix) + reason;
-        try { GameServices.Android.CallStatic(HostActivityContract.DefaultClassPath, HostActivityContract.AndroidToast, text); }
-        catch (HostCallException e) { GameServices.Engine.Log.Error($"Settings: could not tell the player \"{text}\": {e.Message}"); }
+        try { android.CallStatic(HostActivityContract.DefaultClassPath, HostActivityContract.AndroidToast, text); }
+        catch (HostCallException e) { engine.Log.Error($"Settings: could not tell the player \"{text}\": {e.Message}"); }
     }
 }

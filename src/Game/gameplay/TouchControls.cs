@@ -11,7 +11,7 @@ public sealed class TouchControls : Behaviour
     public GameObject? keyHint;
 
     // A touch seen once keeps the pedals for the rest of the run, through level changes.
-    private static GameEngine? touchedIn;
+    private static readonly RunSlot<bool> touched = new();
 
     /// <summary>Whether the pedals are shown now.</summary>
     public bool PedalsShown { get; private set; }
@@ -24,8 +24,8 @@ public sealed class TouchControls : Behaviour
 
     private void Apply()
     {
-        if (Engine.Input.Touches.Count > 0) touchedIn = Engine;
-        bool show = Engine.Application.Platform == RuntimePlatform.Android || touchedIn == Engine;
+        if (Engine.Input.Touches.Count > 0) touched.Set(Engine, true);
+        bool show = Engine.Application.Platform == RuntimePlatform.Android || touched.Of(Engine);
         if (applied && show == PedalsShown) return;
         applied = true;
         PedalsShown = show;

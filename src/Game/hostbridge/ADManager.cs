@@ -36,7 +36,13 @@ public sealed class ADManager : Behaviour, ILoadCheck
     public int ggtype;
     public gnhw Locale_area = gnhw.EN;
     public bool isGuoNei;
-    public static ADManager? _instance;
+    public static ADManager? _instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly RunSlot<ADManager?> instance = new();
     // Success and failure actions of the pending rewarded video (action form).
     private Action? action;
     private Action? falsecb;
@@ -65,8 +71,6 @@ public sealed class ADManager : Behaviour, ILoadCheck
 
     // Set on a second bridge, which takes no part once it has woken.
     private bool removed;
-
-    internal static void ResetShared() => _instance = null;
 
     protected override void Awake()
     {

@@ -12,11 +12,15 @@ public sealed class ADTestPanels : Behaviour, ADCallback
     public static readonly string[] Panels = ["InsertTest", "bannerTest", "videoTest", "gameCenterDialog"];
 
     /// <summary>Set by the launch's developer option before the first scene loads.</summary>
-    public static bool shownForDeveloper;
+    public static bool shownForDeveloper
+    {
+        get => shown.Value;
+        set => shown.Value = value;
+    }
+
+    private static readonly RunSlot<bool> shown = new();
 
     private int videoRequests;
-
-    internal static void ResetShared() => shownForDeveloper = false;
 
     protected override void Start()
     {

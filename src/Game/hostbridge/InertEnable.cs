@@ -1,14 +1,18 @@
 using System.Globalization;
 
-/// <summary>Logs each time its object is enabled, with the count of all such enables in the process.</summary>
+/// <summary>Logs each time its object is enabled, with the count of all such enables in the run.</summary>
 // Spelling kept on purpose: scene files and callers use this name.
 public sealed class InertEnable : Engine.Behaviour
 {
     public bool isdelay;
 
-    public static int intime;
+    private static readonly Engine.RunSlot<int> enables = new();
 
-    internal static void ResetShared() => intime = 0;
+    public static int intime
+    {
+        get => enables.Value;
+        set => enables.Value = value;
+    }
 
     protected override void OnEnable()
     {

@@ -16,13 +16,20 @@ public sealed partial class FileManager : Behaviour
     private const string Prefix = "{\"1.0\",\"\",\"";
     private const string Suffix = "\"},";
 
-    public static Dictionary<string, string> addht = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> failedPaths = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> addht
+    {
+        get => collected.Value;
+        set => collected.Value = value;
+    }
 
+    private static readonly RunSlot<Dictionary<string, string>> collected = new(static () => new(StringComparer.Ordinal));
+    private static readonly RunSlot<HashSet<string>> failedPaths = new(static () => new(StringComparer.Ordinal));
+
+    /// <summary>Forgets the texts collected and the paths that failed, as in a new run.</summary>
     internal static void ResetShared()
     {
         addht = new Dictionary<string, string>(StringComparer.Ordinal);
-        failedPaths.Clear();
+        failedPaths.Value = new HashSet<string>(StringComparer.Ordinal);
     }
 
     /// <summary>The collected-texts file: the setting, else the default.</summary>
@@ -85,7 +92,7 @@ public sealed partial class FileManager : Behaviour
 
     private static void Failed(string path, Exception e)
     {
-        if (!failedPaths.Add(path) || !GameServices.IsInstalled) return;
+        if (!GameServices.IsInstalled || !failedPaths.Value.Add(path)) return;
         GameServices.Engine.Log.Error($"FileManager: cannot write the collected-texts file '{path}' ({e.Message}); texts are not collected to it.");
     }
 }

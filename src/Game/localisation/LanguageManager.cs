@@ -14,7 +14,13 @@ public sealed class LanguageManager : Behaviour
     /// <summary>The alternative art, in load order; image replacement uses the last one only.</summary>
     public static readonly string[] ArtFolders = ["chinese/Textures", "chinese/Textures/LevelIcon", "chinese/UI 2.0", "chinese/UI 2.0/2.0"];
 
-    public static LanguageManager? _instance;
+    public static LanguageManager? _instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly RunSlot<LanguageManager?> instance = new();
     /// <summary>The host's language code (not the language type).</summary>
     // Spelling kept on purpose: scene files and callers use this name.
     public int languagType = 1;
@@ -27,38 +33,31 @@ public sealed class LanguageManager : Behaviour
     public bool printTextArrr;
     public List<Sprite> spriteArr = new();
     // The source column: 2 English, 1 Chinese.
-    private static int changeType = 2;
+    private static readonly RunSlot<int> changeType = new(static () => 2);
     // The player chose another language: the next scene's copy has the manager ask the host again.
-    private static bool askAgain;
+    private static readonly RunSlot<bool> askAgain = new();
     private Dictionary<string, Sprite> ht = new(StringComparer.Ordinal);
-
-    internal static void ResetShared()
-    {
-        _instance = null;
-        changeType = 2;
-        askAgain = false;
-    }
 
     /// <summary>The player chose another language in the settings: when the next scene loads, before
     /// its texts are translated, the manager asks the host for its language code again, and the
     /// usual rules follow from the answer.</summary>
-    public static void AskHostAtNextScene() => askAgain = true;
+    public static void AskHostAtNextScene() => askAgain.Value = true;
 
     protected override void Awake()
     {
         if (_instance is null) _instance = this;
         else
         {
-            if (askAgain && _instance != this)
+            if (askAgain.Value && _instance != this)
             {
-                askAgain = false;
+                askAgain.Value = false;
                 _instance.AskHost();
             }
             Engine.Destroy(GameObject);
         }
         Engine.DontDestroyOnLoad(GameObject);
         Log.Info("====Awake===000=");
-        if (isChinese) changeType = 1;
+        if (isChinese) changeType.Value = 1;
         AskHost();
     }
 
@@ -99,7 +98,7 @@ public sealed class LanguageManager : Behaviour
     public static string getLanguageText(string s)
     {
         int t = getLanguageType();
-        int c = changeType;
+        int c = changeType.Value;
         var table = LanguageConfig.languageArray;
         for (int r = 0; r < LanguageConfig.Rows; r++)
         {
@@ -128,7 +127,7 @@ public sealed class LanguageManager : Behaviour
     /// unless the process's language is the one the scenes are authored in.</summary>
     public void changeTextPart(GameObject root)
     {
-        int expected = changeType == 2 ? 2 : 1;
+        int expected = changeType.Value == 2 ? 2 : 1;
         int type = getLanguageType();
         Log.Info(type.ToString(CultureInfo.InvariantCulture) + "+" + expected.ToString(CultureInfo.InvariantCulture));
         if (type == expected) return;

@@ -7,7 +7,6 @@ using Engine;
 
 namespace Desktop.Tests.Playthrough;
 
-[Collection(GameStatics.Name)]
 public class HeadlessRunTests
 {
     /// <summary>The player's setup, noting the real time at which the completion panel first shows.</summary>

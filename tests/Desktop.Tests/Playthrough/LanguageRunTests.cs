@@ -5,7 +5,6 @@ using Desktop.Host;
 namespace Desktop.Tests.Playthrough;
 
 /// <summary>Headless runs of the player with --lang: the screens' texts come out in that language.</summary>
-[Collection(GameStatics.Name)]
 public partial class LanguageRunTests
 {
     private static Dictionary<string, string> ActiveTexts(TempDir dir, string lang, params string[] args)

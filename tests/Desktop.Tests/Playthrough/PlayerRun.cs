@@ -6,8 +6,8 @@ using System.Text.Json;
 namespace Desktop.Tests.Playthrough;
 
 /// <summary>
-/// One headless run of the player program in a process of its own (so runs can go side by side:
-/// the game keeps its shared records in class-wide slots), read back through its --dump file.
+/// One headless run of the player program in a process of its own (its own command line, data
+/// folder and exit code), read back through its --dump file.
 /// </summary>
 public sealed class PlayerRun
 {

@@ -5,8 +5,7 @@ using static Raylib_cs.Raylib;
 
 namespace Desktop.Tests.Rendering;
 
-// Its window is this process's own: never beside another test's window.
-[Collection(GameStatics.Name)]
+[Collection(RaylibWindow.Name)]
 public class PropBatcherTests
 {
     /// <summary>A rock coming to rest among a cell's trees joins the cell's late batch, made alone:

@@ -73,7 +73,8 @@ public class SkidMarksTests
     {
         var marks = new SkidMarks();
         float x = 0;
-        Run(marks, "wheel", ref x, 10, 30f, Always);
+        // Warmed as long as it is measured, so the runtime's own tiering of these methods is done before the count.
+        Run(marks, "wheel", ref x, 3 * SkidMarks.Capacity, 30f, Always);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Run(marks, "wheel", ref x, 3 * SkidMarks.Capacity, 30f, Always);   // a segment a frame
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -10,7 +10,7 @@ namespace Desktop.Tests.Text;
 /// with the game's font in the 1280x720 layout. A smaller window scales the layout and the font
 /// alike (640x360 is this at half size), so what fits here fits there.
 /// </summary>
-[Collection(GameStatics.Name)]
+[Collection(RaylibWindow.Name)]
 public class TextFitTests
 {
     private static readonly string[] Scenes = ["Splash", "Sample", "MainMenu", "LevelSelect", "Gameplay"];

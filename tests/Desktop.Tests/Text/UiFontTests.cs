@@ -5,6 +5,7 @@ using static Raylib_cs.Raylib;
 
 namespace Desktop.Tests.Text;
 
+[Collection(RaylibWindow.Name)]
 public class UiFontTests
 {
     private static string FontFile => Path.Combine(RepoPaths.Content, UiFont.DefaultFontPath);

@@ -14,6 +14,7 @@ namespace Game.Tests;
 /// scene within a bound, a level is won and saved, the saved progress never goes down, and the
 /// memory the process holds at the end is within a bound of what it held at the start.
 /// </summary>
+[Collection(WholeProcess.Name)]
 public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
 {
     private readonly ITestOutputHelper output = output;

@@ -7,19 +7,18 @@ using Engine;
 /// </summary>
 public sealed class MediationStartup : Behaviour
 {
-    private static MediationStartup? running;
-
-    internal static void ResetShared() => running = null;
+    private static readonly RunSlot<MediationStartup?> first = new();
 
     protected override void Awake()
     {
+        var running = first.Of(Engine);
         if (running != null && running != this && !running.IsDestroyed)
         {
             GameObject.SetActive(false);
             Engine.Destroy(GameObject);
             return;
         }
-        running = this;
+        first.Set(Engine, this);
         Engine.DontDestroyOnLoad(GameObject);
         Log.Info("Mediation: started, more games at " + GameServices.Mediation.MoreGamesLink);
     }
