@@ -6,7 +6,8 @@ namespace Bench.Guard;
 /// <summary>
 /// Loads the gameplay scene level after level, <see cref="FramesPerLevel"/> frames each, for
 /// <see cref="Loads"/> loads, and prints the resident memory after each one as "loaded N level L
-/// resident MB". Then asks the run to end.
+/// resident MB", with the process's true peak so far (the most it was ever resident, in the middle
+/// of a load too, where the samples between loads do not look). Then asks the run to end.
 /// </summary>
 public sealed class LevelCycler(GameEngine engine, int loads, int framesPerLevel, TextWriter output) : IEngineSystem
 {
@@ -23,7 +24,7 @@ public sealed class LevelCycler(GameEngine engine, int loads, int framesPerLevel
         {
             using var self = Process.GetCurrentProcess();
             var gc = GC.GetGCMemoryInfo();
-            output.WriteLine($"loaded {done} level {GameManager.Instance.CurrentLevel} resident {self.WorkingSet64 / (1024 * 1024)} MB" +
+            output.WriteLine($"loaded {done} level {GameManager.Instance.CurrentLevel} resident {self.WorkingSet64 / (1024 * 1024)} MB, peak {self.PeakWorkingSet64 / (1024 * 1024)} MB" +
                              $" (managed heap {gc.HeapSizeBytes / (1024 * 1024)} MB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MB, gen-2 collections {GC.CollectionCount(2)})");
         }
         if (done >= Loads)

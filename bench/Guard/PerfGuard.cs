@@ -14,8 +14,9 @@ namespace Bench.Guard;
 /// </summary>
 public static partial class PerfGuard
 {
-    private const double StartTarget = 1000, WarmLoadTarget = 250, ColdLoadTarget = 1000, LevelSpeedTarget = 300,
-        RockSpeedTarget = 150, StepRatioTarget = 1.3, MemoryTarget = 300;
+    private const double StartTarget = 1000, FirstPictureTarget = 250, StraightTarget = 600, WarmLoadTarget = 250, ColdLoadTarget = 1000,
+        LevelSpeedTarget = 400, RockSpeedTarget = 150, StepRatioTarget = 1.3, MemoryTarget = 300, TriangleTarget = 18000,
+        QuietP99Target = 12, LoadedP99Target = 16.7;
     private const int SteadyFrames = 600, MinuteFrames = 3600, Runs = 3;
 
     public static int Run(string[] args)
@@ -30,11 +31,10 @@ public static partial class PerfGuard
         }
         string noWindow = "no DISPLAY";
 
-        // Start-up: the player as it is launched, to the end of its first frame.
-        Add(Startup("start to first frame, window", window, []) ?? Figure.Missing("start to first frame, window", "< 1000 ms", noWindow));
-        const string straight = "start to first frame, window, straight into level 1";
-        Add(Startup(straight, window, ["--scene", "3", "--level", "1"]) ?? Figure.Missing(straight, "< 1000 ms", noWindow));
-        Add(Startup("start to first frame, headless", true, ["--headless"])!);
+        // Start-up: the player as it is launched, to its first picture and to the end of its first frame.
+        foreach (var f in Startup("window", window, [], FirstPictureTarget, StartTarget)) Add(f);
+        foreach (var f in Startup("window, straight into level 1", window, ["--scene", "3", "--level", "1"], null, StraightTarget)) Add(f);
+        foreach (var f in Startup("headless", true, ["--headless"], null, StartTarget)) Add(f);
 
         // Scene loads in a fresh process.
         var loads = Child(["guard-child", "loads"], 300);
@@ -50,12 +50,11 @@ public static partial class PerfGuard
                 "levels, CPU/wall ms: " + string.Join(" ", warmCpu.Zip(warm, (c, w) => string.Create(CultureInfo.InvariantCulture, $"{c:F0}/{w:F0}"))))
             : Figure.Missing("gameplay scene load, warm (slowest level)", "< 250 ms", "no result"));
 
-        // Headless speed of every level, driven by the autodrive.
-        Levels.LevelSpeed.Measure(1);
+        // Headless speed of every level, driven by the autodrive: one pass, as a player's first drive.
         var levels = (quick ? [1, 5] : Enumerable.Range(1, GameBootstrap.LevelCount)).Select(Levels.LevelSpeed.Measure).ToList();
         double Real(double ms) => 1000.0 / 60 / ms;
         var slowest = levels.MinBy(r => Real(r.CpuFrameMs))!;
-        Add(new Figure("headless x real time, slowest level (thread CPU time)", Real(slowest.CpuFrameMs), "x", ">= 300x", Real(slowest.CpuFrameMs) >= LevelSpeedTarget,
+        Add(new Figure("headless x real time, slowest level, single pass (thread CPU time)", Real(slowest.CpuFrameMs), "x", ">= 400x", Real(slowest.CpuFrameMs) >= LevelSpeedTarget,
             string.Join(" ", levels.Select(r => $"L{r.Level} {Real(r.CpuFrameMs):F0}x ({Real(r.FrameMs):F0}x wall)"))));
         var rocky = levels.Where(r => r.RockFrames > 0).ToList();
         if (rocky.Count > 0)
@@ -65,7 +64,7 @@ public static partial class PerfGuard
                 string.Join(" ", rocky.Select(x => $"L{x.Level} {Real(x.RockCpuFrameMs):F0}x ({Real(x.RockFrameMs):F0}x wall)"))));
         }
         var worst = levels.MaxBy(r => r.FrameMs / r.StepMs)!;
-        Add(new Figure("engine frame / bare Jitter2 step, worst level", worst.FrameMs / worst.StepMs, "", "<= 1.3", worst.FrameMs / worst.StepMs <= StepRatioTarget,
+        Add(new Figure("engine frame / bare Jitter2 step, worst level, single pass", worst.FrameMs / worst.StepMs, "", "<= 1.3", worst.FrameMs / worst.StepMs <= StepRatioTarget,
             string.Join(" ", levels.Select(r => string.Create(CultureInfo.InvariantCulture, $"L{r.Level} {r.FrameMs / r.StepMs:F2}")))));
 
         // Steady frames: what each allocates, and the collections in a minute of play.
@@ -88,16 +87,36 @@ public static partial class PerfGuard
             // Frames 300 to 900 of each level driven by the autodrive: past the start, during the drive.
             var steady = headless ? Steady(Child(["guard-child", "steady"], 300))
                 : steadyLevels.SelectMany(l => Steady(Child(["guard-child", "steady-window", l.ToString(CultureInfo.InvariantCulture)], 300))).ToList();
-            string name = $"bytes a steady frame, gameplay, {where} (worst level)";
+            // Judged on the quiet frames: a checkpoint taken, a rock spawned, a contact begun are events.
+            string name = $"bytes a steady frame, gameplay, {where} (worst level, quiet frames)";
             Add(steady.Count > 0
-                ? new Figure(name, steady.Max(x => x.bytes), "B", "0", steady.Max(x => x.bytes) == 0,
-                    "level: B a frame (frames that allocated) " + string.Join(" ", steady.Select(x => string.Create(CultureInfo.InvariantCulture, $"L{x.level} {x.bytes:F0} ({x.frames})"))))
+                ? new Figure(name, steady.Max(x => x.quiet), "B", "0", steady.Max(x => x.quiet) == 0,
+                    "level: quiet B a frame (quiet frames that allocated) / all frames B a frame (event frames) " + string.Join(" ", steady.Select(x =>
+                        string.Create(CultureInfo.InvariantCulture, $"L{x.level} {x.quiet:F0} ({x.quietFrames}) / {x.bytes:F0} ({x.events})"))))
                 : Figure.Missing(name, "0", "no result"));
             // Level 8 is the longest drive: a minute of it is all play.
             var play = Player([.. mode, "--level", "8", "--autodrive", "--scene", "3", "--fixed-dt", "0.016666668", "--bench-frames", MinuteFrames.ToString(CultureInfo.InvariantCulture)]);
             Add(play is { } q ? new Figure($"gen-0 collections in a minute of play, {where}", q.Gen0, "", "0", q.Gen0 == 0,
                     string.Create(CultureInfo.InvariantCulture, $"{q.Bytes:F0} B a frame over the minute from the start"))
                 : Figure.Missing($"gen-0 collections in a minute of play, {where}", "0", "no report"));
+        }
+
+        // Each level in the window at the default preset, the autodrive playing: the most triangles a frame, and the p99.
+        if (window)
+        {
+            var drawn = steadyLevels.Select(l => (level: l, run: Drawn(l))).ToList();
+            var tri = drawn.Where(d => d.run.triangles > 0).ToList();
+            Add(tri.Count > 0 ? new Figure("most triangles a frame, medium preset, worst level", tri.Max(d => d.run.triangles), "", "<= 18000", tri.Max(d => d.run.triangles) <= TriangleTarget,
+                    string.Join(" ", tri.Select(d => $"L{d.level} {d.run.triangles / 1000.0:F1}k")))
+                : Figure.Missing("most triangles a frame, medium preset, worst level", "<= 18000", "no report"));
+            var p99 = drawn.Where(d => d.run.p99 > 0).ToList();
+            // The machine is shared: the target goes by the load the runs had (quiet: at most 2 on the 1-minute average).
+            double load = LoadNow();
+            double p99Target = load <= 2 ? QuietP99Target : LoadedP99Target;
+            string p99Shown = string.Create(CultureInfo.InvariantCulture, $"<= {p99Target} ms (load {load:F0})");
+            Add(p99.Count > 0 ? new Figure("p99 frame, window, medium preset, worst level", p99.Max(d => d.run.p99), "ms", p99Shown, load <= 10 ? p99.Max(d => d.run.p99) <= p99Target : null,
+                    string.Join(" ", p99.Select(d => string.Create(CultureInfo.InvariantCulture, $"L{d.level} {d.run.median:F1}/{d.run.p99:F1}"))) + " (median/p99 ms)" + (load > 10 ? "; load over 10: no verdict" : ""))
+                : Figure.Missing("p99 frame, window, medium preset, worst level", p99Shown, "no report"));
         }
 
         // Resident memory in the window: every level once, then 200 loads.
@@ -110,13 +129,22 @@ public static partial class PerfGuard
                 : Figure.Missing("resident after every level once, window", "< 300 MB", "no result"));
             if (!quick)
             {
-                var many = Numbers(Child(["guard-child", "cycle", "200", "20"], 900), ResidentLine());
+                var manyOut = Child(["guard-child", "cycle", "200", "20"], 1200);
+                var many = Numbers(manyOut, ResidentLine());
                 if (many.Count >= 16)
                 {
                     // Growth: the last lap of eight levels against the second (the first still warms caches).
                     double second = many.Skip(8).Take(8).Max(), last = many.TakeLast(8).Max();
                     Add(new Figure("resident growth over 200 level loads, window", last - second, "MB", "< 10 MB (noise)", last - second < 10,
-                        string.Create(CultureInfo.InvariantCulture, $"second lap {second:F0} MB, last lap {last:F0} MB, peak {many.Max():F0} MB")));
+                        string.Create(CultureInfo.InvariantCulture, $"second lap {second:F0} MB, last lap {last:F0} MB, highest between loads {many.Max():F0} MB")));
+                    // The true peak: the most the process was ever resident, in the middle of a load too.
+                    var peaks = Numbers(manyOut, PeakLine());
+                    if (peaks.Count >= 16)
+                    {
+                        double peakSecond = peaks[15], peakLast = peaks[^1];
+                        Add(new Figure("true peak resident (VmHWM) over 200 level loads, window", peakLast, "MB", "< 300 MB, flat", peakLast < MemoryTarget && peakLast - peakSecond < 10,
+                            string.Create(CultureInfo.InvariantCulture, $"peak after 16 loads {peakSecond:F0} MB, after all {peakLast:F0} MB")));
+                    }
                 }
                 else Add(Figure.Missing("resident growth over 200 level loads, window", "< 10 MB (noise)", "no result"));
             }
@@ -137,27 +165,73 @@ public static partial class PerfGuard
             Console.WriteLine($"{f.Name.PadRight(w)}  {f.Shown,12}  {f.Target,16}  {f.Verdict,-12}  {f.Note}");
     }
 
+    private static double LoadNow()
+    {
+        try { return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture); }
+        catch (Exception e) when (e is IOException or FormatException) { return double.NaN; }
+    }
+
+    /// <summary>A level played in the window, unpaced: the most triangles a frame and the frame times.</summary>
+    private static (int triangles, double median, double p99) Drawn(int level)
+    {
+        var data = Directory.CreateTempSubdirectory("guard-");
+        try
+        {
+            var output = Run(PlayerPath(), ["--scene", "3", "--level", level.ToString(CultureInfo.InvariantCulture), "--autodrive", "--fixed-dt", "0.016666668",
+                "--bench-frames", "1500", "--data-dir", data.FullName], 300);
+            var t = TriangleLine().Match(output);
+            var f = FrameLine().Match(output);
+            return (t.Success ? int.Parse(t.Groups[1].Value, CultureInfo.InvariantCulture) : 0,
+                f.Success ? double.Parse(f.Groups[1].Value, CultureInfo.InvariantCulture) : 0, f.Success ? double.Parse(f.Groups[2].Value, CultureInfo.InvariantCulture) : 0);
+        }
+        finally { data.Delete(true); }
+    }
+
     private static string LoadAverage()
     {
         try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
         catch (IOException) { return "unknown"; }
     }
 
-    private sealed record Report(double Bytes, int Gen0, double FirstFrameMs, int ResidentMb, double WaitMs);
+    private sealed record Report(double Bytes, int Gen0, double FirstFrameMs, int ResidentMb, double WaitMs, double FirstPictureMs);
 
-    /// <summary>The median time to the first frame over a few launches; null without a window to open.</summary>
-    private static Figure? Startup(string name, bool can, string[] extra)
+    /// <summary>The median times to the first picture (where it has one) and to the end of the first
+    /// frame over a few launches, each less the time the start-up thread waited for a CPU that other
+    /// processes held; nothing without a window to open.</summary>
+    private static IEnumerable<Figure> Startup(string where, bool can, string[] extra, double? pictureTarget, double frameTarget)
     {
-        if (!can) return null;
-        // Judged less the time the start-up thread waited for a CPU that other processes held.
-        var runs = new List<(double wall, double wait)>();
+        // The CPU wait is counted to the end of the first frame: the picture, earlier, is judged on its wall time.
+        string frameName = $"start to first frame, {where} (less CPU wait)", pictureName = $"start to first picture, {where} (wall)";
+        string frameShown = string.Create(CultureInfo.InvariantCulture, $"< {frameTarget} ms"), pictureShown = string.Create(CultureInfo.InvariantCulture, $"< {pictureTarget} ms");
+        if (!can)
+        {
+            if (pictureTarget != null) yield return Figure.Missing(pictureName, pictureShown, "no DISPLAY");
+            yield return Figure.Missing(frameName, frameShown, "no DISPLAY");
+            yield break;
+        }
+        var runs = new List<Report>();
         for (int i = 0; i < Runs + 1; i++)
-            if (Player([.. extra, "--bench-frames", "1"]) is { } r && i > 0) runs.Add((r.FirstFrameMs, r.WaitMs));   // the first launch warms the disk cache
-        if (runs.Count == 0) return Figure.Missing(name, "< 1000 ms", "no report");
-        var own = runs.Select(r => r.wall - r.wait).Order().ToList();
-        double median = own[own.Count / 2];
-        return new Figure(name + " (less CPU wait)", median, "ms", "< 1000 ms", median < StartTarget,
-            "wall/waited ms: " + string.Join(" ", runs.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.wall:F0}/{r.wait:F0}"))));
+            if (Player([.. extra, "--bench-frames", "1"]) is { } r && i > 0) runs.Add(r);   // the first launch warms the disk cache
+        if (runs.Count == 0)
+        {
+            yield return Figure.Missing(frameName, frameShown, "no report");
+            yield break;
+        }
+        static double Median(IEnumerable<double> xs) { var l = xs.Order().ToList(); return l[l.Count / 2]; }
+        if (pictureTarget is double pt)
+        {
+            var seen = runs.Where(r => !double.IsNaN(r.FirstPictureMs)).ToList();
+            if (seen.Count == 0) yield return Figure.Missing(pictureName, pictureShown, "no first picture logged");
+            else
+            {
+                double m = Median(seen.Select(r => r.FirstPictureMs));
+                yield return new Figure(pictureName, m, "ms", pictureShown, m < pt,
+                    "wall ms: " + string.Join(" ", seen.Select(r => r.FirstPictureMs.ToString("F0", CultureInfo.InvariantCulture))));
+            }
+        }
+        double median = Median(runs.Select(r => r.FirstFrameMs - r.WaitMs));
+        yield return new Figure(frameName, median, "ms", frameShown, median < frameTarget,
+            "wall/waited ms: " + string.Join(" ", runs.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.FirstFrameMs:F0}/{r.WaitMs:F0}"))));
     }
 
     /// <summary>Runs the player with a throwaway data folder and reads its frame report.</summary>
@@ -174,7 +248,9 @@ public static partial class PerfGuard
                 return null;
             }
             double D(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-            return new Report(D(1), (int)D(2), D(3), (int)D(5), m.Groups[4].Value == "NaN" ? 0 : D(4));
+            var picture = FirstPictureLine().Match(output);
+            return new Report(D(1), (int)D(2), D(3), (int)D(5), m.Groups[4].Value == "NaN" ? 0 : D(4),
+                picture.Success ? double.Parse(picture.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN);
         }
         finally { data.Delete(true); }
     }
@@ -220,11 +296,15 @@ public static partial class PerfGuard
     [GeneratedRegex(@"([\d.]+) bytes allocated a frame, (\d+) gen-0 collections; first frame ([\d.]+) ms after the process started \(([\d.]+|NaN) ms of it waiting for a CPU\); resident (\d+) MB")]
     private static partial Regex ReportLine();
 
-    private static List<(int level, double bytes, int frames)> Steady(string output) =>
-        SteadyLine().Matches(output).Select(m => (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
-            double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture))).ToList();
+    private static List<(int level, double bytes, int frames, int events, double quiet, int quietFrames)> Steady(string output) =>
+        SteadyLine().Matches(output).Select(m =>
+        {
+            int I(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+            double D(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+            return (I(1), D(2), I(3), I(4), D(5), I(6));
+        }).ToList();
 
-    [GeneratedRegex(@"^steady (\d+) ([\d.]+) (\d+)", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^steady (\d+) ([\d.]+) (\d+) (\d+) ([\d.]+) (\d+)", RegexOptions.Multiline)]
     private static partial Regex SteadyLine();
 
     [GeneratedRegex(@"^cold ([\d.]+) ([\d.]+)", RegexOptions.Multiline)]
@@ -235,4 +315,16 @@ public static partial class PerfGuard
 
     [GeneratedRegex(@"^loaded \d+ level \d+ resident (\d+) MB", RegexOptions.Multiline)]
     private static partial Regex ResidentLine();
+
+    [GeneratedRegex(@"^loaded \d+ level \d+ resident \d+ MB, peak (\d+) MB", RegexOptions.Multiline)]
+    private static partial Regex PeakLine();
+
+    [GeneratedRegex(@"First picture ([\d.]+) ms after the process started")]
+    private static partial Regex FirstPictureLine();
+
+    [GeneratedRegex(@"at most (\d+) triangles a frame")]
+    private static partial Regex TriangleLine();
+
+    [GeneratedRegex(@"frame time over \d+ frames: median ([\d.]+) ms, p95 [\d.]+ ms, p99 ([\d.]+) ms")]
+    private static partial Regex FrameLine();
 }

@@ -6,13 +6,15 @@ namespace Bench.Guard;
 /// <summary>
 /// Counts what the frame thread allocates from the end of frame <see cref="SteadyAllocations.Settle"/>
 /// for <see cref="SteadyAllocations.Counted"/> frames (in the window: the drawing of each frame
-/// included), prints each frame that allocated and "steady LEVEL BYTES_A_FRAME FRAMES_THAT_ALLOCATED", then ends the run.
+/// included), prints each frame that allocated and the "steady" line of <see cref="AllocationTally.Line"/>, then ends the run.
 /// </summary>
 public sealed class SteadyProbe(GameEngine engine, int level, TextWriter output, CountedWorldView? view = null) : IEngineSystem
 {
     private int frames, allocating;
-    private long start, last;
-    private readonly (int frame, long bytes)[] seen = new (int, long)[SteadyAllocations.Counted];
+    private long last;
+    private SceneEvents? scene;
+    private readonly AllocationTally tally = new();
+    private readonly (int frame, long bytes, bool eventFrame)[] seen = new (int, long, bool)[SteadyAllocations.Counted];
 
     public void FrameEnd()
     {
@@ -20,20 +22,22 @@ public sealed class SteadyProbe(GameEngine engine, int level, TextWriter output,
         frames++;
         if (frames == SteadyAllocations.Settle)
         {
-            start = now;
+            scene = new SceneEvents(engine);
             if (view != null) view.Counting = true;
+            now = GC.GetAllocatedBytesForCurrentThread();
         }
-        else if (frames > SteadyAllocations.Settle && now != last)
+        else if (frames > SteadyAllocations.Settle)
         {
+            bool eventFrame = scene!.EndFrame();
+            tally.Add(now - last, eventFrame);
             // Kept, not printed: printing here would allocate in the frames being counted.
-            if (allocating < seen.Length) seen[allocating] = (frames, now - last);
-            allocating++;
+            if (now != last && allocating < seen.Length) seen[allocating++] = (frames, now - last, eventFrame);
         }
         last = now;
         if (frames < SteadyAllocations.Settle + SteadyAllocations.Counted) return;
-        foreach (var (frame, bytes) in seen.Take(allocating)) output.WriteLine($"  level {level} frame {frame}: {bytes} B");
+        foreach (var (frame, bytes, eventFrame) in seen.Take(allocating)) output.WriteLine($"  level {level} frame {frame}: {bytes} B{(eventFrame ? " (event)" : "")}");
         if (view != null) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  level {level}: the renderer's draws {view.Bytes / (double)SteadyAllocations.Counted:F1} B a frame"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"steady {level} {(now - start) / (double)SteadyAllocations.Counted:F1} {allocating}"));
+        output.WriteLine(tally.Line(level));
         engine.Application.Quit();
     }
 }

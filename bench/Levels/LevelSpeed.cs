@@ -11,8 +11,10 @@ namespace Bench.Levels;
 /// world step for the very same bodies (from the world's PreStep to its PostStep: broad and
 /// narrow phase, solver, integration; the floor the game cannot go under). Frames while rocks are
 /// falling are also reported on their own. Run with
-///   dotnet run -c Release --project bench -- levels [LEVEL...]
-/// Targets: the whole frame at most 1.3 times the bare step, at least 300 times real time per level and 150 times while rocks fall.
+///   dotnet run -c Release --project bench -- levels [--warm] [LEVEL...]
+/// A single pass, as a player's first drive of each level, code compiled on the way included;
+/// --warm drives level 1 once, unmeasured, before.
+/// Targets: the whole frame at most 1.3 times the bare step, at least 400 times real time per level and 150 times while rocks fall.
 /// </summary>
 public static class LevelSpeed
 {
@@ -24,8 +26,10 @@ public static class LevelSpeed
 
     public static int Run(string[] args)
     {
-        var levels = args.Length > 0 ? args.Select(int.Parse).ToArray() : Enumerable.Range(1, GameBootstrap.LevelCount).ToArray();
-        Measure(1);   // warm the JIT on a whole level first
+        bool warm = args.Contains("--warm");
+        var numbers = args.Where(a => a != "--warm").ToArray();
+        var levels = numbers.Length > 0 ? numbers.Select(int.Parse).ToArray() : Enumerable.Range(1, GameBootstrap.LevelCount).ToArray();
+        if (warm) Measure(1);
         Console.WriteLine("x real time from each frame's CPU time on its thread" + (ThreadClock.Available ? "" : " (no thread clock here: from wall time)"));
         Console.WriteLine("level  frames  frame ms  p95 ms  Jitter step ms  frame/step  x real time | rock frames  frame ms  step ms  frame/step  x real time | outcome");
         foreach (int n in levels)

@@ -83,7 +83,8 @@ public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.Def
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return double.NaN; }
     }
 
-    private static double SinceProcessStart()
+    /// <summary>Milliseconds since the process started; NaN where the system does not tell.</summary>
+    public static double SinceProcessStart()
     {
         try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
@@ -95,9 +96,10 @@ public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.Def
         var s = times[..count];
         Array.Sort(s);
         double P(double q) => s[Math.Clamp((int)Math.Ceiling(q * s.Length) - 1, 0, s.Length - 1)];
-        long rss = Process.GetCurrentProcess().WorkingSet64;
+        using var self = Process.GetCurrentProcess();
+        long rss = self.WorkingSet64;
         return string.Create(CultureInfo.InvariantCulture,
             $"frame time over {s.Length} frames: median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, p99 {P(0.99):F3} ms, max {s[^1]:F3} ms, mean {s.Average():F3} ms; " +
-            $"{BytesPerFrame:F0} bytes allocated a frame, {Gen0Collections} gen-0 collections; first frame {FirstFrameMs:F0} ms after the process started ({FirstFrameWaitMs:F0} ms of it waiting for a CPU); resident {rss / (1024 * 1024)} MB");
+            $"{BytesPerFrame:F0} bytes allocated a frame, {Gen0Collections} gen-0 collections; first frame {FirstFrameMs:F0} ms after the process started ({FirstFrameWaitMs:F0} ms of it waiting for a CPU); resident {rss / (1024 * 1024)} MB (peak {self.PeakWorkingSet64 / (1024 * 1024)} MB)");
     }
 }

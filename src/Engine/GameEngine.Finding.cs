@@ -17,6 +17,10 @@ public sealed partial class GameEngine
     /// <summary>Something that may change what a finder returns has changed.</summary>
     internal void TouchStructure() => structureVersion++;
 
+    /// <summary>Raised whenever objects join or leave the scene, turn on or off, or change parent, order
+    /// or tag: a frame in which it stays put changed nothing of the scene's make-up.</summary>
+    public int StructureVersion => structureVersion;
+
     /// <summary>The first active object with the tag, in scene order; null if none.</summary>
     public GameObject? FindWithTag(string tag)
     {

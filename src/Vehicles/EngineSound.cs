@@ -23,8 +23,12 @@ public sealed class EngineSound : Behaviour
     public float fullVolume = 0.8f;
 
     /// <summary>What the sounds follow: the revs' share of the range (0 idle, 1 the top), the throttle (0 to 1), the speed (m/s),
-    /// the fastest slide of a tyre on the ground (m/s), and the shares of the wheels on the ground that stand on asphalt and on loose ground.</summary>
-    public readonly record struct State(float Revs, float Throttle, float Speed, float Slide, float OnAsphalt, float OnLoose);
+    /// the fastest slide of a tyre on the ground (m/s), the shares of the wheels on the ground that stand on asphalt and on loose ground,
+    /// and the climb: the rise of the way it drives (rise over run, negative downhill).</summary>
+    public readonly record struct State(float Revs, float Throttle, float Speed, float Slide, float OnAsphalt, float OnLoose, float Climb = 0f);
+
+    /// <summary>The climb at which the engine sounds fully loaded: a quarter louder at full throttle than on the flat.</summary>
+    public const float FullLoadClimb = 0.15f;
 
     /// <summary>Volumes (0 to 1) and the engine's pitch.</summary>
     public readonly record struct Mix(float Low, float High, float Pitch, float Squeal, float Gravel, float Wind);
@@ -37,7 +41,9 @@ public sealed class EngineSound : Behaviour
         float revs = Math.Clamp(s.Revs, 0f, 1f);
         // An equal-power crossfade between a third and three quarters of the range.
         float x = Smooth((revs - 0.3f) / 0.45f);
-        float engine = (idleVolume + (fullVolume - idleVolume) * revs) * (0.6f + 0.4f * Math.Clamp(s.Throttle, 0f, 1f));
+        float throttle = Math.Clamp(s.Throttle, 0f, 1f);
+        float load = throttle * Math.Clamp(s.Climb / FullLoadClimb, 0f, 1f);   // pulling uphill works the engine harder
+        float engine = (idleVolume + (fullVolume - idleVolume) * revs) * (0.6f + 0.4f * throttle) * (1f + 0.25f * load);
         bool layered = highClip != null;
         float low = layered ? engine * MathF.Cos(x * MathF.PI / 2) : engine;
         float high = layered ? engine * MathF.Sin(x * MathF.PI / 2) : 0f;
@@ -102,12 +108,14 @@ public sealed class EngineSound : Behaviour
             if (!w.Grounded) continue;
             grounded++;
             slide = MathF.Max(slide, MathF.Sqrt(w.SideSlip * w.SideSlip + w.ForwardSlip * w.ForwardSlip));
-            // Told apart by their drag, which the weather leaves alone: asphalt rolls easiest, loose ground drags.
-            if (w.Surface.Rolling <= 1.05f) asphalt++;
-            else if (w.Surface.Rolling >= 2f) loose++;
+            // Told apart by their drag, which the weather leaves alone: asphalt rolls easiest, loose ground drags;
+            // a gravel road rolls as asphalt does, but its ground says it is loose.
+            if (w.Loose || w.Surface.Rolling >= 2f) loose++;
+            else if (w.Surface.Rolling <= 1.05f) asphalt++;
         }
         float share(int k) => grounded == 0 ? 0f : k / (float)grounded;
-        return new State((v.EngineRpm - v.idleRpm) / span, MathF.Abs(v.LastInput.Throttle), MathF.Abs(v.ForwardSpeed), slide, share(asphalt), share(loose));
+        float climb = v.Transform.Forward.Y * (v.ForwardSpeed < 0 ? -1f : 1f);
+        return new State((v.EngineRpm - v.idleRpm) / span, MathF.Abs(v.LastInput.Throttle), MathF.Abs(v.ForwardSpeed), slide, share(asphalt), share(loose), climb);
     }
 
     private void Follow()

@@ -31,6 +31,9 @@ public interface IGroundSurfaces
 {
     GroundKind KindAt(Vector3 point, Vector3 normal);
 
+    /// <summary>Whether the top at a point is loose (earth, gravel), so it crunches under a tyre; a gravel road may grip like asphalt and still be loose.</summary>
+    bool LooseAt(Vector3 point, Vector3 normal) => KindAt(point, normal) == GroundKind.Dirt;
+
     /// <summary>How the ground at a point treats a tyre: its kind's figures unless the ground says otherwise (wet, snowy).</summary>
     GroundSurface SurfaceAt(Vector3 point, Vector3 normal) => GroundSurface.Of(KindAt(point, normal));
 }

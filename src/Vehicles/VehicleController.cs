@@ -137,13 +137,17 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
     public bool HasDriver => driverInput != null;
 
     /// <summary>Raises the vehicle 3 units straight up; its rotation and velocity stay as they are.
-    /// What it carries or tows (bodies of its own among its children) goes up with it, so a hitch or a load survives.</summary>
-    public void Lift()
+    /// What it carries or tows (bodies of its own among its children, and the loose <paramref name="riders"/>
+    /// riding on it) goes up with it, so a hitch or a load survives.</summary>
+    public void Lift(IEnumerable<Rigidbody>? riders = null)
     {
         var up = new Vector3(0, LiftHeight, 0);
         var carried = new List<(Rigidbody b, Vector3 p, Quaternion r)>();
         foreach (var b in GetComponentsInChildren<Rigidbody>())
             if (b != body && b.IsInWorld) carried.Add((b, b.Transform.Position, b.Transform.Rotation));
+        if (riders != null)
+            foreach (var b in riders)
+                if (b != body && b.IsInWorld && !b.Transform.IsChildOf(Transform)) carried.Add((b, b.Transform.Position, b.Transform.Rotation));
         if (body is { IsInWorld: true })
         {
             var pos = Transform.Position;
@@ -343,6 +347,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
             s.ContactNormal = h.Normal;
             s.Ground = h.Collider;
             s.Surface = SurfaceAt(h);
+            s.Loose = LooseAt(h);
             var cv = rb.GetPointVelocity(h.Point);
             if (h.Rigidbody is { } groundBody && groundBody != rb) cv -= groundBody.GetPointVelocity(h.Point);
             contactVelocity[i] = cv;
@@ -350,6 +355,9 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         GroundedWheels = grounded;
         return grounded;
     }
+
+    private bool LooseAt(in RaycastHit h) =>
+        h.Collider is { } c && surfaceSources.TryGetValue(c, out var source) && source != null && source.LooseAt(h.Point, h.Normal);
 
     private GroundSurface SurfaceAt(in RaycastHit h)
     {

@@ -31,6 +31,9 @@ public sealed class WheelState
     /// <summary>How the ground under the tyre grips and drags.</summary>
     public GroundSurface Surface { get; internal set; } = GroundSurface.Asphalt;
 
+    /// <summary>Whether the ground's top under the tyre is loose (earth, a gravel road): it crunches, whatever its grip.</summary>
+    public bool Loose { get; internal set; }
+
     /// <summary>Sideways and lengthways sliding speed of the tyre on the ground, m/s.</summary>
     public float SideSlip { get; internal set; }
     public float ForwardSlip { get; internal set; }

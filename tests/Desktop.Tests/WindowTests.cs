@@ -27,6 +27,20 @@ public class WindowTests : IDisposable
         Assert.Equal(30, doc.RootElement.GetProperty("time").GetProperty("frames").GetInt32());
     }
 
+    /// <summary>The window shows the splash's backdrop before the game reads the rest of its start,
+    /// so the first picture comes before the first frame, straight into a level too.</summary>
+    [DisplayFact]
+    public void Window_ShowsItsFirstPictureBeforeTheFirstFrame()
+    {
+        var (code, stdout, stderr) = PlayerProcess.Run(new Dictionary<string, string?>(),
+            "--scene", "3", "--level", "1", "--bench-frames", "1", "--data-dir", dir.File("data"));
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        double Ms(string pattern) => double.Parse(System.Text.RegularExpressions.Regex.Match(stdout, pattern).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double picture = Ms(@"First picture (\d+) ms after the process started"), frame = Ms(@"first frame (\d+) ms after the process started");
+        Assert.True(picture < frame, stdout);
+        Assert.DoesNotContain("[Warning]", stdout, StringComparison.Ordinal);
+    }
+
     [DisplayFact]
     public void Window_OpensAtItsStoredSize_APlaceOffTheScreenBroughtBack_AndStoresWhereItWas()
     {

@@ -44,4 +44,29 @@ public class LoadRideTests
         }
         Assert.True(top > 15, $"level {level}: reached only {top:F1} m/s");
     }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void Respawn_LiftsTheLoadWithTheTruck_SoTheLevelGoesOn(int level)
+    {
+        var w = new GameWorld();
+        var lm = w.StartLevel(level);
+        w.Seconds(2);
+        var truck = lm.PlayerMain!;
+        var course = lm.Levels[level - 1].LevelObject!.Transform;
+        var loads = level == 4
+            ? course.Find("Cargo")!.Children.Select(c => c.GameObject).ToList()
+            : [truck.Transform.Find("Load")!.GameObject];
+        float before = truck.Transform.Position.Y;
+        lm.respawnVehicle();
+        Assert.True(truck.Transform.Position.Y > before + 2, "the truck went up");
+        w.Seconds(4);
+        foreach (var load in loads)
+        {
+            var onBed = truck.Transform.InverseTransformPoint(load.Transform.Position);
+            Assert.True(onBed.Y > 1.6f && MathF.Abs(onBed.X) < 1.2f && onBed.Z > -1.2f && onBed.Z < 3.3f, $"level {level}: {load.Name} is at {onBed} on the bed after the respawn");
+        }
+        Assert.NotEqual(LevelManager.LooseStatus, GameManager.Instance.GameStatus);
+    }
 }

@@ -90,6 +90,24 @@ public class MountainWorldTests
         Assert.All(road.points, p => Assert.True(MathF.Abs(world.Height(p.X, p.Z) - p.Y) < 0.02f));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // a gravel road grips as asphalt does, but its top is loose: it crunches and raises dust
+    public void Road_IsAsphaltToTheTyres_LooseWhenGravel_ItsVergeLooseEarth(bool gravel)
+    {
+        var (_, world, road) = SmallWorld(root =>
+        {
+            if (gravel) root.Transform.Find("Road")!.GameObject.GetComponent<Road>()!.color = new Color(0.55f, 0.48f, 0.38f);
+        });
+        Assert.Equal(gravel, road.Earthen);
+        var onRoad = new Vector3(0, 0, 0);
+        var onVerge = new Vector3(0, 0, world.Roads.Single().HalfWidth + 1f);
+        Assert.Equal(Vehicles.GroundKind.Asphalt, world.SurfaceAt(onRoad, Vector3.UnitY));
+        Assert.Equal(gravel, world.LooseAt(onRoad));
+        Assert.Equal(Vehicles.GroundKind.Dirt, world.SurfaceAt(onVerge, Vector3.UnitY));
+        Assert.True(world.LooseAt(onVerge));
+    }
+
     [Fact]
     public void Road_BanksBesideTheBed_NoSteeperThanTheBankSlope()
     {

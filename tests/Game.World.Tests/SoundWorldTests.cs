@@ -39,4 +39,34 @@ public class SoundWorldTests
             Assert.True(rms > 0.02, $"nearly silent {k / (float)AudioMix.Rate:F1} s in (RMS {rms:F3})");
         }
     }
+
+    [Fact]
+    public void EveryClip_ReadsAt44kHz_HeardButNotClipped()
+    {
+        var files = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "sounds"));
+        Assert.NotEmpty(files);
+        Assert.All(files, f =>
+        {
+            var (samples, rate) = SoundFile.Read(f) ?? throw new Xunit.Sdk.XunitException($"{f} cannot be read");
+            Assert.Equal(AudioMix.Rate, rate);
+            float peak = samples.Max(MathF.Abs);
+            Assert.True(peak is > 0.1f and < 1f, $"{Path.GetFileName(f)}: peak {peak}");
+        });
+    }
+
+    [Fact]
+    public void TheGravelRoad_Crunches_ThoughItGripsAsAsphalt()
+    {
+        var w = new GameWorld();
+        GameBootstrap.Apply(w.Engine, 4, autodrive: true);   // level 4 leaves the depot on the gravel road
+        w.StartLevel(4);
+        var sound = w.Engine.FindWithTag(VehicleTags.Player)!.GetComponent<EngineSound>()!;
+        float loudest = 0;
+        for (int i = 0; i < 12 * 60; i++)
+        {
+            w.Frames(1);
+            loudest = MathF.Max(loudest, sound.GravelSource!.volume);
+        }
+        Assert.True(loudest > 0.2f, $"gravel {loudest}");
+    }
 }

@@ -20,8 +20,8 @@ public class EngineSoundTests
     public void Levels_FollowTheVehiclesState()
     {
         var s = Layered(new GameObject("car").AddComponent<EngineSound>());
-        EngineSound.Mix L(float revs = 0, float throttle = 0, float speed = 0, float slide = 0, float asphalt = 1, float loose = 0) =>
-            s.Levels(new EngineSound.State(revs, throttle, speed, slide, asphalt, loose));
+        EngineSound.Mix L(float revs = 0, float throttle = 0, float speed = 0, float slide = 0, float asphalt = 1, float loose = 0, float climb = 0) =>
+            s.Levels(new EngineSound.State(revs, throttle, speed, slide, asphalt, loose, climb));
 
         // The low layer at idle, the high one at the top, pitch with the revs.
         var idle = L();
@@ -34,6 +34,12 @@ public class EngineSoundTests
         Assert.True(mid.Low > 0.1f && mid.High > 0.1f, $"crossfading at half revs: {mid}");
         // Louder under throttle at the same revs.
         Assert.True(L(revs: 0.5f, throttle: 1).Low > mid.Low && L(revs: 0.5f, throttle: 1).High > mid.High);
+        // Louder still under load, pulling uphill; rolling downhill or coasting up it adds nothing.
+        var flat = L(revs: 0.5f, throttle: 1);
+        var uphill = L(revs: 0.5f, throttle: 1, climb: EngineSound.FullLoadClimb);
+        Assert.Equal(1.25f, (uphill.Low + uphill.High) / (flat.Low + flat.High), 3);
+        Assert.Equal(flat, L(revs: 0.5f, throttle: 1, climb: -0.1f));
+        Assert.Equal(mid, L(revs: 0.5f, climb: EngineSound.FullLoadClimb));
 
         // Tyres squeal when they slide on asphalt, not on loose ground, where the gravel crunches with speed.
         Assert.Equal(0f, L(speed: 10, slide: 2f).Squeal);
@@ -73,5 +79,19 @@ public class EngineSoundTests
         // A handbrake turn at speed: the tyres slide on the (asphalt) ground.
         for (int i = 0; i < 60; i++) { vc.SetDriverInput(new DriveInput(0f, 1f, 0f, 1f)); f.Engine.Frame(DriveFixture.Dt); Check(); }
         Assert.True(squealed > 0.1f, "no squeal in a handbrake turn");
+    }
+
+    [Fact]
+    public void StateOf_DrivingUpASlope_IsAClimb_BackingDownItToo()
+    {
+        var f = new DriveFixture(slopeDegrees: 8f);   // the slab rises ahead of a car at yaw 0
+        var car = f.Spawn("suv", new Vector3(0, 1, 0));
+        var vc = car.GetComponent<VehicleController>()!;
+        f.Run(0.5f);
+        f.Drive(vc, new DriveInput(1f, 0f), 1.5f);
+        Assert.InRange(EngineSound.StateOf(vc).Climb, 0.12f, 0.16f);
+        f.Drive(vc, new DriveInput(-1f, 0f), 4f);   // brakes, then reverses down: still the nose up, the way it goes down
+        Assert.True(vc.ForwardSpeed < -0.5f, $"speed {vc.ForwardSpeed}");
+        Assert.InRange(EngineSound.StateOf(vc).Climb, -0.16f, -0.12f);
     }
 }

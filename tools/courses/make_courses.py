@@ -256,7 +256,7 @@ def rockzone(name, x, z, yaw, markers, size=(12, 5, 6)):
 RIVAL_SPEED = 10.5
 # Each timed level's countdown, seconds: about 1.4 times the keyboard driver's time (--autodrive keys), so a
 # person at the keys has a fifth to a third of it to spare; measured again whenever a course changes.
-LEVEL_TIME = {2: 56, 3: 64, 5: 67, 6: 111, 7: 67, 8: 136}
+LEVEL_TIME = {2: 56, 3: 64, 5: 70, 6: 110, 7: 67, 8: 136}
 levels = []
 spawns = []
 records = []

@@ -1,7 +1,9 @@
-// Generates the game's sound clips as 16-bit mono WAV files at 44.1 kHz under content/sounds/. We have no
+// Generates the game's sound clips as 16-bit mono WAV files at 44.1 kHz under content/sounds/ (the
+// minute-long music loops as QOA, through the engine's own codec: a fifth of the size). We have no
 // recordings, so every clip is synthesised here from sines, noise and envelopes; the output is
 // the same on every run (fixed seeds). Run from the repository root:
 //     dotnet run tools/sounds/make_sounds.cs
+#:project ../../src/Engine/Engine.csproj
 using System.Text;
 
 const int Rate = 44100;
@@ -26,8 +28,8 @@ Write("creak", Creak());
 Write("rain", Rain());
 Write("birds", Birds());
 Write("stream", Stream());
-Write("music_menu", Song(bpm: 90, bars: 24, calm: true, seed: 31));
-Write("music_play", Song(bpm: 120, bars: 32, calm: false, seed: 32));
+WriteQoa("music_menu", Song(bpm: 90, bars: 24, calm: true, seed: 31));
+WriteQoa("music_play", Song(bpm: 120, bars: 32, calm: false, seed: 32));
 
 float[] Win()
 {
@@ -459,6 +461,15 @@ float[] Normalise(float[] s, float peak)
     foreach (var v in s) m = Math.Max(m, Math.Abs(v));
     for (int i = 0; i < s.Length; i++) s[i] *= peak / m;
     return s;
+}
+
+void WriteQoa(string name, float[] samples)
+{
+    var path = Path.Combine(outDir, name + ".qoa");
+    var pcm = samples.Select(v => (short)Math.Clamp((int)Math.Round(v * 32767), -32768, 32767)).ToArray();
+    File.WriteAllBytes(path, Engine.QoaCodec.EncodeMono(pcm, Rate));
+    File.Delete(Path.Combine(outDir, name + ".wav"));
+    Console.WriteLine($"{path}: {samples.Length / (double)Rate:0.00} s");
 }
 
 void Write(string name, float[] samples)

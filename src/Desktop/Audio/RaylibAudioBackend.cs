@@ -16,6 +16,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     /// <summary>Clips at least this long that do not loop are streamed instead of decoded whole.</summary>
     public const float StreamAbove = 6f;
+    /// <summary>Volumes below this are not heard; a change of volume, pan or (relative) pitch below <see cref="Step"/> neither.</summary>
+    public const float Inaudible = 0.002f, Step = 0.002f;
 
     private sealed class Voice
     {
@@ -26,6 +28,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public float Volume = 1f;   // the event's volume (one-shots keep theirs)
         public bool OneShot;
         public bool Paused;
+        public bool Held;   // a loop turned right down, paused until it is heard again
+        public float SentVolume = -1, SentPitch = -1, SentPan = -1;
     }
 
     private readonly GameEngine engine;
@@ -112,7 +116,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var v in voices)
         {
             if (paused) PauseVoice(v);
-            else if (!v.Paused) ResumeVoice(v);
+            else if (!v.Paused && !v.Held) ResumeVoice(v);
         }
     }
 
@@ -133,6 +137,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             v.Music = m;
             Apply(v);
             PlayMusicStream(m);
+            if (v.Held) PauseMusicStream(m);
         }
         else
         {
@@ -173,10 +178,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             var v = voices[i];
             bool gone = v.Source.IsDestroyed || v.Source.GameObject.IsDestroyed || !v.Source.IsActiveAndEnabled;
-            bool ended = !v.Paused && !listenerPaused &&
-                         (v.Music is { } m ? !IsMusicStreamPlaying(m) : v.Sound is { } s && !IsSoundPlaying(s));
+            // Each of raylib's calls here waits for the mixer's lock: a looping stream never ends,
+            // and one held paused has nothing to stream.
+            bool ended = !v.Paused && !v.Held && !listenerPaused &&
+                         (v.Music is { } m ? !m.Looping && !IsMusicStreamPlaying(m) : v.Sound is { } s && !IsSoundPlaying(s));
             if (gone || ended) { Release(v); voices.RemoveAt(i); continue; }
-            if (v.Music is { } mu) UpdateMusicStream(mu);
+            if (v.Music is { } mu && !v.Held) UpdateMusicStream(mu);
             Apply(v, listener, right);
         }
     }
@@ -199,8 +206,32 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             if (dist > 1e-3f) pan = 0.5f - 0.5f * blend * Math.Clamp(Vector3.Dot(d / dist, right), -1, 1) * 0.8f;
         }
         float pitch = Math.Clamp(src.pitch, 0.05f, 4f);
-        if (v.Music is { } m) { SetMusicVolume(m, volume); SetMusicPitch(m, pitch); SetMusicPan(m, pan); }
-        else if (v.Sound is { } s) { SetSoundVolume(s, volume); SetSoundPitch(s, pitch); SetSoundPan(s, pan); }
+        // A streamed loop costs the mixer as much at no volume as at full (the squeal and gravel
+        // loops are down most of the time): hold it paused while it is not heard.
+        bool quiet = v.Music is { } looped && looped.Looping && volume < Inaudible;
+        if (quiet != v.Held)
+        {
+            v.Held = quiet;
+            if (quiet) PauseVoice(v);
+            else if (!v.Paused && !listenerPaused) ResumeVoice(v);
+        }
+        if (quiet) return;
+        // Each setter waits for the mixer's lock: send only what changed enough to be heard.
+        if (MathF.Abs(volume - v.SentVolume) > Step)
+        {
+            v.SentVolume = volume;
+            if (v.Music is { } m) SetMusicVolume(m, volume); else if (v.Sound is { } s) SetSoundVolume(s, volume);
+        }
+        if (MathF.Abs(pitch - v.SentPitch) > Step * pitch)
+        {
+            v.SentPitch = pitch;
+            if (v.Music is { } m) SetMusicPitch(m, pitch); else if (v.Sound is { } s) SetSoundPitch(s, pitch);
+        }
+        if (MathF.Abs(pan - v.SentPan) > Step)
+        {
+            v.SentPan = pan;
+            if (v.Music is { } m) SetMusicPan(m, pan); else if (v.Sound is { } s) SetSoundPan(s, pan);
+        }
     }
 
     private readonly List<Engine.Camera> cameras = new();

@@ -23,6 +23,13 @@ public sealed class MeshBuilder
     public IReadOnlyList<RColor> Colors => colors;
     public IReadOnlyList<int> Indices => indices;
 
+    /// <summary>Empties the builder for the next mesh, keeping its storage (the placement goes back to none).</summary>
+    public void Clear()
+    {
+        positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
+        Placement = Matrix4x4.Identity;
+    }
+
     /// <summary>Placement applied to everything added (Numerics row-vector matrix).</summary>
     public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
 

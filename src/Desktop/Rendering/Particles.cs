@@ -131,7 +131,7 @@ public sealed class Particles
                 var b = r.Transform.TransformPoint(pts[i + 1]);
                 if (FlatDistance(p, a, b) > half) continue;
                 // On this road: earth-coloured surfaces raise dust too.
-                return r.color.r > r.color.b + 0.08f;
+                return r.Earthen;
             }
         }
         return true;

@@ -11,7 +11,9 @@ namespace Desktop;
 /// rocks costs a few draw calls instead of one each (software GL pays about 20 µs a call). A
 /// renderer joins its cell's batch after it has kept its placement, colour and mesh for a few
 /// frames, and leaves it the moment any of them changes or it stops being drawn: falling rocks,
-/// moving vehicles and anything switched off are drawn on their own again at once.
+/// moving vehicles and anything switched off are drawn on their own again at once. What joins a
+/// cell after its batches were made (a rock come to rest) goes into the cell's small late batch,
+/// which is made again alone: the cell's hillside of trees is not.
 /// </summary>
 public sealed class PropBatcher : IDisposable
 {
@@ -43,16 +45,23 @@ public sealed class PropBatcher : IDisposable
     private sealed class Cell
     {
         public readonly List<(MeshRenderer r, Tracked t)> Members = new();
+        public readonly List<(MeshRenderer r, Tracked t)> Late = new();
         public readonly List<Batch> Batches = new();
-        public bool Dirty;
+        public readonly List<Batch> LateBatches = new();
+        public bool Dirty, LateDirty, Built;
     }
 
     private readonly Dictionary<MeshRenderer, Tracked> tracked = new();
     private readonly Dictionary<(int, int), Cell> cells = new();
     private readonly List<MeshRenderer> gone = new();
+    private readonly Stack<Batch> freeBatches = new();
+    private readonly MeshBuilder scratch = new();   // cleared and filled again for every batch made
     private long frame;
 
     private readonly List<Batch> all = new();
+
+    /// <summary>Batch meshes made so far (each an upload of all its members).</summary>
+    internal int BatchesMade { get; private set; }
 
     /// <summary>Every batch, after <see cref="EndOffers"/>.</summary>
     public List<Batch> Batches => all;   // a List, so the loops of every frame enumerate without allocating
@@ -76,8 +85,16 @@ public sealed class PropBatcher : IDisposable
         var c = Vector3.Transform(e.Center, m);
         var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
         if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new Cell();
-        cell.Members.Add((r, t));
-        cell.Dirty = true;
+        if (cell.Built && !cell.Dirty)
+        {
+            cell.Late.Add((r, t));
+            cell.LateDirty = true;
+        }
+        else
+        {
+            cell.Members.Add((r, t));
+            cell.Dirty = true;
+        }
         t.Cell = key;
         t.Small = radius < SmallRadius;
         return true;
@@ -87,10 +104,21 @@ public sealed class PropBatcher : IDisposable
     {
         if (t.Cell is not { } key) return;
         var cell = cells[key];
-        for (int i = cell.Members.Count - 1; i >= 0; i--)   // not RemoveAll: its lambda would allocate on every move
-            if (cell.Members[i].r == r) cell.Members.RemoveAt(i);
-        cell.Dirty = true;
+        // Not RemoveAll: its lambda would allocate on every move.
+        if (Remove(cell.Late, r)) cell.LateDirty = true;
+        else if (Remove(cell.Members, r)) cell.Dirty = true;
         t.Cell = null;
+    }
+
+    private static bool Remove(List<(MeshRenderer r, Tracked t)> list, MeshRenderer r)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].r == r)
+            {
+                list.RemoveAt(i);
+                return true;
+            }
+        return false;
     }
 
     /// <summary>Drops renderers not offered this frame and rebuilds the cells that changed.</summary>
@@ -102,40 +130,66 @@ public sealed class PropBatcher : IDisposable
         foreach (var r in gone) { Leave(r, tracked[r]); tracked.Remove(r); }
         bool changed = false;
         foreach (var cell in cells.Values)
-            if (cell.Dirty) { Rebuild(cell); changed = true; }
+        {
+            if (cell.Dirty)
+            {
+                // The whole cell again, its late joiners taken in.
+                cell.Members.AddRange(cell.Late);
+                cell.Late.Clear();
+                Make(cell.Members, cell.Batches);
+                Make(cell.Late, cell.LateBatches);
+                (cell.Dirty, cell.LateDirty, cell.Built, changed) = (false, false, true, true);
+            }
+            else if (cell.LateDirty)
+            {
+                Make(cell.Late, cell.LateBatches);
+                (cell.LateDirty, changed) = (false, true);
+            }
+        }
         if (!changed) return;
         all.Clear();
-        foreach (var cell in cells.Values) all.AddRange(cell.Batches);
-    }
-
-    private static void Rebuild(Cell cell)
-    {
-        cell.Dirty = false;
-        foreach (var b in cell.Batches) UnloadMesh(b.Mesh);
-        cell.Batches.Clear();
-        foreach (var casts in new[] { true, false })
-            foreach (var small in new[] { true, false })
-            {
-                var builder = new MeshBuilder();
-                foreach (var (_, t) in cell.Members)
-                {
-                    if (t.Casts != casts || t.Small != small) continue;
-                    var src = t.Entry!.Source!;
-                    if (builder.VertexCount + src.VertexCount > ushort.MaxValue + 1) Flush(cell, ref builder, casts, small);
-                    builder.Append(src, t.M, t.Tint);
-                }
-                Flush(cell, ref builder, casts, small);
-            }
-    }
-
-    private static void Flush(Cell cell, ref MeshBuilder builder, bool casts, bool small)
-    {
-        if (builder.TriangleCount > 0)
+        foreach (var cell in cells.Values)
         {
-            var (min, max) = builder.Bounds();
-            cell.Batches.Add(new Batch { Mesh = builder.Upload()!.Value, Min = min, Max = max, Casts = casts, Small = small });
+            all.AddRange(cell.Batches);
+            all.AddRange(cell.LateBatches);
         }
-        builder = new MeshBuilder();
+    }
+
+    /// <summary>The batches of these members: one for each mix of casting and small, as many as the 16-bit indices need.</summary>
+    private void Make(List<(MeshRenderer r, Tracked t)> members, List<Batch> batches)
+    {
+        foreach (var b in batches)
+        {
+            UnloadMesh(b.Mesh);
+            freeBatches.Push(b);
+        }
+        batches.Clear();
+        for (int kind = 0; kind < 4; kind++)
+        {
+            bool casts = kind < 2, small = kind % 2 == 0;
+            scratch.Clear();
+            foreach (var (_, t) in members)
+            {
+                if (t.Casts != casts || t.Small != small) continue;
+                var src = t.Entry!.Source!;
+                if (scratch.VertexCount + src.VertexCount > ushort.MaxValue + 1) Flush(batches, casts, small);
+                scratch.Append(src, t.M, t.Tint);
+            }
+            Flush(batches, casts, small);
+        }
+    }
+
+    private void Flush(List<Batch> batches, bool casts, bool small)
+    {
+        if (scratch.TriangleCount > 0)
+        {
+            var (min, max) = scratch.Bounds();
+            var b = freeBatches.Count > 0 ? freeBatches.Pop() : new Batch();
+            (b.Mesh, b.Min, b.Max, b.Casts, b.Small) = (scratch.Upload()!.Value, min, max, casts, small);
+            batches.Add(b);
+            BatchesMade++;
+        }
+        scratch.Clear();
     }
 
     private static RColor ToColor(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);

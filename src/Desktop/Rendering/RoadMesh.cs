@@ -10,19 +10,21 @@ namespace Desktop;
 /// A road as strips along a smoothed centre line sampled every 3 m: gravel shoulders, the
 /// asphalt in two halves that follow the ground across, white edge lines and a dashed centre
 /// line. Cut into pieces of about 120 m so pieces out of view are culled; the paint is a mesh of
-/// its own, left out in the distance where it would be under a pixel wide. Where a road meets one
-/// laid before it (an earlier sibling), it dips under that road's asphalt and shoulders, so no gravel
-/// or dirt of the joining road lies on them.
+/// its own, left out in the distance where it would be under a pixel wide, and there each piece
+/// is drawn from a coarser mesh (a row every 9 m), whose bends nobody can tell apart that far.
+/// Where a road meets one laid before it (an earlier sibling), it dips under that road's asphalt
+/// and shoulders, so no gravel or dirt of the joining road lies on them.
 /// </summary>
 public sealed class RoadMesh : IDisposable
 {
     private const float Step = 3f, Lift = 0.08f, PaintLift = 0.03f;
     private const int SamplesPerPiece = 40;   // 120 m
+    private const int FarRows = 3;
 
-    public sealed record Piece(Mesh Mesh, Mesh? Paint, Vector3 Min, Vector3 Max);
+    public sealed record Piece(Mesh Mesh, Mesh? Paint, Mesh? Far, Vector3 Min, Vector3 Max);
 
-    /// <summary>Beyond this distance the paint is not drawn.</summary>
-    public const float PaintDistance = 150f;
+    /// <summary>Beyond this distance the paint is not drawn and the coarse mesh stands in.</summary>
+    public const float PaintDistance = 100f;
 
     private readonly List<Piece> pieces = new();
     public List<Piece> Pieces => pieces;   // a List, so the loops of every frame enumerate without allocating
@@ -38,7 +40,7 @@ public sealed class RoadMesh : IDisposable
     }
 
     /// <summary>A road's pieces made without the GPU, so a worker can make them ahead.</summary>
-    internal sealed record Geometry(Shape Key, GroundStamp[] Ground, List<(MeshBuilder road, MeshBuilder paint)> Pieces);
+    internal sealed record Geometry(Shape Key, GroundStamp[] Ground, List<(MeshBuilder road, MeshBuilder paint, MeshBuilder far)> Pieces);
 
     // Geometry made ahead for roads of a scene still loading; taken when the mesh is made.
     private static readonly Dictionary<Road, Geometry> Ahead = new(ReferenceEqualityComparer.Instance);
@@ -73,11 +75,11 @@ public sealed class RoadMesh : IDisposable
             if (Ahead.Remove(road, out g) && !(g.Key == key && g.Ground.Length == terrains.Count && Current(g.Ground) && g.Ground.All(s => terrains.Contains(s.Terrain)))) g = null;
         g ??= Build(road, terrains, key);
         ground = g.Ground;
-        foreach (var (b, paintB) in g.Pieces)
+        foreach (var (b, paintB, farB) in g.Pieces)
         {
             var (min, max) = b.Bounds();
             var mesh = b.Upload();
-            if (mesh != null) pieces.Add(new Piece(mesh.Value, paintB.Upload(), min, max));
+            if (mesh != null) pieces.Add(new Piece(mesh.Value, paintB.Upload(), farB.Upload(), min, max));
         }
     }
 
@@ -150,7 +152,7 @@ public sealed class RoadMesh : IDisposable
     internal static Geometry Build(Road road, IReadOnlyList<Terrain> terrains, Shape key)
     {
         var stamps = terrains.Select(t => new GroundStamp(t, t.Version, t.heights, t.Corner)).ToArray();
-        var list = new List<(MeshBuilder, MeshBuilder)>();
+        var list = new List<(MeshBuilder, MeshBuilder, MeshBuilder)>();
         var pts = road.points.Select(p => road.Transform.TransformPoint(p)).ToList();
         if (pts.Count < 2) return new Geometry(key, stamps, list);
         var earlier = EarlierRoads(road);
@@ -218,7 +220,19 @@ public sealed class RoadMesh : IDisposable
                 if ((int)((dist + segLen / 2) / 3f) % 2 == 0) Stripe(paintB, rows[r], rows[r + 1], across, 0, 0.15f, paint);
                 dist += segLen;
             }
-            list.Add((b, paintB));
+            var farB = new MeshBuilder();
+            for (int r = 0; r < rows.Count - 1; r += FarRows)
+            {
+                int r1 = Math.Min(r + FarRows, rows.Count - 1);
+                for (int k = 0; k < across.Length - 1; k++)
+                {
+                    bool gravelStrip = k == 0 || k == across.Length - 2;
+                    var a = gravelStrip ? low[r] : rows[r].p;
+                    var n = gravelStrip ? low[r1] : rows[r1].p;
+                    farB.Quad(a[k], a[k + 1], n[k + 1], n[k], gravelStrip ? gravel : asphalt);
+                }
+            }
+            list.Add((b, paintB, farB));
         }
         return new Geometry(key, stamps, list);
     }
@@ -257,6 +271,7 @@ public sealed class RoadMesh : IDisposable
         {
             UnloadMesh(p.Mesh);
             if (p.Paint is { } paintMesh) UnloadMesh(paintMesh);
+            if (p.Far is { } farMesh) UnloadMesh(farMesh);
         }
         pieces.Clear();
     }

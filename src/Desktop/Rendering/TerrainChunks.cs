@@ -9,17 +9,29 @@ namespace Desktop;
 /// <summary>
 /// A terrain cut into square chunks, each at four levels of detail (every sample, every 2nd,
 /// 4th and 8th), with skirts hanging from the chunk edges so no crack shows where levels meet.
+/// A chunk at full detail is drawn as quarters, each at full detail only where it is near the
+/// eye and at the next level elsewhere: the eye is seldom near more than a corner of a chunk.
 /// Colours are baked per sample from slope and height: grass and dirt, rock on steep ground,
 /// sand low, snow high, darker in hollows.
 /// </summary>
 public sealed class TerrainChunks : IDisposable
 {
     public const int ChunkQuads = 32;
-    private static readonly float[] LodDistance = [22f, 80f, 180f];
+    // Full detail only round the vehicle (the camera stands 8-15 m behind it); beyond 120 m the coarsest.
+    private static readonly float[] LodDistance = [16f, 55f, 120f];
 
     public sealed class Chunk
     {
+        /// <summary>The chunk whole at each level; the full one is drawn by its quarters only, so it is not made.</summary>
         public Mesh[] Lods = [];
+        public Vector3 Min, Max;
+        public Quarter[] Quarters = [];
+    }
+
+    /// <summary>A quarter of a chunk at full detail and at the next level, with its bounds.</summary>
+    public sealed class Quarter
+    {
+        public Mesh Full, Next;
         public Vector3 Min, Max;
     }
 
@@ -32,7 +44,7 @@ public sealed class TerrainChunks : IDisposable
     public List<Chunk> Chunks => chunks;   // a List, so the loops of every frame enumerate without allocating
 
     /// <summary>A terrain's chunk geometry made without the GPU, so a worker can make it ahead.</summary>
-    private sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max)> Chunks);
+    private sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, List<(MeshBuilder full, MeshBuilder next, Vector3 min, Vector3 max)> quarters)> Chunks);
 
     // Geometry made ahead for terrains of a scene still loading; taken by the first drawing.
     private static readonly Dictionary<Terrain, Geometry> Ahead = new(ReferenceEqualityComparer.Instance);
@@ -56,18 +68,26 @@ public sealed class TerrainChunks : IDisposable
         t.EnsureHeights();
         var corner = t.Corner;
         var colors = BakeColors(t);
-        var list = new List<(MeshBuilder[], Vector3, Vector3)>();
+        var list = new List<(MeshBuilder[], Vector3, Vector3, List<(MeshBuilder, MeshBuilder, Vector3, Vector3)>)>();
         for (int cz = 0; cz < t.depth - 1; cz += ChunkQuads)
             for (int cx = 0; cx < t.width - 1; cx += ChunkQuads)
             {
                 var lods = new MeshBuilder[LodDistance.Length + 1];
                 int x1 = Math.Min(cx + ChunkQuads, t.width - 1), z1 = Math.Min(cz + ChunkQuads, t.depth - 1);
-                float lo = float.MaxValue, hi = float.MinValue;
-                for (int z = cz; z <= z1; z++)
-                    for (int x = cx; x <= x1; x++) { float h = t.heights[z * t.width + x]; lo = Math.Min(lo, h); hi = Math.Max(hi, h); }
-                for (int lod = 0; lod < lods.Length; lod++)
+                for (int lod = 1; lod < lods.Length; lod++)
                     lods[lod] = BuildChunk(t, colors, cx, cz, x1, z1, 1 << lod);
-                list.Add((lods, corner + new Vector3(cx * t.spacing, lo - 2f, cz * t.spacing), corner + new Vector3(x1 * t.spacing, hi, z1 * t.spacing)));
+                lods[0] = new MeshBuilder();
+                var (min, max) = Bounds(t, cx, cz, x1, z1);
+                var quarters = new List<(MeshBuilder, MeshBuilder, Vector3, Vector3)>();
+                const int half = ChunkQuads / 2;
+                for (int qz = cz; qz < z1; qz += half)
+                    for (int qx = cx; qx < x1; qx += half)
+                    {
+                        int qx1 = Math.Min(qx + half, x1), qz1 = Math.Min(qz + half, z1);
+                        var (qmin, qmax) = Bounds(t, qx, qz, qx1, qz1);
+                        quarters.Add((BuildChunk(t, colors, qx, qz, qx1, qz1, 1), BuildChunk(t, colors, qx, qz, qx1, qz1, 2), qmin, qmax));
+                    }
+                list.Add((lods, min, max, quarters));
             }
         return new Geometry(t.Version, corner, t.heights, list);
     }
@@ -83,9 +103,25 @@ public sealed class TerrainChunks : IDisposable
         Version = g.Version;
         Corner = g.Corner;
         Heights = g.Heights;
-        foreach (var (lods, min, max) in g.Chunks)
-            chunks.Add(new Chunk { Lods = lods.Select(b => b.Upload()!.Value).ToArray(), Min = min, Max = max });
+        foreach (var (lods, min, max, quarters) in g.Chunks)
+            chunks.Add(new Chunk
+            {
+                Lods = lods.Select(b => b.Upload() ?? default).ToArray(), Min = min, Max = max,
+                Quarters = quarters.Select(q => new Quarter { Full = q.full.Upload()!.Value, Next = q.next.Upload()!.Value, Min = q.min, Max = q.max }).ToArray(),
+            });
     }
+
+    /// <summary>The box round samples x0..x1, z0..z1, reaching below the lowest by the skirts' depth.</summary>
+    private static (Vector3 min, Vector3 max) Bounds(Terrain t, int x0, int z0, int x1, int z1)
+    {
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++) { float h = t.heights[z * t.width + x]; lo = Math.Min(lo, h); hi = Math.Max(hi, h); }
+        return (t.Corner + new Vector3(x0 * t.spacing, lo - 2f, z0 * t.spacing), t.Corner + new Vector3(x1 * t.spacing, hi, z1 * t.spacing));
+    }
+
+    /// <summary>Whether a box seen from <paramref name="eye"/> is near enough for full detail.</summary>
+    public static bool Near(Vector3 min, Vector3 max, Vector3 eye) => Vector3.Distance(eye, Vector3.Clamp(eye, min, max)) < LodDistance[0];
 
     public bool IsCurrent(Terrain t) => t.Version == Version && ReferenceEquals(t.heights, Heights) && t.Corner == Corner;
 
@@ -189,7 +225,15 @@ public sealed class TerrainChunks : IDisposable
     public void Dispose()
     {
         foreach (var c in chunks)
-            foreach (var m in c.Lods) UnloadMesh(m);
+        {
+            foreach (var m in c.Lods)
+                if (m.VertexCount > 0) UnloadMesh(m);
+            foreach (var q in c.Quarters)
+            {
+                UnloadMesh(q.Full);
+                UnloadMesh(q.Next);
+            }
+        }
         chunks.Clear();
     }
 }

@@ -38,6 +38,8 @@ public sealed class VehicleVisuals
     private readonly HashSet<MeshRenderer> glowing = new();
     private readonly HashSet<VehicleController> seen = new();
     private readonly List<VehicleController> gone = new();
+    private readonly List<VehicleController> lookControllers = new();
+    private readonly List<BoxCollider> lookBoxes = new();
     private readonly Action<string, MeshBuilder, bool>? addMesh;
     private int made;
 
@@ -117,8 +119,12 @@ public sealed class VehicleVisuals
     {
         rig.CheckIn = 30;
         rig.HasRenderers = hasRenderers;
-        var controllers = vc.GetComponentsInChildren<VehicleController>();
-        var boxes = hasRenderers ? [] : vc.GetComponentsInChildren<BoxCollider>();
+        // Into kept lists: a look every half second must not make garbage.
+        var controllers = lookControllers;
+        var boxes = lookBoxes;
+        vc.GameObject.GetComponentsInChildren(controllers);
+        if (hasRenderers) boxes.Clear();
+        else vc.GameObject.GetComponentsInChildren(boxes);
         int sig = controllers.Count;
         foreach (var b in boxes) sig = sig * 31 + (b.IsTrigger ? 0 : b.GetHashCode());
         if (sig == rig.Signature) return;

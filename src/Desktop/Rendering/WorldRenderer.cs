@@ -128,8 +128,14 @@ public sealed unsafe class WorldRenderer : IWorldView
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats { get; private set; }
 
-    /// <summary>The most triangles (shadow pass included) any frame has drawn so far.</summary>
+    /// <summary>The most triangles (shadow pass included) any frame has drawn so far, a scene's first frames left out.</summary>
     public int PeakTriangles { get; private set; }
+
+    /// <summary>What the frame of <see cref="PeakTriangles"/> drew.</summary>
+    public RenderStats PeakStats { get; private set; }
+
+    private Scene? peakScene;
+    private int sceneFrames;
 
     // What one frame works from, set by Draw's first phase and read by the others.
     private View view;
@@ -158,7 +164,14 @@ public sealed unsafe class WorldRenderer : IWorldView
         EndWorld();
         DropStale();
         Stats = stats;
-        PeakTriangles = Math.Max(PeakTriangles, stats.TotalTriangles);
+        // A scene's first frames draw every prop on its own until the props have stood still long
+        // enough to be batched: the peak is that of the frames after.
+        if (engine.Scenes.ActiveScene != peakScene) (peakScene, sceneFrames) = (engine.Scenes.ActiveScene, 0);
+        if (++sceneFrames > PropBatcher.StillFramesToJoin && stats.TotalTriangles > PeakTriangles)
+        {
+            PeakTriangles = stats.TotalTriangles;
+            PeakStats = stats;
+        }
     }
 
     /// <summary>The scene's renderers, terrains, roads, water, camera and sun; every renderer's placement, the still ones merged into batches.</summary>
@@ -291,7 +304,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var (_, b) in batchOrder)
         {
             DrawMesh(b.Mesh, litMat, Matrix4x4.Identity);
-            stats.Triangles += b.Mesh.TriangleCount; stats.DrawCalls++; stats.Batches++;
+            stats.Triangles += b.Mesh.TriangleCount; stats.PropTriangles += b.Mesh.TriangleCount; stats.DrawCalls++; stats.Batches++;
         }
 
         // A wet road shines; a snowy one keeps its tracks darker than the fields.
@@ -303,12 +316,14 @@ public sealed unsafe class WorldRenderer : IWorldView
             foreach (var p in RoadFor(road).Pieces)
             {
                 if (!frustum.BoxVisible(p.Min, p.Max)) continue;
-                DrawMesh(p.Mesh, litMat, Matrix4x4.Identity);
-                stats.Triangles += p.Mesh.TriangleCount; stats.DrawCalls++;
-                if (p.Paint is { } paint && Vector3.Distance(view.Position, Vector3.Clamp(view.Position, p.Min, p.Max)) < RoadMesh.PaintDistance)
+                bool near = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, p.Min, p.Max)) < RoadMesh.PaintDistance;
+                var mesh = near || p.Far is not { } far ? p.Mesh : far;
+                DrawMesh(mesh, litMat, Matrix4x4.Identity);
+                stats.Triangles += mesh.TriangleCount; stats.RoadTriangles += mesh.TriangleCount; stats.DrawCalls++;
+                if (near && p.Paint is { } paint)
                 {
                     DrawMesh(paint, litMat, Matrix4x4.Identity);
-                    stats.Triangles += paint.TriangleCount; stats.DrawCalls++;
+                    stats.Triangles += paint.TriangleCount; stats.RoadTriangles += paint.TriangleCount; stats.DrawCalls++;
                 }
             }
 
@@ -323,10 +338,21 @@ public sealed unsafe class WorldRenderer : IWorldView
         chunkOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
         foreach (var (_, ch) in chunkOrder)
         {
-            var mesh = ch.Lods[TerrainChunks.LodFor(ch, view.Position)];
-            DrawMesh(mesh, litMat, Matrix4x4.Identity);
-            stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; stats.TerrainChunks++;
+            int lod = TerrainChunks.LodFor(ch, view.Position);
+            if (lod == 0)
+            {
+                foreach (var q in ch.Quarters)
+                    if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(TerrainChunks.Near(q.Min, q.Max, view.Position) ? q.Full : q.Next);
+            }
+            else DrawTerrain(ch.Lods[lod]);
+            stats.TerrainChunks++;
         }
+    }
+
+    private void DrawTerrain(Mesh mesh)
+    {
+        DrawMesh(mesh, litMat, Matrix4x4.Identity);
+        stats.Triangles += mesh.TriangleCount; stats.TerrainTriangles += mesh.TriangleCount; stats.DrawCalls++;
     }
 
     /// <summary>The sky dome round the eye, inside the far plane, drawn only where the depth is still clear.</summary>
@@ -468,7 +494,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         bool glow = vehicleVisuals.Glows(r);
         if (glow) SetFloat(lit, "emissive", 1f);
         var rm = Matrix4x4.Transpose(m);
-        foreach (var mesh in e.Meshes) { DrawMesh(mesh, litMat, rm); stats.Triangles += mesh.TriangleCount; stats.DrawCalls++; }
+        foreach (var mesh in e.Meshes) { DrawMesh(mesh, litMat, rm); stats.Triangles += mesh.TriangleCount; stats.RendererTriangles += mesh.TriangleCount; stats.DrawCalls++; }
         if (glow) SetFloat(lit, "emissive", 0f);
         stats.Renderers++;
     }
@@ -728,5 +754,7 @@ public struct RenderStats
     public int TerrainChunks;
     public int Renderers;
     public int Batches;
+    // Where the view's triangles went (the rest of Triangles: sky, water, dust, weather).
+    public int TerrainTriangles, PropTriangles, RoadTriangles, RendererTriangles;
     public readonly int TotalTriangles => Triangles + ShadowTriangles;
 }

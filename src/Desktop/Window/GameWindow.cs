@@ -43,6 +43,9 @@ public sealed class GameWindow : IRunHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Width, Height, Title);
+        // A picture first; everything else the start needs is read behind it.
+        var first = FirstPicture.Show(engine.Resources.Root);
+        if (measuring) engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First picture {FrameTimeReport.SinceProcessStart():F0} ms after the process started"));
         WindowIcon.Apply(engine.Resources.Root, engine.Log);
         SetExitKey(KeyboardKey.Null);
         engine.Input.AddSource(input);
@@ -52,6 +55,7 @@ public sealed class GameWindow : IRunHost
         engine.Scenes.PreparingDetached += TerrainChunks.PrepareAhead;
         engine.Scenes.PreparingDetached += RoadMesh.PrepareAhead;
         ui = new UiView(CreateFontSource(engine));
+        if (first is Texture2D backdrop) ui.Keep(FirstPicture.Backdrop, backdrop);
         audio = RaylibAudioBackend.Open(engine);
         // Toasts are often Chinese: the host's overlay draws with the game's font too.
         hostFonts = CreateFontSource(engine);
@@ -115,7 +119,10 @@ public sealed class GameWindow : IRunHost
     public int Finish(GameEngine engine)
     {
         if (measuring && world is WorldRenderer measured)
-            engine.Log.Info($"Renderer: quality {measured.Quality.Name}, at most {measured.PeakTriangles} triangles a frame (shadow pass included); the last frame {measured.Stats.TotalTriangles} in {measured.Stats.DrawCalls} draw calls");
+        {
+            var p = measured.PeakStats;
+            engine.Log.Info($"Renderer: quality {measured.Quality.Name}, at most {measured.PeakTriangles} triangles a frame (shadow pass included; that frame: terrain {p.TerrainTriangles}, prop batches {p.PropTriangles}, roads {p.RoadTriangles}, single renderers {p.RendererTriangles}, shadows {p.ShadowTriangles}, the rest {p.Triangles - p.TerrainTriangles - p.PropTriangles - p.RoadTriangles - p.RendererTriangles}); the last frame {measured.Stats.TotalTriangles} in {measured.Stats.DrawCalls} draw calls");
+        }
         return options.ScreenshotFile != null && !SaveScreenshot(engine, world, ui, hostView, options.ScreenshotFile) ? 1 : 0;
     }
 

@@ -39,6 +39,13 @@ public sealed class TextureCache : IDisposable
         return loaded;
     }
 
+    /// <summary>Takes a picture already on the GPU as the one for that content path (relative, with its extension).</summary>
+    public void Keep(string path, Texture2D texture)
+    {
+        if (textures.TryGetValue(path, out var had) && had is Texture2D old) UnloadTexture(old);
+        textures[path] = texture;
+    }
+
     public void Dispose()
     {
         foreach (var t in textures.Values)

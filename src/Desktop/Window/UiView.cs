@@ -22,6 +22,9 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
     private readonly TextureCache textures = new();
     private readonly List<UiDrawItem> items = new();
 
+    /// <summary>Takes a picture already loaded (the window's first) as the one for that content path.</summary>
+    public void Keep(string path, Texture2D texture) => textures.Keep(path, texture);
+
     public static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Draw(GameEngine engine, int screenWidth, int screenHeight)

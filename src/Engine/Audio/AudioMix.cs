@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The engine's sound mixed without a sound card: what every playing source plays (its clip read
-/// from its 16-bit PCM WAV file, looped or once), pitched by resampling, scaled by its volume, the
-/// master volume and its distance from the listener (<see cref="AudioSource.DistanceGain"/>, the
+/// from its file, 16-bit PCM WAV or QOA, looped or once), pitched by resampling, scaled by its volume, the
+/// player's volumes and its distance from the listener (<see cref="AudioSource.DistanceGain"/>, the
 /// window's rule), summed into mono samples at <see cref="Rate"/>. Each source keeps its place in
 /// its clip from one render to the next, so rendering a frame's worth of samples a frame follows a run.
 /// </summary>
@@ -27,7 +27,7 @@ public sealed class AudioMix(GameEngine engine)
             var (data, rate) = Clip(s.clip);
             if (data.Length == 0) continue;
             float blend = Math.Clamp(s.spatialBlend, 0, 1);
-            float gain = s.volume * engine.Audio.MasterVolume * (1 - blend + blend * AudioSource.DistanceGain(Vector3.Distance(s.Position, listener)));
+            float gain = s.volume * engine.Audio.VolumeOf(s) * (1 - blend + blend * AudioSource.DistanceGain(Vector3.Distance(s.Position, listener)));
             double step = Math.Clamp(s.pitch, 0.05f, 4f) * rate / (double)Rate;
             double at = cursors.GetValueOrDefault(s);
             for (int i = 0; i < into.Length; i++)
@@ -51,46 +51,6 @@ public sealed class AudioMix(GameEngine engine)
     {
         if (clips.TryGetValue(clip.Path, out var c)) return c;
         var path = engine.Resources.FullPath(clip.Path);
-        return clips[clip.Path] = File.Exists(path) ? ReadWav(path) : ([], Rate);
-    }
-
-    /// <summary>A 16-bit PCM WAV file's samples (channels averaged) and its rate.</summary>
-    public static (float[] samples, int rate) ReadWav(string path)
-    {
-        using var r = new BinaryReader(File.OpenRead(path));
-        if (new string(r.ReadChars(4)) != "RIFF") throw new InvalidDataException($"{path}: not a RIFF file");
-        r.ReadInt32();
-        if (new string(r.ReadChars(4)) != "WAVE") throw new InvalidDataException($"{path}: not a WAVE file");
-        int channels = 1, rate = Rate, bits = 16;
-        while (r.BaseStream.Position + 8 <= r.BaseStream.Length)
-        {
-            string id = new(r.ReadChars(4));
-            int size = r.ReadInt32();
-            if (id == "fmt ")
-            {
-                long end = r.BaseStream.Position + size;
-                if (r.ReadInt16() != 1) throw new InvalidDataException($"{path}: not PCM");
-                channels = r.ReadInt16();
-                rate = r.ReadInt32();
-                r.ReadInt32(); r.ReadInt16();
-                bits = r.ReadInt16();
-                r.BaseStream.Position = end;
-            }
-            else if (id == "data")
-            {
-                if (bits != 16) throw new InvalidDataException($"{path}: {bits}-bit samples, not 16");
-                int frames = size / (2 * channels);
-                var o = new float[frames];
-                for (int i = 0; i < frames; i++)
-                {
-                    float sum = 0;
-                    for (int c = 0; c < channels; c++) sum += r.ReadInt16() / 32768f;
-                    o[i] = sum / channels;
-                }
-                return (o, rate);
-            }
-            else r.BaseStream.Position += size + (size & 1);
-        }
-        throw new InvalidDataException($"{path}: no data chunk");
+        return clips[clip.Path] = SoundFile.Read(path) ?? ([], Rate);
     }
 }

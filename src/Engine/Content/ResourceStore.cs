@@ -14,7 +14,7 @@ public sealed class ResourceStore
     {
         [typeof(Sprite)] = [".png", ".jpg"],
         [typeof(Texture)] = [".png", ".jpg"],
-        [typeof(AudioClip)] = [".wav", ".ogg", ".mp3"],
+        [typeof(AudioClip)] = [".wav", ".ogg", ".mp3", ".qoa"],
         [typeof(Font)] = [".ttf", ".otf"],
     };
 

@@ -14,10 +14,21 @@ public sealed partial class PhysicsWorld
 
     private sealed class TriggerPair
     {
-        public required Collider Trigger;
-        public required PhysicsBody Other;
-        public required Collider OtherCollider;
+        public Collider Trigger = null!;
+        public PhysicsBody Other = null!;
+        public Collider OtherCollider = null!;
         public long LastSeen;
+    }
+
+    // A trigger pair that ended is kept for the next one: a vehicle passing zones makes no garbage.
+    private readonly Stack<TriggerPair> freeTriggerPairs = new();
+
+    private void FreeTriggerPair(TriggerPair pair)
+    {
+        pair.Trigger = null!;
+        pair.Other = null!;
+        pair.OtherCollider = null!;
+        freeTriggerPairs.Push(pair);
     }
 
     private sealed class ContactPair
@@ -67,7 +78,11 @@ public sealed partial class PhysicsWorld
                 pair.LastSeen = StepCount;
                 return;
             }
-            pair = new TriggerPair { Trigger = trigger, Other = other, OtherCollider = otherCollider, LastSeen = StepCount };
+            pair = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
+            pair.Trigger = trigger;
+            pair.Other = other;
+            pair.OtherCollider = otherCollider;
+            pair.LastSeen = StepCount;
             triggerPairs[key] = pair;
             newTriggerPairs.Add(pair);
         }
@@ -90,8 +105,9 @@ public sealed partial class PhysicsWorld
         {
             var pair = triggerPairs[key];
             triggerPairs.Remove(key);
-            if (newTriggerPairs.Remove(pair)) continue;   // came and went inside the grace: nothing to tell
-            QueueTrigger(EventKind.TriggerExit, pair);
+            // Came and went inside the grace: nothing to tell.
+            if (!newTriggerPairs.Remove(pair)) QueueTrigger(EventKind.TriggerExit, pair);
+            FreeTriggerPair(pair);
         }
         goneKeys.Clear();
         foreach (var pair in newTriggerPairs) QueueTrigger(EventKind.TriggerEnter, pair);
@@ -123,9 +139,14 @@ public sealed partial class PhysicsWorld
 
     // ---------------- collisions ----------------
 
+    /// <summary>Contacts begun between two shapes so far (a rock rolling onto new ground triangles
+    /// begins one for each): the physics library makes its contact bookkeeping for them.</summary>
+    public long ContactsBegun { get; private set; }
+
     private void OnBeginCollide(Arbiter arbiter)
     {
         if (liveArbiters.ContainsKey(arbiter)) return;   // raised once per body of the pair
+        ContactsBegun++;
         if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b) return;
         var key = PairKey(a.Id, b.Id);
         if (!contactPairs.TryGetValue(key, out var pair))
@@ -249,29 +270,43 @@ public sealed partial class PhysicsWorld
 
     // ---------------- delivery ----------------
 
+    /// <summary>Trigger, collision and joint events delivered so far.</summary>
+    public long EventsDelivered { get; private set; }
+
+    // The event being delivered, read by the senders below (made once, so delivery makes no closures).
+    private PendingEvent delivered;
+    private Action<Behaviour>? sendTriggerEnter, sendTriggerExit, sendCollisionEnter, sendJointBreak;
+
     private void DeliverEvents()
     {
         if (events.Count == 0) return;
+        sendTriggerEnter ??= b => b.OnTriggerEnter(delivered.Other!);
+        sendTriggerExit ??= b => b.OnTriggerExit(delivered.Other!);
+        sendCollisionEnter ??= b => b.OnCollisionEnter(delivered.Collision!);
+        sendJointBreak ??= b => b.OnJointBreak(delivered.Force);
         delivering.AddRange(events);
         events.Clear();
-        foreach (var e in delivering)
+        EventsDelivered += delivering.Count;
+        for (int i = 0; i < delivering.Count; i++)
         {
-            switch (e.Kind)
+            delivered = delivering[i];
+            switch (delivered.Kind)
             {
                 case EventKind.TriggerEnter:
-                    engine.SendToBehaviours(e.Target, "OnTriggerEnter", b => b.OnTriggerEnter(e.Other!));
+                    engine.SendToBehaviours(delivered.Target, "OnTriggerEnter", sendTriggerEnter);
                     break;
                 case EventKind.TriggerExit:
-                    engine.SendToBehaviours(e.Target, "OnTriggerExit", b => b.OnTriggerExit(e.Other!));
+                    engine.SendToBehaviours(delivered.Target, "OnTriggerExit", sendTriggerExit);
                     break;
                 case EventKind.CollisionEnter:
-                    engine.SendToBehaviours(e.Target, "OnCollisionEnter", b => b.OnCollisionEnter(e.Collision!));
+                    engine.SendToBehaviours(delivered.Target, "OnCollisionEnter", sendCollisionEnter);
                     break;
                 case EventKind.JointBreak:
-                    engine.SendToBehaviours(e.Target, "OnJointBreak", b => b.OnJointBreak(e.Force));
+                    engine.SendToBehaviours(delivered.Target, "OnJointBreak", sendJointBreak);
                     break;
             }
         }
+        delivered = default;
         delivering.Clear();
     }
 

@@ -23,6 +23,18 @@ public static class HudNumbers
         for (int s = Math.Min(seconds, Clocks.Length - 1); s >= 0; s--) Clock(s);
     }
 
+    /// <summary>Makes the speedometer's and the objective pointer's texts now, at a level's load, so
+    /// the drive never meets a number for the first time.</summary>
+    public static void WarmDrive()
+    {
+        for (int k = 0; k < Speeds.Length; k++) Speed(k);
+        for (int m = 0; m < ToFinish.Length * 10; m += 10)
+        {
+            Distance(true, m);
+            Distance(false, m);
+        }
+    }
+
     public static string Speed(int kmh)
     {
         if ((uint)kmh >= (uint)Speeds.Length) return kmh.ToString(CultureInfo.InvariantCulture) + " km/h";

@@ -120,6 +120,7 @@ public sealed class LevelManager : Behaviour
         Objectives = record.Objective;
         LevelTime = record.LevelTime;
         HudNumbers.WarmClock((int)LevelTime);
+        HudNumbers.WarmDrive();
     }
 
     public void ShowInstruction()
@@ -253,8 +254,15 @@ public sealed class LevelManager : Behaviour
             Log.Error($"respawnVehicle: no active object tagged \"MyCar\" with a vehicle controller.");
             return;
         }
-        VehiclePackage.Lift(controller);
+        // A loose load still on the bed goes up with the truck: a respawn must not drop it.
+        var riders = new List<Rigidbody>();
+        foreach (var load in Engine.FindObjectsOfType<LoadedCarFall>())
+            if (load.GetComponent<Rigidbody>() is { } b && System.Numerics.Vector3.Distance(b.Transform.Position, car!.Transform.Position) < RiderReach) riders.Add(b);
+        VehiclePackage.Lift(controller, riders);
     }
+
+    /// <summary>How far from the vehicle's centre a load counts as riding on it when it is lifted (a flatbed's bed reaches about 3.5 m back).</summary>
+    private const float RiderReach = 6f;
 
     public void changeCamera()
     {

@@ -44,7 +44,7 @@ public sealed class ObjectivePointer : Behaviour
     private int progress;
 
     private readonly Sprite?[] sprites = new Sprite?[16];
-    private readonly bool[] looked = new bool[16];
+    private bool looked;
     private List<GameObject>? checkpoints;
     private GameObject? finish, car;
     private double nextLookup;
@@ -97,10 +97,12 @@ public sealed class ObjectivePointer : Behaviour
         int k = Aim(pos, flatFwd, target.Transform.Position);
         if (k != shownSprite && arrow != null)
         {
-            if (!looked[k])   // once each: a missing picture is not looked for again every turn
+            // All at the first turn, not each at its first showing mid-drive; a missing picture is not looked for again.
+            if (!looked)
             {
-                looked[k] = true;
-                sprites[k] = Engine.Resources.Load<Sprite>(spritePath + k.ToString("00", CultureInfo.InvariantCulture));
+                looked = true;
+                for (int i = 0; i < sprites.Length; i++)
+                    sprites[i] = Engine.Resources.Load<Sprite>(spritePath + i.ToString("00", CultureInfo.InvariantCulture));
             }
             arrow.sprite = sprites[k];
         }

@@ -6,7 +6,7 @@ public class AudioBackendTests
 {
     [Theory]
     [InlineData("sounds/engine_low.wav", 2.0)]
-    [InlineData("sounds/music_play.wav", 64.0)]
+    [InlineData("sounds/music_play.qoa", 64.0)]
     [InlineData("sounds/click.wav", 0.05)]
     [InlineData("fonts/OFL.txt", 0.0)]          // not a sound: no length, no exception
     [InlineData("sounds/none.wav", 0.0)]
@@ -51,15 +51,46 @@ public class AudioBackendTests
         }
         Assert.Equal(64f, music.clip!.Length, 2);
         Assert.Equal(
-            [("Music", "music_play.wav", true), ("Car", "engine_low.wav", true), ("Car", "win.wav", false)],
+            [("Music", "music_play.qoa", true), ("Car", "engine_low.wav", true), ("Car", "win.wav", false)],
             audio.Playing.OrderBy(p => p.source == "Music" ? 0 : p.streamed ? 1 : 2));
 
         engine.Audio.ListenerPaused = false;
+        // A loop turned right down is held paused, not taken for ended: it is there when turned up again.
+        motor.volume = 0f;
+        engine.Frame(1 / 60f);
+        audio.Update();
+        audio.Update();
+        Assert.Contains(("Car", "engine_low.wav", true), audio.Playing);
+        motor.volume = 1f;
+        engine.Frame(1 / 60f);
+        audio.Update();
+        Assert.Contains(("Car", "engine_low.wav", true), audio.Playing);
         motor.Stop();                 // stops the loop and its one-shots
-        Assert.Equal([("Music", "music_play.wav", true)], audio.Playing);
+        Assert.Equal([("Music", "music_play.qoa", true)], audio.Playing);
         engine.Destroy(music.GameObject);
         engine.Frame(1 / 60f);
         audio.Update();
         Assert.Empty(audio.Playing);
+    }
+
+    [Theory]
+    [InlineData("sounds/music_menu.qoa")]
+    [InlineData("sounds/music_play.qoa")]
+    public unsafe void MusicFile_ThePlayersDecoderReadsWhatTheOfflineMixReads(string file)
+    {
+        var path = Path.Combine(RepoPaths.Content, file);
+        var ours = SoundFile.Read(path)!.Value;
+        var wave = Raylib_cs.Raylib.LoadWave(path);
+        try
+        {
+            Assert.Equal(((uint)ours.rate, 1u), (wave.SampleRate, wave.Channels));
+            Assert.Equal((uint)ours.samples.Length, wave.SampleCount);   // raylib names the frame count so
+            float* theirs = Raylib_cs.Raylib.LoadWaveSamples(wave);
+            double worst = 0;
+            for (int i = 0; i < ours.samples.Length; i++) worst = Math.Max(worst, Math.Abs(theirs[i] - ours.samples[i]));
+            Raylib_cs.Raylib.UnloadWaveSamples(theirs);
+            Assert.True(worst < 1e-3, $"{file}: the two decoders differ by {worst}");
+        }
+        finally { Raylib_cs.Raylib.UnloadWave(wave); }
     }
 }

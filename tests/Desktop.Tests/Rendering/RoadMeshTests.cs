@@ -31,7 +31,7 @@ public class RoadMeshTests
 
         Assert.All(RoadMesh.Build(main, [], RoadMesh.KeyOf(main)).Pieces.SelectMany(p => p.road.Positions), p => Assert.Equal(0.08f, p.Y, 0.061f));
         int checkedPoints = 0;
-        foreach (var (road, paint) in RoadMesh.Build(side, [], RoadMesh.KeyOf(side)).Pieces)
+        foreach (var (road, paint, _) in RoadMesh.Build(side, [], RoadMesh.KeyOf(side)).Pieces)
             foreach (var (b, isPaint) in new[] { (road, false), (paint, true) })
                 for (int t = 0; t + 2 < b.Indices.Count; t += 3)
                 {

@@ -28,6 +28,22 @@ public class EventTests
     }
 
     [Fact]
+    public void Trigger_BallThroughTwoZonesInTurn_EachZoneNamesTheBallAndTheBallEachZone()
+    {
+        // The second zone's pair is the first one's, kept after its exit: nothing of the first may stay in it.
+        var engine = NewEngine();
+        var ball = Ball(engine, new Vector3(0, 14, 0), name: "Ball");
+        var ballLog = ball.AddComponent<EventLog>();
+        var water = TriggerZone(engine, new Vector3(0, 9, 0), new Vector3(4, 2, 4), "Water").AddComponent<EventLog>();
+        var mud = TriggerZone(engine, new Vector3(0, 2, 0), new Vector3(4, 2, 4), "Mud").AddComponent<EventLog>();
+        engine.RunFrames(150);
+        Assert.Equal(["Enter:Water", "Exit:Water", "Enter:Mud", "Exit:Mud"], ballLog.Events);
+        Assert.Equal(["Enter:Ball", "Exit:Ball"], water.Events);
+        Assert.Equal(["Enter:Ball", "Exit:Ball"], mud.Events);
+        Assert.Equal(["Water", "Mud"], ballLog.TriggerOthers.Select(c => c.Name));
+    }
+
+    [Fact]
     public void Trigger_BodyOfSeveralColliders_EntersOnce()
     {
         var engine = NewEngine();

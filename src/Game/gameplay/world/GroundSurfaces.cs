@@ -13,6 +13,8 @@ public sealed class GroundSurfaces : Engine.Behaviour, IGroundSurfaces
     public GroundKind KindAt(Vector3 point, Vector3 normal) =>
         World?.SurfaceAt(point, normal) ?? GroundKind.Grass;
 
+    public bool LooseAt(Vector3 point, Vector3 normal) => World?.LooseAt(point) ?? false;
+
     public GroundSurface SurfaceAt(Vector3 point, Vector3 normal)
     {
         var s = GroundSurface.Of(KindAt(point, normal));

@@ -164,7 +164,9 @@ public static class Landmarks
         if (g.Wet(at) || (sign ? g.ShoulderGap(at) < WorldDressing.PostOffset : g.BedGap(at) < reach + 2f)) return;
         // Sunk a little, so a building on a slope shows no gap under its downhill side.
         float sink = sign ? 0 : MathF.Min(1.2f, reach * 0.12f);
-        list.Add(new WorldDressing.Piece(mesh, new Vector3(at.X, g.Height(at.X, at.Y) - sink, at.Y), Facing(facing), dims, variant, Casts: true));
+        // Only the big ones cast shadows: each caster is drawn again into the shadow map.
+        bool casts = dims.Y > 2.5f && !sign;
+        list.Add(new WorldDressing.Piece(mesh, new Vector3(at.X, g.Height(at.X, at.Y) - sink, at.Y), Facing(facing), dims, variant, Casts: casts));
     }
 
     /// <summary>A fence or barrier length at <paramref name="at"/> running along <paramref name="along"/>.</summary>

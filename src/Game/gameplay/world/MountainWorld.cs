@@ -215,7 +215,8 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
 
     // ---- what the ground is made of
 
-    private const byte MaskGrass = 0, MaskAsphalt = 1, MaskDirt = 2;
+    // A gravel road grips as asphalt does but crunches: its own mark keeps the two apart.
+    private const byte MaskGrass = 0, MaskAsphalt = 1, MaskDirt = 2, MaskGravel = 3;
     /// <summary>Metres a cell of the surface mask.</summary>
     private const float MaskCell = 1f;
     [NonSerialized] private byte[] surfaceMask = [];
@@ -228,8 +229,12 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         maskCorner = grid.Corner;
         maskSize = (int)MathF.Ceiling(grid.Extent / MaskCell) + 1;
         surfaceMask = new byte[maskSize * maskSize];
-        foreach (var road in roads)
+        // In the order the roads were made from.
+        var components = GetComponentsInChildren<Road>(includeInactive: true);
+        for (int r = 0; r < roads.Count; r++)
         {
+            var road = roads[r];
+            byte top = r < components.Count && components[r].Earthen ? MaskGravel : MaskAsphalt;
             var pts = road.Points;
             float reach = road.FlatHalfWidth;
             for (int i = 0; i + 1 < pts.Length; i++)
@@ -246,7 +251,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
                         var c = maskCorner + new Vector2(x, z) * MaskCell;
                         float d = RoadLine.SegmentDistance(c, a, b).distance;
                         ref byte m = ref surfaceMask[z * maskSize + x];
-                        if (d <= road.HalfWidth) m = MaskAsphalt;
+                        if (d <= road.HalfWidth) m = top;
                         else if (d <= reach && m == MaskGrass) m = MaskDirt;
                     }
             }
@@ -259,11 +264,22 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
     /// <summary>What a tyre touching the ground at <paramref name="point"/> stands on.</summary>
     public Vehicles.GroundKind SurfaceAt(Vector3 point, Vector3 normal)
     {
-        int x = (int)MathF.Round((point.X - maskCorner.X) / MaskCell), z = (int)MathF.Round((point.Z - maskCorner.Y) / MaskCell);
-        byte m = x >= 0 && z >= 0 && x < maskSize && z < maskSize ? surfaceMask[z * maskSize + x] : MaskGrass;
-        if (m == MaskAsphalt) return Vehicles.GroundKind.Asphalt;
+        byte m = MaskAt(point);
+        if (m is MaskAsphalt or MaskGravel) return Vehicles.GroundKind.Asphalt;
         if (m == MaskDirt) return Vehicles.GroundKind.Dirt;
         return normal.Y < MathF.Cos(rockSlope * MathF.PI / 180f) ? Vehicles.GroundKind.Rock : Vehicles.GroundKind.Grass;
+    }
+
+    /// <summary>Whether the top at <paramref name="point"/> is loose: a road's earth verge or a gravel road.</summary>
+    public bool LooseAt(Vector3 point)
+    {
+        return MaskAt(point) is MaskDirt or MaskGravel;
+    }
+
+    private byte MaskAt(Vector3 point)
+    {
+        int x = (int)MathF.Round((point.X - maskCorner.X) / MaskCell), z = (int)MathF.Round((point.Z - maskCorner.Y) / MaskCell);
+        return x >= 0 && z >= 0 && x < maskSize && z < maskSize ? surfaceMask[z * maskSize + x] : MaskGrass;
     }
 
     // ---- the edge

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Desktop.Tests.Rendering;
+
+// Its window is this process's own: never beside another test's window.
+[Collection(GameStatics.Name)]
+public class PropBatcherTests
+{
+    /// <summary>A rock coming to rest among a cell's trees joins the cell's late batch, made alone:
+    /// the trees' batch is not made again. The rock rolling on takes only the late batch away; a
+    /// tree knocked makes the whole cell again, the late joiners taken in.</summary>
+    [DisplayFact]
+    public void RockComingToRest_JoinsTheLateBatch_TheCellsOwnBatchIsNotMadeAgain()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "batch test");
+        try
+        {
+            using var meshes = new MeshLibrary(p => p, _ => { });
+            using var batcher = new PropBatcher();
+            var trees = Enumerable.Range(0, 3).Select(_ => new MeshRenderer()).ToArray();
+            var rock = new MeshRenderer();
+            var box = meshes.Get(rock)!;
+            var treeAt = new[] { 1f, 4f, 7f };
+            void Frames(int n, float? rockX)
+            {
+                for (int f = 0; f < n; f++)
+                {
+                    batcher.BeginFrame();
+                    for (int i = 0; i < trees.Length; i++) batcher.Offer(trees[i], box, Matrix4x4.CreateTranslation(treeAt[i], 0, 10), 2f);
+                    if (rockX is float x) batcher.Offer(rock, box, Matrix4x4.CreateTranslation(x, 0, 20), 2f);
+                    batcher.EndOffers();
+                }
+            }
+            int Triangles() => batcher.Batches.Sum(b => b.Mesh.TriangleCount);
+
+            Frames(PropBatcher.StillFramesToJoin, null);
+            Assert.Equal((1, 3 * box.Triangles), (batcher.BatchesMade, Triangles()));
+
+            Frames(PropBatcher.StillFramesToJoin, 20f);
+            Assert.Equal((2, 2, 4 * box.Triangles), (batcher.BatchesMade, batcher.Batches.Count, Triangles()));
+
+            Frames(1, 21f);
+            Assert.Equal((2, 1, 3 * box.Triangles), (batcher.BatchesMade, batcher.Batches.Count, Triangles()));
+
+            Frames(PropBatcher.StillFramesToJoin, 21f);
+            Assert.Equal((3, 2), (batcher.BatchesMade, batcher.Batches.Count));
+            treeAt[0] = 2f;
+            Frames(1, 21f);
+            // The whole cell: the two trees left and the rock, in one batch.
+            Assert.Equal((4, 1, 3 * box.Triangles), (batcher.BatchesMade, batcher.Batches.Count, Triangles()));
+        }
+        finally { CloseWindow(); }
+    }
+}
