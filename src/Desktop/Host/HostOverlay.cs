@@ -6,13 +6,27 @@ public enum HostOverlayKind { Interstitial, Video, GameCentre }
 /// its visible countdown. An interstitial's close control works once the countdown is over; a
 /// rewarded video can be closed at any time, but only one watched to the end of its countdown earns
 /// the reward; the game-centre page has no countdown. An interstitial shows a house advertisement:
-/// <see cref="Promotion"/>, its picture at <see cref="PicturePath"/>.</summary>
+/// <see cref="Promotion"/>, its picture at <see cref="PicturePath"/>. A click on it needs a press and its release, the
+/// press begun after the overlay's first <see cref="PressDelay"/> seconds.</summary>
 public sealed class HostOverlay(HostOverlayKind kind, float countdown, HousePromotion? promotion = null, string? picturePath = null)
 {
     public HostOverlayKind Kind { get; } = kind;
     public HousePromotion? Promotion { get; } = promotion;
     public string? PicturePath { get; } = picturePath;
+    /// <summary>A press in the overlay's first half second was meant for the screen it covered
+    /// (a pointer on its way to Retry): it is ignored, as is its release.</summary>
+    public const float PressDelay = 0.5f;
+
     public float Countdown { get; internal set; } = countdown;
+
+    /// <summary>Real seconds the overlay has been shown.</summary>
+    public float Age { get; internal set; }
+
+    /// <summary>Where the press that may become a click began (window pixels); null while no press
+    /// counts: none, or one that began before the overlay took presses.</summary>
+    internal System.Numerics.Vector2? PressedAt { get; set; }
+
+    public bool TakesPresses => Age >= PressDelay;
     public bool Finished => Countdown <= 0;
     public bool CanClose => Finished || Kind != HostOverlayKind.Interstitial;
 

@@ -65,19 +65,36 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
     }
 
     /// <summary>Handles the player's click or key before the frame runs: the picture opens the promoted
-    /// game's page; the close control, Enter or Escape close the overlay. True when it closed one.</summary>
+    /// game's page; the close control, Enter or Escape close the overlay. True when it closed one.
+    /// A click is a press and its release on the same control, the press begun once the overlay
+    /// <see cref="HostOverlay.TakesPresses"/>: a press held from before it appeared, or made in its
+    /// first moments, is the covered screen's and does nothing here.</summary>
     public static bool HandleInput(SimulatedHostActivity host, OverlayInput input, int width, int height)
     {
         if (host.Overlay is not { } o) return false;
-        if (input.Click is { } at && o.Promotion != null && CheckCollisionPointRec(at, PictureRect(width, height)))
+        Vector2? click = null;
+        if (input.Pressed && input.Down) o.PressedAt = o.TakesPresses ? input.Pointer : null;
+        else if (input.Pressed) click = o.TakesPresses ? input.Pointer : null;   // pressed and let go between two frames
+        else if (!input.Down && o.PressedAt is { } from)
+        {
+            o.PressedAt = null;
+            if (Target(from, o, width, height) == Target(input.Pointer, o, width, height)) click = input.Pointer;
+        }
+        var target = click is { } at ? Target(at, o, width, height) : OverlayTarget.None;
+        if (target == OverlayTarget.Picture)
         {
             host.OpenPromotion();
             return false;
         }
         if (!o.CanClose) return false;
-        bool click = input.Click is { } c && CheckCollisionPointRec(c, CloseRect(width, height));
-        return (click || input.Confirm) && host.Close();
+        return (target == OverlayTarget.Close || input.Confirm) && host.Close();
     }
+
+    private enum OverlayTarget { None, Picture, Close }
+
+    private static OverlayTarget Target(Vector2 at, HostOverlay o, int width, int height) =>
+        o.Promotion != null && CheckCollisionPointRec(at, PictureRect(width, height)) ? OverlayTarget.Picture
+            : CheckCollisionPointRec(at, CloseRect(width, height)) ? OverlayTarget.Close : OverlayTarget.None;
 
     public static bool HandleInput(SimulatedHostActivity host, OverlayInput input) => HandleInput(host, input, GetScreenWidth(), GetScreenHeight());
 

@@ -218,6 +218,7 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
         {
             bool wasFinished = o.Finished;
             o.Countdown -= realDelta;
+            o.Age += realDelta;
             if (o.Finished && !wasFinished && o.Kind == HostOverlayKind.Video)
             {
                 Log.Info("Host: rewarded video watched to the end");

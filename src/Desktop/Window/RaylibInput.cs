@@ -100,9 +100,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         fullscreenToggle |= WasPressed(KeyboardKey.F11) || (alt && WasPressed(KeyboardKey.Enter));
         // Space is the handbrake in the game beneath: it never closes the overlay.
-        bool clicked = MissedClicks(IsMouseButtonDown(MouseButton.Left)) > 0 || IsMouseButtonPressed(MouseButton.Left);
-        var what = new OverlayInput(
-            clicked ? GetMousePosition() : null,
+        bool held = IsMouseButtonDown(MouseButton.Left);
+        bool pressed = MissedClicks(held) > 0 || IsMouseButtonPressed(MouseButton.Left);
+        var what = new OverlayInput(GetMousePosition(), held, pressed,
             (WasPressed(KeyboardKey.Enter) && !alt) || WasPressed(KeyboardKey.Escape));
         // Only what goes down is taken: a key the game held and the player lets go here is
         // released in the game once it resumes.

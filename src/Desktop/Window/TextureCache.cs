@@ -11,13 +11,18 @@ public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
+    // By the asset's content path: asked for every image every frame, the full path is made once.
+    private readonly Dictionary<string, Texture2D?> byAsset = new(StringComparer.Ordinal);
+
     public Texture2D? Get(GameEngine engine, Asset? asset)
     {
         if (asset is null || asset.Path.Length == 0) return null;
+        if (byAsset.TryGetValue(asset.Path, out var known)) return known;
         var file = engine.Resources.FullPath(asset.Path);
         bool tried = textures.ContainsKey(file);
         var loaded = GetFile(file);
         if (loaded is null && !tried) engine.Log.Warning($"UI: cannot load the picture '{asset.Path}' ({file}); drawing a plain rectangle.");
+        byAsset[asset.Path] = loaded;
         return loaded;
     }
 
@@ -42,14 +47,23 @@ public sealed class TextureCache : IDisposable
     /// <summary>Takes a picture already on the GPU as the one for that content path (relative, with its extension).</summary>
     public void Keep(string path, Texture2D texture)
     {
-        if (textures.TryGetValue(path, out var had) && had is Texture2D old) UnloadTexture(old);
-        textures[path] = texture;
+        if (byAsset.TryGetValue(path, out var had) && had is Texture2D old && old.Id != texture.Id) kept.Add(old);
+        byAsset[path] = texture;
+        kept.Add(texture);
     }
+
+    // Taken by Keep, not loaded here: unloaded with the rest.
+    private readonly List<Texture2D> kept = new();
 
     public void Dispose()
     {
-        foreach (var t in textures.Values)
-            if (t is Texture2D tex) UnloadTexture(tex);
+        var unloaded = new HashSet<uint>();
+        foreach (var t in textures.Values.Concat(byAsset.Values))
+            if (t is Texture2D tex && unloaded.Add(tex.Id)) UnloadTexture(tex);
+        foreach (var tex in kept)
+            if (unloaded.Add(tex.Id)) UnloadTexture(tex);
         textures.Clear();
+        byAsset.Clear();
+        kept.Clear();
     }
 }

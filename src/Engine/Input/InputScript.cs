@@ -10,6 +10,7 @@ namespace Engine;
 /// 1.0 hold W 2.5       # hold W for 2.5 s
 /// 3.0 click 640 360    # at a point of the 1280x720 reference layout
 /// 4.0 button Play      # the active button named Play or showing the text Play
+/// 4.0 await OkButton   # that button as soon as it is there, from 4.0 on; later lines wait for it
 /// 5.0 pad A            # a gamepad button
 /// </code>
 /// Times are real seconds since the run started; lines need not be in order. A line that cannot
@@ -93,7 +94,7 @@ public sealed class InputScript
         if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
             throw new FormatException("expected a line starting with a time in seconds (a number >= 0); is this a script?");
         double time = Seconds(parts[0], "a time in seconds");
-        if (parts.Length < 2) throw new FormatException($"expected an action after the time (key, hold, click, button, pad) in '{Quote(line)}'");
+        if (parts.Length < 2) throw new FormatException($"expected an action after the time (key, hold, click, button, await, pad) in '{Quote(line)}'");
         var verb = parts[1].ToLowerInvariant();
         switch (verb)
         {
@@ -114,13 +115,14 @@ public sealed class InputScript
                     Point = new Vector2(Coordinate(parts[2], "X", 1280), Coordinate(parts[3], "Y", 720)),
                 };
             case "button":
+            case "await":
             {
-                if (parts.Length < 3) throw new FormatException("expected 'button NAME' (an object name or a shown text)");
+                if (parts.Length < 3) throw new FormatException($"expected '{verb} NAME' (an object name or a shown text)");
                 // The rest of the line is the name: shown texts may hold spaces. Quotes are optional.
                 var rest = line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..].Trim();
                 if (rest.Length >= 2 && rest[0] == '"' && rest[^1] == '"') rest = rest[1..^1];
-                if (rest.Length == 0) throw new FormatException("expected 'button NAME' (an object name or a shown text)");
-                return new ScriptAction(time, ScriptActionKind.Button, number) { Button = rest };
+                if (rest.Length == 0) throw new FormatException($"expected '{verb} NAME' (an object name or a shown text)");
+                return new ScriptAction(time, verb == "await" ? ScriptActionKind.AwaitButton : ScriptActionKind.Button, number) { Button = rest };
             }
             case "pad":
                 Count(parts, 3, "pad BUTTON");
@@ -128,7 +130,7 @@ public sealed class InputScript
                     throw new FormatException($"unknown gamepad button '{Quote(parts[2])}' (expected one of {string.Join(", ", Enum.GetNames<GamepadButton>().SkipLast(1))})");
                 return new ScriptAction(time, ScriptActionKind.Pad, number) { Pad = pad };
             default:
-                throw new FormatException($"unknown action '{Quote(parts[1])}' (expected key, hold, click, button or pad)");
+                throw new FormatException($"unknown action '{Quote(parts[1])}' (expected key, hold, click, button, await or pad)");
         }
     }
 

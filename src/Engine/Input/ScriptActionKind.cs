@@ -11,6 +11,10 @@ public enum ScriptActionKind
     Click,
     /// <summary>Click the active button with this object name or shown text.</summary>
     Button,
+    /// <summary>Click the button of <see cref="Button"/> as soon as it is active, from the line's
+    /// time on; the lines after it wait until it has been clicked. For a screen that is ready
+    /// after a load whose length depends on the machine.</summary>
+    AwaitButton,
     /// <summary>Press a gamepad button in one frame, release it in the next.</summary>
     Pad,
 }

@@ -62,7 +62,10 @@ public sealed class ScriptedInput : IInputSource
 
         var actions = script.Actions;
         while (next < actions.Count && actions[next].Time <= now)
+        {
+            if (actions[next].Kind == ScriptActionKind.AwaitButton && Ui?.ClickButton(actions[next].Button) == false) break;
             Fire(actions[next++], input, now);
+        }
     }
 
     private void Fire(ScriptAction a, InputState input, double now)
@@ -86,6 +89,10 @@ public sealed class ScriptedInput : IInputSource
             case ScriptActionKind.Click:
                 if (Ui != null) Ui.Click(a.Point);
                 else input.Click(a.Point * input.ScreenSize / Reference);
+                break;
+            case ScriptActionKind.AwaitButton:
+                // Clicked in Poll once the button is there.
+                if (Ui is null) log?.Error($"{script.FileName}:{a.Line}: no UI to find the button '{a.Button}' in.");
                 break;
             case ScriptActionKind.Button:
                 if (Ui is null)

@@ -115,8 +115,9 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Clicks at a point of the 1280x720 reference layout now. Returns what it pressed.</summary>
     public Selectable? Click(Vector2 referencePoint)
     {
-        var s = HitTest(ReferenceToScreen(referencePoint));
-        s?.Submit();
+        var screen = ReferenceToScreen(referencePoint);
+        var s = HitTest(screen);
+        if (s != null) PointerSubmit(s, screen);
         return s;
     }
 
@@ -189,8 +190,17 @@ public sealed class UiSystem : IEngineSystem
             var p = pressed;
             pressed = null;
             p.Held = false;
-            if (p == over && p.IsSelectable && p is not Slider) p.Submit();
+            if (p == over && p.IsSelectable && p is not Slider) PointerSubmit(p, input.PointerPosition);
         }
+    }
+
+    /// <summary>A click on a choice button (one that steps a value, its arrows at its two ends) steps
+    /// back on its left half and forward on its right; any other selectable is submitted.</summary>
+    private void PointerSubmit(Selectable s, Vector2 screen)
+    {
+        if (s is Button { StepValue: { } step } && RectOf(s.GameObject) is { width: > 0 } r
+            && step((ScreenToCanvas(screen).X - r.x) / r.width < 0.5f ? -1 : 1)) return;
+        s.Submit();
     }
 
     private void DragSlider(Selectable s, Vector2 screen)

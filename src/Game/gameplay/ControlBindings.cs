@@ -147,9 +147,36 @@ public static class ControlBindings
     /// <summary>Whether a key or button bound to the shortcut <paramref name="action"/> went down this frame.</summary>
     public static bool Down(InputState input, string action)
     {
-        foreach (var k in Keys(action)) if (k != Key.None && input.GetKeyDown(k)) return true;
-        foreach (var c in Pad(action)) if (DrivingPad.IsButton(c) && input.GetButtonDown(DrivingPad.ButtonOf(c))) return true;
+        var (keys, pad) = Bound(action);
+        foreach (var k in keys) if (k != Key.None && input.GetKeyDown(k)) return true;
+        foreach (var c in pad) if (DrivingPad.IsButton(c) && input.GetButtonDown(DrivingPad.ButtonOf(c))) return true;
         return false;
+    }
+
+    // Asked every frame by the shortcuts and the back key: an action's bindings as last read, read
+    // again (which makes new arrays) only when the texts stored for them are no longer the same.
+    private sealed class LastRead
+    {
+        public SettingsStore? Store;
+        public string? KeysText, PadText;
+        public Key[] Keys = [];
+        public PadControl[] Pad = [];
+    }
+
+    private static readonly Dictionary<string, LastRead> Reads = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (string keys, string pad)> StoreKeys =
+        Actions.ToDictionary(a => a, a => (KeysPrefix + a, PadPrefix + a), StringComparer.Ordinal);
+
+    private static (Key[] keys, PadControl[] pad) Bound(string action)
+    {
+        if (!StoreKeys.TryGetValue(action, out var names)) return (Keys(action), Pad(action));
+        var store = Store;
+        string? Text(string key) => store.HasKey(key) ? store.GetString(key, "") : null;
+        string? keysText = Text(names.keys), padText = Text(names.pad);
+        if (!Reads.TryGetValue(action, out var r)) Reads[action] = r = new LastRead();
+        if (r.Store != store || !ReferenceEquals(r.KeysText, keysText) || !ReferenceEquals(r.PadText, padText) || r.Keys.Length == 0)
+            (r.Store, r.KeysText, r.PadText, r.Keys, r.Pad) = (store, keysText, padText, Keys(store, action), Pad(store, action));
+        return (r.Keys, r.Pad);
     }
 
     /// <summary>Binds the driving keys and controls to the engine's input; again after each change of them.</summary>

@@ -179,18 +179,76 @@ public class SimulatedHostTests
             Assert.True(File.Exists(o.PicturePath), o.PicturePath);
             Assert.False(o.CanClose);
             // A click on the picture opens the game's page and keeps the advertisement; one beside it does nothing.
+            Run(engine, HostOverlay.PressDelay);
             var pic = HostOverlayView.PictureRect(1280, 720);
-            Assert.False(HostOverlayView.HandleInput(host, new OverlayInput(new Vector2(pic.X + 5, pic.Y + pic.Height - 5), false), 1280, 720));
-            Assert.False(HostOverlayView.HandleInput(host, new OverlayInput(new Vector2(pic.X - 5, pic.Y), false), 1280, 720));
+            Assert.False(Click(host, new Vector2(pic.X + 5, pic.Y + pic.Height - 5)));
+            Assert.False(Click(host, new Vector2(pic.X - 5, pic.Y)));
             Assert.Same(o, host.Overlay);
             Run(engine, SimulatedHostActivity.InterstitialSeconds + 0.1);
             var close = HostOverlayView.CloseRect(1280, 720);
-            Assert.True(HostOverlayView.HandleInput(host, new OverlayInput(new Vector2(close.X + 2, close.Y + 2), false), 1280, 720));
+            Assert.True(Click(host, new Vector2(close.X + 2, close.Y + 2)));
             Assert.Null(host.Overlay);
         }
         Assert.Equal([.. HousePromotion.Catalogue, HousePromotion.Catalogue[0]], shown);
         Assert.Equal(shown.Select(p => p.Url), engine.Application.OpenedUrls);
         Assert.Equal("城市公交", shown[0].NameIn(host.LanguageCode));
+    }
+
+    /// <summary>A press and its release at <paramref name="at"/> in two frames; whether the second closed the overlay.</summary>
+    private static bool Click(SimulatedHostActivity host, Vector2 at, Vector2? releasedAt = null)
+    {
+        Assert.False(HostOverlayView.HandleInput(host, new OverlayInput(at, true, true, false), 1280, 720));
+        return HostOverlayView.HandleInput(host, new OverlayInput(releasedAt ?? at, false, false, false), 1280, 720);
+    }
+
+    /// <summary>An advertisement that appears under a pointer on its way to the result panel's Retry
+    /// takes none of it: not the press held from before, nor a click in its first half second, nor
+    /// the release of a press made then. A click after that opens the page; so does a click made
+    /// between two frames, while a press dragged off the picture opens nothing. The close control
+    /// follows the same rule.</summary>
+    [Fact]
+    public void Interstitial_IgnoresAPressFromBeforeIt_AndItsFirstHalfSecond_ThenClicksCount()
+    {
+        var (engine, host) = Host();
+        engine.Settings.SetInt(SimulatedHostActivity.InterstitialMinSecondsKey, 0);
+        var pic = HostOverlayView.PictureRect(1280, 720);
+        var on = new Vector2(pic.X + pic.Width / 2, pic.Y + pic.Height / 2);
+        bool Frame(bool down, bool pressed, Vector2? at = null) =>
+            HostOverlayView.HandleInput(host, new OverlayInput(at ?? on, down, pressed, false), 1280, 720);
+
+        host.ShowInsert();
+        Frame(down: true, pressed: false);          // held since before the advertisement
+        Run(engine, 0.6);
+        Frame(down: false, pressed: false);         // ...and let go over the picture
+        Assert.Empty(engine.Application.OpenedUrls);
+
+        Run(engine, SimulatedHostActivity.InterstitialSeconds);
+        Assert.True(host.Close());
+        host.ShowInsert();
+        Run(engine, 0.1);
+        Click(host, on);                            // right after it appeared
+        Frame(down: false, pressed: true);          // a whole click between two frames
+        Frame(down: true, pressed: true);           // pressed at 0.1 s...
+        Run(engine, 0.5);
+        Frame(down: false, pressed: false);         // ...let go at 0.6 s
+        Assert.Empty(engine.Application.OpenedUrls);
+
+        Click(host, on, releasedAt: new Vector2(pic.X - 5, pic.Y));
+        Assert.Empty(engine.Application.OpenedUrls);
+        Click(host, on);
+        Frame(down: false, pressed: true);
+        Assert.Equal(2, engine.Application.OpenedUrls.Count);
+
+        // A rewarded video can be closed at once, but not by the click that was meant for the game.
+        Run(engine, SimulatedHostActivity.InterstitialSeconds);
+        Assert.True(host.Close());
+        host.ShowVideo();
+        Assert.Equal(HostOverlayKind.Video, host.Overlay!.Kind);
+        var close = HostOverlayView.CloseRect(1280, 720);
+        var x = new Vector2(close.X + 2, close.Y + 2);
+        Assert.False(Click(host, x));
+        Run(engine, HostOverlay.PressDelay);
+        Assert.True(Click(host, x));
     }
 
     private static IEnumerable<JsonNode?> Descendants(JsonNode? node)

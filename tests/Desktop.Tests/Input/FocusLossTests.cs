@@ -24,7 +24,8 @@ public class FocusLossTests
     {
         using var dir = new TempDir();
         using var xvfb = PrivateDisplay.Start();
-        var script = dir.Write("ok.txt", "0.5 button OkButton\n");
+        // The level loads in the background for as long as the machine takes: OK goes once it is there.
+        var script = dir.Write("ok.txt", "0 await OkButton\n");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,

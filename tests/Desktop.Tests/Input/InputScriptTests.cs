@@ -19,6 +19,7 @@ public class InputScriptTests
         { "3.0 click 640 360", new ScriptAction(3.0, ScriptActionKind.Click, 1) { Point = new Vector2(640, 360) } },
         { "3 click 1280 0", new ScriptAction(3, ScriptActionKind.Click, 1) { Point = new Vector2(1280, 0) } },
         { "4.0 button Play", new ScriptAction(4.0, ScriptActionKind.Button, 1) { Button = "Play" } },
+        { "0 await OkButton", new ScriptAction(0, ScriptActionKind.AwaitButton, 1) { Button = "OkButton" } },
         { "4 button   Play Again  ", new ScriptAction(4, ScriptActionKind.Button, 1) { Button = "Play Again" } },
         { "4 button \"开始 游戏\"", new ScriptAction(4, ScriptActionKind.Button, 1) { Button = "开始 游戏" } },
         { "4 button Play # the menu's", new ScriptAction(4, ScriptActionKind.Button, 1) { Button = "Play" } },

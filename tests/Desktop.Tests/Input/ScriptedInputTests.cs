@@ -29,11 +29,12 @@ public class ScriptedInputTests
     private sealed class FakeUi : IScriptUi
     {
         public readonly List<string> Calls = new();
+        public string Shown = "Play";
         public void Click(Vector2 p) => Calls.Add($"click {p.X} {p.Y}");
         public bool ClickButton(string name)
         {
             Calls.Add("button " + name);
-            return name == "Play";
+            return name == Shown;
         }
     }
 
@@ -119,5 +120,23 @@ public class ScriptedInputTests
         var (engine, _, _) = Make("0 button Play");
         engine.Frame(Dt);
         Assert.Contains("s.txt:1: no UI to find the button 'Play' in.", engine.Log.Lines);
+    }
+
+    /// <summary>An await line clicks its button in the first frame it is there, however late, and
+    /// holds the lines after it back until then; it logs nothing while it waits.</summary>
+    [Fact]
+    public void AwaitButton_ClicksTheButtonOnceItIsThere_AndTheLinesAfterItWait()
+    {
+        var (engine, probe, input) = Make("0.1 await OkButton\n0.2 key W");
+        var ui = new FakeUi { Shown = "" };
+        input.Ui = ui;
+        engine.RunFrames(3, Dt);
+        Assert.Equal(["button OkButton", "button OkButton", "button OkButton"], ui.Calls);
+        ui.Shown = "OkButton";
+        engine.RunFrames(3, Dt);
+        Assert.Equal(["", "", "", "down held", "up", ""], probe.Seen);
+        Assert.Equal(4, ui.Calls.Count);
+        Assert.Equal(0, engine.Log.ErrorCount);
+        Assert.True(input.IsFinished);
     }
 }

@@ -196,6 +196,33 @@ public class UiTests
         Assert.Empty(rec.Got);
     }
 
+    /// <summary>A choice button shows "&lt;  value  &gt;": a click or a tap on its left half steps back,
+    /// on its right half forward, by the pointer and by a script's click alike.</summary>
+    [Fact]
+    public void ChoiceButton_ClickOnTheLeftHalf_StepsBack_OnTheRightHalf_Forward()
+    {
+        var (engine, canvas, rec) = Fixture();
+        var choice = MakeButton(engine, canvas, "Choice", new(640, 300), new ButtonCall { target = rec.GameObject, method = "Pause" });
+        var steps = new List<int>();
+        choice.StepValue = by => { steps.Add(by); return true; };
+        engine.Frame(0.01f);
+
+        foreach (float x in new[] { 560f, 700f, 639f })
+        {
+            engine.Input.Click(new Vector2(x, 300));
+            engine.Frame(0.01f);
+        }
+        UiSystem.For(engine).Click(new Vector2(545, 300));
+        UiSystem.For(engine).Click(new Vector2(735, 300));
+        Assert.Equal([-1, 1, -1, -1, 1], steps);
+        Assert.Empty(rec.Got);
+
+        // A button that does not step (answers false) is pressed as usual.
+        choice.StepValue = _ => false;
+        UiSystem.For(engine).Click(new Vector2(560, 300));
+        Assert.Equal(["Pause"], rec.Got);
+    }
+
     [Fact]
     public void KeyShortcut_PressesItsButtonOnce_OnlyWhileTheButtonCouldBeClicked()
     {

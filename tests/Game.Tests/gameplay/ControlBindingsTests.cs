@@ -37,6 +37,30 @@ public class ControlBindingsTests
         Assert.Null(ControlBindings.Conflict(pad: true));
     }
 
+    /// <summary>A shortcut keeps its bindings between frames (asked every frame, it must not read
+    /// the store each time) and still follows every rebinding, a reset and another store.</summary>
+    [Fact]
+    public void AShortcut_FollowsEachRebinding_AResetAndAnotherStore()
+    {
+        var w = new GameWorld();
+        bool Pressed(GameWorld world, Key k)
+        {
+            world.Engine.Input.SetKey(k, true);
+            bool down = ControlBindings.Down(world.Engine.Input, ControlBindings.Camera);
+            world.Engine.Input.SetKey(k, false);
+            world.Engine.RunFrames(1);
+            return down;
+        }
+        Assert.Equal((true, false), (Pressed(w, Key.C), Pressed(w, Key.V)));
+        ControlBindings.SetKey(ControlBindings.Camera, 0, Key.V);
+        Assert.Equal((false, true), (Pressed(w, Key.C), Pressed(w, Key.V)));
+        ControlBindings.Reset();
+        Assert.Equal((true, false), (Pressed(w, Key.C), Pressed(w, Key.V)));
+        ControlBindings.SetKey(ControlBindings.Camera, 0, Key.V);
+        var other = new GameWorld();
+        Assert.Equal((true, false), (Pressed(other, Key.C), Pressed(other, Key.V)));
+    }
+
     [Theory]
     // pad, action, slot, the control bound there, the action it meets
     [InlineData(false, ControlBindings.Throttle, 1, "R", ControlBindings.Respawn)]
