@@ -512,6 +512,11 @@ public sealed partial class PhysicsWorld
             var b = bodies[i];
             if (b.Body.MotionType == MotionType.Static) continue;
             var pos = b.ObjectPosition();
+            // Files place nothing beyond this: a body out there (or at no number at all) was thrown by
+            // forces that blew up, and everything reading its place would go wrong with it.
+            const float limit = ObjectTreeBuilder.MaxCoordinate;
+            if (!(MathF.Abs(pos.X) <= limit && MathF.Abs(pos.Y) <= limit && MathF.Abs(pos.Z) <= limit))
+                throw new InvalidOperationException($"'{b.Owner.Transform.Path}' was thrown to {pos}, beyond the world's {FieldBinder.Number(limit)} m: its forces blew up");
             var rot = (Quaternion)b.Body.Orientation;
             b.PrevPos = b.CurPos; b.PrevRot = b.CurRot;
             b.CurPos = pos; b.CurRot = rot;

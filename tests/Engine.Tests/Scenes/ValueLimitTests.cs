@@ -105,4 +105,22 @@ public class ValueLimitTests
         Assert.Null(engine.Application.FailureReason);
         Assert.Null(physics.Failure);
     }
+
+    [Fact]
+    public void BodyThrownOutOfTheWorld_StopsThePhysicsWithOneLineNamingIt()
+    {
+        // Forces that blow up (a vehicle's springs on a body of the wrong mass) throw a body
+        // thousands of kilometres in a step: its place is no longer one anything can use.
+        var engine = new GameEngine();
+        var body = engine.CreateObject("Thrown").AddComponent<Rigidbody>();
+        body.GameObject.AddComponent<BoxCollider>();
+        engine.Frame(1f / 60f);
+        body.Velocity = new System.Numerics.Vector3(0, 0, 1e9f);
+
+        for (int i = 0; i < 3; i++) engine.Frame(1f / 60f);
+
+        Assert.Single(engine.Log.Lines, l => l.StartsWith("Physics: the physics engine failed", StringComparison.Ordinal));
+        Assert.Matches(@"^physics: the physics engine failed \(InvalidOperationException: 'Thrown' was thrown to <.*>, beyond the world's 1000000 m: its forces blew up\)$",
+            engine.Application.FailureReason);
+    }
 }
