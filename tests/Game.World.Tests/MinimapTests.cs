@@ -37,6 +37,8 @@ public class MinimapTests
         Assert.Equal(28, Minimap.NearestAhead(pts, new Vector2(168, 1), 25));
         Assert.Equal(58, Minimap.NearestAhead(pts, new Vector2(6, 3), 55));
         Assert.Equal(20, Minimap.NearestAhead(pts, new Vector2(120, -1), 55));   // respawned far back
+        // A vehicle thrown to no position at all still gets a waypoint the route can be drawn from.
+        Assert.InRange(Minimap.NearestAhead(pts, new Vector2(float.NaN, float.NaN), 55), 0, 59);
     }
 
     [Fact]

@@ -186,9 +186,10 @@ public sealed class Minimap : Behaviour
     /// </summary>
     public static int NearestAhead(IReadOnlyList<Vector3> pts, Vector2 at, int last)
     {
-        int best = -1;
-        float bestD = float.MaxValue;
         int from = last < 0 ? 0 : Math.Max(0, last - 4), to = last < 0 ? pts.Count - 1 : Math.Min(pts.Count - 1, last + 30);
+        // Starts on a real waypoint, so a position no distance can be taken to (not a number) still gives one.
+        int best = from;
+        float bestD = float.MaxValue;
         for (int i = from; i <= to; i++)
         {
             float d = Vector2.DistanceSquared(Flat(pts[i]), at);
