@@ -33,15 +33,20 @@ internal sealed class PrivateDisplay : IDisposable
 
     /// <summary>Moves the pointer to (x, y) and presses and lets go of the left button in one go, so
     /// both reach the window between two of its frames.</summary>
-    public void Click(int x, int y)
+    public void Click(int x, int y) =>
+        Xdotool("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "mouseup", "1");
+
+    /// <summary>Runs xdotool on this display; what it printed, trimmed.</summary>
+    public string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = Name;
-        foreach (var a in new[] { "mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "mouseup", "1" })
-            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, "xdotool: " + p.StandardError.ReadToEnd());
+        return output.Trim();
     }
 
     public void Dispose()

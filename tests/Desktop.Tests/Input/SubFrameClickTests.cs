@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Desktop;
 using Desktop.Host;
 
@@ -47,49 +46,16 @@ public class SubFrameClickTests
     {
         using var dir = new TempDir();
         using var xvfb = PrivateDisplay.Start();
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["DISPLAY"] = xvfb.Name;
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, PlayerProcess.PlayerDll));
-        foreach (var a in new[] { "--scene", "Sample", "--seconds", "60", "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var log = new System.Text.StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        bool Logged(string line) { lock (log) return log.ToString().Contains(line, StringComparison.Ordinal); }
-        bool Within(double seconds, Func<bool> what) => SpinWait.SpinUntil(what, TimeSpan.FromSeconds(seconds));
-        try
-        {
-            Assert.True(Within(40, () => Logged("Host: interstitial shown")), "no advertisement came: " + log);
-            var close = HostOverlayView.CloseRect(1280, 720);
-            int cx = (int)(close.X + close.Width / 2), cy = (int)(close.Y + close.Height / 2);
-            // The close control works once the countdown is over: a quick click now and then until it does.
-            Assert.True(Within(20, () => { xvfb.Click(cx, cy); return Within(0.4, () => Logged("Host: interstitial closed")); }),
-                "the quick clicks never closed the advertisement: " + log);
-            xvfb.Click(640, 500);
-            // The main menu's scene brings its own copy of the bridge, which wakes and steps aside.
-            Assert.True(Within(20, () => CountOf(log, "===awake==") >= 2),
-                "the quick click on the tap screen did not open the main menu: " + log);
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-        }
-    }
-
-    private static int CountOf(System.Text.StringBuilder log, string what)
-    {
-        string s;
-        lock (log) s = log.ToString();
-        int n = 0;
-        for (int i = s.IndexOf(what, StringComparison.Ordinal); i >= 0; i = s.IndexOf(what, i + what.Length, StringComparison.Ordinal)) n++;
-        return n;
+        using var player = new LivePlayer(xvfb.Name, "--scene", "Sample", "--seconds", "60", "--data-dir", dir.File("data"));
+        Assert.True(LivePlayer.Within(40, () => player.Logged("Host: interstitial shown")), "no advertisement came: " + player.Log);
+        var close = HostOverlayView.CloseRect(1280, 720);
+        int cx = (int)(close.X + close.Width / 2), cy = (int)(close.Y + close.Height / 2);
+        // The close control works once the countdown is over: a quick click now and then until it does.
+        Assert.True(LivePlayer.Within(20, () => { xvfb.Click(cx, cy); return LivePlayer.Within(0.4, () => player.Logged("Host: interstitial closed")); }),
+            "the quick clicks never closed the advertisement: " + player.Log);
+        xvfb.Click(640, 500);
+        // The main menu's scene brings its own copy of the bridge, which wakes and steps aside.
+        Assert.True(LivePlayer.Within(20, () => player.CountOf("===awake==") >= 2),
+            "the quick click on the tap screen did not open the main menu: " + player.Log);
     }
 }
