@@ -141,6 +141,7 @@ def jstr(v):
     return json.dumps(v, ensure_ascii=False)
 
 
+NAME = re.compile(r'"name"\s*:\s*"[^"]*"')
 TYPE = re.compile(r'"type"\s*:\s*"(Text|ItemTransalte|Canvas|TranslateObject_enable|LocalisedText)"')
 
 
@@ -231,11 +232,11 @@ def localised(s, blocks):
     """A LocalisedText with its English and Chinese on each object named in blocks (old ones replaced)."""
     # The targets' old blocks go first, then each target gets its own; a LocalisedText on any other
     # object was written by hand with the screen and stays as it is.
+    targets = {t.replace(" ", "") for t in blocks}
     for kind, a, b in reversed(components(s)):
         if kind == "LocalisedText":
-            obj = enclosing_brace(s, a)
-            name = re.compile(r'"name"\s*:\s*"[^"]*"').search(s, obj)
-            if name is None or name.group(0).replace(" ", "") not in {t.replace(" ", "") for t in blocks}:
+            name = NAME.search(s, enclosing_brace(s, a))
+            if name is None or name.group(0).replace(" ", "") not in targets:
                 continue
             start = s.rfind(",", 0, a)
             s = s[:start] + s[b:]
