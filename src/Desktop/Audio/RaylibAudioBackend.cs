@@ -22,6 +22,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly StreamFeeder? feeder;
     private AudioStream stream;
     private bool opened, streaming;
+    private long updateTicks, updates;
 
     // What raylib's thread reads from; one player at a time.
     private static StreamFeeder? heard;
@@ -104,9 +105,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Update()
     {
         if (mix is null || feeder is null) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var (listener, right) = Listener();
         mix.Follow(listener, right);
         feeder.Feed();
+        updateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        updates++;
     }
 
     private readonly List<Engine.Camera> cameras = new();
@@ -136,6 +140,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             StopAudioStream(stream);
             UnloadAudioStream(stream);
             Interlocked.CompareExchange(ref heard, null, feeder);
+            engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Audio: the device took {feeder!.Taken / (double)AudioMix.Rate:F1} s of sound and found the mix late {feeder.Underruns} times; mixing took {updateTicks * 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(updates, 1):F0} µs a frame over {updates} frames"));
         }
         if (engine.Audio.Backend == this) engine.Audio.Backend = null;
         if (opened) { CloseAudioDevice(); opened = false; }

@@ -22,6 +22,9 @@ public sealed class StreamFeeder(AudioMix mix)
 
     public AudioMix Mix { get; } = mix;
 
+    /// <summary>Frames the device has taken so far.</summary>
+    public long Taken => Volatile.Read(ref taken);
+
     /// <summary>Times the device asked for more than the frame had written (device side's count).</summary>
     public long Underruns { get; private set; }
 

@@ -248,8 +248,11 @@ public sealed class AudioMix : IAudioBackend
             stereo[2 * i] += s * gl;
             stereo[2 * i + 1] += s * gr;
             at += step;
-            if (ramp > 0 && --ramp == 0) (gl, gr, step) = (v.TargetL, v.TargetR, v.TargetStep);
-            else if (ramp > 0) { gl += v.DeltaL; gr += v.DeltaR; step += v.DeltaStep; }
+            if (ramp == 0) continue;
+            if (--ramp > 0) { gl += v.DeltaL; gr += v.DeltaR; step += v.DeltaStep; continue; }
+            (gl, gr, step) = (v.TargetL, v.TargetR, v.TargetStep);
+            // Faded out: a paused voice holds here, a stopped one is done.
+            if ((held || v.Stopping) && gl < Inaudible && gr < Inaudible) break;
         }
         (v.At, v.GainL, v.GainR, v.Step, v.RampLeft) = (at, gl, gr, step, ramp);
         return false;
