@@ -95,6 +95,12 @@ DYNAMIC = {
     "Checkpoint {0} m": "检查点 {0} 米",
     "Mechanic {0} m": "修理工 {0} 米",
     "Finish {0} m": "终点 {0} 米",
+    "Checkpoint {0} ft": "检查点 {0} 英尺",
+    "Mechanic {0} ft": "修理工 {0} 英尺",
+    "Finish {0} ft": "终点 {0} 英尺",
+    "Checkpoint {0} mi": "检查点 {0} 英里",
+    "Mechanic {0} mi": "修理工 {0} 英里",
+    "Finish {0} mi": "终点 {0} 英里",
 }
 
 # What the bridge's test panels report (their "Result" lines).
