@@ -102,13 +102,15 @@ public sealed class RaylibInput : IInputSource, IDisposable
         // Space is the handbrake in the game beneath: it never closes the overlay.
         bool held = IsMouseButtonDown(MouseButton.Left);
         bool pressed = MissedClicks(held) > 0 || IsMouseButtonPressed(MouseButton.Left);
+        bool connected = IsGamepadAvailable(0);
+        // A player on a pad closes it with A or B, as Enter or Escape do.
+        bool padConfirm = connected && (IsGamepadButtonPressed(0, PadMap[(int)EnginePad.A]) || IsGamepadButtonPressed(0, PadMap[(int)EnginePad.B]));
         var what = new OverlayInput(GetMousePosition(), held, pressed,
-            (WasPressed(KeyboardKey.Enter) && !alt) || WasPressed(KeyboardKey.Escape));
+            (WasPressed(KeyboardKey.Enter) && !alt) || WasPressed(KeyboardKey.Escape) || padConfirm);
         // Only what goes down is taken: a key the game held and the player lets go here is
         // released in the game once it resumes.
         for (int i = 1; i < (int)EngineKey.Count; i++) keyState[i] |= IsKeyDown(KeyMap[i]);
         mouseSwallowed |= IsMouseButtonDown(MouseButton.Left) && !mouseDown;
-        bool connected = IsGamepadAvailable(0);
         for (int i = 0; i < (int)EnginePad.Count; i++) padState[i] |= connected && IsGamepadButtonDown(0, PadMap[i]);
         return what;
     }
