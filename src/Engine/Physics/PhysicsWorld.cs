@@ -111,12 +111,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         else { layerMasks[a] &= ~(1u << b); layerMasks[b] &= ~(1u << a); }
     }
 
-    public bool GetLayerCollision(int a, int b)
-    {
-        CheckLayer(a); CheckLayer(b);
-        return (layerMasks[a] & (1u << b)) != 0;
-    }
-
     internal bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
 
     private static void CheckLayer(int l)
