@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SubstepCount = 1,
         };
         w.DynamicTree.Filter = KeepPair;
+        JitterRoom.Reserve(w);
         return w;
     }
 
