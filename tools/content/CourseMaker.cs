@@ -45,6 +45,18 @@ public sealed class CourseMaker
     /// <summary>The scene text <paramref name="scene"/> with the generated parts made afresh.</summary>
     public string Apply(string scene)
     {
+        try
+        {
+            return Generate(scene);
+        }
+        catch (FormatException e)
+        {
+            throw new ContentException($"{Scene}: {e.Message}");
+        }
+    }
+
+    private string Generate(string scene)
+    {
         var world = World();
         Levels();
         var (ip, id) = roads.At("QuarryRoad", -22, 6);

@@ -5,7 +5,8 @@ namespace ContentTools;
 /// <summary>
 /// Writes the generated parts of content/: the level courses into the gameplay scene, the Chinese
 /// of every screen's texts, and the vehicle templates from their code builders. With no tool named
-/// all three run, templates and courses before the Chinese (which reads what the courses wrote).
+/// all three run, templates and courses before the Chinese (which reads what the courses wrote);
+/// naming the courses runs the Chinese too. A file is written only when the result differs from it.
 ///
 ///     dotnet run --project tools/content [-- courses|chinese|templates ...]
 /// </summary>
@@ -24,50 +25,44 @@ public static class Program
         try
         {
             var root = FindRoot();
-            var texts = TextTables.Load(root);
+            var files = new ContentFiles(root);
             var missing = new List<string>();
-            foreach (var tool in Tools.Where(t => args.Length == 0 || args.Contains(t)))
-            {
-                switch (tool)
-                {
-                    case "templates":
-                        foreach (var name in VehicleTemplates.Names)
-                        {
-                            var file = Engine.Templates.FileOf(name);
-                            var path = Path.Combine(root, "content", file);
-                            if (TemplateWriter.Update(name, File.Exists(path) ? File.ReadAllText(path) : null) is { } text)
-                                Write(root, "content/" + file, text);
-                        }
-                        break;
-                    case "courses":
-                    {
-                        var scene = Read(root, CourseMaker.Scene);
-                        Write(root, CourseMaker.Scene, Checked(CourseMaker.Scene, new CourseMaker(texts).Apply(scene)), scene);
-                        break;
-                    }
-                    case "chinese":
-                    {
-                        var writer = new ChineseWriter(texts);
-                        foreach (var file in ChineseWriter.Files(root))
-                        {
-                            var s = Read(root, file);
-                            Write(root, file, writer.Apply(file, s, missing), s);
-                        }
-                        break;
-                    }
-                }
-            }
-            if (missing.Count > 0)
-            {
-                foreach (var m in missing) Console.Error.WriteLine(m);
-                return 1;
-            }
-            return 0;
+            // The courses' scene needs its Chinese written in again, so naming them runs that too.
+            var named = args.Contains("courses") ? [.. args, "chinese"] : args;
+            Run(files, TextTables.Load(root), named.Length == 0 ? Tools : [.. Tools.Where(named.Contains)], missing);
+            foreach (var (file, by) in files.WriteChanged()) Console.WriteLine($"wrote {file} ({string.Join(", ", by)})");
+            foreach (var m in missing) Console.Error.WriteLine(m);
+            return missing.Count > 0 ? 1 : 0;
         }
         catch (ContentException e)
         {
             Console.Error.WriteLine("content: " + e.Message);
             return 1;
+        }
+    }
+
+    /// <summary>Runs <paramref name="tools"/> in order on <paramref name="files"/>; each one reads what the ones before it wrote.</summary>
+    public static void Run(ContentFiles files, TextTables texts, IEnumerable<string> tools, List<string> missing)
+    {
+        foreach (var tool in tools)
+        {
+            switch (tool)
+            {
+                case "templates":
+                    foreach (var name in VehicleTemplates.Names)
+                    {
+                        var file = "content/" + Engine.Templates.FileOf(name);
+                        if (TemplateWriter.Update(name, files.Exists(file) ? files[file] : null) is { } text) files.Set(file, text, tool);
+                    }
+                    break;
+                case "courses":
+                    files.Set(CourseMaker.Scene, Checked(CourseMaker.Scene, new CourseMaker(texts).Apply(files[CourseMaker.Scene])), tool);
+                    break;
+                case "chinese":
+                    var writer = new ChineseWriter(texts);
+                    foreach (var file in ChineseWriter.Files(files.Root)) files.Set(file, writer.Apply(file, files[file], missing), tool);
+                    break;
+            }
         }
     }
 
@@ -78,18 +73,6 @@ public static class Program
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
                 if (File.Exists(Path.Combine(dir.FullName, "TruckGame.slnx"))) return dir.FullName;
         throw new ContentException("no TruckGame.slnx above the current folder; run this inside the checkout");
-    }
-
-    private static string Read(string root, string file)
-    {
-        try
-        {
-            return File.ReadAllText(Path.Combine(root, file));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{file}: cannot be read ({e.Message})");
-        }
     }
 
     private static string Checked(string file, string text)
@@ -103,17 +86,5 @@ public static class Program
         {
             throw new ContentException($"{file}: the tool made bad JSON (line {(e.LineNumber ?? 0) + 1}); nothing written");
         }
-    }
-
-    /// <summary>Writes <paramref name="text"/> when it differs from <paramref name="old"/>, through a
-    /// temporary file so an interrupted run never leaves half a scene.</summary>
-    private static void Write(string root, string file, string text, string? old = null)
-    {
-        if (text == old) return;
-        var path = Path.Combine(root, file);
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, text);
-        File.Move(tmp, path, overwrite: true);
-        Console.WriteLine("wrote " + file);
     }
 }

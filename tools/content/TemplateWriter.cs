@@ -26,7 +26,7 @@ public static class TemplateWriter
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{Templates.FileOf(name)}: line {(e.LineNumber ?? 0) + 1}: bad JSON or comments ({e.Message}); fix it by hand first");
+            throw new ContentException($"content/{Templates.FileOf(name)}: line {(e.LineNumber ?? 0) + 1}: bad JSON or comments ({e.Message}); fix it by hand first");
         }
         bool changed = false;
         var merged = Merge(expected, actual, ref changed);
