@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void UseWorld(World w)
     {
         world = w;
+        patchPool = new GroundPatchPool();
         narrowFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = narrowFilter;
         world.BroadPhaseFilter = new BroadFilter(this);
@@ -134,7 +135,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         try
         {
             SyncRegistrations();
-            DropUnclaimedPrepared();
             SyncTransforms();
         }
         catch (Exception e) when (e is not OutOfMemoryException) { Stop(e); return; }
@@ -152,6 +152,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             SyncRegistrations();
             ApplyPendingForces(dt);
+            FollowBodies(dt);
             inStep = true;
             try { world.Step(dt, MultiThreaded); }
             finally { inStep = false; }
