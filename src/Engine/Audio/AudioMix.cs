@@ -142,9 +142,18 @@ public sealed class AudioMix : IAudioBackend
 
     private static void Decode(Clip c, string path)
     {
-        var read = SoundFile.Read(path);
-        if (read is { } r && r.samples.Length > 0) (c.Samples, c.SampleRate) = r;
-        else c.Failed = true;
+        try
+        {
+            var read = SoundFile.Read(path);
+            if (read is { } r && r.samples.Length > 0) (c.Samples, c.SampleRate) = r;
+            else c.Failed = true;
+        }
+        catch (Exception)
+        {
+            // A file broken in a way the reader did not foresee is as unreadable as any other;
+            // on a worker, an exception would leave its voices waiting for ever.
+            c.Failed = true;
+        }
         c.Ready = true;
     }
 
