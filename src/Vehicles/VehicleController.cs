@@ -446,6 +446,13 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         float latWanted = -(vLat / dt) * slipMassLat - Vector3.Dot(gTangent, side) * weightShare - Vector3.Dot(up, side) * load;
         // Lengthways: drive, then brakes and rolling resistance working against the roll.
         float driveForce = w.driven ? wheelTorque / radius : 0f;
+        // Traction control: the engine asks no more of a tyre than the grip its cornering leaves, so a
+        // wheel on loose ground pulls at its peak grip instead of spinning up and sliding.
+        if (driveForce != 0f)
+        {
+            float room = MathF.Sqrt(MathF.Max(0f, 1f - Sq(latWanted / MathF.Max(sideGrip, 1e-3f)))) * grip * AntiLockShare;
+            driveForce = Math.Clamp(driveForce, -room, room);
+        }
         float brakeForce = (brake * brakeTorque + (handbrakeOn ? handbrake * handbrakeTorque : 0f)) / radius;
         if (w.driven && coasting) brakeForce += engineBraking * mass * MathF.Abs(gravity.Y) / MathF.Max(drivenWheels, 1);
         float stopForce = -(vLong / dt) * slipMassLong - Vector3.Dot(gTangent, heading) * weightShare
