@@ -5,8 +5,9 @@ namespace Engine;
 /// <summary>
 /// Everything one scene load has made, from its build to its activation: the built (still
 /// detached) roots, the trees its preparers made to add later, what the preparers and the host
-/// made for the scene (one product of each type, taken at activation) and the host's upload
-/// steps. It dies with the load: a load that never activates disposes what was not taken.
+/// made for the scene (one product of each type, taken at activation), the host's upload steps
+/// and the loading bar's count. It dies with the load: a load that never activates disposes what
+/// was not taken.
 /// </summary>
 public sealed class SceneLoadContext
 {
@@ -27,6 +28,14 @@ public sealed class SceneLoadContext
     public SceneBuild Build { get; }
 
     public IReadOnlyList<GameObject> Roots => Build.Roots;
+
+    internal LoadProgress Progress { get; } = new();
+
+    /// <summary>A preparer's long work counts on the loading bar as <paramref name="steps"/> steps
+    /// of its own (a slice of the ground's physics is one, about 10 ms), each told by <see cref="Stepped"/>.</summary>
+    public void PlanSteps(int steps) => Progress.Plan(LoadStage.Prepare, steps);
+
+    public void Stepped() => Progress.Step(LoadStage.Prepare);
 
     /// <summary>What the scene holds once it has started: its roots, then the trees its preparers
     /// made to add themselves (see <see cref="AddsLater"/>).</summary>

@@ -24,7 +24,6 @@ public sealed class SceneLoadOperation
     private readonly SceneManager scenes;
     private readonly IEnumerator<float> building;
     private readonly bool background;
-    private readonly LoadProgress progress = new();
     private Task? preparing;
     // Faults of the host's or the ground's work ahead, told on the main thread: the scene starts without it.
     private string? hostFault, groundFault;
@@ -108,7 +107,7 @@ public sealed class SceneLoadOperation
 
     private void Show()
     {
-        BarValue = progress.Share(Stage);
+        BarValue = Context.Progress.Share(Stage);
         Progress = 0.9f * BarValue;
     }
 
@@ -116,7 +115,7 @@ public sealed class SceneLoadOperation
     {
         if (building.MoveNext())
         {
-            progress.Reach(LoadStage.Build, building.Current);
+            Context.Progress.Reach(LoadStage.Build, building.Current);
             return false;
         }
         Stage = LoadStage.Prepare;
@@ -159,7 +158,7 @@ public sealed class SceneLoadOperation
             Context.DropUploads();
             done = true;
         }
-        if (Context.UploadSteps > 0) progress.Reach(LoadStage.Upload, Context.UploadsDone / (float)Context.UploadSteps);
+        if (Context.UploadSteps > 0) Context.Progress.Reach(LoadStage.Upload, Context.UploadsDone / (float)Context.UploadSteps);
         return done;
     }
 
@@ -169,7 +168,10 @@ public sealed class SceneLoadOperation
         var preparers = new List<IScenePreparer>();
         foreach (var root in Context.Roots) FindPreparers(root.Transform, preparers);
         var host = scenes.Host;
-        progress.Plan(LoadStage.Prepare, (preparers.Count + (host is null ? 0 : 1)) * PreparerSteps);
+        Context.Progress.Plan(LoadStage.Prepare, (preparers.Count + (host is null ? 0 : 1)) * PreparerSteps);
+        // The ground's slices are counted from the start, so the bar does not wait for them to be planned.
+        int groundSteps = background ? GroundSteps(StaticColliders()) : 0;
+        Context.Progress.Plan(LoadStage.Prepare, groundSteps);
         foreach (var p in preparers)
         {
             try { p.Prepare(Context); }
@@ -177,7 +179,7 @@ public sealed class SceneLoadOperation
             {
                 throw new SceneLoadException($"scene '{SceneName}': {((Component)p).GameObject.Transform.Path} could not be prepared: {e.GetType().Name}: {e.Message}", e);
             }
-            progress.Step(LoadStage.Prepare, PreparerSteps);
+            Context.Progress.Step(LoadStage.Prepare, PreparerSteps);
         }
         if (!background)
         {
@@ -186,7 +188,7 @@ public sealed class SceneLoadOperation
         }
         // Both only read the prepared scene: side by side.
         var drawing = Task.Run(() => PrepareHost(host));
-        try { PrepareGround(); }
+        try { PrepareGround(groundSteps); }
         finally { drawing.Wait(); }
     }
 
@@ -199,21 +201,30 @@ public sealed class SceneLoadOperation
             hostFault = e.Message;
             Context.DropUploads();
         }
-        progress.Step(LoadStage.Prepare, PreparerSteps);
+        Context.Progress.Step(LoadStage.Prepare, PreparerSteps);
     }
 
-    /// <summary>The static colliders' bodies (the ground's long intake into the physics library's tree) in a world of their own.</summary>
-    private void PrepareGround()
+    /// <summary>The static colliders' bodies (the ground's long intake into the physics library's
+    /// tree) in a world of their own; the preparers may have made colliders since <paramref name="planned"/> was counted.</summary>
+    private void PrepareGround(int planned)
     {
-        var ground = new List<Collider>();
-        foreach (var root in Context.Roots) PreparedGround.Collect(root.Transform, false, ground);
-        progress.Plan(LoadStage.Prepare, ground.Sum(PreparedGround.Steps));
+        var ground = StaticColliders();
+        Context.Progress.Plan(LoadStage.Prepare, GroundSteps(ground) - planned);
         try
         {
-            if (PreparedGround.Build(ground, () => progress.Step(LoadStage.Prepare)) is { } made) Context.Keep(made);
+            if (PreparedGround.Build(ground, Context.Stepped) is { } made) Context.Keep(made);
         }
         catch (Exception e) { groundFault = e.Message; }
     }
+
+    private List<Collider> StaticColliders()
+    {
+        var found = new List<Collider>();
+        foreach (var root in Context.Roots) PreparedGround.Collect(root.Transform, false, found);
+        return found;
+    }
+
+    private static int GroundSteps(List<Collider> ground) => ground.Sum(PreparedGround.Steps);
 
     private void TellFaults()
     {

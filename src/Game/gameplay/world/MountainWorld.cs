@@ -72,21 +72,30 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
             }
     }
 
-    void IScenePreparer.Prepare(SceneLoadContext load) => Prepare();
+    void IScenePreparer.Prepare(SceneLoadContext load)
+    {
+        if (Grid != null) return;
+        load.PlanSteps(PrepareSteps);
+        Prepare(load.Stepped);
+    }
+
+    /// <summary>The steps <see cref="Prepare"/> tells, each about a slice of the ground's physics or two.</summary>
+    private const int PrepareSteps = NaturalSteps + 3;
 
     /// <summary>Makes the ground, fills the tiles' heights, lays the roads along their course and
-    /// makes the world's edge and surface mask, once. Safe on a worker for a world whose scene is
-    /// still detached (a scene loading, or read ahead of time).</summary>
-    public void Prepare()
+    /// makes the world's edge and surface mask, once, telling <paramref name="stepped"/> as it goes.
+    /// Safe on a worker for a world whose scene is still detached (a scene loading, or read ahead of time).</summary>
+    public void Prepare(Action? stepped = null)
     {
         if (Grid != null) return;
         var tiles = Tiles();
-        var (grid, roadComponents) = BuildGround();
+        var (grid, roadComponents) = BuildGround(stepped);
         FillTiles(tiles, grid);
         PlaceRoads(roadComponents);
         MakeEdge(grid);
         MakeSurfaces(grid);
         Grid = grid;
+        stepped?.Invoke();
     }
 
     /// <summary>World height of the ground at X, Z.</summary>
@@ -315,7 +324,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
     }
 
     /// <summary>The ground and the roads' lines: the same inputs always give the same ground.</summary>
-    private (HeightGrid grid, IReadOnlyList<Road> roads) BuildGround()
+    private (HeightGrid grid, IReadOnlyList<Road> roads) BuildGround(Action? stepped)
     {
         var waters = GetComponentsInChildren<Water>(includeInactive: true);
         var roadComponents = GetComponentsInChildren<Road>(includeInactive: true);
@@ -323,24 +332,33 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
         int n = 2 * (tileSamples - 1) + 1;
         float extent = (n - 1) * spacing;
         var grid = new HeightGrid(n, spacing, center - new Vector2(extent / 2));
-        Natural(grid);
+        Natural(grid, stepped);
         LakeBeds(grid, waters);
         foreach (var r in roadComponents) roads.Add(Profile(grid, r));
+        stepped?.Invoke();
         CarveRoads(grid);
+        stepped?.Invoke();
         return (grid, roadComponents);
     }
 
     // ---- the ground before lakes and roads
 
-    private void Natural(HeightGrid g)
+    /// <summary>The natural ground, telling <paramref name="stepped"/> after each of <see cref="NaturalSteps"/> bands of rows.</summary>
+    private void Natural(HeightGrid g, Action? stepped)
     {
         for (int z = 0; z < g.Size; z++)
+        {
             for (int x = 0; x < g.Size; x++)
             {
                 var p = g.PointOf(x, z);
                 g.At(x, z) = NaturalHeight(p);
             }
+            if ((z + 1) * NaturalSteps / g.Size != z * NaturalSteps / g.Size) stepped?.Invoke();
+        }
     }
+
+    // The noise of the natural ground is most of the world's making.
+    private const int NaturalSteps = 6;
 
     /// <summary>The ground at world X, Z before lakes and roads are cut into it.</summary>
     public float NaturalHeight(Vector2 p)

@@ -37,7 +37,11 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
 
     void IScenePreparer.Prepare(SceneLoadContext load)
     {
-        if (MakePieces() is { } tree) load.AddsLater(tree);
+        // The world first (it is prepared once), counting on the bar as its own preparation does.
+        if (GetComponent<MountainWorld>() is IScenePreparer world) world.Prepare(load);
+        // Planning the pieces takes about as long as a slice of the ground's physics; making them, another.
+        load.PlanSteps(2);
+        if (MakePieces(load.Stepped) is { } tree) load.AddsLater(tree);
     }
 
     protected override void Start()
@@ -50,14 +54,17 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
     }
 
     /// <summary>Plans the pieces for the world on the same object and makes them, detached; null without a world.</summary>
-    private GameObject? MakePieces()
+    private GameObject? MakePieces(Action? stepped = null)
     {
         var world = GetComponent<MountainWorld>();
         if (world is null) return null;
         world.Prepare();
         var pieces = PlanFor(world);
+        stepped?.Invoke();
         summary = $"{pieces.Count} pieces ({string.Join(", ", pieces.GroupBy(p => p.Mesh).Select(g => $"{g.Count()} {g.Key}"))})";
-        return made = Make(pieces, PlaceNames());
+        made = Make(pieces, PlaceNames());
+        stepped?.Invoke();
+        return made;
     }
 
     /// <summary>The place names in the player's language, by their English.</summary>
