@@ -25,9 +25,6 @@ public class SceneDataStaticsTests
         typeof(Jitter2.Collision.Shapes.RigidBodyShape), typeof(Jitter2.Dynamics.RigidBody), typeof(Jitter2.World),
     ];
 
-    // The ground's collider meshes, until the ground's physics is made another way.
-    private static readonly string[] Pending = ["Engine.TerrainCollider.Recent"];
-
     [Fact]
     public void NoStaticFieldOfTheProduct_StoresSceneData()
     {
@@ -36,7 +33,7 @@ public class SceneDataStaticsTests
         {
             if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.Name.StartsWith('<')) continue;
             foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsLiteral && Stores(f.FieldType, 0) && !Pending.Contains($"{type.FullName}.{f.Name}")) faults.Add($"{type.FullName}.{f.Name} ({f.FieldType.Name})");
+                if (!f.IsLiteral && Stores(f.FieldType, 0)) faults.Add($"{type.FullName}.{f.Name} ({f.FieldType.Name})");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

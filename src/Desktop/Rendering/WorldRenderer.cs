@@ -157,7 +157,6 @@ public sealed unsafe class WorldRenderer : IWorldView
         SkyPass();
         TransparentPass();
         EndWorld();
-        DropStale();
         Stats = stats;
         // A scene's first frames draw every prop on its own until the props have stood still long
         // enough to be batched: the peak is that of the frames after.
@@ -173,6 +172,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private void GatherFrame(GameEngine engine, int screenWidth, int screenHeight)
     {
         Gather(engine);
+        DropStale();
         // Every terrain first: a new one remakes the roads, which must not then be made twice in a frame.
         terrainChunks.Clear();
         foreach (var t in terrainList) terrainChunks.Add(ChunksFor(t));
@@ -663,7 +663,8 @@ public sealed unsafe class WorldRenderer : IWorldView
         }
     }
 
-    /// <summary>Frees what belongs to terrains and roads that left the scene.</summary>
+    /// <summary>Frees what belongs to terrains and roads that left the scene, before the frame makes
+    /// any for the ones that came: a level's ground and roads are never held twice over.</summary>
     private void DropStale()
     {
         bool stale = false;

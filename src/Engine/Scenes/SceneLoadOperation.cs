@@ -6,11 +6,12 @@ namespace Engine;
 /// <item>Build: the scene's source makes its roots, detached (in the background a piece a frame);
 /// the scene's contracts are checked.</item>
 /// <item>Prepare: the scene's preparers (<see cref="IScenePreparer"/>) in tree order, then the
-/// host's drawing and, in the background, the ground's physics, side by side. On a worker for a
-/// background load when a host is registered; a fault of a preparer is a load error.</item>
+/// host's drawing. On a worker for a background load when a host is registered; a fault of a
+/// preparer is a load error.</item>
 /// <item>Upload: the host's main-thread steps, within its frame budget.</item>
 /// <item>Ready: it waits for <see cref="AllowSceneActivation"/>; after uploads, one frame shows the bar full first.</item>
-/// <item>Activated: the scene replaced the current one and its products were handed over.</item>
+/// <item>Activated: the scene replaced the current one and its products were handed over; in the
+/// background, its bodies are taken into the physics then, so its first frame does not carry that too.</item>
 /// </list>
 /// A load done at once goes through the same stages in one call. Everything it makes travels on
 /// its <see cref="SceneLoadContext"/>. <see cref="Progress"/> rises to 0.9 by Ready and is 1 once
@@ -18,15 +19,15 @@ namespace Engine;
 /// </summary>
 public sealed class SceneLoadOperation
 {
-    /// <summary>Progress steps a preparer counts for against a slice of the ground's physics (about 10 ms).</summary>
+    /// <summary>Progress steps a preparer counts for, besides those it counts itself (about 10 ms each).</summary>
     private const int PreparerSteps = 3;
 
     private readonly SceneManager scenes;
     private readonly IEnumerator<float> building;
     private readonly bool background;
     private Task? preparing;
-    // Faults of the host's or the ground's work ahead, told on the main thread: the scene starts without it.
-    private string? hostFault, groundFault;
+    // A fault of the host's work ahead, told on the main thread: the scene starts without it.
+    private string? hostFault;
 
     internal SceneLoadOperation(SceneManager scenes, int buildIndex, string name, SceneLoadContext context, IEnumerable<float> build, bool background)
     {
@@ -59,6 +60,9 @@ public sealed class SceneLoadOperation
     public event Action<SceneLoadOperation>? Completed;
 
     internal SceneLoadContext Context { get; }
+
+    /// <summary>Loaded over frames, not at once.</summary>
+    internal bool InBackground => background;
 
     /// <summary>Every stage now. Throws <see cref="SceneLoadException"/> when the scene is broken; nothing of it then stays.</summary>
     internal void RunAtOnce()
@@ -169,9 +173,6 @@ public sealed class SceneLoadOperation
         foreach (var root in Context.Roots) FindPreparers(root.Transform, preparers);
         var host = scenes.Host;
         Context.Progress.Plan(LoadStage.Prepare, (preparers.Count + (host is null ? 0 : 1)) * PreparerSteps);
-        // The ground's slices are counted from the start, so the bar does not wait for them to be planned.
-        int groundSteps = background ? GroundSteps(StaticColliders()) : 0;
-        Context.Progress.Plan(LoadStage.Prepare, groundSteps);
         foreach (var p in preparers)
         {
             try { p.Prepare(Context); }
@@ -181,15 +182,7 @@ public sealed class SceneLoadOperation
             }
             Context.Progress.Step(LoadStage.Prepare, PreparerSteps);
         }
-        if (!background)
-        {
-            PrepareHost(host);
-            return;
-        }
-        // Both only read the prepared scene: side by side.
-        var drawing = Task.Run(() => PrepareHost(host));
-        try { PrepareGround(groundSteps); }
-        finally { drawing.Wait(); }
+        PrepareHost(host);
     }
 
     private void PrepareHost(ISceneLoadHost? host)
@@ -204,33 +197,10 @@ public sealed class SceneLoadOperation
         Context.Progress.Step(LoadStage.Prepare, PreparerSteps);
     }
 
-    /// <summary>The static colliders' bodies (the ground's long intake into the physics library's
-    /// tree) in a world of their own; the preparers may have made colliders since <paramref name="planned"/> was counted.</summary>
-    private void PrepareGround(int planned)
-    {
-        var ground = StaticColliders();
-        Context.Progress.Plan(LoadStage.Prepare, GroundSteps(ground) - planned);
-        try
-        {
-            if (PreparedGround.Build(ground, Context.Stepped) is { } made) Context.Keep(made);
-        }
-        catch (Exception e) { groundFault = e.Message; }
-    }
-
-    private List<Collider> StaticColliders()
-    {
-        var found = new List<Collider>();
-        foreach (var root in Context.Roots) PreparedGround.Collect(root.Transform, false, found);
-        return found;
-    }
-
-    private static int GroundSteps(List<Collider> ground) => ground.Sum(PreparedGround.Steps);
-
     private void TellFaults()
     {
         if (hostFault != null) scenes.Engine.Log.Warning($"Scene load: the host could not make its drawing ahead ({hostFault}); the scene starts without.");
-        if (groundFault != null) scenes.Engine.Log.Warning($"Scene load: the ground's physics could not be built ahead ({groundFault}); it is built as the scene starts.");
-        hostFault = groundFault = null;
+        hostFault = null;
     }
 
     private static void FindPreparers(Transform t, List<IScenePreparer> found)

@@ -167,18 +167,17 @@ public sealed class SceneManager
         background.Remove(op);
         var context = op.Context;
         var physics = engine.GetSystem<PhysicsWorld>();
-        var ground = physics is null ? null : context.Take<PreparedGround>();
         var old = ActiveScene;
-        physics?.DropSceneWorld(ground);
+        physics?.DropSceneWorld();
         foreach (var root in old.Roots.ToArray()) engine.DestroyImmediate(root);
         old.IsLoaded = false;
         var scene = new Scene(op.BuildIndex, op.SceneName) { IsLoaded = true };
         ActiveScene = scene;
         engine.AddSceneRoots(context.Build.Roots);
         engine.FlushDestroys();
-        // With its ground built ahead, the scene takes its bodies in now, so its first frame (its
-        // starts and first step) does not carry that work as well.
-        if (ground != null) physics!.SyncRegistrations();
+        // A scene loaded in the background takes its bodies in now, so its first frame (its starts
+        // and first step) does not carry that work as well.
+        if (op.InBackground) physics?.SyncRegistrations();
         try { Host?.Activate(context); }
         catch (Exception e) { engine.Log.Warning($"Scene load: the host could not take its drawing made ahead ({e.Message})."); }
         context.Dispose();
