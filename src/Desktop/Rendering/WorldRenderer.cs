@@ -604,7 +604,8 @@ public sealed unsafe class WorldRenderer : IWorldView
     /// </summary>
     public void PrepareLoad(SceneLoadContext load)
     {
-        engine = load.Engine;
+        // The props' meshes are read through the engine's content, on the main thread, perhaps before any drawing.
+        load.Upload(() => engine = load.Engine);
         var contents = load.Contents;
         List<T> Active<T>() where T : Behaviour => contents.SelectMany(r => r.GetComponentsInChildren<T>()).Where(c => c.Enabled).ToList();
         var made = new MadeForLoad();

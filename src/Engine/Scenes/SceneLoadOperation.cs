@@ -24,7 +24,6 @@ public sealed class SceneLoadOperation
 
     private readonly SceneManager scenes;
     private readonly IEnumerator<float> building;
-    private readonly bool background;
     private Task? preparing;
     // A fault of the host's work ahead, told on the main thread: the scene starts without it.
     private string? hostFault;
@@ -36,7 +35,7 @@ public sealed class SceneLoadOperation
         SceneName = name;
         Context = context;
         building = build.GetEnumerator();
-        this.background = background;
+        InBackground = background;
     }
 
     public int BuildIndex { get; }
@@ -62,7 +61,7 @@ public sealed class SceneLoadOperation
     internal SceneLoadContext Context { get; }
 
     /// <summary>Loaded over frames, not at once.</summary>
-    internal bool InBackground => background;
+    internal bool InBackground { get; }
 
     /// <summary>Every stage now. Throws <see cref="SceneLoadException"/> when the scene is broken; nothing of it then stays.</summary>
     internal void RunAtOnce()
@@ -84,24 +83,21 @@ public sealed class SceneLoadOperation
         Activate();
     }
 
-    /// <summary>One frame's share of a background load; true once it has ended.</summary>
-    internal bool Advance()
+    /// <summary>One frame's share of a background load: each stage in turn goes as far as it can this frame.</summary>
+    internal void Advance()
     {
         try
         {
-            if (Stage == LoadStage.Build && !Built()) return false;
-            if (Stage == LoadStage.Prepare && !Prepared()) return false;
-            if (Stage == LoadStage.Upload && !Uploaded()) return false;
-            if (!AllowSceneActivation) return false;
-            Activate();
-            return true;
+            if (Stage == LoadStage.Build && !Built()) return;
+            if (Stage == LoadStage.Prepare && !Prepared()) return;
+            if (Stage == LoadStage.Upload && !Uploaded()) return;
+            if (AllowSceneActivation) Activate();
         }
         catch (SceneLoadException e)
         {
             Error = e.Message;
             scenes.Engine.Log.Error($"Background scene load failed, staying in {scenes.ActiveScene}: {e.Message}");
             End(LoadStage.Failed);
-            return true;
         }
         finally
         {
@@ -158,7 +154,7 @@ public sealed class SceneLoadOperation
         try { done = Context.RunUploads(budgetMs); }
         catch (Exception e)
         {
-            scenes.Engine.Log.Warning($"Scene load: the host could not make its drawing ahead ({e.Message}); the scene starts without.");
+            WarnHost(e.Message);
             Context.DropUploads();
             done = true;
         }
@@ -199,9 +195,12 @@ public sealed class SceneLoadOperation
 
     private void TellFaults()
     {
-        if (hostFault != null) scenes.Engine.Log.Warning($"Scene load: the host could not make its drawing ahead ({hostFault}); the scene starts without.");
+        if (hostFault != null) WarnHost(hostFault);
         hostFault = null;
     }
+
+    private void WarnHost(string fault) =>
+        scenes.Engine.Log.Warning($"Scene load: the host could not make its drawing ahead ({fault}); the scene starts without.");
 
     private static void FindPreparers(Transform t, List<IScenePreparer> found)
     {
