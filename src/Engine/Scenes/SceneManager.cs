@@ -109,6 +109,34 @@ public sealed class SceneManager
 
     public void LoadSceneNow(string name) => LoadSceneNow(Resolve(name));
 
+    /// <summary>Builds the scene and does its components' preparation (<see cref="IBackgroundPrepare"/>)
+    /// on a worker thread, while the caller does other work of the start (the window opening);
+    /// <see cref="LoadSceneNow(int, Task{SceneBuild})"/> then puts it on. Nothing of it enters the
+    /// engine before that.</summary>
+    public Task<SceneBuild> BuildAhead(int buildIndex)
+    {
+        Resolve(buildIndex);
+        var build = new SceneBuild(engine);
+        return Task.Run(() =>
+        {
+            foreach (var _ in BuildSteps(buildIndex, build)) { }
+            try { Preparation(build)?.Invoke(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                engine.Log.Warning($"Scene load: the scene could not be prepared ahead ({e.Message}); it starts without.");
+            }
+            return build;
+        });
+    }
+
+    /// <summary>Loads the scene <see cref="BuildAhead"/> built, once it is done. Throws
+    /// <see cref="SceneLoadException"/> when it is broken; the current scene then stays.</summary>
+    public void LoadSceneNow(int buildIndex, Task<SceneBuild> ahead)
+    {
+        var build = ahead.GetAwaiter().GetResult();
+        Activate(Resolve(buildIndex), build, inBackground: true);
+    }
+
     /// <summary>Starts building the scene in the background, a piece a frame. It supersedes a background
     /// load still pending: that one stops where it is and never replaces the current scene.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
