@@ -203,7 +203,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var (vc, _) in vehicles) vehicleControllers.Add(vc);
         particles.Update(engine.Time.DeltaTime, vehicleControllers, roadList, waterList, env.wetness);
         skids.Update(engine.Time.DeltaTime, vehicleControllers, roadList);
-        signFaces.Prepare(signBoards);
+        signFaces.Prepare(signBoards, view.Position);
         foreach (var (r, body) in renderers) Offer(r, ModelMatrix(r) * Correction(body));
         foreach (var (r, m) in extra) Offer(r, m);
         batcher.EndOffers();
