@@ -136,6 +136,7 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private Scene? peakScene;
     private int sceneFrames;
+    private bool levelLeft;
 
     // What one frame works from, set by Draw's first phase and read by the others.
     private View view;
@@ -163,6 +164,9 @@ public sealed unsafe class WorldRenderer : IWorldView
         TransparentPass();
         EndWorld();
         DropUntakenWarming();
+        // A level left this frame and its meshes are freed by now: their pages go back to the system.
+        if (levelLeft) NativeHeap.Trim();
+        levelLeft = false;
         Stats = stats;
         // A scene's first frames draw every prop on its own until the props have stood still long
         // enough to be batched: the peak is that of the frames after.
@@ -673,6 +677,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     {
         bool stale = false;
         foreach (var t in terrains.Keys) stale |= !terrainList.Contains(t);
+        levelLeft |= stale;
         if (stale)
             foreach (var t in terrains.Keys.Where(t => !terrainList.Contains(t)).ToList()) { terrains[t].Dispose(); terrains.Remove(t); }
         if (roads.Count > roadList.Count)
