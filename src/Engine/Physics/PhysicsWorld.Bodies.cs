@@ -205,6 +205,7 @@ public sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody rb)
     {
         var jb = world.CreateRigidBody();
+        JitterRoom.Reserve(jb);
         var body = new PhysicsBody(nextBodyId++, jb, rb.GameObject, rb) { Depth = DepthOf(rb.Transform) };
         rb.Body = body;
         bodies.Add(body);

@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SubstepCount = 1,
         };
         w.DynamicTree.Filter = KeepPair;
+        JitterRoom.Reserve(w);
         return w;
     }
 
@@ -110,12 +111,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         CheckLayer(a); CheckLayer(b);
         if (collide) { layerMasks[a] |= 1u << b; layerMasks[b] |= 1u << a; }
         else { layerMasks[a] &= ~(1u << b); layerMasks[b] &= ~(1u << a); }
-    }
-
-    public bool GetLayerCollision(int a, int b)
-    {
-        CheckLayer(a); CheckLayer(b);
-        return (layerMasks[a] & (1u << b)) != 0;
     }
 
     internal bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
