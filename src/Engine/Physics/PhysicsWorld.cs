@@ -158,6 +158,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             SyncRegistrations();
             ApplyPendingForces(dt);
+            JitterRoom.ReserveThread();
             inStep = true;
             try { world.Step(dt, MultiThreaded); }
             finally { inStep = false; }
