@@ -293,7 +293,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
     /// the rim never reaches it.</summary>
     private const float EdgeRoadMargin = 16f;
     /// <summary>The height, above the valley floor and its water, where the ring's zone begins.</summary>
-    private const float EdgeRimFloor = 5f;
+    private const float EdgeRimFloor = 6f;
 
     /// <summary>The rim's distance measure: the same rounded square the mountains rise along.</summary>
     private float RimDistance(Vector2 p)

@@ -1,0 +1,90 @@
+using Fixtures;
+
+namespace ContentTools;
+
+/// <summary>
+/// Writes the generated parts of content/: the level courses into the gameplay scene, the Chinese
+/// of every screen's texts, and the vehicle templates from their code builders. With no tool named
+/// all three run, templates and courses before the Chinese (which reads what the courses wrote);
+/// naming the courses runs the Chinese too. A file is written only when the result differs from it.
+///
+///     dotnet run --project tools/content [-- courses|chinese|templates ...]
+/// </summary>
+public static class Program
+{
+    private static readonly string[] Tools = ["templates", "courses", "chinese"];
+
+    public static int Main(string[] args)
+    {
+        var unknown = args.Where(a => !Tools.Contains(a)).ToList();
+        if (unknown.Count > 0)
+        {
+            Console.Error.WriteLine($"content: no tool named {string.Join(", ", unknown)}; expected {string.Join(", ", Tools)}");
+            return 2;
+        }
+        try
+        {
+            var root = FindRoot();
+            var files = new ContentFiles(root);
+            var missing = new List<string>();
+            // The courses' scene needs its Chinese written in again, so naming them runs that too.
+            var named = args.Contains("courses") ? [.. args, "chinese"] : args;
+            Run(files, TextTables.Load(root), named.Length == 0 ? Tools : [.. Tools.Where(named.Contains)], missing);
+            foreach (var (file, by) in files.WriteChanged()) Console.WriteLine($"wrote {file} ({string.Join(", ", by)})");
+            foreach (var m in missing) Console.Error.WriteLine(m);
+            return missing.Count > 0 ? 1 : 0;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("content: " + e.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>Runs <paramref name="tools"/> in order on <paramref name="files"/>; each one reads what the ones before it wrote.</summary>
+    public static void Run(ContentFiles files, TextTables texts, IEnumerable<string> tools, List<string> missing)
+    {
+        foreach (var tool in tools)
+        {
+            switch (tool)
+            {
+                case "templates":
+                    foreach (var name in VehicleTemplates.Names)
+                    {
+                        var file = "content/" + Engine.Templates.FileOf(name);
+                        if (TemplateWriter.Update(name, files.Exists(file) ? files[file] : null) is { } text) files.Set(file, text, tool);
+                    }
+                    break;
+                case "courses":
+                    files.Set(CourseMaker.Scene, Checked(CourseMaker.Scene, new CourseMaker(texts).Apply(files[CourseMaker.Scene])), tool);
+                    break;
+                case "chinese":
+                    var writer = new ChineseWriter(texts);
+                    foreach (var file in ChineseWriter.Files(files.Root)) files.Set(file, writer.Apply(file, files[file], missing), tool);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The checkout's root: the folder holding TruckGame.slnx, above the current folder or this program.</summary>
+    private static string FindRoot()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "TruckGame.slnx"))) return dir.FullName;
+        throw new ContentException("no TruckGame.slnx above the current folder; run this inside the checkout");
+    }
+
+    private static string Checked(string file, string text)
+    {
+        try
+        {
+            using var _ = System.Text.Json.JsonDocument.Parse(text);
+            return text;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new ContentException($"{file}: the tool made bad JSON (line {(e.LineNumber ?? 0) + 1}); nothing written");
+        }
+    }
+}
