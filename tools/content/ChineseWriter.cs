@@ -81,8 +81,7 @@ public sealed partial class ChineseWriter(TextTables texts)
         if (file.EndsWith("Gameplay.json", StringComparison.Ordinal)) s = Instructions(file, s);
         if (file.EndsWith("ADManager.json", StringComparison.Ordinal))
             s = Localised(s, [("\"name\": \"Result\"", texts.TestResults)]);
-        using var check = JsonDocument.Parse(s);
-        return s;
+        return SceneText.Checked(file, s);
     }
 
     /// <summary>(type, start, end) of every component of interest, in file order.</summary>

@@ -56,7 +56,7 @@ public static class Program
                     }
                     break;
                 case "courses":
-                    files.Set(CourseMaker.Scene, Checked(CourseMaker.Scene, new CourseMaker(texts).Apply(files[CourseMaker.Scene])), tool);
+                    files.Set(CourseMaker.Scene, SceneText.Checked(CourseMaker.Scene, new CourseMaker(texts).Apply(files[CourseMaker.Scene])), tool);
                     break;
                 case "chinese":
                     var writer = new ChineseWriter(texts);
@@ -73,18 +73,5 @@ public static class Program
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
                 if (File.Exists(Path.Combine(dir.FullName, "TruckGame.slnx"))) return dir.FullName;
         throw new ContentException("no TruckGame.slnx above the current folder; run this inside the checkout");
-    }
-
-    private static string Checked(string file, string text)
-    {
-        try
-        {
-            using var _ = System.Text.Json.JsonDocument.Parse(text);
-            return text;
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            throw new ContentException($"{file}: the tool made bad JSON (line {(e.LineNumber ?? 0) + 1}); nothing written");
-        }
     }
 }
