@@ -7,19 +7,23 @@ namespace ContentTools;
 /// of every screen's texts, and the vehicle templates from their code builders. With no tool named
 /// all three run, templates and courses before the Chinese (which reads what the courses wrote);
 /// naming the courses runs the Chinese too. A file is written only when the result differs from it.
+/// The UI font subset is made only when "font" is named.
 ///
-///     dotnet run --project tools/content [-- courses|chinese|templates ...]
+///     dotnet run --project tools/content [-- courses|chinese|templates|font ...]
 /// </summary>
 public static class Program
 {
     private static readonly string[] Tools = ["templates", "courses", "chinese"];
 
+    /// <summary>Named only: it needs fonts-noto-cjk and fontTools, which CI does not install.</summary>
+    private const string Font = "font";
+
     public static int Main(string[] args)
     {
-        var unknown = args.Where(a => !Tools.Contains(a)).ToList();
+        var unknown = args.Where(a => !Tools.Contains(a) && a != Font).ToList();
         if (unknown.Count > 0)
         {
-            Console.Error.WriteLine($"content: no tool named {string.Join(", ", unknown)}; expected {string.Join(", ", Tools)}");
+            Console.Error.WriteLine($"content: no tool named {string.Join(", ", unknown)}; expected {string.Join(", ", Tools)} or {Font}");
             return 2;
         }
         try
@@ -29,8 +33,11 @@ public static class Program
             var missing = new List<string>();
             // The courses' scene needs its Chinese written in again, so naming them runs that too.
             var named = args.Contains("courses") ? [.. args, "chinese"] : args;
-            Run(files, TextTables.Load(root), named.Length == 0 ? Tools : [.. Tools.Where(named.Contains)], missing);
+            var tools = named.Length == 0 ? Tools : [.. Tools.Where(named.Contains)];
+            if (tools.Length > 0) Run(files, TextTables.Load(root), tools, missing);
             foreach (var (file, by) in files.WriteChanged()) Console.WriteLine($"wrote {file} ({string.Join(", ", by)})");
+            // Last: it reads every text of the content the others have written.
+            if (args.Contains(Font)) FontSubset.Make(root);
             foreach (var m in missing) Console.Error.WriteLine(m);
             return missing.Count > 0 ? 1 : 0;
         }
