@@ -162,7 +162,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         SkyPass();
         TransparentPass();
         EndWorld();
-        DropStale();
+        DropUntakenWarming();
         Stats = stats;
         // A scene's first frames draw every prop on its own until the props have stood still long
         // enough to be batched: the peak is that of the frames after.
@@ -178,6 +178,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private void GatherFrame(GameEngine engine, int screenWidth, int screenHeight)
     {
         Gather(engine);
+        DropStale();
         // Every terrain first: a new one remakes the roads, which must not then be made twice in a frame.
         terrainChunks.Clear();
         foreach (var t in terrainList) terrainChunks.Add(ChunksFor(t));
@@ -659,11 +660,17 @@ public sealed unsafe class WorldRenderer : IWorldView
         warmScene = null;
     }
 
-    /// <summary>Frees what belongs to terrains and roads that left the scene.</summary>
+    /// <summary>After a frame's drawing: another scene is on, so what was made ahead for it has been
+    /// taken by now, or it never came.</summary>
+    private void DropUntakenWarming()
+    {
+        if (warming.Roots != null && engine!.Scenes.ActiveScene != warmScene) DropPending();
+    }
+
+    /// <summary>Frees what belongs to terrains and roads that left the scene, before the frame makes
+    /// any for the ones that came: a level's ground and roads are never held twice over.</summary>
     private void DropStale()
     {
-        // Another scene is on: what was made ahead for it has been taken, or it never came.
-        if (warming.Roots != null && engine!.Scenes.ActiveScene != warmScene) DropPending();
         bool stale = false;
         foreach (var t in terrains.Keys) stale |= !terrainList.Contains(t);
         if (stale)

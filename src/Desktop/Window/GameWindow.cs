@@ -18,12 +18,6 @@ public sealed class GameWindow : IRunHost
     public const int Height = 720;
     public const string Title = "Truck Game";
 
-    /// <summary>Makes the 3D view once the window is open.</summary>
-    public static Func<IWorldView> CreateWorldView { get; set; } = () => new WorldRenderer();
-
-    /// <summary>Makes the UI's fonts once the window is open.</summary>
-    public static Func<GameEngine, IFontSource> CreateFontSource { get; set; } = UiFontSource.LoadOrDefault;
-
     private readonly LaunchOptions options;
     private readonly bool measuring;
     private readonly RaylibInput input = new();
@@ -38,8 +32,9 @@ public sealed class GameWindow : IRunHost
     // opening and the first scene's load before the first turn are no frame of the game.
     private long lastTurn;
 
-    /// <summary>Opens the window and everything that draws or plays in it; the game starts after this.</summary>
-    public GameWindow(GameEngine engine, LaunchOptions options, bool measuring)
+    /// <summary>Opens the window and everything that draws or plays in it; the game starts after this.
+    /// <paramref name="createWorldView"/> makes the 3D view once the window is open.</summary>
+    public GameWindow(GameEngine engine, LaunchOptions options, bool measuring, Func<IWorldView> createWorldView)
     {
         this.options = options;
         this.measuring = measuring;
@@ -57,13 +52,13 @@ public sealed class GameWindow : IRunHost
         engine.Scenes.WaitForPreparation = false;
         engine.Scenes.PreparingDetached += TerrainChunks.PrepareAhead;
         engine.Scenes.PreparingDetached += RoadMesh.PrepareAhead;
-        ui = new UiView(CreateFontSource(engine));
+        ui = new UiView(UiFontSource.LoadOrDefault(engine));
         if (first is Texture2D backdrop) ui.Keep(FirstPicture.Backdrop, backdrop);
         audio = RaylibAudioBackend.Open(engine);
         // Toasts are often Chinese: the host's overlay draws with the game's font too.
-        hostFonts = CreateFontSource(engine);
+        hostFonts = UiFontSource.LoadOrDefault(engine);
         hostView = new Host.HostOverlayView(hostFonts);
-        try { world = CreateWorldView(); }
+        try { world = createWorldView(); }
         catch
         {
             ui.Dispose();
@@ -104,7 +99,8 @@ public sealed class GameWindow : IRunHost
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         float real = lastTurn == 0 ? 0 : (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastTurn, now).TotalSeconds;
         lastTurn = now;
-        placement.Turn(real, input.TakeFullscreenToggle());
+        input.Read();
+        placement.Turn(real, input.FullscreenToggle);
         engine.Application.HasFocus = IsWindowFocused();
 
         float dt = options.FixedDelta ?? (real <= 0 ? LaunchOptions.DefaultFrameDelta : real);

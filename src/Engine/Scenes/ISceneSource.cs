@@ -18,9 +18,6 @@ public sealed class SceneBuild(GameEngine engine)
     public GameEngine Engine { get; } = engine;
     public List<GameObject> Roots { get; } = new();
 
-    /// <summary>The ground's physics built ahead by a background load, until the scene activates.</summary>
-    internal PreparedGround? Ground { get; set; }
-
     /// <summary>How much of its preparation a background load's worker has done, 0 to 1.</summary>
     internal volatile float PreparedShare;
 

@@ -39,15 +39,6 @@ public sealed class SceneLoadOperation
     /// 0.9), never down: a stage that finds more work than it counted must not move the bar back.</summary>
     internal void Rise(float share) => Progress = Math.Max(Progress, Math.Clamp(share, 0f, 1f) * 0.9f);
 
-    /// <summary>It will never activate: what it built ahead is let go (once its worker is done).</summary>
-    internal void Abandon()
-    {
-        var build = Build;
-        if (build is null) return;
-        if (Preparing is { IsCompleted: false } work) work.ContinueWith(_ => build.Ground?.Dispose(), TaskScheduler.Default);
-        else build.Ground?.Dispose();
-    }
-
     internal void Finish()
     {
         IsDone = true;

@@ -14,11 +14,11 @@ public sealed class SceneManager
     private int requested = -1;
 
     /// <summary>Share of a background load's progress given to building the scene; then comes its
-    /// preparation on a worker (<see cref="IBackgroundPrepare"/>, the ground's physics) up to
+    /// preparation on a worker (<see cref="IBackgroundPrepare"/>) up to
     /// <see cref="PreparedShare"/>, and the host's warming on the main thread takes the rest.</summary>
     private const float BuildShare = 0.45f, PreparedShare = 0.95f;
 
-    /// <summary>Progress steps a component's own preparation counts for against a slice of the ground's (about 10 ms).</summary>
+    /// <summary>Progress steps a component's own preparation counts for against the host's.</summary>
     private const int PreparerSteps = 3;
 
     /// <summary>Whether a background load waits, at the frame after its scene is built, for its
@@ -135,7 +135,6 @@ public sealed class SceneManager
         foreach (var pending in stopped)
         {
             pending.Superseded = true;
-            pending.Abandon();
             pending.Finish();
         }
     }
@@ -245,7 +244,7 @@ public sealed class SceneManager
         if (op.Built && op.AllowSceneActivation)
         {
             background.RemoveAt(0);
-            Activate(op.BuildIndex, op.Build!, op.Build!.Ground);
+            Activate(op.BuildIndex, op.Build!, inBackground: true);
             op.Progress = 1f;
             op.Finish();
         }
@@ -264,20 +263,17 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>On a worker, the built scene still detached: its components' own preparation, then its
-    /// ground's physics.</summary>
+    /// <summary>On a worker, the built scene still detached: its components' own preparation, then
+    /// the host's drawing made ahead.</summary>
     /// <remarks>Null when the scene has nothing to prepare.</remarks>
     private Action? Preparation(SceneBuild build)
     {
         var preparers = new List<IBackgroundPrepare>();
         foreach (var root in build.Roots) FindPreparers(root.Transform, preparers);
-        var ground = new List<Collider>();
-        foreach (var root in build.Roots) PreparedGround.Collect(root.Transform, false, ground);
         var host = PreparingDetached;
-        int Total() => preparers.Count * PreparerSteps + ground.Sum(PreparedGround.Steps) + (host is null ? 0 : 1);
-        int total = Total(), done = 0;
-        if (preparers.Count + ground.Count == 0 && host is null) return null;
-        void Done(int steps) => build.PreparedShare = total == 0 ? 1f : Math.Min(1f, (float)Interlocked.Add(ref done, steps) / total);
+        int total = preparers.Count * PreparerSteps + (host is null ? 0 : 1), done = 0;
+        if (total == 0) return null;
+        void Done(int steps) => build.PreparedShare = Math.Min(1f, (float)Interlocked.Add(ref done, steps) / total);
         return () =>
         {
             foreach (var p in preparers)
@@ -285,18 +281,13 @@ public sealed class SceneManager
                 p.PrepareDetached();
                 Done(PreparerSteps);
             }
-            // The components' preparation may have made colliders of its own (a world's edge).
-            ground.Clear();
-            foreach (var root in build.Roots) PreparedGround.Collect(root.Transform, false, ground);
-            Interlocked.Exchange(ref total, Total());
-            // Both only read the finished scene: side by side.
             var drawn = new List<GameObject>(build.Roots);
             foreach (var p in preparers)
                 if (p.MadeAhead is { } made) drawn.Add(made);
             build.Drawn = drawn;
-            var drawing = host is null ? Task.CompletedTask : Task.Run(() => { host(drawn); Done(1); });
-            try { build.Ground = PreparedGround.Build(ground, () => Done(1)); }
-            finally { drawing.Wait(); }
+            if (host is null) return;
+            host(drawn);
+            Done(1);
         };
     }
 
@@ -308,10 +299,10 @@ public sealed class SceneManager
         for (int i = 0; i < t.ChildCount; i++) FindPreparers(t.GetChild(i), found);
     }
 
-    private void Activate(int index, SceneBuild build, PreparedGround? ground = null)
+    private void Activate(int index, SceneBuild build, bool inBackground = false)
     {
         var old = ActiveScene;
-        engine.GetSystem<PhysicsWorld>()?.DropSceneWorld(ground);
+        engine.GetSystem<PhysicsWorld>()?.DropSceneWorld();
         foreach (var root in old.Roots.ToArray()) engine.DestroyImmediate(root);
         old.IsLoaded = false;
         var scene = new Scene(index, list[index].Name) { IsLoaded = true };
@@ -320,14 +311,13 @@ public sealed class SceneManager
         engine.FlushDestroys();
         // A scene loaded in the background takes its bodies in now, so the level's first frame
         // (its starts and first step) does not carry that work as well.
-        if (ground != null) engine.GetSystem<PhysicsWorld>()?.SyncRegistrations();
+        if (inBackground) engine.GetSystem<PhysicsWorld>()?.SyncRegistrations();
         SceneLoaded?.Invoke(scene);
     }
 
     internal void Reset()
     {
         requested = -1;
-        foreach (var op in background) op.Abandon();
         background.Clear();
         ActiveScene = new Scene(-1, "") { IsLoaded = true };
     }

@@ -45,12 +45,11 @@ public sealed class Warmup : Behaviour
         var work = Work = Task.Run(() =>
         {
             foreach (var w in Prepared) w.Prepare();
-            PhysicsWarmup.Run();
         });
         while (!work.IsCompleted) yield return null;
         if (work.Exception is { } failed)
             Log.Warning("Warm-up: the mountain world could not be built ahead: " + failed.InnerException?.Message);
         else
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Warm-up: gameplay scene read, its world and the physics code ready in {clock.Elapsed.TotalMilliseconds:F0} ms"));
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Warm-up: gameplay scene read, its world ready in {clock.Elapsed.TotalMilliseconds:F0} ms"));
     }
 }

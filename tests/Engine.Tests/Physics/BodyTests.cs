@@ -223,10 +223,10 @@ public class TerrainColliderTests
         protected internal override void Awake() => GetComponent<TerrainCollider>()!.Enabled = false;
     }
 
-    /// <summary>A background load builds the ground's physics ahead on a worker: the level then
-    /// behaves as one loaded at once, and a ground the scene turns off as it wakes is not left behind.</summary>
+    /// <summary>A level loaded in the background behaves as one loaded at once, with no ground
+    /// triangle made before its first step, and a ground the scene turns off as it wakes is not left behind.</summary>
     [Fact]
-    public void BackgroundLoad_GroundBuiltAhead_BehavesAsALoadAtOnce_AndAnUnusedOneLeaves()
+    public void BackgroundLoad_BehavesAsALoadAtOnce_NoGroundTriangleBeforeTheFirstStep_AndAnUnusedGroundLeaves()
     {
         var atOnce = BallOnHills(background: false);
         var ahead = BallOnHills(background: true);
@@ -271,7 +271,7 @@ public class TerrainColliderTests
         {
             var op = engine.Scenes.LoadSceneAsync("Hills");
             while (!op.IsDone) engine.Frame(Dt);
-            Assert.Contains(physics.JitterWorld.RigidBodies, b => b.Shapes.Count == 20 * 20 * 2);   // in before any step
+            Assert.Equal(0, physics.GroundPatchesPlaced);
         }
         else engine.Scenes.LoadSceneNow("Hills");
         engine.RunSeconds(2);
@@ -289,10 +289,10 @@ public class TerrainColliderTests
         protected internal override void Awake() => GetComponent<BoxCollider>()!.size = new Vector3(1, 1, 1);
     }
 
-    /// <summary>Static boxes are built ahead with the ground: the floor is in the world before any
-    /// step, and a box resized as the scene wakes does not keep the shape made for its old size.</summary>
+    /// <summary>A level loaded in the background has its static boxes in as it starts, before any
+    /// step, and a box resized as the scene wakes takes its new size.</summary>
     [Fact]
-    public void BackgroundLoad_StaticBoxesBuiltAhead_AResizedOneTakesItsNewSize()
+    public void BackgroundLoad_StaticBoxesInAtTheStart_AResizedOneTakesItsNewSize()
     {
         var engine = PhysicsFixture.NewEngine();
         engine.Scenes.Register(new CodeScene("Menu", _ => { }));

@@ -47,7 +47,7 @@ public class FrontEndSceneTests
         w.RunUntil(() => warmup.Work != null, 5, "reading the gameplay scene");
         await warmup.Work!;
         w.Frames(1);
-        Assert.Contains(w.Engine.Log.Lines, l => l.StartsWith("Warm-up: gameplay scene read, its world and the physics code ready", StringComparison.Ordinal));
+        Assert.Contains(w.Engine.Log.Lines, l => l.StartsWith("Warm-up: gameplay scene read, its world ready", StringComparison.Ordinal));
         var prepared = Assert.Single(warmup.Prepared);
         Assert.Null(prepared.GameObject.Engine);   // a copy in no engine
         Assert.NotNull(prepared.Grid);
