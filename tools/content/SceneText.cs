@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace ContentTools;
 
 /// <summary>
@@ -70,14 +72,30 @@ public static class SceneText
     /// <summary><paramref name="text"/> when it is well-formed JSON; the tools check what they made before it is written.</summary>
     public static string Checked(string file, string text)
     {
+        if (Problem(text, comments: false) is { } problem) throw new ContentException($"{file}: the tools made bad JSON ({problem}); nothing written");
+        return text;
+    }
+
+    /// <summary>Whether the file <paramref name="file"/> is JSON with comments (hand-written files may have them);
+    /// fails naming the line when it is not JSON at all, so a broken file is never taken for one with no texts.</summary>
+    public static bool HasComments(string file, string text)
+    {
+        if (Problem(text, comments: false) == null) return false;
+        if (Problem(text, comments: true) is { } problem) throw new ContentException($"{file}: bad JSON ({problem}); fix the file first");
+        return true;
+    }
+
+    private static string? Problem(string text, bool comments)
+    {
         try
         {
-            using var _ = System.Text.Json.JsonDocument.Parse(text);
-            return text;
+            var options = comments ? new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true } : default;
+            using var _ = JsonDocument.Parse(text, options);
+            return null;
         }
-        catch (System.Text.Json.JsonException e)
+        catch (JsonException e)
         {
-            throw new ContentException($"{file}: the tools made bad JSON (line {(e.LineNumber ?? 0) + 1}); nothing written");
+            return $"line {(e.LineNumber ?? 0) + 1}: {e.Message.Split(" LineNumber:")[0].TrimEnd('.')}";
         }
     }
 
