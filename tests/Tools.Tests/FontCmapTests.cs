@@ -4,12 +4,7 @@ namespace Tools.Tests;
 
 public class FontCmapTests
 {
-    private static string Fonts()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "TruckGame.slnx"))) return Path.Combine(dir.FullName, "content/fonts");
-        throw new DirectoryNotFoundException("no TruckGame.slnx above " + AppContext.BaseDirectory);
-    }
+    private static string Fonts() => Path.Combine(ContentFiles.FindRoot(), "content/fonts");
 
     [Fact]
     public void Read_TheUiFont_MapsEveryCharacterItsListSays()

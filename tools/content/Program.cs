@@ -28,7 +28,7 @@ public static class Program
         }
         try
         {
-            var root = FindRoot();
+            var root = ContentFiles.FindRoot();
             var files = new ContentFiles(root);
             var missing = new List<string>();
             // The courses' scene needs its Chinese written in again, so naming them runs that too.
@@ -71,14 +71,5 @@ public static class Program
                     break;
             }
         }
-    }
-
-    /// <summary>The checkout's root: the folder holding TruckGame.slnx, above the current folder or this program.</summary>
-    private static string FindRoot()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "TruckGame.slnx"))) return dir.FullName;
-        throw new ContentException("no TruckGame.slnx above the current folder; run this inside the checkout");
     }
 }
