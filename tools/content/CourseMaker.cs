@@ -58,6 +58,9 @@ public sealed class CourseMaker
 
     private string Generate(string scene)
     {
+        levels.Clear();
+        spawns.Clear();
+        records.Clear();
         var world = World();
         Levels();
         var (ip, id) = roads.At("QuarryRoad", -22, 6);

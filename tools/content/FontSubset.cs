@@ -45,11 +45,14 @@ public static class FontSubset
         try
         {
             File.WriteAllText(textFile, string.Concat(keep.Select(char.ConvertFromUtf32)), new UTF8Encoding(false));
-            Subset(textFile, outFont);
+            // Through a temporary file, so an interrupted run leaves the old font whole.
+            Subset(textFile, outFont + ".tmp");
+            File.Move(outFont + ".tmp", outFont, overwrite: true);
         }
         finally
         {
             File.Delete(textFile);
+            File.Delete(outFont + ".tmp");
         }
 
         var covered = FontCmap.Read(File.ReadAllBytes(outFont), 0);
