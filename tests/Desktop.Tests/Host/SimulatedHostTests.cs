@@ -322,7 +322,7 @@ public class SimulatedHostTests
         GameManager.Instance.CurrentLevel = 2;
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
         const float dt = 1f / 60f;
-        void Run(double seconds) { for (int i = 0; i < (int)Math.Round(seconds / dt); i++) SimulatedHostActivity.RunFrame(engine, dt); }
+        void Run(double seconds) { for (int i = 0; i < (int)Math.Round(seconds / dt); i++) host.RunFrame(dt); }
         Run(0.1);
         UiSystem.For(engine).FindButton("OkButton")!.Press();
         engine.Input.SetKey(Key.W, true);
@@ -358,7 +358,8 @@ public class SimulatedHostTests
     private static void Run(GameEngine engine, double seconds)
     {
         const float dt = 1f / 60f;
-        for (int i = 0; i < (int)Math.Round(seconds / dt); i++) SimulatedHostActivity.RunFrame(engine, dt);
+        var host = engine.GetSystem<SimulatedHostActivity>()!;
+        for (int i = 0; i < (int)Math.Round(seconds / dt); i++) host.RunFrame(dt);
     }
 
     private static List<string> VideoLines(GameEngine engine) =>
