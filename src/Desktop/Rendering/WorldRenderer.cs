@@ -131,6 +131,7 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private Scene? peakScene;
     private int sceneFrames;
+    private bool levelLeft;
 
     // What one frame works from, set by Draw's first phase and read by the others.
     private View view;
@@ -157,6 +158,9 @@ public sealed unsafe class WorldRenderer : IWorldView
         SkyPass();
         TransparentPass();
         EndWorld();
+        // A level left this frame and its meshes are freed by now: their pages go back to the system.
+        if (levelLeft) NativeHeap.Trim();
+        levelLeft = false;
         Stats = stats;
         // A scene's first frames draw every prop on its own until the props have stood still long
         // enough to be batched: the peak is that of the frames after.
@@ -197,7 +201,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var (vc, _) in vehicles) vehicleControllers.Add(vc);
         particles.Update(engine.Time.DeltaTime, vehicleControllers, roadList, waterList, env.wetness);
         skids.Update(engine.Time.DeltaTime, vehicleControllers, roadList);
-        signFaces.Prepare(signBoards);
+        signFaces.Prepare(signBoards, view.Position);
         foreach (var (r, body) in renderers) Offer(r, ModelMatrix(r) * Correction(body));
         foreach (var (r, m) in extra) Offer(r, m);
         batcher.EndOffers();
@@ -670,6 +674,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     {
         bool stale = false;
         foreach (var t in terrains.Keys) stale |= !terrainList.Contains(t);
+        levelLeft |= stale;
         if (stale)
             foreach (var t in terrains.Keys.Where(t => !terrainList.Contains(t)).ToList()) { terrains[t].Dispose(); terrains.Remove(t); }
         if (roads.Count > roadList.Count)

@@ -27,6 +27,10 @@ public sealed class SceneLoadOperation
     private Task? preparing;
     // A fault of the host's work ahead, told on the main thread: the scene starts without it.
     private string? hostFault;
+    // Built and prepared on a worker at the start (the host's part is left for the main thread),
+    // or the fault that stopped it there, thrown where the load goes on.
+    private bool preparedAhead;
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? aheadFault;
 
     internal SceneLoadOperation(SceneManager scenes, int buildIndex, string name, SceneLoadContext context, IEnumerable<float> build, bool background)
     {
@@ -68,9 +72,14 @@ public sealed class SceneLoadOperation
     {
         try
         {
-            while (building.MoveNext()) { }
-            Stage = LoadStage.Prepare;
-            PrepareScene();
+            aheadFault?.Throw();
+            if (preparedAhead) PrepareHost(scenes.Host);
+            else
+            {
+                while (building.MoveNext()) { }
+                Stage = LoadStage.Prepare;
+                PrepareScene(scenes.Host);
+            }
             TellFaults();
             Stage = LoadStage.Upload;
             RunUploads(double.PositiveInfinity);
@@ -81,6 +90,19 @@ public sealed class SceneLoadOperation
             throw;
         }
         Activate();
+    }
+
+    /// <summary>The build and the scene's preparers, on a worker before the host is there; <see cref="RunAtOnce"/> does the rest.</summary>
+    internal void PrepareAhead()
+    {
+        try
+        {
+            while (building.MoveNext()) { }
+            Stage = LoadStage.Prepare;
+            PrepareScene(host: null);
+            preparedAhead = true;
+        }
+        catch (Exception e) { aheadFault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
     }
 
     /// <summary>One frame's share of a background load: each stage in turn goes as far as it can this frame.</summary>
@@ -120,8 +142,9 @@ public sealed class SceneLoadOperation
         }
         Stage = LoadStage.Prepare;
         // Frames go on while the worker prepares, so the loading bar keeps moving.
-        if (scenes.Host is null) PrepareScene();
-        else preparing = Task.Run(PrepareScene);
+        var host = scenes.Host;
+        if (host is null) PrepareScene(null);
+        else preparing = Task.Run(() => PrepareScene(host));
         return preparing is null;
     }
 
@@ -163,11 +186,10 @@ public sealed class SceneLoadOperation
     }
 
     /// <summary>The prepare stage's work, on a worker or on the main thread.</summary>
-    private void PrepareScene()
+    private void PrepareScene(ISceneLoadHost? host)
     {
         var preparers = new List<IScenePreparer>();
         foreach (var root in Context.Roots) FindPreparers(root.Transform, preparers);
-        var host = scenes.Host;
         Context.Progress.Plan(LoadStage.Prepare, (preparers.Count + (host is null ? 0 : 1)) * PreparerSteps);
         foreach (var p in preparers)
         {

@@ -85,6 +85,29 @@ public sealed class SceneManager
 
     public void LoadSceneNow(string name) => LoadSceneNow(Resolve(name));
 
+    /// <summary>Builds the scene and runs its preparers on a worker, while the caller does other
+    /// work of the start (the window opening); <see cref="LoadSceneNow(int, Task{SceneLoadOperation})"/>
+    /// then does the rest of the load at once. Nothing of it enters the engine before that.</summary>
+    public Task<SceneLoadOperation> BuildAhead(int buildIndex)
+    {
+        var op = NewLoad(Resolve(buildIndex), background: false);
+        return Task.Run(() =>
+        {
+            op.PrepareAhead();
+            return op;
+        });
+    }
+
+    /// <summary>Finishes the load <see cref="BuildAhead"/> began, once its worker is done. Throws
+    /// <see cref="SceneLoadException"/> when the scene is broken; the current scene then stays.</summary>
+    public void LoadSceneNow(int buildIndex, Task<SceneLoadOperation> ahead)
+    {
+        var op = ahead.GetAwaiter().GetResult();
+        if (op.BuildIndex != Resolve(buildIndex))
+            throw new ArgumentException($"the load made ahead is of build index {op.BuildIndex}, not {buildIndex}", nameof(buildIndex));
+        op.RunAtOnce();
+    }
+
     /// <summary>Starts loading the scene in the background, over frames. It supersedes a background
     /// load still pending: that one stops where it is and never replaces the current scene.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)

@@ -350,12 +350,42 @@ public class SceneLoadingTests
         Keeper.Instance = null;
     }
 
-    public enum LoadMode { Now, EndOfFrame, Background }
+    /// <summary>Prepared before the scene wakes, as a background load prepares it.</summary>
+    private sealed class PrepareMark : Behaviour, IScenePreparer
+    {
+        public bool Prepared, PreparedBeforeAwake;
+        public void Prepare(SceneLoadContext load) => Prepared = true;
+        protected internal override void Awake() => PreparedBeforeAwake = Prepared;
+    }
+
+    [Fact]
+    public void BuildAhead_ReadsAndPreparesTheScene_LoadSceneNowThenPutsItOn()
+    {
+        var engine = new GameEngine();
+        engine.Scenes.Register(new CodeScene("Menu", b => b.Roots.Add(new GameObject("MenuRoot"))));
+        engine.Scenes.Register(new CodeScene("Level", b =>
+        {
+            var o = new GameObject("LevelRoot");
+            o.AddComponent<PrepareMark>();
+            b.Roots.Add(o);
+        }));
+        engine.Scenes.LoadSceneNow("Menu");
+        var ahead = engine.Scenes.BuildAhead(1);
+        Assert.NotNull(engine.Find("MenuRoot"));   // nothing of it is on before the load
+        engine.Scenes.LoadSceneNow(1, ahead);
+
+        Assert.Equal("Level", engine.Scenes.ActiveScene.Name);
+        Assert.Null(engine.Find("MenuRoot"));
+        Assert.True(engine.Find("LevelRoot")!.GetComponent<PrepareMark>()!.PreparedBeforeAwake);
+    }
+
+    public enum LoadMode { Now, EndOfFrame, Background, Ahead }
 
     [Theory]
     [InlineData(LoadMode.Now)]
     [InlineData(LoadMode.EndOfFrame)]
     [InlineData(LoadMode.Background)]
+    [InlineData(LoadMode.Ahead)]
     public void BrokenLoad_LeavesThePreviousSceneIntactAndNothingOfTheBrokenOne(LoadMode mode)
     {
         using var c = new TestContent();
@@ -385,6 +415,11 @@ public class SceneLoadingTests
                 c.Engine.RunFrames(10);
                 Assert.True(op.IsDone);
                 Assert.StartsWith(fault, op.Error);
+                break;
+            case LoadMode.Ahead:
+                int bad = c.Engine.Scenes.IndexOf("Bad");
+                var ahead = c.Engine.Scenes.BuildAhead(bad);
+                Assert.StartsWith(fault, Assert.Throws<SceneLoadException>(() => c.Engine.Scenes.LoadSceneNow(bad, ahead)).Message);
                 break;
         }
 
