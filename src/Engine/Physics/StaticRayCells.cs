@@ -8,9 +8,10 @@ namespace Engine;
 /// counts. Nearly every wheel and camera ray passes where no static shape stands, and walking the
 /// tree only to find that was the biggest part of a ray's cost: a ray whose stretch crosses no
 /// marked cell meets no shape's box in the tree either, so it is answered without it. Shapes are
-/// marked with a margin wider than the tree's own around their boxes; cells that share a slot, a
-/// long ray or a shape too large to mark send the ray to the tree as before, so the answers are
-/// the tree's in every case.
+/// marked with a margin wider than the tree's own around their boxes; a shape too large to mark
+/// (the plate under a level) is kept as its box and met box to box. Cells that share a slot, a
+/// long ray or any doubt send the ray to the tree as before, so the answers are the tree's in
+/// every case.
 /// </summary>
 internal sealed class StaticRayCells
 {
@@ -23,7 +24,8 @@ internal sealed class StaticRayCells
     private const int MostCellsMarked = 1024, MostCellsLooked = 64;
 
     private readonly int[] counts = new int[Slots];
-    private int marked, wide;
+    private readonly List<JBoundingBox> wide = new();
+    private int marked, unbounded;
 
     public void Add(in JBoundingBox box) => Mark(box, 1);
 
@@ -32,15 +34,24 @@ internal sealed class StaticRayCells
     public void Clear()
     {
         Array.Clear(counts);
-        marked = wide = 0;
+        wide.Clear();
+        marked = unbounded = 0;
     }
 
     /// <summary>False only when the stretch [0, <paramref name="reach"/>] of the ray can meet no marked shape's box.</summary>
     public bool MayMeet(Vector3 origin, Vector3 dir, float reach)
     {
-        if (wide > 0) return true;
-        if (marked == 0) return false;
+        if (unbounded > 0) return true;
         var end = origin + dir * reach;
+        if (!(MathF.Abs(end.X) < float.MaxValue && MathF.Abs(end.Y) < float.MaxValue && MathF.Abs(end.Z) < float.MaxValue)) return true;
+        var lo = Vector3.Min(origin, end) - new Vector3(Margin);
+        var hi = Vector3.Max(origin, end) + new Vector3(Margin);
+        for (int i = 0; i < wide.Count; i++)
+        {
+            var b = wide[i];
+            if (lo.X <= b.Max.X && hi.X >= b.Min.X && lo.Y <= b.Max.Y && hi.Y >= b.Min.Y && lo.Z <= b.Max.Z && hi.Z >= b.Min.Z) return true;
+        }
+        if (marked == 0) return false;
         if (!Cells(MathF.Min(origin.X, end.X), MathF.Max(origin.X, end.X), out int x0, out int x1)
             || !Cells(MathF.Min(origin.Z, end.Z), MathF.Max(origin.Z, end.Z), out int z0, out int z1)
             || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MostCellsLooked)
@@ -57,7 +68,10 @@ internal sealed class StaticRayCells
             || !Cells(box.Min.Z - Margin, box.Max.Z + Margin, out int z0, out int z1)
             || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MostCellsMarked)
         {
-            wide += by;
+            var size = (Vector3)box.Max - (Vector3)box.Min;
+            if (!(size.LengthSquared() < float.MaxValue)) unbounded += by;
+            else if (by > 0) wide.Add(box);
+            else wide.Remove(box);
             return;
         }
         marked += by;
