@@ -24,7 +24,7 @@ internal sealed class GroundPatches
 
     /// <summary>Patches made with the ground, of the inner layout and of each edge's: more than a
     /// level's vehicles and rocks hold at once, so play makes none.</summary>
-    private const int InnerReserve = 32, EdgeReserve = 6;
+    private const int InnerReserve = 16, EdgeReserve = 4;
 
     private readonly HeightGround grid;
     private readonly RigidBody body;
