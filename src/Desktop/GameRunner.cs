@@ -114,12 +114,16 @@ public static class GameRunner
         // down normally and keeps whatever the game wrote to its settings.
         using var interrupt = QuitOnSignal(engine, PosixSignal.SIGINT);
         using var terminate = QuitOnSignal(engine, PosixSignal.SIGTERM);
-        // The window opens before the game starts: the first scene's textures need its GL context.
+        int code = LaunchGame(engine, options, setup, script, stderr);
+        if (code != 0) return code;
+        // Straight into a scene in the window: it is read and prepared on a worker while the window
+        // opens (it goes on once the window is open: its textures need the GL context).
+        var ahead = !options.Headless && StartIndex(engine, options) is int first ? engine.Scenes.BuildAhead(first) : null;
         using IRunHost host = options.Headless ? new HeadlessHost(options.FrameDelta)
             : new GameWindow(engine, options, measuring: bench != null, worldView ?? (() => new WorldRenderer()));
         try
         {
-            int code = StartGame(engine, options, setup, script, stderr);
+            code = StartScene(engine, options, ahead, stderr);
             if (code != 0) return code;
             return RunLoop.Run(engine, host, engine.GetSystem<Host.SimulatedHostActivity>(), new RunLimits(options, bench), bench);
         }
@@ -154,7 +158,8 @@ public static class GameRunner
         return code;
     }
 
-    private static int StartGame(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, TextWriter stderr)
+    /// <summary>The game's own start: the level, the language and the host, from the command line.</summary>
+    private static int LaunchGame(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, TextWriter stderr)
     {
         if (script != null) ScriptedInput.Attach(engine, script);
         try
@@ -163,11 +168,26 @@ public static class GameRunner
             else setup.Launch(engine, options.Game);
         }
         catch (LaunchOptionException e) { return Fail(stderr, e.Message, 2); }
+        return 0;
+    }
+
+    /// <summary>The scene the run starts in, when the command line or the setup left it to the runner.</summary>
+    private static int? StartIndex(GameEngine engine, LaunchOptions options)
+    {
+        if (options.SceneIndex is int index) return index;
+        if (options.SceneName is string name) return engine.Scenes.IndexOf(name);
+        return engine.Scenes.ActiveScene.BuildIndex < 0 && engine.Scenes.SceneCount > 0 ? 0 : null;
+    }
+
+    private static int StartScene(GameEngine engine, LaunchOptions options, Task<SceneLoadOperation>? ahead, TextWriter stderr)
+    {
         try
         {
-            if (options.SceneIndex is int index) engine.Scenes.LoadSceneNow(index);
-            else if (options.SceneName is string name) engine.Scenes.LoadSceneNow(name);
-            else if (engine.Scenes.ActiveScene.BuildIndex < 0 && engine.Scenes.SceneCount > 0) engine.Scenes.LoadSceneNow(0);
+            if (StartIndex(engine, options) is int first)
+            {
+                if (ahead != null) engine.Scenes.LoadSceneNow(first, ahead);
+                else engine.Scenes.LoadSceneNow(first);
+            }
         }
         catch (SceneLoadException e) { return Fail(stderr, e.Message, 1); }
         if (engine.Scenes.SceneCount == 0) engine.Log.Warning("No scenes are registered; running an empty scene.");
