@@ -77,15 +77,15 @@ public static class Program
         if (!args.Intersect(["--bench-frames", "--frames", "--seconds"]).Any()) list.AddRange(["--bench-frames", "600"]);
         list.AddRange(args);
         Counted? view = null;
-        GameWindow.CreateWorldView = () =>
+        IWorldView CountedView()
         {
             if (size is { } sz) Raylib_cs.Raylib.SetWindowSize(sz.w, sz.h);
             return view = new Counted(new WorldRenderer());
-        };
+        }
         int gcBefore = GC.CollectionCount(0);
         try
         {
-            int code = GameRunner.Run(list, game ? Desktop.Program.CreateSetup() : new ShowcaseSetup(gallery), Console.Out, Console.Error);
+            int code = GameRunner.Run(list, game ? Desktop.Program.CreateSetup() : new ShowcaseSetup(gallery), Console.Out, Console.Error, worldView: CountedView);
             if (view != null)
             {
                 var s = view.Inner.Stats;

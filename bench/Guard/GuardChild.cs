@@ -20,9 +20,9 @@ public static class GuardChild
             {
                 string level = args[1];
                 CountedWorldView? view = null;
-                Desktop.GameWindow.CreateWorldView = () => view = new CountedWorldView(new Desktop.WorldRenderer());
                 return InWindow(["--scene", "3", "--level", level, "--autodrive"],
-                    e => new SteadyProbe(e, int.Parse(level, CultureInfo.InvariantCulture), Console.Out, view));
+                    e => new SteadyProbe(e, int.Parse(level, CultureInfo.InvariantCulture), Console.Out, view),
+                    () => view = new CountedWorldView(new Desktop.WorldRenderer()));
             }
             default:
                 Console.Error.WriteLine("error: guard-child: expected 'loads', 'steady [--frames]', 'steady-window LEVEL' or 'cycle LOADS FRAMES'");
@@ -31,12 +31,12 @@ public static class GuardChild
     }
 
     /// <summary>The player's window loop with a measuring system, a throwaway data folder and the given options.</summary>
-    private static int InWindow(string[] options, Func<Engine.GameEngine, Engine.IEngineSystem> probe)
+    private static int InWindow(string[] options, Func<Engine.GameEngine, Engine.IEngineSystem> probe, Func<Desktop.IWorldView>? worldView = null)
     {
         var data = Directory.CreateTempSubdirectory("guard-");
         // Unpaced (as while measuring), each frame the player's 1/60 s, so the game moves as it does headless.
         string[] all = [.. options, "--bench-frames", "1000000", "--fixed-dt", "0.016666668", "--data-dir", data.FullName];
-        try { return Desktop.GameRunner.Run(all, new ProbeSetup(probe), Console.Out, Console.Error); }
+        try { return Desktop.GameRunner.Run(all, new ProbeSetup(probe), Console.Out, Console.Error, worldView: worldView); }
         finally { data.Delete(true); }
     }
 }

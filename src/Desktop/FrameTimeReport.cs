@@ -22,9 +22,6 @@ public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.Def
     public int Frames { get; } = frames;
     public int Warmup { get; } = warmup;
 
-    /// <summary>Frames the run needs for the report: the warm-up and the measured ones.</summary>
-    public int TotalFrames => Warmup + Frames;
-
     public bool Complete => count >= Frames;
 
     /// <summary>Milliseconds from the process's start to the end of the first frame.</summary>

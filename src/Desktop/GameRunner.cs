@@ -15,7 +15,7 @@ public static class GameRunner
 
     /// <summary>Runs the command line. With <paramref name="crashes"/>, a fault no code caught is
     /// reported there (a file, one line) and the run ends with 1; without, it is thrown on.</summary>
-    public static int Run(IReadOnlyList<string> args, IGameSetup setup, TextWriter stdout, TextWriter stderr, CrashReport? crashes = null)
+    public static int Run(IReadOnlyList<string> args, IGameSetup setup, TextWriter stdout, TextWriter stderr, CrashReport? crashes = null, Func<IWorldView>? worldView = null)
     {
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
@@ -32,10 +32,11 @@ public static class GameRunner
             if (CommandLinePaths.Problem(options, SettingsStore.DataDirectory(AppName, options.DataDir)) is string badPath) return Fail(stderr, badPath, 2);
             return CheckScreenshot(options.CheckScreenshotFile, stdout, stderr);
         }
-        return Run(options, setup, stdout, stderr, crashes);
+        return Run(options, setup, stdout, stderr, crashes, worldView);
     }
 
-    public static int Run(LaunchOptions options, IGameSetup setup, TextWriter stdout, TextWriter stderr, CrashReport? crashes = null)
+    /// <param name="worldView">Makes the window's 3D view once it is open (a bench's counting view); the game's renderer when null.</param>
+    public static int Run(LaunchOptions options, IGameSetup setup, TextWriter stdout, TextWriter stderr, CrashReport? crashes = null, Func<IWorldView>? worldView = null)
     {
         if (CommandLinePaths.Problem(options, SettingsStore.DataDirectory(AppName, options.DataDir)) is string badPath) return Fail(stderr, badPath, 2);
 
@@ -62,65 +63,12 @@ public static class GameRunner
         try
         {
             var engine = new GameEngine();
-            if (crashes != null)
-            {
-                crashes.DataDir = SettingsStore.DataDirectory(AppName, options.DataDir);
-                crashes.Log = engine.Log;
-                if (CrashReport.TestFault(Environment.GetEnvironmentVariable(CrashReport.TestFaultVariable)) is { } fault) engine.AddSystem(fault);
-            }
-            engine.Log.AddSink(Log.WriterSink(stdout), "standard output");
-            if (logFile != null) engine.Log.AddSink(Log.WriterSink(logFile), $"the --log file '{options.LogFile}'");
-            // The first line says which build ran where: a log sent with a fault report starts with it.
-            engine.Log.Info($"{BuildInfo.NameAndVersion} on {BuildInfo.Platform}");
-            engine.Application.Version = BuildInfo.Version;
-            engine.Application.Platform = options.Platform ?? RuntimePlatform.Desktop;
-            ClipInfo.RegisterLoader(engine.Resources);
-            try { engine.Settings = SettingsStore.Open(SettingsStore.DataDirectory(AppName, options.DataDir), engine.Log); }
-            catch (SettingsStoreException e) { return Fail(stderr, e.Message, 2); }
-
-            setup.Register(engine);
-            if (CheckStartScene(engine, options) is string badScene) return Fail(stderr, badScene, 2);
-
+            if (SetUpEngine(engine, options, setup, stdout, logFile, crashes) is string badSetup) return Fail(stderr, badSetup, 2);
             var bench = options.BenchFrames is int n ? new FrameTimeReport(n) : null;
             if (bench != null) engine.AddSystem(new LoadingFrameLog(engine));
-            int code;
-            // Ctrl+C or a polite kill ends the loop like the window's close button: the run winds
-            // down normally and keeps whatever the game wrote to its settings.
-            using (QuitOnSignal(engine, PosixSignal.SIGINT))
-            using (QuitOnSignal(engine, PosixSignal.SIGTERM))
-            // The window opens before the game starts: the first scene's textures need its GL context.
-            using (IRunHost host = options.Headless ? new HeadlessHost(options.FrameDelta) : new GameWindow(engine, options, measuring: bench != null))
-            {
-                try
-                {
-                    code = StartGame(engine, options, setup, script, stderr);
-                    if (code == 0) code = RunLoop.Run(engine, host, new RunLimits(options, bench), bench);
-                }
-                catch (Exception e) when (crashes != null)
-                {
-                    // Told while the window still stands; the settings are left as the last save wrote them.
-                    if (crashes.Report(e)) host.ShowFault(engine, crashes);
-                    return 1;
-                }
-            }
-            // Writes left to the store's own schedule (the rating counters) are kept when the game ends.
-            if (engine.Settings.HasUnsavedChanges) engine.Settings.Save();
-            if (code != 0) return code;
-            if (engine.Application.FailureReason is string failure) return Fail(stderr, failure, 1);
-            // A run that lost progress did not succeed, whatever else it did.
-            if (engine.Settings.HasUnsavedChanges && engine.Settings.LastSaveError is string lost)
-                code = Fail(stderr, $"settings: progress could not be saved to '{engine.Settings.FilePath}': {lost}", 1);
-
-            if (bench != null) engine.Log.Info(bench.Summary());
-            if (options.DumpFile != null)
-            {
-                try { SceneDump.WriteFile(engine, options.DumpFile); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    return Fail(stderr, $"--dump: cannot write '{options.DumpFile}': {e.Message}", 1);
-                }
-            }
-            return code;
+            // Null when a fault no code caught ended the run: it is reported, the settings are left as the last save wrote them.
+            if (Play(engine, options, setup, script, bench, stderr, crashes, worldView) is not int code) return 1;
+            return Conclude(engine, options, bench, code, stderr);
         }
         catch (Exception e) when (crashes != null)
         {
@@ -134,7 +82,84 @@ public static class GameRunner
         }
     }
 
-    private static int StartGame(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, TextWriter stderr)
+    /// <summary>The engine's log, platform, settings and the game's registration; a problem (exit 2) or null.</summary>
+    private static string? SetUpEngine(GameEngine engine, LaunchOptions options, IGameSetup setup, TextWriter stdout, StreamWriter? logFile, CrashReport? crashes)
+    {
+        if (crashes != null)
+        {
+            crashes.DataDir = SettingsStore.DataDirectory(AppName, options.DataDir);
+            crashes.Log = engine.Log;
+            if (CrashReport.TestFault(Environment.GetEnvironmentVariable(CrashReport.TestFaultVariable)) is { } fault) engine.AddSystem(fault);
+        }
+        engine.Log.AddSink(Log.WriterSink(stdout), "standard output");
+        if (logFile != null) engine.Log.AddSink(Log.WriterSink(logFile), $"the --log file '{options.LogFile}'");
+        // The first line says which build ran where: a log sent with a fault report starts with it.
+        engine.Log.Info($"{BuildInfo.NameAndVersion} on {BuildInfo.Platform}");
+        engine.Application.Version = BuildInfo.Version;
+        engine.Application.Platform = options.Platform ?? RuntimePlatform.Desktop;
+        ClipInfo.RegisterLoader(engine.Resources);
+        try { engine.Settings = SettingsStore.Open(SettingsStore.DataDirectory(AppName, options.DataDir), engine.Log); }
+        catch (SettingsStoreException e) { return e.Message; }
+
+        setup.Register(engine);
+        return CheckStartScene(engine, options);
+    }
+
+    /// <summary>Opens the host, starts the game and runs the loop: the exit code so far, or null when
+    /// a fault no code caught ended the run (reported, and shown while the window still stands).</summary>
+    private static int? Play(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, FrameTimeReport? bench,
+                             TextWriter stderr, CrashReport? crashes, Func<IWorldView>? worldView)
+    {
+        // Ctrl+C or a polite kill ends the loop like the window's close button: the run winds
+        // down normally and keeps whatever the game wrote to its settings.
+        using var interrupt = QuitOnSignal(engine, PosixSignal.SIGINT);
+        using var terminate = QuitOnSignal(engine, PosixSignal.SIGTERM);
+        int code = LaunchGame(engine, options, setup, script, stderr);
+        if (code != 0) return code;
+        // Straight into a scene in the window: it is read and prepared on a worker while the window
+        // opens (it goes on once the window is open: its textures need the GL context).
+        var ahead = !options.Headless && StartIndex(engine, options) is int first ? engine.Scenes.BuildAhead(first) : null;
+        using IRunHost host = options.Headless ? new HeadlessHost(options.FrameDelta)
+            : new GameWindow(engine, options, measuring: bench != null, worldView ?? (() => new WorldRenderer()));
+        try
+        {
+            code = StartScene(engine, options, ahead, stderr);
+            if (code != 0) return code;
+            return RunLoop.Run(engine, host, engine.GetSystem<Host.SimulatedHostActivity>(), new RunLimits(options, bench), bench);
+        }
+        catch (Exception e) when (crashes != null)
+        {
+            if (crashes.Report(e)) host.ShowFault(engine, crashes);
+            return null;
+        }
+    }
+
+    /// <summary>After the loop: what the game left unsaved is saved, a failed run or lost progress
+    /// turns into its exit code, and the bench report and the --dump are written.</summary>
+    private static int Conclude(GameEngine engine, LaunchOptions options, FrameTimeReport? bench, int code, TextWriter stderr)
+    {
+        // Writes left to the store's own schedule (the rating counters) are kept when the game ends.
+        if (engine.Settings.HasUnsavedChanges) engine.Settings.Save();
+        if (code != 0) return code;
+        if (engine.Application.FailureReason is string failure) return Fail(stderr, failure, 1);
+        // A run that lost progress did not succeed, whatever else it did.
+        if (engine.Settings.HasUnsavedChanges && engine.Settings.LastSaveError is string lost)
+            code = Fail(stderr, $"settings: progress could not be saved to '{engine.Settings.FilePath}': {lost}", 1);
+
+        if (bench != null) engine.Log.Info(bench.Summary());
+        if (options.DumpFile != null)
+        {
+            try { SceneDump.WriteFile(engine, options.DumpFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail(stderr, $"--dump: cannot write '{options.DumpFile}': {e.Message}", 1);
+            }
+        }
+        return code;
+    }
+
+    /// <summary>The game's own start: the level, the language and the host, from the command line.</summary>
+    private static int LaunchGame(GameEngine engine, LaunchOptions options, IGameSetup setup, InputScript? script, TextWriter stderr)
     {
         if (script != null) ScriptedInput.Attach(engine, script);
         try
@@ -143,11 +168,26 @@ public static class GameRunner
             else setup.Launch(engine, options.Game);
         }
         catch (LaunchOptionException e) { return Fail(stderr, e.Message, 2); }
+        return 0;
+    }
+
+    /// <summary>The scene the run starts in, when the command line or the setup left it to the runner.</summary>
+    private static int? StartIndex(GameEngine engine, LaunchOptions options)
+    {
+        if (options.SceneIndex is int index) return index;
+        if (options.SceneName is string name) return engine.Scenes.IndexOf(name);
+        return engine.Scenes.ActiveScene.BuildIndex < 0 && engine.Scenes.SceneCount > 0 ? 0 : null;
+    }
+
+    private static int StartScene(GameEngine engine, LaunchOptions options, Task<SceneLoadOperation>? ahead, TextWriter stderr)
+    {
         try
         {
-            if (options.SceneIndex is int index) engine.Scenes.LoadSceneNow(index);
-            else if (options.SceneName is string name) engine.Scenes.LoadSceneNow(name);
-            else if (engine.Scenes.ActiveScene.BuildIndex < 0 && engine.Scenes.SceneCount > 0) engine.Scenes.LoadSceneNow(0);
+            if (StartIndex(engine, options) is int first)
+            {
+                if (ahead != null) engine.Scenes.LoadSceneNow(first, ahead);
+                else engine.Scenes.LoadSceneNow(first);
+            }
         }
         catch (SceneLoadException e) { return Fail(stderr, e.Message, 1); }
         if (engine.Scenes.SceneCount == 0) engine.Log.Warning("No scenes are registered; running an empty scene.");

@@ -6,12 +6,12 @@ namespace Desktop;
 /// passed (time the host's overlay held the game included), or, with only --bench-frames, the measured frames are in.</summary>
 public sealed class RunLimits(LaunchOptions options, FrameTimeReport? bench)
 {
-    public bool Reached(GameEngine engine, long frames)
+    /// <param name="heldSeconds">Real seconds the host's overlay has held the game so far.</param>
+    public bool Reached(GameEngine engine, long frames, double heldSeconds)
     {
         if (engine.Application.QuitRequested) return true;
         if (options.Frames is int f && frames >= f) return true;
-        double held = engine.GetSystem<Host.SimulatedHostActivity>()?.HeldSeconds ?? 0;
-        if (options.Seconds is double s && engine.Time.UnscaledTime + held >= s - 1e-9) return true;
+        if (options.Seconds is double s && engine.Time.UnscaledTime + heldSeconds >= s - 1e-9) return true;
         return options.Frames is null && options.Seconds is null && bench is { Complete: true };
     }
 }

@@ -11,13 +11,18 @@ namespace Desktop;
 /// </summary>
 public static class RunLoop
 {
-    public static int Run(GameEngine engine, IRunHost host, RunLimits limits, FrameTimeReport? bench)
+    /// <param name="simulatedHost">The host activity that may hold the game, or null for a game with no host of ours.</param>
+    public static int Run(GameEngine engine, IRunHost host, SimulatedHostActivity? simulatedHost, RunLimits limits, FrameTimeReport? bench)
     {
         long frames = 0;
-        while (!limits.Reached(engine, frames))
+        while (!limits.Reached(engine, frames, simulatedHost?.HeldSeconds ?? 0))
         {
             if (host.BeginTurn(engine) is not float dt) break;
-            if (dt > 0) SimulatedHostActivity.RunFrame(engine, dt);
+            if (dt > 0)
+            {
+                if (simulatedHost != null) simulatedHost.RunFrame(dt);
+                else engine.Frame(dt);
+            }
             host.EndTurn(engine);
             frames++;
             bench?.FrameEnded();

@@ -128,13 +128,6 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Shakes the view (a hard hit): the larger of this and any shake still running, metres.</summary>
     public void Shake(float metres) => shake = MathF.Max(shake, Math.Clamp(metres, 0f, 1f));
 
-    /// <summary>Puts the camera at its view's pose at once, without easing.</summary>
-    public void Snap()
-    {
-        placed = false;
-        Follow(0f);
-    }
-
     protected override void LateUpdate() => Follow(MathF.Min(Time.UnscaledDeltaTime, 0.1f));
 
     private Transform? ResolveTarget()

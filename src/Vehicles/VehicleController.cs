@@ -408,78 +408,115 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
             return;
         }
         var h = hits[i];
-        var normal = h.Normal;
-        var p = h.Point;
-        float load = s.SuspensionForce;
-        rb.AddForceAtPosition(up * load, p);
-
-        var heading = w.steered ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -steerAngle * MathUtil.Deg2Rad)) : fwd;
-        heading -= normal * Vector3.Dot(heading, normal);
-        if (heading.LengthSquared() < 1e-8f) return;
-        heading = Vector3.Normalize(heading);
-        var side = Vector3.Normalize(Vector3.Cross(heading, normal));
-
-        var v = contactVelocity[i];
-        float vLong = Vector3.Dot(v, heading);
-        float vLat = Vector3.Dot(v, side);
-        s.SpinAngle += vLong / radius * dt;
-
-        // The wheel's share of the body: its load share for gravity (a pure slide of the whole
-        // body), and a cautious share of the mass felt at the contact for its own slip, so that
-        // four wheels correcting at once neither overshoot nor set the body spinning.
-        float mass = rb.mass;
-        float weightShare = totalLoad > 0 ? mass * load / totalLoad : mass / grounded;
-        float slipMassLat = MathF.Min(rb.GetEffectiveMass(p, side), mass) * SlipMassShare / grounded;
-        float slipMassLong = MathF.Min(rb.GetEffectiveMass(p, heading), mass) * SlipMassShare / grounded;
-        var gravity = physics!.Gravity;
-        var gTangent = gravity - normal * Vector3.Dot(gravity, normal);
+        rb.AddForceAtPosition(up * s.SuspensionForce, h.Point);
+        if (ContactAt(i, up, fwd, radius) is not { } c) return;
+        s.SpinAngle += c.VLong / radius * dt;
 
         // Held at a standstill, it stands on the handbrake too, as a parked vehicle does.
         float handbrake = holding ? 1f : input.Handbrake;
         bool handbrakeOn = w.handbrake && handbrake > 0.01f;
-        float grip = tyreGrip * s.Surface.Grip * load;
+        float grip = tyreGrip * s.Surface.Grip * c.Load;
         // A locked wheel that is moving slides sideways; standing still it holds like any other.
         float sideGrip = handbrakeOn ? grip * MathUtil.Lerp(1f, handbrakeSideGrip, speed / HandbrakeSlideSpeed) : grip;
 
+        var share = ShareOf(rb, c, grounded, totalLoad);
         // Sideways: cancel the slip (and the pull of a side slope), up to the grip.
         // The suspension pushes along the body's up, which leans off the ground's normal: hold that too.
-        float latWanted = -(vLat / dt) * slipMassLat - Vector3.Dot(gTangent, side) * weightShare - Vector3.Dot(up, side) * load;
-        // Lengthways: drive, then brakes and rolling resistance working against the roll.
-        float driveForce = w.driven ? wheelTorque / radius : 0f;
-        float brakeForce = (brake * brakeTorque + (handbrakeOn ? handbrake * handbrakeTorque : 0f)) / radius;
-        if (w.driven && coasting) brakeForce += engineBraking * mass * MathF.Abs(gravity.Y) / MathF.Max(drivenWheels, 1);
-        float stopForce = -(vLong / dt) * slipMassLong - Vector3.Dot(gTangent, heading) * weightShare
-                          - Vector3.Dot(up, heading) * load - driveForce;
+        float latWanted = -(c.VLat / dt) * share.SlipMassLat - Vector3.Dot(share.SlopePull, c.Side) * share.Weight - Vector3.Dot(up, c.Side) * c.Load;
+        float driveForce = w.driven ? wheelTorque / c.Radius : 0f;
+        // Traction control: the engine asks no more of a tyre than the grip its cornering leaves, so a
+        // wheel on loose ground pulls at its peak grip instead of spinning up and sliding.
+        if (driveForce != 0f)
+        {
+            float room = MathF.Sqrt(MathF.Max(0f, 1f - Sq(latWanted / MathF.Max(sideGrip, 1e-3f)))) * grip * AntiLockShare;
+            driveForce = Math.Clamp(driveForce, -room, room);
+        }
+        float longForce = Lengthways(c, share, up, brake, handbrakeOn, handbrake, w.driven, driveForce, grip, s.Surface.Rolling, dt);
+        var (lat, lon) = WithinGrip(latWanted, longForce, sideGrip, grip, c.VLat);
+        s.SideSlip = c.VLat;
+        s.ForwardSlip = c.VLong - roll * radius;
+        Push(rb, h.Rigidbody, c, up, c.Heading * lon + c.Side * lat);
+    }
+
+    /// <summary>Where a grounded tyre meets the ground, its axes there (rolling and sideways, in the
+    /// ground's plane) and how the contact moves along them.</summary>
+    private readonly record struct TyreContact(Vector3 Point, Vector3 Normal, Vector3 Heading, Vector3 Side, float Load, float Radius, float VLong, float VLat);
+
+    /// <summary>The wheel's share of the body: its load share for gravity (a pure slide of the whole
+    /// body), and a cautious share of the mass felt at the contact for its own slip; the pull of the
+    /// slope along the ground.</summary>
+    private readonly record struct BodyShare(float Weight, float SlipMassLat, float SlipMassLong, Vector3 SlopePull);
+
+    /// <summary>The contact of grounded wheel <paramref name="i"/>, or null when its heading stands straight off the ground.</summary>
+    private TyreContact? ContactAt(int i, Vector3 up, Vector3 fwd, float radius)
+    {
+        var w = wheels[i];
+        var normal = hits[i].Normal;
+        var heading = w.steered ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -steerAngle * MathUtil.Deg2Rad)) : fwd;
+        heading -= normal * Vector3.Dot(heading, normal);
+        if (heading.LengthSquared() < 1e-8f) return null;
+        heading = Vector3.Normalize(heading);
+        var side = Vector3.Normalize(Vector3.Cross(heading, normal));
+        var v = contactVelocity[i];
+        return new TyreContact(hits[i].Point, normal, heading, side, states[i].SuspensionForce, radius, Vector3.Dot(v, heading), Vector3.Dot(v, side));
+    }
+
+    private BodyShare ShareOf(Rigidbody rb, TyreContact c, int grounded, float totalLoad)
+    {
+        // A cautious share of the mass at the contact, so that four wheels correcting at once
+        // neither overshoot nor set the body spinning.
+        float mass = rb.mass;
+        float weightShare = totalLoad > 0 ? mass * c.Load / totalLoad : mass / grounded;
+        float slipMassLat = MathF.Min(rb.GetEffectiveMass(c.Point, c.Side), mass) * SlipMassShare / grounded;
+        float slipMassLong = MathF.Min(rb.GetEffectiveMass(c.Point, c.Heading), mass) * SlipMassShare / grounded;
+        var gravity = physics!.Gravity;
+        return new BodyShare(weightShare, slipMassLat, slipMassLong, gravity - c.Normal * Vector3.Dot(gravity, c.Normal));
+    }
+
+    /// <summary>Lengthways: drive, then brakes and rolling resistance working against the roll.</summary>
+    private float Lengthways(TyreContact c, BodyShare share, Vector3 up, float brake, bool handbrakeOn, float handbrake,
+                             bool driven, float driveForce, float grip, float rolling, float dt)
+    {
+        float mass = body!.mass;
+        float brakeForce = (brake * brakeTorque + (handbrakeOn ? handbrake * handbrakeTorque : 0f)) / c.Radius;
+        if (driven && coasting) brakeForce += engineBraking * mass * MathF.Abs(physics!.Gravity.Y) / MathF.Max(drivenWheels, 1);
+        float stopForce = -(c.VLong / dt) * share.SlipMassLong - Vector3.Dot(share.SlopePull, c.Heading) * share.Weight
+                          - Vector3.Dot(up, c.Heading) * c.Load - driveForce;
         // Anti-lock: the service brakes ask no more than the tyre can give; the handbrake may lock.
         if (!handbrakeOn) brakeForce = MathF.Min(brakeForce, grip * AntiLockShare);
-        float resist = brakeForce + rollingResistance * s.Surface.Rolling * load;
-        float longForce = driveForce + Math.Clamp(stopForce, -resist, resist);
+        float resist = brakeForce + rollingResistance * rolling * c.Load;
+        return driveForce + Math.Clamp(stopForce, -resist, resist);
+    }
 
-        // Friction ellipse: past the peak the tyre slides and keeps only the sliding grip.
+    /// <summary>Friction ellipse: past the peak the tyre slides and keeps only the sliding grip.</summary>
+    private (float lat, float lon) WithinGrip(float lat, float lon, float sideGrip, float grip, float vLat)
+    {
         float latAxis = MathF.Max(sideGrip, 1e-3f), lonAxis = MathF.Max(grip, 1e-3f);
-        float demand = MathF.Sqrt(Sq(latWanted / latAxis) + Sq(longForce / lonAxis));
+        float demand = MathF.Sqrt(Sq(lat / latAxis) + Sq(lon / lonAxis));
         bool sliding = demand > 1f || MathF.Abs(vLat) > slideSpeed;
         float share = sliding ? slideGrip : 1f;
-        float lat = latWanted, lon = longForce;
         float over = MathF.Sqrt(Sq(lat / (latAxis * share)) + Sq(lon / (lonAxis * share)));
         if (over > 1f)
         {
             lat /= over;
             lon /= over;
         }
-        s.SideSlip = vLat;
-        s.ForwardSlip = vLong - roll * radius;
+        return (lat, lon);
+    }
 
-        var force = heading * lon + side * lat;
+    /// <summary>The tyre's force on the body, applied a share of the way up towards the centre of
+    /// mass; a loose body beneath gets the reaction, within what it can take.</summary>
+    private void Push(Rigidbody rb, Rigidbody? under, TyreContact c, Vector3 up, Vector3 force)
+    {
         var com = rb.WorldCenterOfMass;
-        var at = p + up * (Vector3.Dot(com - p, up) * tyreForceHeight);
+        var at = c.Point + up * (Vector3.Dot(com - c.Point, up) * tyreForceHeight);
         rb.AddForceAtPosition(force, at);
-        if (h.Rigidbody is { isKinematic: false } other && other != rb)
+        if (under is { isKinematic: false } other && other != rb)
         {
-            var reaction = -(force + up * load);
+            var reaction = -(force + up * c.Load);
             float cap = other.mass * MaxReactionPerKg;
             if (reaction.Length() > cap) reaction = Vector3.Normalize(reaction) * cap;
-            other.AddForceAtPosition(reaction, p);
+            other.AddForceAtPosition(reaction, c.Point);
         }
     }
 

@@ -33,6 +33,21 @@ internal sealed class LivePlayer : IDisposable
         if (line != null) lock (log) log.AppendLine(line);
     }
 
+    public int Id => process.Id;
+
+    public bool Exited => process.HasExited;
+
+    /// <summary>The exit code, once <see cref="WaitForExit"/> has answered true.</summary>
+    public int ExitCode => process.ExitCode;
+
+    /// <summary>Whether the player ends within <paramref name="seconds"/>, its output all gathered.</summary>
+    public bool WaitForExit(double seconds)
+    {
+        if (!process.WaitForExit(TimeSpan.FromSeconds(seconds))) return false;
+        process.WaitForExit();
+        return true;
+    }
+
     /// <summary>All the player has written so far.</summary>
     public string Log { get { lock (log) return log.ToString(); } }
 

@@ -77,26 +77,38 @@ public class WindowTests : IDisposable
 
     /// <summary>A level picked on the level selection screen loads in the background while the
     /// window's frames go on. Its ground and roads are uploaded during the loading frames, so its
-    /// first drawing makes none of them; the bar moves, shows full, and then the level is drawn.</summary>
+    /// first drawing makes none of them; the bar moves, shows full, and then the level is drawn.
+    /// The run lasts until the loading's summary is written (the level drawn for a few frames),
+    /// then the window is closed; at most <see cref="LoadFrameCap"/> frames, however slow the load.</summary>
     [DisplayFact]
     public void LevelLoadedInTheBackground_ItsGroundIsUploadedByTheLoadingFrames_TheBarShowsFullFirst()
     {
         var shot = dir.File("level.png");
         var script = dir.Write("s.txt", "0.5 button Level1Button\n");
-        var (code, stdout, stderr) = PlayerProcess.Run(new Dictionary<string, string?>(),
-            "--scene", "2", "--bench-frames", "300", "--fixed-dt", "0.0167", "--script", script,
-            "--screenshot", shot, "--data-dir", dir.File("data"));
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        const string summary = "bar values shown:";
+        using var player = new LivePlayer(Environment.GetEnvironmentVariable("DISPLAY")!,
+            "--scene", "2", "--frames", LoadFrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bench-frames", "1",
+            "--fixed-dt", "0.0167", "--script", script, "--screenshot", shot, "--data-dir", dir.File("data"));
+        // The player ends by itself at the cap: waiting on the wall clock only guards against a hung one.
+        LivePlayer.Within(300, () => player.Logged(summary) || player.Exited);
+        Assert.True(player.Logged(summary), $"the level was not loaded and drawn within {LoadFrameCap} frames:\n{player.Log}");
+        if (!player.Exited && X11Close.WindowOf(player.Id) is ulong window) X11Close.Send(window);
+        Assert.True(player.WaitForExit(30), "the player did not end after the close:\n" + player.Log);
+        var stdout = player.Log;
+        Assert.True(player.ExitCode == 0, $"exit {player.ExitCode}\n{stdout}");
         Assert.Contains("Mediation: screen Current Level1", stdout, StringComparison.Ordinal);
         Assert.DoesNotContain("[Warning]", stdout, StringComparison.Ordinal);
         // The renderer says so when it has to make a terrain's chunks at a drawing.
         Assert.DoesNotContain("Renderer: terrain", stdout, StringComparison.Ordinal);
-        var bar = stdout.Split('\n').Single(l => l.Contains("bar values shown:", StringComparison.Ordinal));
-        var values = bar[(bar.IndexOf("shown:", StringComparison.Ordinal) + 6)..].Split(',', StringSplitOptions.TrimEntries);
+        var bar = stdout.Split('\n').Single(l => l.Contains(summary, StringComparison.Ordinal));
+        var values = bar[(bar.IndexOf(summary, StringComparison.Ordinal) + summary.Length)..].Split(',', StringSplitOptions.TrimEntries);
         Assert.True(values.Length >= 3, bar);
         Assert.Equal("1.00", values[^1]);
         Assert.True(ScreenshotCheck.Check(shot)!.Value.NotBlank);
     }
+
+    /// <summary>Frames a level from the selection screen may take to load and show.</summary>
+    private const int LoadFrameCap = 3000;
 
     [DisplayFact]
     public void WindowClose_GoesThroughTheHost_TheGameHearsItsExitCallbackBeforeTheRunEnds()

@@ -123,7 +123,7 @@ public static class VehicleTemplates
         v.wheels = Wheels(halfTrack: 0.7f, front: -1.15f, rear: 1.15f, height: 0.3f, radius: 0.31f, frontDriven: true, rearDriven: false);
         v.suspensionTravel = 0.22f;
         v.springFrequency = 1.8f;
-        v.maxEngineTorque = 185f;
+        v.maxEngineTorque = 100f;
         v.tyreGrip = 1.25f;
         v.topSpeed = 28f;
         v.brakeTorque = 570f;

@@ -70,7 +70,6 @@ public class MountainWorldTests
     {
         var (e1, _, _) = SmallWorld();
         var first = MountainWorld.TileNames.Select(n => (float[])Tile(e1, n).heights.Clone()).ToArray();
-        MountainWorld.ClearBuilt();
         var (e2, _, _) = SmallWorld();
         for (int i = 0; i < 4; i++) Assert.Equal(first[i], Tile(e2, MountainWorld.TileNames[i]).heights);
         var (e3, _, _) = SmallWorld(root => { var m = root.GetComponent<MountainWorld>()!; m.seed = 99; m.hillHeight = 3; });

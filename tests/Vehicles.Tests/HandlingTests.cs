@@ -177,6 +177,29 @@ public class HandlingTests
         Assert.InRange(Climb("suv", false, GroundKind.Grass), 10f, 25f);
     }
 
+    /// <summary>Off the road on grass, every vehicle (the trucks loaded too) still gets going: flat out on
+    /// the flat it is soon at a speed that takes it back to the road, and a gentle grass rise does not
+    /// hold it to a crawl, whichever wheels it drives.</summary>
+    [Theory]
+    [InlineData("passied", false)]
+    [InlineData("suv", false)]
+    [InlineData("towTruck", false)]
+    [InlineData("towTruck", true)]
+    [InlineData("flatbed", true)]
+    public void OnGrass_FullThrottle_GetsGoing_SlowerThanOnAsphalt(string template, bool loaded)
+    {
+        float After8(GroundKind kind, float slope)
+        {
+            var (e, _, v) = Setup(template, loaded, slope, kind);
+            for (int i = 0; i < 8 * 60; i++) Step(e, v, new DriveInput(1f, 0f));
+            return v.ForwardSpeed * 3.6f;
+        }
+        float grass = After8(GroundKind.Grass, 0), asphalt = After8(GroundKind.Asphalt, 0), rise = After8(GroundKind.Grass, 5);
+        string seen = $"{template}{(loaded ? " loaded" : "")} after 8 s: {grass:F0} km/h on grass, {asphalt:F0} on asphalt, {rise:F0} up a 5° grass rise";
+        Assert.True(grass >= 28f && asphalt >= grass + 5f, seen);
+        Assert.True(rise >= 10f, seen);
+    }
+
     [Theory]
     [InlineData("suv", 20f)]
     [InlineData("flatbed", 15f)]

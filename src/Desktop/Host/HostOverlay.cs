@@ -7,14 +7,14 @@ public enum HostOverlayKind { Interstitial, Video, GameCentre }
 /// rewarded video can be closed at any time, but only one watched to the end of its countdown earns
 /// the reward; the game-centre page has no countdown. An interstitial shows a house advertisement:
 /// <see cref="Promotion"/>, its picture at <see cref="PicturePath"/>. A click on it needs a press and its release, the
-/// press begun after the overlay's first <see cref="PressDelay"/> seconds.</summary>
+/// press begun after the overlay's first <see cref="PressDelay"/> seconds; a key or pad button that closes it counts from then too.</summary>
 public sealed class HostOverlay(HostOverlayKind kind, float countdown, HousePromotion? promotion = null, string? picturePath = null)
 {
     public HostOverlayKind Kind { get; } = kind;
     public HousePromotion? Promotion { get; } = promotion;
     public string? PicturePath { get; } = picturePath;
     /// <summary>A press in the overlay's first half second was meant for the screen it covered
-    /// (a pointer on its way to Retry): it is ignored, as is its release.</summary>
+    /// (a pointer on its way to Retry, the Enter that asked for the video): it is ignored, as is its release.</summary>
     public const float PressDelay = 0.5f;
 
     public float Countdown { get; internal set; } = countdown;
@@ -26,7 +26,8 @@ public sealed class HostOverlay(HostOverlayKind kind, float countdown, HouseProm
     /// counts: none, or one that began before the overlay took presses.</summary>
     internal System.Numerics.Vector2? PressedAt { get; set; }
 
-    public bool TakesPresses => Age >= PressDelay;
+    // The ages of whole frames add up to the delay give or take a rounding: the frame that reaches it counts.
+    public bool TakesPresses => Age >= PressDelay - 1e-4f;
     public bool Finished => Countdown <= 0;
     public bool CanClose => Finished || Kind != HostOverlayKind.Interstitial;
 

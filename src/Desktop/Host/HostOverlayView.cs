@@ -65,10 +65,10 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
     }
 
     /// <summary>Handles the player's click or key before the frame runs: the picture opens the promoted
-    /// game's page; the close control, Enter or Escape close the overlay. True when it closed one.
+    /// game's page; the close control, Enter or Escape (pad A or B) close the overlay. True when it closed one.
     /// A click is a press and its release on the same control, the press begun once the overlay
     /// <see cref="HostOverlay.TakesPresses"/>: a press held from before it appeared, or made in its
-    /// first moments, is the covered screen's and does nothing here.</summary>
+    /// first moments, is the covered screen's and does nothing here; so is a key pressed then.</summary>
     public static bool HandleInput(SimulatedHostActivity host, OverlayInput input, int width, int height)
     {
         if (host.Overlay is not { } o) return false;
@@ -87,7 +87,7 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
             return false;
         }
         if (!o.CanClose) return false;
-        return (target == OverlayTarget.Close || input.Confirm) && host.Close();
+        return (target == OverlayTarget.Close || (input.Confirm && o.TakesPresses)) && host.Close();
     }
 
     private enum OverlayTarget { None, Picture, Close }

@@ -239,18 +239,17 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
 
     /// <summary>
     /// One turn of a run's loop: the game's frame, or, while an overlay holds the game, only the
-    /// host's own clock. The game resumes where it was once the overlay closes. True when the game ran.
+    /// host's own clock. The game resumes where it was once the overlay closes.
     /// </summary>
-    public static bool RunFrame(GameEngine engine, float realDelta)
+    public void RunFrame(float realDelta)
     {
-        if (engine.GetSystem<SimulatedHostActivity>() is { HoldsGame: true } host)
+        if (!HoldsGame)
         {
-            host.HeldSeconds += realDelta;
-            host.Advance(realDelta);
-            return false;
+            engine.Frame(realDelta);
+            return;
         }
-        engine.Frame(realDelta);
-        return true;
+        HeldSeconds += realDelta;
+        Advance(realDelta);
     }
 
     void IEngineSystem.Reset()

@@ -18,22 +18,66 @@ public sealed class SignFaces : IDisposable
 
     private const int Width = 512;
 
-    private readonly Dictionary<string, RenderTexture2D> pictures = new();
+    /// <summary>How far beyond <see cref="Distance"/> a board's picture is painted ahead of need, one a frame.</summary>
+    public const float Lead = 60f;
+
+    /// <summary>Frames a picture no board near enough has used is kept before it is freed.</summary>
+    public const int KeepFrames = 600;
+
+    private readonly Dictionary<string, (RenderTexture2D picture, long used)> pictures = new();
     private readonly List<(SignBoard board, RenderTexture2D picture)> shown = new();
+    private readonly List<string> unused = new();
+    private readonly List<SignBoard> gone = new();
+    private long frame;
 
     /// <summary>The font the words are written with; raylib's own when the window has none.</summary>
     public IFontSource? Fonts { get; set; }
 
-    /// <summary>Makes the pictures of boards not seen before; outside any 3D mode.</summary>
-    public void Prepare(List<SignBoard> boards)
+    /// <summary>Pictures painted and kept now.</summary>
+    public int PictureCount => pictures.Count;
+
+    /// <summary>Makes the pictures the boards near <paramref name="eye"/> need; outside any 3D mode.
+    /// Only boards within <see cref="Distance"/> show their words, so only theirs are painted at once
+    /// (a level's first frame no longer paints every board of the level), those a little further
+    /// one a frame as they come near; a picture no near board has used for a while is freed, so the
+    /// boards of a level left behind hold nothing.</summary>
+    public void Prepare(List<SignBoard> boards, Vector3 eye)
     {
+        frame++;
         shown.Clear();
+        bool paintedAhead = false;
         foreach (var b in boards)
         {
+            float d = Vector3.Distance(Vector3.Transform(b.center, b.Transform.LocalToWorld), eye);
+            if (d > Distance + Lead) continue;
             string key = Key(b);
-            if (!pictures.TryGetValue(key, out var picture)) pictures[key] = picture = Paint(b);
-            shown.Add((b, picture));
+            if (pictures.TryGetValue(key, out var p)) pictures[key] = (p.picture, frame);
+            else
+            {
+                if (d > Distance && paintedAhead) continue;
+                paintedAhead |= d > Distance;
+                pictures[key] = p = (Paint(b), frame);
+            }
+            if (d <= Distance) shown.Add((b, p.picture));
         }
+        if (frame % 60 == 0) DropUnused(boards);
+    }
+
+    private void DropUnused(List<SignBoard> boards)
+    {
+        foreach (var (key, p) in pictures)
+            if (frame - p.used > KeepFrames) unused.Add(key);
+        foreach (var key in unused)
+        {
+            UnloadRenderTexture(pictures[key].picture);
+            pictures.Remove(key);
+        }
+        unused.Clear();
+        // Boards that left the scene are not held by their keys.
+        foreach (var b in keys.Keys)
+            if (!boards.Contains(b)) gone.Add(b);
+        foreach (var b in gone) keys.Remove(b);
+        gone.Clear();
     }
 
     // Asked for every board every frame: the lines are joined only when they changed.
@@ -149,7 +193,7 @@ public sealed class SignFaces : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in pictures.Values) UnloadRenderTexture(p);
+        foreach (var p in pictures.Values) UnloadRenderTexture(p.picture);
         pictures.Clear();
         shown.Clear();
         keys.Clear();

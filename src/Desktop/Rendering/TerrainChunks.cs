@@ -47,27 +47,10 @@ public sealed class TerrainChunks : IDisposable
     public float[] Heights { get; }
     public List<Chunk> Chunks => chunks;   // a List, so the loops of every frame enumerate without allocating
 
-    /// <summary>A terrain's chunk geometry made without the GPU, so a worker can make it ahead.</summary>
-    private sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, List<(MeshBuilder[] lods, Vector3 min, Vector3 max)> quarters)> Chunks);
+    /// <summary>A terrain's chunk geometry made without the GPU, so a load's worker can make it ahead.</summary>
+    internal sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, List<(MeshBuilder[] lods, Vector3 min, Vector3 max)> quarters)> Chunks);
 
-    // Geometry made ahead for terrains of a scene still loading; taken by the first drawing.
-    private static readonly Dictionary<Terrain, Geometry> Ahead = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>Makes the chunk geometry of the active terrains in a detached scene, on a worker while
-    /// the scene loads, so its first frame only uploads it (building it took tens of milliseconds a tile).</summary>
-    public static void PrepareAhead(IReadOnlyList<GameObject> roots)
-    {
-        var found = roots.SelectMany(r => r.GetComponentsInChildren<Terrain>()).Where(t => t.Enabled).ToList();
-        var made = new List<(Terrain, Geometry)>();
-        foreach (var t in found) made.Add((t, Build(t)));
-        lock (Ahead)
-        {
-            Ahead.Clear();
-            foreach (var (t, g) in made) Ahead[t] = g;
-        }
-    }
-
-    private static Geometry Build(Terrain t)
+    internal static Geometry Build(Terrain t)
     {
         t.EnsureHeights();
         var corner = t.Corner;
@@ -98,13 +81,11 @@ public sealed class TerrainChunks : IDisposable
         return new Geometry(t.Version, corner, t.heights, list);
     }
 
-    public TerrainChunks(Terrain t)
+    public TerrainChunks(Terrain t) : this(t, Build(t)) { }
+
+    /// <summary>Uploads geometry made for <paramref name="t"/> as it is now.</summary>
+    internal TerrainChunks(Terrain t, Geometry g)
     {
-        t.EnsureHeights();
-        Geometry? g;
-        lock (Ahead)
-            if (Ahead.Remove(t, out g) && !(g.Version == t.Version && ReferenceEquals(g.Heights, t.heights) && g.Corner == t.Corner)) g = null;
-        g ??= Build(t);
         Source = t;
         Version = g.Version;
         Corner = g.Corner;

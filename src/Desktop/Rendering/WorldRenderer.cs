@@ -33,11 +33,6 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly MeshLibrary meshes;
     private readonly Dictionary<Terrain, TerrainChunks> terrains = new();
     private readonly Dictionary<Road, RoadMesh> roads = new();
-    // Made ahead for a scene still loading (WarmAhead), taken by its first frame.
-    private readonly Dictionary<Terrain, TerrainChunks> pendingTerrains = new();
-    private readonly Dictionary<Road, RoadMesh> pendingRoads = new();
-    private readonly WarmQueue warming = new();
-    private Scene? warmScene;
     private readonly Mesh waterGrid;
     private readonly Dictionary<(uint, string), int> locs = new();
     private GameEngine? engine;
@@ -136,6 +131,7 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private Scene? peakScene;
     private int sceneFrames;
+    private bool levelLeft;
 
     // What one frame works from, set by Draw's first phase and read by the others.
     private View view;
@@ -163,7 +159,9 @@ public sealed unsafe class WorldRenderer : IWorldView
         SkyPass();
         TransparentPass();
         EndWorld();
-        DropStale();
+        // A level left this frame and its meshes are freed by now: their pages go back to the system.
+        if (levelLeft) NativeHeap.Trim();
+        levelLeft = false;
         Stats = stats;
         // A scene's first frames draw every prop on its own until the props have stood still long
         // enough to be batched: the peak is that of the frames after.
@@ -179,6 +177,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private void GatherFrame(GameEngine engine, int screenWidth, int screenHeight)
     {
         Gather(engine);
+        DropStale();
         // Every terrain first: a new one remakes the roads, which must not then be made twice in a frame.
         terrainChunks.Clear();
         foreach (var t in terrainList) terrainChunks.Add(ChunksFor(t));
@@ -203,7 +202,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var (vc, _) in vehicles) vehicleControllers.Add(vc);
         particles.Update(engine.Time.DeltaTime, vehicleControllers, roadList, waterList, env.wetness);
         skids.Update(engine.Time.DeltaTime, vehicleControllers, roadList);
-        signFaces.Prepare(signBoards);
+        signFaces.Prepare(signBoards, view.Position);
         foreach (var (r, body) in renderers) Offer(r, ModelMatrix(r) * Correction(body));
         foreach (var (r, m) in extra) Offer(r, m);
         batcher.EndOffers();
@@ -606,11 +605,6 @@ public sealed unsafe class WorldRenderer : IWorldView
         // Roads lie on the ground: rebuild them with it.
         foreach (var r in roads.Values) r.Dispose();
         roads.Clear();
-        if (pendingTerrains.Remove(t, out var ahead))
-        {
-            if (ahead.IsCurrent(t)) return terrains[t] = ahead;
-            ahead.Dispose();
-        }
         var clock = System.Diagnostics.Stopwatch.StartNew();
         tc = terrains[t] = new TerrainChunks(t);
         engine?.Log.Info($"Renderer: terrain '{t.Name}' of {t.width}x{t.depth} samples made into {tc.Chunks.Count} chunks in {clock.ElapsedMilliseconds} ms");
@@ -622,68 +616,83 @@ public sealed unsafe class WorldRenderer : IWorldView
         var key = RoadMesh.KeyOf(r);
         if (roads.TryGetValue(r, out var rm) && rm.Key == key && rm.GroundCurrent) return rm;
         rm?.Dispose();
-        if (pendingRoads.Remove(r, out var ahead))
-        {
-            if (ahead.Key == key && ahead.GroundCurrent) return roads[r] = ahead;
-            ahead.Dispose();
-        }
         return roads[r] = new RoadMesh(r, terrainList, key);
     }
 
-    /// <summary>About the time a loading frame spends making what the next scene will draw.</summary>
-    public const double WarmBudgetMs = 6;
-
     /// <summary>
-    /// On the main thread, a slice a call while a scene still loads (detached): uploads what its
-    /// first frame would otherwise make all at once (its terrain chunks and road meshes, whose
-    /// geometry the loading worker made, and its props' meshes). Answers the share done; 1 when all
-    /// is made. What its first frame does not take is freed.
+    /// In a load's prepare stage, off the main thread: makes the geometry of the scene's terrain
+    /// chunks and roads, and plans their uploads and its props' meshes as the load's upload steps,
+    /// so the scene's first frame makes none of them. The meshes travel on the load until it activates.
     /// </summary>
-    public float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots, double budgetMs)
+    public void PrepareLoad(SceneLoadContext load)
     {
-        this.engine = engine;
-        if (!ReferenceEquals(roots, warming.Roots))
+        // The props' meshes are read through the engine's content, on the main thread, perhaps before any drawing.
+        load.Upload(() => engine = load.Engine);
+        var contents = load.Contents;
+        List<T> Active<T>() where T : Behaviour => contents.SelectMany(r => r.GetComponentsInChildren<T>()).Where(c => c.Enabled).ToList();
+        var made = new MadeForLoad();
+        load.Keep(made);
+        // A terrain whose grid does not add up is said at its drawing.
+        var ground = Active<Terrain>().Where(t =>
         {
-            DropPending();
-            warming.Begin(roots);
-            warmScene = engine.Scenes.ActiveScene;
-            PlanWarming(roots);
+            try { t.EnsureHeights(); return true; }
+            catch (InvalidOperationException) { return false; }
+        }).ToList();
+        foreach (var t in ground)
+        {
+            var g = TerrainChunks.Build(t);
+            load.Upload(() => made.Terrains[t] = new TerrainChunks(t, g));
         }
-        return warming.Run(budgetMs);
-    }
-
-    private void PlanWarming(IReadOnlyList<GameObject> roots)
-    {
-        List<T> Active<T>() where T : Behaviour => roots.SelectMany(r => r.GetComponentsInChildren<T>()).Where(c => c.Enabled).ToList();
-        var ground = Active<Terrain>().Where(Usable).ToList();
-        foreach (var t in ground) warming.Add(() => pendingTerrains[t] = new TerrainChunks(t));
-        foreach (var road in Active<Road>()) warming.Add(() => pendingRoads[road] = new RoadMesh(road, ground, RoadMesh.KeyOf(road)));
+        foreach (var road in Active<Road>())
+        {
+            var g = RoadMesh.Build(road, ground, RoadMesh.KeyOf(road));
+            load.Upload(() => made.Roads[road] = new RoadMesh(g));
+        }
         // Props a few at a time: most share a mesh already made. A vehicle's body meshes are its own.
         var props = Active<MeshRenderer>().Where(r => r.GetComponentInParent<Vehicles.VehicleController>() is null).ToList();
         for (int i = 0; i < props.Count; i += 32)
         {
             int first = i;
-            warming.Add(() => { for (int k = first; k < Math.Min(first + 32, props.Count); k++) meshes.Get(props[k]); });
+            load.Upload(() => { for (int k = first; k < Math.Min(first + 32, props.Count); k++) meshes.Get(props[k]); });
         }
     }
 
-    private void DropPending()
+    /// <summary>As the load's scene replaces the current one: its terrains' and roads' meshes are the ones drawn.</summary>
+    public void Activate(SceneLoadContext load)
     {
-        foreach (var t in pendingTerrains.Values) t.Dispose();
-        foreach (var r in pendingRoads.Values) r.Dispose();
-        pendingTerrains.Clear();
-        pendingRoads.Clear();
-        warming.Clear();
-        warmScene = null;
+        if (load.Take<MadeForLoad>() is not { } made) return;
+        foreach (var (t, chunks) in made.Terrains)
+        {
+            if (terrains.Remove(t, out var old)) old.Dispose();
+            terrains[t] = chunks;
+        }
+        foreach (var (r, mesh) in made.Roads)
+        {
+            if (roads.Remove(r, out var old)) old.Dispose();
+            roads[r] = mesh;
+        }
     }
 
-    /// <summary>Frees what belongs to terrains and roads that left the scene.</summary>
+    /// <summary>The meshes a load made for its scene; disposed with the load when it never activates.</summary>
+    private sealed class MadeForLoad : IDisposable
+    {
+        public readonly Dictionary<Terrain, TerrainChunks> Terrains = new();
+        public readonly Dictionary<Road, RoadMesh> Roads = new();
+
+        public void Dispose()
+        {
+            foreach (var t in Terrains.Values) t.Dispose();
+            foreach (var r in Roads.Values) r.Dispose();
+        }
+    }
+
+    /// <summary>Frees what belongs to terrains and roads that left the scene, before the frame makes
+    /// any for the ones that came: a level's ground and roads are never held twice over.</summary>
     private void DropStale()
     {
-        // Another scene is on: what was made ahead for it has been taken, or it never came.
-        if (warming.Roots != null && engine!.Scenes.ActiveScene != warmScene) DropPending();
         bool stale = false;
         foreach (var t in terrains.Keys) stale |= !terrainList.Contains(t);
+        levelLeft |= stale;
         if (stale)
             foreach (var t in terrains.Keys.Where(t => !terrainList.Contains(t)).ToList()) { terrains[t].Dispose(); terrains.Remove(t); }
         if (roads.Count > roadList.Count)
@@ -750,7 +759,6 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var t in terrains.Values) t.Dispose();
         foreach (var r in roads.Values) r.Dispose();
         terrains.Clear(); roads.Clear();
-        DropPending();
         batcher.Dispose();
         meshes.Dispose();
         UnloadMesh(waterGrid);

@@ -9,109 +9,145 @@ using EnginePad = Engine.GamepadButton;
 namespace Desktop;
 
 /// <summary>
-/// The window's keyboard, mouse, touch and first gamepad, written into the engine's input each
-/// frame. Keys and buttons are written only when they change, so a script source polled after
-/// this one can hold keys without being undone every frame. Presses come from raylib's queue of
-/// pressed keys as well as from the held state, so a key pressed and released between two frames
-/// still counts once; so does a click made between two frames, which raylib's once-a-frame
-/// button state misses, found from the X server's own record of the button (<see cref="XRawButtons"/>).
-/// Enter while Alt is held belongs to the window (fullscreen toggle) and does not reach the game.
+/// The window's keyboard, mouse, touch and first gamepad. The window reads them once a turn
+/// (<see cref="Read"/>), before anything else asks; that one reading then goes either into the
+/// engine's input (<see cref="Poll"/>, at the frame's start) or, while the host's overlay has the
+/// screen, to the overlay (<see cref="Absorb"/>). Keys and buttons are written only when they
+/// change, so a script source polled after this one can hold keys without being undone every
+/// frame. Presses come from raylib's queue of pressed keys as well as from the held state, so a
+/// key pressed and released between two frames still counts once; so does a click made between
+/// two frames, which raylib's once-a-frame button state misses, found from the X server's own
+/// record of the button (<see cref="XRawButtons"/>). Enter while Alt is held belongs to the window
+/// (fullscreen toggle) and does not reach the game.
 /// </summary>
 public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly Raylib_cs.GamepadButton[] PadMap = BuildPadMap();
 
+    // What the game has been told.
     private readonly bool[] keyState = new bool[(int)EngineKey.Count];
     private readonly bool[] padState = new bool[(int)EnginePad.Count];
     private readonly List<Touch> touches = new();
     private readonly HashSet<int> lastTouchIds = new();
     private readonly HashSet<int> nowTouchIds = new();
     private readonly Dictionary<int, Vector2> lastTouchPos = new();
+    private bool mouseDown, mouseSwallowed;
+    private Vector2 lastMouse = new(float.NaN);
+
+    // The turn's reading. The presses in it (taps, clicks, Enter or Escape) are handed on once.
     private readonly bool[] queued = new bool[512];
+    private readonly bool[] keyDown = new bool[(int)EngineKey.Count];
+    private readonly bool[] keyTapped = new bool[(int)EngineKey.Count];
+    private readonly bool[] padDown = new bool[(int)EnginePad.Count];
+    private readonly float[] axes = new float[6];
+    private readonly List<(int Id, Vector2 At)> touchPoints = new();
+    private Vector2 screen, pointer;
+    private bool alt, pointerHeld, pointerPressed, confirm, padConnected;
+    private int missedClicks;
+
     private readonly SubFrameClicks subFrame = new();
     private readonly List<bool> rawChanges = new();
     private XRawButtons? raw;
     private bool rawOpened;
-    private bool mouseDown, mouseSwallowed, fullscreenToggle;
-    private Vector2 lastMouse = new(float.NaN);
 
-    /// <summary>Whether <paramref name="key"/> went down since the last poll (held now or already let go).</summary>
-    public bool WasPressed(KeyboardKey key) => IsKeyPressed(key) || ((int)key < queued.Length && (int)key >= 0 && queued[(int)key]);
+    /// <summary>Whether F11 or Alt+Enter was pressed in this turn's reading: the window's own keys.</summary>
+    public bool FullscreenToggle { get; private set; }
 
-    /// <summary>Whether F11 or Alt+Enter was pressed since the window last asked: the window's own keys.</summary>
-    public bool TakeFullscreenToggle()
-    {
-        bool wanted = fullscreenToggle;
-        fullscreenToggle = false;
-        return wanted;
-    }
-
-    public void Poll(InputState input, GameClock clock)
+    /// <summary>Reads the devices for this turn: the one place the window's input is read.</summary>
+    public void Read()
     {
         DrainQueue();
-        input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        fullscreenToggle |= WasPressed(KeyboardKey.F11) || (alt && WasPressed(KeyboardKey.Enter));
+        screen = new Vector2(GetScreenWidth(), GetScreenHeight());
+        alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        FullscreenToggle = WasPressed(KeyboardKey.F11) || (alt && WasPressed(KeyboardKey.Enter));
+        // Space is the handbrake in the game beneath: it never closes the overlay.
+        confirm = (WasPressed(KeyboardKey.Enter) && !alt) || WasPressed(KeyboardKey.Escape);
         for (int i = 1; i < (int)EngineKey.Count; i++)
         {
-            var rk = KeyMap[i];
-            bool down = IsKeyDown(rk);
+            keyDown[i] = IsKeyDown(KeyMap[i]);
+            keyTapped[i] = WasPressed(KeyMap[i]);
+        }
+
+        pointer = GetMousePosition();
+        pointerHeld = IsMouseButtonDown(MouseButton.Left);
+        missedClicks = MissedClicks(pointerHeld);
+        pointerPressed = IsMouseButtonPressed(MouseButton.Left);
+
+        touchPoints.Clear();
+        int n = GetTouchPointCount();
+        for (int i = 0; i < n; i++) touchPoints.Add((GetTouchPointId(i), GetTouchPosition(i)));
+
+        padConnected = IsGamepadAvailable(0);
+        for (int i = 0; i < (int)EnginePad.Count; i++) padDown[i] = padConnected && IsGamepadButtonDown(0, PadMap[i]);
+        if (!padConnected) return;
+        // A player on a pad closes the overlay with A or B, as Enter or Escape do.
+        confirm |= IsGamepadButtonPressed(0, PadMap[(int)EnginePad.A]) || IsGamepadButtonPressed(0, PadMap[(int)EnginePad.B]);
+        for (int i = 0; i < axes.Length; i++) axes[i] = GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)i);
+    }
+
+    /// <summary>The turn's reading into the engine's input.</summary>
+    public void Poll(InputState input, GameClock clock)
+    {
+        input.ScreenSize = screen;
+        for (int i = 1; i < (int)EngineKey.Count; i++)
+        {
             bool windowsOwn = i == (int)EngineKey.Enter && alt;
-            if (windowsOwn) down = false;
+            bool down = keyDown[i] && !windowsOwn;
             if (down != keyState[i])
             {
                 keyState[i] = down;
                 input.SetKey((EngineKey)i, down);
             }
-            else if (!down && !windowsOwn && WasPressed(rk))
+            else if (!down && !windowsOwn && keyTapped[i])
             {
                 // Pressed and released between two frames: still a press.
                 input.TapKey((EngineKey)i);
             }
         }
 
-        var mouse = GetMousePosition();
-        bool md = IsMouseButtonDown(MouseButton.Left);
-        int missed = MissedClicks(md);
+        bool md = pointerHeld;
         // A button held since the overlay counts as up until it is let go.
         if (mouseSwallowed && !md) mouseSwallowed = false;
         if (mouseSwallowed) md = false;
-        if (md != mouseDown || mouse != lastMouse)
+        if (md != mouseDown || pointer != lastMouse)
         {
-            input.SetPointer(mouse, md);
+            input.SetPointer(pointer, md);
             mouseDown = md;
-            lastMouse = mouse;
+            lastMouse = pointer;
         }
-        if (!md && !mouseSwallowed && (missed > 0 || IsMouseButtonPressed(MouseButton.Left))) input.Click(mouse);
+        if (!md && !mouseSwallowed && (missedClicks > 0 || pointerPressed)) input.Click(pointer);
 
         PollTouches(input);
         PollGamepad(input);
+        PressesHandedOn();
     }
 
     /// <summary>
-    /// Takes in the keyboard, mouse and pad as they are without telling the game (while the host's
-    /// overlay has the screen): a key pressed or a click made there never reaches the game, even
-    /// when it is let go after the overlay has closed. Returns what the player did, for the overlay.
+    /// The turn's reading taken in without telling the game (while the host's overlay has the
+    /// screen): a key pressed or a click made there never reaches the game, even when it is let go
+    /// after the overlay has closed. Returns what the player did, for the overlay.
     /// </summary>
     public OverlayInput Absorb()
     {
-        DrainQueue();
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        fullscreenToggle |= WasPressed(KeyboardKey.F11) || (alt && WasPressed(KeyboardKey.Enter));
-        // Space is the handbrake in the game beneath: it never closes the overlay.
-        bool held = IsMouseButtonDown(MouseButton.Left);
-        bool pressed = MissedClicks(held) > 0 || IsMouseButtonPressed(MouseButton.Left);
-        var what = new OverlayInput(GetMousePosition(), held, pressed,
-            (WasPressed(KeyboardKey.Enter) && !alt) || WasPressed(KeyboardKey.Escape));
+        var what = new OverlayInput(pointer, pointerHeld, missedClicks > 0 || pointerPressed, confirm);
         // Only what goes down is taken: a key the game held and the player lets go here is
         // released in the game once it resumes.
-        for (int i = 1; i < (int)EngineKey.Count; i++) keyState[i] |= IsKeyDown(KeyMap[i]);
-        mouseSwallowed |= IsMouseButtonDown(MouseButton.Left) && !mouseDown;
-        bool connected = IsGamepadAvailable(0);
-        for (int i = 0; i < (int)EnginePad.Count; i++) padState[i] |= connected && IsGamepadButtonDown(0, PadMap[i]);
+        for (int i = 1; i < (int)EngineKey.Count; i++) keyState[i] |= keyDown[i];
+        mouseSwallowed |= pointerHeld && !mouseDown;
+        for (int i = 0; i < (int)EnginePad.Count; i++) padState[i] |= padDown[i];
+        PressesHandedOn();
         return what;
     }
+
+    private void PressesHandedOn()
+    {
+        Array.Clear(keyTapped);
+        missedClicks = 0;
+        pointerPressed = confirm = false;
+    }
+
+    private bool WasPressed(KeyboardKey key) => IsKeyPressed(key) || ((int)key < queued.Length && (int)key >= 0 && queued[(int)key]);
 
     /// <summary>Clicks made since the last frame that raylib never showed held.</summary>
     private int MissedClicks(bool windowDown)
@@ -145,11 +181,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
     {
         touches.Clear();
         nowTouchIds.Clear();
-        int n = GetTouchPointCount();
-        for (int i = 0; i < n; i++)
+        foreach (var (id, p) in touchPoints)
         {
-            int id = GetTouchPointId(i);
-            var p = GetTouchPosition(i);
             nowTouchIds.Add(id);
             var phase = !lastTouchIds.Contains(id) ? TouchPhase.Began
                 : lastTouchPos.TryGetValue(id, out var lp) && lp != p ? TouchPhase.Moved : TouchPhase.Stationary;
@@ -169,23 +202,21 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     private void PollGamepad(InputState input)
     {
-        bool connected = IsGamepadAvailable(0);
-        input.GamepadConnected = connected;
+        input.GamepadConnected = padConnected;
         for (int i = 0; i < (int)EnginePad.Count; i++)
         {
-            bool down = connected && IsGamepadButtonDown(0, PadMap[i]);
-            if (down == padState[i]) continue;
-            padState[i] = down;
-            input.SetButton((EnginePad)i, down);
+            if (padDown[i] == padState[i]) continue;
+            padState[i] = padDown[i];
+            input.SetButton((EnginePad)i, padDown[i]);
         }
-        if (!connected) return;
-        input.SetAxis(EngineAxis.LeftX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
-        input.SetAxis(EngineAxis.LeftY, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
-        input.SetAxis(EngineAxis.RightX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
-        input.SetAxis(EngineAxis.RightY, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+        if (!padConnected) return;
+        input.SetAxis(EngineAxis.LeftX, axes[(int)Raylib_cs.GamepadAxis.LeftX]);
+        input.SetAxis(EngineAxis.LeftY, axes[(int)Raylib_cs.GamepadAxis.LeftY]);
+        input.SetAxis(EngineAxis.RightX, axes[(int)Raylib_cs.GamepadAxis.RightX]);
+        input.SetAxis(EngineAxis.RightY, axes[(int)Raylib_cs.GamepadAxis.RightY]);
         // raylib's triggers rest at -1; the engine's run from 0 (released) to 1.
-        input.SetAxis(EngineAxis.LeftTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) / 2f);
-        input.SetAxis(EngineAxis.RightTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) / 2f);
+        input.SetAxis(EngineAxis.LeftTrigger, (axes[(int)Raylib_cs.GamepadAxis.LeftTrigger] + 1f) / 2f);
+        input.SetAxis(EngineAxis.RightTrigger, (axes[(int)Raylib_cs.GamepadAxis.RightTrigger] + 1f) / 2f);
     }
 
     /// <summary>The raylib key for each engine key (index = the engine key's value).</summary>

@@ -38,7 +38,6 @@ public sealed class InputState
 
     public void AddSource(IInputSource source) => sources.Add(source);
     public void RemoveSource(IInputSource source) => sources.Remove(source);
-    public void ClearSources() => sources.Clear();
 
     public bool GetKey(Key key) => held[(int)key];
     public bool GetKeyDown(Key key) => pressed[(int)key];

@@ -16,7 +16,6 @@ public sealed class Log
 
     /// <summary>Adds a sink; <paramref name="name"/> names it in the line written if it ever fails.</summary>
     public void AddSink(Action<LogLevel, string> sink, string name) => sinks.Add((sink, name));
-    public void ClearSinks() => sinks.Clear();
 
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);

@@ -45,7 +45,20 @@ public sealed class Transform
 
     internal long Stamp { get; private set; }
 
-    private void Touch() => Stamp = Interlocked.Increment(ref stamps);
+    private static long watchedTouches;
+
+    /// <summary>Whether a static physics body stands on this transform or below it.</summary>
+    private bool watched;
+
+    /// <summary>Touches so far of transforms that static physics bodies stand on: while it is
+    /// unchanged, no static body has moved, and the physics need not look at each.</summary>
+    internal static long WatchedTouches => Interlocked.Read(ref watchedTouches);
+
+    private void Touch()
+    {
+        Stamp = Interlocked.Increment(ref stamps);
+        if (watched) Interlocked.Increment(ref watchedTouches);
+    }
 
     /// <summary>The latest <see cref="Stamp"/> on the way to the root: unchanged means the world placement is too.</summary>
     internal long ChainStamp
@@ -57,6 +70,19 @@ public sealed class Transform
                 if (p.Stamp > s) s = p.Stamp;
             return s;
         }
+    }
+
+    /// <summary>The <see cref="ChainStamp"/>, the chain marked on the way so that a touch anywhere on it counts in <see cref="WatchedTouches"/>.</summary>
+    internal long WatchChain()
+    {
+        watched = true;
+        long s = Stamp;
+        for (var p = Parent; p != null; p = p.Parent)
+        {
+            p.watched = true;
+            if (p.Stamp > s) s = p.Stamp;
+        }
+        return s;
     }
 
     /// <summary>Local rotation as Euler angles in degrees (X pitch, Y yaw, Z roll; applied Z, X, Y).</summary>

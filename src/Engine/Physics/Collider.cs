@@ -55,13 +55,9 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal virtual void AddShapes(List<RigidBodyShape> shapes, in Matrix4x4 toBody, Vector3 scale, bool dynamic) { }
 
-    /// <summary>The shapes of its own static body, made ahead on a worker while its scene is still
-    /// detached (<see cref="PreparedGround"/>), handed back by the next <see cref="AddShapes"/> that
-    /// asks for the same; null when it is not built ahead.</summary>
-    internal virtual List<RigidBodyShape>? PrepareShapes() => null;
-
-    /// <summary>The collider as a world-space height grid, when it is one and is its own static
-    /// body's only collider, for rays that skip the tree (<see cref="HeightGround"/>); else null.</summary>
+    /// <summary>The collider as a world-space height grid, when it is one: as its own static body it
+    /// then goes into the tree only near dynamic bodies (<see cref="GroundPatches"/>) and rays meet it
+    /// on the grid (<see cref="HeightGround"/>); else null.</summary>
     internal virtual HeightGround? HeightGrid() => null;
 
     /// <summary>Wraps a shape centred at the collider's local origin into its place on the body.</summary>

@@ -38,6 +38,14 @@ internal sealed class HeightGround
         }
     }
 
+    /// <summary>The grid as it was copied: read only.</summary>
+    public float[] Heights => heights;
+    public int Width => width;
+    public int Depth => depth;
+    public float Spacing => spacing;
+    /// <summary>World position of sample (0, 0).</summary>
+    public Vector3 Corner => corner;
+
     // How far outside a triangle (in cells) a point may lie and still count: closes the seams.
     private const float EdgeSlack = 1e-5f;
 

@@ -38,6 +38,8 @@ internal sealed class PhysicsBody
     /// <summary>The height grid its one collider is, while the body stays where it was built: rays
     /// meet it there and leave its triangles in the tree alone.</summary>
     public HeightGround? Ground;
+    /// <summary>That grid's triangles, in the physics library's tree only near dynamic bodies.</summary>
+    public GroundPatches? Patches;
     /// <summary>Its shapes' places in the rays' tree of static shapes.</summary>
     public readonly List<ShapeProxy> Proxies = new();
 

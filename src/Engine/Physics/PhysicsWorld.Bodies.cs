@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -15,7 +14,6 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBodyShape> shapeBuffer = new();
     private int nextColliderId = 1, nextBodyId = 1;
     private bool registryDirty, transformsStale = true, inStep;
-    private Dictionary<Collider, (RigidBody body, List<RigidBodyShape> shapes)>? preparedBodies;
 
     internal void Register(Collider c)
     {
@@ -81,7 +79,9 @@ public sealed partial class PhysicsWorld
         if (body.Removed) return;
         body.Removed = true;
         bodies.Remove(body);
+        BodiesChanged();
         if (body.Ground != null) SetGround(body, null);
+        DropPatches(body);
         UnindexForRays(body);
         DropPairsOf(body);
         foreach (var j in joints) j.OnBodyRemoved(body);
@@ -92,28 +92,15 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Before a scene's objects are destroyed for the next scene: when every body, collider, rigid
     /// body and joint is the scene's, the Jitter world is made afresh rather than emptied body by
-    /// body (the ground's 130k triangles would each leave the broad phase on their own, tens of
-    /// milliseconds of every load). Then the objects' own unregistering finds nothing left to do.
+    /// body. Then the objects' own unregistering finds nothing left to do.
     /// </summary>
-    /// <remarks>With <paramref name="next"/>, the next scene's ground built ahead, that world is
-    /// taken over instead (or thrown away when persistent bodies keep the current one).</remarks>
-    internal void DropSceneWorld(PreparedGround? next = null)
+    internal void DropSceneWorld()
     {
-        if (inStep || (bodies.Count == 0 && next is null) || !OnlySceneBodies())
-        {
-            next?.Dispose();
-            return;
-        }
+        if (inStep || bodies.Count == 0 || !OnlySceneBodies()) return;
         var gravity = world.Gravity;
         world.Dispose();
         ClearRegistry();
-        if (next is null) CreateWorld();
-        else
-        {
-            next.Adopted();
-            UseWorld(next.World);
-            preparedBodies = next.Bodies;
-        }
+        CreateWorld();
         world.Gravity = gravity;
     }
 
@@ -126,22 +113,13 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Bodies built ahead that no collider has claimed by the first step are not the scene's ground after all.</summary>
-    private void DropUnclaimedPrepared()
-    {
-        if (preparedBodies is null) return;
-        foreach (var (jb, _) in preparedBodies.Values)
-            if (jb.IsValid) world.Remove(jb);
-        preparedBodies = null;
-    }
-
     private void ClearRegistry()
     {
-        preparedBodies = null;
         foreach (var c in colliders) c.Body = null;
         foreach (var rb in rigidbodies) rb.Body = null;
         foreach (var j in joints) j.Forget();
-        colliders.Clear(); rigidbodies.Clear(); joints.Clear(); bodies.Clear(); groundBodies.Clear();
+        colliders.Clear(); rigidbodies.Clear(); joints.Clear(); bodies.Clear(); groundBodies.Clear(); patchedGrounds.Clear();
+        BodiesChanged();
         ClearRayIndex();
         ClearEventState();
         registryDirty = false;
@@ -181,35 +159,14 @@ public sealed partial class PhysicsWorld
         RebuildDirtyShapesNow();
         foreach (var j in joints) j.TryBuild(this, world);
         bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id));
+        BodiesChanged();
     }
 
     private void RebuildDirtyShapesNow()
     {
         if (inStep) { registryDirty = true; return; }
-        PrepareGroundMeshes();
         foreach (var b in bodies)
             if (b.ShapesDirty) BuildShapes(b);
-    }
-
-    private readonly List<(TerrainCollider collider, Matrix4x4 toBody)> groundToPrepare = new();
-
-    // The ground tiles' triangle meshes (neighbour tables of 30k triangles each) are made side by
-    // side on the thread pool before the bodies take their shapes one by one; the shapes then find
-    // them made. The meshes are the same ones either way.
-    private void PrepareGroundMeshes()
-    {
-        groundToPrepare.Clear();
-        foreach (var b in bodies)
-        {
-            if (!b.ShapesDirty || b.Rigidbody != null) continue;
-            var owner = b.Owner.Transform;
-            var inv = Quaternion.Inverse(owner.Rotation);
-            foreach (var c in b.Colliders)
-                if (c is TerrainCollider { Enabled: true, IsTrigger: false, MadeAhead: false } tc)
-                    groundToPrepare.Add((tc, ToBody(c.Transform, owner.Position, inv, Vector3.Zero)));
-        }
-        if (groundToPrepare.Count < 2) return;
-        Parallel.ForEach(groundToPrepare, g => g.collider.PrepareMesh(g.toBody));
     }
 
     private readonly List<PhysicsBody> groundBodies = new();
@@ -251,9 +208,11 @@ public sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody rb)
     {
         var jb = world.CreateRigidBody();
+        JitterRoom.Reserve(jb);
         var body = new PhysicsBody(nextBodyId++, jb, rb.GameObject, rb) { Depth = DepthOf(rb.Transform) };
         rb.Body = body;
         bodies.Add(body);
+        BodiesChanged();
         ApplySettings(body);
         var t = rb.Transform;
         jb.Position = t.Position;
@@ -271,21 +230,14 @@ public sealed partial class PhysicsWorld
 
     private PhysicsBody CreateStaticBody(Collider c)
     {
-        RigidBody jb;
-        List<RigidBodyShape>? made = null;
-        if (preparedBodies != null && preparedBodies.Remove(c, out var ahead)) (jb, made) = ahead;
-        else
-        {
-            jb = world.CreateRigidBody();
-            jb.MotionType = MotionType.Static;
-        }
+        var jb = world.CreateRigidBody();
+        jb.MotionType = MotionType.Static;
         var body = new PhysicsBody(nextBodyId++, jb, c.GameObject, null) { Depth = DepthOf(c.Transform) };
-        if (made != null) body.Shapes.AddRange(made);
         bodies.Add(body);
+        BodiesChanged();
         var t = c.Transform;
-        // Moving a body with shapes refits every one of them: only when it is not there already.
-        if ((Vector3)jb.Position != t.Position) jb.Position = t.Position;
-        if ((Quaternion)jb.Orientation != t.Rotation) jb.Orientation = t.Rotation;
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
         jb.BeginCollide += beginCollide;
         jb.EndCollide += endCollide;
         body.ShapesDirty = true;
@@ -315,6 +267,20 @@ public sealed partial class PhysicsWorld
         var rb = body.Rigidbody;
         bool dynamic = rb is { isKinematic: false };
         body.ShapeMap = null;
+        DropPatches(body);
+        // A static height grid goes into the tree patch by patch, as bodies come near it.
+        HeightGround? grid = null;
+        bool failed = false;
+        if (rb is null && body.Colliders.Count == 1)
+        {
+            var c = body.Colliders[0];
+            try { grid = c.HeightGrid(); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                engine.Log.Error($"{c}: its shape cannot be built ({e.Message}); it makes no shape.");
+                failed = true;
+            }
+        }
 
         var ownerT = body.Owner.Transform;
         var ownerPos = ownerT.Position;
@@ -329,19 +295,15 @@ public sealed partial class PhysicsWorld
             }
             else com = rb.centerOfMass * ownerT.LossyScale;
         }
-        CollectShapes(body, ownerPos, ownerRot, com, dynamic);
+        if (grid is null && !failed) CollectShapes(body, ownerPos, ownerRot, com, dynamic);
+        else shapeBuffer.Clear();
         if (body.Colliders.Count > 1) body.ShapeMap = new Dictionary<ulong, Collider>();
         if (body.ShapeMap != null)
             for (int i = 0; i < shapeOwners.Count; i++) body.ShapeMap[shapeBuffer[i].ShapeId] = shapeOwners[i];
-        // A ground built ahead already carries exactly these shapes.
-        bool same = SameShapes(body.Shapes, shapeBuffer);
-        if (!same)
-        {
-            if (body.Shapes.Count > 0) jb.RemoveShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
-            body.Shapes.Clear();
-            body.Shapes.AddRange(shapeBuffer);
-            if (body.Shapes.Count > 0) jb.AddShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
-        }
+        if (body.Shapes.Count > 0) jb.RemoveShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
+        body.Shapes.Clear();
+        body.Shapes.AddRange(shapeBuffer);
+        if (body.Shapes.Count > 0) jb.AddShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
         shapeBuffer.Clear();
         shapeOwners.Clear();
         body.Com = com;
@@ -359,7 +321,7 @@ public sealed partial class PhysicsWorld
             }
         }
         body.AnyTrigger = any; body.AllTrigger = all;
-        SetGround(body, rb is null && body.Colliders.Count == 1 && body.Shapes.Count > 0 ? body.Colliders[0].HeightGrid() : null);
+        SetGround(body, grid);
         jb.Friction = Math.Clamp(friction, 0, 1e3f);
         jb.Restitution = Math.Clamp(restitution, 0, 1);
 
@@ -378,22 +340,13 @@ public sealed partial class PhysicsWorld
         if ((Vector3)jb.Position != pos) jb.Position = pos;
         if ((Quaternion)jb.Orientation != ownerRot) jb.Orientation = ownerRot;
         SleepIfStatic(jb);
+        if (grid != null) StartPatches(body, grid);
         IndexForRays(body);
         body.SeenPos = ownerPos; body.SeenRot = ownerRot;
         body.SeenStamp = -1;   // looked at again at the next sync
+        staticsUnseen = true;
         body.PrevPos = body.CurPos = ownerPos;
         body.PrevRot = body.CurRot = ownerRot;
-    }
-
-    // Over a span: a ground tile carries 32k shapes, compared on the frame a level starts.
-    private static bool SameShapes(List<RigidBodyShape> a, List<RigidBodyShape> b)
-    {
-        if (a.Count != b.Count) return false;
-        var x = CollectionsMarshal.AsSpan(a);
-        var y = CollectionsMarshal.AsSpan(b);
-        for (int i = 0; i < x.Length; i++)
-            if (!ReferenceEquals(x[i], y[i])) return false;
-        return true;
     }
 
     private readonly List<Collider> shapeOwners = new();
@@ -432,15 +385,23 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Moves bodies whose Transform changed since the physics last wrote it (spawns, teleports, moved parents).</summary>
+    /// <remarks>Static bodies are looked at only when a transform on a static body's chain was
+    /// touched since the last look (<see cref="Transform.WatchedTouches"/>) or one was built: the
+    /// level's hundreds of props and ground tiles are otherwise not walked twice a frame.</remarks>
     public void SyncTransforms()
     {
         if (inStep) return;
         transformsStale = false;
-        for (int i = 0; i < bodies.Count; i++)
+        long watched = Transform.WatchedTouches;
+        bool statics = staticsUnseen || watched != staticsSeenAt;
+        staticsUnseen = false;
+        staticsSeenAt = watched;
+        var list = statics ? bodies : BodiesWithRigidbody();
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = bodies[i];
+            var b = list[i];
             var t = b.Owner.Transform;
-            long stamp = t.ChainStamp;
+            long stamp = b.Rigidbody is null ? t.WatchChain() : t.ChainStamp;
             if (stamp == b.SeenStamp) continue;   // nothing on its chain moved
             b.SeenStamp = stamp;
             var pos = t.Position;
@@ -450,10 +411,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private bool staticsUnseen = true, bodyListsStale = true;
+    private long staticsSeenAt = -1;
+    private readonly List<PhysicsBody> withRigidbody = new();
+
+    /// <summary>The bodies of rigid bodies, in the order of <see cref="bodies"/> (parents first).</summary>
+    private List<PhysicsBody> BodiesWithRigidbody()
+    {
+        if (!bodyListsStale) return withRigidbody;
+        bodyListsStale = false;
+        withRigidbody.Clear();
+        foreach (var b in bodies)
+            if (b.Rigidbody != null) withRigidbody.Add(b);
+        return withRigidbody;
+    }
+
+    /// <summary>Bodies joined, left or were sorted: the static ones are looked at again and the rigid ones listed again.</summary>
+    private void BodiesChanged() => staticsUnseen = bodyListsStale = true;
+
     private void MoveBodyTo(PhysicsBody b, Vector3 pos, Quaternion rot)
     {
-        // Its triangles move with the body; rays find them in the tree from now on.
-        if (b.Ground != null) SetGround(b, null);
+        // A height grid is made again where it now stands, for rays and patches alike.
+        if (b.Patches != null)
+        {
+            BuildShapes(b);
+            return;
+        }
         var jb = b.Body;
         jb.Position = pos + Vector3.Transform(b.Com, rot);
         jb.Orientation = rot;
@@ -489,12 +472,12 @@ public sealed partial class PhysicsWorld
 
     private void ApplyPendingForces(float dt)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var list = BodiesWithRigidbody();
+        for (int i = 0; i < list.Count; i++)
         {
-            var rb = bodies[i].Rigidbody;
-            if (rb is null) continue;
+            var rb = list[i].Rigidbody!;
             if (rb.PendingVelocity == Vector3.Zero && rb.PendingAngular == Vector3.Zero) continue;
-            var jb = bodies[i].Body;
+            var jb = list[i].Body;
             if (jb.MotionType == MotionType.Dynamic)
             {
                 jb.Velocity = (Vector3)jb.Velocity + rb.PendingVelocity;
@@ -507,9 +490,10 @@ public sealed partial class PhysicsWorld
 
     private void WriteTransforms()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var list = BodiesWithRigidbody();
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = bodies[i];
+            var b = list[i];
             if (b.Body.MotionType == MotionType.Static) continue;
             var pos = b.ObjectPosition();
             // Files place nothing beyond this: a body out there (or at no number at all) was thrown by

@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SubstepCount = 1,
         };
         w.DynamicTree.Filter = KeepPair;
+        JitterRoom.Reserve(w);
         return w;
     }
 
@@ -98,6 +99,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void UseWorld(World w)
     {
         world = w;
+        patchPool = new GroundPatchPool();
         narrowFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = narrowFilter;
         world.BroadPhaseFilter = new BroadFilter(this);
@@ -109,12 +111,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         CheckLayer(a); CheckLayer(b);
         if (collide) { layerMasks[a] |= 1u << b; layerMasks[b] |= 1u << a; }
         else { layerMasks[a] &= ~(1u << b); layerMasks[b] &= ~(1u << a); }
-    }
-
-    public bool GetLayerCollision(int a, int b)
-    {
-        CheckLayer(a); CheckLayer(b);
-        return (layerMasks[a] & (1u << b)) != 0;
     }
 
     internal bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
@@ -139,7 +135,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         try
         {
             SyncRegistrations();
-            DropUnclaimedPrepared();
             SyncTransforms();
         }
         catch (Exception e) when (e is not OutOfMemoryException) { Stop(e); return; }
@@ -157,6 +152,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             SyncRegistrations();
             ApplyPendingForces(dt);
+            FollowBodies(dt);
+            JitterRoom.ReserveThread();
             inStep = true;
             try { world.Step(dt, MultiThreaded); }
             finally { inStep = false; }

@@ -112,8 +112,6 @@ public sealed class Rigidbody : Behaviour
 
     public bool IsSleeping { get { var b = LiveBody(); return b != null && !b.IsActive; } }
 
-    public void WakeUp() => LiveBody()?.SetActivationState(true);
-
     /// <summary>Moves the body (and its object) at once, keeping velocities; drawing does not blend across the jump.</summary>
     public void Teleport(Vector3 position, Quaternion rotation)
     {
@@ -150,22 +148,6 @@ public sealed class Rigidbody : Behaviour
         var r = worldPoint - (Vector3)b.Position;
         var angularImpulse = Vector3.Cross(r, dv * mass);
         PendingAngular += ApplyInverseInertia(b, angularImpulse);
-    }
-
-    /// <summary>Adds a torque in world space; see <see cref="ForceMode"/> (N·m, N·m·s, rad/s², rad/s).</summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
-    {
-        if (!IsFinite(torque)) return;
-        var b = LiveBody();
-        if (b is null || b.MotionType != MotionType.Dynamic) return;
-        float dt = Engine.Time.FixedDeltaTime;
-        PendingAngular += mode switch
-        {
-            ForceMode.Force => ApplyInverseInertia(b, torque * dt),
-            ForceMode.Impulse => ApplyInverseInertia(b, torque),
-            ForceMode.Acceleration => torque * dt,
-            _ => torque,
-        };
     }
 
     /// <summary>Velocity of a world point fixed to the body.</summary>

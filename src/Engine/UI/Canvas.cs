@@ -13,7 +13,6 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Canvases draw in ascending order; higher ones are on top and get clicks first.</summary>
     public int sortingOrder;
-    public Vector2 referenceResolution = DefaultReference;
 
     protected internal override void OnEnable() => UiSystem.For(Engine).Register(this);
     protected internal override void OnDisable() => UiSystem.For(Engine).Unregister(this);

@@ -10,7 +10,6 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static readonly Color Red = new(1, 0, 0);
     public static readonly Color Green = new(0, 1, 0);
     public static readonly Color Blue = new(0, 0, 1);
-    public static readonly Color Yellow = new(1, 0.92f, 0.016f);
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
     public static readonly Color Clear = new(0, 0, 0, 0);
 
@@ -31,8 +30,6 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public byte A8 => ToByte(a);
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
-
-    public Color WithAlpha(float alpha) => this with { a = alpha };
 
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 }

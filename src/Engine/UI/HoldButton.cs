@@ -12,8 +12,6 @@ public sealed class HoldButton : Selectable
 
     private bool wasHeld;
 
-    public bool IsHeld => wasHeld;
-
     public override bool Navigable => false;
 
     protected internal override void Update()

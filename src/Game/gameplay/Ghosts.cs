@@ -34,9 +34,6 @@ public sealed class Ghosts : Behaviour
     private int step;
     private bool ready;
 
-    /// <summary>Poses recorded so far in this run.</summary>
-    public int Recorded => count;
-
     /// <summary>The ghost on the level, or null.</summary>
     public GameObject? Ghost => ghost;
 

@@ -28,11 +28,9 @@ public static class HudNumbers
     public static void WarmDrive()
     {
         for (int k = 0; k < Speeds.Length; k++) Speed(k);
-        for (int m = 0; m < ToFinish.Length * 10; m += 10)
-        {
-            Distance(true, m);
-            Distance(false, m);
-        }
+        for (int k = 0; k < SpeedsMph.Length; k++) SpeedMph(k);
+        foreach (var cache in DistanceTexts)
+            for (int slot = 0; slot < cache.Length; slot++) Distance(cache, slot);
     }
 
     public static string Speed(int kmh)
@@ -47,27 +45,48 @@ public static class HudNumbers
         return SpeedsMph[mph] ??= mph.ToString(CultureInfo.InvariantCulture) + " mph";
     }
 
-    private static readonly string?[] ToFinish = new string?[1000], ToCheckpoint = new string?[1000];
+    // The objective pointer's readings, by what it points at, each cached by its reading's slot.
+    private static readonly string?[] ToCheckpoint = new string?[Slots], ToFinish = new string?[Slots], ToPickup = new string?[Slots];
+    private static readonly string?[][] DistanceTexts = [ToCheckpoint, ToFinish, ToPickup];
 
-    /// <summary>"Finish 120 m" or "Checkpoint 120 m", for a distance in whole tens of metres.</summary>
-    public static string Distance(bool finish, int metres)
+    private const float FeetPerMetre = 3.28084f, MetresPerMile = 1609.344f;
+    /// <summary>Slots of the cache: tens of metres first (up to 10 km), then fifties of feet under
+    /// 1,000 ft, then tenths of a mile (up to 10 mi).</summary>
+    private const int MetricSlots = 1000, FeetSlots = 20, MileSlots = 100, Slots = MetricSlots + FeetSlots + MileSlots;
+
+    /// <summary>
+    /// What the objective pointer shows for <paramref name="metres"/>, as a slot: whole tens of
+    /// metres, or with <paramref name="imperial"/> (the speed shown in mph) feet in fifties under
+    /// 1,000 ft and tenths of a mile beyond, as a road sign reads. The same slot is the same text.
+    /// </summary>
+    public static int DistanceSlot(float metres, bool imperial)
     {
-        var cache = finish ? ToFinish : ToCheckpoint;
-        int slot = metres / 10;
-        string Make() => (finish ? "Finish " : "Checkpoint ") + metres.ToString(CultureInfo.InvariantCulture) + " m";
-        if (metres % 10 != 0 || (uint)slot >= (uint)cache.Length) return Make();
-        return cache[slot] ??= Make();
+        if (!imperial) return Math.Min((int)MathF.Round(metres / 10f), MetricSlots - 1);
+        int fifties = (int)MathF.Round(metres * FeetPerMetre / 50f);
+        if (fifties < FeetSlots) return MetricSlots + fifties;
+        return MetricSlots + FeetSlots + Math.Min((int)MathF.Round(metres / MetresPerMile * 10f), MileSlots - 1);
     }
 
-    private static readonly string?[] ToPickup = new string?[1000];
+    /// <summary>"Finish 120 m" or "Checkpoint 350 ft" or "Finish 0.4 mi", for a <see cref="DistanceSlot"/>.</summary>
+    public static string Distance(bool finish, int slot) => Distance(finish ? ToFinish : ToCheckpoint, slot);
 
-    /// <summary>"Mechanic 120 m": the one waiting to be picked up, for a distance in whole tens of metres.</summary>
-    public static string PickupDistance(int metres)
+    /// <summary>"Mechanic 120 m": the one waiting to be picked up, for a <see cref="DistanceSlot"/>.</summary>
+    public static string PickupDistance(int slot) => Distance(ToPickup, slot);
+
+    private static string Distance(string?[] cache, int slot)
     {
-        int slot = metres / 10;
-        string Make() => "Mechanic " + metres.ToString(CultureInfo.InvariantCulture) + " m";
-        if (metres % 10 != 0 || (uint)slot >= (uint)ToPickup.Length) return Make();
-        return ToPickup[slot] ??= Make();
+        slot = Math.Clamp(slot, 0, Slots - 1);
+        return cache[slot] ??= Make();
+
+        string Make()
+        {
+            string what = cache == ToFinish ? "Finish " : cache == ToPickup ? "Mechanic " : "Checkpoint ";
+            var inv = CultureInfo.InvariantCulture;
+            if (slot < MetricSlots) return what + (slot * 10).ToString(inv) + " m";
+            if (slot < MetricSlots + FeetSlots) return what + ((slot - MetricSlots) * 50).ToString(inv) + " ft";
+            int tenths = slot - MetricSlots - FeetSlots;
+            return what + (tenths / 10).ToString(inv) + "." + (tenths % 10).ToString(inv) + " mi";
+        }
     }
 
     private static string Format(int s) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);

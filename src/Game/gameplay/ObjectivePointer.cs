@@ -48,7 +48,7 @@ public sealed class ObjectivePointer : Behaviour
     private List<GameObject>? checkpoints;
     private GameObject? finish, car;
     private double nextLookup;
-    private int shownSprite = -1, shownMetres = -1;
+    private int shownSprite = -1, shownSlot = -1;
     private bool shownFinish;
     private GameObject? labelled;
     private bool pickup;
@@ -107,16 +107,17 @@ public sealed class ObjectivePointer : Behaviour
             arrow.sprite = sprites[k];
         }
         shownSprite = k;
-        int metres = (int)MathF.Round(new Vector2(to.X, to.Z).Length() / 10f) * 10;
+        // In the unit of the speedometer: a player who reads mph reads feet and miles.
+        int slot = HudNumbers.DistanceSlot(new Vector2(to.X, to.Z).Length(), GameSettings.SpeedInMph);
         if (target != labelled)
         {
             labelled = target;
             pickup = target.GetComponent<MechanicPickup>() != null;
-            shownMetres = -1;
+            shownSlot = -1;
         }
-        if (label != null && (metres != shownMetres || isFinish != shownFinish))
-            label.text = pickup ? HudNumbers.PickupDistance(metres) : HudNumbers.Distance(isFinish, metres);
-        shownMetres = metres;
+        if (label != null && (slot != shownSlot || isFinish != shownFinish))
+            label.text = pickup ? HudNumbers.PickupDistance(slot) : HudNumbers.Distance(isFinish, slot);
+        shownSlot = slot;
         shownFinish = isFinish;
     }
 
@@ -223,9 +224,13 @@ public sealed class ObjectivePointer : Behaviour
     private void FindZones(Vector3 near)
     {
         zones.Clear();
+        int all = 0;
         foreach (var tag in HazardTags)
         {
             Engine.FindGameObjectsWithTag(tag, found);
+            // Room for every zone of the level at the first look, not more each time more lie near.
+            all += found.Count;
+            zones.EnsureCapacity(all);
             foreach (var o in found)
             {
                 var box = o.GetComponent<BoxCollider>();

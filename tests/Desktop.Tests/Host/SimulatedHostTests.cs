@@ -250,6 +250,33 @@ public class SimulatedHostTests
         Assert.True(Click(host, x));
     }
 
+    /// <summary>The Enter (or pad A) that asked for the video may still count as pressed as it opens:
+    /// a close key pressed in any of the overlay's first 30 frames at 60 a second is the game's, and
+    /// a press in the 31st (half a second on) closes it. The interstitial, once it may close, the same.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CloseKey_InTheOverlaysFirstHalfSecond_DoesNotCloseIt(bool interstitial)
+    {
+        var (engine, host) = Host();
+        engine.Settings.SetInt(SimulatedHostActivity.InterstitialMinSecondsKey, 0);
+        bool Confirm() => HostOverlayView.HandleInput(host, new OverlayInput(new Vector2(-1, -1), false, false, true), 1280, 720);
+        if (interstitial)
+        {
+            host.ShowInsert();
+            Run(engine, SimulatedHostActivity.InterstitialSeconds + 0.1);
+            Assert.True(Confirm());
+        }
+        host.ShowVideo();
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            Assert.False(Confirm(), $"closed by a key in frame {frame}");
+            Run(engine, 1f / 60f);
+        }
+        Assert.True(Confirm());
+        Assert.Null(host.Overlay);
+    }
+
     private static IEnumerable<JsonNode?> Descendants(JsonNode? node)
     {
         yield return node;
@@ -295,7 +322,7 @@ public class SimulatedHostTests
         GameManager.Instance.CurrentLevel = 2;
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
         const float dt = 1f / 60f;
-        void Run(double seconds) { for (int i = 0; i < (int)Math.Round(seconds / dt); i++) SimulatedHostActivity.RunFrame(engine, dt); }
+        void Run(double seconds) { for (int i = 0; i < (int)Math.Round(seconds / dt); i++) host.RunFrame(dt); }
         Run(0.1);
         UiSystem.For(engine).FindButton("OkButton")!.Press();
         engine.Input.SetKey(Key.W, true);
@@ -331,7 +358,8 @@ public class SimulatedHostTests
     private static void Run(GameEngine engine, double seconds)
     {
         const float dt = 1f / 60f;
-        for (int i = 0; i < (int)Math.Round(seconds / dt); i++) SimulatedHostActivity.RunFrame(engine, dt);
+        var host = engine.GetSystem<SimulatedHostActivity>()!;
+        for (int i = 0; i < (int)Math.Round(seconds / dt); i++) host.RunFrame(dt);
     }
 
     private static List<string> VideoLines(GameEngine engine) =>

@@ -22,7 +22,7 @@ public class TextFitTests
         {
             if (System.Text.RegularExpressions.Regex.IsMatch(text.text, "[A-Za-z]{3,}")
                 && text.GetComponent<ItemTransalte>() is null && text.GetComponent<LocalisedText>() is null)
-                faults.Add($"{scene}: '{text.text}' on {text.Transform.Path} has no Chinese; add it to tools/localise/chinese.py and run it");
+                faults.Add($"{scene}: '{text.text}' on {text.Transform.Path} has no Chinese; add it to tools/content/data/texts.json and run dotnet run --project tools/content");
             foreach (var (lang, s) in Variants(text))
             {
                 var size = text.wrap ? font.Measure(s, text.fontSize, r.width) : font.MeasureLine(s, text.fontSize);

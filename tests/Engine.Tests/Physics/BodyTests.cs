@@ -55,6 +55,38 @@ public class BodyTests
     }
 
     [Fact]
+    public void StaticCollider_MovedThroughAnyParent_EvenANewOne_MovesItsBody_AfterQuietFrames()
+    {
+        var engine = NewEngine();
+        var gate = new GameObject("Gate");
+        var post = new GameObject("Post");
+        post.Transform.LocalPosition = new Vector3(0, 1, 0);
+        post.AddComponent<BoxCollider>().size = new Vector3(1, 2, 1);
+        engine.Add(gate);
+        engine.Add(post, gate.Transform);
+        var other = engine.Add(new GameObject("Cart"));
+        var physics = World(engine);
+        Vector3 down = -Vector3.UnitY;
+        bool PostAt(float x, float z) => physics.RayCast(new Vector3(x, 10, z), down, 20, out var h) && h.GameObject == post;
+
+        engine.RunFrames(30);   // quiet frames: nothing static moved
+        Assert.True(PostAt(0, 0));
+        gate.Transform.LocalPosition = new Vector3(10, 0, 0);
+        engine.RunFrames(30);
+        Assert.True(PostAt(10, 0));
+        Assert.False(PostAt(0, 0));
+
+        // Under a parent no static body stood on before: moving that parent moves it too.
+        post.Transform.SetParent(other.Transform);
+        engine.RunFrames(30);
+        Assert.True(PostAt(10, 0));
+        other.Transform.LocalPosition = new Vector3(0, 0, 20);
+        engine.RunFrames(30);
+        Assert.True(PostAt(10, 20));
+        Assert.False(PostAt(10, 0));
+    }
+
+    [Fact]
     public void Body_FollowsActivationAndDestruction()
     {
         var engine = NewEngine();
@@ -223,10 +255,10 @@ public class TerrainColliderTests
         protected internal override void Awake() => GetComponent<TerrainCollider>()!.Enabled = false;
     }
 
-    /// <summary>A background load builds the ground's physics ahead on a worker: the level then
-    /// behaves as one loaded at once, and a ground the scene turns off as it wakes is not left behind.</summary>
+    /// <summary>A level loaded in the background behaves as one loaded at once, with no ground
+    /// triangle made before its first step, and a ground the scene turns off as it wakes is not left behind.</summary>
     [Fact]
-    public void BackgroundLoad_GroundBuiltAhead_BehavesAsALoadAtOnce_AndAnUnusedOneLeaves()
+    public void BackgroundLoad_BehavesAsALoadAtOnce_NoGroundTriangleBeforeTheFirstStep_AndAnUnusedGroundLeaves()
     {
         var atOnce = BallOnHills(background: false);
         var ahead = BallOnHills(background: true);
@@ -271,7 +303,7 @@ public class TerrainColliderTests
         {
             var op = engine.Scenes.LoadSceneAsync("Hills");
             while (!op.IsDone) engine.Frame(Dt);
-            Assert.Contains(physics.JitterWorld.RigidBodies, b => b.Shapes.Count == 20 * 20 * 2);   // in before any step
+            Assert.Equal(0, physics.GroundPatchesPlaced);
         }
         else engine.Scenes.LoadSceneNow("Hills");
         engine.RunSeconds(2);
@@ -289,10 +321,10 @@ public class TerrainColliderTests
         protected internal override void Awake() => GetComponent<BoxCollider>()!.size = new Vector3(1, 1, 1);
     }
 
-    /// <summary>Static boxes are built ahead with the ground: the floor is in the world before any
-    /// step, and a box resized as the scene wakes does not keep the shape made for its old size.</summary>
+    /// <summary>A level loaded in the background has its static boxes in as it starts, before any
+    /// step, and a box resized as the scene wakes takes its new size.</summary>
     [Fact]
-    public void BackgroundLoad_StaticBoxesBuiltAhead_AResizedOneTakesItsNewSize()
+    public void BackgroundLoad_StaticBoxesInAtTheStart_AResizedOneTakesItsNewSize()
     {
         var engine = PhysicsFixture.NewEngine();
         engine.Scenes.Register(new CodeScene("Menu", _ => { }));

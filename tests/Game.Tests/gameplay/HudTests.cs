@@ -66,4 +66,38 @@ public class HudTests
         w.Seconds(0.6);
         Assert.StartsWith("Finish ", label.text);
     }
+
+    [Theory]
+    [InlineData(124f, false, "Checkpoint 120 m")]
+    [InlineData(100f, true, "Checkpoint 350 ft")]    // 328 ft, in fifties
+    [InlineData(290f, true, "Checkpoint 950 ft")]
+    [InlineData(300f, true, "Checkpoint 0.2 mi")]    // from 1,000 ft on, tenths of a mile
+    [InlineData(2000f, true, "Checkpoint 1.2 mi")]
+    [InlineData(0f, true, "Checkpoint 0 ft")]
+    [InlineData(1e6f, false, "Checkpoint 9990 m")]   // far off the map: the last reading, not a fault
+    public void ObjectivePointer_ReadsMetres_OrFeetAndMiles(float metres, bool imperial, string shown) =>
+        Assert.Equal(shown, HudNumbers.Distance(false, HudNumbers.DistanceSlot(metres, imperial)));
+
+    [Fact]
+    public void ObjectivePointer_WithMphChosen_ReadsFeetOrMiles_InEitherLanguage()
+    {
+        var w = Level1(RuntimePlatform.Desktop);
+        GameSettings.Set(GameSettings.SpeedUnitKey, 1);
+        w.Press("OkButton");
+        w.Seconds(0.6);
+        var label = w.Engine.Find("Canvas/HUD/Objective/Label")!.GetComponent<Text>()!;
+        Assert.Matches(@"^Checkpoint [0-9.]+ (ft|mi)$", label.text);
+        GameSettings.Set(GameSettings.SpeedUnitKey, 0);
+        w.Seconds(0.1);
+        Assert.Matches(@"^Checkpoint [0-9]+ m$", label.text);
+        // Every reading of every objective has its Chinese in the label's table.
+        var zh = label.GetComponent<LocalisedText>()!;
+        foreach (var (metres, imperial) in new[] { (120f, false), (100f, true), (2000f, true) })
+        {
+            int slot = HudNumbers.DistanceSlot(metres, imperial);
+            foreach (var s in new[] { HudNumbers.Distance(false, slot), HudNumbers.Distance(true, slot), HudNumbers.PickupDistance(slot) })
+                Assert.True(zh.Translate(s) is { } c && !c.Contains("Finish", StringComparison.Ordinal), $"no Chinese for '{s}'");
+        }
+        Assert.Equal("终点 1.2 英里", zh.Translate("Finish 1.2 mi"));
+    }
 }

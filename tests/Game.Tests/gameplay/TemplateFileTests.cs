@@ -26,18 +26,12 @@ public class TemplateFileTests
 
     public static TheoryData<string> Names => new(VehicleTemplates.Names);
 
-    /// <summary>Set TRUCKGAME_WRITE_TEMPLATES=1 to write the files afresh from the code builders.</summary>
+    /// <summary>The template tool (dotnet run --project tools/content -- templates) brings the files up to the code builders.</summary>
     [Theory]
     [MemberData(nameof(Names))]
     public void TemplateFile_HoldsEverythingTheCodeBuilderMakes(string name)
     {
         var expected = TemplateJson.Write(VehicleTemplates.Build(name));
-        var file = Path.Combine(ContentRoot(), Templates.FileOf(name));
-        if (Environment.GetEnvironmentVariable("TRUCKGAME_WRITE_TEMPLATES") == "1")
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file, TemplateJson.ToText(expected));
-        }
         var engine = EngineOnContent();
         var loaded = TemplateJson.Write(engine.Templates.Get(name));
         Assert.Null(TemplateJson.Missing(expected, loaded, name));

@@ -162,7 +162,7 @@ public class LocalisedComponentTests
         var loc = lm.Game_Elements.InstructionText!.GetComponent<LocalisedText>()!;
         foreach (var (record, n) in lm.Levels.Select((r, i) => (r, i + 1)))
             Assert.True(loc.Translate(record.Instruction) is { Length: > 0 } zh && !zh.Any(char.IsAsciiLetter),
-                $"level {n}'s instruction has no Chinese: run python3 tools/localise/chinese.py after adding it there");
+                $"level {n}'s instruction has no Chinese: add it to tools/content/data/texts.json and run dotnet run --project tools/content");
     }
 
     [Theory]

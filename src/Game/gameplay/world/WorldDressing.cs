@@ -13,7 +13,7 @@ using Engine;
 /// bushes, grass and clouds are not. They stand still, so the renderer merges them
 /// into a few batches.
 /// </summary>
-public sealed class WorldDressing : Behaviour, IBackgroundPrepare
+public sealed class WorldDressing : Behaviour, IScenePreparer
 {
     /// <summary>Room kept between a road's flat bed and anything but its posts and signs, metres.</summary>
     public const float Clearance = 3f;
@@ -31,33 +31,40 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
     public float spacing = 12.5f;
     public float postEvery = 30f;
 
-    // Placed ahead by a background load's worker; the same list Start would make.
-    [NonSerialized] private List<Piece>? planned;
-
-    void IBackgroundPrepare.PrepareDetached()
-    {
-        var world = GetComponent<MountainWorld>();
-        if (world is null) return;
-        world.Prepare();
-        planned = PlanFor(world);
-        made = Make(planned, PlaceNames());
-    }
-
-    // Its pieces made ahead too, as a detached tree: Start only adds it.
+    // Its pieces, made in the load's prepare stage as a detached tree: Start only adds it.
     [NonSerialized] private GameObject? made;
+    [NonSerialized] private string? summary;
 
-    GameObject? IBackgroundPrepare.MadeAhead => made;
+    void IScenePreparer.Prepare(SceneLoadContext load)
+    {
+        // The world first (it is prepared once), counting on the bar as its own preparation does.
+        if (GetComponent<MountainWorld>() is IScenePreparer world) world.Prepare(load);
+        // Planning the pieces takes about as long as a slice of the ground's physics; making them, another.
+        load.PlanSteps(2);
+        if (MakePieces(load.Stepped) is { } tree) load.AddsLater(tree);
+    }
 
     protected override void Start()
     {
-        var world = GetComponent<MountainWorld>();
-        if (world?.Grid is null) return;
-        var pieces = planned ?? PlanFor(world);
-        var root = planned != null && made != null ? made : Make(pieces, PlaceNames());
-        planned = null;
+        var root = made ?? MakePieces();
+        if (root is null) return;
         made = null;
-        Log.Info($"World dressing: {pieces.Count} pieces ({string.Join(", ", pieces.GroupBy(p => p.Mesh).Select(g => $"{g.Count()} {g.Key}"))})");
+        Log.Info($"World dressing: {summary}");
         Engine.Add(root, Transform);
+    }
+
+    /// <summary>Plans the pieces for the world on the same object and makes them, detached; null without a world.</summary>
+    private GameObject? MakePieces(Action? stepped = null)
+    {
+        var world = GetComponent<MountainWorld>();
+        if (world is null) return null;
+        world.Prepare();
+        var pieces = PlanFor(world);
+        stepped?.Invoke();
+        summary = $"{pieces.Count} pieces ({string.Join(", ", pieces.GroupBy(p => p.Mesh).Select(g => $"{g.Count()} {g.Key}"))})";
+        made = Make(pieces, PlaceNames());
+        stepped?.Invoke();
+        return made;
     }
 
     /// <summary>The place names in the player's language, by their English.</summary>
@@ -160,47 +167,148 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
         IReadOnlyList<(Vector2 min, Vector2 max)> water, Vector2 min, Vector2 max, float snowHeight, float spacing = 12.5f, float postEvery = 30f,
         IReadOnlyDictionary<string, RoadSigns.Places>? places = null, IReadOnlyList<Landmarks.Place>? landmarks = null)
     {
-        var rnd = new Random(seed * 7919 + 101);
-        var list = new List<Piece>();
-        bool Wet(Vector2 p)
+        // One random stream in a fixed order (scattered pieces, then clouds): the same seed, the same world.
+        var plan = new Planner(seed, height, roads, water);
+        // The places first (the farm, the quarry, the village...); the scattered pieces keep off them.
+        var list = new List<Piece>(plan.Furnish(landmarks));
+        plan.Scatter(list, min, max, snowHeight, spacing);
+        var signs = plan.Signs(places);
+        list.AddRange(signs);
+        plan.Posts(list, postEvery, signs);
+        plan.Clouds(list, min, max);
+        return list;
+    }
+
+    /// <summary>What every step of a plan asks of the ground, and the plan's random stream.</summary>
+    private sealed class Planner(int seed, Func<float, float, float> height, IReadOnlyList<RoadLine> roads, IReadOnlyList<(Vector2 min, Vector2 max)> water)
+    {
+        private readonly Random rnd = new(seed * 7919 + 101);
+        private List<Piece> furnished = new();
+
+        public List<Piece> Furnish(IReadOnlyList<Landmarks.Place>? landmarks)
+        {
+            if (landmarks is { Count: > 0 })
+                furnished = Landmarks.Plan(landmarks, roads, new Landmarks.Ground(height, RoadGap, ShoulderGap, Wet), seed);
+            return furnished;
+        }
+
+        /// <summary>Scattered pieces on a jittered grid: denser near the roads, where the player looks.</summary>
+        public void Scatter(List<Piece> list, Vector2 min, Vector2 max, float snowHeight, float spacing)
+        {
+            for (float z = min.Y; z < max.Y; z += spacing)
+                for (float x = min.X; x < max.X; x += spacing)
+                {
+                    var p = new Vector2(x + F() * spacing, z + F() * spacing);
+                    float roll = F(), size = 0.75f + 0.5f * F(), yaw = F() * 360f;
+                    int variant = rnd.Next(6);
+                    if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y || Wet(p) || Taken(p)) continue;
+                    float gap = RoadGap(p);
+                    if (gap < Clearance) continue;
+                    float h = height(p.X, p.Y);
+                    if (h > snowHeight - 4f) continue;
+                    // Most of the budget goes where the player drives; far slopes get a sprinkling.
+                    float keep = gap < 40f ? 0.7f : gap < 90f ? 0.3f : 0.07f;
+                    if (roll > keep) continue;
+                    float steep = Slope(p);
+                    string mesh = (roll / keep) switch
+                    {
+                        < 0.22f when steep < 0.7f => h > 18f ? "pine" : "tree",
+                        < 0.34f when steep < 0.7f => "pine",
+                        < 0.55f => "bush",
+                        < 0.72f => "stone",
+                        _ => gap < 40f ? "grass" : "bush",
+                    };
+                    var dims = mesh switch
+                    {
+                        "tree" => new Vector3(4.2f, 6.4f, 4.2f) * size,
+                        "pine" => new Vector3(3.6f, 7.5f, 3.6f) * size,
+                        "bush" => new Vector3(1.8f, 1.2f, 1.8f) * size,
+                        "stone" => new Vector3(1.4f, 0.8f, 1.2f) * size,
+                        _ => new Vector3(0.8f, 0.6f, 0.8f) * size,
+                    };
+                    // Sunk a little so they stand in the slope rather than on one corner.
+                    // Only trees near the road cast shadows: the shadow map is drawn round the player.
+                    list.Add(new Piece(mesh, On(p) - new Vector3(0, mesh == "stone" ? 0.2f : 0.1f, 0), yaw, dims, variant, Casts: gap < 25f && mesh is "tree" or "pine"));
+                }
+        }
+
+        /// <summary>Signs that speak: direction boards at the junctions, warnings before sharp bends and steep grades.</summary>
+        public List<Piece> Signs(IReadOnlyDictionary<string, RoadSigns.Places>? places) =>
+            RoadSigns.Plan(roads, places ?? new Dictionary<string, RoadSigns.Places>(), height,
+                (p, own) => !Wet(p) && RoadGap(p) >= -own.Verge + PostOffset - 0.05f && !NearOtherRoad(p, own));
+
+        /// <summary>Marker posts along each road, alternating sides, none where a sign stands.</summary>
+        public void Posts(List<Piece> list, float postEvery, List<Piece> signs)
+        {
+            foreach (var r in roads)
+            {
+                int n = 0;
+                for (float s = postEvery / 2; s < r.Length; s += postEvery, n++)
+                {
+                    int i = Array.FindIndex(r.Along, a => a >= s);
+                    if (i <= 0) continue;
+                    var dir = Vector2.Normalize(r.Points[i] - r.Points[i - 1]);
+                    var side = new Vector2(-dir.Y, dir.X) * (n % 2 == 0 ? 1 : -1);
+                    var p = r.Points[i] + side * (r.HalfWidth + PostOffset);
+                    if (Wet(p) || RoadGap(p) < -r.Verge + PostOffset - 0.05f || NearOtherRoad(p, r)) continue;
+                    if (signs.Any(q => Vector2.DistanceSquared(new Vector2(q.Position.X, q.Position.Z), p) < 16f) || Taken(p)) continue;
+                    float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI + 180f;
+                    list.Add(new Piece("post", On(p), yaw, new Vector3(0.12f, 1.2f, 0.13f), 0));
+                }
+            }
+        }
+
+        /// <summary>Clouds high over the world.</summary>
+        public void Clouds(List<Piece> list, Vector2 min, Vector2 max)
+        {
+            for (int i = 0; i < 14; i++)
+            {
+                var p = new Vector2(min.X + F() * (max.X - min.X), min.Y + F() * (max.Y - min.Y));
+                float size = 1f + F();
+                list.Add(new Piece("cloud", new Vector3(p.X, 110f + F() * 30f, p.Y), F() * 360f, new Vector3(30f, 9f, 16f) * size, rnd.Next(6)));
+            }
+        }
+
+        private float F() => (float)rnd.NextDouble();
+
+        private Vector3 On(Vector2 p) => new(p.X, height(p.X, p.Y), p.Y);
+
+        private bool Wet(Vector2 p)
         {
             foreach (var (a, b) in water)
                 if (p.X > a.X && p.X < b.X && p.Y > a.Y && p.Y < b.Y) return true;
             return false;
         }
-        float RoadGap(Vector2 p)
+
+        private float RoadGap(Vector2 p)
         {
             float gap = float.MaxValue;
             foreach (var r in roads) gap = MathF.Min(gap, r.Nearest(p).distance - r.FlatHalfWidth);
             return gap;
         }
-        float Slope(Vector2 p)
-        {
-            float dx = height(p.X + 1, p.Y) - height(p.X - 1, p.Y), dz = height(p.X, p.Y + 1) - height(p.X, p.Y - 1);
-            return MathF.Sqrt(dx * dx + dz * dz) / 2;
-        }
-        // Drivers cut the corners where roads meet: no post stands there.
-        bool NearOtherRoad(Vector2 p, RoadLine own)
-        {
-            foreach (var r in roads)
-                if (r != own && r.Nearest(p).distance - r.HalfWidth < JunctionRoom) return true;
-            return false;
-        }
-        float ShoulderGap(Vector2 p)
+
+        private float ShoulderGap(Vector2 p)
         {
             float gap = float.MaxValue;
             foreach (var r in roads) gap = MathF.Min(gap, r.Nearest(p).distance - r.HalfWidth);
             return gap;
         }
-        Vector3 On(Vector2 p) => new(p.X, height(p.X, p.Y), p.Y);
-        float F() => (float)rnd.NextDouble();
 
-        // The places first (the farm, the quarry, the village...); the scattered pieces keep off them.
-        var furnished = landmarks is { Count: > 0 }
-            ? Landmarks.Plan(landmarks, roads, new Landmarks.Ground(height, RoadGap, ShoulderGap, Wet), seed)
-            : new List<Piece>();
-        list.AddRange(furnished);
-        bool Taken(Vector2 p)
+        private float Slope(Vector2 p)
+        {
+            float dx = height(p.X + 1, p.Y) - height(p.X - 1, p.Y), dz = height(p.X, p.Y + 1) - height(p.X, p.Y - 1);
+            return MathF.Sqrt(dx * dx + dz * dz) / 2;
+        }
+
+        // Drivers cut the corners where roads meet: no post stands there.
+        private bool NearOtherRoad(Vector2 p, RoadLine own)
+        {
+            foreach (var r in roads)
+                if (r != own && r.Nearest(p).distance - r.HalfWidth < JunctionRoom) return true;
+            return false;
+        }
+
+        private bool Taken(Vector2 p)
         {
             foreach (var f in furnished)
             {
@@ -209,74 +317,5 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
             }
             return false;
         }
-
-        // Scattered pieces on a jittered grid: denser near the roads, where the player looks.
-        for (float z = min.Y; z < max.Y; z += spacing)
-            for (float x = min.X; x < max.X; x += spacing)
-            {
-                var p = new Vector2(x + F() * spacing, z + F() * spacing);
-                float roll = F(), size = 0.75f + 0.5f * F(), yaw = F() * 360f;
-                int variant = rnd.Next(6);
-                if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y || Wet(p) || Taken(p)) continue;
-                float gap = RoadGap(p);
-                if (gap < Clearance) continue;
-                float h = height(p.X, p.Y);
-                if (h > snowHeight - 4f) continue;
-                // Most of the budget goes where the player drives; far slopes get a sprinkling.
-                float keep = gap < 40f ? 0.7f : gap < 90f ? 0.3f : 0.07f;
-                if (roll > keep) continue;
-                float steep = Slope(p);
-                string mesh = (roll / keep) switch
-                {
-                    < 0.22f when steep < 0.7f => h > 18f ? "pine" : "tree",
-                    < 0.34f when steep < 0.7f => "pine",
-                    < 0.55f => "bush",
-                    < 0.72f => "stone",
-                    _ => gap < 40f ? "grass" : "bush",
-                };
-                var dims = mesh switch
-                {
-                    "tree" => new Vector3(4.2f, 6.4f, 4.2f) * size,
-                    "pine" => new Vector3(3.6f, 7.5f, 3.6f) * size,
-                    "bush" => new Vector3(1.8f, 1.2f, 1.8f) * size,
-                    "stone" => new Vector3(1.4f, 0.8f, 1.2f) * size,
-                    _ => new Vector3(0.8f, 0.6f, 0.8f) * size,
-                };
-                // Sunk a little so they stand in the slope rather than on one corner.
-                // Only trees near the road cast shadows: the shadow map is drawn round the player.
-                list.Add(new Piece(mesh, On(p) - new Vector3(0, mesh == "stone" ? 0.2f : 0.1f, 0), yaw, dims, variant, Casts: gap < 25f && mesh is "tree" or "pine"));
-            }
-
-        // Signs that speak: direction boards at the junctions, warnings before sharp bends and steep grades.
-        var signs = RoadSigns.Plan(roads, places ?? new Dictionary<string, RoadSigns.Places>(), height,
-            (p, own) => !Wet(p) && RoadGap(p) >= -own.Verge + PostOffset - 0.05f && !NearOtherRoad(p, own));
-        list.AddRange(signs);
-
-        // Marker posts along each road, alternating sides, none where a sign stands.
-        foreach (var r in roads)
-        {
-            int n = 0;
-            for (float s = postEvery / 2; s < r.Length; s += postEvery, n++)
-            {
-                int i = Array.FindIndex(r.Along, a => a >= s);
-                if (i <= 0) continue;
-                var dir = Vector2.Normalize(r.Points[i] - r.Points[i - 1]);
-                var side = new Vector2(-dir.Y, dir.X) * (n % 2 == 0 ? 1 : -1);
-                var p = r.Points[i] + side * (r.HalfWidth + PostOffset);
-                if (Wet(p) || RoadGap(p) < -r.Verge + PostOffset - 0.05f || NearOtherRoad(p, r)) continue;
-                if (signs.Any(q => Vector2.DistanceSquared(new Vector2(q.Position.X, q.Position.Z), p) < 16f) || Taken(p)) continue;
-                float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI + 180f;
-                list.Add(new Piece("post", On(p), yaw, new Vector3(0.12f, 1.2f, 0.13f), 0));
-            }
-        }
-
-        // Clouds high over the world.
-        for (int i = 0; i < 14; i++)
-        {
-            var p = new Vector2(min.X + F() * (max.X - min.X), min.Y + F() * (max.Y - min.Y));
-            float size = 1f + F();
-            list.Add(new Piece("cloud", new Vector3(p.X, 110f + F() * 30f, p.Y), F() * 360f, new Vector3(30f, 9f, 16f) * size, rnd.Next(6)));
-        }
-        return list;
     }
 }

@@ -21,8 +21,6 @@ public sealed class AndroidBridge : IEngineSystem
 
     public void RegisterClass(string classPath, IAndroidClass host) => classes[classPath] = host;
 
-    public void UnregisterClass(string classPath) => classes.Remove(classPath);
-
     /// <summary>Calls a static method of the host class at <paramref name="classPath"/>.</summary>
     public void CallStatic(string classPath, string method, params object?[] args)
     {
@@ -40,8 +38,6 @@ public sealed class AndroidBridge : IEngineSystem
 
     /// <summary>Queues a named message from the host to the scene object <paramref name="objectName"/>.</summary>
     public void SendMessage(string objectName, string method) => messages.Enqueue((objectName, method));
-
-    public int PendingMessages => messages.Count;
 
     void IEngineSystem.FrameStart() => DeliverMessages();
 

@@ -32,9 +32,6 @@ public static class GameServices
         SaveFailureNotice.Watch(e);
     }
 
-    /// <summary>Replaces the mediation service (a program with its own configuration, tests).</summary>
-    public static void SetMediation(MediationService service) => mediation.Value = service;
-
     // The bridge is one of the engine's systems, so it outlives a reset as the engine's own parts do.
     private static AndroidBridge? BridgeOf(GameEngine e) => e.GetSystem<AndroidBridge>();
 }

@@ -47,6 +47,4 @@ public static class VehiclePackage
         driver.Enabled = true;
         return driver;
     }
-
-    public static bool RouteDone(Behaviour driver) => driver is KeyboardDriver keys ? keys.Arrived : ((WaypointDriver)driver).Arrived;
 }

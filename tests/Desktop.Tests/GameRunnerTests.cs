@@ -5,7 +5,8 @@ using Engine;
 
 namespace Desktop.Tests;
 
-public class HeadlessRunTests : IDisposable
+/// <summary>The runner's headless runs of a demo game: its options, the script, the dump, its errors.</summary>
+public class GameRunnerTests : IDisposable
 {
     private readonly TempDir dir = new();
 

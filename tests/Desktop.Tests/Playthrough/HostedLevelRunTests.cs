@@ -7,7 +7,8 @@ using Engine;
 
 namespace Desktop.Tests.Playthrough;
 
-public class HeadlessRunTests
+/// <summary>Headless runs of a level through the simulated host: the progress saved on disk, the host's answers.</summary>
+public class HostedLevelRunTests
 {
     /// <summary>The player's setup, noting the real time at which the completion panel first shows.</summary>
     private sealed class ProbeSetup : HostedGameSetup

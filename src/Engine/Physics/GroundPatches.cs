@@ -1,0 +1,135 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// A static height grid's triangles in the physics library's tree only where a dynamic body may
+/// touch them: the grid is cut into patches of <see cref="PatchCells"/> cells a side, and before
+/// each step the patches under and around every dynamic body, awake or asleep, are put in
+/// (<see cref="Need"/>); a patch no body has come near for <see cref="KeepSteps"/> steps goes back
+/// to the pool (<see cref="Release"/>). A level's ground is then a few hundred triangles in the tree
+/// instead of its 131k, none of them made before the level starts. Rays never need the tree for it
+/// (<see cref="HeightGround"/>).
+/// </summary>
+internal sealed class GroundPatches
+{
+    /// <summary>Cells along each side of a patch: 16 m of the levels' ground, a truck's length or two.</summary>
+    public const int PatchCells = 8;
+
+    /// <summary>Steps a patch stays after the last body left it, so a body rocking on a seam does not
+    /// take the patch out and put it back step after step.</summary>
+    public const int KeepSteps = 30;
+
+    private readonly HeightGround grid;
+    private readonly RigidBody body;
+    private readonly Matrix4x4 toBody;
+    private readonly GroundPatchPool pool;
+    private readonly int cellsX, cellsZ, patchesX, patchesZ;
+    private readonly float[] top;
+    private readonly GroundPatch?[] placed;
+    private readonly long[] lastNeeded;
+    private readonly List<int> live = new();
+
+    /// <param name="toBody">World to the ground body's frame, where its triangles live.</param>
+    public GroundPatches(HeightGround grid, RigidBody body, in Matrix4x4 toBody, GroundPatchPool pool)
+    {
+        this.grid = grid;
+        this.body = body;
+        this.toBody = toBody;
+        this.pool = pool;
+        cellsX = grid.Width - 1;
+        cellsZ = grid.Depth - 1;
+        patchesX = (cellsX + PatchCells - 1) / PatchCells;
+        patchesZ = (cellsZ + PatchCells - 1) / PatchCells;
+        placed = new GroundPatch?[patchesX * patchesZ];
+        lastNeeded = new long[placed.Length];
+        // Each patch's highest sample: a body wholly above it cannot touch it.
+        top = new float[placed.Length];
+        Array.Fill(top, float.MinValue);
+        var h = grid.Heights;
+        for (int z = 0; z < grid.Depth; z++)
+            for (int x = 0; x < grid.Width; x++)
+            {
+                float y = grid.Corner.Y + h[z * grid.Width + x];
+                // A sample on a patch's edge belongs to the patches on both sides.
+                int pxLo = Math.Max(0, (x - 1) / PatchCells), pxHi = Math.Min(patchesX - 1, x / PatchCells);
+                int pzLo = Math.Max(0, (z - 1) / PatchCells), pzHi = Math.Min(patchesZ - 1, z / PatchCells);
+                for (int pz = pzLo; pz <= pzHi; pz++)
+                    for (int px = pxLo; px <= pxHi; px++)
+                    {
+                        ref float t = ref top[pz * patchesX + px];
+                        t = MathF.Max(t, y);
+                    }
+            }
+    }
+
+    /// <summary>Patches in the tree now.</summary>
+    public int PlacedCount => live.Count;
+
+    /// <summary>Whether the patch holding cell (<paramref name="x"/>, <paramref name="z"/>) is in the tree.</summary>
+    public bool IsPlaced(int x, int z) => placed[z / PatchCells * patchesX + x / PatchCells] != null;
+
+    /// <summary>Puts in every patch a body within the world box <paramref name="box"/> may touch this step.</summary>
+    public void Need(in JBoundingBox box, long step)
+    {
+        var c = grid.Corner;
+        float inv = 1f / grid.Spacing;
+        float minX = (box.Min.X - c.X) * inv, maxX = (box.Max.X - c.X) * inv;
+        float minZ = (box.Min.Z - c.Z) * inv, maxZ = (box.Max.Z - c.Z) * inv;
+        if (!(maxX >= 0 && maxZ >= 0 && minX <= cellsX && minZ <= cellsZ)) return;
+        int x0 = Math.Clamp((int)MathF.Floor(minX), 0, cellsX - 1) / PatchCells;
+        int x1 = Math.Clamp((int)MathF.Floor(maxX), 0, cellsX - 1) / PatchCells;
+        int z0 = Math.Clamp((int)MathF.Floor(minZ), 0, cellsZ - 1) / PatchCells;
+        int z1 = Math.Clamp((int)MathF.Floor(maxZ), 0, cellsZ - 1) / PatchCells;
+        for (int pz = z0; pz <= z1; pz++)
+            for (int px = x0; px <= x1; px++)
+            {
+                int p = pz * patchesX + px;
+                if (box.Min.Y > top[p]) continue;
+                lastNeeded[p] = step;
+                if (placed[p] is null) Place(p, px, pz);
+            }
+    }
+
+    private void Place(int p, int px, int pz)
+    {
+        int x0 = px * PatchCells, z0 = pz * PatchCells;
+        int cx = Math.Min(PatchCells, cellsX - x0), cz = Math.Min(PatchCells, cellsZ - z0);
+        var patch = pool.Take(GroundPatch.LayoutOf(cx, cz, x0 > 0, x0 + cx < cellsX, z0 > 0, z0 + cz < cellsZ));
+        patch.Fill(grid, x0, z0, toBody);
+        foreach (var s in patch.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+        placed[p] = patch;
+        live.Add(p);
+    }
+
+    /// <summary>Takes out the patches no body has needed for <see cref="KeepSteps"/> steps.</summary>
+    public void Release(long step)
+    {
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            int p = live[i];
+            if (step - lastNeeded[p] <= KeepSteps) continue;
+            TakeOut(p);
+            live[i] = live[^1];
+            live.RemoveAt(live.Count - 1);
+        }
+    }
+
+    /// <summary>Takes every patch out, back to the pool (the ground is rebuilt or leaves).</summary>
+    public void Clear()
+    {
+        foreach (int p in live) TakeOut(p);
+        live.Clear();
+    }
+
+    private void TakeOut(int p)
+    {
+        var patch = placed[p]!;
+        placed[p] = null;
+        if (!body.IsValid) return;
+        foreach (var s in patch.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        pool.Give(patch);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Static bodies whose height grid is in the tree patch by patch (<see cref="GroundPatches"/>).</summary>
+    private readonly List<PhysicsBody> patchedGrounds = new();
+    private GroundPatchPool patchPool = new();
+
+    /// <summary>How far round a body (metres) the ground is put in beyond what its speed can cover in two steps.</summary>
+    private const float GroundReach = 0.5f;
+
+    /// <summary>Ground patches in the physics library's tree now, over every height grid.</summary>
+    internal int GroundPatchesPlaced
+    {
+        get
+        {
+            int n = 0;
+            foreach (var g in patchedGrounds) n += g.Patches!.PlacedCount;
+            return n;
+        }
+    }
+
+    /// <summary>Before a step: the ground under and around each dynamic body goes in, the ground no
+    /// body has been near for a while comes out.</summary>
+    private void FollowBodies(float dt)
+    {
+        if (patchedGrounds.Count == 0) return;
+        long step = StepCount;
+        var list = BodiesWithRigidbody();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            var jb = b.Body;
+            if (jb.MotionType != MotionType.Dynamic || b.Shapes.Count == 0) continue;
+            var box = b.Shapes[0].WorldBoundingBox;
+            for (int k = 1; k < b.Shapes.Count; k++) box = JBoundingBox.CreateMerged(box, b.Shapes[k].WorldBoundingBox);
+            float radius = 0.5f * (box.Max - box.Min).Length();
+            float reach = GroundReach + 2 * dt * (((Vector3)jb.Velocity).Length() + ((Vector3)jb.AngularVelocity).Length() * radius);
+            var grow = new JVector(reach);
+            box.Min -= grow;
+            box.Max += grow;
+            for (int g = 0; g < patchedGrounds.Count; g++) patchedGrounds[g].Patches!.Need(box, step);
+        }
+        for (int g = 0; g < patchedGrounds.Count; g++) patchedGrounds[g].Patches!.Release(step);
+    }
+
+    /// <summary>Puts a static body's height grid in patch by patch, from where its body now stands.</summary>
+    private void StartPatches(PhysicsBody body, HeightGround grid)
+    {
+        var jb = body.Body;
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(jb.Orientation) * Matrix4x4.CreateTranslation(jb.Position), out var toBody);
+        body.Patches = new GroundPatches(grid, jb, toBody, patchPool);
+        patchedGrounds.Add(body);
+    }
+
+    private void DropPatches(PhysicsBody body)
+    {
+        if (body.Patches is null) return;
+        body.Patches.Clear();
+        body.Patches = null;
+        patchedGrounds.Remove(body);
+    }
+}
