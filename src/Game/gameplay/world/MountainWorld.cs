@@ -162,7 +162,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
     [NonSerialized] private int maskSize;
     [NonSerialized] private Vector2 maskCorner;
 
-    /// <summary>Marks the asphalt of every road (carriageway and shoulders) and the bare earth of its verge.</summary>
+    /// <summary>Marks the asphalt of every road (carriageway and shoulders) and the bare earth of its verge and banks.</summary>
     private void MakeSurfaces(HeightGrid grid)
     {
         maskCorner = grid.Corner;
@@ -175,7 +175,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
             var road = roads[r];
             byte top = r < components.Count && components[r].Earthen ? MaskGravel : MaskAsphalt;
             var pts = road.Points;
-            float reach = road.FlatHalfWidth;
+            float reach = road.FlatHalfWidth + BankBand;
             for (int i = 0; i + 1 < pts.Length; i++)
             {
                 var a = pts[i];
@@ -191,6 +191,8 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
                         float d = RoadLine.SegmentDistance(c, a, b).distance;
                         ref byte m = ref surfaceMask[z * maskSize + x];
                         if (d <= road.HalfWidth) m = top;
+                        // The verge and the banks held to the bank slope beside it are bare earth: a
+                        // vehicle run wide onto a bank finds the grip to climb back, as on grass it could not.
                         else if (d <= reach && m == MaskGrass) m = MaskDirt;
                     }
             }
@@ -574,7 +576,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
     }
 
     /// <summary>Metres beyond a road's flat bed in which its banks are held to the bank slope.</summary>
-    private const float BankBand = 12f;
+    public const float BankBand = 12f;
 
     // ---- helpers
 
