@@ -79,7 +79,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
         Prepare(load.Stepped);
     }
 
-    /// <summary>The steps <see cref="Prepare"/> tells, each about a slice of the ground's physics or two.</summary>
+    /// <summary>The steps <see cref="Prepare"/> tells, each some 10 ms of work.</summary>
     private const int PrepareSteps = Bands + 3;
 
     /// <summary>Makes the ground, fills the tiles' heights, lays the roads along their course and
