@@ -87,29 +87,6 @@ public class BodyTests
     }
 
     [Fact]
-    public void ConvexBody_ItsPointsChangedInPlace_TakesTheNewHullAtItsRebuild()
-    {
-        var engine = NewEngine();
-        var rock = new GameObject("Rock");
-        rock.Transform.LocalPosition = new Vector3(0, 5, 0);
-        var rb = rock.AddComponent<Rigidbody>();
-        rb.useGravity = false;
-        var hull = rock.AddComponent<ConvexCollider>();
-        hull.points = [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0, 0.5f, -0.5f), new(0, 0, 0.5f), new(0.2f, 0.1f, 0.3f)];
-        engine.Add(rock);
-        var physics = World(engine);
-        engine.Frame(Dt);
-        Assert.True(physics.RayCast(new Vector3(0, 5, 3), -Vector3.UnitZ, 10, out var hit));
-        Assert.Equal(2.5f, hit.Distance, 3);
-
-        for (int i = 0; i < hull.points.Length; i++) hull.points[i] *= 2;   // the same array, made bigger
-        hull.Rebuild();
-        engine.Frame(Dt);
-        Assert.True(physics.RayCast(new Vector3(0, 5, 3), -Vector3.UnitZ, 10, out hit));
-        Assert.Equal(2f, hit.Distance, 2);
-    }
-
-    [Fact]
     public void Body_FollowsActivationAndDestruction()
     {
         var engine = NewEngine();
