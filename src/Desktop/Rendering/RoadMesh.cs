@@ -9,7 +9,7 @@ namespace Desktop;
 /// <summary>
 /// A road as strips along a smoothed centre line sampled every 3 m: gravel shoulders, the
 /// asphalt in two halves that follow the ground across, white edge lines and a dashed centre
-/// line. Cut into pieces of about 120 m so pieces out of view are culled; the paint is a mesh of
+/// line. Cut into pieces of about 60 m so pieces out of view are culled and the near detail ends near; the paint is a mesh of
 /// its own, left out in the distance where it would be under a pixel wide, and there each piece
 /// is drawn from a coarser mesh (a row every 9 m), whose bends nobody can tell apart that far.
 /// Where a road meets one laid before it (an earlier sibling), it dips under that road's asphalt
@@ -18,7 +18,7 @@ namespace Desktop;
 public sealed class RoadMesh : IDisposable
 {
     private const float Step = 3f, Lift = 0.08f, PaintLift = 0.03f;
-    private const int SamplesPerPiece = 40;   // 120 m
+    private const int SamplesPerPiece = 20;   // 60 m
     private const int FarRows = 3;
 
     public sealed record Piece(Mesh Mesh, Mesh? Paint, Mesh? Far, Vector3 Min, Vector3 Max);

@@ -23,10 +23,10 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private readonly Shader lit, depth, sky, water;
     private Material litMat, depthMat, waterMat, skyMat;
-    private readonly Mesh skyDome;
-    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m)> visible = new();
+    private readonly Mesh skyQuad;
+    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, bool far)> visible = new();
     private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new();
-    private readonly List<(float dist, PropBatcher.Batch b)> batchOrder = new();
+    private readonly List<(float dist, Mesh mesh)> batchOrder = new();
     private readonly List<(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, Vector3 center, float radius)> loose = new();
     private readonly PropBatcher batcher = new();
     private ShadowMap? shadowMap;
@@ -87,9 +87,9 @@ public sealed unsafe class WorldRenderer : IWorldView
         meshes = new MeshLibrary(p => engine?.Resources.FullPath(p) ?? p, m => engine?.Log.Warning(m));
         vehicleVisuals = new VehicleVisuals(meshes.Add, meshes.Remove);
         waterGrid = WaterGrid(12);
-        var dome = new MeshBuilder();
-        dome.Sphere(Vector3.Zero, 1f, 10, 20, RColor.White);
-        skyDome = dome.Upload()!.Value;
+        var screen = new MeshBuilder();
+        screen.Quad(new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0), RColor.White);
+        skyQuad = screen.Upload()!.Value;
         puffMesh = Particles.PuffMesh().Upload()!.Value;
     }
 
@@ -140,6 +140,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private bool shadows;
     private Matrix4x4 lightVP;
     private Frustum frustum;
+    private Matrix4x4 invViewProj;
     private RenderStats stats;
 
     /// <summary>
@@ -227,7 +228,9 @@ public sealed unsafe class WorldRenderer : IWorldView
             if (!p.r.castShadows || p.r.color.a < 0.99f) continue;
             if (Vector2.Distance(new(p.center.X, p.center.Z), new(focus.X, focus.Z)) > reach + p.radius) continue;
             var rm = Matrix4x4.Transpose(p.m);
-            foreach (var mesh in p.e.Meshes) { DrawMesh(mesh, depthMat, rm); stats.ShadowTriangles += mesh.TriangleCount; stats.DrawCalls++; }
+            // A far form casts the same shadow, blurred over a few texels of the map.
+            if (p.e.FarMesh is { } far) ShadowCaster(far, rm);
+            else foreach (var mesh in p.e.Meshes) ShadowCaster(mesh, rm);
         }
         foreach (var b in batcher.Batches)
         {
@@ -239,13 +242,21 @@ public sealed unsafe class WorldRenderer : IWorldView
         EndTextureMode();
     }
 
+    private void ShadowCaster(Mesh mesh, Matrix4x4 rm)
+    {
+        DrawMesh(mesh, depthMat, rm);
+        stats.ShadowTriangles += mesh.TriangleCount; stats.DrawCalls++;
+    }
+
     /// <summary>Clears to the horizon, sets the lit shader's light, fog and shadow, and opens the view's 3D mode.</summary>
     private void BeginWorld(int screenWidth, int screenHeight)
     {
         ClearBackground(ToColor(horizon));
         var viewM = Raymath.MatrixLookAt(view.Position, view.Position + view.Forward, view.Up);
         var proj = Raymath.MatrixPerspective(view.Fov * MathF.PI / 180f, screenWidth / (double)Math.Max(screenHeight, 1), view.Near, view.Far);
-        frustum = new Frustum(Raymath.MatrixMultiply(viewM, proj));
+        var viewProj = Raymath.MatrixMultiply(viewM, proj);
+        frustum = new Frustum(viewProj);
+        invViewProj = Raymath.MatrixInvert(viewProj);
         SetVec3(lit, "sunDir", towardSun);
         SetVec3(lit, "sunColor", sunColor);
         var amb = V3(env.ambientColor);
@@ -282,28 +293,29 @@ public sealed unsafe class WorldRenderer : IWorldView
             float dist = Vector3.Distance(p.center, view.Position);
             // Props under about two pixels across at 720 lines are not worth their triangles.
             if (p.radius < dist * MinAngularRadius) continue;
-            visible.Add((dist, p.r, p.e, p.m));
+            bool far = p.e.FarMesh != null && Quality.DetailAt(dist - p.radius, p.radius < PropBatcher.SmallRadius, 0) != PropDetail.Near;
+            visible.Add((dist, p.r, p.e, p.m, far));
         }
         visible.Sort((a, b) => a.dist.CompareTo(b.dist));
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
         Cover(0f);
-        foreach (var (_, r, e, m) in visible) DrawRenderer(r, e, m);
+        foreach (var (_, r, e, m, far) in visible) DrawRenderer(r, e, m, far);
         batchOrder.Clear();
         foreach (var b in batcher.Batches)
         {
             if (!frustum.BoxVisible(b.Min, b.Max)) continue;
             float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, b.Min, b.Max));
-            if (d > (b.Small ? Quality.SmallPropDistance : Quality.PropDistance)) continue;
-            batchOrder.Add((d, b));
+            var detail = Quality.DetailAt(d, b.Small, env.fogDensity);
+            if (detail != PropDetail.Hidden) batchOrder.Add((d, detail == PropDetail.Far ? b.Far : b.Mesh));
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
         SetTint(RColor.White);
         Cover(0.6f);
-        foreach (var (_, b) in batchOrder)
+        foreach (var (_, mesh) in batchOrder)
         {
-            DrawMesh(b.Mesh, litMat, Matrix4x4.Identity);
-            stats.Triangles += b.Mesh.TriangleCount; stats.PropTriangles += b.Mesh.TriangleCount; stats.DrawCalls++; stats.Batches++;
+            DrawMesh(mesh, litMat, Matrix4x4.Identity);
+            stats.Triangles += mesh.TriangleCount; stats.PropTriangles += mesh.TriangleCount; stats.DrawCalls++; stats.Batches++;
         }
 
         // A wet road shines; a snowy one keeps its tracks darker than the fields.
@@ -338,12 +350,10 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var (_, ch) in chunkOrder)
         {
             int lod = TerrainChunks.LodFor(ch, view.Position);
-            if (lod == 0)
-            {
+            if (TerrainChunks.DrawnWhole(ch, view.Position, lod)) DrawTerrain(ch.Lods[lod]);
+            else
                 foreach (var q in ch.Quarters)
-                    if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(TerrainChunks.Near(q.Min, q.Max, view.Position) ? q.Full : q.Next);
-            }
-            else DrawTerrain(ch.Lods[lod]);
+                    if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(q.Lods[TerrainChunks.LodFor(q, view.Position)]);
             stats.TerrainChunks++;
         }
     }
@@ -354,18 +364,19 @@ public sealed unsafe class WorldRenderer : IWorldView
         stats.Triangles += mesh.TriangleCount; stats.TerrainTriangles += mesh.TriangleCount; stats.DrawCalls++;
     }
 
-    /// <summary>The sky dome round the eye, inside the far plane, drawn only where the depth is still clear.</summary>
+    /// <summary>The sky over the whole screen, drawn only where the depth is still clear.</summary>
     private void SkyPass()
     {
         SetVec3(sky, "skyTop", V3(env.skyTopColor));
         SetVec3(sky, "skyHorizon", horizon);
         SetVec3(sky, "sunDir", towardSun);
         SetVec3(sky, "sunColor", sunColor);
+        SetVec3(sky, "eyePos", view.Position);
+        SetShaderValueMatrix(sky, Loc(sky, "invViewProj"), invViewProj);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        float domeRadius = view.Far * 0.97f;
-        DrawMesh(skyDome, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(domeRadius) * Matrix4x4.CreateTranslation(view.Position)));
-        stats.Triangles += skyDome.TriangleCount; stats.DrawCalls++;
+        DrawMesh(skyQuad, skyMat, Matrix4x4.Identity);
+        stats.Triangles += skyQuad.TriangleCount; stats.DrawCalls++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
@@ -385,7 +396,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         SkidPass();
         WaterPass();
         ParticlePass();
-        fall.Draw(env, view.Position, fogColor, (float)(engine!.Time.UnscaledTime % 10000.0));
+        fall.Draw(env, view.Position, view.Forward, fogColor, (float)(engine!.Time.UnscaledTime % 10000.0));
         stats.Triangles += fall.LastTriangles;
         if (fall.LastTriangles > 0) stats.DrawCalls++;
     }
@@ -487,15 +498,22 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private Matrix4x4 DrawMatrix(Engine.Transform t) => t.LocalToWorld * Correction(t.GameObject.GetComponentInParent<Rigidbody>());
 
-    private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m)
+    private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, bool far = false)
     {
         SetTint(ToColor(r.color));
         bool glow = vehicleVisuals.Glows(r);
         if (glow) SetFloat(lit, "emissive", 1f);
         var rm = Matrix4x4.Transpose(m);
-        foreach (var mesh in e.Meshes) { DrawMesh(mesh, litMat, rm); stats.Triangles += mesh.TriangleCount; stats.RendererTriangles += mesh.TriangleCount; stats.DrawCalls++; }
+        if (far && e.FarMesh is { } farMesh) DrawRendererMesh(farMesh, rm);
+        else foreach (var mesh in e.Meshes) DrawRendererMesh(mesh, rm);
         if (glow) SetFloat(lit, "emissive", 0f);
         stats.Renderers++;
+    }
+
+    private void DrawRendererMesh(Mesh mesh, Matrix4x4 rm)
+    {
+        DrawMesh(mesh, litMat, rm);
+        stats.Triangles += mesh.TriangleCount; stats.RendererTriangles += mesh.TriangleCount; stats.DrawCalls++;
     }
 
     /// <summary>The pose and lens the frame is drawn from.</summary>
@@ -744,7 +762,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         batcher.Dispose();
         meshes.Dispose();
         UnloadMesh(waterGrid);
-        UnloadMesh(skyDome);
+        UnloadMesh(skyQuad);
         UnloadMesh(puffMesh);
         signFaces.Dispose();
         fall.Dispose();

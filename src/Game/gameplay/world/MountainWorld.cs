@@ -162,7 +162,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
     [NonSerialized] private int maskSize;
     [NonSerialized] private Vector2 maskCorner;
 
-    /// <summary>Marks the asphalt of every road (carriageway and shoulders) and the bare earth of its verge.</summary>
+    /// <summary>Marks the asphalt of every road (carriageway and shoulders) and the bare earth of its verge and banks.</summary>
     private void MakeSurfaces(HeightGrid grid)
     {
         maskCorner = grid.Corner;
@@ -175,7 +175,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
             var road = roads[r];
             byte top = r < components.Count && components[r].Earthen ? MaskGravel : MaskAsphalt;
             var pts = road.Points;
-            float reach = road.FlatHalfWidth;
+            float reach = road.FlatHalfWidth + BankBand;
             for (int i = 0; i + 1 < pts.Length; i++)
             {
                 var a = pts[i];
@@ -191,6 +191,8 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
                         float d = RoadLine.SegmentDistance(c, a, b).distance;
                         ref byte m = ref surfaceMask[z * maskSize + x];
                         if (d <= road.HalfWidth) m = top;
+                        // The verge and the banks held to the bank slope beside it are bare earth: a
+                        // vehicle run wide onto a bank finds the grip to climb back, as on grass it could not.
                         else if (d <= reach && m == MaskGrass) m = MaskDirt;
                     }
             }
@@ -500,36 +502,42 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
         var bestH = new float[count];
         var bestRoad = new int[count];
         Array.Fill(bestD, float.MaxValue);
-        for (int r = 0; r < roads.Count; r++)
+        // Bands of rows side by side: each cell still sees the roads' segments in their order, so
+        // the ground is the same as made in one pass; the banks' reach makes this most of the world's making.
+        Parallel.For(0, CarveBands, band =>
         {
-            var line = roads[r];
-            for (int i = 0; i < line.Points.Length - 1; i++)
+            int zLo = band * g.Size / CarveBands, zHi = (band + 1) * g.Size / CarveBands - 1;
+            for (int r = 0; r < roads.Count; r++)
             {
-                float reach = line.FlatHalfWidth + MathF.Min(line.Reach[i], line.Reach[i + 1]);
-                var a = line.Points[i];
-                var b = line.Points[i + 1];
-                var lo = Vector2.Min(a, b) - new Vector2(reach);
-                var hi = Vector2.Max(a, b) + new Vector2(reach);
-                int x0 = Math.Max(0, (int)MathF.Floor((lo.X - g.Corner.X) / g.Spacing));
-                int x1 = Math.Min(g.Size - 1, (int)MathF.Ceiling((hi.X - g.Corner.X) / g.Spacing));
-                int z0 = Math.Max(0, (int)MathF.Floor((lo.Y - g.Corner.Y) / g.Spacing));
-                int z1 = Math.Min(g.Size - 1, (int)MathF.Ceiling((hi.Y - g.Corner.Y) / g.Spacing));
-                for (int z = z0; z <= z1; z++)
-                    for (int x = x0; x <= x1; x++)
-                    {
-                        var (d, t) = RoadLine.SegmentDistance(g.PointOf(x, z), a, b);
-                        if (d > reach) continue;
-                        int k = z * g.Size + x;
-                        // The nearest road wins, but an earlier road keeps its own bed: a side road
-                        // joins at the main road's edge and leaves the main road level across.
-                        if (d >= bestD[k]) continue;
-                        if (bestRoad[k] != r && bestD[k] <= roads[bestRoad[k]].FlatHalfWidth) continue;
-                        bestD[k] = d;
-                        bestH[k] = line.Heights[i] + t * (line.Heights[i + 1] - line.Heights[i]);
-                        bestRoad[k] = r;
-                    }
+                var line = roads[r];
+                for (int i = 0; i < line.Points.Length - 1; i++)
+                {
+                    float reach = line.FlatHalfWidth + MathF.Min(line.Reach[i], line.Reach[i + 1]);
+                    var a = line.Points[i];
+                    var b = line.Points[i + 1];
+                    var lo = Vector2.Min(a, b) - new Vector2(reach);
+                    var hi = Vector2.Max(a, b) + new Vector2(reach);
+                    int x0 = Math.Max(0, (int)MathF.Floor((lo.X - g.Corner.X) / g.Spacing));
+                    int x1 = Math.Min(g.Size - 1, (int)MathF.Ceiling((hi.X - g.Corner.X) / g.Spacing));
+                    int z0 = Math.Max(zLo, (int)MathF.Floor((lo.Y - g.Corner.Y) / g.Spacing));
+                    int z1 = Math.Min(zHi, (int)MathF.Ceiling((hi.Y - g.Corner.Y) / g.Spacing));
+                    for (int z = z0; z <= z1; z++)
+                        for (int x = x0; x <= x1; x++)
+                        {
+                            var (d, t) = RoadLine.SegmentDistance(g.PointOf(x, z), a, b);
+                            if (d > reach) continue;
+                            int k = z * g.Size + x;
+                            // The nearest road wins, but an earlier road keeps its own bed: a side road
+                            // joins at the main road's edge and leaves the main road level across.
+                            if (d >= bestD[k]) continue;
+                            if (bestRoad[k] != r && bestD[k] <= roads[bestRoad[k]].FlatHalfWidth) continue;
+                            bestD[k] = d;
+                            bestH[k] = line.Heights[i] + t * (line.Heights[i + 1] - line.Heights[i]);
+                            bestRoad[k] = r;
+                        }
+                }
             }
-        }
+        });
         float k30 = MathF.Tan(bankSlope * MathF.PI / 180f);
         var band = new List<int>();
         for (int k = 0; k < count; k++)
@@ -567,8 +575,10 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
         }
     }
 
+    private const int CarveBands = 8;
+
     /// <summary>Metres beyond a road's flat bed in which its banks are held to the bank slope.</summary>
-    private const float BankBand = 12f;
+    public const float BankBand = 12f;
 
     // ---- helpers
 
