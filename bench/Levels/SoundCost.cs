@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using Engine;
 using Vehicles;
@@ -11,7 +12,7 @@ namespace Bench.Levels;
 /// every frame the vehicles' sounds (<see cref="EngineSound"/>: the engine's layers, the tyres and
 /// the wind) and every live audio source run their frame's work once more on their own, timed and
 /// with the bytes they allocate counted. A mix of the same sources rendered offline, a frame's
-/// worth at 44.1 kHz, is timed beside it: about what a software mixer pays for them. Run with
+/// worth at 44.1 kHz in stereo, is timed beside it: what the window's mixer pays for them. Run with
 ///   dotnet run -c Release --project bench -- sounds [LEVEL...]
 /// </summary>
 public static class SoundCost
@@ -43,10 +44,12 @@ public static class SoundCost
         var sounds = new List<Behaviour>(engine.FindObjectsOfType<EngineSound>());
         var updates = sounds.Select(Update).ToList();
         var sourceUpdates = engine.Audio.LiveSources.Select(s => Update(s)).ToList();
-        var mix = new AudioMix(engine);
-        var buffer = new float[Rate / 60];
-        var listener = engine.FindWithTag(VehicleTags.Player)?.Transform.Position ?? default;
-        mix.Render(listener, buffer);   // decodes the clips once
+        var mix = new AudioMix(engine, inBackground: false);
+        engine.Audio.Backend = mix;
+        var buffer = new float[Rate / 60 * 2];
+        var player = engine.FindWithTag(VehicleTags.Player)?.Transform;
+        mix.Follow(player?.Position ?? default, player?.Right ?? Vector3.UnitX);
+        mix.Render(buffer);   // decodes the clips once
 
         var times = new double[frames];
         long bytes = 0, mixTicks = 0;
@@ -62,7 +65,8 @@ public static class SoundCost
             times[f] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
             long m0 = Stopwatch.GetTimestamp();
             buffer.AsSpan().Clear();
-            mix.Render(listener, buffer);
+            mix.Follow(player?.Position ?? default, player?.Right ?? Vector3.UnitX);
+            mix.Render(buffer);
             mixTicks += Stopwatch.GetTimestamp() - m0;
         }
         Array.Sort(times);

@@ -179,7 +179,7 @@ public static class GameRunner
         return engine.Scenes.ActiveScene.BuildIndex < 0 && engine.Scenes.SceneCount > 0 ? 0 : null;
     }
 
-    private static int StartScene(GameEngine engine, LaunchOptions options, Task<SceneBuild>? ahead, TextWriter stderr)
+    private static int StartScene(GameEngine engine, LaunchOptions options, Task<SceneLoadOperation>? ahead, TextWriter stderr)
     {
         try
         {

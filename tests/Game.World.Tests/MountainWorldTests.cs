@@ -70,7 +70,6 @@ public class MountainWorldTests
     {
         var (e1, _, _) = SmallWorld();
         var first = MountainWorld.TileNames.Select(n => (float[])Tile(e1, n).heights.Clone()).ToArray();
-        MountainWorld.ClearBuilt();
         var (e2, _, _) = SmallWorld();
         for (int i = 0; i < 4; i++) Assert.Equal(first[i], Tile(e2, MountainWorld.TileNames[i]).heights);
         var (e3, _, _) = SmallWorld(root => { var m = root.GetComponent<MountainWorld>()!; m.seed = 99; m.hillHeight = 3; });
@@ -106,6 +105,10 @@ public class MountainWorldTests
         Assert.Equal(gravel, world.LooseAt(onRoad));
         Assert.Equal(Vehicles.GroundKind.Dirt, world.SurfaceAt(onVerge, Vector3.UnitY));
         Assert.True(world.LooseAt(onVerge));
+        // The banks beside the verge are earth as far as they are held to the bank slope; grass beyond.
+        float flat = world.Roads.Single().FlatHalfWidth;
+        Assert.Equal(Vehicles.GroundKind.Dirt, world.SurfaceAt(new Vector3(0, 0, flat + MountainWorld.BankBand - 1f), Vector3.UnitY));
+        Assert.Equal(Vehicles.GroundKind.Grass, world.SurfaceAt(new Vector3(0, 0, flat + MountainWorld.BankBand + 2f), Vector3.UnitY));
     }
 
     [Fact]

@@ -16,15 +16,17 @@ public class SoundWorldTests
         w.Frames(2);
         var player = w.Engine.FindWithTag(VehicleTags.Player)!;
         var vc = player.GetComponent<VehicleController>()!;
-        var mix = new AudioMix(w.Engine);
-        const int perFrame = AudioMix.Rate / 60;
+        var mix = new AudioMix(w.Engine, inBackground: false);
+        w.Engine.Audio.Backend = mix;
+        const int perFrame = AudioMix.Rate / 60 * 2;
         var heard = new float[perFrame * 60 * 4];
         for (int f = 0; f < 60 * 4; f++)
         {
             // Off at full throttle, then a hard swerve: the revs climb, the tyres work.
             vc.SetDriverInput(new DriveInput(1f, f > 150 ? 1f : 0f));
             w.Engine.Frame(GameWorld.Dt);
-            mix.Render(player.Transform.Position, heard.AsSpan(f * perFrame, perFrame));
+            mix.Follow(player.Transform.Position, player.Transform.Right);
+            mix.Render(heard.AsSpan(f * perFrame, perFrame));
         }
         vc.ClearDriverInput();
 
@@ -32,11 +34,11 @@ public class SoundWorldTests
         float peak = heard.Max(MathF.Abs);
         Assert.True(peak < 1f, $"the mix clips: its peak is {peak:F2}");
         // Loud enough in every half second: something is always heard.
-        for (int k = 0; k < heard.Length; k += AudioMix.Rate / 2)
+        for (int k = 0; k < heard.Length; k += AudioMix.Rate)
         {
-            var part = heard.AsSpan(k, Math.Min(AudioMix.Rate / 2, heard.Length - k));
+            var part = heard.AsSpan(k, Math.Min(AudioMix.Rate, heard.Length - k));
             double rms = Math.Sqrt(part.ToArray().Average(v => (double)v * v));
-            Assert.True(rms > 0.02, $"nearly silent {k / (float)AudioMix.Rate:F1} s in (RMS {rms:F3})");
+            Assert.True(rms > 0.02, $"nearly silent {k / 2f / AudioMix.Rate:F1} s in (RMS {rms:F3})");
         }
     }
 

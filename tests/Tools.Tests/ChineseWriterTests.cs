@@ -64,6 +64,13 @@ public class ChineseWriterTests
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void Apply_FailsNamingTheLineOfAFileThatIsNotJson()
+    {
+        var e = Assert.Throws<ContentException>(() => new ChineseWriter(Tables()).Apply("content/scenes/Menu.json", Menu.Replace("\"Clock\",", "\"Clock\"", StringComparison.Ordinal), []));
+        Assert.StartsWith("content/scenes/Menu.json: bad JSON (line 8: ", e.Message);
+    }
+
     private static string Gameplay(string instruction) => $$$"""
         {
           "objects": [

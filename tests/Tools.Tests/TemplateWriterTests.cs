@@ -4,12 +4,7 @@ namespace Tools.Tests;
 
 public class TemplateWriterTests
 {
-    private static string Suv()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "TruckGame.slnx"))) return File.ReadAllText(Path.Combine(dir.FullName, "content/templates/suv.json"));
-        throw new DirectoryNotFoundException("no TruckGame.slnx above " + AppContext.BaseDirectory);
-    }
+    private static string Suv() => File.ReadAllText(Path.Combine(ContentFiles.FindRoot(), "content/templates/suv.json"));
 
     [Fact]
     public void Update_LeavesAFileThatHoldsEverythingAsItIs() => Assert.Null(TemplateWriter.Update("suv", Suv()));

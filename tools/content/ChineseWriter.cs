@@ -41,14 +41,7 @@ public sealed partial class ChineseWriter(TextTables texts)
     /// no Chinese goes into <paramref name="missing"/> and stays as it is.</summary>
     public string Apply(string file, string s, List<string> missing)
     {
-        try
-        {
-            using var _ = JsonDocument.Parse(s);
-        }
-        catch (JsonException)
-        {
-            return s;   // a file with comments (a physics template): no texts in those
-        }
+        if (SceneText.HasComments(file, s)) return s;   // a physics template: no texts in those
         var comps = Components(s);
         var edits = new List<(int From, int To, string Text)>();
         for (int i = 0; i < comps.Count; i++)
@@ -81,8 +74,7 @@ public sealed partial class ChineseWriter(TextTables texts)
         if (file.EndsWith("Gameplay.json", StringComparison.Ordinal)) s = Instructions(file, s);
         if (file.EndsWith("ADManager.json", StringComparison.Ordinal))
             s = Localised(s, [("\"name\": \"Result\"", texts.TestResults)]);
-        using var check = JsonDocument.Parse(s);
-        return s;
+        return SceneText.Checked(file, s);
     }
 
     /// <summary>(type, start, end) of every component of interest, in file order.</summary>

@@ -13,6 +13,15 @@ public sealed class ContentFiles(string root)
 
     public string Root { get; } = root;
 
+    /// <summary>The checkout's root: the folder holding TruckGame.slnx, above the current folder or this program.</summary>
+    public static string FindRoot()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "TruckGame.slnx"))) return dir.FullName;
+        throw new ContentException("no TruckGame.slnx above the current folder; run this inside the checkout");
+    }
+
     private string PathOf(string file) => Path.Combine(Root, file);
 
     private string? Disk(string file)

@@ -45,6 +45,7 @@ public sealed class CourseMaker
     /// <summary>The scene text <paramref name="scene"/> with the generated parts made afresh.</summary>
     public string Apply(string scene)
     {
+        if (SceneText.HasComments(Scene, scene)) throw new ContentException($"{Scene}: has comments; the course maker writes the scene without them");
         try
         {
             return Generate(scene);
@@ -57,6 +58,9 @@ public sealed class CourseMaker
 
     private string Generate(string scene)
     {
+        levels.Clear();
+        spawns.Clear();
+        records.Clear();
         var world = World();
         Levels();
         var (ip, id) = roads.At("QuarryRoad", -22, 6);

@@ -7,30 +7,37 @@ namespace ContentTools;
 /// of every screen's texts, and the vehicle templates from their code builders. With no tool named
 /// all three run, templates and courses before the Chinese (which reads what the courses wrote);
 /// naming the courses runs the Chinese too. A file is written only when the result differs from it.
+/// The UI font subset is made only when "font" is named.
 ///
-///     dotnet run --project tools/content [-- courses|chinese|templates ...]
+///     dotnet run --project tools/content [-- courses|chinese|templates|font ...]
 /// </summary>
 public static class Program
 {
     private static readonly string[] Tools = ["templates", "courses", "chinese"];
 
+    /// <summary>Named only: it needs fonts-noto-cjk and fontTools, which CI does not install.</summary>
+    private const string Font = "font";
+
     public static int Main(string[] args)
     {
-        var unknown = args.Where(a => !Tools.Contains(a)).ToList();
+        var unknown = args.Where(a => !Tools.Contains(a) && a != Font).ToList();
         if (unknown.Count > 0)
         {
-            Console.Error.WriteLine($"content: no tool named {string.Join(", ", unknown)}; expected {string.Join(", ", Tools)}");
+            Console.Error.WriteLine($"content: no tool named {string.Join(", ", unknown)}; expected {string.Join(", ", Tools)} or {Font}");
             return 2;
         }
         try
         {
-            var root = FindRoot();
+            var root = ContentFiles.FindRoot();
             var files = new ContentFiles(root);
             var missing = new List<string>();
             // The courses' scene needs its Chinese written in again, so naming them runs that too.
             var named = args.Contains("courses") ? [.. args, "chinese"] : args;
-            Run(files, TextTables.Load(root), named.Length == 0 ? Tools : [.. Tools.Where(named.Contains)], missing);
+            var tools = named.Length == 0 ? Tools : [.. Tools.Where(named.Contains)];
+            if (tools.Length > 0) Run(files, TextTables.Load(root), tools, missing);
             foreach (var (file, by) in files.WriteChanged()) Console.WriteLine($"wrote {file} ({string.Join(", ", by)})");
+            // Last: it reads every text of the content the others have written.
+            if (args.Contains(Font)) FontSubset.Make(root);
             foreach (var m in missing) Console.Error.WriteLine(m);
             return missing.Count > 0 ? 1 : 0;
         }
@@ -56,35 +63,13 @@ public static class Program
                     }
                     break;
                 case "courses":
-                    files.Set(CourseMaker.Scene, Checked(CourseMaker.Scene, new CourseMaker(texts).Apply(files[CourseMaker.Scene])), tool);
+                    files.Set(CourseMaker.Scene, SceneText.Checked(CourseMaker.Scene, new CourseMaker(texts).Apply(files[CourseMaker.Scene])), tool);
                     break;
                 case "chinese":
                     var writer = new ChineseWriter(texts);
                     foreach (var file in ChineseWriter.Files(files.Root)) files.Set(file, writer.Apply(file, files[file], missing), tool);
                     break;
             }
-        }
-    }
-
-    /// <summary>The checkout's root: the folder holding TruckGame.slnx, above the current folder or this program.</summary>
-    private static string FindRoot()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "TruckGame.slnx"))) return dir.FullName;
-        throw new ContentException("no TruckGame.slnx above the current folder; run this inside the checkout");
-    }
-
-    private static string Checked(string file, string text)
-    {
-        try
-        {
-            using var _ = System.Text.Json.JsonDocument.Parse(text);
-            return text;
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            throw new ContentException($"{file}: the tool made bad JSON (line {(e.LineNumber ?? 0) + 1}); nothing written");
         }
     }
 }

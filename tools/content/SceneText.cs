@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace ContentTools;
 
 /// <summary>
@@ -6,10 +8,9 @@ namespace ContentTools;
 /// </summary>
 public static class SceneText
 {
-    /// <summary>Index of the bracket closing the one at <paramref name="start"/>.</summary>
-    public static int MatchBracket(string s, int start, char open, char close)
+    /// <summary>The positions from <paramref name="start"/> on that lie outside strings (the quotes themselves left out).</summary>
+    private static IEnumerable<int> OutsideStrings(string s, int start)
     {
-        int depth = 0;
         bool inString = false, escaped = false;
         for (int k = start; k < s.Length; k++)
         {
@@ -21,8 +22,18 @@ public static class SceneText
                 else if (c == '"') inString = false;
             }
             else if (c == '"') inString = true;
-            else if (c == open) depth++;
-            else if (c == close && --depth == 0) return k;
+            else yield return k;
+        }
+    }
+
+    /// <summary>Index of the bracket closing the one at <paramref name="start"/>.</summary>
+    public static int MatchBracket(string s, int start, char open, char close)
+    {
+        int depth = 0;
+        foreach (int k in OutsideStrings(s, start))
+        {
+            if (s[k] == open) depth++;
+            else if (s[k] == close && --depth == 0) return k;
         }
         throw new FormatException($"no '{close}' closes the '{open}' at offset {start}");
     }
@@ -39,27 +50,53 @@ public static class SceneText
             // between calls, so the record is kept for one text only.
             var open = new int[s.Length + 1];
             var stack = new Stack<int>();
-            bool inString = false, escaped = false;
-            for (int k = 0; k < s.Length; k++)
+            int top = -1, filled = 0;
+            foreach (int k in OutsideStrings(s, 0))
             {
-                open[k] = stack.Count > 0 ? stack.Peek() : -1;
-                char c = s[k];
-                if (inString)
+                while (filled <= k) open[filled++] = top;
+                if (s[k] == '{') stack.Push(top = k);
+                else if (s[k] == '}')
                 {
-                    if (escaped) escaped = false;
-                    else if (c == '\\') escaped = true;
-                    else if (c == '"') inString = false;
+                    stack.Pop();
+                    top = stack.Count > 0 ? stack.Peek() : -1;
                 }
-                else if (c == '"') inString = true;
-                else if (c == '{') stack.Push(k);
-                else if (c == '}') stack.Pop();
             }
-            open[s.Length] = stack.Count > 0 ? stack.Peek() : -1;
+            while (filled <= s.Length) open[filled++] = top;
             cachedOpen = open;
             cachedText = s;
         }
         int at = cachedOpen![i];
         return at >= 0 ? at : throw new FormatException($"offset {i} is outside every object");
+    }
+
+    /// <summary><paramref name="text"/> when it is well-formed JSON; the tools check what they made before it is written.</summary>
+    public static string Checked(string file, string text)
+    {
+        if (Problem(text, comments: false) is { } problem) throw new ContentException($"{file}: the tools made bad JSON ({problem}); nothing written");
+        return text;
+    }
+
+    /// <summary>Whether the file <paramref name="file"/> is JSON with comments (hand-written files may have them);
+    /// fails naming the line when it is not JSON at all, so a broken file is never taken for one with no texts.</summary>
+    public static bool HasComments(string file, string text)
+    {
+        if (Problem(text, comments: false) == null) return false;
+        if (Problem(text, comments: true) is { } problem) throw new ContentException($"{file}: bad JSON ({problem}); fix the file first");
+        return true;
+    }
+
+    private static string? Problem(string text, bool comments)
+    {
+        try
+        {
+            var options = comments ? new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true } : default;
+            using var _ = JsonDocument.Parse(text, options);
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"line {(e.LineNumber ?? 0) + 1}: {e.Message.Split(" LineNumber:")[0].TrimEnd('.')}";
+        }
     }
 
     private static (int start, int end)? RootObject(string s, string name)

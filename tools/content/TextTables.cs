@@ -87,6 +87,8 @@ public sealed class TextTables
             Str(file, r?["label"], $"{path}.rows[{i}].label"),
             (IReadOnlyList<string>)Child<JsonArray>(file, r, "pictures").Select((p, j) => Str(file, p, $"{path}.rows[{i}].pictures[{j}]")).ToList())).ToList();
         if (rows.Count == 0 || rows.Any(r => r.Item2.Count == 0)) throw new ContentException($"{file}: {path}: every message needs rows of pictures");
+        if ((Optional("boundText") == null) != (Optional("boundTextChinese") == null))
+            throw new ContentException($"{file}: {path}: boundText and boundTextChinese go together");
         return new TutorialMessage(Str(file, n?["title"], path + ".title"), Str(file, n?["titleChinese"], path + ".titleChinese"),
             Str(file, n?["text"], path + ".text"), Str(file, n?["textChinese"], path + ".textChinese"),
             Optional("boundText"), Optional("boundTextChinese"), rows);

@@ -73,7 +73,7 @@ public sealed class TutorialPanel(TextTables texts)
     {
         var body = Text("Body", [18, 42], [PanelW - 36, 56], m.Text, 20, zh: m.TextChinese);
         if (m.BoundText != null)
-            body.ListAt("components").Add(Fields("BoundKeyText", new Map { ["english"] = m.BoundText, ["chinese"] = m.BoundTextChinese ?? m.TextChinese }));
+            body.ListAt("components").Add(Fields("BoundKeyText", new Map { ["english"] = m.BoundText, ["chinese"] = m.BoundTextChinese }));
         var kids = new List<object?>
         {
             Text("Title", [18, 10], [PanelW - 36, 30], Title(k, m.Title), 26, color: [1, 0.8, 0.3, 1], zh: $"{k}/{texts.Tutorial.Count}  {m.TitleChinese}"),

@@ -54,7 +54,16 @@ public sealed class HostTexts
     private string CloseInFormat { get; init; } = "";
     private string VideoEndsInFormat { get; init; } = "";
 
-    public string CloseIn(int seconds) => string.Format(System.Globalization.CultureInfo.InvariantCulture, CloseInFormat, seconds);
+    // The countdowns are drawn every frame an overlay shows: each second's text is made once.
+    private readonly string?[] closeInMade = new string?[100], videoEndsInMade = new string?[100];
 
-    public string VideoEndsIn(int seconds) => string.Format(System.Globalization.CultureInfo.InvariantCulture, VideoEndsInFormat, seconds);
+    public string CloseIn(int seconds) => Made(closeInMade, CloseInFormat, seconds);
+
+    public string VideoEndsIn(int seconds) => Made(videoEndsInMade, VideoEndsInFormat, seconds);
+
+    private static string Made(string?[] made, string format, int seconds)
+    {
+        if ((uint)seconds >= (uint)made.Length) return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, seconds);
+        return made[seconds] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, format, seconds);
+    }
 }

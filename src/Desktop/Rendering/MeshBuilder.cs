@@ -110,7 +110,8 @@ public sealed class MeshBuilder
         if (r0 > 0) Disc(y0, r0, segments, -Vector3.UnitY, col);
     }
 
-    private void Disc(float y, float r, int segments, Vector3 n, RColor col)
+    /// <summary>A flat disc at height <paramref name="y"/>, facing up or down as <paramref name="n"/> does.</summary>
+    public void Disc(float y, float r, int segments, Vector3 n, RColor col)
     {
         int c = AddVertex(new Vector3(0, y, 0), n, col);
         int first = positions.Count;
@@ -176,9 +177,12 @@ public sealed class MeshBuilder
     /// Rescales what was added to fill a unit extent on each axis, standing on y = 0 and centred
     /// in X and Z, so a renderer's size is the prop's extent in metres.
     /// </summary>
-    public void NormaliseToUnitStanding()
+    public void NormaliseToUnitStanding() => NormaliseToUnitStanding(Bounds());
+
+    /// <summary>The same rescaling as another shape's whose <paramref name="bounds"/> are given: a prop's far form then stands exactly where the prop does.</summary>
+    public void NormaliseToUnitStanding((Vector3 min, Vector3 max) bounds)
     {
-        var (min, max) = Bounds();
+        var (min, max) = bounds;
         var ext = Vector3.Max(max - min, new Vector3(1e-4f));
         var scale = Vector3.One / ext;
         var shift = new Vector3(-(min.X + max.X) / 2, -min.Y, -(min.Z + max.Z) / 2);

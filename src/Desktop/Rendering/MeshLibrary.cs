@@ -13,8 +13,12 @@ namespace Desktop;
 /// </summary>
 public sealed class MeshLibrary : IDisposable
 {
-    /// <summary>A drawable: one or more meshes with their colours baked in, and a bounding radius in unit space.</summary>
-    public sealed record Entry(Mesh[] Meshes, Vector3 Center, float Radius, int Triangles, Model? Model = null, MeshBuilder? Source = null);
+    /// <summary>
+    /// A drawable: one or more meshes with their colours baked in, and a bounding radius in unit
+    /// space; a generated prop also has its far form (<see cref="PropMeshes.BuildFar"/>), drawn
+    /// in the distance and in the shadow map.
+    /// </summary>
+    public sealed record Entry(Mesh[] Meshes, Vector3 Center, float Radius, int Triangles, Model? Model = null, MeshBuilder? Source = null, MeshBuilder? FarSource = null, Mesh? FarMesh = null);
 
     private readonly Dictionary<string, Entry?> cache = new();
     private readonly Func<string, string> resolveContent;
@@ -60,8 +64,14 @@ public sealed class MeshLibrary : IDisposable
         foreach (var key in dropKeys) byFields.Remove(key);
         dropKeys.Clear();
         if (e is null) return;
+        Unload(e);
+    }
+
+    private static void Unload(Entry e)
+    {
         if (e.Model is { } m) UnloadModel(m);
         else foreach (var mesh in e.Meshes) UnloadMesh(mesh);
+        if (e.FarMesh is { } far) UnloadMesh(far);
     }
 
     private Entry? GetByName(MeshRenderer r)
@@ -105,26 +115,27 @@ public sealed class MeshLibrary : IDisposable
                 break;
             }
             case PrimitiveShape.Mesh:
-                if (IsGenerated(r.mesh))
-                {
-                    PropMeshes.Build(b, r.mesh, Variant(r));
-                    b.NormaliseToUnitStanding();
-                }
-                else return LoadFile(r.mesh);
-                break;
+                if (!IsGenerated(r.mesh)) return LoadFile(r.mesh);
+                PropMeshes.Build(b, r.mesh, Variant(r));
+                var bounds = b.Bounds();
+                b.NormaliseToUnitStanding();
+                var far = new MeshBuilder();
+                if (!PropMeshes.BuildFar(far, r.mesh, Variant(r))) break;
+                far.NormaliseToUnitStanding(bounds);
+                return Finish(b, far);
         }
         return Finish(b);
     }
 
     private static void Rescale(MeshBuilder b, Vector3 s) => b.ScaleAll(s);
 
-    private static Entry? Finish(MeshBuilder b)
+    private static Entry? Finish(MeshBuilder b, MeshBuilder? far = null)
     {
         var (min, max) = b.Bounds();
         var mesh = b.Upload();
         if (mesh is null) return null;
         var c = (min + max) / 2;
-        return new Entry([mesh.Value], c, Vector3.Distance(min, max) / 2, b.TriangleCount, Source: b);
+        return new Entry([mesh.Value], c, Vector3.Distance(min, max) / 2, b.TriangleCount, Source: b, FarSource: far, FarMesh: far?.Upload());
     }
 
     private Entry? LoadFile(string path)
@@ -149,9 +160,7 @@ public sealed class MeshLibrary : IDisposable
     {
         foreach (var e in cache.Values)
         {
-            if (e is null) continue;
-            if (e.Model is { } m) UnloadModel(m);
-            else foreach (var mesh in e.Meshes) UnloadMesh(mesh);
+            if (e is not null) Unload(e);
         }
         cache.Clear();
         byFields.Clear();

@@ -7,13 +7,14 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>
-/// Merges renderers that stand still into one mesh per 128 m cell, so a hillside of trees and
+/// Merges renderers that stand still into one mesh per 64 m cell, so a hillside of trees and
 /// rocks costs a few draw calls instead of one each (software GL pays about 20 µs a call). A
 /// renderer joins its cell's batch after it has kept its placement, colour and mesh for a few
 /// frames, and leaves it the moment any of them changes or it stops being drawn: falling rocks,
 /// moving vehicles and anything switched off are drawn on their own again at once. What joins a
 /// cell after its batches were made (a rock come to rest) goes into the cell's small late batch,
-/// which is made again alone: the cell's hillside of trees is not.
+/// which is made again alone: the cell's hillside of trees is not. Each batch is made twice, as
+/// its props are and in their far forms, for the distance.
 /// </summary>
 public sealed class PropBatcher : IDisposable
 {
@@ -26,6 +27,8 @@ public sealed class PropBatcher : IDisposable
     public sealed class Batch
     {
         public Mesh Mesh;
+        /// <summary>The same props in their far forms (those without one as they are).</summary>
+        public Mesh Far;
         public Vector3 Min, Max;
         public bool Casts, Small;
     }
@@ -55,7 +58,7 @@ public sealed class PropBatcher : IDisposable
     private readonly Dictionary<(int, int), Cell> cells = new();
     private readonly List<MeshRenderer> gone = new();
     private readonly Stack<Batch> freeBatches = new();
-    private readonly MeshBuilder scratch = new();   // cleared and filled again for every batch made
+    private readonly MeshBuilder scratch = new(), scratchFar = new();   // cleared and filled again for every batch made
     private long frame;
 
     private readonly List<Batch> all = new();
@@ -161,6 +164,7 @@ public sealed class PropBatcher : IDisposable
         foreach (var b in batches)
         {
             UnloadMesh(b.Mesh);
+            UnloadMesh(b.Far);
             freeBatches.Push(b);
         }
         batches.Clear();
@@ -168,12 +172,15 @@ public sealed class PropBatcher : IDisposable
         {
             bool casts = kind < 2, small = kind % 2 == 0;
             scratch.Clear();
+            scratchFar.Clear();
             foreach (var (_, t) in members)
             {
                 if (t.Casts != casts || t.Small != small) continue;
                 var src = t.Entry!.Source!;
-                if (scratch.VertexCount + src.VertexCount > ushort.MaxValue + 1) Flush(batches, casts, small);
+                var far = t.Entry.FarSource ?? src;
+                if (scratch.VertexCount + src.VertexCount > ushort.MaxValue + 1 || scratchFar.VertexCount + far.VertexCount > ushort.MaxValue + 1) Flush(batches, casts, small);
                 scratch.Append(src, t.M, t.Tint);
+                scratchFar.Append(far, t.M, t.Tint);
             }
             Flush(batches, casts, small);
         }
@@ -185,11 +192,12 @@ public sealed class PropBatcher : IDisposable
         {
             var (min, max) = scratch.Bounds();
             var b = freeBatches.Count > 0 ? freeBatches.Pop() : new Batch();
-            (b.Mesh, b.Min, b.Max, b.Casts, b.Small) = (scratch.Upload()!.Value, min, max, casts, small);
+            (b.Mesh, b.Far, b.Min, b.Max, b.Casts, b.Small) = (scratch.Upload()!.Value, scratchFar.Upload()!.Value, min, max, casts, small);
             batches.Add(b);
             BatchesMade++;
         }
         scratch.Clear();
+        scratchFar.Clear();
     }
 
     private static RColor ToColor(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -199,7 +207,11 @@ public sealed class PropBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in all) UnloadMesh(b.Mesh);
+        foreach (var b in all)
+        {
+            UnloadMesh(b.Mesh);
+            UnloadMesh(b.Far);
+        }
         all.Clear();
         cells.Clear();
         tracked.Clear();

@@ -46,6 +46,209 @@ public static class PropMeshes
         }
     }
 
+    /// <summary>
+    /// The prop's far form, drawn where it stands a few pixels high: its outline and colours kept,
+    /// with fewer sides to round parts and without the faces and details that far away fall under
+    /// a pixel or face the ground. False when the prop has none (it is drawn as it is).
+    /// Normalise it with the near form's bounds, so both stand in the same place.
+    /// </summary>
+    public static bool BuildFar(MeshBuilder b, string name, int variant)
+    {
+        var rnd = new Random(1000 + variant * 7919 + name.Length);
+        switch (name)
+        {
+            case "tree": FarTree(b, rnd); return true;
+            case "pine": FarPine(b, rnd); return true;
+            case "barrier": FarBarrier(b); return true;
+            case "fence": FarFence(b); return true;
+            case "post": FarPost(b); return true;
+            case "haybale": OpenBox(b, new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.9f, 1.6f), C(214, 180, 90), top: true); return true;
+            case "roadsign": FarRoadSign(b); return true;
+            case "house": FarHouse(b, variant); return true;
+            case "barn": FarBarn(b); return true;
+            case "workshop": FarWorkshop(b); return true;
+            case "silo": FarSilo(b); return true;
+            case "arch": FarArch(b); return true;
+            case "wheel": FarWheel(b); return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>A box's four sides and, with <paramref name="top"/>, its top: what shows of a part standing on something.</summary>
+    private static void OpenBox(MeshBuilder b, Vector3 center, Vector3 size, RColor col, bool top)
+    {
+        var h = size / 2;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        b.Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), col);
+        b.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), col);
+        b.Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), col);
+        b.Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), col);
+        if (top) b.Quad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), col);
+    }
+
+    /// <summary>The front (-Z) and back (+Z) of a thin box: a rail or a board seen from afar.</summary>
+    private static void Slat(MeshBuilder b, Vector3 center, Vector3 size, RColor col)
+    {
+        var h = size / 2;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        b.Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), col);
+        b.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), col);
+    }
+
+    /// <summary>The broadleaf's far form: a thinner trunk and one crown as tall as its two.</summary>
+    private static void FarTree(MeshBuilder b, Random rnd)
+    {
+        // The same draws as the near form, so the crown keeps its colour.
+        var green = rnd.Next(2) == 0 ? C(66, 112, 48) : C(82, 120, 44);
+        b.Cylinder(0.22f, 0.15f, 0, 2.4f, 4, C(96, 70, 46), caps: false);
+        b.Placement = Matrix4x4.CreateScale(1f, 1.1f, 1f) * Matrix4x4.CreateTranslation(0, 3.9f, 0);
+        Blob(b, Vector3.Zero, 1.7f, green, rnd);
+        b.Placement = Matrix4x4.Identity;
+    }
+
+    /// <summary>The conifer's far form: its three cones with five sides each.</summary>
+    private static void FarPine(MeshBuilder b, Random rnd)
+    {
+        b.Cylinder(0.18f, 0.12f, 0, 1.4f, 4, C(90, 64, 44), caps: false);
+        var green = C(44, 86, 52);
+        float y = 1.0f, r = 1.9f, h = 2.6f;
+        for (int i = 0; i < 3; i++)
+        {
+            b.Cylinder(r, 0, y, y + h, 5, Vary(green, rnd, 8), caps: false);
+            y += h * 0.55f; r *= 0.72f; h *= 0.85f;
+        }
+    }
+
+    /// <summary>The barrier's far form: a plain wedge under the same red and white band.</summary>
+    private static void FarBarrier(MeshBuilder b)
+    {
+        Vector2[] prof = [new(-0.30f, 0), new(-0.09f, 0.80f), new(0.09f, 0.80f), new(0.30f, 0)];
+        var concrete = C(182, 180, 172);
+        float x0 = -1.5f, x1 = 1.5f;
+        for (int i = 0; i < prof.Length - 1; i++)
+        {
+            var p = prof[i]; var q = prof[i + 1];
+            b.Quad(new(x0, p.Y, p.X), new(x0, q.Y, q.X), new(x1, q.Y, q.X), new(x1, p.Y, p.X), concrete);
+        }
+        b.Quad(new(x0, 0, -0.3f), new(x0, 0, 0.3f), new(x0, 0.8f, 0.09f), new(x0, 0.8f, -0.09f), concrete);
+        b.Quad(new(x1, 0, 0.3f), new(x1, 0, -0.3f), new(x1, 0.8f, -0.09f), new(x1, 0.8f, 0.09f), concrete);
+        // The band where the near form has it, lying on the wedge's slanted faces.
+        static float Face(float y) => 0.3f - 0.2625f * y + 0.004f;
+        for (int k = 0; k < 6; k++)
+        {
+            var col = k % 2 == 0 ? C(200, 40, 36) : C(236, 236, 230);
+            float a = x0 + k * 0.5f, c = a + 0.5f;
+            b.Quad(new(a, 0.45f, Face(0.45f)), new(c, 0.45f, Face(0.45f)), new(c, 0.7f, Face(0.7f)), new(a, 0.7f, Face(0.7f)), col);
+            b.Quad(new(c, 0.45f, -Face(0.45f)), new(a, 0.45f, -Face(0.45f)), new(a, 0.7f, -Face(0.7f)), new(c, 0.7f, -Face(0.7f)), col);
+        }
+    }
+
+    private static void FarFence(MeshBuilder b)
+    {
+        var wood = C(132, 100, 66);
+        OpenBox(b, new Vector3(-1.95f, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), wood, top: false);
+        OpenBox(b, new Vector3(1.95f, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), wood, top: false);
+        Slat(b, new Vector3(0, 0.95f, 0), new Vector3(4f, 0.1f, 0.05f), wood);
+        Slat(b, new Vector3(0, 0.5f, 0), new Vector3(4f, 0.1f, 0.05f), wood);
+    }
+
+    private static void FarPost(MeshBuilder b)
+    {
+        OpenBox(b, new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), C(238, 238, 232), top: true);
+        b.Quad(new(0.05f, 0.95f, -0.075f), new(-0.05f, 0.95f, -0.075f), new(-0.05f, 1.15f, -0.075f), new(0.05f, 1.15f, -0.075f), C(220, 60, 30));
+    }
+
+    private static void FarRoadSign(MeshBuilder b)
+    {
+        var post = C(150, 150, 154);
+        OpenBox(b, new Vector3(-0.85f, 1.3f, 0.06f), new Vector3(0.1f, 2.6f, 0.1f), post, top: false);
+        OpenBox(b, new Vector3(0.85f, 1.3f, 0.06f), new Vector3(0.1f, 2.6f, 0.1f), post, top: false);
+        OpenBox(b, new Vector3(0, 2.1f, 0), new Vector3(2.4f, 1.16f, 0.08f), C(28, 92, 52), top: true);
+    }
+
+    /// <summary>The far form of <see cref="Gabled"/>: the walls' sides, the roof's two slopes and the gables from outside.</summary>
+    private static void FarGabled(MeshBuilder b, float w, float d, float h, float ridge, RColor wall, RColor roof)
+    {
+        OpenBox(b, new Vector3(0, h / 2, 0), new Vector3(w, h, d), wall, top: false);
+        float ow = w / 2 + 0.25f, od = d / 2 + 0.35f;
+        Vector3 fl = new(-ow, h, -od), fr = new(ow, h, -od), bl = new(-ow, h, od), br = new(ow, h, od), tl = new(-ow, ridge, 0), tr = new(ow, ridge, 0);
+        b.Quad(fl, tl, tr, fr, roof);
+        b.Quad(br, tr, tl, bl, roof);
+        b.Triangle(new(-w / 2, h, -d / 2), new(-w / 2, h, d / 2), new(-w / 2, ridge - 0.2f, 0), wall);
+        b.Triangle(new(w / 2, h, -d / 2), new(w / 2, ridge - 0.2f, 0), new(w / 2, h, d / 2), wall);
+    }
+
+    /// <summary>A flat patch on the front (-Z) face at depth <paramref name="z"/>: a door or window seen from afar.</summary>
+    private static void FrontPatch(MeshBuilder b, Vector3 center, float width, float height, RColor col)
+    {
+        float x0 = center.X - width / 2, x1 = center.X + width / 2, y0 = center.Y - height / 2, y1 = center.Y + height / 2;
+        b.Quad(new(x1, y0, center.Z), new(x0, y0, center.Z), new(x0, y1, center.Z), new(x1, y1, center.Z), col);
+    }
+
+    private static void FarHouse(MeshBuilder b, int variant)
+    {
+        RColor[] walls = [C(232, 222, 196), C(214, 200, 170), C(236, 236, 230), C(200, 178, 150), C(226, 210, 180), C(210, 214, 206)];
+        RColor[] roofs = [C(160, 70, 50), C(110, 60, 44), C(80, 80, 86), C(150, 90, 60), C(130, 56, 44), C(96, 90, 84)];
+        FarGabled(b, 7f, 6f, 3.2f, 5.6f, walls[variant % 6], roofs[variant % 6]);
+        var glass = C(60, 80, 100);
+        FrontPatch(b, new Vector3(0, 1.0f, -3.045f), 1.0f, 2.0f, C(100, 64, 40));
+        FrontPatch(b, new Vector3(-2.2f, 1.7f, -3.045f), 1.1f, 0.9f, glass);
+        FrontPatch(b, new Vector3(2.2f, 1.7f, -3.045f), 1.1f, 0.9f, glass);
+        OpenBox(b, new Vector3(2.2f, 4.9f, 1.2f), new Vector3(0.6f, 1.6f, 0.6f), C(140, 120, 110), top: true);
+    }
+
+    private static void FarBarn(MeshBuilder b)
+    {
+        FarGabled(b, 10f, 8f, 4.5f, 7.5f, C(150, 48, 38), C(70, 70, 74));
+        FrontPatch(b, new Vector3(0, 1.7f, -4.05f), 3.4f, 3.4f, C(226, 220, 204));
+        FrontPatch(b, new Vector3(0, 1.7f, -4.07f), 3.0f, 3.0f, C(120, 40, 32));
+        FrontPatch(b, new Vector3(0, 5.4f, -3.93f), 1.4f, 1.0f, C(40, 30, 26));
+    }
+
+    private static void FarWorkshop(MeshBuilder b)
+    {
+        FarGabled(b, 14f, 9f, 5f, 6.6f, C(206, 208, 204), C(90, 96, 104));
+        foreach (float x in new[] { -3.3f, 3.3f })
+            FrontPatch(b, new Vector3(x, 1.9f, -4.56f), 4.2f, 3.8f, C(150, 156, 162));
+        FrontPatch(b, new Vector3(0, 4.4f, -4.56f), 12f, 0.8f, C(30, 90, 160));
+    }
+
+    private static void FarSilo(MeshBuilder b)
+    {
+        b.Cylinder(1.8f, 1.8f, 0, 9f, 8, C(196, 198, 196), caps: false);
+        b.Cylinder(1.85f, 0.3f, 9f, 10.6f, 8, C(150, 152, 156), caps: false);
+        b.Disc(10.6f, 0.3f, 4, Vector3.UnitY, C(150, 152, 156));
+        OpenBox(b, new Vector3(0, 4.5f, -1.85f), new Vector3(0.3f, 9f, 0.1f), C(120, 122, 124), top: false);
+    }
+
+    /// <summary>The arch's far form: open posts, and the chequered banner's faces without its squares' sides.</summary>
+    private static void FarArch(MeshBuilder b)
+    {
+        var post = C(230, 230, 226);
+        OpenBox(b, new Vector3(-6, 3, 0), new Vector3(0.4f, 6, 0.4f), post, top: true);
+        OpenBox(b, new Vector3(6, 3, 0), new Vector3(0.4f, 6, 0.4f), post, top: true);
+        const int n = 12;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < 2; j++)
+                Slat(b, new Vector3(-6 + (i + 0.5f) * 12f / n, 5.1f + j * 0.6f, 0), new Vector3(12f / n, 0.6f, 0.3f), (i + j) % 2 == 0 ? C(24, 24, 24) : C(245, 245, 245));
+        // The banner's top and bottom as one strip each.
+        b.Quad(new(-6, 5.7f + 0.3f, 0.15f), new(6, 6.0f, 0.15f), new(6, 6.0f, -0.15f), new(-6, 6.0f, -0.15f), C(24, 24, 24));
+        b.Quad(new(-6, 4.8f, -0.15f), new(6, 4.8f, -0.15f), new(6, 4.8f, 0.15f), new(-6, 4.8f, 0.15f), C(24, 24, 24));
+    }
+
+    /// <summary>The wheel's far form (and its shadow): the tyre's tread and a tyre and rim disc each side, ten sides round, and the hub.</summary>
+    private static void FarWheel(MeshBuilder b)
+    {
+        var tyre = C(34, 34, 36);
+        var rim = C(180, 182, 188);
+        b.Placement = Matrix4x4.CreateRotationZ(-MathF.PI / 2);
+        b.Cylinder(0.5f, 0.5f, -0.19f, 0.19f, 10, tyre);
+        b.Disc(0.195f, 0.32f, 10, Vector3.UnitY, rim);
+        b.Disc(-0.195f, 0.32f, 10, -Vector3.UnitY, rim);
+        b.Cylinder(0.12f, 0.08f, 0.195f, 0.24f, 4, C(90, 92, 98), caps: false);
+        b.Placement = Matrix4x4.Identity;
+    }
+
     private static RColor C(int r, int g, int b) => new((byte)r, (byte)g, (byte)b, (byte)255);
 
     private static RColor Vary(RColor c, Random rnd, int amount)
@@ -147,24 +350,32 @@ public static class PropMeshes
         }
     }
 
-    /// <summary>A wheel with its axle along X: tyre, rim and hub, 1 m across.</summary>
+    /// <summary>
+    /// A wheel with its axle along X: tyre, rim and hub, 1 m across. Only what can show is made:
+    /// the rim's face and not its sides, hidden in the tyre; the inner side, towards the vehicle,
+    /// one dark disc.
+    /// </summary>
     private static void Wheel(MeshBuilder b)
     {
         var tyre = C(34, 34, 36);
         var rim = C(180, 182, 188);
         var hub = C(90, 92, 98);
         b.Placement = Matrix4x4.CreateRotationZ(-MathF.PI / 2);   // +Y of the cylinder becomes +X
-        b.Cylinder(0.5f, 0.5f, -0.18f, 0.18f, 12, tyre, caps: false);
+        b.Cylinder(0.5f, 0.5f, -0.19f, 0.18f, 12, tyre, caps: false);
         b.Cylinder(0.5f, 0.32f, 0.18f, 0.19f, 12, tyre, caps: false);
-        b.Cylinder(0.32f, 0.32f, -0.19f, 0.19f, 10, rim);
-        b.Cylinder(0.12f, 0.08f, 0.19f, 0.24f, 6, hub);
-        b.Cylinder(0.32f, 0.5f, -0.19f, -0.18f, 12, tyre, caps: false);
-        // Spokes make the spin visible.
+        b.Disc(0.19f, 0.32f, 10, Vector3.UnitY, rim);
+        b.Disc(-0.19f, 0.5f, 12, -Vector3.UnitY, tyre);
+        b.Cylinder(0.12f, 0.08f, 0.19f, 0.24f, 6, hub, caps: false);
+        b.Disc(0.24f, 0.08f, 6, Vector3.UnitY, hub);
+        // Spokes make the spin visible: their faces and sides, the undersides lie on the rim.
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.Tau / 5;
             b.Placement = Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateRotationZ(-MathF.PI / 2);
-            b.Box(new Vector3(0.2f, 0.195f, 0), new Vector3(0.26f, 0.02f, 0.07f), hub);
+            Vector3 P(float x, float y, float z) => new(0.2f + x * 0.13f, 0.195f + y * 0.01f, z * 0.035f);
+            b.Quad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), hub);
+            b.Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), hub);
+            b.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), hub);
         }
         b.Placement = Matrix4x4.Identity;
     }

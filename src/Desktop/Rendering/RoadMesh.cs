@@ -9,7 +9,7 @@ namespace Desktop;
 /// <summary>
 /// A road as strips along a smoothed centre line sampled every 3 m: gravel shoulders, the
 /// asphalt in two halves that follow the ground across, white edge lines and a dashed centre
-/// line. Cut into pieces of about 120 m so pieces out of view are culled; the paint is a mesh of
+/// line. Cut into pieces of about 60 m so pieces out of view are culled and the near detail ends near; the paint is a mesh of
 /// its own, left out in the distance where it would be under a pixel wide, and there each piece
 /// is drawn from a coarser mesh (a row every 9 m), whose bends nobody can tell apart that far.
 /// Where a road meets one laid before it (an earlier sibling), it dips under that road's asphalt
@@ -18,7 +18,7 @@ namespace Desktop;
 public sealed class RoadMesh : IDisposable
 {
     private const float Step = 3f, Lift = 0.08f, PaintLift = 0.03f;
-    private const int SamplesPerPiece = 40;   // 120 m
+    private const int SamplesPerPiece = 20;   // 60 m
     private const int FarRows = 3;
 
     public sealed record Piece(Mesh Mesh, Mesh? Paint, Mesh? Far, Vector3 Min, Vector3 Max);
@@ -39,11 +39,8 @@ public sealed class RoadMesh : IDisposable
         public bool Current => Terrain.Version == Version && ReferenceEquals(Terrain.heights, Heights) && Terrain.Corner == Corner;
     }
 
-    /// <summary>A road's pieces made without the GPU, so a worker can make them ahead.</summary>
+    /// <summary>A road's pieces made without the GPU, so a load's worker can make them ahead.</summary>
     internal sealed record Geometry(Shape Key, GroundStamp[] Ground, List<(MeshBuilder road, MeshBuilder paint, MeshBuilder far)> Pieces);
-
-    // Geometry made ahead for roads of a scene still loading; taken when the mesh is made.
-    private static readonly Dictionary<Road, Geometry> Ahead = new(ReferenceEqualityComparer.Instance);
 
     private readonly GroundStamp[] ground;
 
@@ -51,29 +48,12 @@ public sealed class RoadMesh : IDisposable
     public static Shape KeyOf(Road r) =>
         new(r.points, r.points.Length, r.width, r.Transform.Position, r.Transform.Rotation, r.followTerrain, r.color, r.lineColor);
 
-    /// <summary>Makes the geometry of the active roads in a detached scene on its active terrains, on a
-    /// worker while the scene loads, so making the mesh later only uploads it.</summary>
-    public static void PrepareAhead(IReadOnlyList<GameObject> roots)
-    {
-        var roads = roots.SelectMany(r => r.GetComponentsInChildren<Road>()).Where(r => r.Enabled).ToList();
-        var terrains = roots.SelectMany(r => r.GetComponentsInChildren<Terrain>()).Where(t => t.Enabled).ToList();
-        foreach (var t in terrains) t.EnsureHeights();
-        var made = new List<(Road, Geometry)>();
-        foreach (var road in roads) made.Add((road, Build(road, terrains, KeyOf(road))));
-        lock (Ahead)
-        {
-            Ahead.Clear();
-            foreach (var (road, g) in made) Ahead[road] = g;
-        }
-    }
+    public RoadMesh(Road road, IReadOnlyList<Terrain> terrains, Shape key) : this(Build(road, terrains, key)) { }
 
-    public RoadMesh(Road road, IReadOnlyList<Terrain> terrains, Shape key)
+    /// <summary>Uploads geometry made for a road as it is now.</summary>
+    internal RoadMesh(Geometry g)
     {
-        Key = key;
-        Geometry? g;
-        lock (Ahead)
-            if (Ahead.Remove(road, out g) && !(g.Key == key && g.Ground.Length == terrains.Count && Current(g.Ground) && g.Ground.All(s => terrains.Contains(s.Terrain)))) g = null;
-        g ??= Build(road, terrains, key);
+        Key = g.Key;
         ground = g.Ground;
         foreach (var (b, paintB, farB) in g.Pieces)
         {

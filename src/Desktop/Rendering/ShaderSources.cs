@@ -110,38 +110,37 @@ public static class ShaderSources
         """;
 
     // A dome round the eye: the gradient is worked out per vertex, the fragment adds only the sun.
+    // The sky over the whole screen at the far plane (depth 1: only where nothing was drawn), its
+    // colour worked out for each pixel's direction.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
+        uniform mat4 invViewProj;
+        uniform vec3 eyePos;
         out vec3 fragDir;
-        out vec3 fragColor;
         void main() {
-            vec3 dir = normalize(vertexPosition);
-            float up = clamp(dir.y, 0.0, 1.0);
-            vec3 col = mix(skyHorizon, skyTop, pow(up, 0.55));
-            col = mix(col, skyHorizon * 0.92, clamp(-dir.y * 4.0, 0.0, 1.0));
-            col += sunColor * pow(max(dot(dir, sunDir), 0.0), 12.0) * 0.18;
-            fragDir = dir;
-            fragColor = col;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 far = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            fragDir = far.xyz / far.w - eyePos;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
         in vec3 fragDir;
-        in vec3 fragColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         out vec4 finalColor;
         void main() {
-            float s = max(dot(normalize(fragDir), sunDir), 0.0);
-            finalColor = vec4(fragColor + sunColor * pow(s, 900.0) * 1.5, 1.0);
+            vec3 dir = normalize(fragDir);
+            float up = clamp(dir.y, 0.0, 1.0);
+            vec3 col = mix(skyHorizon, skyTop, pow(up, 0.55));
+            col = mix(col, skyHorizon * 0.92, clamp(-dir.y * 4.0, 0.0, 1.0));
+            float s = max(dot(dir, sunDir), 0.0);
+            col += sunColor * (pow(s, 12.0) * 0.18 + pow(s, 900.0) * 1.5);
+            finalColor = vec4(col, 1.0);
         }
         """;
 
@@ -207,6 +206,8 @@ public static class ShaderSources
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
         uniform vec3 eye;
+        uniform vec3 center;
+        uniform float reach;
         uniform float time;
         uniform float box;
         uniform float share;
@@ -222,7 +223,7 @@ public static class ShaderSources
             float id = vertexColor.r;
             vec3 p = vertexPosition * box + fall * time * (0.85 + 0.3 * vertexColor.g);
             p.xz += sway * vec2(sin(time * 1.3 + id * 40.0), cos(time * 1.1 + id * 31.0));
-            vec3 origin = eye - vec3(box * 0.5);
+            vec3 origin = center - vec3(box * 0.5);
             p = origin + mod(p - origin, box);
             vec3 toEye = eye - p;
             float dist = max(length(toEye), 0.001);
@@ -236,7 +237,7 @@ public static class ShaderSources
             float w = max(width, dist * 0.0012);
             float len = streak > 0.0 ? length(fall) * streak : w;
             vec3 wp = p + side * vertexNormal.x * w + along * vertexNormal.y * len;
-            fragAlpha = colDiffuse.a * clamp((box * 0.5 - dist) / (box * 0.2), 0.0, 1.0) * clamp((dist - 0.4) / 1.2, 0.0, 1.0);
+            fragAlpha = colDiffuse.a * clamp((reach - dist) / (reach * 0.4), 0.0, 1.0) * clamp((dist - 0.4) / 1.2, 0.0, 1.0);
             gl_Position = mvp * vec4(wp, 1.0);
         }
         """;

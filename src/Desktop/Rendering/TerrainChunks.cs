@@ -9,8 +9,9 @@ namespace Desktop;
 /// <summary>
 /// A terrain cut into square chunks, each at four levels of detail (every sample, every 2nd,
 /// 4th and 8th), with skirts hanging from the chunk edges so no crack shows where levels meet.
-/// A chunk at full detail is drawn as quarters, each at full detail only where it is near the
-/// eye and at the next level elsewhere: the eye is seldom near more than a corner of a chunk.
+/// A chunk near the eye is drawn as quarters, each at the level its own distance asks for (the
+/// three finest only): the eye is seldom near more than a corner of a chunk. A chunk all of whose
+/// quarters would be at its own level is drawn whole, as the quarters' skirts cost more.
 /// Colours are baked per sample from slope and height: grass and dirt, rock on steep ground,
 /// sand low, snow high, darker in hollows.
 /// </summary>
@@ -28,12 +29,15 @@ public sealed class TerrainChunks : IDisposable
         public Quarter[] Quarters = [];
     }
 
-    /// <summary>A quarter of a chunk at full detail and at the next level, with its bounds.</summary>
+    /// <summary>A quarter of a chunk at each of the <see cref="QuarterLevels"/> finest levels, with its bounds.</summary>
     public sealed class Quarter
     {
-        public Mesh Full, Next;
+        public Mesh[] Lods = [];
         public Vector3 Min, Max;
     }
+
+    /// <summary>The levels a quarter is made at: every sample, every 2nd and every 4th.</summary>
+    public const int QuarterLevels = 3;
 
     private readonly List<Chunk> chunks = new();
 
@@ -43,32 +47,15 @@ public sealed class TerrainChunks : IDisposable
     public float[] Heights { get; }
     public List<Chunk> Chunks => chunks;   // a List, so the loops of every frame enumerate without allocating
 
-    /// <summary>A terrain's chunk geometry made without the GPU, so a worker can make it ahead.</summary>
-    private sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, List<(MeshBuilder full, MeshBuilder next, Vector3 min, Vector3 max)> quarters)> Chunks);
+    /// <summary>A terrain's chunk geometry made without the GPU, so a load's worker can make it ahead.</summary>
+    internal sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, List<(MeshBuilder[] lods, Vector3 min, Vector3 max)> quarters)> Chunks);
 
-    // Geometry made ahead for terrains of a scene still loading; taken by the first drawing.
-    private static readonly Dictionary<Terrain, Geometry> Ahead = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>Makes the chunk geometry of the active terrains in a detached scene, on a worker while
-    /// the scene loads, so its first frame only uploads it (building it took tens of milliseconds a tile).</summary>
-    public static void PrepareAhead(IReadOnlyList<GameObject> roots)
-    {
-        var found = roots.SelectMany(r => r.GetComponentsInChildren<Terrain>()).Where(t => t.Enabled).ToList();
-        var made = new List<(Terrain, Geometry)>();
-        foreach (var t in found) made.Add((t, Build(t)));
-        lock (Ahead)
-        {
-            Ahead.Clear();
-            foreach (var (t, g) in made) Ahead[t] = g;
-        }
-    }
-
-    private static Geometry Build(Terrain t)
+    internal static Geometry Build(Terrain t)
     {
         t.EnsureHeights();
         var corner = t.Corner;
         var colors = BakeColors(t);
-        var list = new List<(MeshBuilder[], Vector3, Vector3, List<(MeshBuilder, MeshBuilder, Vector3, Vector3)>)>();
+        var list = new List<(MeshBuilder[], Vector3, Vector3, List<(MeshBuilder[], Vector3, Vector3)>)>();
         for (int cz = 0; cz < t.depth - 1; cz += ChunkQuads)
             for (int cx = 0; cx < t.width - 1; cx += ChunkQuads)
             {
@@ -78,27 +65,27 @@ public sealed class TerrainChunks : IDisposable
                     lods[lod] = BuildChunk(t, colors, cx, cz, x1, z1, 1 << lod);
                 lods[0] = new MeshBuilder();
                 var (min, max) = Bounds(t, cx, cz, x1, z1);
-                var quarters = new List<(MeshBuilder, MeshBuilder, Vector3, Vector3)>();
+                var quarters = new List<(MeshBuilder[], Vector3, Vector3)>();
                 const int half = ChunkQuads / 2;
                 for (int qz = cz; qz < z1; qz += half)
                     for (int qx = cx; qx < x1; qx += half)
                     {
                         int qx1 = Math.Min(qx + half, x1), qz1 = Math.Min(qz + half, z1);
                         var (qmin, qmax) = Bounds(t, qx, qz, qx1, qz1);
-                        quarters.Add((BuildChunk(t, colors, qx, qz, qx1, qz1, 1), BuildChunk(t, colors, qx, qz, qx1, qz1, 2), qmin, qmax));
+                        var qlods = new MeshBuilder[QuarterLevels];
+                        for (int lod = 0; lod < QuarterLevels; lod++) qlods[lod] = BuildChunk(t, colors, qx, qz, qx1, qz1, 1 << lod);
+                        quarters.Add((qlods, qmin, qmax));
                     }
                 list.Add((lods, min, max, quarters));
             }
         return new Geometry(t.Version, corner, t.heights, list);
     }
 
-    public TerrainChunks(Terrain t)
+    public TerrainChunks(Terrain t) : this(t, Build(t)) { }
+
+    /// <summary>Uploads geometry made for <paramref name="t"/> as it is now.</summary>
+    internal TerrainChunks(Terrain t, Geometry g)
     {
-        t.EnsureHeights();
-        Geometry? g;
-        lock (Ahead)
-            if (Ahead.Remove(t, out g) && !(g.Version == t.Version && ReferenceEquals(g.Heights, t.heights) && g.Corner == t.Corner)) g = null;
-        g ??= Build(t);
         Source = t;
         Version = g.Version;
         Corner = g.Corner;
@@ -107,7 +94,7 @@ public sealed class TerrainChunks : IDisposable
             chunks.Add(new Chunk
             {
                 Lods = lods.Select(b => b.Upload() ?? default).ToArray(), Min = min, Max = max,
-                Quarters = quarters.Select(q => new Quarter { Full = q.full.Upload()!.Value, Next = q.next.Upload()!.Value, Min = q.min, Max = q.max }).ToArray(),
+                Quarters = quarters.Select(q => new Quarter { Lods = q.lods.Select(b => b.Upload()!.Value).ToArray(), Min = q.min, Max = q.max }).ToArray(),
             });
     }
 
@@ -120,19 +107,36 @@ public sealed class TerrainChunks : IDisposable
         return (t.Corner + new Vector3(x0 * t.spacing, lo - 2f, z0 * t.spacing), t.Corner + new Vector3(x1 * t.spacing, hi, z1 * t.spacing));
     }
 
-    /// <summary>Whether a box seen from <paramref name="eye"/> is near enough for full detail.</summary>
-    public static bool Near(Vector3 min, Vector3 max, Vector3 eye) => Vector3.Distance(eye, Vector3.Clamp(eye, min, max)) < LodDistance[0];
-
     public bool IsCurrent(Terrain t) => t.Version == Version && ReferenceEquals(t.heights, Heights) && t.Corner == Corner;
 
-    /// <summary>The level of detail for a chunk seen from <paramref name="eye"/>.</summary>
-    public static int LodFor(Chunk c, Vector3 eye)
+    /// <summary>The level of detail for ground whose nearest point is <paramref name="distance"/> from the eye.</summary>
+    public static int LodAt(float distance)
     {
-        var nearest = Vector3.Clamp(eye, c.Min, c.Max);
-        float d = Vector3.Distance(eye, nearest);
         int lod = 0;
-        while (lod < LodDistance.Length && d >= LodDistance[lod]) lod++;
+        while (lod < LodDistance.Length && distance >= LodDistance[lod]) lod++;
         return lod;
+    }
+
+    private static float DistanceTo(Vector3 min, Vector3 max, Vector3 eye) => Vector3.Distance(eye, Vector3.Clamp(eye, min, max));
+
+    /// <summary>The level of detail for a chunk seen from <paramref name="eye"/>.</summary>
+    public static int LodFor(Chunk c, Vector3 eye) => LodAt(DistanceTo(c.Min, c.Max, eye));
+
+    /// <summary>The level a quarter is drawn at, when its chunk is drawn by quarters.</summary>
+    public static int LodFor(Quarter q, Vector3 eye) => Math.Min(LodAt(DistanceTo(q.Min, q.Max, eye)), QuarterLevels - 1);
+
+    /// <summary>
+    /// Whether the chunk is drawn whole at <paramref name="lod"/> (its <see cref="LodFor(Chunk, Vector3)"/>)
+    /// rather than by its quarters: where no quarter is made that coarse, and where every quarter
+    /// would be at the chunk's own level anyway. Never at full detail, which only quarters have.
+    /// </summary>
+    public static bool DrawnWhole(Chunk c, Vector3 eye, int lod)
+    {
+        if (lod == 0) return false;
+        if (lod >= QuarterLevels - 1) return true;
+        foreach (var q in c.Quarters)
+            if (LodFor(q, eye) != lod) return false;
+        return true;
     }
 
     private static MeshBuilder BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step)
@@ -229,10 +233,7 @@ public sealed class TerrainChunks : IDisposable
             foreach (var m in c.Lods)
                 if (m.VertexCount > 0) UnloadMesh(m);
             foreach (var q in c.Quarters)
-            {
-                UnloadMesh(q.Full);
-                UnloadMesh(q.Next);
-            }
+                foreach (var m in q.Lods) UnloadMesh(m);
         }
         chunks.Clear();
     }

@@ -7,7 +7,9 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>
-/// Rain streaks or snowflakes in a box round the view. The drops are one mesh made once per kind:
+/// Rain streaks or snowflakes in a box round the view, pushed ahead of the eye so that few drops
+/// fall where the view cannot see them (behind the eye, or past the distance where they fade out).
+/// The box keeps its size and the world's axes, so moving it moves no drop. The drops are one mesh made once per kind:
 /// each vertex holds its drop's place in a unit box and its corner, and the vertex shader moves the
 /// drops down with the clock and wraps them round the eye, so a frame only sets a few uniforms and
 /// draws once (no per-frame work on the CPU and nothing allocated). The light's amount draws a
@@ -16,10 +18,16 @@ namespace Desktop;
 public sealed unsafe class WeatherFall : IDisposable
 {
     /// <summary>Drops in the mesh (all of them fall in a downpour).</summary>
-    public const int Drops = 1800;
+    public const int Drops = 850;
 
-    /// <summary>Metres across the box of drops round the eye.</summary>
-    public const float BoxSize = 36f;
+    /// <summary>Metres across the box of drops.</summary>
+    public const float BoxSize = 28f;
+
+    /// <summary>Metres from the eye at which the drops have faded out.</summary>
+    public const float Reach = 18f;
+
+    /// <summary>How far ahead of the eye the box's centre stands: the box then holds the whole view out to <see cref="Reach"/>, whichever way it looks.</summary>
+    public const float Ahead = 8f;
 
     private readonly Shader shader;
     private Material material;
@@ -42,7 +50,7 @@ public sealed unsafe class WeatherFall : IDisposable
         kind == Precipitation.None ? 0 : (int)(Drops * Math.Clamp(amount, 0f, 1f));
 
     /// <summary>Draws what falls, blended, inside the current 3D mode; <paramref name="time"/> in seconds.</summary>
-    public void Draw(Light env, Vector3 eye, Vector3 fogColor, float time)
+    public void Draw(Light env, Vector3 eye, Vector3 forward, Vector3 fogColor, float time)
     {
         LastTriangles = 0;
         int drops = DropsFor(env.precipitation, env.precipitationAmount);
@@ -50,6 +58,9 @@ public sealed unsafe class WeatherFall : IDisposable
         bool isSnow = env.precipitation == Precipitation.Snow;
         var mesh = isSnow ? (snow ??= Build(snow: true)) : (rain ??= Build(snow: false));
         Set("eye", eye);
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        Set("center", eye + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * Ahead : Vector3.Zero));
+        Set("reach", Reach);
         Set("time", time);
         Set("box", BoxSize);
         Set("share", drops / (float)Drops);
@@ -63,12 +74,30 @@ public sealed unsafe class WeatherFall : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawMesh(mesh, material, Matrix4x4.Identity);
+        // The drops the shader would put away are at the mesh's end: not sent at all.
+        var kept = mesh;
+        kept.TriangleCount = KeptDrops(drops) * 2;
+        DrawMesh(kept, material, Matrix4x4.Identity);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        LastTriangles = mesh.TriangleCount;
+        LastTriangles = kept.TriangleCount;
     }
+
+    /// <summary>
+    /// How many drops from the mesh's start hold every one the shader keeps when
+    /// <paramref name="drops"/> of <see cref="Drops"/> fall: the ranks rise along the mesh.
+    /// </summary>
+    public static int KeptDrops(int drops)
+    {
+        if (drops <= 0) return 0;
+        float share = drops / (float)Drops;
+        int n = Math.Min(drops, Drops);
+        while (n < Drops && Rank(n, Drops) / 255f <= share) n++;
+        return n;
+    }
+
+    private static byte Rank(int i, int drops) => (byte)(i * 255 / Math.Max(drops - 1, 1));
 
     /// <summary>
     /// A quad a drop: the four vertices share the drop's place (0-1 in a unit box, in the position)
@@ -82,7 +111,7 @@ public sealed unsafe class WeatherFall : IDisposable
         for (int i = 0; i < drops; i++)
         {
             var p = new Vector3((float)rnd.NextDouble(), (float)rnd.NextDouble(), (float)rnd.NextDouble());
-            var rank = new RColor((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)255, (byte)(i * 255 / Math.Max(drops - 1, 1)));
+            var rank = new RColor((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)255, Rank(i, drops));
             int v = b.AddRaw(p, new Vector3(-1, 0, 0), rank);
             b.AddRaw(p, new Vector3(1, 0, 0), rank);
             b.AddRaw(p, new Vector3(1, snow ? 2 : 1, 0), rank);

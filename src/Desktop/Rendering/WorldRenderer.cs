@@ -23,21 +23,16 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private readonly Shader lit, depth, sky, water;
     private Material litMat, depthMat, waterMat, skyMat;
-    private readonly Mesh skyDome;
-    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m)> visible = new();
+    private readonly Mesh skyQuad;
+    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, bool far)> visible = new();
     private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new();
-    private readonly List<(float dist, PropBatcher.Batch b)> batchOrder = new();
+    private readonly List<(float dist, Mesh mesh)> batchOrder = new();
     private readonly List<(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, Vector3 center, float radius)> loose = new();
     private readonly PropBatcher batcher = new();
     private ShadowMap? shadowMap;
     private readonly MeshLibrary meshes;
     private readonly Dictionary<Terrain, TerrainChunks> terrains = new();
     private readonly Dictionary<Road, RoadMesh> roads = new();
-    // Made ahead for a scene still loading (WarmAhead), taken by its first frame.
-    private readonly Dictionary<Terrain, TerrainChunks> pendingTerrains = new();
-    private readonly Dictionary<Road, RoadMesh> pendingRoads = new();
-    private readonly WarmQueue warming = new();
-    private Scene? warmScene;
     private readonly Mesh waterGrid;
     private readonly Dictionary<(uint, string), int> locs = new();
     private GameEngine? engine;
@@ -92,9 +87,9 @@ public sealed unsafe class WorldRenderer : IWorldView
         meshes = new MeshLibrary(p => engine?.Resources.FullPath(p) ?? p, m => engine?.Log.Warning(m));
         vehicleVisuals = new VehicleVisuals(meshes.Add, meshes.Remove);
         waterGrid = WaterGrid(12);
-        var dome = new MeshBuilder();
-        dome.Sphere(Vector3.Zero, 1f, 10, 20, RColor.White);
-        skyDome = dome.Upload()!.Value;
+        var screen = new MeshBuilder();
+        screen.Quad(new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0), RColor.White);
+        skyQuad = screen.Upload()!.Value;
         puffMesh = Particles.PuffMesh().Upload()!.Value;
     }
 
@@ -145,6 +140,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private bool shadows;
     private Matrix4x4 lightVP;
     private Frustum frustum;
+    private Matrix4x4 invViewProj;
     private RenderStats stats;
 
     /// <summary>
@@ -163,7 +159,6 @@ public sealed unsafe class WorldRenderer : IWorldView
         SkyPass();
         TransparentPass();
         EndWorld();
-        DropUntakenWarming();
         // A level left this frame and its meshes are freed by now: their pages go back to the system.
         if (levelLeft) NativeHeap.Trim();
         levelLeft = false;
@@ -233,7 +228,9 @@ public sealed unsafe class WorldRenderer : IWorldView
             if (!p.r.castShadows || p.r.color.a < 0.99f) continue;
             if (Vector2.Distance(new(p.center.X, p.center.Z), new(focus.X, focus.Z)) > reach + p.radius) continue;
             var rm = Matrix4x4.Transpose(p.m);
-            foreach (var mesh in p.e.Meshes) { DrawMesh(mesh, depthMat, rm); stats.ShadowTriangles += mesh.TriangleCount; stats.DrawCalls++; }
+            // A far form casts the same shadow, blurred over a few texels of the map.
+            if (p.e.FarMesh is { } far) ShadowCaster(far, rm);
+            else foreach (var mesh in p.e.Meshes) ShadowCaster(mesh, rm);
         }
         foreach (var b in batcher.Batches)
         {
@@ -245,13 +242,21 @@ public sealed unsafe class WorldRenderer : IWorldView
         EndTextureMode();
     }
 
+    private void ShadowCaster(Mesh mesh, Matrix4x4 rm)
+    {
+        DrawMesh(mesh, depthMat, rm);
+        stats.ShadowTriangles += mesh.TriangleCount; stats.DrawCalls++;
+    }
+
     /// <summary>Clears to the horizon, sets the lit shader's light, fog and shadow, and opens the view's 3D mode.</summary>
     private void BeginWorld(int screenWidth, int screenHeight)
     {
         ClearBackground(ToColor(horizon));
         var viewM = Raymath.MatrixLookAt(view.Position, view.Position + view.Forward, view.Up);
         var proj = Raymath.MatrixPerspective(view.Fov * MathF.PI / 180f, screenWidth / (double)Math.Max(screenHeight, 1), view.Near, view.Far);
-        frustum = new Frustum(Raymath.MatrixMultiply(viewM, proj));
+        var viewProj = Raymath.MatrixMultiply(viewM, proj);
+        frustum = new Frustum(viewProj);
+        invViewProj = Raymath.MatrixInvert(viewProj);
         SetVec3(lit, "sunDir", towardSun);
         SetVec3(lit, "sunColor", sunColor);
         var amb = V3(env.ambientColor);
@@ -288,28 +293,29 @@ public sealed unsafe class WorldRenderer : IWorldView
             float dist = Vector3.Distance(p.center, view.Position);
             // Props under about two pixels across at 720 lines are not worth their triangles.
             if (p.radius < dist * MinAngularRadius) continue;
-            visible.Add((dist, p.r, p.e, p.m));
+            bool far = p.e.FarMesh != null && Quality.DetailAt(dist - p.radius, p.radius < PropBatcher.SmallRadius, 0) != PropDetail.Near;
+            visible.Add((dist, p.r, p.e, p.m, far));
         }
         visible.Sort((a, b) => a.dist.CompareTo(b.dist));
         SetFloat(lit, "grain", 0f);
         SetFloat(lit, "specular", 0.25f);
         Cover(0f);
-        foreach (var (_, r, e, m) in visible) DrawRenderer(r, e, m);
+        foreach (var (_, r, e, m, far) in visible) DrawRenderer(r, e, m, far);
         batchOrder.Clear();
         foreach (var b in batcher.Batches)
         {
             if (!frustum.BoxVisible(b.Min, b.Max)) continue;
             float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, b.Min, b.Max));
-            if (d > (b.Small ? Quality.SmallPropDistance : Quality.PropDistance)) continue;
-            batchOrder.Add((d, b));
+            var detail = Quality.DetailAt(d, b.Small, env.fogDensity);
+            if (detail != PropDetail.Hidden) batchOrder.Add((d, detail == PropDetail.Far ? b.Far : b.Mesh));
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
         SetTint(RColor.White);
         Cover(0.6f);
-        foreach (var (_, b) in batchOrder)
+        foreach (var (_, mesh) in batchOrder)
         {
-            DrawMesh(b.Mesh, litMat, Matrix4x4.Identity);
-            stats.Triangles += b.Mesh.TriangleCount; stats.PropTriangles += b.Mesh.TriangleCount; stats.DrawCalls++; stats.Batches++;
+            DrawMesh(mesh, litMat, Matrix4x4.Identity);
+            stats.Triangles += mesh.TriangleCount; stats.PropTriangles += mesh.TriangleCount; stats.DrawCalls++; stats.Batches++;
         }
 
         // A wet road shines; a snowy one keeps its tracks darker than the fields.
@@ -344,12 +350,10 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var (_, ch) in chunkOrder)
         {
             int lod = TerrainChunks.LodFor(ch, view.Position);
-            if (lod == 0)
-            {
+            if (TerrainChunks.DrawnWhole(ch, view.Position, lod)) DrawTerrain(ch.Lods[lod]);
+            else
                 foreach (var q in ch.Quarters)
-                    if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(TerrainChunks.Near(q.Min, q.Max, view.Position) ? q.Full : q.Next);
-            }
-            else DrawTerrain(ch.Lods[lod]);
+                    if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(q.Lods[TerrainChunks.LodFor(q, view.Position)]);
             stats.TerrainChunks++;
         }
     }
@@ -360,18 +364,19 @@ public sealed unsafe class WorldRenderer : IWorldView
         stats.Triangles += mesh.TriangleCount; stats.TerrainTriangles += mesh.TriangleCount; stats.DrawCalls++;
     }
 
-    /// <summary>The sky dome round the eye, inside the far plane, drawn only where the depth is still clear.</summary>
+    /// <summary>The sky over the whole screen, drawn only where the depth is still clear.</summary>
     private void SkyPass()
     {
         SetVec3(sky, "skyTop", V3(env.skyTopColor));
         SetVec3(sky, "skyHorizon", horizon);
         SetVec3(sky, "sunDir", towardSun);
         SetVec3(sky, "sunColor", sunColor);
+        SetVec3(sky, "eyePos", view.Position);
+        SetShaderValueMatrix(sky, Loc(sky, "invViewProj"), invViewProj);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        float domeRadius = view.Far * 0.97f;
-        DrawMesh(skyDome, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(domeRadius) * Matrix4x4.CreateTranslation(view.Position)));
-        stats.Triangles += skyDome.TriangleCount; stats.DrawCalls++;
+        DrawMesh(skyQuad, skyMat, Matrix4x4.Identity);
+        stats.Triangles += skyQuad.TriangleCount; stats.DrawCalls++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
@@ -391,7 +396,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         SkidPass();
         WaterPass();
         ParticlePass();
-        fall.Draw(env, view.Position, fogColor, (float)(engine!.Time.UnscaledTime % 10000.0));
+        fall.Draw(env, view.Position, view.Forward, fogColor, (float)(engine!.Time.UnscaledTime % 10000.0));
         stats.Triangles += fall.LastTriangles;
         if (fall.LastTriangles > 0) stats.DrawCalls++;
     }
@@ -493,15 +498,22 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     private Matrix4x4 DrawMatrix(Engine.Transform t) => t.LocalToWorld * Correction(t.GameObject.GetComponentInParent<Rigidbody>());
 
-    private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m)
+    private void DrawRenderer(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, bool far = false)
     {
         SetTint(ToColor(r.color));
         bool glow = vehicleVisuals.Glows(r);
         if (glow) SetFloat(lit, "emissive", 1f);
         var rm = Matrix4x4.Transpose(m);
-        foreach (var mesh in e.Meshes) { DrawMesh(mesh, litMat, rm); stats.Triangles += mesh.TriangleCount; stats.RendererTriangles += mesh.TriangleCount; stats.DrawCalls++; }
+        if (far && e.FarMesh is { } farMesh) DrawRendererMesh(farMesh, rm);
+        else foreach (var mesh in e.Meshes) DrawRendererMesh(mesh, rm);
         if (glow) SetFloat(lit, "emissive", 0f);
         stats.Renderers++;
+    }
+
+    private void DrawRendererMesh(Mesh mesh, Matrix4x4 rm)
+    {
+        DrawMesh(mesh, litMat, rm);
+        stats.Triangles += mesh.TriangleCount; stats.RendererTriangles += mesh.TriangleCount; stats.DrawCalls++;
     }
 
     /// <summary>The pose and lens the frame is drawn from.</summary>
@@ -593,11 +605,6 @@ public sealed unsafe class WorldRenderer : IWorldView
         // Roads lie on the ground: rebuild them with it.
         foreach (var r in roads.Values) r.Dispose();
         roads.Clear();
-        if (pendingTerrains.Remove(t, out var ahead))
-        {
-            if (ahead.IsCurrent(t)) return terrains[t] = ahead;
-            ahead.Dispose();
-        }
         var clock = System.Diagnostics.Stopwatch.StartNew();
         tc = terrains[t] = new TerrainChunks(t);
         engine?.Log.Info($"Renderer: terrain '{t.Name}' of {t.width}x{t.depth} samples made into {tc.Chunks.Count} chunks in {clock.ElapsedMilliseconds} ms");
@@ -609,66 +616,74 @@ public sealed unsafe class WorldRenderer : IWorldView
         var key = RoadMesh.KeyOf(r);
         if (roads.TryGetValue(r, out var rm) && rm.Key == key && rm.GroundCurrent) return rm;
         rm?.Dispose();
-        if (pendingRoads.Remove(r, out var ahead))
-        {
-            if (ahead.Key == key && ahead.GroundCurrent) return roads[r] = ahead;
-            ahead.Dispose();
-        }
         return roads[r] = new RoadMesh(r, terrainList, key);
     }
 
-    /// <summary>About the time a loading frame spends making what the next scene will draw.</summary>
-    public const double WarmBudgetMs = 6;
-
     /// <summary>
-    /// On the main thread, a slice a call while a scene still loads (detached): uploads what its
-    /// first frame would otherwise make all at once (its terrain chunks and road meshes, whose
-    /// geometry the loading worker made, and its props' meshes). Answers the share done; 1 when all
-    /// is made. What its first frame does not take is freed.
+    /// In a load's prepare stage, off the main thread: makes the geometry of the scene's terrain
+    /// chunks and roads, and plans their uploads and its props' meshes as the load's upload steps,
+    /// so the scene's first frame makes none of them. The meshes travel on the load until it activates.
     /// </summary>
-    public float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots, double budgetMs)
+    public void PrepareLoad(SceneLoadContext load)
     {
-        this.engine = engine;
-        if (!ReferenceEquals(roots, warming.Roots))
+        // The props' meshes are read through the engine's content, on the main thread, perhaps before any drawing.
+        load.Upload(() => engine = load.Engine);
+        var contents = load.Contents;
+        List<T> Active<T>() where T : Behaviour => contents.SelectMany(r => r.GetComponentsInChildren<T>()).Where(c => c.Enabled).ToList();
+        var made = new MadeForLoad();
+        load.Keep(made);
+        // A terrain whose grid does not add up is said at its drawing.
+        var ground = Active<Terrain>().Where(t =>
         {
-            DropPending();
-            warming.Begin(roots);
-            warmScene = engine.Scenes.ActiveScene;
-            PlanWarming(roots);
+            try { t.EnsureHeights(); return true; }
+            catch (InvalidOperationException) { return false; }
+        }).ToList();
+        foreach (var t in ground)
+        {
+            var g = TerrainChunks.Build(t);
+            load.Upload(() => made.Terrains[t] = new TerrainChunks(t, g));
         }
-        return warming.Run(budgetMs);
-    }
-
-    private void PlanWarming(IReadOnlyList<GameObject> roots)
-    {
-        List<T> Active<T>() where T : Behaviour => roots.SelectMany(r => r.GetComponentsInChildren<T>()).Where(c => c.Enabled).ToList();
-        var ground = Active<Terrain>().Where(Usable).ToList();
-        foreach (var t in ground) warming.Add(() => pendingTerrains[t] = new TerrainChunks(t));
-        foreach (var road in Active<Road>()) warming.Add(() => pendingRoads[road] = new RoadMesh(road, ground, RoadMesh.KeyOf(road)));
+        foreach (var road in Active<Road>())
+        {
+            var g = RoadMesh.Build(road, ground, RoadMesh.KeyOf(road));
+            load.Upload(() => made.Roads[road] = new RoadMesh(g));
+        }
         // Props a few at a time: most share a mesh already made. A vehicle's body meshes are its own.
         var props = Active<MeshRenderer>().Where(r => r.GetComponentInParent<Vehicles.VehicleController>() is null).ToList();
         for (int i = 0; i < props.Count; i += 32)
         {
             int first = i;
-            warming.Add(() => { for (int k = first; k < Math.Min(first + 32, props.Count); k++) meshes.Get(props[k]); });
+            load.Upload(() => { for (int k = first; k < Math.Min(first + 32, props.Count); k++) meshes.Get(props[k]); });
         }
     }
 
-    private void DropPending()
+    /// <summary>As the load's scene replaces the current one: its terrains' and roads' meshes are the ones drawn.</summary>
+    public void Activate(SceneLoadContext load)
     {
-        foreach (var t in pendingTerrains.Values) t.Dispose();
-        foreach (var r in pendingRoads.Values) r.Dispose();
-        pendingTerrains.Clear();
-        pendingRoads.Clear();
-        warming.Clear();
-        warmScene = null;
+        if (load.Take<MadeForLoad>() is not { } made) return;
+        foreach (var (t, chunks) in made.Terrains)
+        {
+            if (terrains.Remove(t, out var old)) old.Dispose();
+            terrains[t] = chunks;
+        }
+        foreach (var (r, mesh) in made.Roads)
+        {
+            if (roads.Remove(r, out var old)) old.Dispose();
+            roads[r] = mesh;
+        }
     }
 
-    /// <summary>After a frame's drawing: another scene is on, so what was made ahead for it has been
-    /// taken by now, or it never came.</summary>
-    private void DropUntakenWarming()
+    /// <summary>The meshes a load made for its scene; disposed with the load when it never activates.</summary>
+    private sealed class MadeForLoad : IDisposable
     {
-        if (warming.Roots != null && engine!.Scenes.ActiveScene != warmScene) DropPending();
+        public readonly Dictionary<Terrain, TerrainChunks> Terrains = new();
+        public readonly Dictionary<Road, RoadMesh> Roads = new();
+
+        public void Dispose()
+        {
+            foreach (var t in Terrains.Values) t.Dispose();
+            foreach (var r in Roads.Values) r.Dispose();
+        }
     }
 
     /// <summary>Frees what belongs to terrains and roads that left the scene, before the frame makes
@@ -744,11 +759,10 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var t in terrains.Values) t.Dispose();
         foreach (var r in roads.Values) r.Dispose();
         terrains.Clear(); roads.Clear();
-        DropPending();
         batcher.Dispose();
         meshes.Dispose();
         UnloadMesh(waterGrid);
-        UnloadMesh(skyDome);
+        UnloadMesh(skyQuad);
         UnloadMesh(puffMesh);
         signFaces.Dispose();
         fall.Dispose();

@@ -10,9 +10,10 @@ namespace Desktop;
 /// host's overlays. Escape is the game's back key, so it does not close the window; F11 or
 /// Alt+Enter (read by the window's input source) toggles fullscreen. After the run, the
 /// --screenshot frame is drawn once more and read back before it is shown, which is the readback
-/// GL promises to keep.
+/// GL promises to keep. It is the host of every scene load: the UI's pictures and the world's
+/// meshes are made while a level loads, and one compacting collection follows each load.
 /// </summary>
-public sealed class GameWindow : IRunHost
+public sealed class GameWindow : IRunHost, ISceneLoadHost
 {
     public const int Width = 1280;
     public const int Height = 720;
@@ -27,7 +28,10 @@ public sealed class GameWindow : IRunHost
     private readonly Host.HostOverlayView hostView;
     private readonly WindowSettings placement;
     private readonly IFontSource hostFonts;
+    private readonly SceneManager scenes;
     private int fps = int.MinValue;
+    // Turns to go before the collection after a scene load; below 0 when none is due.
+    private int settleIn = -1;
     // When the last turn began: a frame's real delta runs from turn to turn, so the window's
     // opening and the first scene's load before the first turn are no frame of the game.
     private long lastTurn;
@@ -47,11 +51,6 @@ public sealed class GameWindow : IRunHost
         WindowIcon.Apply(engine.Resources.Root, engine.Log);
         SetExitKey(KeyboardKey.Null);
         engine.Input.AddSource(input);
-        LoadSettler.Install(engine);
-        // Frames go on while a background load's worker prepares the level, so the loading bar keeps moving.
-        engine.Scenes.WaitForPreparation = false;
-        engine.Scenes.PreparingDetached += TerrainChunks.PrepareAhead;
-        engine.Scenes.PreparingDetached += RoadMesh.PrepareAhead;
         ui = new UiView(UiFontSource.LoadOrDefault(engine));
         if (first is Texture2D backdrop) ui.Keep(FirstPicture.Backdrop, backdrop);
         audio = RaylibAudioBackend.Open(engine);
@@ -67,16 +66,8 @@ public sealed class GameWindow : IRunHost
             CloseWindow();
             throw;
         }
-        // The GPU's share of a level's loading, one slice a loading frame for both: the UI's pictures
-        // first, then the world's meshes.
-        engine.Scenes.WarmingDetached = roots =>
-        {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            float shown = ui.WarmAhead(engine, roots, WorldRenderer.WarmBudgetMs);
-            if (shown < 1f) return shown * 0.2f;
-            double left = WorldRenderer.WarmBudgetMs - System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            return 0.2f + 0.8f * world.WarmAhead(engine, roots, Math.Max(0, left));
-        };
+        scenes = engine.Scenes;
+        scenes.Host = this;
         var view = world;
         void ApplyQuality(string value)
         {
@@ -115,6 +106,33 @@ public sealed class GameWindow : IRunHost
         BeginDrawing();
         DrawFrame(engine, world, ui, hostView);
         EndDrawing();
+        if (settleIn >= 0 && settleIn-- == 0) Settle();
+    }
+
+    /// <summary>About the time a loading frame spends on the next scene's uploads.</summary>
+    public double UploadBudgetMs => 6;
+
+    public void Prepare(SceneLoadContext load)
+    {
+        // The UI's pictures first, then the world's meshes.
+        ui.PrepareLoad(load);
+        world.PrepareLoad(load);
+    }
+
+    public void Activate(SceneLoadContext load)
+    {
+        world.Activate(load);
+        settleIn = 2;
+    }
+
+    /// <summary>Once the new scene's first frame has made what it needs (the ground's physics shapes
+    /// come then), one full compacting collection that also gives the freed memory back: the last
+    /// scene's garbage would otherwise keep the process a hundred MB larger until the collector gets
+    /// round to it. The frame is long anyway.</summary>
+    private static void Settle()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public int Finish(GameEngine engine)
@@ -139,6 +157,7 @@ public sealed class GameWindow : IRunHost
 
     public void Dispose()
     {
+        if (scenes.Host == this) scenes.Host = null;
         placement.Keep();
         // GPU resources go while the window (and its GL context) is still there.
         world.Dispose();

@@ -11,8 +11,10 @@ public interface IWorldView : IDisposable
 {
     void Draw(GameEngine engine, int screenWidth, int screenHeight);
 
-    /// <summary>Makes, a slice of about <paramref name="budgetMs"/> a call, what the first frame of a
-    /// scene still loading (its detached roots) will draw; answers the share done, 1 when there is
-    /// nothing left.</summary>
-    float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots, double budgetMs) => 1f;
+    /// <summary>In a scene load's prepare stage (off the main thread for a background load): makes
+    /// what the scene's first frame will draw, uploads planned as the load's steps (see <see cref="ISceneLoadHost"/>).</summary>
+    void PrepareLoad(SceneLoadContext load) { }
+
+    /// <summary>As the load's scene replaces the current one: takes what <see cref="PrepareLoad"/> made.</summary>
+    void Activate(SceneLoadContext load) { }
 }

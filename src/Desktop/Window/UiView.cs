@@ -56,30 +56,26 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         if (focusRect is { } f) DrawFocus(f, scale);
     }
 
-    private readonly WarmQueue warming = new();
-
     /// <summary>
-    /// On the main thread, a slice a call while a scene still loads (detached): loads the pictures its
-    /// UI shows (every state of its buttons, hidden panels too) and the glyphs of its texts, so its
-    /// first frame does not read them from disk. Answers the share done; 1 when all is loaded.
+    /// In a scene load's prepare stage (off the main thread for a background load): plans, as the
+    /// load's upload steps, loading the pictures its UI shows (every state of its buttons, hidden
+    /// panels too) and the glyphs of its texts, so its first frame does not read them from disk.
     /// </summary>
-    public float WarmAhead(GameEngine engine, IReadOnlyList<GameObject> roots, double budgetMs)
+    public void PrepareLoad(SceneLoadContext load)
     {
-        if (warming.Begin(roots))
-        {
-            // Hidden panels too: they are shown later without a load.
-            List<T> All<T>() where T : class => roots.SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true)).ToList();
-            var assets = new HashSet<Asset>();
-            foreach (var i in All<Image>()) if (i.sprite != null) assets.Add(i.sprite);
-            foreach (var r in All<RawImage>()) if (r.texture != null) assets.Add(r.texture);
-            foreach (var s in All<Selectable>())
-                foreach (var state in new[] { s.highlightedSprite, s.pressedSprite, s.selectedSprite, s.disabledSprite })
-                    if (state != null) assets.Add(state);
-            var texts = All<Text>().Select(t => t.text).Where(t => !string.IsNullOrEmpty(t)).ToList();
-            foreach (var a in assets) warming.Add(() => textures.Get(engine, a));
-            if (texts.Count > 0) warming.Add(() => { foreach (var t in texts) fonts.Prepare(t); });
-        }
-        return warming.Run(budgetMs);
+        var engine = load.Engine;
+        var contents = load.Contents;
+        // Hidden panels too: they are shown later without a load.
+        List<T> All<T>() where T : class => contents.SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true)).ToList();
+        var assets = new HashSet<Asset>();
+        foreach (var i in All<Image>()) if (i.sprite != null) assets.Add(i.sprite);
+        foreach (var r in All<RawImage>()) if (r.texture != null) assets.Add(r.texture);
+        foreach (var s in All<Selectable>())
+            foreach (var state in new[] { s.highlightedSprite, s.pressedSprite, s.selectedSprite, s.disabledSprite })
+                if (state != null) assets.Add(state);
+        var texts = All<Text>().Select(t => t.text).Where(t => !string.IsNullOrEmpty(t)).ToList();
+        foreach (var a in assets) load.Upload(() => textures.Get(engine, a));
+        if (texts.Count > 0) load.Upload(() => { foreach (var t in texts) fonts.Prepare(t); });
     }
 
     /// <summary>The keyboard/gamepad focus: a bright frame with a dark edge, seen on any colour of button.</summary>

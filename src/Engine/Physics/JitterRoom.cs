@@ -81,6 +81,30 @@ internal static class JitterRoom
         Grow(Field(tree, "tempList"), Contacts);
     }
 
+    [ThreadStatic] private static bool threadReserved;
+
+    /// <summary>Reserves room in the island search's scratch lists, which the library keeps per thread
+    /// and grows as larger islands split: once on each thread that steps a world.</summary>
+    public static void ReserveThread()
+    {
+        if (threadReserved) return;
+        threadReserved = true;
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        if (helper is null) { lock (Missing) Missing.Add("IslandHelper"); return; }
+        foreach (var name in new[] { "leftSearchQueue", "rightSearchQueue" })
+            Scratch(helper, name, () => new Queue<RigidBody>(Islands));
+        foreach (var name in new[] { "visitedBodiesLeft", "visitedBodiesRight" })
+            Scratch(helper, name, () => new List<RigidBody>(Islands));
+    }
+
+    private static void Scratch(Type helper, string name, Func<object> make)
+    {
+        var f = helper.GetField(name, BindingFlags.Static | BindingFlags.NonPublic);
+        if (f is null) { lock (Missing) Missing.Add(helper.Name + "." + name); return; }
+        if (f.GetValue(null) is { } made) Grow(made, Islands);
+        else f.SetValue(null, make());
+    }
+
     /// <summary>Reserves room in a dynamic body's own contact and connection sets, made empty by the library.</summary>
     public static void Reserve(RigidBody body)
     {

@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld
         if (body.Removed) return;
         body.Removed = true;
         bodies.Remove(body);
+        BodiesChanged();
         if (body.Ground != null) SetGround(body, null);
         DropPatches(body);
         UnindexForRays(body);
@@ -118,6 +119,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in rigidbodies) rb.Body = null;
         foreach (var j in joints) j.Forget();
         colliders.Clear(); rigidbodies.Clear(); joints.Clear(); bodies.Clear(); groundBodies.Clear(); patchedGrounds.Clear();
+        BodiesChanged();
         ClearRayIndex();
         ClearEventState();
         registryDirty = false;
@@ -157,6 +159,7 @@ public sealed partial class PhysicsWorld
         RebuildDirtyShapesNow();
         foreach (var j in joints) j.TryBuild(this, world);
         bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id));
+        BodiesChanged();
     }
 
     private void RebuildDirtyShapesNow()
@@ -209,6 +212,7 @@ public sealed partial class PhysicsWorld
         var body = new PhysicsBody(nextBodyId++, jb, rb.GameObject, rb) { Depth = DepthOf(rb.Transform) };
         rb.Body = body;
         bodies.Add(body);
+        BodiesChanged();
         ApplySettings(body);
         var t = rb.Transform;
         jb.Position = t.Position;
@@ -230,6 +234,7 @@ public sealed partial class PhysicsWorld
         jb.MotionType = MotionType.Static;
         var body = new PhysicsBody(nextBodyId++, jb, c.GameObject, null) { Depth = DepthOf(c.Transform) };
         bodies.Add(body);
+        BodiesChanged();
         var t = c.Transform;
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
@@ -339,6 +344,7 @@ public sealed partial class PhysicsWorld
         IndexForRays(body);
         body.SeenPos = ownerPos; body.SeenRot = ownerRot;
         body.SeenStamp = -1;   // looked at again at the next sync
+        staticsUnseen = true;
         body.PrevPos = body.CurPos = ownerPos;
         body.PrevRot = body.CurRot = ownerRot;
     }
@@ -379,15 +385,23 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Moves bodies whose Transform changed since the physics last wrote it (spawns, teleports, moved parents).</summary>
+    /// <remarks>Static bodies are looked at only when a transform on a static body's chain was
+    /// touched since the last look (<see cref="Transform.WatchedTouches"/>) or one was built: the
+    /// level's hundreds of props and ground tiles are otherwise not walked twice a frame.</remarks>
     public void SyncTransforms()
     {
         if (inStep) return;
         transformsStale = false;
-        for (int i = 0; i < bodies.Count; i++)
+        long watched = Transform.WatchedTouches;
+        bool statics = staticsUnseen || watched != staticsSeenAt;
+        staticsUnseen = false;
+        staticsSeenAt = watched;
+        var list = statics ? bodies : BodiesWithRigidbody();
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = bodies[i];
+            var b = list[i];
             var t = b.Owner.Transform;
-            long stamp = t.ChainStamp;
+            long stamp = b.Rigidbody is null ? t.WatchChain() : t.ChainStamp;
             if (stamp == b.SeenStamp) continue;   // nothing on its chain moved
             b.SeenStamp = stamp;
             var pos = t.Position;
@@ -396,6 +410,24 @@ public sealed partial class PhysicsWorld
             MoveBodyTo(b, pos, rot);
         }
     }
+
+    private bool staticsUnseen = true, bodyListsStale = true;
+    private long staticsSeenAt = -1;
+    private readonly List<PhysicsBody> withRigidbody = new();
+
+    /// <summary>The bodies of rigid bodies, in the order of <see cref="bodies"/> (parents first).</summary>
+    private List<PhysicsBody> BodiesWithRigidbody()
+    {
+        if (!bodyListsStale) return withRigidbody;
+        bodyListsStale = false;
+        withRigidbody.Clear();
+        foreach (var b in bodies)
+            if (b.Rigidbody != null) withRigidbody.Add(b);
+        return withRigidbody;
+    }
+
+    /// <summary>Bodies joined, left or were sorted: the static ones are looked at again and the rigid ones listed again.</summary>
+    private void BodiesChanged() => staticsUnseen = bodyListsStale = true;
 
     private void MoveBodyTo(PhysicsBody b, Vector3 pos, Quaternion rot)
     {
@@ -440,12 +472,12 @@ public sealed partial class PhysicsWorld
 
     private void ApplyPendingForces(float dt)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var list = BodiesWithRigidbody();
+        for (int i = 0; i < list.Count; i++)
         {
-            var rb = bodies[i].Rigidbody;
-            if (rb is null) continue;
+            var rb = list[i].Rigidbody!;
             if (rb.PendingVelocity == Vector3.Zero && rb.PendingAngular == Vector3.Zero) continue;
-            var jb = bodies[i].Body;
+            var jb = list[i].Body;
             if (jb.MotionType == MotionType.Dynamic)
             {
                 jb.Velocity = (Vector3)jb.Velocity + rb.PendingVelocity;
@@ -458,9 +490,10 @@ public sealed partial class PhysicsWorld
 
     private void WriteTransforms()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var list = BodiesWithRigidbody();
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = bodies[i];
+            var b = list[i];
             if (b.Body.MotionType == MotionType.Static) continue;
             var pos = b.ObjectPosition();
             // Files place nothing beyond this: a body out there (or at no number at all) was thrown by

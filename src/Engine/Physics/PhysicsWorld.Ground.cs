@@ -33,9 +33,10 @@ public sealed partial class PhysicsWorld
     {
         if (patchedGrounds.Count == 0) return;
         long step = StepCount;
-        for (int i = 0; i < bodies.Count; i++)
+        var list = BodiesWithRigidbody();
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = bodies[i];
+            var b = list[i];
             var jb = b.Body;
             if (jb.MotionType != MotionType.Dynamic || b.Shapes.Count == 0) continue;
             var box = b.Shapes[0].WorldBoundingBox;

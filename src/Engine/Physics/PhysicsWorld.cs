@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SyncRegistrations();
             ApplyPendingForces(dt);
             FollowBodies(dt);
+            JitterRoom.ReserveThread();
             inStep = true;
             try { world.Step(dt, MultiThreaded); }
             finally { inStep = false; }

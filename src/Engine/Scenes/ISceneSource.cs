@@ -17,13 +17,6 @@ public sealed class SceneBuild(GameEngine engine)
 {
     public GameEngine Engine { get; } = engine;
     public List<GameObject> Roots { get; } = new();
-
-    /// <summary>How much of its preparation a background load's worker has done, 0 to 1.</summary>
-    internal volatile float PreparedShare;
-
-    /// <summary>What the host draws of the scene once it is prepared: its roots and what the
-    /// preparation made to add later.</summary>
-    internal List<GameObject>? Drawn;
 }
 
 /// <summary>A scene written in code, for tests and tools.</summary>

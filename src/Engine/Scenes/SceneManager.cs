@@ -4,7 +4,8 @@ namespace Engine;
 /// The scene list by build index and name, and scene loading. A load asked for during a frame
 /// happens at the end of that frame: the new scene is built detached first, so a broken scene
 /// leaves the current one untouched; then the current scene's objects (all but the persistent
-/// ones) are destroyed and the new ones start. A background load builds a piece a frame.
+/// ones) are destroyed and the new ones start. The stages of a load are
+/// <see cref="SceneLoadOperation"/>'s; a background load goes through them over frames.
 /// </summary>
 public sealed class SceneManager
 {
@@ -13,28 +14,9 @@ public sealed class SceneManager
     private readonly List<SceneLoadOperation> background = new();
     private int requested = -1;
 
-    /// <summary>Share of a background load's progress given to building the scene; then comes its
-    /// preparation on a worker (<see cref="IBackgroundPrepare"/>) up to
-    /// <see cref="PreparedShare"/>, and the host's warming on the main thread takes the rest.</summary>
-    private const float BuildShare = 0.45f, PreparedShare = 0.95f;
+    /// <summary>The host's part in every load (the window's drawing), or null.</summary>
+    public ISceneLoadHost? Host { get; set; }
 
-    /// <summary>Progress steps a component's own preparation counts for against the host's.</summary>
-    private const int PreparerSteps = 3;
-
-    /// <summary>Whether a background load waits, at the frame after its scene is built, for its
-    /// worker's preparation to finish. On by default, so a run at a fixed delta loads in the same
-    /// frames every time; a window turns it off, so frames go on while the worker runs.</summary>
-    public bool WaitForPreparation { get; set; } = true;
-
-    /// <summary>Raised on a background load's worker with the built, still detached roots, after the
-    /// components' own preparation: the host makes what it will draw ahead. Only reads them.</summary>
-    public event Action<IReadOnlyList<GameObject>>? PreparingDetached;
-
-    /// <summary>Asked on the main thread at the end of each frame once a background load's scene is
-    /// built and prepared, until it answers 1: the host makes what only the main thread may make (GPU
-    /// uploads) a slice a frame, and answers the share it has done. The scene replaces the current one
-    /// only after that, so its first frame finds everything made.</summary>
-    public Func<IReadOnlyList<GameObject>, float>? WarmingDetached { get; set; }
     private readonly Dictionary<ISceneSource, List<Func<IReadOnlyList<GameObject>, string?>>> contracts = new(ReferenceEqualityComparer.Instance);
 
     internal SceneManager(GameEngine engine)
@@ -99,72 +81,56 @@ public sealed class SceneManager
 
     /// <summary>Loads the scene now, outside a frame (the host's first scene, tests). Throws
     /// <see cref="SceneLoadException"/> when it is broken; the current scene then stays.</summary>
-    public void LoadSceneNow(int buildIndex)
-    {
-        Resolve(buildIndex);
-        var build = new SceneBuild(engine);
-        foreach (var _ in BuildSteps(buildIndex, build)) { }
-        Activate(buildIndex, build);
-    }
+    public void LoadSceneNow(int buildIndex) => NewLoad(Resolve(buildIndex), background: false).RunAtOnce();
 
     public void LoadSceneNow(string name) => LoadSceneNow(Resolve(name));
 
-    /// <summary>Builds the scene and does its components' preparation (<see cref="IBackgroundPrepare"/>)
-    /// on a worker thread, while the caller does other work of the start (the window opening);
-    /// <see cref="LoadSceneNow(int, Task{SceneBuild})"/> then puts it on. Nothing of it enters the
-    /// engine before that.</summary>
-    public Task<SceneBuild> BuildAhead(int buildIndex)
+    /// <summary>Builds the scene and runs its preparers on a worker, while the caller does other
+    /// work of the start (the window opening); <see cref="LoadSceneNow(int, Task{SceneLoadOperation})"/>
+    /// then does the rest of the load at once. Nothing of it enters the engine before that.</summary>
+    public Task<SceneLoadOperation> BuildAhead(int buildIndex)
     {
-        Resolve(buildIndex);
-        var build = new SceneBuild(engine);
+        var op = NewLoad(Resolve(buildIndex), background: false);
         return Task.Run(() =>
         {
-            foreach (var _ in BuildSteps(buildIndex, build)) { }
-            try { Preparation(build)?.Invoke(); }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                engine.Log.Warning($"Scene load: the scene could not be prepared ahead ({e.Message}); it starts without.");
-            }
-            return build;
+            op.PrepareAhead();
+            return op;
         });
     }
 
-    /// <summary>Loads the scene <see cref="BuildAhead"/> built, once it is done. Throws
-    /// <see cref="SceneLoadException"/> when it is broken; the current scene then stays.</summary>
-    public void LoadSceneNow(int buildIndex, Task<SceneBuild> ahead)
+    /// <summary>Finishes the load <see cref="BuildAhead"/> began, once its worker is done. Throws
+    /// <see cref="SceneLoadException"/> when the scene is broken; the current scene then stays.</summary>
+    public void LoadSceneNow(int buildIndex, Task<SceneLoadOperation> ahead)
     {
-        var build = ahead.GetAwaiter().GetResult();
-        Activate(Resolve(buildIndex), build, inBackground: true);
+        var op = ahead.GetAwaiter().GetResult();
+        if (op.BuildIndex != Resolve(buildIndex))
+            throw new ArgumentException($"the load made ahead is of build index {op.BuildIndex}, not {buildIndex}", nameof(buildIndex));
+        op.RunAtOnce();
     }
 
-    /// <summary>Starts building the scene in the background, a piece a frame. It supersedes a background
+    /// <summary>Starts loading the scene in the background, over frames. It supersedes a background
     /// load still pending: that one stops where it is and never replaces the current scene.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
         Resolve(buildIndex);
         SupersedeBackground();
-        var op = new SceneLoadOperation(buildIndex, list[buildIndex].Name);
-        op.Build = new SceneBuild(engine);
-        op.Steps = BuildSteps(buildIndex, op.Build).GetEnumerator();
+        var op = NewLoad(buildIndex, background: true);
         background.Add(op);
         return op;
     }
 
     public SceneLoadOperation LoadSceneAsync(string name) => LoadSceneAsync(Resolve(name));
 
-    /// <summary>Stops the first <paramref name="count"/> pending background loads (all by default):
-    /// each is done, superseded, and never replaces the current scene.</summary>
+    private SceneLoadOperation NewLoad(int index, bool background)
+    {
+        var context = new SceneLoadContext(engine);
+        return new SceneLoadOperation(this, index, list[index].Name, context, BuildSteps(index, context.Build), background);
+    }
+
+    /// <summary>Stops the first <paramref name="count"/> pending background loads (all by default).</summary>
     private void SupersedeBackground(int count = int.MaxValue)
     {
-        count = Math.Min(count, background.Count);
-        if (count == 0) return;
-        var stopped = background.GetRange(0, count);
-        background.RemoveRange(0, count);
-        foreach (var pending in stopped)
-        {
-            pending.Superseded = true;
-            pending.Finish();
-        }
+        foreach (var pending in background.Take(count).ToList()) pending.Supersede();
     }
 
     private IEnumerable<float> BuildSteps(int index, SceneBuild build)
@@ -195,157 +161,58 @@ public sealed class SceneManager
     private static SceneLoadException Wrap(ISceneSource s, Exception ex) =>
         new($"scene '{s.Name}': {ex.GetType().Name}: {ex.Message}", ex);
 
+    internal GameEngine Engine => engine;
+
     internal void EndOfFrame()
     {
-        if (requested >= 0)
-        {
-            int index = requested;
-            requested = -1;
-            // The player went somewhere else (back to the menu while a level loads): a background
-            // load asked for before must not take over from the scene they chose afterwards.
-            int before = background.Count;
-            try
-            {
-                LoadSceneNow(index);
-                SupersedeBackground(before);
-            }
-            catch (SceneLoadException e) { engine.Log.Error($"Scene load failed, staying in {ActiveScene}: {e.Message}"); }
-        }
-        if (background.Count == 0) return;
-        var op = background[0];
-        if (!op.Built && op.Preparing != null)
-        {
-            if (!op.Preparing.IsCompleted && WaitForPreparation)
-                try { op.Preparing.Wait(); }
-                catch (AggregateException) { }   // told below
-            if (!op.Preparing.IsCompleted)
-            {
-                op.Rise(BuildShare + (PreparedShare - BuildShare) * (0.1f + 0.9f * op.Build!.PreparedShare));
-                return;
-            }
-            if (op.Preparing.Exception is { } failed)
-                engine.Log.Warning($"Background scene load: the scene could not be prepared ahead ({failed.InnerException?.Message}); it starts without.");
-            op.Preparing = null;
-            op.Built = true;
-        }
-        if (!op.Built)
-        {
-            try
-            {
-                if (op.Steps!.MoveNext()) op.Rise(Math.Clamp(op.Steps.Current, 0f, 1f) * BuildShare);
-                else
-                {
-                    // The heavy start-up work of the built scene goes to a worker while frames go on.
-                    var build = op.Build!;
-                    var work = Preparation(build);
-                    if (work is null) op.Built = true;
-                    else
-                    {
-                        op.Preparing = Task.Run(work);
-                        op.Rise(BuildShare + (PreparedShare - BuildShare) * 0.1f);
-                        return;
-                    }
-                }
-            }
-            catch (SceneLoadException e)
-            {
-                op.Error = e.Message;
-                engine.Log.Error($"Background scene load failed, staying in {ActiveScene}: {e.Message}");
-                background.RemoveAt(0);
-                op.Finish();
-                return;
-            }
-        }
-        if (op.Built && !op.Warmed)
-        {
-            var share = Warming(op.Build!);
-            if (share < 1f)
-            {
-                op.Rise(PreparedShare + (1 - PreparedShare) * share!.Value);
-                return;
-            }
-            op.Warmed = true;
-            op.Progress = 0.9f;
-            // A frame with the bar full before the scene appears.
-            if (share != null) return;
-        }
-        if (op.Built && op.AllowSceneActivation)
-        {
-            background.RemoveAt(0);
-            Activate(op.BuildIndex, op.Build!, inBackground: true);
-            op.Progress = 1f;
-            op.Finish();
-        }
+        if (requested >= 0) LoadRequested();
+        if (background.Count > 0) background[0].Advance();
     }
 
-    /// <summary>The host's share of its warming done, or null when it has none (or it failed: the
-    /// scene then starts without, as it would without a host).</summary>
-    private float? Warming(SceneBuild build)
+    private void LoadRequested()
     {
-        if (WarmingDetached is not { } warm) return null;
-        try { return warm(build.Drawn ?? build.Roots); }
-        catch (Exception e)
+        int index = requested;
+        requested = -1;
+        // The player went somewhere else (back to the menu while a level loads): a background
+        // load asked for before must not take over from the scene they chose afterwards.
+        int before = background.Count;
+        try
         {
-            engine.Log.Warning($"Background scene load: the host could not make its drawing ahead ({e.Message}); the scene starts without.");
-            return null;
+            LoadSceneNow(index);
+            SupersedeBackground(before);
         }
+        catch (SceneLoadException e) { engine.Log.Error($"Scene load failed, staying in {ActiveScene}: {e.Message}"); }
     }
 
-    /// <summary>On a worker, the built scene still detached: its components' own preparation, then
-    /// the host's drawing made ahead.</summary>
-    /// <remarks>Null when the scene has nothing to prepare.</remarks>
-    private Action? Preparation(SceneBuild build)
+    /// <summary>The load's scene replaces the current one, and what was made for it is handed over.</summary>
+    internal void Activate(SceneLoadOperation op)
     {
-        var preparers = new List<IBackgroundPrepare>();
-        foreach (var root in build.Roots) FindPreparers(root.Transform, preparers);
-        var host = PreparingDetached;
-        int total = preparers.Count * PreparerSteps + (host is null ? 0 : 1), done = 0;
-        if (total == 0) return null;
-        void Done(int steps) => build.PreparedShare = Math.Min(1f, (float)Interlocked.Add(ref done, steps) / total);
-        return () =>
-        {
-            foreach (var p in preparers)
-            {
-                p.PrepareDetached();
-                Done(PreparerSteps);
-            }
-            var drawn = new List<GameObject>(build.Roots);
-            foreach (var p in preparers)
-                if (p.MadeAhead is { } made) drawn.Add(made);
-            build.Drawn = drawn;
-            if (host is null) return;
-            host(drawn);
-            Done(1);
-        };
-    }
-
-    private static void FindPreparers(Transform t, List<IBackgroundPrepare> found)
-    {
-        if (!t.GameObject.ActiveSelf) return;
-        foreach (var c in t.GameObject.Components)
-            if (c is IBackgroundPrepare p && c is not Behaviour { Enabled: false }) found.Add(p);
-        for (int i = 0; i < t.ChildCount; i++) FindPreparers(t.GetChild(i), found);
-    }
-
-    private void Activate(int index, SceneBuild build, bool inBackground = false)
-    {
+        background.Remove(op);
+        var context = op.Context;
+        var physics = engine.GetSystem<PhysicsWorld>();
         var old = ActiveScene;
-        engine.GetSystem<PhysicsWorld>()?.DropSceneWorld();
+        physics?.DropSceneWorld();
         foreach (var root in old.Roots.ToArray()) engine.DestroyImmediate(root);
         old.IsLoaded = false;
-        var scene = new Scene(index, list[index].Name) { IsLoaded = true };
+        var scene = new Scene(op.BuildIndex, op.SceneName) { IsLoaded = true };
         ActiveScene = scene;
-        engine.AddSceneRoots(build.Roots);
+        engine.AddSceneRoots(context.Build.Roots);
         engine.FlushDestroys();
-        // A scene loaded in the background takes its bodies in now, so the level's first frame
-        // (its starts and first step) does not carry that work as well.
-        if (inBackground) engine.GetSystem<PhysicsWorld>()?.SyncRegistrations();
+        // A scene loaded in the background takes its bodies in now, so its first frame (its starts
+        // and first step) does not carry that work as well.
+        if (op.InBackground) physics?.SyncRegistrations();
+        try { Host?.Activate(context); }
+        catch (Exception e) { engine.Log.Warning($"Scene load: the host could not take its drawing made ahead ({e.Message})."); }
+        context.Dispose();
         SceneLoaded?.Invoke(scene);
     }
+
+    internal void Ended(SceneLoadOperation op) => background.Remove(op);
 
     internal void Reset()
     {
         requested = -1;
+        foreach (var op in background) op.Drop();
         background.Clear();
         ActiveScene = new Scene(-1, "") { IsLoaded = true };
     }

@@ -42,8 +42,7 @@ public sealed class LevelSelect : Behaviour
         }
         if (async != null)
         {
-            FillBar!.Value = async.Progress;
-            if (async.Progress >= 0.9f) FillBar.Value = 1;
+            FillBar!.Value = async.BarValue;
         }
         if (Input.PointerPressed) PressAt(Input.PointerPosition);
         var touches = Input.Touches;

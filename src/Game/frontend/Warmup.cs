@@ -4,9 +4,10 @@ using System.Globalization;
 using Engine;
 
 /// <summary>
-/// Uses the splash screen's wait to get the first level ready: reads the gameplay scene once (a
-/// piece a frame, never added to the engine), then builds its mountain world on a worker thread,
-/// so the level selection's load finds the world made and the code that reads scenes run before.
+/// Uses the splash screen's wait to get the first level's load ready: reads the gameplay scene once
+/// (a piece a frame, never added to the engine), then prepares a copy of its mountain world on a
+/// worker thread, so the level selection's load runs code that is compiled already. Nothing of the
+/// copy is kept: the load makes its own world.
 /// The splash scene's small hidden ground does the same for physics and drawing. Every warm-up of
 /// the start lives here.
 /// </summary>
@@ -14,7 +15,7 @@ public sealed class Warmup : Behaviour
 {
     private static readonly RunSlot<bool> done = new();
 
-    /// <summary>The worlds read ahead and the work building them, once the scene has been read.</summary>
+    /// <summary>The worlds read ahead and the work preparing them, once the scene has been read.</summary>
     internal List<MountainWorld> Prepared { get; } = new();
     internal Task? Work { get; private set; }
 

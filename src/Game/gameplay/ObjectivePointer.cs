@@ -224,9 +224,13 @@ public sealed class ObjectivePointer : Behaviour
     private void FindZones(Vector3 near)
     {
         zones.Clear();
+        int all = 0;
         foreach (var tag in HazardTags)
         {
             Engine.FindGameObjectsWithTag(tag, found);
+            // Room for every zone of the level at the first look, not more each time more lie near.
+            all += found.Count;
+            zones.EnsureCapacity(all);
             foreach (var o in found)
             {
                 var box = o.GetComponent<BoxCollider>();

@@ -51,22 +51,22 @@ public class AudioBackendTests
         }
         Assert.Equal(64f, music.clip!.Length, 2);
         Assert.Equal(
-            [("Music", "music_play.qoa", true), ("Car", "engine_low.wav", true), ("Car", "win.wav", false)],
-            audio.Playing.OrderBy(p => p.source == "Music" ? 0 : p.streamed ? 1 : 2));
+            [("Music", "music_play.qoa", false), ("Car", "engine_low.wav", false), ("Car", "win.wav", true)],
+            audio.Playing.OrderBy(p => p.source == "Music" ? 0 : p.oneShot ? 2 : 1));
 
         engine.Audio.ListenerPaused = false;
-        // A loop turned right down is held paused, not taken for ended: it is there when turned up again.
+        // A loop turned right down is kept, not taken for ended: it is there when turned up again.
         motor.volume = 0f;
         engine.Frame(1 / 60f);
         audio.Update();
         audio.Update();
-        Assert.Contains(("Car", "engine_low.wav", true), audio.Playing);
+        Assert.Contains(("Car", "engine_low.wav", false), audio.Playing);
         motor.volume = 1f;
         engine.Frame(1 / 60f);
         audio.Update();
-        Assert.Contains(("Car", "engine_low.wav", true), audio.Playing);
+        Assert.Contains(("Car", "engine_low.wav", false), audio.Playing);
         motor.Stop();                 // stops the loop and its one-shots
-        Assert.Equal([("Music", "music_play.qoa", true)], audio.Playing);
+        Assert.Equal([("Music", "music_play.qoa", false)], audio.Playing);
         engine.Destroy(music.GameObject);
         engine.Frame(1 / 60f);
         audio.Update();

@@ -107,4 +107,27 @@ public class WorldRendererTests : IDisposable
             }
         Assert.Throws<ArgumentException>(() => PropMeshes.Build(new MeshBuilder(), "castle", 0));
     }
+
+    // A far form stands where its prop does (placed by the prop's own bounds) and is cheaper: a
+    // bigger or shifted one would jump when the distance switches them.
+    [Fact]
+    public void PropMeshes_FarForms_FillTheirPropsExtentWithFewerTriangles()
+    {
+        int forms = 0;
+        foreach (var name in MeshRenderer.GeneratedMeshes)
+            for (int variant = 0; variant < 3; variant++)
+            {
+                var near = new MeshBuilder();
+                PropMeshes.Build(near, name, variant);
+                var far = new MeshBuilder();
+                if (!PropMeshes.BuildFar(far, name, variant)) continue;
+                forms++;
+                var bounds = near.Bounds();
+                far.NormaliseToUnitStanding(bounds);
+                var (min, max) = far.Bounds();
+                Assert.True(Vector3.Distance(min, new Vector3(-0.5f, 0, -0.5f)) < 0.06f && Vector3.Distance(max, new Vector3(0.5f, 1, 0.5f)) < 0.06f, $"{name}: far form's bounds {min}..{max}");
+                Assert.True(far.TriangleCount < near.TriangleCount * 0.8f, $"{name}: {far.TriangleCount} triangles far, {near.TriangleCount} near");
+            }
+        Assert.True(forms >= 30);
+    }
 }

@@ -30,7 +30,7 @@ public class UiFontTests
         Assert.NotEmpty(used);
         var missing = UiFont.MissingInFile(FontFile, used);
         Assert.True(missing.Count == 0,
-            $"not in {UiFont.DefaultFontPath}: {string.Concat(missing.Select(char.ConvertFromUtf32))}; run /usr/bin/python3 tools/font/make_ui_font.py");
+            $"not in {UiFont.DefaultFontPath}: {string.Concat(missing.Select(char.ConvertFromUtf32))}; run dotnet run --project tools/content -- font");
         // The check itself tells a missing glyph: this one is outside the subset.
         Assert.Equal(['龘'], UiFont.MissingInFile(FontFile, ['龘', '速']));
     }

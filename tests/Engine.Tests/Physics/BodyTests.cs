@@ -55,6 +55,38 @@ public class BodyTests
     }
 
     [Fact]
+    public void StaticCollider_MovedThroughAnyParent_EvenANewOne_MovesItsBody_AfterQuietFrames()
+    {
+        var engine = NewEngine();
+        var gate = new GameObject("Gate");
+        var post = new GameObject("Post");
+        post.Transform.LocalPosition = new Vector3(0, 1, 0);
+        post.AddComponent<BoxCollider>().size = new Vector3(1, 2, 1);
+        engine.Add(gate);
+        engine.Add(post, gate.Transform);
+        var other = engine.Add(new GameObject("Cart"));
+        var physics = World(engine);
+        Vector3 down = -Vector3.UnitY;
+        bool PostAt(float x, float z) => physics.RayCast(new Vector3(x, 10, z), down, 20, out var h) && h.GameObject == post;
+
+        engine.RunFrames(30);   // quiet frames: nothing static moved
+        Assert.True(PostAt(0, 0));
+        gate.Transform.LocalPosition = new Vector3(10, 0, 0);
+        engine.RunFrames(30);
+        Assert.True(PostAt(10, 0));
+        Assert.False(PostAt(0, 0));
+
+        // Under a parent no static body stood on before: moving that parent moves it too.
+        post.Transform.SetParent(other.Transform);
+        engine.RunFrames(30);
+        Assert.True(PostAt(10, 0));
+        other.Transform.LocalPosition = new Vector3(0, 0, 20);
+        engine.RunFrames(30);
+        Assert.True(PostAt(10, 20));
+        Assert.False(PostAt(10, 0));
+    }
+
+    [Fact]
     public void Body_FollowsActivationAndDestruction()
     {
         var engine = NewEngine();

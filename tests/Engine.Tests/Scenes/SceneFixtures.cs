@@ -59,12 +59,46 @@ public static class SceneFixtures
         public string Secret => secret;
     }
 
-    /// <summary>Makes a detached object ahead of a background load, to add when it starts.</summary>
-    public sealed class Preparer : Behaviour, IBackgroundPrepare
+    /// <summary>Makes a detached object in its load's prepare stage, to add when it starts.</summary>
+    public sealed class Preparer : Behaviour, IScenePreparer
     {
-        private GameObject? made;
-        public void PrepareDetached() => made = new GameObject("Made");
-        public GameObject? MadeAhead => made;
+        public void Prepare(SceneLoadContext load) => load.AddsLater(new GameObject("Made"));
+    }
+
+    /// <summary>Its preparation fails, as a world made from impossible numbers would.</summary>
+    public sealed class FailingPreparer : Behaviour, IScenePreparer
+    {
+        public void Prepare(SceneLoadContext load) => throw new InvalidOperationException("a road needs two points");
+    }
+
+    /// <summary>A load host that notes what it is given, plans three uploads (one a frame: its budget
+    /// is nothing) and keeps a product of its own for the switch; or fails at its preparation.</summary>
+    public sealed class NotingHost(bool failing = false) : ISceneLoadHost
+    {
+        public sealed class Product : IDisposable
+        {
+            public bool Disposed;
+            public void Dispose() => Disposed = true;
+        }
+
+        public List<string> Given = new();
+        public readonly List<Product> Made = new();
+        public readonly List<int> UploadThreads = new();
+        public Product? Taken;
+
+        public double UploadBudgetMs => 0;
+
+        public void Prepare(SceneLoadContext load)
+        {
+            Given = load.Contents.Select(r => r.Name).ToList();
+            if (failing) throw new InvalidOperationException("no GPU");
+            var made = new Product();
+            lock (Made) Made.Add(made);
+            load.Keep(made);
+            for (int i = 0; i < 3; i++) load.Upload(() => UploadThreads.Add(Environment.CurrentManagedThreadId));
+        }
+
+        public void Activate(SceneLoadContext load) => Taken = load.Take<Product>();
     }
 
     /// <summary>Counts its lifecycle calls on the instance.</summary>

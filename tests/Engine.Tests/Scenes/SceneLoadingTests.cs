@@ -153,10 +153,23 @@ public class SceneLoadingTests
         Assert.Equal(1, c.Obj("D").GetComponent<Probe>()!.Awakes);
     }
 
+    /// <summary>Frames until the load is done (a worker may take a few), each frame's progress, scene and uploads so far.</summary>
+    private static List<(float progress, string scene, int uploads)> FramesOf(TestContent c, SceneLoadOperation op, NotingHost host)
+    {
+        var seen = new List<(float, string, int)>();
+        for (int i = 0; i < 100_000 && !op.IsDone; i++)
+        {
+            c.Engine.Frame(Dt);
+            seen.Add((op.Progress, c.Engine.Scenes.ActiveScene.Name, host.UploadThreads.Count));
+        }
+        return seen;
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void LoadAsync_TheHostsWarming_GetsTheRootsAndWhatWasMadeAhead_TheSceneWaitsForIt_TheBarNeverFalls(bool failing)
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Load_TheHostPreparesTheSceneAndWhatIsAddedLater_UploadsOnTheMainThread_TakesItsProductAtTheSwitch(bool background, bool failing)
     {
         using var c = new TestContent();
         c.Scene("Start", "{ 'objects': [ { 'name': 'Old' } ] }");
@@ -164,36 +177,81 @@ public class SceneLoadingTests
         c.Engine.Scenes.LoadSceneNow("Start");
         var warnings = new List<string>();
         c.Engine.Log.AddSink((level, msg) => { if (level == LogLevel.Warning) warnings.Add(msg); });
-        var asked = new List<string>();
-        int calls = 0;
-        c.Engine.Scenes.WarmingDetached = roots =>
+        var host = new NotingHost(failing);
+        c.Engine.Scenes.Host = host;
+        int main = Environment.CurrentManagedThreadId;
+        if (!background)
         {
-            asked = roots.Select(r => r.Name).ToList();
-            if (failing) throw new InvalidOperationException("no GPU");
-            return ++calls < 3 ? calls / 3f : 1f;
-        };
-        var op = c.Engine.Scenes.LoadSceneAsync("Big");
-        var seen = new List<(float progress, string scene)>();
-        for (int i = 0; i < 40 && !op.IsDone; i++)
-        {
-            c.Engine.Frame(Dt);
-            seen.Add((op.Progress, c.Engine.Scenes.ActiveScene.Name));
+            c.Engine.Scenes.LoadSceneNow("Big");
+            Assert.Equal(["A", "B", "W", "Made"], host.Given);
+            Assert.Equal([main, main, main], host.UploadThreads);
+            Assert.Same(host.Made.Single(), host.Taken);
+            return;
         }
+        var op = c.Engine.Scenes.LoadSceneAsync("Big");
+        var seen = FramesOf(c, op, host);
         string all = string.Join(", ", seen);
         Assert.True(op.IsDone, all);
-        Assert.Equal(["A", "B", "W", "Made"], asked);
+        Assert.Equal(["A", "B", "W", "Made"], host.Given);
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i].progress >= seen[i - 1].progress, $"the bar fell back: {all}");
         Assert.All(seen.SkipLast(1), s => Assert.Equal("Start", s.scene));
-        Assert.Equal((1f, "Big"), seen[^1]);
+        Assert.Equal((1f, "Big"), (seen[^1].progress, seen[^1].scene));
         if (failing)
-            Assert.Contains(warnings, w => w.Contains("no GPU", StringComparison.Ordinal));
-        else
         {
-            // Asked until it had done all; then one frame shows the bar full before the scene appears.
-            Assert.Equal(3, calls);
-            Assert.Equal((0.9f, "Start"), seen[^2]);
-            Assert.True(seen[^3].progress < 0.9f, all);
+            Assert.Contains(warnings, w => w.Contains("no GPU", StringComparison.Ordinal));
+            Assert.Null(host.Taken);
+            return;
         }
+        // A step a frame on the main thread; the last one's frame shows the bar full before the scene appears.
+        Assert.Equal([0, 1, 2, 3, 3], seen.TakeLast(5).Select(s => s.uploads));
+        Assert.True(seen[^3].progress < 0.9f, all);
+        Assert.Equal((0.9f, "Start"), (seen[^2].progress, seen[^2].scene));
+        Assert.Equal([main, main, main], host.UploadThreads);
+        Assert.Same(host.Made.Single(), host.Taken);
+        Assert.False(host.Taken!.Disposed);
+    }
+
+    [Fact]
+    public void LoadAsync_SupersededWhileUploading_WhatItMadeIsDisposed_TheNextLoadsIsTaken()
+    {
+        using var c = new TestContent();
+        c.Scene("Start", "{ 'objects': [ { 'name': 'Old' } ] }");
+        c.Scene("Big", "{ 'objects': [ {'name': 'A'}, {'name': 'W', 'components': [ { 'type': 'Preparer' } ] } ] }");
+        c.Engine.Scenes.LoadSceneNow("Start");
+        var host = new NotingHost();
+        c.Engine.Scenes.Host = host;
+        var first = c.Engine.Scenes.LoadSceneAsync("Big");
+        for (int i = 0; i < 100_000 && host.UploadThreads.Count == 0; i++) c.Engine.Frame(Dt);
+        Assert.Equal(LoadStage.Upload, first.Stage);
+
+        var second = c.Engine.Scenes.LoadSceneAsync("Big");
+        Assert.True(first.Superseded && host.Made[0].Disposed);
+        FramesOf(c, second, host);
+        Assert.Equal((LoadStage.Activated, 2), (second.Stage, host.Made.Count));
+        Assert.Same(host.Made[1], host.Taken);
+        Assert.False(host.Made[1].Disposed);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Load_APreparerFaults_ItIsALoadError_NamingTheObject_ThePreviousSceneStays(bool background)
+    {
+        using var c = new TestContent();
+        c.Scene("Good", "{ 'objects': [ { 'name': 'Alive', 'components': [ { 'type': 'Probe' } ] } ] }");
+        c.Scene("World", "{ 'objects': [ { 'name': 'Ground', 'children': [ { 'name': 'Hills', 'components': [ { 'type': 'FailingPreparer' } ] } ] } ] }");
+        c.Engine.Scenes.LoadSceneNow("Good");
+        const string fault = "scene 'World': Ground/Hills could not be prepared: InvalidOperationException: a road needs two points";
+        if (background)
+        {
+            var op = c.Engine.Scenes.LoadSceneAsync("World");
+            c.Engine.RunFrames(10);
+            Assert.Equal((LoadStage.Failed, fault), (op.Stage, op.Error));
+        }
+        else Assert.Equal(fault, Assert.Throws<SceneLoadException>(() => c.Engine.Scenes.LoadSceneNow("World")).Message);
+        Assert.Equal("Good", c.Engine.Scenes.ActiveScene.Name);
+        Assert.Null(c.Engine.Find("Ground"));
+        Assert.False(c.Obj("Alive").IsDestroyed);
     }
 
     [Fact]
@@ -293,10 +351,10 @@ public class SceneLoadingTests
     }
 
     /// <summary>Prepared before the scene wakes, as a background load prepares it.</summary>
-    private sealed class PrepareMark : Behaviour, IBackgroundPrepare
+    private sealed class PrepareMark : Behaviour, IScenePreparer
     {
         public bool Prepared, PreparedBeforeAwake;
-        public void PrepareDetached() => Prepared = true;
+        public void Prepare(SceneLoadContext load) => Prepared = true;
         protected internal override void Awake() => PreparedBeforeAwake = Prepared;
     }
 

@@ -39,7 +39,7 @@ public class FrontEndSceneTests
     }
 
     [Fact]
-    public async Task SplashWarmup_BuildsTheGameplayWorldAhead_TheLevelLoadReusesIt()
+    public async Task SplashWarmup_PreparesACopyOfTheGameplayWorld_TheLevelLoadMakesItsOwn()
     {
         var w = new GameWorld();
         w.Engine.Scenes.LoadSceneNow(GameBootstrap.SplashScene);
@@ -52,7 +52,10 @@ public class FrontEndSceneTests
         Assert.Null(prepared.GameObject.Engine);   // a copy in no engine
         Assert.NotNull(prepared.Grid);
         w.Engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
-        Assert.Same(prepared.Grid, w.Engine.Find("World")!.GetComponent<MountainWorld>()!.Grid);
+        // Nothing of the copy carries over: the level's world is its own, and the same ground.
+        var grid = w.Engine.Find("World")!.GetComponent<MountainWorld>()!.Grid!;
+        Assert.NotSame(prepared.Grid, grid);
+        Assert.Equal(prepared.Grid!.H, grid.H);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void PlayLevel_StoresTheLevel_ShowsTheLoadScreen_BarFollowsTheLoadAndIsFullAt09()
+    public void PlayLevel_StoresTheLevel_ShowsTheLoadScreen_BarFollowsTheLoadAndIsFullBeforeTheSwitch()
     {
         var s = Open(savedLevel: 8);
         s.W.Seconds(2);   // the arrival's interstitial is behind us
@@ -82,10 +82,10 @@ public class LevelSelectTests
         var load = s.Select.async!;
         load.AllowSceneActivation = false;   // hold the switch, to see the bar at the top of the load
         var seen = new List<float>();
-        // The bar shows the progress the load had when the frame's update ran.
+        // The bar shows the share of the load done when the frame's update ran.
         for (int i = 0; i < 8 && load.Progress < 0.9f; i++)
         {
-            float before = load.Progress;
+            float before = load.BarValue;
             s.W.Frames(1);
             Assert.Equal(before, s.Bar.Value, 5);
             seen.Add(s.Bar.Value);
@@ -115,10 +115,10 @@ public class LevelSelectTests
         Assert.NotSame(first, second);
         Assert.True(first.Superseded);
         Assert.Equal(6, GameManager.Instance.CurrentLevel);
-        float progress = second.Progress;
+        float progress = second.BarValue;
         s.W.Frames(1);
         Assert.Equal(progress, s.Bar.Value, 5);
-        Assert.NotEqual(first.Progress, s.Bar.Value);
+        Assert.NotEqual(first.BarValue, s.Bar.Value);
     }
 
     [Theory]

@@ -6,9 +6,10 @@ using Engine;
 /// the mountains round the edge, the shaped features), lake beds under the <see cref="Water"/>
 /// surfaces and road beds under the <see cref="Road"/>s among its descendants, cut into the four
 /// terrain tiles "Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1" and "Terrain_x1_y1" (its
-/// children) in a 2 x 2 grid whose neighbours share their edge samples. It runs in its own
-/// Awake, before its children wake, so the tiles' colliders are built from the finished ground;
-/// then it puts every <see cref="OnGround"/> object of the scene on the ground.
+/// children) in a 2 x 2 grid whose neighbours share their edge samples. It is made in the load's
+/// prepare stage, before the scene wakes (or in Awake, for a world not loaded with a scene), so
+/// the tiles' colliders and drawing are made from the finished ground; Awake then puts every
+/// <see cref="OnGround"/> object of the scene on the ground.
 ///
 /// Road beds: each road's height follows the ground averaged over its <see cref="RoadBed.smoothing"/>,
 /// never rising faster than its <see cref="RoadBed.maxGrade"/>; where it meets an earlier road it
@@ -16,7 +17,7 @@ using Engine;
 /// eased towards the bed so banks and cuttings stay under <see cref="bankSlope"/>, out to the
 /// road's <see cref="RoadBed.bankReach"/> (shorter along its drop-off).
 /// </summary>
-public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
+public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
 {
     public static readonly string[] TileNames = ["Terrain_x0_y0", "Terrain_x1_y0", "Terrain_x0_y1", "Terrain_x1_y1"];
 
@@ -58,50 +59,44 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
 
     private readonly List<RoadLine> roads = new();
 
-    // Finished worlds by their inputs; they are never changed once built.
-    private static readonly Dictionary<string, (HeightGrid grid, RoadLine[] roads)> Built = new();
-
-    /// <summary>Forgets the worlds built so far, so the next one is made afresh.</summary>
-    internal static void ClearBuilt()
+    protected override void Awake()
     {
-        lock (Built) Built.Clear();
-    }
-
-    /// <summary>Everything the ground is made from, as text.</summary>
-    private string Key(IReadOnlyList<Water> waters, IReadOnlyList<Road> roadList)
-    {
-        var b = new System.Text.StringBuilder();
-        void Add(params object[] values)
-        {
-            foreach (var v in values)
-                b.Append(v is float f ? f.ToString("R", System.Globalization.CultureInfo.InvariantCulture) : v.ToString()).Append(';');
-        }
-        Add(seed, tileSamples, spacing, center.X, center.Y, hillHeight, hillSize, rimHeight, rimStart, rimWidth, waterDepth, shoreSlope, bankSlope);
-        foreach (var f in features)
-            Add(f.kind, f.center.X, f.center.Y, f.radius, f.flatRadius, f.height, f.cliffFacing, f.cliffArc, f.cliffRun);
-        foreach (var w in waters)
-        {
-            var p = w.Transform.Position;
-            Add("w", p.X, p.Y, p.Z, w.size.X, w.size.Y);
-        }
-        foreach (var r in roadList)
-        {
-            var bed = r.GetComponent<RoadBed>();
-            Add("r", r.width, bed?.maxGrade ?? -1, bed?.smoothing ?? -1, bed?.verge ?? -1, bed?.bankReach ?? -1, bed?.dropOffFrom ?? -1, bed?.dropOffTo ?? -1, bed?.dropOffReach ?? -1);
-            foreach (var p in givenPoints?.GetValueOrDefault(r) ?? r.points)
+        Prepare();
+        var grid = Grid!;
+        foreach (var t in Tiles()) (t.GetComponent<GroundSurfaces>() ?? t.GameObject.AddComponent<GroundSurfaces>()).World = this;
+        foreach (var o in Engine.AllObjects())
+            if (o.GetComponent<OnGround>() is { } g)
             {
-                var q = r.Transform.TransformPoint(p);
-                Add(q.X, q.Z);
+                var p = o.Transform.Position;
+                o.Transform.Position = p with { Y = grid.Height(p.X, p.Z) + g.height };
             }
-        }
-        return b.ToString();
     }
 
-    protected override void Awake() => Build();
+    void IScenePreparer.Prepare(SceneLoadContext load)
+    {
+        if (Grid != null) return;
+        load.PlanSteps(PrepareSteps);
+        Prepare(load.Stepped);
+    }
 
-    /// <summary>Makes this world's ground ahead of its load, so the load finds it built: for a copy
-    /// that is in no engine (a scene read ahead of time), and safe on a worker thread.</summary>
-    public void Prepare() => Grid = BuildGround().grid;
+    /// <summary>The steps <see cref="Prepare"/> tells, each about a slice of the ground's physics or two.</summary>
+    private const int PrepareSteps = NaturalSteps + 3;
+
+    /// <summary>Makes the ground, fills the tiles' heights, lays the roads along their course and
+    /// makes the world's edge and surface mask, once, telling <paramref name="stepped"/> as it goes.
+    /// Safe on a worker for a world whose scene is still detached (a scene loading, or read ahead of time).</summary>
+    public void Prepare(Action? stepped = null)
+    {
+        if (Grid != null) return;
+        var tiles = Tiles();
+        var (grid, roadComponents) = BuildGround(stepped);
+        FillTiles(tiles, grid);
+        PlaceRoads(roadComponents);
+        MakeEdge(grid);
+        MakeSurfaces(grid);
+        Grid = grid;
+        stepped?.Invoke();
+    }
 
     /// <summary>World height of the ground at X, Z.</summary>
     public float Height(float x, float z) => (Grid ?? throw new InvalidOperationException("the mountain world is not built yet")).Height(x, z);
@@ -116,29 +111,6 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         return null;
     }
 
-    /// <summary>In a background load, the ground and the tiles' heights are made before the scene
-    /// wakes, so their physics can be built ahead; Awake then finds the same world built.</summary>
-    void IBackgroundPrepare.PrepareDetached()
-    {
-        var (grid, roadComponents) = BuildGround();
-        FillTiles(Tiles(), grid);
-        // The roads too, so their drawing can be made ahead along the course; the ground stays made
-        // from the points the scene gave.
-        givenPoints = roadComponents.ToDictionary(r => r, r => r.points);
-        PlaceRoads(roadComponents);
-        // Its boxes are then in the tree, so their physics is built ahead with the ground's.
-        MakeEdge(grid, detached: true);
-        MakeSurfaces(grid);
-        edgeMadeFor = groundKey;
-    }
-
-    /// <summary>The roads' points as the scene gave them, when they were laid along the course ahead of the load.</summary>
-    [NonSerialized] private Dictionary<Road, Vector3[]>? givenPoints;
-
-    /// <summary>The ground the edge and surface mask were made for ahead of the load (null when they were not).</summary>
-    [NonSerialized] private string? edgeMadeFor;
-    [NonSerialized] private string? groundKey;
-
     private Terrain[] Tiles()
     {
         if (tileSamples < 3 || !(spacing > 0))
@@ -150,16 +122,14 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         return tiles;
     }
 
-    /// <summary>Lays each road component along its course line; one placed the same way ahead of the
-    /// load keeps its points, so what was built from them stays current.</summary>
+    /// <summary>Lays each road component along its course line.</summary>
     private void PlaceRoads(IReadOnlyList<Road> roadComponents)
     {
         for (int i = 0; i < roadComponents.Count; i++)
         {
             var road = roadComponents[i];
             var line = roads[i];
-            var points = Enumerable.Range(0, line.Points.Length).Select(k => road.Transform.InverseTransformPoint(line.Point3(k))).ToArray();
-            if (!road.points.AsSpan().SequenceEqual(points)) road.points = points;
+            road.points = Enumerable.Range(0, line.Points.Length).Select(k => road.Transform.InverseTransformPoint(line.Point3(k))).ToArray();
             road.followTerrain = true;
         }
     }
@@ -172,45 +142,14 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
             int tx = i % 2, tz = i / 2;
             var corner = grid.Corner + new Vector2(tx, tz) * (tileSamples - 1) * spacing;
             var origin = new Vector3(corner.X, 0, corner.Y) - t.Transform.Position;
-            var heights = grid.Tile(tx, tz, tileSamples);
-            // Filled the same way ahead of the load: left as it is, so what was built from it stays current.
-            if (t.width == tileSamples && t.depth == tileSamples && t.spacing == spacing && t.origin == origin
-                && t.snowHeight == snowHeight && t.sandHeight == sandHeight && t.heights.AsSpan().SequenceEqual(heights))
-                continue;
             t.width = t.depth = tileSamples;
             t.spacing = spacing;
             t.origin = origin;
-            t.heights = heights;
+            t.heights = grid.Tile(tx, tz, tileSamples);
             t.snowHeight = snowHeight;
             t.sandHeight = sandHeight;
             t.MarkChanged();
         }
-    }
-
-    private void Build()
-    {
-        var tiles = Tiles();
-        var (grid, roadComponents) = BuildGround();
-        FillTiles(tiles, grid);
-        PlaceRoads(roadComponents);
-        // Made ahead of the load for this very ground: already in place.
-        if (edgeMadeFor is null) MakeEdge(grid, detached: false);
-        else if (edgeMadeFor != groundKey || Transform.Find(EdgeName) is null)
-        {
-            // Made ahead for another ground: made again.
-            if (Transform.Find(EdgeName) is { } stale) Engine.DestroyImmediate(stale.GameObject);
-            MakeEdge(grid, detached: false);
-        }
-        // The surface mask too, when it was made ahead for this ground.
-        if (edgeMadeFor != groundKey) MakeSurfaces(grid);
-        edgeMadeFor = null;
-        foreach (var t in tiles) (t.GetComponent<GroundSurfaces>() ?? t.GameObject.AddComponent<GroundSurfaces>()).World = this;
-        foreach (var o in Engine.AllObjects())
-            if (o.GetComponent<OnGround>() is { } g)
-            {
-                var p = o.Transform.Position;
-                o.Transform.Position = p with { Y = grid.Height(p.X, p.Z) + g.height };
-            }
     }
 
     // ---- what the ground is made of
@@ -223,7 +162,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
     [NonSerialized] private int maskSize;
     [NonSerialized] private Vector2 maskCorner;
 
-    /// <summary>Marks the asphalt of every road (carriageway and shoulders) and the bare earth of its verge.</summary>
+    /// <summary>Marks the asphalt of every road (carriageway and shoulders) and the bare earth of its verge and banks.</summary>
     private void MakeSurfaces(HeightGrid grid)
     {
         maskCorner = grid.Corner;
@@ -236,7 +175,7 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
             var road = roads[r];
             byte top = r < components.Count && components[r].Earthen ? MaskGravel : MaskAsphalt;
             var pts = road.Points;
-            float reach = road.FlatHalfWidth;
+            float reach = road.FlatHalfWidth + BankBand;
             for (int i = 0; i + 1 < pts.Length; i++)
             {
                 var a = pts[i];
@@ -252,6 +191,8 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
                         float d = RoadLine.SegmentDistance(c, a, b).distance;
                         ref byte m = ref surfaceMask[z * maskSize + x];
                         if (d <= road.HalfWidth) m = top;
+                        // The verge and the banks held to the bank slope beside it are bare earth: a
+                        // vehicle run wide onto a bank finds the grip to climb back, as on grass it could not.
                         else if (d <= reach && m == MaskGrass) m = MaskDirt;
                     }
             }
@@ -309,10 +250,11 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         return center + r * new Vector2(MathF.Sign(c) * MathF.Sqrt(MathF.Abs(c)), MathF.Sign(s) * MathF.Sqrt(MathF.Abs(s)));
     }
 
-    /// <summary>The zones and walls round the world; <paramref name="detached"/> while its scene is
-    /// not in the engine yet (made on a worker, before the scene wakes).</summary>
-    private void MakeEdge(HeightGrid grid, bool detached)
+    /// <summary>The zones and walls round the world, as objects of the engine or, while its scene is
+    /// not in one yet, detached.</summary>
+    private void MakeEdge(HeightGrid grid)
     {
+        bool detached = GameObject.Engine is null;
         GameObject Make(string name, Transform? parent)
         {
             if (!detached) return Engine.CreateObject(name, parent);
@@ -383,50 +325,42 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         Box(false, center, low - 40, low - 30, wide, wide, 0);
     }
 
-    /// <summary>The ground and the roads' lines, from the cache when these inputs were built before.</summary>
-    private (HeightGrid grid, IReadOnlyList<Road> roads) BuildGround()
+    /// <summary>The ground and the roads' lines: the same inputs always give the same ground.</summary>
+    private (HeightGrid grid, IReadOnlyList<Road> roads) BuildGround(Action? stepped)
     {
         var waters = GetComponentsInChildren<Water>(includeInactive: true);
         var roadComponents = GetComponentsInChildren<Road>(includeInactive: true);
         roads.Clear();
-        // The same inputs always give the same ground: a level restarted (or a test) reuses it.
-        string key = groundKey = Key(waters, roadComponents);
-        HeightGrid grid;
-        lock (Built)
-        {
-            if (Built.TryGetValue(key, out var done))
-            {
-                grid = done.grid;
-                roads.AddRange(done.roads);
-            }
-            else
-            {
-                int n = 2 * (tileSamples - 1) + 1;
-                float extent = (n - 1) * spacing;
-                grid = new HeightGrid(n, spacing, center - new Vector2(extent / 2));
-                Natural(grid);
-                LakeBeds(grid, waters);
-                foreach (var r in roadComponents) roads.Add(Profile(grid, r));
-                CarveRoads(grid);
-                if (Built.Count >= 4) Built.Clear();
-                Built[key] = (grid, roads.ToArray());
-            }
-        }
-        Grid = grid;
+        int n = 2 * (tileSamples - 1) + 1;
+        float extent = (n - 1) * spacing;
+        var grid = new HeightGrid(n, spacing, center - new Vector2(extent / 2));
+        Natural(grid, stepped);
+        LakeBeds(grid, waters);
+        foreach (var r in roadComponents) roads.Add(Profile(grid, r));
+        stepped?.Invoke();
+        CarveRoads(grid);
+        stepped?.Invoke();
         return (grid, roadComponents);
     }
 
     // ---- the ground before lakes and roads
 
-    private void Natural(HeightGrid g)
+    /// <summary>The natural ground, telling <paramref name="stepped"/> after each of <see cref="NaturalSteps"/> bands of rows.</summary>
+    private void Natural(HeightGrid g, Action? stepped)
     {
         for (int z = 0; z < g.Size; z++)
+        {
             for (int x = 0; x < g.Size; x++)
             {
                 var p = g.PointOf(x, z);
                 g.At(x, z) = NaturalHeight(p);
             }
+            if ((z + 1) * NaturalSteps / g.Size != z * NaturalSteps / g.Size) stepped?.Invoke();
+        }
     }
+
+    // The noise of the natural ground is most of the world's making.
+    private const int NaturalSteps = 6;
 
     /// <summary>The ground at world X, Z before lakes and roads are cut into it.</summary>
     public float NaturalHeight(Vector2 p)
@@ -568,36 +502,42 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         var bestH = new float[count];
         var bestRoad = new int[count];
         Array.Fill(bestD, float.MaxValue);
-        for (int r = 0; r < roads.Count; r++)
+        // Bands of rows side by side: each cell still sees the roads' segments in their order, so
+        // the ground is the same as made in one pass; the banks' reach makes this most of the world's making.
+        Parallel.For(0, CarveBands, band =>
         {
-            var line = roads[r];
-            for (int i = 0; i < line.Points.Length - 1; i++)
+            int zLo = band * g.Size / CarveBands, zHi = (band + 1) * g.Size / CarveBands - 1;
+            for (int r = 0; r < roads.Count; r++)
             {
-                float reach = line.FlatHalfWidth + MathF.Min(line.Reach[i], line.Reach[i + 1]);
-                var a = line.Points[i];
-                var b = line.Points[i + 1];
-                var lo = Vector2.Min(a, b) - new Vector2(reach);
-                var hi = Vector2.Max(a, b) + new Vector2(reach);
-                int x0 = Math.Max(0, (int)MathF.Floor((lo.X - g.Corner.X) / g.Spacing));
-                int x1 = Math.Min(g.Size - 1, (int)MathF.Ceiling((hi.X - g.Corner.X) / g.Spacing));
-                int z0 = Math.Max(0, (int)MathF.Floor((lo.Y - g.Corner.Y) / g.Spacing));
-                int z1 = Math.Min(g.Size - 1, (int)MathF.Ceiling((hi.Y - g.Corner.Y) / g.Spacing));
-                for (int z = z0; z <= z1; z++)
-                    for (int x = x0; x <= x1; x++)
-                    {
-                        var (d, t) = RoadLine.SegmentDistance(g.PointOf(x, z), a, b);
-                        if (d > reach) continue;
-                        int k = z * g.Size + x;
-                        // The nearest road wins, but an earlier road keeps its own bed: a side road
-                        // joins at the main road's edge and leaves the main road level across.
-                        if (d >= bestD[k]) continue;
-                        if (bestRoad[k] != r && bestD[k] <= roads[bestRoad[k]].FlatHalfWidth) continue;
-                        bestD[k] = d;
-                        bestH[k] = line.Heights[i] + t * (line.Heights[i + 1] - line.Heights[i]);
-                        bestRoad[k] = r;
-                    }
+                var line = roads[r];
+                for (int i = 0; i < line.Points.Length - 1; i++)
+                {
+                    float reach = line.FlatHalfWidth + MathF.Min(line.Reach[i], line.Reach[i + 1]);
+                    var a = line.Points[i];
+                    var b = line.Points[i + 1];
+                    var lo = Vector2.Min(a, b) - new Vector2(reach);
+                    var hi = Vector2.Max(a, b) + new Vector2(reach);
+                    int x0 = Math.Max(0, (int)MathF.Floor((lo.X - g.Corner.X) / g.Spacing));
+                    int x1 = Math.Min(g.Size - 1, (int)MathF.Ceiling((hi.X - g.Corner.X) / g.Spacing));
+                    int z0 = Math.Max(zLo, (int)MathF.Floor((lo.Y - g.Corner.Y) / g.Spacing));
+                    int z1 = Math.Min(zHi, (int)MathF.Ceiling((hi.Y - g.Corner.Y) / g.Spacing));
+                    for (int z = z0; z <= z1; z++)
+                        for (int x = x0; x <= x1; x++)
+                        {
+                            var (d, t) = RoadLine.SegmentDistance(g.PointOf(x, z), a, b);
+                            if (d > reach) continue;
+                            int k = z * g.Size + x;
+                            // The nearest road wins, but an earlier road keeps its own bed: a side road
+                            // joins at the main road's edge and leaves the main road level across.
+                            if (d >= bestD[k]) continue;
+                            if (bestRoad[k] != r && bestD[k] <= roads[bestRoad[k]].FlatHalfWidth) continue;
+                            bestD[k] = d;
+                            bestH[k] = line.Heights[i] + t * (line.Heights[i + 1] - line.Heights[i]);
+                            bestRoad[k] = r;
+                        }
+                }
             }
-        }
+        });
         float k30 = MathF.Tan(bankSlope * MathF.PI / 180f);
         var band = new List<int>();
         for (int k = 0; k < count; k++)
@@ -635,8 +575,10 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IBackgroundPrepare
         }
     }
 
+    private const int CarveBands = 8;
+
     /// <summary>Metres beyond a road's flat bed in which its banks are held to the bank slope.</summary>
-    private const float BankBand = 12f;
+    public const float BankBand = 12f;
 
     // ---- helpers
 

@@ -13,7 +13,7 @@ using Engine;
 /// bushes, grass and clouds are not. They stand still, so the renderer merges them
 /// into a few batches.
 /// </summary>
-public sealed class WorldDressing : Behaviour, IBackgroundPrepare
+public sealed class WorldDressing : Behaviour, IScenePreparer
 {
     /// <summary>Room kept between a road's flat bed and anything but its posts and signs, metres.</summary>
     public const float Clearance = 3f;
@@ -31,33 +31,40 @@ public sealed class WorldDressing : Behaviour, IBackgroundPrepare
     public float spacing = 12.5f;
     public float postEvery = 30f;
 
-    // Placed ahead by a background load's worker; the same list Start would make.
-    [NonSerialized] private List<Piece>? planned;
-
-    void IBackgroundPrepare.PrepareDetached()
-    {
-        var world = GetComponent<MountainWorld>();
-        if (world is null) return;
-        world.Prepare();
-        planned = PlanFor(world);
-        made = Make(planned, PlaceNames());
-    }
-
-    // Its pieces made ahead too, as a detached tree: Start only adds it.
+    // Its pieces, made in the load's prepare stage as a detached tree: Start only adds it.
     [NonSerialized] private GameObject? made;
+    [NonSerialized] private string? summary;
 
-    GameObject? IBackgroundPrepare.MadeAhead => made;
+    void IScenePreparer.Prepare(SceneLoadContext load)
+    {
+        // The world first (it is prepared once), counting on the bar as its own preparation does.
+        if (GetComponent<MountainWorld>() is IScenePreparer world) world.Prepare(load);
+        // Planning the pieces takes about as long as a slice of the ground's physics; making them, another.
+        load.PlanSteps(2);
+        if (MakePieces(load.Stepped) is { } tree) load.AddsLater(tree);
+    }
 
     protected override void Start()
     {
-        var world = GetComponent<MountainWorld>();
-        if (world?.Grid is null) return;
-        var pieces = planned ?? PlanFor(world);
-        var root = planned != null && made != null ? made : Make(pieces, PlaceNames());
-        planned = null;
+        var root = made ?? MakePieces();
+        if (root is null) return;
         made = null;
-        Log.Info($"World dressing: {pieces.Count} pieces ({string.Join(", ", pieces.GroupBy(p => p.Mesh).Select(g => $"{g.Count()} {g.Key}"))})");
+        Log.Info($"World dressing: {summary}");
         Engine.Add(root, Transform);
+    }
+
+    /// <summary>Plans the pieces for the world on the same object and makes them, detached; null without a world.</summary>
+    private GameObject? MakePieces(Action? stepped = null)
+    {
+        var world = GetComponent<MountainWorld>();
+        if (world is null) return null;
+        world.Prepare();
+        var pieces = PlanFor(world);
+        stepped?.Invoke();
+        summary = $"{pieces.Count} pieces ({string.Join(", ", pieces.GroupBy(p => p.Mesh).Select(g => $"{g.Count()} {g.Key}"))})";
+        made = Make(pieces, PlaceNames());
+        stepped?.Invoke();
+        return made;
     }
 
     /// <summary>The place names in the player's language, by their English.</summary>

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Desktop.Tests.Rendering;
+
+public class TerrainLevelTests
+{
+    private const float Size = 64f;   // a chunk: 32 quads of 2 m
+
+    private static TerrainChunks.Chunk Chunk(int cx, int cz)
+    {
+        Vector3 Min(float x, float z) => new(x, -2, z);
+        Vector3 Max(float x, float z) => new(x, 0, z);
+        float x0 = cx * Size, z0 = cz * Size, h = Size / 2;
+        var quarters = new List<TerrainChunks.Quarter>();
+        for (int qz = 0; qz < 2; qz++)
+            for (int qx = 0; qx < 2; qx++)
+                quarters.Add(new TerrainChunks.Quarter { Min = Min(x0 + qx * h, z0 + qz * h), Max = Max(x0 + (qx + 1) * h, z0 + (qz + 1) * h) });
+        return new TerrainChunks.Chunk { Min = Min(x0, z0), Max = Max(x0 + Size, z0 + Size), Quarters = quarters.ToArray() };
+    }
+
+    /// <summary>The level each quarter's ground is drawn at, whole chunks giving their level to all four.</summary>
+    private static int[] Drawn(TerrainChunks.Chunk c, Vector3 eye)
+    {
+        int lod = TerrainChunks.LodFor(c, eye);
+        bool whole = TerrainChunks.DrawnWhole(c, eye, lod);
+        return c.Quarters.Select(q => whole ? lod : TerrainChunks.LodFor(q, eye)).ToArray();
+    }
+
+    [Theory]
+    [InlineData(-10f, -10f, false, new[] { 0, 1, 1, 2 })]   // over a corner: each quarter by its own distance
+    [InlineData(-30f, 32f, false, new[] { 1, 2, 1, 2 })]    // its near half at the next level, the far half coarser
+    [InlineData(-20f, 32f, true, new[] { 1, 1, 1, 1 })]     // every quarter at the chunk's level: whole
+    [InlineData(-100f, 32f, true, new[] { 2, 2, 2, 2 })]    // no coarser quarters are made
+    public void AChunk_DrawnWholeOrByQuarters_EachAtItsDistancesLevel(float x, float z, bool whole, int[] levels)
+    {
+        var c = Chunk(0, 0);
+        var eye = new Vector3(x, 5, z);
+        Assert.Equal(whole, TerrainChunks.DrawnWhole(c, eye, TerrainChunks.LodFor(c, eye)));
+        Assert.Equal(levels, Drawn(c, eye));
+    }
+
+    // Skirts hide the step between ground drawn at two neighbouring levels; two levels apart the
+    // coarse edge can stand further off the fine one than a skirt reaches.
+    [Fact]
+    public void NeighbouringGround_IsNeverDrawnTwoLevelsApart_WhereverTheEyeIs()
+    {
+        const int n = 5;
+        var chunks = new TerrainChunks.Chunk[n, n];
+        for (int cz = 0; cz < n; cz++)
+            for (int cx = 0; cx < n; cx++)
+                chunks[cx, cz] = Chunk(cx, cz);
+        var levels = new int[2 * n, 2 * n];
+        for (float ex = -20; ex <= n * Size + 20; ex += 7)
+            for (float ez = -20; ez <= n * Size + 20; ez += 7)
+                foreach (float ey in new[] { 3f, 12f })
+                {
+                    var eye = new Vector3(ex, ey, ez);
+                    for (int cz = 0; cz < n; cz++)
+                        for (int cx = 0; cx < n; cx++)
+                        {
+                            var d = Drawn(chunks[cx, cz], eye);
+                            for (int q = 0; q < 4; q++) levels[2 * cx + q % 2, 2 * cz + q / 2] = d[q];
+                        }
+                    for (int z = 0; z < 2 * n; z++)
+                        for (int x = 0; x < 2 * n; x++)
+                        {
+                            if (x + 1 < 2 * n) Assert.True(Math.Abs(levels[x, z] - levels[x + 1, z]) <= 1, $"eye {eye}: quarters ({x},{z}) and ({x + 1},{z}) at {levels[x, z]} and {levels[x + 1, z]}");
+                            if (z + 1 < 2 * n) Assert.True(Math.Abs(levels[x, z] - levels[x, z + 1]) <= 1, $"eye {eye}: quarters ({x},{z}) and ({x},{z + 1}) at {levels[x, z]} and {levels[x, z + 1]}");
+                        }
+                }
+    }
+}
