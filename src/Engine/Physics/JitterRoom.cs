@@ -29,6 +29,7 @@ internal static class JitterRoom
     private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Inside);
     private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Inside);
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Inside);
+    private static readonly FieldInfo? BodyShapes = typeof(RigidBody).GetField("InternalShapes", Inside);
 
     /// <summary>The fields looked for and not found (an upgraded package renamed them): nothing is reserved there.</summary>
     public static readonly List<string> Missing = new();
@@ -111,6 +112,9 @@ internal static class JitterRoom
         Grow(BodyContacts?.GetValue(body), PerBody);
         Grow(BodyConnections?.GetValue(body), PerBody);
     }
+
+    /// <summary>Reserves room in a body's own shape list, for a ground that takes patches in and out.</summary>
+    public static void ReserveShapes(RigidBody body, int shapes) => Grow(BodyShapes?.GetValue(body), shapes);
 
     private static object? Field(object owner, string name)
     {
