@@ -32,6 +32,7 @@ internal static class JitterRoom
     private static readonly FieldInfo? BodyContacts = Find(typeof(RigidBody), "InternalContacts", Inside);
     private static readonly FieldInfo? BodyConnections = Find(typeof(RigidBody), "InternalConnections", Inside);
     private static readonly FieldInfo? IslandBodies = Find(typeof(Island), "InternalBodies", Inside);
+    private static readonly FieldInfo? BodyShapes = Find(typeof(RigidBody), "InternalShapes", Inside);
 
     // The island search's scratch queues and lists, kept per thread by the library.
     private static readonly Type? IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
@@ -129,6 +130,9 @@ internal static class JitterRoom
         Grow(BodyContacts?.GetValue(body), PerBody);
         Grow(BodyConnections?.GetValue(body), PerBody);
     }
+
+    /// <summary>Reserves room in a body's own shape list, for a ground that takes patches in and out.</summary>
+    public static void ReserveShapes(RigidBody body, int shapes) => Grow(BodyShapes?.GetValue(body), shapes);
 
     private static object? Field(object owner, string name)
     {
