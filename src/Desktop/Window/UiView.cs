@@ -59,7 +59,8 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
     /// <summary>
     /// In a scene load's prepare stage (off the main thread for a background load): plans, as the
     /// load's upload steps, loading the pictures its UI shows (every state of its buttons, hidden
-    /// panels too) and the glyphs of its texts, so its first frame does not read them from disk.
+    /// panels too, and those components pick from code: <see cref="IShownPictures"/>) and the glyphs
+    /// of its texts, so its first frame does not read them from disk.
     /// </summary>
     public void PrepareLoad(SceneLoadContext load)
     {
@@ -75,6 +76,9 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
                 if (state != null) assets.Add(state);
         var texts = All<Text>().Select(t => t.text).Where(t => !string.IsNullOrEmpty(t)).ToList();
         foreach (var a in assets) load.Upload(() => textures.Get(engine, a));
+        // Loaded on the main thread, in the upload, as the scene's other assets were when it was read.
+        foreach (var path in All<IShownPictures>().SelectMany(p => p.PicturePaths))
+            load.Upload(() => textures.Get(engine, engine.Resources.Load<Sprite>(path)));
         if (texts.Count > 0) load.Upload(() => { foreach (var t in texts) fonts.Prepare(t); });
     }
 
