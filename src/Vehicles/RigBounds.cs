@@ -17,6 +17,7 @@ public sealed class RigBounds
     private readonly List<BoxCollider> scratch = new(Room);
     private readonly List<Rigidbody> bodies = new(Room);
     private readonly List<(Matrix4x4 toLocal, Vector3 center, Vector3 half)> placed = new(Room);
+    private readonly List<(Rigidbody body, Matrix4x4 correction)> corrections = new(Room);
     private float extra;
 
     /// <summary>Collects the boxes of <paramref name="vehicle"/> and of the loose bodies of <paramref name="riderLayers"/>
@@ -43,13 +44,25 @@ public sealed class RigBounds
     public void Place(float margin, float wideMargin)
     {
         placed.Clear();
+        corrections.Clear();
         extra = MathF.Max(wideMargin - margin, 0f);
         foreach (var box in boxes)
         {
             if (box.IsDestroyed || box.IsTrigger || !box.Enabled || !box.GameObject.ActiveInHierarchy) continue;
-            var drawn = box.Transform.LocalToWorld * (box.AttachedRigidbody?.DrawCorrection ?? Matrix4x4.Identity);
+            var drawn = box.Transform.LocalToWorld * CorrectionOf(box.AttachedRigidbody);
             if (Matrix4x4.Invert(drawn, out var toLocal)) placed.Add((toLocal, box.center, box.size / 2 + new Vector3(margin)));
         }
+    }
+
+    /// <summary>The body's draw correction, worked out once a frame for all of its boxes (a truck has several).</summary>
+    private Matrix4x4 CorrectionOf(Rigidbody? body)
+    {
+        if (body is null) return Matrix4x4.Identity;
+        foreach (var (b, c) in corrections)
+            if (ReferenceEquals(b, body)) return c;
+        var correction = body.DrawCorrection;
+        corrections.Add((body, correction));
+        return correction;
     }
 
     /// <summary>Whether <paramref name="p"/> lies in any of the placed boxes, grown by the wide margin when <paramref name="wide"/>.</summary>
