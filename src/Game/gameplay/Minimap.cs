@@ -118,6 +118,9 @@ public sealed class Minimap : Behaviour
         waters = Engine.FindObjectsOfType<Water>().Select(w => (new Vector2(w.Transform.Position.X, w.Transform.Position.Z), w.size)).ToArray();
         route = Engine.FindObjectsOfType<CourseRoute>().FirstOrDefault(r => r.GameObject.Name == "Route");
         Engine.FindGameObjectsWithTag("checkpoint", checkpoints);
+        // The most a frame can draw: every road point in a line of its own piece, the whole route, every mark.
+        map?.Reserve(roads.Sum(r => r.Length) + pieces.Length + (route?.Points.Count ?? 0) + 1, pieces.Length + 1,
+            waters.Length + 2 * checkpoints.Count + 3 + 2 + 2);
     }
 
     private void Redraw(VectorGraphic g)
