@@ -105,6 +105,10 @@ public class MountainWorldTests
         Assert.Equal(gravel, world.LooseAt(onRoad));
         Assert.Equal(Vehicles.GroundKind.Dirt, world.SurfaceAt(onVerge, Vector3.UnitY));
         Assert.True(world.LooseAt(onVerge));
+        // The banks beside the verge are earth as far as they are held to the bank slope; grass beyond.
+        float flat = world.Roads.Single().FlatHalfWidth;
+        Assert.Equal(Vehicles.GroundKind.Dirt, world.SurfaceAt(new Vector3(0, 0, flat + MountainWorld.BankBand - 1f), Vector3.UnitY));
+        Assert.Equal(Vehicles.GroundKind.Grass, world.SurfaceAt(new Vector3(0, 0, flat + MountainWorld.BankBand + 2f), Vector3.UnitY));
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Placement of a <see cref="GameObject"/>: local position, rotation and scale relative to its
 /// parent, and an ordered list of children. World values are derived on demand from the parent
-/// chain, so there is no cached state to go stale.
+/// chain; a child's world matrix and rotation are kept until a transform on its chain is touched
+/// (its <see cref="ChainStamp"/> changes), so nothing kept can go stale.
 /// Axes: right-handed, +Y up, <see cref="Forward"/> is -Z and <see cref="Right"/> is +X.
 /// </summary>
 public sealed class Transform
@@ -98,14 +99,27 @@ public sealed class Transform
         set => Rotation = MathUtil.FromEulerDegrees(value);
     }
 
+    // The world matrix and rotation of a child, kept with the chain's stamp they were worked out
+    // at: HUD pieces, wheels and cameras read them many times a frame while nothing on their
+    // chain moves. Worked out exactly as without the keeping, so the values are the same.
+    private long worldStamp = -1, rotationStamp = -1;
+    private Matrix4x4 world;
+    private Quaternion worldRotation;
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+
     /// <summary>Local-to-world matrix (row vectors, System.Numerics convention).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation)
-                        * Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            if (Parent is null) return LocalMatrix();
+            long s = ChainStamp;
+            if (s == worldStamp) return world;
+            world = LocalMatrix() * Parent.LocalToWorld;
+            worldStamp = s;
+            return world;
         }
     }
 
@@ -117,7 +131,15 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        get
+        {
+            if (Parent is null) return LocalRotation;
+            long s = ChainStamp;
+            if (s == rotationStamp) return worldRotation;
+            worldRotation = Quaternion.Normalize(Parent.Rotation * LocalRotation);
+            rotationStamp = s;
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
@@ -191,7 +213,7 @@ public sealed class Transform
             Position = pos;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Safe(scale.X, ps.X), Safe(scale.Y, ps.Y), Safe(scale.Z, ps.Z));
+            LocalScale = new Vector3(Safe(scale.X, ps.X), Safe(scale.Y, ps.Y), Safe(scale.Z, ps.Z));
         }
         GameObject.OnHierarchyChanged(wasActive);
     }

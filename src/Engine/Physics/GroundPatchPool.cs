@@ -5,13 +5,35 @@ namespace Engine;
 internal sealed class GroundPatchPool
 {
     private readonly Dictionary<int, Stack<GroundPatch>> free = new();
+    private readonly Dictionary<int, int> made = new();
 
-    public GroundPatch Take(int layout) =>
-        free.TryGetValue(layout, out var stack) && stack.Count > 0 ? stack.Pop() : new GroundPatch(layout);
-
-    public void Give(GroundPatch patch)
+    public GroundPatch Take(int layout)
     {
-        if (!free.TryGetValue(patch.Layout, out var stack)) free[patch.Layout] = stack = new Stack<GroundPatch>();
-        stack.Push(patch);
+        if (Free(layout).TryPop(out var patch)) return patch;
+        made[layout] = made.GetValueOrDefault(layout) + 1;
+        return new GroundPatch(layout);
+    }
+
+    public void Give(GroundPatch patch) => Free(patch.Layout).Push(patch);
+
+    /// <summary>Patches made so far, every layout.</summary>
+    public int MadeCount => made.Values.Sum();
+
+    /// <summary>Free patches of <paramref name="layout"/> now.</summary>
+    public int FreeCount(int layout) => Free(layout).Count;
+
+    /// <summary>Makes patches of <paramref name="layout"/> until <paramref name="count"/> exist, as a
+    /// ground is built: play then takes them from the pool rather than making them as it goes.</summary>
+    public void Reserve(int layout, int count)
+    {
+        var stack = Free(layout);
+        for (int n = made.GetValueOrDefault(layout); n < count; n++) stack.Push(new GroundPatch(layout));
+        made[layout] = Math.Max(count, made.GetValueOrDefault(layout));
+    }
+
+    private Stack<GroundPatch> Free(int layout)
+    {
+        if (!free.TryGetValue(layout, out var stack)) free[layout] = stack = new Stack<GroundPatch>();
+        return stack;
     }
 }

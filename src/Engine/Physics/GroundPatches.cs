@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -22,6 +23,10 @@ internal sealed class GroundPatches
     /// take the patch out and put it back step after step.</summary>
     public const int KeepSteps = 30;
 
+    /// <summary>Patches made with the ground, of the inner layout and of each edge's: more than a
+    /// level's vehicles and rocks hold at once, so play makes none.</summary>
+    private const int InnerReserve = 16, EdgeReserve = 4;
+
     private readonly HeightGround grid;
     private readonly RigidBody body;
     private readonly Matrix4x4 toBody;
@@ -30,7 +35,7 @@ internal sealed class GroundPatches
     private readonly float[] top;
     private readonly GroundPatch?[] placed;
     private readonly long[] lastNeeded;
-    private readonly List<int> live = new();
+    private readonly List<int> live = new(64);
 
     /// <param name="toBody">World to the ground body's frame, where its triangles live.</param>
     public GroundPatches(HeightGround grid, RigidBody body, in Matrix4x4 toBody, GroundPatchPool pool)
@@ -65,6 +70,57 @@ internal sealed class GroundPatches
             }
     }
 
+    /// <summary>Fills the pool with this grid's layouts and makes room for them in the body's shape
+    /// list (and, with <paramref name="makeTreeRoom"/>, in the physics library's tree), so that play
+    /// takes patches and grows nothing.</summary>
+    public void Reserve(bool makeTreeRoom)
+    {
+        for (int pz = 0; pz < patchesZ; pz++)
+            for (int px = 0; px < patchesX; px++)
+            {
+                int layout = LayoutAt(px, pz);
+                bool inner = px > 0 && pz > 0 && px < patchesX - 1 && pz < patchesZ - 1;
+                pool.Reserve(layout, inner ? InnerReserve : EdgeReserve);
+            }
+        JitterRoom.ReserveShapes(body, RoomPatches * PatchCells * PatchCells * 2);
+        if (makeTreeRoom) MakeRoom();
+    }
+
+    /// <summary>Patches one ground holds at once, with room to spare: a truck, trailer and load, and a few rocks.</summary>
+    private const int RoomPatches = 16;
+
+    /// <summary>Puts <see cref="RoomPatches"/> inner patches in, each in its own place, and takes them
+    /// out again: the physics library's tree grows here, as the ground is built, to what play will
+    /// ask of it, not in a frame of play.</summary>
+    private void MakeRoom()
+    {
+        if (patchesX < 3 || patchesZ < 3) return;
+        var taken = new List<int>();
+        for (int pz = 1; pz < patchesZ - 1 && taken.Count < RoomPatches; pz++)
+            for (int px = 1; px < patchesX - 1 && taken.Count < RoomPatches; px++)
+                if (pool.FreeCount(LayoutAt(px, pz)) > 0)
+                {
+                    Place(pz * patchesX + px, px, pz);
+                    taken.Add(pz * patchesX + px);
+                }
+        var shapes = new List<RigidBodyShape>();
+        foreach (int p in taken) shapes.AddRange(placed[p]!.Shapes);
+        if (shapes.Count > 0) body.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
+        foreach (int p in taken)
+        {
+            pool.Give(placed[p]!);
+            placed[p] = null;
+        }
+        live.Clear();
+    }
+
+    private int LayoutAt(int px, int pz)
+    {
+        int x0 = px * PatchCells, z0 = pz * PatchCells;
+        int cx = Math.Min(PatchCells, cellsX - x0), cz = Math.Min(PatchCells, cellsZ - z0);
+        return GroundPatch.LayoutOf(cx, cz, x0 > 0, x0 + cx < cellsX, z0 > 0, z0 + cz < cellsZ);
+    }
+
     /// <summary>Patches in the tree now.</summary>
     public int PlacedCount => live.Count;
 
@@ -95,10 +151,8 @@ internal sealed class GroundPatches
 
     private void Place(int p, int px, int pz)
     {
-        int x0 = px * PatchCells, z0 = pz * PatchCells;
-        int cx = Math.Min(PatchCells, cellsX - x0), cz = Math.Min(PatchCells, cellsZ - z0);
-        var patch = pool.Take(GroundPatch.LayoutOf(cx, cz, x0 > 0, x0 + cx < cellsX, z0 > 0, z0 + cz < cellsZ));
-        patch.Fill(grid, x0, z0, toBody);
+        var patch = pool.Take(LayoutAt(px, pz));
+        patch.Fill(grid, px * PatchCells, pz * PatchCells, toBody);
         foreach (var s in patch.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
         placed[p] = patch;
         live.Add(p);

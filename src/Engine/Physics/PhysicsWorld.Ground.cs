@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Ground patches made in this world so far (most as its grounds were built).</summary>
+    internal int GroundPatchesMade => patchPool.MadeCount;
+
     /// <summary>Before a step: the ground under and around each dynamic body goes in, the ground no
     /// body has been near for a while comes out.</summary>
     private void FollowBodies(float dt)
@@ -54,6 +57,8 @@ public sealed partial class PhysicsWorld
         var jb = body.Body;
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(jb.Orientation) * Matrix4x4.CreateTranslation(jb.Position), out var toBody);
         body.Patches = new GroundPatches(grid, jb, toBody, patchPool);
+        // The first ground of a world also makes the tree's room for what the patches will need.
+        body.Patches.Reserve(makeTreeRoom: patchedGrounds.Count == 0);
         patchedGrounds.Add(body);
     }
 

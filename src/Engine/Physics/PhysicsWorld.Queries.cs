@@ -121,6 +121,12 @@ public sealed partial class PhysicsWorld
     private bool StaticCast(Vector3 origin, Vector3 dir, float maxDistance, out ShapeProxy proxy, out JVector normal, out float lambda)
     {
         proxy = null!;
+        normal = default;
+        lambda = 0;
+        // The tree offers its one shape, its root, to every ray without looking at its box.
+        if (staticRayShapes != 1 && !solidCells.MayMeet(origin, dir, maxDistance)
+            && !(rayTriggers && triggerCells.MayMeet(origin, dir, maxDistance)))
+            return false;
         IDynamicTreeProxy? found;
         while (true)
         {
@@ -175,6 +181,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The static shapes that are not height grids; its proxies never move and never pair.</summary>
     private DynamicTree staticRays = NewRayTree();
+    /// <summary>Where the tree's solid and trigger shapes stand: most rays pass where none does.</summary>
+    private readonly StaticRayCells solidCells = new(), triggerCells = new();
+    private int staticRayShapes;
     private readonly List<PhysicsBody> movingBodies = new();
 
     private static DynamicTree NewRayTree() => new(static (_, _) => false);
@@ -191,8 +200,10 @@ public sealed partial class PhysicsWorld
         }
         foreach (var s in body.Shapes)
         {
-            var p = new ShapeProxy(s, body);
+            var p = new ShapeProxy(s, body) { Trigger = body.IsTrigger(s) };
             staticRays.AddProxy(p, false);
+            (p.Trigger ? triggerCells : solidCells).Add(p.WorldBoundingBox);
+            staticRayShapes++;
             body.Proxies.Add(p);
         }
     }
@@ -200,13 +211,21 @@ public sealed partial class PhysicsWorld
     private void UnindexForRays(PhysicsBody body)
     {
         if (body.Rigidbody != null) movingBodies.Remove(body);
-        foreach (var p in body.Proxies) staticRays.RemoveProxy(p);
+        foreach (var p in body.Proxies)
+        {
+            staticRays.RemoveProxy(p);
+            (p.Trigger ? triggerCells : solidCells).Remove(p.WorldBoundingBox);
+            staticRayShapes--;
+        }
         body.Proxies.Clear();
     }
 
     private void ClearRayIndex()
     {
         staticRays = NewRayTree();
+        solidCells.Clear();
+        triggerCells.Clear();
+        staticRayShapes = 0;
         movingBodies.Clear();
     }
 

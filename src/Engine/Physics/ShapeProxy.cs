@@ -14,6 +14,8 @@ internal sealed class ShapeProxy(RigidBodyShape shape, PhysicsBody body) : IDyna
 {
     public readonly RigidBodyShape Shape = shape;
     public readonly PhysicsBody Body = body;
+    /// <summary>Marked among the trigger shapes' cells, not the solid ones' (<see cref="StaticRayCells"/>).</summary>
+    public bool Trigger;
 
     public int NodePtr { get; set; }
     int Jitter2.DataStructures.IPartitionedSetIndex.SetIndex { get; set; } = -1;

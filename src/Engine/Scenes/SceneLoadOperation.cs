@@ -27,9 +27,7 @@ public sealed class SceneLoadOperation
     private Task? preparing;
     // A fault of the host's work ahead, told on the main thread: the scene starts without it.
     private string? hostFault;
-    // Built and prepared on a worker at the start (the host's part is left for the main thread),
-    // or the fault that stopped it there, thrown where the load goes on.
-    private bool preparedAhead;
+    // The fault that stopped a load built and prepared ahead on a worker, thrown where the load goes on.
     private System.Runtime.ExceptionServices.ExceptionDispatchInfo? aheadFault;
 
     internal SceneLoadOperation(SceneManager scenes, int buildIndex, string name, SceneLoadContext context, IEnumerable<float> build, bool background)
@@ -73,7 +71,8 @@ public sealed class SceneLoadOperation
         try
         {
             aheadFault?.Throw();
-            if (preparedAhead) PrepareHost(scenes.Host);
+            // Prepared ahead (see PrepareAhead), only the host's part is left.
+            if (Stage == LoadStage.Prepare) PrepareHost(scenes.Host);
             else
             {
                 while (building.MoveNext()) { }
@@ -100,7 +99,6 @@ public sealed class SceneLoadOperation
             while (building.MoveNext()) { }
             Stage = LoadStage.Prepare;
             PrepareScene(host: null);
-            preparedAhead = true;
         }
         catch (Exception e) { aheadFault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
     }

@@ -84,6 +84,52 @@ public class TransformTests
     }
 
     [Fact]
+    public void AChildsWorldPlacement_ReadOftenWhileItsChainChanges_IsAlwaysWhatAFreshChainGives()
+    {
+        var engine = new GameEngine();
+        var a = engine.CreateObject("A").Transform;
+        var b = engine.CreateObject("B", a).Transform;
+        var c = engine.CreateObject("C", b).Transform;
+        var other = engine.CreateObject("Other").Transform;
+        other.LocalPosition = new Vector3(-3, 1, 2);
+        other.LocalRotation = MathUtil.FromEulerDegrees(10, 0, 30);
+        var changes = new (string what, Action change)[]
+        {
+            ("a moves", () => a.LocalPosition = new Vector3(5, 1, -2)),
+            ("a turns", () => a.LocalRotation = MathUtil.FromEulerDegrees(0, 40, 0)),
+            ("a scales", () => a.LocalScale = new Vector3(2, 1, 3)),
+            ("b moves", () => b.LocalPosition = new Vector3(0, 2, 1)),
+            ("b turns", () => b.Rotation = MathUtil.FromEulerDegrees(20, 0, 0)),
+            ("c moves in the world", () => c.Position = new Vector3(1, 1, 1)),
+            ("c goes under other", () => c.SetParent(other)),
+            ("other moves", () => other.LocalPosition = new Vector3(7, 0, 0)),
+            ("c goes back under b, its local placement kept", () => c.SetParent(b, worldPositionStays: false)),
+            ("b goes to the root", () => b.SetParent(null)),
+            ("b goes under other", () => b.SetParent(other)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            _ = (c.Position, c.Rotation, c.LocalToWorld);   // read before each change
+            change();
+            // The same placement worked out on a chain made afresh from the local values.
+            Transform? fresh = null;
+            var chain = new List<Transform>();
+            for (var t = c; t != null; t = t.Parent) chain.Insert(0, t);
+            foreach (var t in chain)
+            {
+                var f = engine.CreateObject("Fresh", fresh).Transform;
+                f.LocalPosition = t.LocalPosition;
+                f.LocalRotation = t.LocalRotation;
+                f.LocalScale = t.LocalScale;
+                fresh = f;
+            }
+            Assert.True(fresh!.Position == c.Position, what);
+            Assert.True(fresh.Rotation == c.Rotation, what);
+            Assert.True(fresh.LocalToWorld == c.LocalToWorld, what);
+        }
+    }
+
+    [Fact]
     public void SetParent_UnderOwnDescendant_IsRefused()
     {
         var (_, parent, child) = Pair();

@@ -55,6 +55,7 @@ public class GroundPatchTests
         var rb = box.GetComponent<Rigidbody>()!;
         rb.drag = rb.angularDrag = 0;
         engine.RunSeconds(0.5);
+        int made = World(engine).GroundPatchesMade;
         float lowest = float.MaxValue, maxUp = 0;
         for (int i = 0; i < 240; i++)
         {
@@ -67,6 +68,8 @@ public class GroundPatchTests
             lowest = MathF.Min(lowest, p.Y - height(p.X, p.Z));
             maxUp = MathF.Max(maxUp, rb.Velocity.Y - VerticalOfGround(height, p, rb.Velocity));
         }
+        // The drive takes its patches from those made with the ground: none is made on the way.
+        Assert.Equal(made, World(engine).GroundPatchesMade);
         return (box.Transform.Position, lowest, maxUp);
     }
 

@@ -135,4 +135,58 @@ public class RayCastTests
         Assert.True(physics.RayCast(new Vector3(-2, 10, 0), -Vector3.UnitY, 20, out hit));
         Assert.Equal(4.8f, hit.Point.Y, 3);
     }
+
+    private static GameObject StaticBox(GameEngine engine, Vector3 at, Vector3 size, string name, bool trigger = false)
+    {
+        var o = new GameObject(name);
+        o.Transform.LocalPosition = at;
+        var box = o.AddComponent<BoxCollider>();
+        box.size = size;
+        box.IsTrigger = trigger;
+        return engine.Add(o);
+    }
+
+    [Fact]
+    public void RayCast_AmongScatteredStaticShapes_MeetsEachOnlyWhereItStands()
+    {
+        var engine = NewEngine();
+        var physics = World(engine);
+        // A lone shape is the rays' tree's root, offered to every ray.
+        var lone = StaticBox(engine, new Vector3(40, 1, 0), new Vector3(1, 2, 1), "Lone");
+        Assert.True(physics.RayCast(new Vector3(40.45f, 5, 0.45f), -Vector3.UnitY, 10, out var hit));
+        Assert.Same(lone, hit.GameObject);
+        Assert.False(physics.RayCast(new Vector3(41f, 5, 0), -Vector3.UnitY, 10, out _));
+
+        // Posts on a cell's edge and beyond, a wide wall, a trigger zone; a grazing, a long and a sideways ray.
+        var posts = new List<GameObject>();
+        for (int i = 0; i < 6; i++) posts.Add(StaticBox(engine, new Vector3(i * 4f, 1, -7.9f), new Vector3(0.2f, 2, 0.2f), "Post" + i));
+        StaticBox(engine, new Vector3(0, -1, 30), new Vector3(600, 1, 2), "Wall");
+        StaticBox(engine, new Vector3(12, 1, 12), new Vector3(3, 2, 3), "Zone", trigger: true);
+        engine.Frame(Dt);
+        for (int i = 0; i < posts.Count; i++)
+        {
+            foreach (float side in new[] { -0.099f, 0.099f })   // either side of a cell's edge
+            {
+                Assert.True(physics.RayCast(new Vector3(i * 4f + side, 5, -7.9f), -Vector3.UnitY, 10, out hit), "post " + i);
+                Assert.Same(posts[i], hit.GameObject);
+            }
+            Assert.False(physics.RayCast(new Vector3(i * 4f + 0.11f, 5, -7.9f), -Vector3.UnitY, 10, out _), "beside post " + i);
+        }
+        Assert.True(physics.RayCast(new Vector3(-3, 1, -7.9f), Vector3.UnitX, 30, out hit));   // along the row
+        Assert.Same(posts[0], hit.GameObject);
+        Assert.True(physics.RayCast(new Vector3(250, 3, 30), -Vector3.UnitY, 10, out hit));
+        Assert.Equal("Wall", hit.GameObject.Name);
+        Assert.False(physics.RayCast(new Vector3(12, 5, 12), -Vector3.UnitY, 10, out _));
+        Assert.True(physics.RayCast(new Vector3(12, 5, 12), -Vector3.UnitY, 10, out hit, hitTriggers: true));
+        Assert.Equal("Zone", hit.GameObject.Name);
+
+        // A post moved or gone is met where it is now, and no longer where it was.
+        posts[2].Transform.LocalPosition = new Vector3(100, 1, 100);
+        engine.Destroy(posts[3]);
+        engine.Frame(Dt);
+        Assert.False(physics.RayCast(new Vector3(8.05f, 5, -7.9f), -Vector3.UnitY, 10, out _));
+        Assert.False(physics.RayCast(new Vector3(12.05f, 5, -7.9f), -Vector3.UnitY, 10, out _));
+        Assert.True(physics.RayCast(new Vector3(100.05f, 5, 100), -Vector3.UnitY, 10, out hit));
+        Assert.Same(posts[2], hit.GameObject);
+    }
 }

@@ -3,7 +3,7 @@ using Vehicles;
 
 /// <summary>
 /// On each terrain tile of the mountain world: tells a tyre what it stands on. The road is
-/// asphalt and its shoulders and verge bare earth; ground steeper than <see cref="MountainWorld.rockSlope"/>
+/// asphalt and its shoulders, verge and banks bare earth; ground steeper than <see cref="MountainWorld.rockSlope"/>
 /// is rock; the rest is grass. The level's weather can leave it all slippier (<see cref="MountainWorld.GripScale"/>).
 /// </summary>
 public sealed class GroundSurfaces : Engine.Behaviour, IGroundSurfaces

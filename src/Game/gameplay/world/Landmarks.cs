@@ -35,7 +35,6 @@ public static class Landmarks
     {
         var list = new List<WorldDressing.Piece>();
         var rnd = new Random(seed * 31 + 17);
-        float F() => (float)rnd.NextDouble();
         foreach (var p in places)
         {
             if (roads.Count == 0) break;
@@ -43,95 +42,111 @@ public static class Landmarks
             // The layout's frame: u towards the road, v to its side.
             var u = near - p.At;
             u = u.LengthSquared() > 1e-4f ? Vector2.Normalize(u) : Vector2.UnitY;
-            var v = RoadSigns.Right(u);
-            Vector2 At(float a, float b) => p.At + u * a + v * b;
+            var f = new Frame(p.At, u, RoadSigns.Right(u));
             switch (p.Kind)
             {
-                case "farm":
-                    Building(list, ground, "barn", At(0, 0), u);
-                    Building(list, ground, "silo", At(-1, 9.5f), u);
-                    Building(list, ground, "house", At(-17, 3), u, variant: 1);
-                    foreach (var (a, b) in new[] { (-1f, 6.5f), (-3f, 6.5f), (-1f, -6.5f) })
-                        Building(list, ground, "haybale", At(a, b), u);
-                    for (float b = -14; b <= 14; b += 4) Along(list, ground, "fence", At(-9, b), v);
-                    break;
-                case "fields":
-                {
-                    float A = MathF.Max(6f, p.Radius * 0.6f), B = MathF.Max(8f, p.Radius);
-                    for (float b = -B + 2; b <= B - 2; b += 4)
-                    {
-                        if (MathF.Abs(b) > 2.5f) Along(list, ground, "fence", At(A, b), v);   // a gate towards the road
-                        Along(list, ground, "fence", At(-A, b), v);
-                    }
-                    for (float a = -A + 2; a <= A - 2; a += 4)
-                    {
-                        Along(list, ground, "fence", At(a, B), u);
-                        Along(list, ground, "fence", At(a, -B), u);
-                    }
-                    for (int i = 0; i < 7; i++)
-                        Building(list, ground, "haybale", At((F() * 2 - 1) * (A - 3), (F() * 2 - 1) * (B - 3)), Turn(u, F() * 360f));
-                    break;
-                }
-                case "quarry":
-                    Building(list, ground, "excavator", At(-6, 9), Turn(u, 30));
-                    Building(list, ground, "crusher", At(-9, -6), v);
-                    foreach (var (a, b, s) in new[] { (-20f, 4f, 1.1f), (-16f, -16f, 0.8f), (-4f, 20f, 0.9f) })
-                        Building(list, ground, "gravelheap", At(a, b), u, scale: s);
-                    break;
-                case "village":
-                {
-                    float s0 = road.Nearest(p.At).along;
-                    int k = 0;
-                    for (float s = s0 - p.Radius; s <= s0 + p.Radius; s += 16f, k++)
-                    {
-                        var c = RoadSigns.At(road, s);
-                        var side = RoadSigns.Right(RoadSigns.Tangent(road, s)) * (k % 2 == 0 ? 1 : -1);
-                        Building(list, ground, "house", c + side * (road.FlatHalfWidth + 9f), -side, variant: k);
-                    }
-                    break;
-                }
-                case "garage":
-                    Building(list, ground, "workshop", p.At, u);
-                    break;
-                case "cliff":
-                {
-                    // Along the edge, in runs of three with a gap between.
-                    float arc = (p.ToBearing - p.FromBearing) * MathF.PI / 180f * p.Radius;
-                    int n = Math.Max(1, (int)(arc / 3.2f)), k = 0;
-                    for (int i = 0; i <= n; i++)
-                    {
-                        if (i % 4 == 3) continue;
-                        float bearing = (p.FromBearing + (p.ToBearing - p.FromBearing) * i / n) * MathF.PI / 180f;
-                        var out_ = new Vector2(MathF.Sin(bearing), -MathF.Cos(bearing));
-                        if (Barrier(list, ground, p.At + out_ * p.Radius, RoadSigns.Right(out_))) k++;
-                    }
-                    float mid = (p.FromBearing + p.ToBearing) / 2 * MathF.PI / 180f;
-                    var dir = new Vector2(MathF.Sin(mid), -MathF.Cos(mid));
-                    if (k > 0) Building(list, ground, "warning", p.At + dir * (p.Radius - 2.5f), -dir, variant: RoadSigns.Danger, size: RoadSigns.WarningSize);
-                    break;
-                }
-                case "ravine":
-                {
-                    float s0 = road.Nearest(p.At).along;
-                    int i = 0;
-                    for (float s = s0 - p.Radius; s <= s0 + p.Radius; s += 3.1f, i++)
-                    {
-                        if (i % 5 == 4) continue;
-                        var c = RoadSigns.At(road, s);
-                        var t = RoadSigns.Tangent(road, s);
-                        foreach (int side in new[] { 1, -1 })
-                            Barrier(list, ground, c + RoadSigns.Right(t) * side * (road.HalfWidth + WorldDressing.PostOffset + 0.3f), t);
-                    }
-                    bool Clear(Vector2 q, RoadLine _) => !ground.Wet(q) && ground.ShoulderGap(q) >= WorldDressing.PostOffset;
-                    if (RoadSigns.Place(road, s0 - p.Radius - 30f, true, "warning", RoadSigns.WarningSize, RoadSigns.Danger, null, ground.Height, Clear) is { } a) list.Add(a);
-                    if (RoadSigns.Place(road, s0 + p.Radius + 30f, false, "warning", RoadSigns.WarningSize, RoadSigns.Danger, null, ground.Height, Clear) is { } b2) list.Add(b2);
-                    break;
-                }
-                default:
-                    break;   // the load check has named it
+                case "farm": Farm(list, ground, f); break;
+                case "fields": Fields(list, ground, f, p.Radius, rnd); break;
+                case "quarry": Quarry(list, ground, f); break;
+                case "village": Village(list, ground, p, road); break;
+                case "garage": Building(list, ground, "workshop", p.At, u); break;
+                case "cliff": Cliff(list, ground, p); break;
+                case "ravine": Ravine(list, ground, p, road); break;
+                default: break;   // the load check has named it
             }
         }
         return list;
+    }
+
+    /// <summary>A place's layout frame: <see cref="U"/> towards its road, <see cref="V"/> to the side.</summary>
+    private readonly record struct Frame(Vector2 Centre, Vector2 U, Vector2 V)
+    {
+        public Vector2 At(float a, float b) => Centre + U * a + V * b;
+    }
+
+    private static void Farm(List<WorldDressing.Piece> list, Ground ground, Frame f)
+    {
+        Building(list, ground, "barn", f.At(0, 0), f.U);
+        Building(list, ground, "silo", f.At(-1, 9.5f), f.U);
+        Building(list, ground, "house", f.At(-17, 3), f.U, variant: 1);
+        foreach (var (a, b) in new[] { (-1f, 6.5f), (-3f, 6.5f), (-1f, -6.5f) })
+            Building(list, ground, "haybale", f.At(a, b), f.U);
+        for (float b = -14; b <= 14; b += 4) Along(list, ground, "fence", f.At(-9, b), f.V);
+    }
+
+    /// <summary>A fenced field with a gate towards the road and hay strewn in it (the plan's one use of its random stream).</summary>
+    private static void Fields(List<WorldDressing.Piece> list, Ground ground, Frame f, float radius, Random rnd)
+    {
+        float F() => (float)rnd.NextDouble();
+        float A = MathF.Max(6f, radius * 0.6f), B = MathF.Max(8f, radius);
+        for (float b = -B + 2; b <= B - 2; b += 4)
+        {
+            if (MathF.Abs(b) > 2.5f) Along(list, ground, "fence", f.At(A, b), f.V);   // a gate towards the road
+            Along(list, ground, "fence", f.At(-A, b), f.V);
+        }
+        for (float a = -A + 2; a <= A - 2; a += 4)
+        {
+            Along(list, ground, "fence", f.At(a, B), f.U);
+            Along(list, ground, "fence", f.At(a, -B), f.U);
+        }
+        for (int i = 0; i < 7; i++)
+            Building(list, ground, "haybale", f.At((F() * 2 - 1) * (A - 3), (F() * 2 - 1) * (B - 3)), Turn(f.U, F() * 360f));
+    }
+
+    private static void Quarry(List<WorldDressing.Piece> list, Ground ground, Frame f)
+    {
+        Building(list, ground, "excavator", f.At(-6, 9), Turn(f.U, 30));
+        Building(list, ground, "crusher", f.At(-9, -6), f.V);
+        foreach (var (a, b, s) in new[] { (-20f, 4f, 1.1f), (-16f, -16f, 0.8f), (-4f, 20f, 0.9f) })
+            Building(list, ground, "gravelheap", f.At(a, b), f.U, scale: s);
+    }
+
+    /// <summary>Houses along the road, on alternate sides, facing it.</summary>
+    private static void Village(List<WorldDressing.Piece> list, Ground ground, Place p, RoadLine road)
+    {
+        float s0 = road.Nearest(p.At).along;
+        int k = 0;
+        for (float s = s0 - p.Radius; s <= s0 + p.Radius; s += 16f, k++)
+        {
+            var c = RoadSigns.At(road, s);
+            var side = RoadSigns.Right(RoadSigns.Tangent(road, s)) * (k % 2 == 0 ? 1 : -1);
+            Building(list, ground, "house", c + side * (road.FlatHalfWidth + 9f), -side, variant: k);
+        }
+    }
+
+    /// <summary>Barriers along the edge, in runs of three with a gap between, and a danger sign behind them.</summary>
+    private static void Cliff(List<WorldDressing.Piece> list, Ground ground, Place p)
+    {
+        float arc = (p.ToBearing - p.FromBearing) * MathF.PI / 180f * p.Radius;
+        int n = Math.Max(1, (int)(arc / 3.2f)), k = 0;
+        for (int i = 0; i <= n; i++)
+        {
+            if (i % 4 == 3) continue;
+            float bearing = (p.FromBearing + (p.ToBearing - p.FromBearing) * i / n) * MathF.PI / 180f;
+            var out_ = new Vector2(MathF.Sin(bearing), -MathF.Cos(bearing));
+            if (Barrier(list, ground, p.At + out_ * p.Radius, RoadSigns.Right(out_))) k++;
+        }
+        float mid = (p.FromBearing + p.ToBearing) / 2 * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Sin(mid), -MathF.Cos(mid));
+        if (k > 0) Building(list, ground, "warning", p.At + dir * (p.Radius - 2.5f), -dir, variant: RoadSigns.Danger, size: RoadSigns.WarningSize);
+    }
+
+    /// <summary>Barriers on both sides of the road across the ravine, and a danger sign before it each way.</summary>
+    private static void Ravine(List<WorldDressing.Piece> list, Ground ground, Place p, RoadLine road)
+    {
+        float s0 = road.Nearest(p.At).along;
+        int i = 0;
+        for (float s = s0 - p.Radius; s <= s0 + p.Radius; s += 3.1f, i++)
+        {
+            if (i % 5 == 4) continue;
+            var c = RoadSigns.At(road, s);
+            var t = RoadSigns.Tangent(road, s);
+            foreach (int side in new[] { 1, -1 })
+                Barrier(list, ground, c + RoadSigns.Right(t) * side * (road.HalfWidth + WorldDressing.PostOffset + 0.3f), t);
+        }
+        bool Clear(Vector2 q, RoadLine _) => !ground.Wet(q) && ground.ShoulderGap(q) >= WorldDressing.PostOffset;
+        if (RoadSigns.Place(road, s0 - p.Radius - 30f, true, "warning", RoadSigns.WarningSize, RoadSigns.Danger, null, ground.Height, Clear) is { } a) list.Add(a);
+        if (RoadSigns.Place(road, s0 + p.Radius + 30f, false, "warning", RoadSigns.WarningSize, RoadSigns.Danger, null, ground.Height, Clear) is { } b) list.Add(b);
     }
 
     private static (RoadLine road, Vector2 point) Nearest(IReadOnlyList<RoadLine> roads, Vector2 p)
