@@ -313,8 +313,11 @@ public sealed unsafe class WorldRenderer : IWorldView
         {
             if (!frustum.BoxVisible(block.Min, block.Max)) continue;
             float d = Distance(block.Min, block.Max);
-            // All of the block far enough for far forms: its props of that kind in one call.
-            bool smallFar = Quality.DetailAt(d, true, env.fogDensity) == PropDetail.Far, bigFar = Quality.DetailAt(d, false, env.fogDensity) == PropDetail.Far;
+            // All of the block far enough for far forms and near enough to be drawn: its props of
+            // that kind in one call. Else cell by cell, leaving out the cells past the props' distance.
+            float reach = Vector3.Max(Vector3.Abs(view.Position - block.Min), Vector3.Abs(view.Position - block.Max)).Length();
+            bool smallFar = Quality.DetailAt(d, true, env.fogDensity) == PropDetail.Far && Quality.DetailAt(reach, true, env.fogDensity) != PropDetail.Hidden;
+            bool bigFar = Quality.DetailAt(d, false, env.fogDensity) == PropDetail.Far && Quality.DetailAt(reach, false, env.fogDensity) != PropDetail.Hidden;
             foreach (var b in block.Far)
                 if (b.Small ? smallFar : bigFar) batchOrder.Add((d, b.Mesh));
             foreach (var b in block.Members)
