@@ -24,7 +24,15 @@ public static class SoundCost
     {
         var levels = args.Length > 0 ? args.Select(int.Parse).ToArray() : Enumerable.Range(1, GameBootstrap.LevelCount).ToArray();
         Measure(1, 120);   // warm the JIT
-        Console.WriteLine("level  vehicles' sounds  live sources  update us/frame  p99 us  bytes/frame | offline mix us/frame");
+        foreach (var music in new[] { "music_menu.qoa", "music_play.qoa" })
+        {
+            // The window's mixer does this on a worker the first time the loop plays.
+            long d0 = Stopwatch.GetTimestamp();
+            var decoded = SoundFile.Read(Path.Combine(LevelSpeed.ContentRoot(), "sounds", music));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"decoding {music}: {Stopwatch.GetElapsedTime(d0).TotalMilliseconds:F1} ms, {decoded?.samples.Length * 4 / 1e6:F1} MB of samples"));
+        }
+        Console.WriteLine("level  vehicles' sounds  live sources  update us/frame  p99 us  bytes/frame | stereo mix us/frame");
         foreach (int n in levels)
         {
             var (behaviours, sources, mean, p99, bytes, mix) = Measure(n, 600);

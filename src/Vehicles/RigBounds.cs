@@ -10,10 +10,13 @@ namespace Vehicles;
 /// </summary>
 public sealed class RigBounds
 {
-    private readonly List<BoxCollider> boxes = new();
-    private readonly List<BoxCollider> scratch = new();
-    private readonly List<Rigidbody> bodies = new();
-    private readonly List<(Matrix4x4 toLocal, Vector3 center, Vector3 half)> placed = new();
+    // Room for a rig and the rocks and loads round it from the start: gathered twice a second as
+    // riders come and go, a list grown in mid-drive is a new array in a quiet frame.
+    private const int Room = 64;
+    private readonly List<BoxCollider> boxes = new(Room);
+    private readonly List<BoxCollider> scratch = new(Room);
+    private readonly List<Rigidbody> bodies = new(Room);
+    private readonly List<(Matrix4x4 toLocal, Vector3 center, Vector3 half)> placed = new(Room);
     private float extra;
 
     /// <summary>Collects the boxes of <paramref name="vehicle"/> and of the loose bodies of <paramref name="riderLayers"/>

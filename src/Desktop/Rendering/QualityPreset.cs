@@ -34,12 +34,13 @@ public sealed record QualityPreset(string Name, bool Shadows, int ShadowMapSize,
     /// </summary>
     public PropDetail DetailAt(float distance, bool small, float fogDensity)
     {
-        float reach = small ? SmallPropDistance : PropDistance;
-        // The lit shader's fog factor is exp(-(d * density)^2): solve it for 1 - FogHidesAt.
-        if (fogDensity > 0) reach = MathF.Min(reach, MathF.Sqrt(-MathF.Log(1 - FogHidesAt)) / fogDensity);
-        if (distance > reach) return PropDetail.Hidden;
+        if (distance > MathF.Min(small ? SmallPropDistance : PropDistance, FogHidden(fogDensity))) return PropDetail.Hidden;
         return distance > (small ? SmallPropFarDistance : PropFarDistance) ? PropDetail.Far : PropDetail.Near;
     }
+
+    /// <summary>The distance past which the fog of <paramref name="fogDensity"/> (exponential-squared) holds <see cref="FogHidesAt"/> of a colour.</summary>
+    public static float FogHidden(float fogDensity) =>
+        fogDensity > 0 ? MathF.Sqrt(-MathF.Log(1 - FogHidesAt)) / fogDensity : float.PositiveInfinity;
 
     /// <summary>The preset of a setting's value; an empty value is the default, an unknown one the default with a one-line reason.</summary>
     public static QualityPreset FromSetting(string? value, Action<string>? warn = null)

@@ -11,7 +11,8 @@ namespace Desktop;
 /// asphalt in two halves that follow the ground across, white edge lines and a dashed centre
 /// line. Cut into pieces of about 60 m so pieces out of view are culled and the near detail ends near; the paint is a mesh of
 /// its own, left out in the distance where it would be under a pixel wide, and there each piece
-/// is drawn from a coarser mesh (a row every 9 m), whose bends nobody can tell apart that far.
+/// is drawn from a coarser mesh (a row every 9 m, the asphalt in one strip), whose bends nobody can tell apart that far;
+/// past where the fog all but hides the ground, not at all.
 /// Where a road meets one laid before it (an earlier sibling), it dips under that road's asphalt
 /// and shoulders, so no gravel or dirt of the joining road lies on them.
 /// </summary>
@@ -201,16 +202,14 @@ public sealed class RoadMesh : IDisposable
                 dist += segLen;
             }
             var farB = new MeshBuilder();
+            int last = across.Length - 1;
             for (int r = 0; r < rows.Count - 1; r += FarRows)
             {
                 int r1 = Math.Min(r + FarRows, rows.Count - 1);
-                for (int k = 0; k < across.Length - 1; k++)
-                {
-                    bool gravelStrip = k == 0 || k == across.Length - 2;
-                    var a = gravelStrip ? low[r] : rows[r].p;
-                    var n = gravelStrip ? low[r1] : rows[r1].p;
-                    farB.Quad(a[k], a[k + 1], n[k + 1], n[k], gravelStrip ? gravel : asphalt);
-                }
+                // The shoulders, and the asphalt in one strip: its crown is not seen that far.
+                farB.Quad(low[r][0], low[r][1], low[r1][1], low[r1][0], gravel);
+                farB.Quad(rows[r].p[1], rows[r].p[last - 1], rows[r1].p[last - 1], rows[r1].p[1], asphalt);
+                farB.Quad(low[r][last - 1], low[r][last], low[r1][last], low[r1][last - 1], gravel);
             }
             list.Add((b, paintB, farB));
         }

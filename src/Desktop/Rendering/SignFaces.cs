@@ -30,8 +30,23 @@ public sealed class SignFaces : IDisposable
     private readonly List<SignBoard> gone = new();
     private long frame;
 
-    /// <summary>The font the words are written with; raylib's own when the window has none.</summary>
-    public IFontSource? Fonts { get; set; }
+    /// <summary>The font the words are written with; raylib's own when the window has none. Given
+    /// one, it makes its atlas for the signs' words ahead, while the first level still loads.</summary>
+    public IFontSource? Fonts
+    {
+        get => fonts;
+        set
+        {
+            fonts = value;
+            fonts?.Warm(WordPixels);
+        }
+    }
+
+    private IFontSource? fonts;
+
+    /// <summary>The words' size on a picture: one line fills half a board's height, two lines a
+    /// quarter each, so about 60 to 115 pixels, all from the font's largest atlas.</summary>
+    private const float WordPixels = 100f;
 
     /// <summary>Pictures painted and kept now.</summary>
     public int PictureCount => pictures.Count;

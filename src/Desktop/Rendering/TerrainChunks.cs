@@ -11,7 +11,8 @@ namespace Desktop;
 /// 4th and 8th), with skirts hanging from the chunk edges so no crack shows where levels meet.
 /// A chunk near the eye is drawn as quarters, each at the level its own distance asks for (the
 /// three finest only): the eye is seldom near more than a corner of a chunk. A chunk all of whose
-/// quarters would be at its own level is drawn whole, as the quarters' skirts cost more.
+/// quarters would be at its own level is drawn whole, as the quarters' skirts cost more; and
+/// without its skirts when the chunks round it are drawn whole at its level too.
 /// Colours are baked per sample from slope and height: grass and dirt, rock on steep ground,
 /// sand low, snow high, darker in hollows.
 /// </summary>
@@ -27,6 +28,12 @@ public sealed class TerrainChunks : IDisposable
         public Mesh[] Lods = [];
         public Vector3 Min, Max;
         public Quarter[] Quarters = [];
+        /// <summary>Triangles of each whole level before its skirts, which come last in its mesh.</summary>
+        public int[] Surface = [];
+        /// <summary>The chunks sharing an edge with this one at the same size, if any (see <see cref="Link"/>).</summary>
+        public Chunk?[] Beside = new Chunk?[4];
+        /// <summary>The level the frame draws the chunk whole at, or -1 when it draws it by quarters.</summary>
+        public int Drawn = -1;
     }
 
     /// <summary>A quarter of a chunk at each of the <see cref="QuarterLevels"/> finest levels, with its bounds.</summary>
@@ -94,8 +101,47 @@ public sealed class TerrainChunks : IDisposable
             chunks.Add(new Chunk
             {
                 Lods = lods.Select(b => b.Upload() ?? default).ToArray(), Min = min, Max = max,
+                Surface = SurfaceTriangles((int)MathF.Round((max.X - min.X) / t.spacing), (int)MathF.Round((max.Z - min.Z) / t.spacing), lods.Length),
                 Quarters = quarters.Select(q => new Quarter { Lods = q.lods.Select(b => b.Upload()!.Value).ToArray(), Min = q.min, Max = q.max }).ToArray(),
             });
+    }
+
+    /// <summary>The triangles of a patch of <paramref name="quadsX"/> by <paramref name="quadsZ"/> quads at each level, skirts left out.</summary>
+    internal static int[] SurfaceTriangles(int quadsX, int quadsZ, int levels) =>
+        Enumerable.Range(0, levels).Select(lod => 2 * ((quadsX + (1 << lod) - 1) >> lod) * ((quadsZ + (1 << lod) - 1) >> lod)).ToArray();
+
+    /// <summary>
+    /// Tells every chunk which of these chunks of the same size share its edges: those of all the
+    /// terrains drawn, so across the terrains' seams too.
+    /// </summary>
+    public static void Link(IReadOnlyList<Chunk> all)
+    {
+        static (int, int) Key(float x, float z) => ((int)MathF.Round(x * 100), (int)MathF.Round(z * 100));
+        var byCorner = new Dictionary<(int, int), Chunk>();
+        foreach (var c in all)
+        {
+            Array.Clear(c.Beside);
+            byCorner[Key(c.Min.X, c.Min.Z)] = c;
+        }
+        foreach (var c in all)
+        {
+            // East (+X) and north (+Z), each linked both ways.
+            if (byCorner.TryGetValue(Key(c.Max.X, c.Min.Z), out var east) && Same(east.Max.Z, c.Max.Z)) (c.Beside[0], east.Beside[1]) = (east, c);
+            if (byCorner.TryGetValue(Key(c.Min.X, c.Max.Z), out var north) && Same(north.Max.X, c.Max.X)) (c.Beside[2], north.Beside[3]) = (north, c);
+        }
+        static bool Same(float a, float b) => MathF.Abs(a - b) < 0.01f;
+    }
+
+    /// <summary>
+    /// Whether a chunk drawn whole needs its skirts this frame: unless every chunk beside it is
+    /// drawn whole at the same level, whose edge then runs through the very same points (an edge
+    /// with nothing beside it keeps its skirt too).
+    /// </summary>
+    public static bool NeedsSkirts(Chunk c)
+    {
+        foreach (var b in c.Beside)
+            if (b is null || b.Drawn != c.Drawn) return true;
+        return false;
     }
 
     /// <summary>The box round samples x0..x1, z0..z1, reaching below the lowest by the skirts' depth.</summary>
@@ -139,7 +185,7 @@ public sealed class TerrainChunks : IDisposable
         return true;
     }
 
-    private static MeshBuilder BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step)
+    internal static MeshBuilder BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step)
     {
         var b = new MeshBuilder();
         var c = t.Corner;

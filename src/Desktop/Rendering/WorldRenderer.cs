@@ -55,6 +55,7 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly List<Vehicles.VehicleController> vehicleControllers = new();
     private readonly List<Terrain> terrainList = new();
     private readonly List<TerrainChunks> terrainChunks = new();   // terrainList's chunks, made current by the gather
+    private readonly List<TerrainChunks> linkedChunks = new();    // the chunks whose neighbours were last linked
     private readonly List<Road> roadList = new();
     private readonly List<Water> waterList = new();
     private readonly List<Camera> cameras = new();
@@ -181,6 +182,12 @@ public sealed unsafe class WorldRenderer : IWorldView
         // Every terrain first: a new one remakes the roads, which must not then be made twice in a frame.
         terrainChunks.Clear();
         foreach (var t in terrainList) terrainChunks.Add(ChunksFor(t));
+        if (!SameChunks(terrainChunks, linkedChunks))
+        {
+            TerrainChunks.Link(terrainChunks.SelectMany(tc => tc.Chunks).ToList());
+            linkedChunks.Clear();
+            linkedChunks.AddRange(terrainChunks);
+        }
         view = ViewOf(screenWidth, screenHeight);
         if (view.Far > Quality.ViewDistance) view = view with { Far = MathF.Max(Quality.ViewDistance, view.Near + 1f) };
         var light = sun;
@@ -320,6 +327,7 @@ public sealed unsafe class WorldRenderer : IWorldView
 
         // A wet road shines; a snowy one keeps its tracks darker than the fields.
         SetFloat(lit, "specular", env.wetness * 0.45f);
+        float fogHidden = QualityPreset.FogHidden(env.fogDensity);
         SetFloat(lit, "grain", 0.12f);
         Cover(0.3f);
         SetTint(RColor.White);
@@ -327,7 +335,10 @@ public sealed unsafe class WorldRenderer : IWorldView
             foreach (var p in RoadFor(road).Pieces)
             {
                 if (!frustum.BoxVisible(p.Min, p.Max)) continue;
-                bool near = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, p.Min, p.Max)) < RoadMesh.PaintDistance;
+                // Past where the fog hides all, the ground under it shows the same colour.
+                float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, p.Min, p.Max));
+                if (d > fogHidden) continue;
+                bool near = d < RoadMesh.PaintDistance;
                 var mesh = near || p.Far is not { } far ? p.Mesh : far;
                 DrawMesh(mesh, litMat, Matrix4x4.Identity);
                 stats.Triangles += mesh.TriangleCount; stats.RoadTriangles += mesh.TriangleCount; stats.DrawCalls++;
@@ -342,15 +353,24 @@ public sealed unsafe class WorldRenderer : IWorldView
         SetFloat(lit, "grain", 0.22f);
         Cover(1f);
         chunkOrder.Clear();
+        // Every chunk's level first, seen or not: a chunk's skirts depend on its neighbours'.
         foreach (var tc in terrainChunks)
             foreach (var ch in tc.Chunks)
+            {
+                int lod = TerrainChunks.LodFor(ch, view.Position);
+                ch.Drawn = TerrainChunks.DrawnWhole(ch, view.Position, lod) ? lod : -1;
                 if (frustum.BoxVisible(ch.Min, ch.Max))
                     chunkOrder.Add((Vector3.Distance(view.Position, Vector3.Clamp(view.Position, ch.Min, ch.Max)), ch));
+            }
         chunkOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
         foreach (var (_, ch) in chunkOrder)
         {
-            int lod = TerrainChunks.LodFor(ch, view.Position);
-            if (TerrainChunks.DrawnWhole(ch, view.Position, lod)) DrawTerrain(ch.Lods[lod]);
+            if (ch.Drawn >= 0)
+            {
+                var mesh = ch.Lods[ch.Drawn];
+                if (!TerrainChunks.NeedsSkirts(ch)) mesh.TriangleCount = ch.Surface[ch.Drawn];
+                DrawTerrain(mesh);
+            }
             else
                 foreach (var q in ch.Quarters)
                     if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(q.Lods[TerrainChunks.LodFor(q, view.Position)]);
@@ -702,6 +722,14 @@ public sealed unsafe class WorldRenderer : IWorldView
     /// <summary>Unit shape to world: size, then offset, then the object's placement (Numerics convention).</summary>
     public static Matrix4x4 ModelMatrix(MeshRenderer r) =>
         Matrix4x4.CreateScale(r.size) * Matrix4x4.CreateTranslation(r.offset) * r.Transform.LocalToWorld;
+
+    private static bool SameChunks(List<TerrainChunks> a, List<TerrainChunks> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
 
     private static bool NearSquare(Vector3 min, Vector3 max, Vector3 focus, float reach) =>
         focus.X > min.X - reach && focus.X < max.X + reach && focus.Z > min.Z - reach && focus.Z < max.Z + reach;

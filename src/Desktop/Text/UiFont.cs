@@ -116,10 +116,78 @@ public sealed class UiFont : IDisposable
         return band == int.MaxValue ? largest : band;
     }
 
+    // Atlases rasterised on a worker (RasteriseAhead), by size: glyphs, their rectangles and the atlas picture.
+    private sealed unsafe class Raster(int[] codepoints, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    {
+        public readonly int[] Codepoints = codepoints;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Raylib_cs.Image Atlas = atlas;
+    }
+    private readonly Dictionary<int, Task<Raster>> ahead = new();
+
+    /// <summary>raylib's padding round each glyph of an atlas made from a font file.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>Rasterises the atlas for text of <paramref name="size"/> pixels on a worker thread,
+    /// so its first use only uploads it: a large atlas of the game's characters takes about 100 ms
+    /// to rasterise, too long for the frame that first draws such text (a level's first sign).</summary>
+    public void RasteriseAhead(float size)
+    {
+        int band = Band(size);
+        if (atlases.ContainsKey(band) || ahead.ContainsKey(band)) return;
+        var cps = codepoints.ToArray();
+        ahead[band] = Task.Run(() => RasterOnCpu(band, cps));
+    }
+
+    // What raylib's LoadFontFromMemory does before its upload, step by step, with no GL call.
+    private unsafe Raster RasterOnCpu(int size, int[] cps)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        if (glyphs == null) throw new InvalidOperationException($"UI font could not be rasterised at {size} px");
+        Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, cps.Length, size, GlyphPadding, 0);
+        for (int i = 0; i < cps.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+        }
+        return new Raster(cps, glyphs, recs, atlas);
+    }
+
+    /// <summary>The atlas rasterised ahead for <paramref name="size"/>, uploaded, when it was made for
+    /// the characters the font has now; else it is let go.</summary>
+    private unsafe bool TakeAhead(int size, int[] cps, out RFont font)
+    {
+        font = default;
+        if (!ahead.Remove(size, out var work)) return false;
+        Raster r;
+        try { r = work.GetAwaiter().GetResult(); }
+        catch (InvalidOperationException) { return false; }
+        if (!r.Codepoints.AsSpan().SequenceEqual(cps))
+        {
+            Free(r);
+            return false;
+        }
+        font = new RFont { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs, Texture = LoadTextureFromImage(r.Atlas) };
+        UnloadImage(r.Atlas);
+        return true;
+    }
+
+    private static unsafe void Free(Raster r)
+    {
+        UnloadFontData(r.Glyphs, r.Codepoints.Length);
+        MemFree(r.Recs);
+        UnloadImage(r.Atlas);
+    }
+
     private RFont Rasterise(int size)
     {
         var cps = codepoints.ToArray();
-        var f = LoadFontFromMemory(fileType, data, size, cps, cps.Length);
+        if (!TakeAhead(size, cps, out var f)) f = LoadFontFromMemory(fileType, data, size, cps, cps.Length);
         if (f.GlyphCount == 0 || f.Texture.Id == 0) throw new InvalidOperationException($"UI font could not be rasterised at {size} px");
         SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         var adv = advances[size] = new Dictionary<int, float>();
@@ -304,5 +372,9 @@ public sealed class UiFont : IDisposable
     {
         foreach (var f in atlases.Values) UnloadFont(f);
         atlases.Clear();
+        foreach (var work in ahead.Values)
+            try { Free(work.GetAwaiter().GetResult()); }
+            catch (InvalidOperationException) { }
+        ahead.Clear();
     }
 }

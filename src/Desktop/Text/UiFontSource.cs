@@ -12,6 +12,8 @@ public sealed class UiFontSource(UiFont font) : IFontSource
 
     public void Prepare(string text) => Font.Require(text);
 
+    public void Warm(float pixelSize) => Font.RasteriseAhead(pixelSize);
+
     public void Dispose() => Font.Dispose();
 
     /// <summary>The game's font from the content folder, or raylib's default (Latin only) with a warning when it is missing.</summary>

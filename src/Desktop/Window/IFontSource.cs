@@ -11,4 +11,7 @@ public interface IFontSource : IDisposable
 
     /// <summary>Called with a text before it is measured and drawn, so a font can load glyphs it lacks.</summary>
     void Prepare(string text) { }
+
+    /// <summary>Text of this size will be drawn soon: a font may make what it needs for it ahead, off this thread.</summary>
+    void Warm(float pixelSize) { }
 }

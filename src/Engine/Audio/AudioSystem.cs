@@ -2,7 +2,7 @@ namespace Engine;
 
 public enum AudioEvent { Play, Stop, Pause, OneShot }
 
-/// <summary>Where sound goes: the window's mixer, or nothing (headless and tests).</summary>
+/// <summary>Where sound goes: the window's player, the game's mixer heard by a test, or nothing (headless).</summary>
 public interface IAudioBackend
 {
     void OnEvent(AudioSource source, AudioEvent e, AudioClip? clip, float volume);

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Engine;
 
-/// <summary>Reads a sound file's samples for the offline mix, with no audio device: WAV (16-bit PCM) or QOA.</summary>
+/// <summary>Reads a sound file's samples for the game's mixer, with no audio device: WAV (16-bit PCM) or QOA.</summary>
 public static class SoundFile
 {
     /// <summary>The file's samples (channels averaged to one) and rate; null for a file of another kind or one that cannot be read.</summary>

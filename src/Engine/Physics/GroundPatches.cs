@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -81,17 +82,12 @@ internal sealed class GroundPatches
                 bool inner = px > 0 && pz > 0 && px < patchesX - 1 && pz < patchesZ - 1;
                 pool.Reserve(layout, inner ? InnerReserve : EdgeReserve);
             }
-        // Jitter2 offers no way to size a body's shape list: the field is found by name (the package
-        // version is pinned); without it the list grows in play as before.
-        if (ShapeList?.GetValue(body) is List<Jitter2.Collision.Shapes.RigidBodyShape> list) list.EnsureCapacity(RoomPatches * PatchCells * PatchCells * 2);
+        JitterRoom.ReserveShapes(body, RoomPatches * PatchCells * PatchCells * 2);
         if (makeTreeRoom) MakeRoom();
     }
 
     /// <summary>Patches one ground holds at once, with room to spare: a truck, trailer and load, and a few rocks.</summary>
     private const int RoomPatches = 16;
-
-    private static readonly System.Reflection.FieldInfo? ShapeList =
-        typeof(RigidBody).GetField("InternalShapes", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
 
     /// <summary>Puts <see cref="RoomPatches"/> inner patches in, each in its own place, and takes them
     /// out again: the physics library's tree grows here, as the ground is built, to what play will
@@ -107,7 +103,7 @@ internal sealed class GroundPatches
                     Place(pz * patchesX + px, px, pz);
                     taken.Add(pz * patchesX + px);
                 }
-        var shapes = new List<Jitter2.Collision.Shapes.RigidBodyShape>();
+        var shapes = new List<RigidBodyShape>();
         foreach (int p in taken) shapes.AddRange(placed[p]!.Shapes);
         if (shapes.Count > 0) body.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
         foreach (int p in taken)

@@ -26,12 +26,18 @@ internal static class JitterRoom
 
     private const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
 
-    private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Inside);
-    private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Inside);
-    private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Inside);
-
     /// <summary>The fields looked for and not found (an upgraded package renamed them): nothing is reserved there.</summary>
     public static readonly List<string> Missing = new();
+
+    private static readonly FieldInfo? BodyContacts = Find(typeof(RigidBody), "InternalContacts", Inside);
+    private static readonly FieldInfo? BodyConnections = Find(typeof(RigidBody), "InternalConnections", Inside);
+    private static readonly FieldInfo? IslandBodies = Find(typeof(Island), "InternalBodies", Inside);
+    private static readonly FieldInfo? BodyShapes = Find(typeof(RigidBody), "InternalShapes", Inside);
+
+    // The island search's scratch queues and lists, kept per thread by the library.
+    private static readonly Type? IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    private static readonly FieldInfo?[] SearchQueues = ScratchFields("leftSearchQueue", "rightSearchQueue");
+    private static readonly FieldInfo?[] VisitedLists = ScratchFields("visitedBodiesLeft", "visitedBodiesRight");
 
     /// <summary>Reserves room in a new world's pools and lists. Touches only <paramref name="world"/>.</summary>
     public static void Reserve(World world)
@@ -65,7 +71,7 @@ internal static class JitterRoom
         if (Field(world, "ccdQueries") is IList queries)
         {
             var type = world.GetType().GetNestedType("CcdQuery", BindingFlags.NonPublic);
-            if (type is null) Missing.Add("World.CcdQuery");
+            if (type is null) Note("World.CcdQuery");
             else
                 while (queries.Count < Islands)
                 {
@@ -89,20 +95,33 @@ internal static class JitterRoom
     {
         if (threadReserved) return;
         threadReserved = true;
-        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
-        if (helper is null) { lock (Missing) Missing.Add("IslandHelper"); return; }
-        foreach (var name in new[] { "leftSearchQueue", "rightSearchQueue" })
-            Scratch(helper, name, () => new Queue<RigidBody>(Islands));
-        foreach (var name in new[] { "visitedBodiesLeft", "visitedBodiesRight" })
-            Scratch(helper, name, () => new List<RigidBody>(Islands));
+        foreach (var f in SearchQueues) Scratch(f, () => new Queue<RigidBody>(Islands));
+        foreach (var f in VisitedLists) Scratch(f, () => new List<RigidBody>(Islands));
     }
 
-    private static void Scratch(Type helper, string name, Func<object> make)
+    private static void Scratch(FieldInfo? f, Func<object> make)
     {
-        var f = helper.GetField(name, BindingFlags.Static | BindingFlags.NonPublic);
-        if (f is null) { lock (Missing) Missing.Add(helper.Name + "." + name); return; }
+        if (f is null) return;
         if (f.GetValue(null) is { } made) Grow(made, Islands);
         else f.SetValue(null, make());
+    }
+
+    private static FieldInfo?[] ScratchFields(params string[] names)
+    {
+        if (IslandHelper is null) Note("IslandHelper");
+        return names.Select(n => IslandHelper is null ? null : Find(IslandHelper, n, BindingFlags.Static | BindingFlags.NonPublic)).ToArray();
+    }
+
+    private static FieldInfo? Find(Type type, string name, BindingFlags flags)
+    {
+        var f = type.GetField(name, flags);
+        if (f is null) Note(type.Name + "." + name);
+        return f;
+    }
+
+    private static void Note(string what)
+    {
+        lock (Missing) if (!Missing.Contains(what)) Missing.Add(what);
     }
 
     /// <summary>Reserves room in a dynamic body's own contact and connection sets, made empty by the library.</summary>
@@ -112,15 +131,12 @@ internal static class JitterRoom
         Grow(BodyConnections?.GetValue(body), PerBody);
     }
 
+    /// <summary>Reserves room in a body's own shape list, for a ground that takes patches in and out.</summary>
+    public static void ReserveShapes(RigidBody body, int shapes) => Grow(BodyShapes?.GetValue(body), shapes);
+
     private static object? Field(object owner, string name)
     {
-        var f = owner.GetType().GetField(name, Inside);
-        if (f is null)
-        {
-            lock (Missing) if (!Missing.Contains(owner.GetType().Name + "." + name)) Missing.Add(owner.GetType().Name + "." + name);
-            return null;
-        }
-        return f.GetValue(owner);
+        return Find(owner.GetType(), name, Inside)?.GetValue(owner);
     }
 
     // Lists by their capacity; stacks, queues, hash sets and dictionaries by EnsureCapacity.

@@ -32,7 +32,7 @@ public sealed class SceneLoadContext
     internal LoadProgress Progress { get; } = new();
 
     /// <summary>A preparer's long work counts on the loading bar as <paramref name="steps"/> steps
-    /// of its own (a slice of the ground's physics is one, about 10 ms), each told by <see cref="Stepped"/>.</summary>
+    /// of its own (about 10 ms of work each), each told by <see cref="Stepped"/>.</summary>
     public void PlanSteps(int steps) => Progress.Plan(LoadStage.Prepare, steps);
 
     public void Stepped() => Progress.Step(LoadStage.Prepare);

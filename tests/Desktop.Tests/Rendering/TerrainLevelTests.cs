@@ -69,4 +69,62 @@ public class TerrainLevelTests
                         }
                 }
     }
+
+    [Fact]
+    public void AChunkDrawnWhole_LeavesItsSkirtsOut_OnlyWhenEveryChunkBesideItIsWholeAtItsLevel()
+    {
+        var grid = new TerrainChunks.Chunk[3, 3];
+        var all = new List<TerrainChunks.Chunk>();
+        for (int z = 0; z < 3; z++)
+            for (int x = 0; x < 3; x++)
+                all.Add(grid[x, z] = Chunk(x, z));
+        TerrainChunks.Link(all);
+        foreach (var c in all) c.Drawn = 3;
+        var middle = grid[1, 1];
+        Assert.False(TerrainChunks.NeedsSkirts(middle));
+        Assert.True(TerrainChunks.NeedsSkirts(grid[0, 1]));   // nothing drawn west of it: kept
+        grid[1, 2].Drawn = 2;
+        Assert.True(TerrainChunks.NeedsSkirts(middle));
+        grid[1, 2].Drawn = -1;   // by quarters
+        Assert.True(TerrainChunks.NeedsSkirts(middle));
+        grid[1, 2].Drawn = 3;
+        grid[2, 2].Drawn = 2;    // only a corner touches: no edge shared
+        Assert.False(TerrainChunks.NeedsSkirts(middle));
+    }
+
+    // Where the skirts are left out, two chunks at one level must meet point for point.
+    [Fact]
+    public void TwoChunksAtOneLevel_ShareEveryPointOfTheirEdge_OnRoughGround()
+    {
+        var t = new Engine.GameObject("ground").AddComponent<Engine.Terrain>();
+        t.width = 65;
+        t.depth = 33;
+        var rnd = new Random(5);
+        t.heights = Enumerable.Range(0, 65 * 33).Select(_ => (float)rnd.NextDouble() * 9f).ToArray();
+        var colors = TerrainChunks.BakeColors(t);
+        foreach (int step in new[] { 2, 4, 8 })
+        {
+            var west = TerrainChunks.BuildChunk(t, colors, 0, 0, 32, 32, step);
+            var east = TerrainChunks.BuildChunk(t, colors, 32, 0, 64, 32, step);
+            int surface = TerrainChunks.SurfaceTriangles(32, 32, 4)[(int)Math.Log2(step)];
+            static HashSet<Vector3> Edge(MeshBuilder b, int triangles, float x)
+            {
+                var points = new HashSet<Vector3>();
+                for (int i = 0; i < triangles * 3; i++)
+                    if (MathF.Abs(b.Positions[b.Indices[i]].X - x) < 1e-3f) points.Add(b.Positions[b.Indices[i]]);
+                return points;
+            }
+            float seam = t.Corner.X + 32 * t.spacing;
+            var a = Edge(west, surface, seam);
+            Assert.Equal(32 / step + 1, a.Count);
+            Assert.True(a.SetEquals(Edge(east, surface, seam)), $"step {step}: the edges differ");
+            // The surface is the mesh's start: what follows are the skirts, walls standing along an edge.
+            Assert.True(west.TriangleCount > surface);
+            for (int i = surface * 3; i < west.Indices.Count; i += 3)
+            {
+                var (p, q, r) = (west.Positions[west.Indices[i]], west.Positions[west.Indices[i + 1]], west.Positions[west.Indices[i + 2]]);
+                Assert.True((p.X == q.X && q.X == r.X) || (p.Z == q.Z && q.Z == r.Z), $"step {step}: triangle {i / 3} is no skirt");
+            }
+        }
+    }
 }

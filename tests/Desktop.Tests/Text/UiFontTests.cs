@@ -35,6 +35,42 @@ public class UiFontTests
         Assert.Equal(['龘'], UiFont.MissingInFile(FontFile, ['龘', '速']));
     }
 
+    /// <summary>An atlas rasterised on a worker ahead of its first use is the atlas made at first use,
+    /// glyph for glyph; one made before the font took a new character is let go, not used.</summary>
+    [DisplayFact]
+    public unsafe void AtlasRasterisedAhead_IsTheOneMadeAtFirstUse_AndAStaleOneIsLetGo()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "font ahead test");
+        try
+        {
+            using var direct = UiFont.LoadFromContent(RepoPaths.Content);
+            using var ahead = UiFont.LoadFromContent(RepoPaths.Content);
+            ahead.RasteriseAhead(64);
+            var a = direct.AtlasFor(64);
+            var b = ahead.AtlasFor(64);
+            Assert.Equal((a.BaseSize, a.GlyphCount, a.GlyphPadding, a.Texture.Width, a.Texture.Height),
+                         (b.BaseSize, b.GlyphCount, b.GlyphPadding, b.Texture.Width, b.Texture.Height));
+            for (int i = 0; i < a.GlyphCount; i++)
+            {
+                Assert.Equal(a.Recs[i], b.Recs[i]);
+                var (ga, gb) = (a.Glyphs[i], b.Glyphs[i]);
+                Assert.Equal((ga.Value, ga.OffsetX, ga.OffsetY, ga.AdvanceX, ga.Image.Width, ga.Image.Height),
+                             (gb.Value, gb.OffsetX, gb.OffsetY, gb.AdvanceX, gb.Image.Width, gb.Image.Height));
+            }
+            Assert.Equal(direct.MeasureLine("Summit 山顶", 64), ahead.MeasureLine("Summit 山顶", 64));
+
+            // Latin only to begin with; then two characters the atlas made ahead lacks.
+            using var stale = UiFont.Load(FontFile);
+            stale.RasteriseAhead(18);
+            int before = stale.GlyphCount;
+            stale.Require("山顶");
+            Assert.Equal(before + 2, stale.AtlasFor(18).GlyphCount);
+        }
+        finally { CloseWindow(); }
+    }
+
     // One window for all the drawing checks: the GL context belongs to the thread that made it.
     [DisplayFact]
     public unsafe void UiFont_InAWindow_DrawsChineseGlyphsWrapsAndFits()

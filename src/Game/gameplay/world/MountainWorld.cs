@@ -79,8 +79,8 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
         Prepare(load.Stepped);
     }
 
-    /// <summary>The steps <see cref="Prepare"/> tells, each about a slice of the ground's physics or two.</summary>
-    private const int PrepareSteps = NaturalSteps + 3;
+    /// <summary>The steps <see cref="Prepare"/> tells, each some 10 ms of work.</summary>
+    private const int PrepareSteps = Bands + 3;
 
     /// <summary>Makes the ground, fills the tiles' heights, lays the roads along their course and
     /// makes the world's edge and surface mask, once, telling <paramref name="stepped"/> as it goes.
@@ -345,22 +345,21 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
 
     // ---- the ground before lakes and roads
 
-    /// <summary>The natural ground, telling <paramref name="stepped"/> after each of <see cref="NaturalSteps"/> bands of rows.</summary>
-    private void Natural(HeightGrid g, Action? stepped)
-    {
-        for (int z = 0; z < g.Size; z++)
-        {
-            for (int x = 0; x < g.Size; x++)
-            {
-                var p = g.PointOf(x, z);
-                g.At(x, z) = NaturalHeight(p);
-            }
-            if ((z + 1) * NaturalSteps / g.Size != z * NaturalSteps / g.Size) stepped?.Invoke();
-        }
-    }
+    /// <summary>The ground is made in this many bands of rows side by side; each cell is made as in
+    /// one pass, so the ground is the same bit for bit.</summary>
+    private const int Bands = 8;
 
-    // The noise of the natural ground is most of the world's making.
-    private const int NaturalSteps = 6;
+    private static void InBands(HeightGrid g, Action<int, int> rows) =>
+        Parallel.For(0, Bands, band => rows(band * g.Size / Bands, (band + 1) * g.Size / Bands - 1));
+
+    /// <summary>The natural ground, telling <paramref name="stepped"/> as each band of rows is done.</summary>
+    private void Natural(HeightGrid g, Action? stepped) => InBands(g, (z0, z1) =>
+    {
+        for (int z = z0; z <= z1; z++)
+            for (int x = 0; x < g.Size; x++)
+                g.At(x, z) = NaturalHeight(g.PointOf(x, z));
+        stepped?.Invoke();
+    });
 
     /// <summary>The ground at world X, Z before lakes and roads are cut into it.</summary>
     public float NaturalHeight(Vector2 p)
@@ -408,26 +407,29 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
     {
         if (waters.Count == 0) return;
         float bank = MathF.Tan(shoreSlope * MathF.PI / 180f);
-        for (int z = 0; z < g.Size; z++)
-            for (int x = 0; x < g.Size; x++)
-            {
-                var p = g.PointOf(x, z);
-                float sd = float.MaxValue, surface = 0;
-                foreach (var w in waters)
+        // Read once, not from the bands side by side.
+        var surfaces = waters.Select(w => (centre: w.Transform.Position, half: w.size / 2)).ToArray();
+        InBands(g, (z0, z1) =>
+        {
+            for (int z = z0; z <= z1; z++)
+                for (int x = 0; x < g.Size; x++)
                 {
-                    var c = w.Transform.Position;
-                    var half = w.size / 2;
-                    float d = RoundedRectDistance(p - new Vector2(c.X, c.Z), half, MathF.Min(half.X, half.Y) * 0.8f);
-                    if (d < sd) { sd = d; surface = c.Y; }
+                    var p = g.PointOf(x, z);
+                    float sd = float.MaxValue, surface = 0;
+                    foreach (var (c, half) in surfaces)
+                    {
+                        float d = RoundedRectDistance(p - new Vector2(c.X, c.Z), half, MathF.Min(half.X, half.Y) * 0.8f);
+                        if (d < sd) { sd = d; surface = c.Y; }
+                    }
+                    if (sd > ShoreWidth + 10) continue;
+                    ref float h = ref g.At(x, z);
+                    float upper = MathF.Max(surface - 0.3f + sd * bank, surface - 0.3f - waterDepth);
+                    // The shore's slope fades out past its width, so the hills beyond keep their shape.
+                    float fade = 1 - MathUtil.SmoothStep((sd - ShoreWidth) / 10f);
+                    h += (MathF.Min(h, upper) - h) * fade;
+                    if (sd >= 0) h = MathF.Max(h, surface + MathF.Min(0.3f, -0.3f + sd * bank));
                 }
-                if (sd > ShoreWidth + 10) continue;
-                ref float h = ref g.At(x, z);
-                float upper = MathF.Max(surface - 0.3f + sd * bank, surface - 0.3f - waterDepth);
-                // The shore's slope fades out past its width, so the hills beyond keep their shape.
-                float fade = 1 - MathUtil.SmoothStep((sd - ShoreWidth) / 10f);
-                h += (MathF.Min(h, upper) - h) * fade;
-                if (sd >= 0) h = MathF.Max(h, surface + MathF.Min(0.3f, -0.3f + sd * bank));
-            }
+        });
     }
 
     /// <summary>Signed distance to a rectangle of half size <paramref name="half"/> with corners rounded by <paramref name="r"/>; negative inside.</summary>
@@ -502,11 +504,9 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
         var bestH = new float[count];
         var bestRoad = new int[count];
         Array.Fill(bestD, float.MaxValue);
-        // Bands of rows side by side: each cell still sees the roads' segments in their order, so
-        // the ground is the same as made in one pass; the banks' reach makes this most of the world's making.
-        Parallel.For(0, CarveBands, band =>
+        // Each cell still sees the roads' segments in their order; the banks' reach makes this most of the world's making.
+        InBands(g, (zLo, zHi) =>
         {
-            int zLo = band * g.Size / CarveBands, zHi = (band + 1) * g.Size / CarveBands - 1;
             for (int r = 0; r < roads.Count; r++)
             {
                 var line = roads[r];
@@ -574,8 +574,6 @@ public sealed class MountainWorld : Behaviour, ILoadCheck, IScenePreparer
             g.H[k] = lo <= hi ? Math.Clamp(g.H[k], lo, hi) : (lo + hi) / 2;
         }
     }
-
-    private const int CarveBands = 8;
 
     /// <summary>Metres beyond a road's flat bed in which its banks are held to the bank slope.</summary>
     public const float BankBand = 12f;

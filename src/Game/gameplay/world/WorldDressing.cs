@@ -39,7 +39,7 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
     {
         // The world first (it is prepared once), counting on the bar as its own preparation does.
         if (GetComponent<MountainWorld>() is IScenePreparer world) world.Prepare(load);
-        // Planning the pieces takes about as long as a slice of the ground's physics; making them, another.
+        // Planning the pieces is some 10 ms of work; making them, as much again.
         load.PlanSteps(2);
         if (MakePieces(load.Stepped) is { } tree) load.AddsLater(tree);
     }
