@@ -56,7 +56,7 @@ public sealed class AudioMix : IAudioBackend
     private readonly Dictionary<string, Clip> clips = new();
     private readonly List<Voice> voices = new();
     private bool listenerPaused;
-    private Scene scene;
+    private bool sceneChanged;
 
     private readonly bool loadInBackground;
 
@@ -70,7 +70,7 @@ public sealed class AudioMix : IAudioBackend
         this.engine = engine;
         loadInBackground = inBackground;
         listenerPaused = engine.Audio.ListenerPaused;
-        scene = engine.Scenes.ActiveScene;
+        engine.Scenes.SceneLoaded += _ => sceneChanged = true;
         foreach (var s in engine.Audio.LiveSources)
             if (s.IsPlaying && s.clip != null)
                 Start(s, s.clip, s.volume, oneShot: false, at: s.PlaybackTime);
@@ -170,9 +170,9 @@ public sealed class AudioMix : IAudioBackend
     /// </summary>
     public void Follow(Vector3 listener, Vector3 right)
     {
-        if (engine.Scenes.ActiveScene != scene)
+        if (sceneChanged)
         {
-            scene = engine.Scenes.ActiveScene;
+            sceneChanged = false;
             LetGoOfUnused();
         }
         foreach (var v in voices)
