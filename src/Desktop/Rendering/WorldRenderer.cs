@@ -24,10 +24,12 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly Shader lit, depth, sky, water;
     private Material litMat, depthMat, waterMat, skyMat;
     private readonly Mesh skyQuad;
-    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, bool far)> visible = new();
-    private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new();
-    private readonly List<(float dist, Mesh mesh)> batchOrder = new();
-    private readonly List<(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, Vector3 center, float radius)> loose = new();
+    // The frame's lists get their room up front: one growing as the view turns to more things would allocate mid-drive.
+    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, bool far)> visible = new(FrameRoom);
+    private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new(FrameRoom);
+    private readonly List<(float dist, Mesh mesh)> batchOrder = new(FrameRoom);
+    private readonly List<(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, Vector3 center, float radius)> loose = new(FrameRoom);
+    private const int FrameRoom = 512;
     private readonly PropBatcher batcher = new();
     private ShadowMap? shadowMap;
     private readonly MeshLibrary meshes;
@@ -40,8 +42,8 @@ public sealed unsafe class WorldRenderer : IWorldView
     // Gathered once per frame from the scene.
     private readonly List<(MeshRenderer r, Rigidbody? body)> renderers = new();
     private readonly List<(Vehicles.VehicleController vc, bool hasRenderers)> vehicles = new();
-    private readonly List<(MeshRenderer r, Matrix4x4 m)> extra = new();
-    private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new();
+    private readonly List<(MeshRenderer r, Matrix4x4 m)> extra = new(FrameRoom);
+    private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new(FrameRoom);
     private readonly VehicleVisuals vehicleVisuals;
     private readonly Particles particles = new();
     private readonly SkidMarks skids = new();

@@ -65,6 +65,24 @@ public static class SceneFixtures
         public void Prepare(SceneLoadContext load) => load.AddsLater(new GameObject("Made"));
     }
 
+    /// <summary>Prepares in three steps of its own, each told on the load, and waits after each
+    /// until the test lets it go on (the test sees the bar between steps).</summary>
+    public sealed class SteppingPreparer : Behaviour, IScenePreparer
+    {
+        public static readonly SemaphoreSlim Told = new(0), GoOn = new(0);
+
+        public void Prepare(SceneLoadContext load)
+        {
+            load.PlanSteps(3);
+            for (int i = 0; i < 3; i++)
+            {
+                load.Stepped();
+                Told.Release();
+                if (!GoOn.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("the test never let the preparer go on");
+            }
+        }
+    }
+
     /// <summary>Its preparation fails, as a world made from impossible numbers would.</summary>
     public sealed class FailingPreparer : Behaviour, IScenePreparer
     {

@@ -212,6 +212,31 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void LoadAsync_APreparersOwnSteps_MoveTheBarWhileItWorksOnTheWorker()
+    {
+        using var c = new TestContent();
+        c.Scene("Start", "{ 'objects': [ { 'name': 'Old' } ] }");
+        c.Scene("Big", "{ 'objects': [ { 'name': 'W', 'components': [ { 'type': 'SteppingPreparer' } ] } ] }");
+        c.Engine.Scenes.LoadSceneNow("Start");
+        c.Engine.Scenes.Host = new NotingHost();
+        var op = c.Engine.Scenes.LoadSceneAsync("Big");
+        var seen = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            bool told = false;
+            for (int f = 0; f < 100_000 && !(told = SteppingPreparer.Told.Wait(0)); f++) c.Engine.Frame(Dt);
+            Assert.True(told, $"the preparer's step {i + 1} never came");
+            c.Engine.Frame(Dt);
+            seen.Add(op.Progress);
+            SteppingPreparer.GoOn.Release();
+        }
+        Assert.True(seen[0] < seen[1] && seen[1] < seen[2] && seen[2] < 0.9f, string.Join(", ", seen));
+        Assert.Equal(LoadStage.Prepare, op.Stage);
+        for (int i = 0; i < 100_000 && !op.IsDone; i++) c.Engine.Frame(Dt);
+        Assert.Equal("Big", c.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void LoadAsync_SupersededWhileUploading_WhatItMadeIsDisposed_TheNextLoadsIsTaken()
     {
         using var c = new TestContent();
