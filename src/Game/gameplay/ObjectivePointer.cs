@@ -26,9 +26,8 @@ public sealed class ObjectivePointer : Behaviour, IShownPictures
     /// <summary>How far ahead along the route the arrow aims, the farthest clear one first, metres.</summary>
     private static readonly float[] Leads = [40f, 30f, 20f, 12f, 6f];
 
-    /// <summary>A hazard zone's box: its centre, the turn into its own axes, its half sizes, and how far
-    /// from its centre a body it meets can stand at most, metres.</summary>
-    private readonly record struct Zone(Vector3 Centre, Quaternion ToLocal, Vector3 Half, float Reach);
+    /// <summary>A hazard zone's box: its centre, the turn into its own axes, its half sizes.</summary>
+    private readonly record struct Zone(Vector3 Centre, Quaternion ToLocal, Vector3 Half);
 
     /// <summary>Where a vehicle's body stands over the ground, metres: a zone meets the arrow's line where it reaches this band.</summary>
     private const float BodyLow = 0.3f, BodyHigh = 2.5f;
@@ -37,7 +36,6 @@ public sealed class ObjectivePointer : Behaviour, IShownPictures
 
     private readonly List<GameObject> found = new();
     private readonly List<Zone> zones = new();
-    private readonly List<Zone> lineZones = new();
     private CourseRoute? route;
     private MountainWorld? world;
     private Vector3 goalSeen = new(float.NaN);
@@ -205,29 +203,15 @@ public sealed class ObjectivePointer : Behaviour, IShownPictures
         if (zones.Count == 0 || world?.Grid is not { } grid) return true;
         float bearing = MathF.Atan2(flatFwd.X, -flatFwd.Z) + k * (MathF.PI / 8);
         var dir = new Vector2(MathF.Sin(bearing), -MathF.Cos(bearing));
-        // Only the zones the line passes near are looked at, and the ground only where one is near:
-        // most arrows meet none, and the heights are the costly part.
-        lineZones.Clear();
-        foreach (var z in zones)
-            if (SegmentDistance(new Vector2(z.Centre.X, z.Centre.Z), from, dir, reach) <= z.Reach) lineZones.Add(z);
-        if (lineZones.Count == 0) return true;
         for (float d = 0; d <= reach; d += SampleStep)
         {
             var p = from + dir * d;
-            float ground = float.NaN;
-            foreach (var z in lineZones)
-            {
-                if (Vector2.DistanceSquared(p, new Vector2(z.Centre.X, z.Centre.Z)) > z.Reach * z.Reach) continue;
-                if (float.IsNaN(ground)) ground = grid.Height(p.X, p.Y);
+            float ground = grid.Height(p.X, p.Y);
+            foreach (var z in zones)
                 if (Meets(z, new Vector3(p.X, ground, p.Y))) return false;
-            }
         }
         return true;
     }
-
-    /// <summary>How far <paramref name="c"/> lies from the line <paramref name="length"/> metres from <paramref name="from"/> along <paramref name="dir"/> (a unit vector).</summary>
-    private static float SegmentDistance(Vector2 c, Vector2 from, Vector2 dir, float length) =>
-        Vector2.Distance(c, from + dir * Math.Clamp(Vector2.Dot(c - from, dir), 0f, length));
 
     /// <summary>Whether a vehicle's body standing on <paramref name="ground"/> would be inside the zone.</summary>
     private static bool Meets(in Zone z, Vector3 ground)
@@ -259,9 +243,7 @@ public sealed class ObjectivePointer : Behaviour, IShownPictures
                 // Kept only when it could meet the arrow's line before the next look (the car moves on meanwhile).
                 float reach = HazardReach + 40f + new Vector2(half.X, half.Z).Length();
                 if (Vector2.Distance(new Vector2(c.X, c.Z), new Vector2(near.X, near.Z)) > reach) continue;
-                // A body it meets stands within the box's half sizes (its height band below) of the centre, in any turn; a little more for rounding.
-                float meets = new Vector3(half.X, half.Y + (BodyHigh - BodyLow), half.Z).Length() + 0.5f;
-                zones.Add(new Zone(c, Quaternion.Inverse(t.Rotation), half, meets));
+                zones.Add(new Zone(c, Quaternion.Inverse(t.Rotation), half));
             }
         }
         found.Clear();
