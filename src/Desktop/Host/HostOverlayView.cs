@@ -192,9 +192,6 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
         DrawTextEx(font, text, new Vector2(x - m.X * anchor, cy - m.Y / 2), size, spacing, color);
     }
 
-    public void Dispose()
-    {
-        pictures.Dispose();
-        fonts.Dispose();
-    }
+    // The font source is the window's, shared with the UI: it closes it.
+    public void Dispose() => pictures.Dispose();
 }

@@ -7,7 +7,7 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>
-/// Merges renderers that stand still into one mesh per 64 m cell, so a hillside of trees and
+/// Merges renderers that stand still into one mesh per 32 m cell, so a hillside of trees and
 /// rocks costs a few draw calls instead of one each (software GL pays about 20 µs a call). A
 /// renderer joins its cell's batch after it has kept its placement, colour and mesh for a few
 /// frames, and leaves it the moment any of them changes or it stops being drawn: falling rocks,
@@ -18,7 +18,7 @@ namespace Desktop;
 /// </summary>
 public sealed class PropBatcher : IDisposable
 {
-    public const float CellSize = 64f;
+    public const float CellSize = 32f;
     public const int StillFramesToJoin = 10;
     /// <summary>Props under this radius go into the cells' small batches, drawn only within <see cref="SmallDistance"/>.</summary>
     public const float SmallRadius = 1.6f;
@@ -33,7 +33,7 @@ public sealed class PropBatcher : IDisposable
         public bool Casts, Small;
     }
 
-    private sealed class Tracked
+    internal sealed class Tracked
     {
         public Matrix4x4 M;
         public RColor Tint;
@@ -45,7 +45,23 @@ public sealed class PropBatcher : IDisposable
         public long Seen;
     }
 
-    private sealed class Cell
+    /// <summary>
+    /// Two by two cells: where all of it stands far enough for its props' far forms, its members
+    /// are drawn in one call from <see cref="Far"/>; nearer, cell by cell, each near or far by its
+    /// own distance (fine cells near the eye, where the triangles are, and few calls far away).
+    /// </summary>
+    public sealed class Block
+    {
+        public Vector3 Min, Max;
+        /// <summary>Every member of its cells in their far forms (in <see cref="Batch.Mesh"/>), one batch a kind.</summary>
+        public readonly List<Batch> Far = new();
+        /// <summary>Its cells' batches: their members' (which <see cref="Far"/> holds too) and their late joiners'.</summary>
+        public readonly List<Batch> Members = new(), Late = new();
+        internal readonly List<Cell> Cells = new();
+        internal bool Dirty;
+    }
+
+    internal sealed class Cell
     {
         public readonly List<(MeshRenderer r, Tracked t)> Members = new();
         public readonly List<(MeshRenderer r, Tracked t)> Late = new();
@@ -56,6 +72,8 @@ public sealed class PropBatcher : IDisposable
 
     private readonly Dictionary<MeshRenderer, Tracked> tracked = new();
     private readonly Dictionary<(int, int), Cell> cells = new();
+    private readonly Dictionary<(int, int), Block> blocks = new();
+    private readonly List<Block> blockList = new();
     private readonly List<MeshRenderer> gone = new();
     private readonly Stack<Batch> freeBatches = new();
     private readonly MeshBuilder scratch = new(), scratchFar = new();   // cleared and filled again for every batch made
@@ -66,8 +84,11 @@ public sealed class PropBatcher : IDisposable
     /// <summary>Batch meshes made so far (each an upload of all its members).</summary>
     internal int BatchesMade { get; private set; }
 
-    /// <summary>Every batch, after <see cref="EndOffers"/>.</summary>
+    /// <summary>Every cell's batch, after <see cref="EndOffers"/>.</summary>
     public List<Batch> Batches => all;   // a List, so the loops of every frame enumerate without allocating
+
+    /// <summary>Every block of cells, after <see cref="EndOffers"/>.</summary>
+    public List<Block> Blocks => blockList;
 
     public void BeginFrame() => frame++;
 
@@ -87,7 +108,13 @@ public sealed class PropBatcher : IDisposable
         if (e.Source is null || tint.A < 255 || ++t.Still < StillFramesToJoin) return false;
         var c = Vector3.Transform(e.Center, m);
         var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
-        if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new Cell();
+        if (!cells.TryGetValue(key, out var cell))
+        {
+            cells[key] = cell = new Cell();
+            var blockKey = (key.Item1 >> 1, key.Item2 >> 1);
+            if (!blocks.TryGetValue(blockKey, out var block)) blocks[blockKey] = block = new Block();
+            block.Cells.Add(cell);
+        }
         if (cell.Built && !cell.Dirty)
         {
             cell.Late.Add((r, t));
@@ -132,6 +159,9 @@ public sealed class PropBatcher : IDisposable
             if (t.Seen != frame) gone.Add(r);
         foreach (var r in gone) { Leave(r, tracked[r]); tracked.Remove(r); }
         bool changed = false;
+        foreach (var block in blocks.Values)
+            foreach (var cell in block.Cells)
+                block.Dirty |= cell.Dirty;
         foreach (var cell in cells.Values)
         {
             if (cell.Dirty)
@@ -151,11 +181,58 @@ public sealed class PropBatcher : IDisposable
         }
         if (!changed) return;
         all.Clear();
-        foreach (var cell in cells.Values)
+        blockList.Clear();
+        foreach (var block in blocks.Values)
         {
-            all.AddRange(cell.Batches);
-            all.AddRange(cell.LateBatches);
+            if (block.Dirty) MakeFar(block);
+            block.Members.Clear();
+            block.Late.Clear();
+            foreach (var cell in block.Cells)
+            {
+                all.AddRange(cell.Batches);
+                all.AddRange(cell.LateBatches);
+                block.Members.AddRange(cell.Batches);
+                block.Late.AddRange(cell.LateBatches);
+            }
+            if (block.Members.Count + block.Late.Count == 0) continue;
+            (block.Min, block.Max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+            foreach (var b in block.Members) (block.Min, block.Max) = (Vector3.Min(block.Min, b.Min), Vector3.Max(block.Max, b.Max));
+            foreach (var b in block.Late) (block.Min, block.Max) = (Vector3.Min(block.Min, b.Min), Vector3.Max(block.Max, b.Max));
+            blockList.Add(block);
         }
+    }
+
+    /// <summary>The block's members in their far forms, one batch for each mix of casting and small (as many as the 16-bit indices need).</summary>
+    private void MakeFar(Block block)
+    {
+        foreach (var b in block.Far) UnloadMesh(b.Mesh);
+        block.Far.Clear();
+        block.Dirty = false;
+        for (int kind = 0; kind < 4; kind++)
+        {
+            bool casts = kind < 2, small = kind % 2 == 0;
+            scratchFar.Clear();
+            foreach (var cell in block.Cells)
+                foreach (var (_, t) in cell.Members)
+                {
+                    if (t.Casts != casts || t.Small != small) continue;
+                    var far = t.Entry!.FarSource ?? t.Entry.Source!;
+                    if (scratchFar.VertexCount + far.VertexCount > ushort.MaxValue + 1) FlushFar(block, casts, small);
+                    scratchFar.Append(far, t.M, t.Tint);
+                }
+            FlushFar(block, casts, small);
+        }
+    }
+
+    private void FlushFar(Block block, bool casts, bool small)
+    {
+        if (scratchFar.TriangleCount > 0)
+        {
+            var (min, max) = scratchFar.Bounds();
+            var mesh = scratchFar.Upload()!.Value;
+            block.Far.Add(new Batch { Mesh = mesh, Far = mesh, Min = min, Max = max, Casts = casts, Small = small });
+        }
+        scratchFar.Clear();
     }
 
     /// <summary>The batches of these members: one for each mix of casting and small, as many as the 16-bit indices need.</summary>
@@ -212,7 +289,11 @@ public sealed class PropBatcher : IDisposable
             UnloadMesh(b.Mesh);
             UnloadMesh(b.Far);
         }
+        foreach (var block in blocks.Values)
+            foreach (var b in block.Far) UnloadMesh(b.Mesh);
         all.Clear();
+        blockList.Clear();
+        blocks.Clear();
         cells.Clear();
         tracked.Clear();
     }

@@ -24,10 +24,12 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly Shader lit, depth, sky, water;
     private Material litMat, depthMat, waterMat, skyMat;
     private readonly Mesh skyQuad;
-    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, bool far)> visible = new();
-    private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new();
-    private readonly List<(float dist, Mesh mesh)> batchOrder = new();
-    private readonly List<(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, Vector3 center, float radius)> loose = new();
+    // The frame's lists get their room up front: one growing as the view turns to more things would allocate mid-drive.
+    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, bool far)> visible = new(FrameRoom);
+    private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new(FrameRoom);
+    private readonly List<(float dist, Mesh mesh)> batchOrder = new(FrameRoom);
+    private readonly List<(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, Vector3 center, float radius)> loose = new(FrameRoom);
+    private const int FrameRoom = 512;
     private readonly PropBatcher batcher = new();
     private ShadowMap? shadowMap;
     private readonly MeshLibrary meshes;
@@ -40,8 +42,8 @@ public sealed unsafe class WorldRenderer : IWorldView
     // Gathered once per frame from the scene.
     private readonly List<(MeshRenderer r, Rigidbody? body)> renderers = new();
     private readonly List<(Vehicles.VehicleController vc, bool hasRenderers)> vehicles = new();
-    private readonly List<(MeshRenderer r, Matrix4x4 m)> extra = new();
-    private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new();
+    private readonly List<(MeshRenderer r, Matrix4x4 m)> extra = new(FrameRoom);
+    private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new(FrameRoom);
     private readonly VehicleVisuals vehicleVisuals;
     private readonly Particles particles = new();
     private readonly SkidMarks skids = new();
@@ -309,12 +311,20 @@ public sealed unsafe class WorldRenderer : IWorldView
         Cover(0f);
         foreach (var (_, r, e, m, far) in visible) DrawRenderer(r, e, m, far);
         batchOrder.Clear();
-        foreach (var b in batcher.Batches)
+        foreach (var block in batcher.Blocks)
         {
-            if (!frustum.BoxVisible(b.Min, b.Max)) continue;
-            float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, b.Min, b.Max));
-            var detail = Quality.DetailAt(d, b.Small, env.fogDensity);
-            if (detail != PropDetail.Hidden) batchOrder.Add((d, detail == PropDetail.Far ? b.Far : b.Mesh));
+            if (!frustum.BoxVisible(block.Min, block.Max)) continue;
+            float d = Distance(block.Min, block.Max);
+            // All of the block far enough for far forms and near enough to be drawn: its props of
+            // that kind in one call. Else cell by cell, leaving out the cells past the props' distance.
+            float reach = Vector3.Max(Vector3.Abs(view.Position - block.Min), Vector3.Abs(view.Position - block.Max)).Length();
+            bool smallFar = Quality.DetailAt(d, true, env.fogDensity) == PropDetail.Far && Quality.DetailAt(reach, true, env.fogDensity) != PropDetail.Hidden;
+            bool bigFar = Quality.DetailAt(d, false, env.fogDensity) == PropDetail.Far && Quality.DetailAt(reach, false, env.fogDensity) != PropDetail.Hidden;
+            foreach (var b in block.Far)
+                if (b.Small ? smallFar : bigFar) batchOrder.Add((d, b.Mesh));
+            foreach (var b in block.Members)
+                if (!(b.Small ? smallFar : bigFar)) OfferCellBatch(b);
+            foreach (var b in block.Late) OfferCellBatch(b);
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
         SetTint(RColor.White);
@@ -376,6 +386,17 @@ public sealed unsafe class WorldRenderer : IWorldView
                     if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(q.Lods[TerrainChunks.LodFor(q, view.Position)]);
             stats.TerrainChunks++;
         }
+    }
+
+    private float Distance(Vector3 min, Vector3 max) => Vector3.Distance(view.Position, Vector3.Clamp(view.Position, min, max));
+
+    /// <summary>A cell's batch, whole or in its far forms by its own distance, if it is seen.</summary>
+    private void OfferCellBatch(PropBatcher.Batch b)
+    {
+        if (!frustum.BoxVisible(b.Min, b.Max)) return;
+        float d = Distance(b.Min, b.Max);
+        var detail = Quality.DetailAt(d, b.Small, env.fogDensity);
+        if (detail != PropDetail.Hidden) batchOrder.Add((d, detail == PropDetail.Far ? b.Far : b.Mesh));
     }
 
     private void DrawTerrain(Mesh mesh)

@@ -27,7 +27,7 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
     private readonly RaylibAudioBackend audio;
     private readonly Host.HostOverlayView hostView;
     private readonly WindowSettings placement;
-    private readonly IFontSource hostFonts;
+    private readonly IFontSource fonts;
     private readonly SceneManager scenes;
     private int fps = int.MinValue;
     // Turns to go before the collection after a scene load; below 0 when none is due.
@@ -51,17 +51,19 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
         WindowIcon.Apply(engine.Resources.Root, engine.Log);
         SetExitKey(KeyboardKey.Null);
         engine.Input.AddSource(input);
-        ui = new UiView(UiFontSource.LoadOrDefault(engine));
+        // One copy of the font and its atlases for all that writes: the UI, the host's overlay (its
+        // toasts are often Chinese), the signs and the fault screen.
+        fonts = UiFontSource.LoadOrDefault(engine);
+        ui = new UiView(fonts);
         if (first is Texture2D backdrop) ui.Keep(FirstPicture.Backdrop, backdrop);
         audio = RaylibAudioBackend.Open(engine);
-        // Toasts are often Chinese: the host's overlay draws with the game's font too.
-        hostFonts = UiFontSource.LoadOrDefault(engine);
-        hostView = new Host.HostOverlayView(hostFonts);
+        hostView = new Host.HostOverlayView(fonts);
         try { world = createWorldView(); }
         catch
         {
             ui.Dispose();
             hostView.Dispose();
+            fonts.Dispose();
             audio.Dispose();
             CloseWindow();
             throw;
@@ -74,7 +76,7 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
             if (view is WorldRenderer renderer) renderer.Apply(QualityPreset.FromSetting(value, engine.Log.Warning));
         }
         ApplyQuality(engine.Settings.GetString(QualityPreset.SettingKey));
-        if (world is WorldRenderer signs) signs.Fonts = hostFonts;   // the signs' place names may be Chinese
+        if (world is WorldRenderer signs) signs.Fonts = fonts;   // the signs' place names may be Chinese
         placement = new WindowSettings(engine, ApplyQuality);
         placement.ApplyAtStart(options.Fullscreen);
     }
@@ -151,7 +153,7 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
         try { chinese = LanguageManager.getLanguageType() == 1; }
         catch (Exception) { chinese = false; }
         // The fault may have been the window's own: then the line on standard error is all there is.
-        try { FaultScreen.Show(hostFonts, report, chinese, options); }
+        try { FaultScreen.Show(fonts, report, chinese, options); }
         catch (Exception e) { engine.Log.Warning($"Window: the fault screen could not be shown ({e.GetType().Name})"); }
     }
 
@@ -163,6 +165,7 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
         world.Dispose();
         ui.Dispose();
         hostView.Dispose();
+        fonts.Dispose();
         audio.Dispose();
         input.Dispose();
         CloseWindow();

@@ -263,9 +263,6 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
     /// <summary>Smallest size, in window pixels, a text is shrunk to so that it fits its box.</summary>
     public const float MinTextSize = 8f;
 
-    public void Dispose()
-    {
-        textures.Dispose();
-        fonts.Dispose();
-    }
+    // The font source is the window's, shared with the host's overlay: it closes it.
+    public void Dispose() => textures.Dispose();
 }

@@ -14,7 +14,10 @@ namespace Engine;
 /// heard only moves its place in its clip; a paused one (the source's or the listener's pause)
 /// fades out and then holds its place.</para>
 /// <para>Clips decode on a worker (a minute of music takes tens of milliseconds): a voice starts
-/// once its clip is ready. Single-threaded otherwise: events, <see cref="Follow"/> and
+/// once its clip is ready. They are kept as 16-bit samples, as the files hold them (a minute of
+/// music is 5.3 MB so, twice that as floats). When the scene changes, the clips that nothing plays
+/// and no live source holds any more are let go (the menu's music in a level): one wanted again
+/// decodes again. Single-threaded otherwise: events, <see cref="Follow"/> and
 /// <see cref="Render"/> come from the frame.</para>
 /// </summary>
 public sealed class AudioMix : IAudioBackend
@@ -27,7 +30,7 @@ public sealed class AudioMix : IAudioBackend
 
     private sealed class Clip
     {
-        public float[] Samples = [];
+        public short[] Samples = [];
         public int SampleRate = Rate;
         public volatile bool Ready;
         public bool Failed, Warned;
@@ -53,6 +56,7 @@ public sealed class AudioMix : IAudioBackend
     private readonly Dictionary<string, Clip> clips = new();
     private readonly List<Voice> voices = new();
     private bool listenerPaused;
+    private bool sceneChanged;
 
     private readonly bool loadInBackground;
 
@@ -66,6 +70,7 @@ public sealed class AudioMix : IAudioBackend
         this.engine = engine;
         loadInBackground = inBackground;
         listenerPaused = engine.Audio.ListenerPaused;
+        engine.Scenes.SceneLoaded += _ => sceneChanged = true;
         foreach (var s in engine.Audio.LiveSources)
             if (s.IsPlaying && s.clip != null)
                 Start(s, s.clip, s.volume, oneShot: false, at: s.PlaybackTime);
@@ -165,6 +170,11 @@ public sealed class AudioMix : IAudioBackend
     /// </summary>
     public void Follow(Vector3 listener, Vector3 right)
     {
+        if (sceneChanged)
+        {
+            sceneChanged = false;
+            LetGoOfUnused();
+        }
         foreach (var v in voices)
         {
             var src = v.Source;
@@ -187,6 +197,21 @@ public sealed class AudioMix : IAudioBackend
                 Math.Clamp(src.pitch, 0.05f, 4f) * v.Clip.SampleRate / Rate);
         }
     }
+
+    // A voice fading out keeps its own clip until it is done; the table only decides what a new voice finds.
+    private void LetGoOfUnused()
+    {
+        var used = new HashSet<Clip>();
+        foreach (var v in voices)
+            if (!v.Stopping) used.Add(v.Clip);
+        foreach (var s in engine.Audio.LiveSources)
+            if (s.clip != null && clips.TryGetValue(s.clip.Path, out var c)) used.Add(c);
+        foreach (var (path, c) in clips.ToList())
+            if (!used.Contains(c)) clips.Remove(path);
+    }
+
+    /// <summary>The clip files whose samples the mix holds, for tests and dumps.</summary>
+    public IReadOnlyCollection<string> HeldClips => clips.Keys;
 
     private static void Retarget(Voice v, float left, float right, float step)
     {
@@ -253,7 +278,7 @@ public sealed class AudioMix : IAudioBackend
             }
             int k = (int)at;
             float t = (float)(at - k);
-            float s = data[k] + (data[k + 1 < length ? k + 1 : 0] - data[k]) * t;
+            float s = (data[k] + (data[k + 1 < length ? k + 1 : 0] - data[k]) * t) * (1f / 32768);
             stereo[2 * i] += s * gl;
             stereo[2 * i + 1] += s * gr;
             at += step;

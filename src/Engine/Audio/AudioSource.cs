@@ -20,7 +20,8 @@ public sealed class AudioSource : Behaviour
     /// <summary>0 = plain stereo, 1 = fully positioned in 3D.</summary>
     public float spatialBlend;
 
-    private readonly List<(AudioClip clip, float volume, double endsAt)> oneShots = new();
+    // Room for a few overlapping one-shots from the start: a source's first one-shot mid-drive allocates nothing.
+    private readonly List<(AudioClip clip, float volume, double endsAt)> oneShots = new(8);
 
     public bool IsPlaying { get; private set; }
     /// <summary>Seconds into the clip, on real time (the listener pause holds it).</summary>

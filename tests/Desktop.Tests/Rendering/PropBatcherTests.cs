@@ -36,12 +36,16 @@ public class PropBatcherTests
                 }
             }
             int Triangles() => batcher.Batches.Sum(b => b.Mesh.TriangleCount);
+            // The cell's block holds its members in far forms (a box has none: as it is), not its late joiners.
+            int BlockFar() => batcher.Blocks.Single().Far.Sum(b => b.Mesh.TriangleCount);
 
             Frames(PropBatcher.StillFramesToJoin, null);
             Assert.Equal((1, 3 * box.Triangles), (batcher.BatchesMade, Triangles()));
+            Assert.Equal(3 * box.Triangles, BlockFar());
 
             Frames(PropBatcher.StillFramesToJoin, 20f);
             Assert.Equal((2, 2, 4 * box.Triangles), (batcher.BatchesMade, batcher.Batches.Count, Triangles()));
+            Assert.Equal((3 * box.Triangles, 1), (BlockFar(), batcher.Blocks.Single().Late.Count));
 
             Frames(1, 21f);
             Assert.Equal((2, 1, 3 * box.Triangles), (batcher.BatchesMade, batcher.Batches.Count, Triangles()));
@@ -52,6 +56,7 @@ public class PropBatcherTests
             Frames(1, 21f);
             // The whole cell: the two trees left and the rock, in one batch.
             Assert.Equal((4, 1, 3 * box.Triangles), (batcher.BatchesMade, batcher.Batches.Count, Triangles()));
+            Assert.Equal(3 * box.Triangles, BlockFar());
         }
         finally { CloseWindow(); }
     }

@@ -225,4 +225,35 @@ public sealed class AudioMixTests : IDisposable
         var mix = Mix();
         Assert.Equal(s.PlaybackTime, mix.PlaceOf(s)!.Value, 6);
     }
+
+    [Fact]
+    public void ASceneChange_LetsGoOfClipsNothingPlaysOrHolds_AndOneLetGoPlaysAgainFromItsFile()
+    {
+        GameObject Holder(string name, string clip, bool play)
+        {
+            var o = new GameObject(name);
+            var s = o.AddComponent<AudioSource>();
+            (s.clip, s.loop, s.playOnAwake) = (Clip(clip), true, play);
+            return o;
+        }
+        engine.Scenes.Register(new CodeScene("Menu", b => b.Roots.Add(Holder("menu music", "level", play: true))));
+        // The level's source holds its clip without playing it: that is enough to keep it.
+        engine.Scenes.Register(new CodeScene("Level", b => b.Roots.Add(Holder("horn", "saw", play: false))));
+        var mix = Mix();
+        engine.Scenes.LoadSceneNow("Menu");
+        engine.Frame(Dt);
+        engine.Find("menu music")!.GetComponent<AudioSource>()!.PlayOneShot(Clip("saw"));
+        Hear(mix, 100);
+        Assert.Equal(["level.wav", "saw.wav"], mix.HeldClips.Order());
+
+        engine.Scenes.LoadSceneNow("Level");
+        engine.Frame(Dt);
+        Hear(mix, Saw + 10);   // the menu's music fades out from its own samples, let go or not
+        Assert.Equal(["saw.wav"], mix.HeldClips);
+        Assert.Empty(mix.Voices);
+
+        engine.Find("horn")!.GetComponent<AudioSource>()!.PlayOneShot(Clip("level"));
+        Assert.Equal(0.5f * Centre, Left(Hear(mix, 100))[50], 6);
+        Assert.Equal(["level.wav", "saw.wav"], mix.HeldClips.Order());
+    }
 }

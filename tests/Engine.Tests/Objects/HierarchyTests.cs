@@ -2,6 +2,7 @@ using Engine;
 
 namespace Engine.Tests.Objects;
 
+[Collection(AllocationCount.Name)]
 public class HierarchyTests
 {
     private sealed class Marker : Behaviour

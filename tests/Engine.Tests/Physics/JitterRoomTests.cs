@@ -5,6 +5,7 @@ using Jitter2.LinearMath;
 
 namespace Engine.Tests.Physics;
 
+[Collection(AllocationCount.Name)]
 public class JitterRoomTests
 {
     // A pile of boxes dropped in pairs on a static floor, one box knocked back up now and then:
