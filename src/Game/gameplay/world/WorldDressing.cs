@@ -31,7 +31,7 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
     /// <summary>The steepest ground (rise over run, 10°) a truck stopped against a solid piece near a road stands on: it backs up that.</summary>
     public static readonly float SteepestNearRoad = MathF.Tan(10f * MathF.PI / 180f);
 
-    /// <summary>Where the posts stand, beyond the road's edge: clear of its 1.2 m shoulder, solid as they are.</summary>
+    /// <summary>Where the posts stand, beyond the road's edge: clear of its 1.2 m shoulder.</summary>
     public const float PostOffset = 1.5f;
 
     /// <summary>Room kept between a post and any other road's shoulder, metres: the corners of a junction stay open.</summary>
@@ -196,6 +196,11 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
     {
         private readonly Random rnd = new(seed * 7919 + 101);
         private List<Piece> furnished = new();
+        // Each road's bounds: a road whose box lies further off than one already found is not searched.
+        private readonly (Vector2 min, Vector2 max)[] bounds = roads.Select(r => (r.Points.Aggregate(Vector2.Min), r.Points.Aggregate(Vector2.Max))).ToArray();
+
+        private float BoxGap(Vector2 p, int road) =>
+            Vector2.Distance(p, Vector2.Clamp(p, bounds[road].min, bounds[road].max)) - roads[road].FlatHalfWidth;
 
         public List<Piece> Furnish(IReadOnlyList<Landmarks.Place>? landmarks)
         {
@@ -241,12 +246,12 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
                     };
                     // Something solid planned where a vehicle run wide would meet it moves further off; with no room there, a bush takes its place.
                     float reach = SolidReach(new Piece(mesh, default, 0, dims, 0));
-                    if (reach > 0)
+                    if (reach > 0 && gap - reach < NearRoad)
                     {
                         if (Room(p, reach) is { } q && Inside(q, min, max) && !Taken(q) && height(q.X, q.Y) <= snowHeight - 4f) spot = q;
                         else (mesh, dims) = ("bush", new Vector3(1.8f, 1.2f, 1.8f) * size);
+                        if (spot != p) gap = RoadGap(spot);
                     }
-                    gap = RoadGap(spot);
                     // Sunk a little so they stand in the slope rather than on one corner.
                     // Only trees near the road cast shadows: the shadow map is drawn round the player.
                     list.Add(new Piece(mesh, On(spot) - new Vector3(0, mesh == "stone" ? 0.2f : 0.1f, 0), yaw, dims, variant, Casts: gap < 25f && mesh is "tree" or "pine"));
@@ -304,7 +309,8 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
         private float RoadGap(Vector2 p)
         {
             float gap = float.MaxValue;
-            foreach (var r in roads) gap = MathF.Min(gap, r.Nearest(p).distance - r.FlatHalfWidth);
+            for (int i = 0; i < roads.Count; i++)
+                if (BoxGap(p, i) < gap) gap = MathF.Min(gap, roads[i].Nearest(p).distance - roads[i].FlatHalfWidth);
             return gap;
         }
 
@@ -320,38 +326,43 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
         /// has no ground steeper than a truck backs up between it and the road; null with none within 40 m, or with water on the way.</summary>
         public Vector2? Room(Vector2 p, float reach)
         {
-            for (int k = 0; k <= 16; k++, p += Away(p) * 2.5f)
+            for (int k = 0; k <= 16; k++)
             {
                 if (Wet(p)) return null;
-                float gap = RoadGap(p) - reach;
-                if (gap >= RoadBand && (gap >= NearRoad || Steepness(p, reach) <= SteepestNearRoad)) return p;
+                var (gap, away) = Beside(p);
+                gap -= reach;
+                // Out of the band in one go, then a few steps at a time off the slope.
+                if (gap < RoadBand) p += away * (RoadBand - gap + 0.01f);
+                else if (gap >= NearRoad || Steepness(p, reach, -away) <= SteepestNearRoad) return p;
+                else p += away * 2.5f;
             }
             return null;
         }
 
         /// <summary>The steepest ground between something reaching <paramref name="reach"/> metres from <paramref name="p"/> and the
-        /// nearest road, where a vehicle come off the road stands with its nose against it (a truck's length).</summary>
-        private float Steepness(Vector2 p, float reach)
+        /// road <paramref name="back"/> of it, where a vehicle come off the road stands with its nose against it (a truck's length).</summary>
+        private float Steepness(Vector2 p, float reach, Vector2 back)
         {
-            var back = -Away(p);
             float steep = 0;
             for (float d = 1f; d <= 5f; d += 2f) steep = MathF.Max(steep, Slope(p + back * (reach + d)));
             return steep;
         }
 
-        /// <summary>The way from the nearest road's centre line towards <paramref name="p"/>.</summary>
-        private Vector2 Away(Vector2 p)
+        /// <summary>The room beyond the nearest road's flat bed at <paramref name="p"/> (as <see cref="RoadGap"/>) and the way from that road towards it.</summary>
+        private (float gap, Vector2 away) Beside(Vector2 p)
         {
-            RoadLine? best = null;
-            float bestD = float.MaxValue, along = 0;
-            foreach (var r in roads)
+            float gap = float.MaxValue, along = 0;
+            RoadLine? near = null;
+            for (int i = 0; i < roads.Count; i++)
             {
+                if (BoxGap(p, i) >= gap) continue;
+                var r = roads[i];
                 var n = r.Nearest(p);
-                if (n.distance < bestD) (best, bestD, along) = (r, n.distance, n.along);
+                if (n.distance - r.FlatHalfWidth < gap) (gap, along, near) = (n.distance - r.FlatHalfWidth, n.along, r);
             }
-            if (best is null) return Vector2.UnitX;
-            var d = p - RoadSigns.At(best, along);
-            return d.LengthSquared() > 1e-4f ? Vector2.Normalize(d) : RoadSigns.Right(RoadSigns.Tangent(best, along));
+            if (near is null) return (gap, Vector2.UnitX);
+            var d = p - RoadSigns.At(near, along);
+            return (gap, d.LengthSquared() > 1e-4f ? Vector2.Normalize(d) : RoadSigns.Right(RoadSigns.Tangent(near, along)));
         }
 
         private static bool Inside(Vector2 p, Vector2 min, Vector2 max) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
