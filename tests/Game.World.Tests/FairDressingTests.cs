@@ -12,11 +12,10 @@ public class FairDressingTests
     {
         var faults = new List<string>();
         var seenWorlds = new HashSet<string>();
-        for (int level = 1; ; level++)
+        for (int level = 1, levels = 1; level <= levels; level++)
         {
             var w = new GameWorld();
-            var lm = w.StartLevel(level);
-            if (level > lm.Levels.Length) break;
+            levels = w.StartLevel(level).Levels.Length;
             var world = w.Engine.FindObjectsOfType<MountainWorld>().Single();
             var dressing = w.Engine.Find("Dressing")!;
             var pieces = dressing.Transform.Children.Select(c => c.GameObject).ToList();
