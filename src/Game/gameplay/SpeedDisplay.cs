@@ -9,7 +9,7 @@ public sealed class SpeedDisplay : Behaviour
     private GameObject? car;
     private int shown = int.MinValue;
 
-    private const float MetresPerSecondToMph = 2.236936f;
+    internal const float MetresPerSecondToMph = 2.236936f;
 
     protected override void Update()
     {

@@ -7,7 +7,7 @@ using System.Text.RegularExpressions;
 /// </summary>
 public static partial class SpeedInText
 {
-    private const float MphPerKmh = 0.621371f;
+    private const float MphPerKmh = SpeedDisplay.MetresPerSecondToMph / 3.6f;
 
     /// <summary><paramref name="text"/> with its speeds in the chosen unit (the same string when that is km/h or it names none).</summary>
     public static string InChosenUnit(string text) => GameSettings.SpeedInMph ? InMph(text) : text;
