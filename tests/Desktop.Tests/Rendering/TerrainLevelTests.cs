@@ -14,7 +14,7 @@ public class TerrainLevelTests
         var quarters = new List<TerrainChunks.Quarter>();
         for (int qz = 0; qz < 2; qz++)
             for (int qx = 0; qx < 2; qx++)
-                quarters.Add(new TerrainChunks.Quarter { Min = Min(x0 + qx * h, z0 + qz * h), Max = Max(x0 + (qx + 1) * h, z0 + (qz + 1) * h) });
+                quarters.Add(new TerrainChunks.Quarter { Min = Min(x0 + qx * h, z0 + qz * h), Max = Max(x0 + (qx + 1) * h, z0 + (qz + 1) * h), Column = qx, Row = qz });
         return new TerrainChunks.Chunk { Min = Min(x0, z0), Max = Max(x0 + Size, z0 + Size), Quarters = quarters.ToArray() };
     }
 
@@ -39,8 +39,8 @@ public class TerrainLevelTests
         Assert.Equal(levels, Drawn(c, eye));
     }
 
-    // Skirts hide the step between ground drawn at two neighbouring levels; two levels apart the
-    // coarse edge can stand further off the fine one than a skirt reaches.
+    // The finer side of a seam draws its edge one level coarser; two levels apart it would still
+    // have points the other side lacks, and a crack would open between them.
     [Fact]
     public void NeighbouringGround_IsNeverDrawnTwoLevelsApart_WhereverTheEyeIs()
     {
@@ -71,7 +71,7 @@ public class TerrainLevelTests
     }
 
     [Fact]
-    public void AChunkDrawnWhole_LeavesItsSkirtsOut_OnlyWhenEveryChunkBesideItIsWholeAtItsLevel()
+    public void AnEdge_IsDrawnCoarser_ExactlyWhereTheGroundAcrossIsDrawnCoarser()
     {
         var grid = new TerrainChunks.Chunk[3, 3];
         var all = new List<TerrainChunks.Chunk>();
@@ -79,52 +79,130 @@ public class TerrainLevelTests
             for (int x = 0; x < 3; x++)
                 all.Add(grid[x, z] = Chunk(x, z));
         TerrainChunks.Link(all);
-        foreach (var c in all) c.Drawn = 3;
+        void Whole(TerrainChunks.Chunk c, int level)
+        {
+            c.Drawn = level;
+            foreach (var q in c.Quarters) q.Drawn = level;
+        }
+        foreach (var c in all) Whole(c, 2);
         var middle = grid[1, 1];
-        Assert.False(TerrainChunks.NeedsSkirts(middle));
-        Assert.True(TerrainChunks.NeedsSkirts(grid[0, 1]));   // nothing drawn west of it: kept
-        grid[1, 2].Drawn = 2;
-        Assert.True(TerrainChunks.NeedsSkirts(middle));
-        grid[1, 2].Drawn = -1;   // by quarters
-        Assert.True(TerrainChunks.NeedsSkirts(middle));
-        grid[1, 2].Drawn = 3;
-        grid[2, 2].Drawn = 2;    // only a corner touches: no edge shared
-        Assert.False(TerrainChunks.NeedsSkirts(middle));
+        Assert.Equal(0, TerrainChunks.StitchMask(middle));
+        Whole(grid[1, 2], 3);   // north, coarser: both halves of the north edge
+        Whole(grid[2, 2], 3);   // only a corner touches: nothing
+        Assert.Equal(0b1100, TerrainChunks.StitchMask(middle));
+        Assert.Equal(0, TerrainChunks.StitchMask(grid[1, 2]));
+
+        // The north chunk by quarters: its south-west one at the middle's level, its south-east one coarser.
+        Whole(middle, 1);
+        var north = grid[1, 2];
+        north.Drawn = -1;
+        int[] levels = [1, 2, 2, 2];   // south-west, south-east, north-west, north-east
+        for (int i = 0; i < 4; i++) north.Quarters[i].Drawn = levels[i];
+        int Bit(TerrainChunks.Edge e, int half = 0) => 1 << (2 * (int)e + half);
+        // West and south of the middle at 2; east at 2; north: only the east half is coarser.
+        Assert.Equal(Bit(TerrainChunks.Edge.South) | Bit(TerrainChunks.Edge.South, 1) | Bit(TerrainChunks.Edge.West) | Bit(TerrainChunks.Edge.West, 1)
+            | Bit(TerrainChunks.Edge.East) | Bit(TerrainChunks.Edge.East, 1) | Bit(TerrainChunks.Edge.North, 1), TerrainChunks.StitchMask(middle));
+        // The south-west quarter: its sibling east and north coarser; the middle south of it finer; the chunk west at 2, coarser.
+        Assert.Equal(Bit(TerrainChunks.Edge.East) | Bit(TerrainChunks.Edge.North) | Bit(TerrainChunks.Edge.West), TerrainChunks.StitchMask(north, north.Quarters[0]));
+        // The south-east one, at 2: the chunk east of it at 3 is coarser; at 2, nothing round it is.
+        Assert.Equal(Bit(TerrainChunks.Edge.East), TerrainChunks.StitchMask(north, north.Quarters[1]));
+        Whole(grid[2, 2], 2);
+        Assert.Equal(0, TerrainChunks.StitchMask(north, north.Quarters[1]));
+        // A grid's border: nothing across, nothing drawn coarser.
+        Assert.Equal(0, TerrainChunks.StitchMask(grid[0, 0]) & (Bit(TerrainChunks.Edge.West) | Bit(TerrainChunks.Edge.West, 1) | Bit(TerrainChunks.Edge.South) | Bit(TerrainChunks.Edge.South, 1)));
     }
 
-    // Where the skirts are left out, two chunks at one level must meet point for point.
+    private static Engine.Terrain RoughGround(int width, int depth)
+    {
+        var t = new Engine.GameObject("ground").AddComponent<Engine.Terrain>();
+        t.width = width;
+        t.depth = depth;
+        var rnd = new Random(5);
+        t.heights = Enumerable.Range(0, width * depth).Select(_ => (float)rnd.NextDouble() * 9f).ToArray();
+        return t;
+    }
+
+    /// <summary>The points of the patch's triangles (as the shader draws them with <paramref name="mask"/>) that lie on the line x or z = <paramref name="at"/>.</summary>
+    private static HashSet<Vector3> Seam(MeshBuilder b, int mask, bool alongX, float at, out List<(Vector3, Vector3, Vector3)> triangles)
+    {
+        Vector3 P(int i) => TerrainChunks.Stitched(b.Positions[i], b.Colors[i], b.TexCoords[i], mask);
+        var points = new HashSet<Vector3>();
+        triangles = new();
+        for (int i = 0; i < b.Indices.Count; i += 3)
+        {
+            var (p, q, r) = (P(b.Indices[i]), P(b.Indices[i + 1]), P(b.Indices[i + 2]));
+            if (p == q || q == r || r == p) continue;   // folded away by the move
+            triangles.Add((p, q, r));
+            foreach (var v in new[] { p, q, r })
+                if (MathF.Abs((alongX ? v.Z : v.X) - at) < 1e-3f) points.Add(v);
+        }
+        return points;
+    }
+
+    // Ground beside ground one level coarser: with that edge drawn coarser, the finer patch runs
+    // through the coarser one's very points there (no crack), none of its triangles turns over and
+    // together they still cover the patch once (no hole, no overlap); the other edges keep theirs.
+    [Theory]
+    [InlineData(TerrainChunks.Edge.South)]
+    [InlineData(TerrainChunks.Edge.North)]
+    [InlineData(TerrainChunks.Edge.West)]
+    [InlineData(TerrainChunks.Edge.East)]
+    public void AnEdgeDrawnCoarser_MeetsTheCoarserGroundPointForPoint_AndStillCoversItsPatch(TerrainChunks.Edge edge)
+    {
+        var t = RoughGround(49, 49);
+        var colors = TerrainChunks.BakeColors(t);
+        foreach (int step in new[] { 1, 2, 4 })
+        {
+            var fine = TerrainChunks.BuildChunk(t, colors, 16, 16, 32, 32, step, halves: false);
+            var (x0, z0) = edge switch { TerrainChunks.Edge.South => (16, 0), TerrainChunks.Edge.North => (16, 32), TerrainChunks.Edge.West => (0, 16), _ => (32, 16) };
+            var coarse = TerrainChunks.BuildChunk(t, colors, x0, z0, x0 + 16, z0 + 16, 2 * step, halves: false);
+            bool alongX = edge is TerrainChunks.Edge.South or TerrainChunks.Edge.North;
+            float at = t.Corner.X + t.spacing * (edge is TerrainChunks.Edge.South or TerrainChunks.Edge.West ? 16 : 32);
+            var seam = Seam(fine, 1 << (2 * (int)edge), alongX, at, out var triangles);
+            Assert.Equal(16 / (2 * step) + 1, seam.Count);
+            Assert.True(seam.SetEquals(Seam(coarse, 0, alongX, at, out _)), $"step {step}: the seam's points differ");
+            float area = 0;
+            foreach (var (p, q, r) in triangles)
+            {
+                float up = Vector3.Cross(q - p, r - p).Y;
+                Assert.True(up > 0, $"step {step}: a triangle turned over");
+                area += up / 2;
+            }
+            Assert.Equal(32f * 32f, area, 1f);
+            // The edge across from it keeps every point of its level.
+            var opposite = edge switch { TerrainChunks.Edge.South => 32, TerrainChunks.Edge.North => 16, TerrainChunks.Edge.West => 32, _ => 16 };
+            Assert.Equal(16 / step + 1, Seam(fine, 1 << (2 * (int)edge), alongX, t.Corner.X + t.spacing * opposite, out _).Count);
+        }
+    }
+
+    // A chunk drawn whole beside two quarters draws each half of an edge by its own quarter.
+    [Fact]
+    public void AChunksHalfEdge_IsDrawnCoarser_OnItsHalfOnly()
+    {
+        var t = RoughGround(65, 33);
+        var colors = TerrainChunks.BakeColors(t);
+        var chunk = TerrainChunks.BuildChunk(t, colors, 0, 0, 32, 32, 2, halves: true);
+        float seam = t.Corner.X + 32 * t.spacing;
+        var points = Seam(chunk, 1 << (2 * (int)TerrainChunks.Edge.East + 1), alongX: false, seam, out _);
+        var southQuarter = Seam(TerrainChunks.BuildChunk(t, colors, 32, 0, 48, 16, 2, halves: false), 0, false, seam, out _);
+        var northQuarter = Seam(TerrainChunks.BuildChunk(t, colors, 32, 16, 48, 32, 4, halves: false), 0, false, seam, out _);
+        Assert.True(points.SetEquals(southQuarter.Union(northQuarter)));
+    }
+
+    // With no edge drawn coarser, two chunks at one level meet point for point.
     [Fact]
     public void TwoChunksAtOneLevel_ShareEveryPointOfTheirEdge_OnRoughGround()
     {
-        var t = new Engine.GameObject("ground").AddComponent<Engine.Terrain>();
-        t.width = 65;
-        t.depth = 33;
-        var rnd = new Random(5);
-        t.heights = Enumerable.Range(0, 65 * 33).Select(_ => (float)rnd.NextDouble() * 9f).ToArray();
+        var t = RoughGround(65, 33);
         var colors = TerrainChunks.BakeColors(t);
         foreach (int step in new[] { 2, 4, 8 })
         {
-            var west = TerrainChunks.BuildChunk(t, colors, 0, 0, 32, 32, step);
-            var east = TerrainChunks.BuildChunk(t, colors, 32, 0, 64, 32, step);
-            int surface = TerrainChunks.SurfaceTriangles(32, 32, 4)[(int)Math.Log2(step)];
-            static HashSet<Vector3> Edge(MeshBuilder b, int triangles, float x)
-            {
-                var points = new HashSet<Vector3>();
-                for (int i = 0; i < triangles * 3; i++)
-                    if (MathF.Abs(b.Positions[b.Indices[i]].X - x) < 1e-3f) points.Add(b.Positions[b.Indices[i]]);
-                return points;
-            }
+            var west = TerrainChunks.BuildChunk(t, colors, 0, 0, 32, 32, step, halves: true);
+            var east = TerrainChunks.BuildChunk(t, colors, 32, 0, 64, 32, step, halves: true);
             float seam = t.Corner.X + 32 * t.spacing;
-            var a = Edge(west, surface, seam);
+            var a = Seam(west, 0, false, seam, out _);
             Assert.Equal(32 / step + 1, a.Count);
-            Assert.True(a.SetEquals(Edge(east, surface, seam)), $"step {step}: the edges differ");
-            // The surface is the mesh's start: what follows are the skirts, walls standing along an edge.
-            Assert.True(west.TriangleCount > surface);
-            for (int i = surface * 3; i < west.Indices.Count; i += 3)
-            {
-                var (p, q, r) = (west.Positions[west.Indices[i]], west.Positions[west.Indices[i + 1]], west.Positions[west.Indices[i + 2]]);
-                Assert.True((p.X == q.X && q.X == r.X) || (p.Z == q.Z && q.Z == r.Z), $"step {step}: triangle {i / 3} is no skirt");
-            }
+            Assert.True(a.SetEquals(Seam(east, 0, false, seam, out _)), $"step {step}: the edges differ");
         }
     }
 }
