@@ -244,8 +244,11 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var b in batcher.Batches)
         {
             if (!b.Casts || !NearSquare(b.Min, b.Max, focus, reach)) continue;
-            DrawMesh(b.Mesh, depthMat, Matrix4x4.Identity);
-            stats.ShadowTriangles += b.Mesh.TriangleCount; stats.DrawCalls++;
+            // Small props' shadows are a few texels across: their far forms cast the same. A tree's
+            // far crown would shade its near one where they differ.
+            var caster = b.Small ? b.Far : b.Mesh;
+            DrawMesh(caster, depthMat, Matrix4x4.Identity);
+            stats.ShadowTriangles += caster.TriangleCount; stats.DrawCalls++;
         }
         EndMode3D();
         EndTextureMode();
@@ -348,15 +351,9 @@ public sealed unsafe class WorldRenderer : IWorldView
                 // Past where the fog hides all, the ground under it shows the same colour.
                 float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, p.Min, p.Max));
                 if (d > fogHidden) continue;
-                bool near = d < RoadMesh.PaintDistance;
-                var mesh = near || p.Far is not { } far ? p.Mesh : far;
+                var mesh = d < RoadMesh.NearDistance ? p.Mesh : d < RoadMesh.PaintDistance ? p.Mid ?? p.Mesh : p.Far ?? p.Mesh;
                 DrawMesh(mesh, litMat, Matrix4x4.Identity);
                 stats.Triangles += mesh.TriangleCount; stats.RoadTriangles += mesh.TriangleCount; stats.DrawCalls++;
-                if (near && p.Paint is { } paint)
-                {
-                    DrawMesh(paint, litMat, Matrix4x4.Identity);
-                    stats.Triangles += paint.TriangleCount; stats.RoadTriangles += paint.TriangleCount; stats.DrawCalls++;
-                }
             }
 
         SetFloat(lit, "specular", 0f);
