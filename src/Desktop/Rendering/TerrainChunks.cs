@@ -10,7 +10,9 @@ namespace Desktop;
 /// A terrain cut into square chunks, each at four levels of detail (every sample, every 2nd,
 /// 4th and 8th). A chunk near the eye is drawn as quarters, each at the level its own distance
 /// asks for (the three finest only): the eye is seldom near more than a corner of a chunk. A chunk
-/// all of whose quarters would be at its own level is drawn whole.
+/// all of whose quarters would be at its own level is drawn whole. A quarter at full detail is
+/// drawn by its own quarters, 16 m pieces, each at full detail within 16 m and at the next level
+/// beyond: the eye 9 m up over a quarter's corner would else draw four quarters whole at full detail.
 /// Where ground meets ground drawn one level coarser, the finer side's edge is drawn at the
 /// coarser level (<see cref="StitchMask"/>): each vertex of an edge that the coarser level has not
 /// moves onto the one before it that it has, so both sides run through the very same points and
@@ -36,18 +38,31 @@ public sealed class TerrainChunks : IDisposable
         public Chunk?[] Beside = new Chunk?[4];
         /// <summary>The level the frame draws the chunk whole at, or -1 when it draws it by quarters.</summary>
         public int Drawn = -1;
+        /// <summary>The level the frame draws each 16 m cell of the chunk at, row by row from its south-west corner (<see cref="SetLevels"/>).</summary>
+        public int[] CellLevels = new int[CellsAcross * CellsAcross];
     }
 
-    /// <summary>A quarter of a chunk at each of the <see cref="QuarterLevels"/> finest levels, with its bounds and place in its chunk.</summary>
+    /// <summary>
+    /// A quarter of a chunk at the levels after the finest of <see cref="QuarterLevels"/>, its
+    /// pieces (quarters again, at the two finest levels) and its bounds; or such a piece.
+    /// </summary>
     public sealed class Quarter
     {
+        /// <summary>By level; a quarter's full detail is its pieces', so it is not made.</summary>
         public Mesh[] Lods = [];
         public Vector3 Min, Max;
-        /// <summary>Its column (west 0, east 1) and row (south 0, north 1) in its chunk.</summary>
-        public int Column, Row;
-        /// <summary>The level the frame draws it at, its chunk drawn whole or not.</summary>
+        /// <summary>Its place in its chunk, in 16 m cells from the chunk's south-west corner, and its size in them.</summary>
+        public int CellX, CellZ, Cells = 2;
+        public Quarter[] Pieces = [];
+        /// <summary>The level the frame draws it at, its chunk drawn whole or not (a quarter at 0 is drawn by its pieces).</summary>
         public int Drawn;
     }
+
+    /// <summary>16 m cells along a chunk's side: the size of the pieces.</summary>
+    public const int CellsAcross = 4;
+
+    /// <summary>The levels a piece is made at: every sample and every 2nd.</summary>
+    public const int PieceLevels = 2;
 
     /// <summary>The edges of a patch of ground, in the order of their bits in <see cref="StitchMask"/> (two a chunk's edge: its west or south half, then the other).</summary>
     public enum Edge { South, North, West, East }
@@ -64,14 +79,17 @@ public sealed class TerrainChunks : IDisposable
     public List<Chunk> Chunks => chunks;   // a List, so the loops of every frame enumerate without allocating
 
     /// <summary>A terrain's chunk geometry made without the GPU, so a load's worker can make it ahead.</summary>
-    internal sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, int column, int row)> quarters)> Chunks);
+    internal sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, List<Part> quarters)> Chunks);
+
+    /// <summary>A quarter's or piece's geometry: by level, its bounds, its first cell and its pieces.</summary>
+    internal sealed record Part(MeshBuilder[] Lods, Vector3 Min, Vector3 Max, int CellX, int CellZ, int Cells, List<Part> Pieces);
 
     internal static Geometry Build(Terrain t)
     {
         t.EnsureHeights();
         var corner = t.Corner;
         var colors = BakeColors(t);
-        var list = new List<(MeshBuilder[], Vector3, Vector3, List<(MeshBuilder[], Vector3, Vector3, int, int)>)>();
+        var list = new List<(MeshBuilder[], Vector3, Vector3, List<Part>)>();
         for (int cz = 0; cz < t.depth - 1; cz += ChunkQuads)
             for (int cx = 0; cx < t.width - 1; cx += ChunkQuads)
             {
@@ -81,18 +99,24 @@ public sealed class TerrainChunks : IDisposable
                     lods[lod] = BuildChunk(t, colors, cx, cz, x1, z1, 1 << lod, halves: true);
                 lods[0] = new MeshBuilder();
                 var (min, max) = Bounds(t, cx, cz, x1, z1);
-                var quarters = new List<(MeshBuilder[], Vector3, Vector3, int, int)>();
-                const int half = ChunkQuads / 2;
-                for (int qz = cz; qz < z1; qz += half)
-                    for (int qx = cx; qx < x1; qx += half)
-                    {
-                        int qx1 = Math.Min(qx + half, x1), qz1 = Math.Min(qz + half, z1);
-                        var (qmin, qmax) = Bounds(t, qx, qz, qx1, qz1);
-                        var qlods = new MeshBuilder[QuarterLevels];
-                        for (int lod = 0; lod < QuarterLevels; lod++) qlods[lod] = BuildChunk(t, colors, qx, qz, qx1, qz1, 1 << lod, halves: false);
-                        quarters.Add((qlods, qmin, qmax, (qx - cx) / half, (qz - cz) / half));
-                    }
-                list.Add((lods, min, max, quarters));
+                const int half = ChunkQuads / 2, cell = ChunkQuads / CellsAcross;
+                List<Part> Split(int x0, int z0, int x1, int z1, int size, int from, int levels)
+                {
+                    var parts = new List<Part>();
+                    for (int qz = z0; qz < z1; qz += size)
+                        for (int qx = x0; qx < x1; qx += size)
+                        {
+                            int qx1 = Math.Min(qx + size, x1), qz1 = Math.Min(qz + size, z1);
+                            var (qmin, qmax) = Bounds(t, qx, qz, qx1, qz1);
+                            var qlods = new MeshBuilder[levels];
+                            for (int lod = 0; lod < levels; lod++)
+                                qlods[lod] = lod < from ? new MeshBuilder() : BuildChunk(t, colors, qx, qz, qx1, qz1, 1 << lod, halves: false);
+                            parts.Add(new Part(qlods, qmin, qmax, (qx - cx) / cell, (qz - cz) / cell, size / cell,
+                                size > cell ? Split(qx, qz, qx1, qz1, cell, 0, PieceLevels) : []));
+                        }
+                    return parts;
+                }
+                list.Add((lods, min, max, Split(cx, cz, x1, z1, half, 1, QuarterLevels)));
             }
         return new Geometry(t.Version, corner, t.heights, list);
     }
@@ -110,9 +134,15 @@ public sealed class TerrainChunks : IDisposable
             chunks.Add(new Chunk
             {
                 Lods = lods.Select(b => b.Upload() ?? default).ToArray(), Min = min, Max = max,
-                Quarters = quarters.Select(q => new Quarter { Lods = q.lods.Select(b => b.Upload()!.Value).ToArray(), Min = q.min, Max = q.max, Column = q.column, Row = q.row }).ToArray(),
+                Quarters = quarters.Select(Upload).ToArray(),
             });
     }
+
+    private static Quarter Upload(Part p) => new()
+    {
+        Lods = p.Lods.Select(b => b.Upload() ?? default).ToArray(), Min = p.Min, Max = p.Max,
+        CellX = p.CellX, CellZ = p.CellZ, Cells = p.Cells, Pieces = p.Pieces.Select(Upload).ToArray(),
+    };
 
     /// <summary>
     /// Tells every chunk which of these chunks of the same size share its edges: those of all the
@@ -137,56 +167,78 @@ public sealed class TerrainChunks : IDisposable
     }
 
     /// <summary>
-    /// The half-edges of a chunk drawn whole at <see cref="Chunk.Drawn"/> that this frame must draw
-    /// at the next coarser level, because the ground across them is drawn coarser: bit
-    /// 2 * edge + half (<see cref="Edge"/>; half 0 the west or south one). Every chunk's and
-    /// quarter's <c>Drawn</c> must be set first.
+    /// Sets the levels the frame draws a chunk, its quarters and their pieces at, seen from
+    /// <paramref name="eye"/>, and the level of each of its cells. Every chunk's must be set before
+    /// any <see cref="StitchMask(Chunk)"/>: the masks look across the chunks' edges.
     /// </summary>
-    public static int StitchMask(Chunk c)
+    public static void SetLevels(Chunk c, Vector3 eye)
     {
-        int mask = 0;
-        for (int e = 0; e < 4; e++)
-            for (int half = 0; half < 2; half++)
-                if (Across(c, (Edge)e, half) > c.Drawn) mask |= 1 << (2 * e + half);
-        return mask;
+        int lod = LodFor(c, eye);
+        c.Drawn = DrawnWhole(c, eye, lod) ? lod : -1;
+        foreach (var q in c.Quarters)
+        {
+            q.Drawn = c.Drawn >= 0 ? c.Drawn : LodFor(q, eye);
+            if (q.Drawn == 0)
+                foreach (var p in q.Pieces) p.Drawn = Math.Min(LodAt(DistanceTo(p.Min, p.Max, eye)), PieceLevels - 1);
+        }
+        FillCells(c);
     }
 
-    /// <summary>The same for a quarter of a chunk drawn by quarters (bit 2 * edge: a quarter's edges are not halved).</summary>
-    public static int StitchMask(Chunk c, Quarter q)
+    /// <summary>Each cell's level from what the chunk, its quarters and their pieces are drawn at.</summary>
+    internal static void FillCells(Chunk c)
+    {
+        Array.Fill(c.CellLevels, c.Drawn);
+        if (c.Drawn >= 0) return;
+        foreach (var q in c.Quarters)
+            if (q.Drawn > 0) Fill(c, q);
+            else
+                foreach (var p in q.Pieces) Fill(c, p);
+    }
+
+    private static void Fill(Chunk c, Quarter q)
+    {
+        for (int z = q.CellZ; z < Math.Min(q.CellZ + q.Cells, CellsAcross); z++)
+            for (int x = q.CellX; x < Math.Min(q.CellX + q.Cells, CellsAcross); x++)
+                c.CellLevels[z * CellsAcross + x] = q.Drawn;
+    }
+
+    /// <summary>
+    /// The half-edges of a chunk drawn whole at <see cref="Chunk.Drawn"/> that this frame must draw
+    /// at the next coarser level, because ground across them is drawn coarser: bit
+    /// 2 * edge + half (<see cref="Edge"/>; half 0 the west or south one).
+    /// </summary>
+    public static int StitchMask(Chunk c) => StitchMask(c, 0, 0, CellsAcross, c.Drawn, halves: true);
+
+    /// <summary>The same for a quarter drawn whole, or a piece (bit 2 * edge: their edges are not halved).</summary>
+    public static int StitchMask(Chunk c, Quarter q) => StitchMask(c, q.CellX, q.CellZ, q.Cells, q.Drawn, halves: false);
+
+    private static int StitchMask(Chunk c, int x0, int z0, int size, int level, bool halves)
     {
         int mask = 0;
         for (int e = 0; e < 4; e++)
         {
             var edge = (Edge)e;
-            int col = q.Column + (edge == Edge.East ? 1 : edge == Edge.West ? -1 : 0), row = q.Row + (edge == Edge.North ? 1 : edge == Edge.South ? -1 : 0);
-            // Its sibling across, else the chunk across the chunk's edge at this quarter's half of it.
-            int across = QuarterAt(c, col, row)?.Drawn ?? Across(c, edge, edge is Edge.South or Edge.North ? q.Column : q.Row);
-            if (across > q.Drawn) mask |= 1 << (2 * e);
+            for (int i = 0; i < size; i++)
+            {
+                var (x, z) = edge switch
+                {
+                    Edge.South => (x0 + i, z0 - 1),
+                    Edge.North => (x0 + i, z0 + size),
+                    Edge.West => (x0 - 1, z0 + i),
+                    _ => (x0 + size, z0 + i),
+                };
+                if (CellLevel(c, x, z) > level) mask |= 1 << (2 * e + (halves && i >= size / 2 ? 1 : 0));
+            }
         }
         return mask;
     }
 
-    /// <summary>The level the ground across a chunk's edge is drawn at on one half of it; -1 where there is none.</summary>
-    private static int Across(Chunk c, Edge edge, int half)
+    /// <summary>The level a cell of the chunk, or one just beyond its edge in the chunk beside, is drawn at; -1 where there is none.</summary>
+    private static int CellLevel(Chunk c, int x, int z)
     {
-        var n = c.Beside[edge switch { Edge.East => 0, Edge.West => 1, Edge.North => 2, _ => 3 }];
+        Chunk? n = x < 0 ? c.Beside[1] : x >= CellsAcross ? c.Beside[0] : z < 0 ? c.Beside[3] : z >= CellsAcross ? c.Beside[2] : c;
         if (n is null) return -1;
-        if (n.Drawn >= 0) return n.Drawn;
-        var q = edge switch
-        {
-            Edge.South => QuarterAt(n, half, 1),
-            Edge.North => QuarterAt(n, half, 0),
-            Edge.West => QuarterAt(n, 1, half),
-            _ => QuarterAt(n, 0, half),
-        };
-        return q?.Drawn ?? -1;
-    }
-
-    private static Quarter? QuarterAt(Chunk c, int column, int row)
-    {
-        foreach (var q in c.Quarters)
-            if (q.Column == column && q.Row == row) return q;
-        return null;
+        return n.CellLevels[((z + CellsAcross) % CellsAcross) * CellsAcross + (x + CellsAcross) % CellsAcross];
     }
 
     /// <summary>The box round samples x0..x1, z0..z1.</summary>
@@ -350,7 +402,12 @@ public sealed class TerrainChunks : IDisposable
             foreach (var m in c.Lods)
                 if (m.VertexCount > 0) UnloadMesh(m);
             foreach (var q in c.Quarters)
-                foreach (var m in q.Lods) UnloadMesh(m);
+            {
+                foreach (var m in q.Lods)
+                    if (m.VertexCount > 0) UnloadMesh(m);
+                foreach (var p in q.Pieces)
+                    foreach (var m in p.Lods) UnloadMesh(m);
+            }
         }
         chunks.Clear();
     }

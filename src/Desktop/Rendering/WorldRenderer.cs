@@ -364,9 +364,7 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var tc in terrainChunks)
             foreach (var ch in tc.Chunks)
             {
-                int lod = TerrainChunks.LodFor(ch, view.Position);
-                ch.Drawn = TerrainChunks.DrawnWhole(ch, view.Position, lod) ? lod : -1;
-                foreach (var q in ch.Quarters) q.Drawn = ch.Drawn >= 0 ? ch.Drawn : TerrainChunks.LodFor(q, view.Position);
+                TerrainChunks.SetLevels(ch, view.Position);
                 if (frustum.BoxVisible(ch.Min, ch.Max))
                     chunkOrder.Add((Vector3.Distance(view.Position, Vector3.Clamp(view.Position, ch.Min, ch.Max)), ch));
             }
@@ -376,7 +374,13 @@ public sealed unsafe class WorldRenderer : IWorldView
             if (ch.Drawn >= 0) DrawTerrain(ch.Lods[ch.Drawn], TerrainChunks.StitchMask(ch));
             else
                 foreach (var q in ch.Quarters)
-                    if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(q.Lods[q.Drawn], TerrainChunks.StitchMask(ch, q));
+                {
+                    if (!frustum.BoxVisible(q.Min, q.Max)) continue;
+                    if (q.Drawn > 0) DrawTerrain(q.Lods[q.Drawn], TerrainChunks.StitchMask(ch, q));
+                    else
+                        foreach (var p in q.Pieces)
+                            if (frustum.BoxVisible(p.Min, p.Max)) DrawTerrain(p.Lods[p.Drawn], TerrainChunks.StitchMask(ch, p));
+                }
             stats.TerrainChunks++;
         }
         SetInt(lit, "stitch", 0);

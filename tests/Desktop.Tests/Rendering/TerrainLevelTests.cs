@@ -11,19 +11,32 @@ public class TerrainLevelTests
         Vector3 Min(float x, float z) => new(x, -2, z);
         Vector3 Max(float x, float z) => new(x, 0, z);
         float x0 = cx * Size, z0 = cz * Size, h = Size / 2;
+        TerrainChunks.Quarter Part(int cellX, int cellZ, int cells, TerrainChunks.Quarter[] pieces)
+        {
+            float c = h / 2;
+            return new TerrainChunks.Quarter
+            {
+                Min = Min(x0 + cellX * c, z0 + cellZ * c), Max = Max(x0 + (cellX + cells) * c, z0 + (cellZ + cells) * c),
+                CellX = cellX, CellZ = cellZ, Cells = cells, Pieces = pieces,
+            };
+        }
         var quarters = new List<TerrainChunks.Quarter>();
         for (int qz = 0; qz < 2; qz++)
             for (int qx = 0; qx < 2; qx++)
-                quarters.Add(new TerrainChunks.Quarter { Min = Min(x0 + qx * h, z0 + qz * h), Max = Max(x0 + (qx + 1) * h, z0 + (qz + 1) * h), Column = qx, Row = qz });
+            {
+                var pieces = new List<TerrainChunks.Quarter>();
+                for (int pz = 0; pz < 2; pz++)
+                    for (int px = 0; px < 2; px++) pieces.Add(Part(2 * qx + px, 2 * qz + pz, 1, []));
+                quarters.Add(Part(2 * qx, 2 * qz, 2, pieces.ToArray()));
+            }
         return new TerrainChunks.Chunk { Min = Min(x0, z0), Max = Max(x0 + Size, z0 + Size), Quarters = quarters.ToArray() };
     }
 
-    /// <summary>The level each quarter's ground is drawn at, whole chunks giving their level to all four.</summary>
+    /// <summary>The level each quarter's ground is drawn at, whole chunks giving their level to all four (0: by its pieces).</summary>
     private static int[] Drawn(TerrainChunks.Chunk c, Vector3 eye)
     {
-        int lod = TerrainChunks.LodFor(c, eye);
-        bool whole = TerrainChunks.DrawnWhole(c, eye, lod);
-        return c.Quarters.Select(q => whole ? lod : TerrainChunks.LodFor(q, eye)).ToArray();
+        TerrainChunks.SetLevels(c, eye);
+        return c.Quarters.Select(q => q.Drawn).ToArray();
     }
 
     [Theory]
@@ -39,33 +52,44 @@ public class TerrainLevelTests
         Assert.Equal(levels, Drawn(c, eye));
     }
 
+    // The eye 9 m over the corner where a chunk's quarters meet: all four at full detail, drawn
+    // by their 16 m pieces, of which only the four round the eye are at full detail.
+    [Fact]
+    public void QuartersAtFullDetail_AreDrawnByPieces_FullOnlyWithin16Metres()
+    {
+        var c = Chunk(0, 0);
+        Assert.Equal([0, 0, 0, 0], Drawn(c, new Vector3(32, 9, 32)));
+        Assert.Equal([1, 1, 1, 1, 1, 0, 0, 1, 1, 0, 0, 1, 1, 1, 1, 1], c.CellLevels);
+    }
+
     // The finer side of a seam draws its edge one level coarser; two levels apart it would still
     // have points the other side lacks, and a crack would open between them.
     [Fact]
     public void NeighbouringGround_IsNeverDrawnTwoLevelsApart_WhereverTheEyeIs()
     {
-        const int n = 5;
+        const int n = 5, cells = TerrainChunks.CellsAcross;
         var chunks = new TerrainChunks.Chunk[n, n];
         for (int cz = 0; cz < n; cz++)
             for (int cx = 0; cx < n; cx++)
                 chunks[cx, cz] = Chunk(cx, cz);
-        var levels = new int[2 * n, 2 * n];
+        var levels = new int[cells * n, cells * n];
         for (float ex = -20; ex <= n * Size + 20; ex += 7)
             for (float ez = -20; ez <= n * Size + 20; ez += 7)
                 foreach (float ey in new[] { 3f, 12f })
                 {
                     var eye = new Vector3(ex, ey, ez);
+                    // Every 16 m cell's level, pieces' included.
                     for (int cz = 0; cz < n; cz++)
                         for (int cx = 0; cx < n; cx++)
                         {
-                            var d = Drawn(chunks[cx, cz], eye);
-                            for (int q = 0; q < 4; q++) levels[2 * cx + q % 2, 2 * cz + q / 2] = d[q];
+                            TerrainChunks.SetLevels(chunks[cx, cz], eye);
+                            for (int i = 0; i < cells * cells; i++) levels[cells * cx + i % cells, cells * cz + i / cells] = chunks[cx, cz].CellLevels[i];
                         }
-                    for (int z = 0; z < 2 * n; z++)
-                        for (int x = 0; x < 2 * n; x++)
+                    for (int z = 0; z < cells * n; z++)
+                        for (int x = 0; x < cells * n; x++)
                         {
-                            if (x + 1 < 2 * n) Assert.True(Math.Abs(levels[x, z] - levels[x + 1, z]) <= 1, $"eye {eye}: quarters ({x},{z}) and ({x + 1},{z}) at {levels[x, z]} and {levels[x + 1, z]}");
-                            if (z + 1 < 2 * n) Assert.True(Math.Abs(levels[x, z] - levels[x, z + 1]) <= 1, $"eye {eye}: quarters ({x},{z}) and ({x},{z + 1}) at {levels[x, z]} and {levels[x, z + 1]}");
+                            if (x + 1 < cells * n) Assert.True(Math.Abs(levels[x, z] - levels[x + 1, z]) <= 1, $"eye {eye}: cells ({x},{z}) and ({x + 1},{z}) at {levels[x, z]} and {levels[x + 1, z]}");
+                            if (z + 1 < cells * n) Assert.True(Math.Abs(levels[x, z] - levels[x, z + 1]) <= 1, $"eye {eye}: cells ({x},{z}) and ({x},{z + 1}) at {levels[x, z]} and {levels[x, z + 1]}");
                         }
                 }
     }
@@ -83,6 +107,7 @@ public class TerrainLevelTests
         {
             c.Drawn = level;
             foreach (var q in c.Quarters) q.Drawn = level;
+            TerrainChunks.FillCells(c);
         }
         foreach (var c in all) Whole(c, 2);
         var middle = grid[1, 1];
@@ -98,6 +123,7 @@ public class TerrainLevelTests
         north.Drawn = -1;
         int[] levels = [1, 2, 2, 2];   // south-west, south-east, north-west, north-east
         for (int i = 0; i < 4; i++) north.Quarters[i].Drawn = levels[i];
+        TerrainChunks.FillCells(north);
         int Bit(TerrainChunks.Edge e, int half = 0) => 1 << (2 * (int)e + half);
         // West and south of the middle at 2; east at 2; north: only the east half is coarser.
         Assert.Equal(Bit(TerrainChunks.Edge.South) | Bit(TerrainChunks.Edge.South, 1) | Bit(TerrainChunks.Edge.West) | Bit(TerrainChunks.Edge.West, 1)
@@ -108,6 +134,17 @@ public class TerrainLevelTests
         Assert.Equal(Bit(TerrainChunks.Edge.East), TerrainChunks.StitchMask(north, north.Quarters[1]));
         Whole(grid[2, 2], 2);
         Assert.Equal(0, TerrainChunks.StitchMask(north, north.Quarters[1]));
+        // At full detail the south-west quarter is drawn by pieces: one of them at full detail,
+        // the others a level coarser. The full one's edges toward them and the middle are drawn coarser.
+        north.Quarters[0].Drawn = 0;
+        int[] pieces = [0, 1, 1, 1];   // south-west, south-east, north-west, north-east
+        for (int i = 0; i < 4; i++) north.Quarters[0].Pieces[i].Drawn = pieces[i];
+        TerrainChunks.FillCells(north);
+        Assert.Equal(Bit(TerrainChunks.Edge.East) | Bit(TerrainChunks.Edge.North) | Bit(TerrainChunks.Edge.South) | Bit(TerrainChunks.Edge.West), TerrainChunks.StitchMask(north, north.Quarters[0].Pieces[0]));
+        // The north-east piece: its quarter's sibling east and north at 2 are coarser.
+        Assert.Equal(Bit(TerrainChunks.Edge.East) | Bit(TerrainChunks.Edge.North), TerrainChunks.StitchMask(north, north.Quarters[0].Pieces[3]));
+        // The middle south of it: the pieces there (at 0 and 1) are no coarser than it.
+        Assert.Equal(0, TerrainChunks.StitchMask(middle) & Bit(TerrainChunks.Edge.North));
         // A grid's border: nothing across, nothing drawn coarser.
         Assert.Equal(0, TerrainChunks.StitchMask(grid[0, 0]) & (Bit(TerrainChunks.Edge.West) | Bit(TerrainChunks.Edge.West, 1) | Bit(TerrainChunks.Edge.South) | Bit(TerrainChunks.Edge.South, 1)));
     }
