@@ -241,11 +241,12 @@ public sealed unsafe class WorldRenderer : IWorldView
             if (p.e.FarMesh is { } far) ShadowCaster(far, rm);
             else foreach (var mesh in p.e.Meshes) ShadowCaster(mesh, rm);
         }
+        // Batches cast their far forms too.
         foreach (var b in batcher.Batches)
         {
             if (!b.Casts || !NearSquare(b.Min, b.Max, focus, reach)) continue;
-            DrawMesh(b.Mesh, depthMat, Matrix4x4.Identity);
-            stats.ShadowTriangles += b.Mesh.TriangleCount; stats.DrawCalls++;
+            DrawMesh(b.Far, depthMat, Matrix4x4.Identity);
+            stats.ShadowTriangles += b.Far.TriangleCount; stats.DrawCalls++;
         }
         EndMode3D();
         EndTextureMode();
