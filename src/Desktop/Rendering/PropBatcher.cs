@@ -121,7 +121,9 @@ public sealed class PropBatcher : IDisposable
             if (!blocks.TryGetValue(blockKey, out var block)) blocks[blockKey] = block = new Block();
             block.Cells.Add(cell);
         }
-        if (cell.Built && !cell.Dirty)
+        // A cell all of whose members left (their level did) is made again whole: the next level's
+        // props are no late joiners, and get their block's far forms as the first level's did.
+        if (cell.Built && !cell.Dirty && cell.Members.Count > 0)
         {
             cell.Late.Add((r, t));
             cell.LateDirty = true;
@@ -294,7 +296,10 @@ public sealed class PropBatcher : IDisposable
     // Field by field: raylib's colour has no typed Equals, and the boxing one would allocate per renderer per frame.
     private static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
-    public void Dispose()
+    public void Dispose() => Clear();
+
+    /// <summary>Frees every batch and forgets every renderer (their level is left); the batcher starts again empty.</summary>
+    public void Clear()
     {
         foreach (var b in all)
         {

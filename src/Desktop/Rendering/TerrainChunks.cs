@@ -79,70 +79,83 @@ public sealed class TerrainChunks : IDisposable
     public List<Chunk> Chunks => chunks;   // a List, so the loops of every frame enumerate without allocating
 
     /// <summary>A terrain's chunk geometry made without the GPU, so a load's worker can make it ahead.</summary>
-    internal sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, List<Part> quarters)> Chunks);
+    internal sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, List<Part<MeshBuilder>> quarters)> Chunks);
 
-    /// <summary>A quarter's or piece's geometry: by level, its bounds, its first cell and its pieces.</summary>
-    internal sealed record Part(MeshBuilder[] Lods, Vector3 Min, Vector3 Max, int CellX, int CellZ, int Cells, List<Part> Pieces);
+    /// <summary>A quarter's or piece's meshes (or their geometry) by level, its bounds, its first cell and its pieces.</summary>
+    internal sealed record Part<T>(T[] Lods, Vector3 Min, Vector3 Max, int CellX, int CellZ, int Cells, List<Part<T>> Pieces);
 
     internal static Geometry Build(Terrain t)
     {
         t.EnsureHeights();
-        var corner = t.Corner;
         var colors = BakeColors(t);
-        var list = new List<(MeshBuilder[], Vector3, Vector3, List<Part>)>();
+        return new Geometry(t.Version, t.Corner, t.heights, Cut(t, (x0, z0, x1, z1, step, halves) => BuildChunk(t, colors, x0, z0, x1, z1, step, halves), new MeshBuilder()));
+    }
+
+    /// <summary>Makes and uploads the terrain's chunks one mesh at a time through one builder, so no
+    /// copy of the whole ground's geometry is ever held (the way of a load done at once, and of a
+    /// terrain changed in play).</summary>
+    public TerrainChunks(Terrain t)
+    {
+        t.EnsureHeights();
+        (Source, Version, Corner, Heights) = (t, t.Version, t.Corner, t.heights);
+        var colors = BakeColors(t);
+        var scratch = new MeshBuilder();
+        Add(Cut(t, (x0, z0, x1, z1, step, halves) => BuildChunk(t, colors, x0, z0, x1, z1, step, halves, scratch).Upload() ?? default, default(Mesh)));
+    }
+
+    /// <summary>Uploads geometry made for <paramref name="t"/> as it is now.</summary>
+    internal TerrainChunks(Terrain t, Geometry g)
+    {
+        (Source, Version, Corner, Heights) = (t, g.Version, g.Corner, g.Heights);
+        static Part<Mesh> Upload(Part<MeshBuilder> p) =>
+            new(p.Lods.Select(b => b.Upload() ?? default).ToArray(), p.Min, p.Max, p.CellX, p.CellZ, p.Cells, p.Pieces.Select(Upload).ToList());
+        Add(g.Chunks.Select(c => (c.lods.Select(b => b.Upload() ?? default).ToArray(), c.min, c.max, c.quarters.Select(Upload).ToList())).ToList());
+    }
+
+    private void Add(List<(Mesh[] lods, Vector3 min, Vector3 max, List<Part<Mesh>> quarters)> cut)
+    {
+        static Quarter Of(Part<Mesh> p) => new()
+        {
+            Lods = p.Lods, Min = p.Min, Max = p.Max, CellX = p.CellX, CellZ = p.CellZ, Cells = p.Cells, Pieces = p.Pieces.Select(Of).ToArray(),
+        };
+        foreach (var (lods, min, max, quarters) in cut)
+            chunks.Add(new Chunk { Lods = lods, Min = min, Max = max, Quarters = quarters.Select(Of).ToArray() });
+    }
+
+    /// <summary>The terrain cut into chunks, each made by <paramref name="make"/> (sample range, step,
+    /// and whether its edges are halved) at its whole levels but the full one (<paramref name="none"/>),
+    /// as quarters at the finest but the full one, and the quarters as pieces at the two finest.</summary>
+    private static List<(T[] lods, Vector3 min, Vector3 max, List<Part<T>> quarters)> Cut<T>(Terrain t, Func<int, int, int, int, int, bool, T> make, T none)
+    {
+        var list = new List<(T[], Vector3, Vector3, List<Part<T>>)>();
         for (int cz = 0; cz < t.depth - 1; cz += ChunkQuads)
             for (int cx = 0; cx < t.width - 1; cx += ChunkQuads)
             {
-                var lods = new MeshBuilder[LodDistance.Length + 1];
+                var lods = new T[LodDistance.Length + 1];
                 int x1 = Math.Min(cx + ChunkQuads, t.width - 1), z1 = Math.Min(cz + ChunkQuads, t.depth - 1);
-                for (int lod = 1; lod < lods.Length; lod++)
-                    lods[lod] = BuildChunk(t, colors, cx, cz, x1, z1, 1 << lod, halves: true);
-                lods[0] = new MeshBuilder();
+                for (int lod = 1; lod < lods.Length; lod++) lods[lod] = make(cx, cz, x1, z1, 1 << lod, true);
+                lods[0] = none;
                 var (min, max) = Bounds(t, cx, cz, x1, z1);
                 const int half = ChunkQuads / 2, cell = ChunkQuads / CellsAcross;
-                List<Part> Split(int x0, int z0, int x1, int z1, int size, int from, int levels)
+                List<Part<T>> Split(int x0, int z0, int x1, int z1, int size, int from, int levels)
                 {
-                    var parts = new List<Part>();
+                    var parts = new List<Part<T>>();
                     for (int qz = z0; qz < z1; qz += size)
                         for (int qx = x0; qx < x1; qx += size)
                         {
                             int qx1 = Math.Min(qx + size, x1), qz1 = Math.Min(qz + size, z1);
                             var (qmin, qmax) = Bounds(t, qx, qz, qx1, qz1);
-                            var qlods = new MeshBuilder[levels];
-                            for (int lod = 0; lod < levels; lod++)
-                                qlods[lod] = lod < from ? new MeshBuilder() : BuildChunk(t, colors, qx, qz, qx1, qz1, 1 << lod, halves: false);
-                            parts.Add(new Part(qlods, qmin, qmax, (qx - cx) / cell, (qz - cz) / cell, size / cell,
+                            var qlods = new T[levels];
+                            for (int lod = 0; lod < levels; lod++) qlods[lod] = lod < from ? none : make(qx, qz, qx1, qz1, 1 << lod, false);
+                            parts.Add(new Part<T>(qlods, qmin, qmax, (qx - cx) / cell, (qz - cz) / cell, size / cell,
                                 size > cell ? Split(qx, qz, qx1, qz1, cell, 0, PieceLevels) : []));
                         }
                     return parts;
                 }
                 list.Add((lods, min, max, Split(cx, cz, x1, z1, half, 1, QuarterLevels)));
             }
-        return new Geometry(t.Version, corner, t.heights, list);
+        return list;
     }
-
-    public TerrainChunks(Terrain t) : this(t, Build(t)) { }
-
-    /// <summary>Uploads geometry made for <paramref name="t"/> as it is now.</summary>
-    internal TerrainChunks(Terrain t, Geometry g)
-    {
-        Source = t;
-        Version = g.Version;
-        Corner = g.Corner;
-        Heights = g.Heights;
-        foreach (var (lods, min, max, quarters) in g.Chunks)
-            chunks.Add(new Chunk
-            {
-                Lods = lods.Select(b => b.Upload() ?? default).ToArray(), Min = min, Max = max,
-                Quarters = quarters.Select(Upload).ToArray(),
-            });
-    }
-
-    private static Quarter Upload(Part p) => new()
-    {
-        Lods = p.Lods.Select(b => b.Upload() ?? default).ToArray(), Min = p.Min, Max = p.Max,
-        CellX = p.CellX, CellZ = p.CellZ, Cells = p.Cells, Pieces = p.Pieces.Select(Upload).ToArray(),
-    };
 
     /// <summary>
     /// Tells every chunk which of these chunks of the same size share its edges: those of all the
@@ -283,44 +296,44 @@ public sealed class TerrainChunks : IDisposable
     }
 
     /// <summary>
-    /// The patch of samples x0..x1, z0..z1 at every <paramref name="step"/>th sample. Each edge
-    /// vertex the next coarser level lacks carries the vertex before it that the coarser level has
-    /// (the move <see cref="Stitched"/> makes), and its half-edge: with <paramref name="halves"/> each
-    /// edge in two at the patch's middle (a chunk beside two quarters), else whole.
+    /// The patch of samples x0..x1, z0..z1 at every <paramref name="step"/>th sample, into
+    /// <paramref name="into"/> (emptied first) or a builder of its own, made just large enough.
+    /// Each edge vertex the next coarser level lacks carries the vertex before it that the coarser
+    /// level has (the move <see cref="Stitched"/> makes), and its half-edge: with
+    /// <paramref name="halves"/> each edge in two at the patch's middle (a chunk beside two
+    /// quarters), else whole.
     /// </summary>
-    internal static MeshBuilder BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step, bool halves)
+    internal static MeshBuilder BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step, bool halves, MeshBuilder? into = null)
     {
-        var b = new MeshBuilder();
+        int nx = Samples(x0, x1, step), nz = Samples(z0, z1, step);
+        var b = into ?? new MeshBuilder(nx * nz, 6 * (nx - 1) * (nz - 1));
+        b.Clear();
         var c = t.Corner;
-        var xs = Steps(x0, x1, step);
-        var zs = Steps(z0, z1, step);
         // Nothing is drawn coarser than the coarsest level: its edges never move.
         bool moves = step < 1 << LodDistance.Length;
-        var coarseX = Steps(x0, x1, 2 * step);
-        var coarseZ = Steps(z0, z1, 2 * step);
         int midX = x0 + ChunkQuads / 2, midZ = z0 + ChunkQuads / 2;
-        int nx = xs.Count;
         Vector3 At(int x, int z) => c + new Vector3(x * t.spacing, t.heights[z * t.width + x], z * t.spacing);
-        foreach (int z in zs)
-            foreach (int x in xs)
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
             {
+                int x = SampleAt(x0, x1, step, i, nx), z = SampleAt(z0, z1, step, j, nz);
                 int edge = -1, half = 0;
                 Vector2 to = default;
-                if (moves && (z == z0 || z == z1) && !coarseX.Contains(x))
+                if (moves && (z == z0 || z == z1) && !Coarse(x0, x1, step, x))
                 {
-                    var p = At(Before(coarseX, x), z);
+                    var p = At(Before(x0, step, x), z);
                     (edge, half, to) = (z == z0 ? (int)Edge.South : (int)Edge.North, halves && x > midX ? 1 : 0, new Vector2(p.Y, p.X));
                 }
-                else if (moves && (x == x0 || x == x1) && !coarseZ.Contains(z))
+                else if (moves && (x == x0 || x == x1) && !Coarse(z0, z1, step, z))
                 {
-                    var p = At(x, Before(coarseZ, z));
+                    var p = At(x, Before(z0, step, z));
                     (edge, half, to) = (x == x0 ? (int)Edge.West : (int)Edge.East, halves && z > midZ ? 1 : 0, new Vector2(p.Y, p.Z));
                 }
                 var col = colors[z * t.width + x];
                 col.A = (byte)(edge < 0 ? 255 : 254 - (2 * edge + half));
                 b.AddRaw(At(x, z), SampleNormal(t, x, z), col, to);
             }
-        for (int j = 0; j < zs.Count - 1; j++)
+        for (int j = 0; j < nz - 1; j++)
             for (int i = 0; i < nx - 1; i++)
             {
                 int i00 = j * nx + i, i10 = i00 + 1, i01 = i00 + nx, i11 = i01 + 1;
@@ -330,13 +343,16 @@ public sealed class TerrainChunks : IDisposable
         return b;
     }
 
-    private static int Before(List<int> coarse, int s)
-    {
-        int best = coarse[0];
-        foreach (int k in coarse)
-            if (k <= s) best = k;
-        return best;
-    }
+    /// <summary>Whether sample <paramref name="s"/> of a row from <paramref name="a"/> to <paramref name="b"/> is one the next coarser level (every 2 * <paramref name="step"/>th) has too.</summary>
+    private static bool Coarse(int a, int b, int step, int s) => s == b || (s - a) % (2 * step) == 0;
+
+    /// <summary>The last sample at or before <paramref name="s"/> that the next coarser level has.</summary>
+    private static int Before(int a, int step, int s) => a + (s - a) / (2 * step) * (2 * step);
+
+    /// <summary>How many samples a row from <paramref name="a"/> to <paramref name="b"/> at every <paramref name="step"/>th has: the steps, then the last sample.</summary>
+    private static int Samples(int a, int b, int step) => (b - a + step - 1) / step + 1;
+
+    private static int SampleAt(int a, int b, int step, int i, int count) => i < count - 1 ? a + i * step : b;
 
     /// <summary>
     /// Where the vertex shader draws a ground vertex when the half-edges of <paramref name="mask"/>
@@ -347,14 +363,6 @@ public sealed class TerrainChunks : IDisposable
         int edge = 255 - c.A;
         if (edge == 0 || (mask & 1 << (edge - 1)) == 0) return p;
         return edge <= 4 ? new Vector3(to.Y, to.X, p.Z) : new Vector3(p.X, to.X, to.Y);
-    }
-
-    private static List<int> Steps(int a, int b, int step)
-    {
-        var list = new List<int>();
-        for (int i = a; i < b; i += step) list.Add(i);
-        list.Add(b);
-        return list;
     }
 
     private static Vector3 SampleNormal(Terrain t, int x, int z)

@@ -61,6 +61,44 @@ public class PropBatcherTests
         finally { CloseWindow(); }
     }
 
+    /// <summary>The props of a level after another stand where the last level's did: they make their
+    /// cells' own batches with their blocks' far forms, as the first level's did, not late batches.
+    /// Cleared as a level is left, the batcher holds no mesh.</summary>
+    [DisplayFact]
+    public void ALevelsPropsAfterAnothers_MakeTheirCellsOwnBatches_AndClearHoldsNone()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "batch test");
+        try
+        {
+            using var meshes = new MeshLibrary(p => p, _ => { });
+            using var batcher = new PropBatcher();
+            var box = meshes.Get(new MeshRenderer())!;
+            void Level(int frames)
+            {
+                var props = Enumerable.Range(0, 3).Select(_ => new MeshRenderer()).ToArray();
+                for (int f = 0; f < frames; f++)
+                {
+                    batcher.BeginFrame();
+                    for (int i = 0; i < props.Length; i++) batcher.Offer(props[i], box, Matrix4x4.CreateTranslation(1 + 3 * i, 0, 10), 2f);
+                    batcher.EndOffers();
+                }
+            }
+            Level(PropBatcher.StillFramesToJoin);
+            Level(PropBatcher.StillFramesToJoin);
+            var block = batcher.Blocks.Single();
+            Assert.Equal((0, 3 * box.Triangles), (block.Late.Count, block.Far.Sum(b => b.Mesh.TriangleCount)));
+            Assert.Equal(3 * box.Triangles, batcher.Batches.Sum(b => b.Mesh.TriangleCount));
+
+            batcher.Clear();
+            Assert.Equal((0, 0), (batcher.Batches.Count, batcher.Blocks.Count));
+            Level(PropBatcher.StillFramesToJoin);
+            Assert.Equal((1, 3 * box.Triangles), (batcher.Batches.Count, batcher.Batches.Sum(b => b.Mesh.TriangleCount)));
+        }
+        finally { CloseWindow(); }
+    }
+
     /// <summary>A cloud over a cell is batched apart from the cell's bushes, near and far: with
     /// them it would stretch their box into the sky, and be drawn wherever the bushes are seen.</summary>
     [DisplayFact]
