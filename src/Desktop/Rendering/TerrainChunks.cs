@@ -11,8 +11,10 @@ namespace Desktop;
 /// 4th and 8th). A chunk near the eye is drawn as quarters, each at the level its own distance
 /// asks for (the three finest only): the eye is seldom near more than a corner of a chunk. A chunk
 /// all of whose quarters would be at its own level is drawn whole. A quarter at full detail is
-/// drawn by its own quarters, 16 m pieces, each at full detail within 16 m and at the next level
-/// beyond: the eye 9 m up over a quarter's corner would else draw four quarters whole at full detail.
+/// drawn by its own quarters, 16 m pieces, each culled on its own: the eye 9 m up over a quarter's
+/// corner would else draw four quarters whole at full detail, behind the eye as well. (Pieces at
+/// a coarser level too would save more triangles, but each mesh costs the software GL about 8 KB
+/// on top of its geometry, and two levels of pieces came to 15 MB.)
 /// Where ground meets ground drawn one level coarser, the finer side's edge is drawn at the
 /// coarser level (<see cref="StitchMask"/>): each vertex of an edge that the coarser level has not
 /// moves onto the one before it that it has, so both sides run through the very same points and
@@ -61,8 +63,8 @@ public sealed class TerrainChunks : IDisposable
     /// <summary>Cells along a chunk's side, each a piece's size (16 m at 2 m spacing).</summary>
     public const int CellsAcross = 4;
 
-    /// <summary>The levels a piece is made at: every sample and every 2nd.</summary>
-    public const int PieceLevels = 2;
+    /// <summary>The levels a piece is made at: every sample.</summary>
+    public const int PieceLevels = 1;
 
     /// <summary>The edges of a patch of ground, in the order of their bits in <see cref="StitchMask"/> (two a chunk's edge: its west or south half, then the other).</summary>
     public enum Edge { South, North, West, East }

@@ -52,14 +52,25 @@ public class TerrainLevelTests
         Assert.Equal(levels, Drawn(c, eye));
     }
 
-    // The eye 9 m over the corner where a chunk's quarters meet: all four at full detail, drawn
-    // by their 16 m pieces, of which only the four round the eye are at full detail.
+    // A quarter at full detail is drawn by its four pieces, each culled on its own: a chunk's
+    // quarters each hold four of a quarter's size, made at full detail only.
     [Fact]
-    public void QuartersAtFullDetail_AreDrawnByPieces_FullOnlyWithin16Metres()
+    public void QuartersAtFullDetail_AreDrawnByPiecesAQuarterTheirSize()
     {
         var c = Chunk(0, 0);
         Assert.Equal([0, 0, 0, 0], Drawn(c, new Vector3(32, 9, 32)));
-        Assert.Equal([1, 1, 1, 1, 1, 0, 0, 1, 1, 0, 0, 1, 1, 1, 1, 1], c.CellLevels);
+        Assert.All(c.CellLevels, level => Assert.Equal(0, level));
+        var t = RoughGround(65, 65);
+        foreach (var (_, _, _, quarters) in TerrainChunks.Build(t).Chunks)
+            foreach (var q in quarters)
+            {
+                Assert.Equal(4, q.Pieces.Count);
+                Assert.All(q.Pieces, p =>
+                {
+                    Assert.Equal((1, 1, 8 * t.spacing), (p.Lods.Length, p.Cells, p.Max.X - p.Min.X));
+                    Assert.Equal(2 * 8 * 8, p.Lods[0].TriangleCount);
+                });
+            }
     }
 
     // The finer side of a seam draws its edge one level coarser; two levels apart it would still
