@@ -52,6 +52,10 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     /// <summary>The UI's font, for the words on the world's signs.</summary>
     public IFontSource? Fonts { get => signFaces.Fonts; set => signFaces.Fonts = value; }
+
+    /// <summary>GL's first-time work for what a level's first frame draws, done at the window's opening.</summary>
+    public void Warm() => signFaces.Warm();
+
     private readonly WeatherFall fall = new();
     private readonly Mesh puffMesh;
     private readonly List<Vehicles.VehicleController> vehicleControllers = new();
@@ -689,6 +693,20 @@ public sealed unsafe class WorldRenderer : IWorldView
             var g = RoadMesh.Build(road, ground, RoadMesh.KeyOf(road));
             load.Upload(() => made.Roads[road] = new RoadMesh(g));
         }
+        // The boards within reach of where the view starts have their words painted.
+        var boards = Active<SignBoard>();
+        if (load.ViewStart is { } start && boards.Count > 0)
+        {
+            load.Upload(() =>
+            {
+                if (boards.Exists(b => WithinReach(b, start))) signFaces.PrepareFont();
+            });
+            foreach (var b in boards)
+                load.Upload(() =>
+                {
+                    if (WithinReach(b, start)) signFaces.PaintAhead(b);
+                });
+        }
         // Props a few at a time: most share a mesh already made. A vehicle's body meshes are its own.
         var props = Active<MeshRenderer>().Where(r => r.GetComponentInParent<Vehicles.VehicleController>() is null).ToList();
         for (int i = 0; i < props.Count; i += 32)
@@ -697,6 +715,10 @@ public sealed unsafe class WorldRenderer : IWorldView
             load.Upload(() => { for (int k = first; k < Math.Min(first + 32, props.Count); k++) meshes.Get(props[k]); });
         }
     }
+
+    // The first frame paints the boards within its distance of the eye, which stands a little off the start.
+    private static bool WithinReach(SignBoard b, Vector3 start) =>
+        Vector3.Distance(Vector3.Transform(b.center, b.Transform.LocalToWorld), start) <= SignFaces.Distance + SignFaces.Lead;
 
     /// <summary>As the load's scene replaces the current one: its terrains' and roads' meshes are the ones drawn.</summary>
     public void Activate(SceneLoadContext load)
