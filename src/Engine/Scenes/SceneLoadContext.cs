@@ -30,6 +30,11 @@ public sealed class SceneLoadContext
 
     public IReadOnlyList<GameObject> Roots => Build.Roots;
 
+    /// <summary>Done in one call, with no frame between the host's part and the switch: the current
+    /// scene is drawn no more from then on, so the host can let go of its drawing before it makes the
+    /// new scene's, rather than hold both levels' at once.</summary>
+    public bool AtOnce { get; internal set; }
+
     internal LoadProgress Progress { get; } = new();
 
     /// <summary>Where the scene's view starts, when a preparer knows it (a level's spawn point): the
