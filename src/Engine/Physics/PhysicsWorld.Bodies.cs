@@ -303,6 +303,7 @@ public sealed partial class PhysicsWorld
         if (body.Shapes.Count > 0) jb.RemoveShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
         body.Shapes.Clear();
         body.Shapes.AddRange(shapeBuffer);
+        body.OwnBoxKnown = false;
         if (body.Shapes.Count > 0) jb.AddShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
         shapeBuffer.Clear();
         shapeOwners.Clear();
