@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld
         else { body.ShapesDirty = true; registryDirty = true; RebuildDirtyShapesNow(); }
     }
 
+    /// <summary>The rigid bodies in the world (enabled, on active objects), in the order they came:
+    /// for a look round every moving body without walking the scene.</summary>
+    public IReadOnlyList<Rigidbody> Rigidbodies => rigidbodies;
+
     internal void Register(Rigidbody rb)
     {
         if (!rigidbodies.Contains(rb)) rigidbodies.Add(rb);
