@@ -42,6 +42,7 @@ public sealed class AudioSource : Behaviour
     {
         if (clip is null) return;
         IsPlaying = true;
+        UpdatesAsleep = false;
         PlaybackTime = 0;
         Version++;
         Engine.Audio.Notify(this, AudioEvent.Play, clip, volume);
@@ -52,6 +53,7 @@ public sealed class AudioSource : Behaviour
         if (!IsPlaying && oneShots.Count == 0) return;
         IsPlaying = false;
         oneShots.Clear();
+        UpdatesAsleep = true;
         Version++;
         if (GameObject.Engine != null) Engine.Audio.Notify(this, AudioEvent.Stop, clip, 0);
     }
@@ -60,6 +62,7 @@ public sealed class AudioSource : Behaviour
     {
         if (!IsPlaying) return;
         IsPlaying = false;
+        UpdatesAsleep = oneShots.Count == 0;
         Engine.Audio.Notify(this, AudioEvent.Pause, clip, 0);
     }
 
@@ -68,12 +71,15 @@ public sealed class AudioSource : Behaviour
     {
         if (oneShot is null || !IsActiveAndEnabled) return;
         oneShots.Add((oneShot, volume * volumeScale, Engine.Time.UnscaledTime + Math.Max(oneShot.Length, 0.01f)));
+        UpdatesAsleep = false;
         Engine.Audio.Notify(this, AudioEvent.OneShot, oneShot, volume * volumeScale);
     }
 
     protected internal override void OnEnable()
     {
         Engine.Audio.Register(this);
+        // Asleep while it plays nothing: most of a level's sources wait for a one-shot.
+        UpdatesAsleep = true;
         if (playOnAwake && clip != null) Play();
     }
 
@@ -108,5 +114,6 @@ public sealed class AudioSource : Behaviour
         double now = Time.UnscaledTime;
         for (int i = oneShots.Count - 1; i >= 0; i--)
             if (oneShots[i].endsAt <= now) oneShots.RemoveAt(i);
+        UpdatesAsleep = !IsPlaying && oneShots.Count == 0;
     }
 }
