@@ -5,8 +5,10 @@ namespace Engine;
 /// <summary>
 /// A sound player on an object: a clip that plays (looped or once), one-shots on top of it, volume
 /// and pitch, and 3D placement from its object. This is state only; the audio backend makes it heard.
-/// Disabling the source or deactivating its object stops what it plays.
+/// Disabling the source or deactivating its object stops what it plays. Its playback time runs only
+/// in frames the window plays (a headless run has no sound), and not while it plays nothing.
 /// </summary>
+[Presentation]
 public sealed class AudioSource : Behaviour
 {
     public AudioClip? clip;
@@ -70,6 +72,8 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null || !IsActiveAndEnabled) return;
+        // Those over are dropped here too: in frames no window plays, no update drops them.
+        DropEnded(Engine.Time.UnscaledTime);
         oneShots.Add((oneShot, volume * volumeScale, Engine.Time.UnscaledTime + Math.Max(oneShot.Length, 0.01f)));
         UpdatesAsleep = false;
         Engine.Audio.Notify(this, AudioEvent.OneShot, oneShot, volume * volumeScale);
@@ -111,9 +115,13 @@ public sealed class AudioSource : Behaviour
                 else { IsPlaying = false; PlaybackTime = 0; }
             }
         }
-        double now = Time.UnscaledTime;
+        DropEnded(Time.UnscaledTime);
+        UpdatesAsleep = !IsPlaying && oneShots.Count == 0;
+    }
+
+    private void DropEnded(double now)
+    {
         for (int i = oneShots.Count - 1; i >= 0; i--)
             if (oneShots[i].endsAt <= now) oneShots.RemoveAt(i);
-        UpdatesAsleep = !IsPlaying && oneShots.Count == 0;
     }
 }
