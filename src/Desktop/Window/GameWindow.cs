@@ -129,6 +129,7 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
     public void Activate(SceneLoadContext load)
     {
         world.Activate(load);
+        ui.Activate(load);
         settleIn = 2;
     }
 
