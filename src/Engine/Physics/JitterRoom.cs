@@ -3,6 +3,7 @@ using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
@@ -97,6 +98,10 @@ internal static class JitterRoom
         threadReserved = true;
         foreach (var f in SearchQueues) Scratch(f, () => new Queue<RigidBody>(Islands));
         foreach (var f in VisitedLists) Scratch(f, () => new List<RigidBody>(Islands));
+        // The narrow phase keeps its general solver per thread, and the runtime makes a thread's copy
+        // the first time that thread needs it: on level 7 that is a quiet frame well into the drive.
+        var sphere = SupportPrimitives.CreateSphere(1f);
+        NarrowPhase.MprEpa(sphere, sphere, JQuaternion.Identity, new JVector(0.5f, 0, 0), out _, out _, out _, out _);
     }
 
     private static void Scratch(FieldInfo? f, Func<object> make)
