@@ -98,10 +98,11 @@ internal static class JitterRoom
         threadReserved = true;
         foreach (var f in SearchQueues) Scratch(f, () => new Queue<RigidBody>(Islands));
         foreach (var f in VisitedLists) Scratch(f, () => new List<RigidBody>(Islands));
-        // The narrow phase keeps its general solver per thread, and the runtime makes a thread's copy
-        // the first time that thread needs it: on level 7 that is a quiet frame well into the drive.
-        var sphere = SupportPrimitives.CreateSphere(1f);
-        NarrowPhase.MprEpa(sphere, sphere, JQuaternion.Identity, new JVector(0.5f, 0, 0), out _, out _, out _, out _);
+        // The narrow phase keeps its general solver per thread, made the first time that thread needs it
+        // and given its deep-contact room the first time a pair goes in deep: on level 7 those are
+        // frames well into the drive. Two boxes one inside the other take both here.
+        var box = SupportPrimitives.CreateBox(new JVector(0.5f));
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, new JVector(0.1f, 0.05f, 0), out _, out _, out _, out _);
     }
 
     private static void Scratch(FieldInfo? f, Func<object> make)
