@@ -155,6 +155,27 @@ public sealed partial class GameEngine
         Input.EndFrame();
     }
 
+    /// <summary>
+    /// Whether a view shows the frames (a window draws them). False in a headless run: the
+    /// <see cref="PresentationAttribute"/> behaviours then do no work a frame. True unless the host says otherwise.
+    /// </summary>
+    public bool FramesShown { get; set; } = true;
+
+    /// <summary>Brings what the <see cref="PresentationAttribute"/> behaviours show up to date (their
+    /// Update, then their LateUpdate), for a reader of it in a run whose frames no view shows.</summary>
+    public void Present()
+    {
+        if (FramesShown) return;
+        MakeCurrent();
+        FramesShown = true;
+        try
+        {
+            RunPhase(updateList, Phase.Update, presenting: true);
+            RunPhase(lateList, Phase.Late, presenting: true);
+        }
+        finally { FramesShown = false; }
+    }
+
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="dt"/> seconds each.</summary>
     public void RunFrames(int count, float dt = 1f / 60f)
     {

@@ -11,10 +11,21 @@ namespace Desktop;
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<RColor> colors = new();
-    private readonly List<int> indices = new();
+    private readonly List<Vector3> positions;
+    private readonly List<Vector3> normals;
+    private readonly List<RColor> colors;
+    private readonly List<int> indices;
+
+    public MeshBuilder() : this(0, 0) { }
+
+    /// <summary>A builder with room for this many vertices and indices, for a mesh whose size is known ahead.</summary>
+    public MeshBuilder(int vertices, int indexCount)
+    {
+        positions = new(vertices);
+        normals = new(vertices);
+        colors = new(vertices);
+        indices = new(indexCount);
+    }
 
     public int VertexCount => positions.Count;
     public int TriangleCount => indices.Count / 3;

@@ -23,6 +23,12 @@ public sealed class PropBatcher : IDisposable
     /// <summary>Props under this radius go into the cells' small batches, drawn only within <see cref="SmallDistance"/>.</summary>
     public const float SmallRadius = 1.6f;
     public const float SmallDistance = 150f;
+    /// <summary>
+    /// Props over this radius (the clouds) are batched apart from the rest of their cell: among the
+    /// ground's props one would stretch the batch's box into the sky, and be drawn wherever the
+    /// ground under it is seen.
+    /// </summary>
+    public const float WideRadius = 12f;
 
     public sealed class Batch
     {
@@ -41,7 +47,7 @@ public sealed class PropBatcher : IDisposable
         public bool Casts;
         public int Still;
         public (int, int)? Cell;
-        public bool Small;
+        public bool Small, Wide;
         public long Seen;
     }
 
@@ -115,7 +121,9 @@ public sealed class PropBatcher : IDisposable
             if (!blocks.TryGetValue(blockKey, out var block)) blocks[blockKey] = block = new Block();
             block.Cells.Add(cell);
         }
-        if (cell.Built && !cell.Dirty)
+        // A cell all of whose members left (their level did) is made again whole: the next level's
+        // props are no late joiners, and get their block's far forms as the first level's did.
+        if (cell.Built && !cell.Dirty && cell.Members.Count > 0)
         {
             cell.Late.Add((r, t));
             cell.LateDirty = true;
@@ -127,6 +135,7 @@ public sealed class PropBatcher : IDisposable
         }
         t.Cell = key;
         t.Small = radius < SmallRadius;
+        t.Wide = radius > WideRadius;
         return true;
     }
 
@@ -202,20 +211,25 @@ public sealed class PropBatcher : IDisposable
         }
     }
 
-    /// <summary>The block's members in their far forms, one batch for each mix of casting and small (as many as the 16-bit indices need).</summary>
+    // Casting or not, each with small, other and wide props.
+    private const int Kinds = 6;
+
+    private static (bool casts, bool small, bool wide) Kind(int kind) => (kind < 3, kind % 3 == 0, kind % 3 == 2);
+
+    /// <summary>The block's members in their far forms, one batch for each mix of casting and size (as many as the 16-bit indices need).</summary>
     private void MakeFar(Block block)
     {
         foreach (var b in block.Far) UnloadMesh(b.Mesh);
         block.Far.Clear();
         block.Dirty = false;
-        for (int kind = 0; kind < 4; kind++)
+        for (int kind = 0; kind < Kinds; kind++)
         {
-            bool casts = kind < 2, small = kind % 2 == 0;
+            var (casts, small, wide) = Kind(kind);
             scratchFar.Clear();
             foreach (var cell in block.Cells)
                 foreach (var (_, t) in cell.Members)
                 {
-                    if (t.Casts != casts || t.Small != small) continue;
+                    if (t.Casts != casts || t.Small != small || t.Wide != wide) continue;
                     var far = t.Entry!.FarSource ?? t.Entry.Source!;
                     if (scratchFar.VertexCount + far.VertexCount > ushort.MaxValue + 1) FlushFar(block, casts, small);
                     scratchFar.Append(far, t.M, t.Tint);
@@ -235,7 +249,7 @@ public sealed class PropBatcher : IDisposable
         scratchFar.Clear();
     }
 
-    /// <summary>The batches of these members: one for each mix of casting and small, as many as the 16-bit indices need.</summary>
+    /// <summary>The batches of these members: one for each mix of casting and size, as many as the 16-bit indices need.</summary>
     private void Make(List<(MeshRenderer r, Tracked t)> members, List<Batch> batches)
     {
         foreach (var b in batches)
@@ -245,14 +259,14 @@ public sealed class PropBatcher : IDisposable
             freeBatches.Push(b);
         }
         batches.Clear();
-        for (int kind = 0; kind < 4; kind++)
+        for (int kind = 0; kind < Kinds; kind++)
         {
-            bool casts = kind < 2, small = kind % 2 == 0;
+            var (casts, small, wide) = Kind(kind);
             scratch.Clear();
             scratchFar.Clear();
             foreach (var (_, t) in members)
             {
-                if (t.Casts != casts || t.Small != small) continue;
+                if (t.Casts != casts || t.Small != small || t.Wide != wide) continue;
                 var src = t.Entry!.Source!;
                 var far = t.Entry.FarSource ?? src;
                 if (scratch.VertexCount + src.VertexCount > ushort.MaxValue + 1 || scratchFar.VertexCount + far.VertexCount > ushort.MaxValue + 1) Flush(batches, casts, small);
@@ -282,7 +296,10 @@ public sealed class PropBatcher : IDisposable
     // Field by field: raylib's colour has no typed Equals, and the boxing one would allocate per renderer per frame.
     private static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
-    public void Dispose()
+    public void Dispose() => Clear();
+
+    /// <summary>Frees every batch and forgets every renderer (their level is left); the batcher starts again empty.</summary>
+    public void Clear()
     {
         foreach (var b in all)
         {

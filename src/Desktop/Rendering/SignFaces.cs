@@ -53,6 +53,9 @@ public sealed class SignFaces : IDisposable
     /// <summary>Pictures painted and kept now.</summary>
     public int PictureCount => pictures.Count;
 
+    /// <summary>Pictures painted so far.</summary>
+    internal int Painted { get; private set; }
+
     /// <summary>Makes the pictures the boards near <paramref name="eye"/> need; outside any 3D mode.
     /// Only boards within <see cref="Distance"/> show their words, so only theirs are painted at once
     /// (a level's first frame no longer paints every board of the level), those a little further
@@ -85,13 +88,35 @@ public sealed class SignFaces : IDisposable
     {
         foreach (var (key, p) in pictures)
             if (frame - p.used > KeepFrames) unused.Add(key);
+        FreeUnused();
+        ForgetAllBut(boards);
+    }
+
+    /// <summary>Frees every picture none of <paramref name="boards"/> shows (a level is replaced by
+    /// theirs) and forgets the keys of every other board.</summary>
+    public void KeepOnly(List<SignBoard> boards)
+    {
+        var wanted = new HashSet<string>();
+        foreach (var b in boards) wanted.Add(Key(b).key);
+        foreach (var key in pictures.Keys)
+            if (!wanted.Contains(key)) unused.Add(key);
+        FreeUnused();
+        ForgetAllBut(boards);
+    }
+
+    private void FreeUnused()
+    {
         foreach (var key in unused)
         {
             UnloadRenderTexture(pictures[key].picture);
             pictures.Remove(key);
         }
         unused.Clear();
-        // Boards that left the scene are not held by their keys.
+    }
+
+    /// <summary>Boards that left the scene are not held by their keys.</summary>
+    private void ForgetAllBut(List<SignBoard> boards)
+    {
         foreach (var b in keys.Keys)
             if (!boards.Contains(b)) gone.Add(b);
         foreach (var b in gone) keys.Remove(b);
@@ -113,6 +138,7 @@ public sealed class SignFaces : IDisposable
 
     private RenderTexture2D Paint(SignBoard b, string[] lineWords)
     {
+        Painted++;
         int height = Math.Clamp((int)(Width * b.size.Y / MathF.Max(b.size.X, 0.01f)), 16, 1024);
         var rt = LoadRenderTexture(Width, height);
         var ink = RendererColor(b.textColor);

@@ -60,50 +60,68 @@ public sealed class TerrainChunks : IDisposable
     internal static Geometry Build(Terrain t)
     {
         t.EnsureHeights();
-        var corner = t.Corner;
         var colors = BakeColors(t);
-        var list = new List<(MeshBuilder[], Vector3, Vector3, List<(MeshBuilder[], Vector3, Vector3)>)>();
+        return new Geometry(t.Version, t.Corner, t.heights, Cut(t, (x0, z0, x1, z1, step) => BuildChunk(t, colors, x0, z0, x1, z1, step), new MeshBuilder()));
+    }
+
+    /// <summary>Makes and uploads the terrain's chunks one mesh at a time through one builder, so no
+    /// copy of the whole ground's geometry is ever held (the way of a load done at once, and of a
+    /// terrain changed in play).</summary>
+    public TerrainChunks(Terrain t)
+    {
+        t.EnsureHeights();
+        (Source, Version, Corner, Heights) = (t, t.Version, t.Corner, t.heights);
+        var colors = BakeColors(t);
+        var scratch = new MeshBuilder();
+        Add(t, Cut(t, (x0, z0, x1, z1, step) => BuildChunk(t, colors, x0, z0, x1, z1, step, scratch).Upload() ?? default, default(Mesh)));
+    }
+
+    /// <summary>Uploads geometry made for <paramref name="t"/> as it is now.</summary>
+    internal TerrainChunks(Terrain t, Geometry g)
+    {
+        (Source, Version, Corner, Heights) = (t, g.Version, g.Corner, g.Heights);
+        Add(t, g.Chunks.Select(c => (c.lods.Select(b => b.Upload() ?? default).ToArray(), c.min, c.max,
+            c.quarters.Select(q => (q.lods.Select(b => b.Upload()!.Value).ToArray(), q.min, q.max)).ToList())).ToList());
+    }
+
+    private void Add(Terrain t, List<(Mesh[] lods, Vector3 min, Vector3 max, List<(Mesh[] lods, Vector3 min, Vector3 max)> quarters)> cut)
+    {
+        foreach (var (lods, min, max, quarters) in cut)
+            chunks.Add(new Chunk
+            {
+                Lods = lods, Min = min, Max = max,
+                Surface = SurfaceTriangles((int)MathF.Round((max.X - min.X) / t.spacing), (int)MathF.Round((max.Z - min.Z) / t.spacing), lods.Length),
+                Quarters = quarters.Select(q => new Quarter { Lods = q.lods, Min = q.min, Max = q.max }).ToArray(),
+            });
+    }
+
+    /// <summary>The terrain cut into chunks, each made by <paramref name="make"/> (sample range and
+    /// step) at its whole levels but the full one (<paramref name="none"/>) and as quarters at the finest.</summary>
+    private static List<(T[] lods, Vector3 min, Vector3 max, List<(T[] lods, Vector3 min, Vector3 max)> quarters)> Cut<T>(Terrain t, Func<int, int, int, int, int, T> make, T none)
+    {
+        var list = new List<(T[], Vector3, Vector3, List<(T[], Vector3, Vector3)>)>();
         for (int cz = 0; cz < t.depth - 1; cz += ChunkQuads)
             for (int cx = 0; cx < t.width - 1; cx += ChunkQuads)
             {
-                var lods = new MeshBuilder[LodDistance.Length + 1];
+                var lods = new T[LodDistance.Length + 1];
                 int x1 = Math.Min(cx + ChunkQuads, t.width - 1), z1 = Math.Min(cz + ChunkQuads, t.depth - 1);
-                for (int lod = 1; lod < lods.Length; lod++)
-                    lods[lod] = BuildChunk(t, colors, cx, cz, x1, z1, 1 << lod);
-                lods[0] = new MeshBuilder();
+                for (int lod = 1; lod < lods.Length; lod++) lods[lod] = make(cx, cz, x1, z1, 1 << lod);
+                lods[0] = none;
                 var (min, max) = Bounds(t, cx, cz, x1, z1);
-                var quarters = new List<(MeshBuilder[], Vector3, Vector3)>();
+                var quarters = new List<(T[], Vector3, Vector3)>();
                 const int half = ChunkQuads / 2;
                 for (int qz = cz; qz < z1; qz += half)
                     for (int qx = cx; qx < x1; qx += half)
                     {
                         int qx1 = Math.Min(qx + half, x1), qz1 = Math.Min(qz + half, z1);
                         var (qmin, qmax) = Bounds(t, qx, qz, qx1, qz1);
-                        var qlods = new MeshBuilder[QuarterLevels];
-                        for (int lod = 0; lod < QuarterLevels; lod++) qlods[lod] = BuildChunk(t, colors, qx, qz, qx1, qz1, 1 << lod);
+                        var qlods = new T[QuarterLevels];
+                        for (int lod = 0; lod < QuarterLevels; lod++) qlods[lod] = make(qx, qz, qx1, qz1, 1 << lod);
                         quarters.Add((qlods, qmin, qmax));
                     }
                 list.Add((lods, min, max, quarters));
             }
-        return new Geometry(t.Version, corner, t.heights, list);
-    }
-
-    public TerrainChunks(Terrain t) : this(t, Build(t)) { }
-
-    /// <summary>Uploads geometry made for <paramref name="t"/> as it is now.</summary>
-    internal TerrainChunks(Terrain t, Geometry g)
-    {
-        Source = t;
-        Version = g.Version;
-        Corner = g.Corner;
-        Heights = g.Heights;
-        foreach (var (lods, min, max, quarters) in g.Chunks)
-            chunks.Add(new Chunk
-            {
-                Lods = lods.Select(b => b.Upload() ?? default).ToArray(), Min = min, Max = max,
-                Surface = SurfaceTriangles((int)MathF.Round((max.X - min.X) / t.spacing), (int)MathF.Round((max.Z - min.Z) / t.spacing), lods.Length),
-                Quarters = quarters.Select(q => new Quarter { Lods = q.lods.Select(b => b.Upload()!.Value).ToArray(), Min = q.min, Max = q.max }).ToArray(),
-            });
+        return list;
     }
 
     /// <summary>The triangles of a patch of <paramref name="quadsX"/> by <paramref name="quadsZ"/> quads at each level, skirts left out.</summary>
@@ -185,17 +203,23 @@ public sealed class TerrainChunks : IDisposable
         return true;
     }
 
-    internal static MeshBuilder BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step)
+    /// <summary>The chunk of samples <paramref name="x0"/>..<paramref name="x1"/>, <paramref name="z0"/>..<paramref name="z1"/>
+    /// at every <paramref name="step"/>th sample, with its skirts; into <paramref name="into"/> (emptied first) or a builder of
+    /// its own, made just large enough.</summary>
+    internal static MeshBuilder BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step, MeshBuilder? into = null)
     {
-        var b = new MeshBuilder();
+        int nx = Samples(x0, x1, step), nz = Samples(z0, z1, step);
+        int edges = 2 * (nx - 1) + 2 * (nz - 1);
+        var b = into ?? new MeshBuilder(nx * nz + 2 * (nx + nz), 6 * ((nx - 1) * (nz - 1) + edges));
+        b.Clear();
         var c = t.Corner;
-        var xs = Steps(x0, x1, step);
-        var zs = Steps(z0, z1, step);
-        int nx = xs.Count;
-        foreach (int z in zs)
-            foreach (int x in xs)
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int x = SampleAt(x0, x1, step, i, nx), z = SampleAt(z0, z1, step, j, nz);
                 b.AddRaw(c + new Vector3(x * t.spacing, t.heights[z * t.width + x], z * t.spacing), SampleNormal(t, x, z), colors[z * t.width + x]);
-        for (int j = 0; j < zs.Count - 1; j++)
+            }
+        for (int j = 0; j < nz - 1; j++)
             for (int i = 0; i < nx - 1; i++)
             {
                 int i00 = j * nx + i, i10 = i00 + 1, i01 = i00 + nx, i11 = i01 + 1;
@@ -204,35 +228,34 @@ public sealed class TerrainChunks : IDisposable
             }
         // Skirts: each edge copied 2 m (more for coarse levels) down, facing out of the chunk.
         float drop = 1.5f * step;
-        void Skirt(IReadOnlyList<int> edge, bool flip)
-        {
-            int first = b.VertexCount;
-            foreach (int k in edge)
-            {
-                b.AddRaw(b.Positions[k] - new Vector3(0, drop, 0), b.Normals[k], b.Colors[k]);
-            }
-            for (int i = 0; i < edge.Count - 1; i++)
-            {
-                int a = edge[i], bb = edge[i + 1], la = first + i, lb = first + i + 1;
-                if (flip) { b.AddIndex(a, lb, la); b.AddIndex(a, bb, lb); }
-                else { b.AddIndex(a, la, lb); b.AddIndex(a, lb, bb); }
-            }
-        }
-        int nz = zs.Count;
-        Skirt(Enumerable.Range(0, nx).ToList(), true);                                // z0 edge, faces -Z
-        Skirt(Enumerable.Range(0, nx).Select(i => (nz - 1) * nx + i).ToList(), false); // z1 edge, faces +Z
-        Skirt(Enumerable.Range(0, nz).Select(j => j * nx).ToList(), false);            // x0 edge, faces -X
-        Skirt(Enumerable.Range(0, nz).Select(j => j * nx + nx - 1).ToList(), true);    // x1 edge, faces +X
+        Skirt(b, 0, 1, nx, drop, true);                  // z0 edge, faces -Z
+        Skirt(b, (nz - 1) * nx, 1, nx, drop, false);     // z1 edge, faces +Z
+        Skirt(b, 0, nx, nz, drop, false);                // x0 edge, faces -X
+        Skirt(b, nx - 1, nx, nz, drop, true);            // x1 edge, faces +X
         return b;
     }
 
-    private static List<int> Steps(int a, int b, int step)
+    /// <summary>The edge of <paramref name="count"/> vertices from <paramref name="first"/>, every <paramref name="stride"/>th, copied <paramref name="drop"/> down and joined to it.</summary>
+    private static void Skirt(MeshBuilder b, int first, int stride, int count, float drop, bool flip)
     {
-        var list = new List<int>();
-        for (int i = a; i < b; i += step) list.Add(i);
-        list.Add(b);
-        return list;
+        int low = b.VertexCount;
+        for (int i = 0; i < count; i++)
+        {
+            int k = first + i * stride;
+            b.AddRaw(b.Positions[k] - new Vector3(0, drop, 0), b.Normals[k], b.Colors[k]);
+        }
+        for (int i = 0; i < count - 1; i++)
+        {
+            int a = first + i * stride, bb = a + stride, la = low + i, lb = low + i + 1;
+            if (flip) { b.AddIndex(a, lb, la); b.AddIndex(a, bb, lb); }
+            else { b.AddIndex(a, la, lb); b.AddIndex(a, lb, bb); }
+        }
     }
+
+    /// <summary>How many samples a row from <paramref name="a"/> to <paramref name="b"/> at every <paramref name="step"/>th has: the steps, then the last sample.</summary>
+    private static int Samples(int a, int b, int step) => (b - a + step - 1) / step + 1;
+
+    private static int SampleAt(int a, int b, int step, int i, int count) => i < count - 1 ? a + i * step : b;
 
     private static Vector3 SampleNormal(Terrain t, int x, int z)
     {

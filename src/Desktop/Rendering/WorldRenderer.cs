@@ -241,11 +241,12 @@ public sealed unsafe class WorldRenderer : IWorldView
             if (p.e.FarMesh is { } far) ShadowCaster(far, rm);
             else foreach (var mesh in p.e.Meshes) ShadowCaster(mesh, rm);
         }
+        // Batches cast their far forms too.
         foreach (var b in batcher.Batches)
         {
             if (!b.Casts || !NearSquare(b.Min, b.Max, focus, reach)) continue;
-            DrawMesh(b.Mesh, depthMat, Matrix4x4.Identity);
-            stats.ShadowTriangles += b.Mesh.TriangleCount; stats.DrawCalls++;
+            DrawMesh(b.Far, depthMat, Matrix4x4.Identity);
+            stats.ShadowTriangles += b.Far.TriangleCount; stats.DrawCalls++;
         }
         EndMode3D();
         EndTextureMode();
@@ -661,9 +662,11 @@ public sealed unsafe class WorldRenderer : IWorldView
     }
 
     /// <summary>
-    /// In a load's prepare stage, off the main thread: makes the geometry of the scene's terrain
-    /// chunks and roads, and plans their uploads and its props' meshes as the load's upload steps,
-    /// so the scene's first frame makes none of them. The meshes travel on the load until it activates.
+    /// In a load's prepare stage, off the main thread for a background load: makes the geometry of
+    /// the scene's terrain chunks and roads, and plans their uploads and its props' meshes as the
+    /// load's upload steps, so the scene's first frame makes none of them. The meshes travel on the
+    /// load until it activates. A load done at once first lets go of the level in play, then makes
+    /// each terrain and road as it uploads it.
     /// </summary>
     public void PrepareLoad(SceneLoadContext load)
     {
@@ -673,21 +676,38 @@ public sealed unsafe class WorldRenderer : IWorldView
         List<T> Active<T>() where T : Behaviour => contents.SelectMany(r => r.GetComponentsInChildren<T>()).Where(c => c.Enabled).ToList();
         var made = new MadeForLoad();
         load.Keep(made);
+        // Done at once, the level in play is never drawn again: its meshes go before the next
+        // level's are made, so the two are never held together.
+        if (load.AtOnce)
+        {
+            var boards = Active<SignBoard>();
+            load.Upload(() => LetGoOfLevel(boards));
+        }
         // A terrain whose grid does not add up is said at its drawing.
         var ground = Active<Terrain>().Where(t =>
         {
             try { t.EnsureHeights(); return true; }
             catch (InvalidOperationException) { return false; }
         }).ToList();
+        // At once, on the main thread anyway: each terrain and road is made as it is uploaded, so no
+        // copy of the whole level's geometry waits for the uploads beside the level in play.
         foreach (var t in ground)
         {
-            var g = TerrainChunks.Build(t);
-            load.Upload(() => made.Terrains[t] = new TerrainChunks(t, g));
+            if (load.AtOnce) load.Upload(() => made.Terrains[t] = new TerrainChunks(t));
+            else
+            {
+                var g = TerrainChunks.Build(t);
+                load.Upload(() => made.Terrains[t] = new TerrainChunks(t, g));
+            }
         }
         foreach (var road in Active<Road>())
         {
-            var g = RoadMesh.Build(road, ground, RoadMesh.KeyOf(road));
-            load.Upload(() => made.Roads[road] = new RoadMesh(g));
+            if (load.AtOnce) load.Upload(() => made.Roads[road] = new RoadMesh(road, ground, RoadMesh.KeyOf(road)));
+            else
+            {
+                var g = RoadMesh.Build(road, ground, RoadMesh.KeyOf(road));
+                load.Upload(() => made.Roads[road] = new RoadMesh(g));
+            }
         }
         // Props a few at a time: most share a mesh already made. A vehicle's body meshes are its own.
         var props = Active<MeshRenderer>().Where(r => r.GetComponentInParent<Vehicles.VehicleController>() is null).ToList();
@@ -725,6 +745,20 @@ public sealed unsafe class WorldRenderer : IWorldView
             foreach (var t in Terrains.Values) t.Dispose();
             foreach (var r in Roads.Values) r.Dispose();
         }
+    }
+
+    /// <summary>Frees the ground, roads and prop batches of the level in play and the sign pictures
+    /// none of <paramref name="coming"/> shows: a load done at once replaces the level straight after.</summary>
+    private void LetGoOfLevel(List<SignBoard> coming)
+    {
+        foreach (var t in terrains.Values) t.Dispose();
+        foreach (var r in roads.Values) r.Dispose();
+        terrains.Clear();
+        roads.Clear();
+        linkedChunks.Clear();
+        batcher.Clear();
+        signFaces.KeepOnly(coming);
+        levelLeft = true;
     }
 
     /// <summary>Frees what belongs to terrains and roads that left the scene, before the frame makes

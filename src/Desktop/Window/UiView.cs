@@ -123,17 +123,23 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         var at = new Vector2(dest.X, dest.Y);
         var extent = new Vector2(dest.Width, dest.Height);
         var points = g.Points;
+        // Every line and join in one run of triangles. raylib's own line and circle calls switch
+        // its batch's mode at each, and so send a draw call apiece; the software GL keeps a copy
+        // of its drawing state for every draw call until the next frame (30 MB for a map of 240 points).
+        Rlgl.Begin(DrawMode.Triangles);
         foreach (ref readonly var s in g.Strokes)
         {
             float w = MathF.Max(1f, s.Width * scale);
             var col = ToRaylib(s.Color);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             for (int i = s.First; i < s.First + s.Count; i++)
             {
                 var p = at + points[i] * extent;
-                if (i > s.First) DrawLineEx(at + points[i - 1] * extent, p, w, col);
-                if (w >= 3f) DrawCircleV(p, w / 2, col);
+                if (i > s.First) Segment(at + points[i - 1] * extent, p, w);
+                if (w >= 3f) Disc(p, w / 2);
             }
         }
+        Rlgl.End();
         foreach (ref readonly var m in g.Marks)
         {
             var c = at + m.At * extent;
@@ -162,6 +168,37 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         Rlgl.DrawRenderBatchActive();
         EndScissorMode();
     }
+
+    /// <summary>A line <paramref name="width"/> wide from <paramref name="a"/> to <paramref name="b"/>, as raylib's DrawLineEx makes it, into the triangles begun.</summary>
+    private static void Segment(Vector2 a, Vector2 b, float width)
+    {
+        var d = b - a;
+        float length = d.Length();
+        if (length <= 0) return;
+        var r = new Vector2(-d.Y, d.X) * (width / (2 * length));
+        Rlgl.CheckRenderBatchLimit(6);
+        Corner(b - r); Corner(a - r); Corner(a + r);
+        Corner(b + r); Corner(b - r); Corner(a + r);
+    }
+
+    private const int DiscSegments = 36;
+
+    /// <summary>A filled circle as raylib's DrawCircleV makes it (36 slices), into the triangles begun.</summary>
+    private static void Disc(Vector2 c, float radius)
+    {
+        const float step = MathF.Tau / DiscSegments;
+        Rlgl.CheckRenderBatchLimit(3 * DiscSegments);
+        for (int i = 0; i < DiscSegments; i++)
+        {
+            var (s0, c0) = MathF.SinCos(i * step);
+            var (s1, c1) = MathF.SinCos((i + 1) * step);
+            Corner(c);
+            Corner(c + new Vector2(c1, s1) * radius);
+            Corner(c + new Vector2(c0, s0) * radius);
+        }
+    }
+
+    private static void Corner(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
 
     /// <summary>A filled triangle whatever the order of its corners (raylib draws only one winding).</summary>
     private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color col)

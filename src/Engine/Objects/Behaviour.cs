@@ -24,6 +24,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool Live;          // OnEnable has run and OnDisable has not
     internal bool InUpdateList, InLateList, InFixedList, InStartList;
+    internal bool Presentation, SkipsUnshown;   // its class is [Presentation], and not EveryFrame
 
     public bool Enabled
     {

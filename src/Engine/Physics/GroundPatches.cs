@@ -16,16 +16,19 @@ namespace Engine;
 /// </summary>
 internal sealed class GroundPatches
 {
-    /// <summary>Cells along each side of a patch: 16 m of the levels' ground, a truck's length or two.</summary>
-    public const int PatchCells = 8;
+    /// <summary>Cells along each side of a patch: 4 m of the levels' ground. Each triangle put into
+    /// the physics library's tree and taken out again costs about 1.3 µs, so the strip of ground a
+    /// moving body brings in is kept narrow: with 16 m patches a truck brought in four times the
+    /// triangles it could touch, 3-5 µs a frame.</summary>
+    public const int PatchCells = 2;
 
     /// <summary>Steps a patch stays after the last body left it, so a body rocking on a seam does not
     /// take the patch out and put it back step after step.</summary>
     public const int KeepSteps = 30;
 
     /// <summary>Patches made with the ground, of the inner layout and of each edge's: more than a
-    /// level's vehicles and rocks hold at once, so play makes none.</summary>
-    private const int InnerReserve = 16, EdgeReserve = 4;
+    /// level's vehicles and rocks hold at once (at most 39, on the rivals' level), so play makes none.</summary>
+    private const int InnerReserve = 64, EdgeReserve = 16;
 
     private readonly HeightGround grid;
     private readonly RigidBody body;
@@ -87,7 +90,7 @@ internal sealed class GroundPatches
     }
 
     /// <summary>Patches one ground holds at once, with room to spare: a truck, trailer and load, and a few rocks.</summary>
-    private const int RoomPatches = 16;
+    private const int RoomPatches = 64;
 
     /// <summary>Puts <see cref="RoomPatches"/> inner patches in, each in its own place, and takes them
     /// out again: the physics library's tree grows here, as the ground is built, to what play will

@@ -127,4 +127,28 @@ public class TerrainLevelTests
             }
         }
     }
+
+    /// <summary>One builder makes a whole terrain, chunk after chunk: a chunk made into it after a
+    /// larger, finer one is the same as one made fresh, and a chunk at the far edge ends on the last sample.</summary>
+    [Fact]
+    public void AChunkMadeIntoAUsedBuilder_IsTheSameAsOneMadeFresh_AndEndsOnTheLastSample()
+    {
+        var t = new Engine.GameObject("ground").AddComponent<Engine.Terrain>();
+        (t.width, t.depth) = (50, 40);
+        var rnd = new Random(7);
+        t.heights = Enumerable.Range(0, 50 * 40).Select(_ => (float)rnd.NextDouble() * 9f).ToArray();
+        var colors = TerrainChunks.BakeColors(t);
+        var used = TerrainChunks.BuildChunk(t, colors, 0, 0, 32, 32, 1);
+        foreach (int step in new[] { 1, 2, 4, 8 })
+        {
+            var fresh = TerrainChunks.BuildChunk(t, colors, 32, 32, 49, 39, step);
+            Assert.Same(used, TerrainChunks.BuildChunk(t, colors, 32, 32, 49, 39, step, used));
+            Assert.Equal(fresh.Positions, used.Positions);
+            Assert.Equal(fresh.Normals, used.Normals);
+            Assert.Equal(fresh.Colors, used.Colors);
+            Assert.Equal(fresh.Indices, used.Indices);
+            var columns = Enumerable.Range(32, 17).Where(x => (x - 32) % step == 0).Append(49).Distinct().Select(x => t.Corner.X + x * t.spacing);
+            Assert.Equal(columns, fresh.Positions.Select(p => p.X).Distinct().Order());
+        }
+    }
 }

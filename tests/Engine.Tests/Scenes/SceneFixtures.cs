@@ -103,12 +103,14 @@ public static class SceneFixtures
         public readonly List<Product> Made = new();
         public readonly List<int> UploadThreads = new();
         public Product? Taken;
+        public bool? AtOnce;
 
         public double UploadBudgetMs => 0;
 
         public void Prepare(SceneLoadContext load)
         {
             Given = load.Contents.Select(r => r.Name).ToList();
+            AtOnce = load.AtOnce;
             if (failing) throw new InvalidOperationException("no GPU");
             var made = new Product();
             lock (Made) Made.Add(made);

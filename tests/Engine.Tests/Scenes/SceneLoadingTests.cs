@@ -184,6 +184,7 @@ public class SceneLoadingTests
         {
             c.Engine.Scenes.LoadSceneNow("Big");
             Assert.Equal(["A", "B", "W", "Made"], host.Given);
+            Assert.True(host.AtOnce);   // the host may let go of the scene in play before its uploads
             Assert.Equal([main, main, main], host.UploadThreads);
             Assert.Same(host.Made.Single(), host.Taken);
             return;
@@ -193,6 +194,7 @@ public class SceneLoadingTests
         string all = string.Join(", ", seen);
         Assert.True(op.IsDone, all);
         Assert.Equal(["A", "B", "W", "Made"], host.Given);
+        Assert.False(host.AtOnce);   // the scene in play is drawn on while it loads
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i].progress >= seen[i - 1].progress, $"the bar fell back: {all}");
         Assert.All(seen.SkipLast(1), s => Assert.Equal("Start", s.scene));
         Assert.Equal((1f, "Big"), (seen[^1].progress, seen[^1].scene));
