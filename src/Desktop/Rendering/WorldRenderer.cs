@@ -244,8 +244,11 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var b in batcher.Batches)
         {
             if (!b.Casts || !NearSquare(b.Min, b.Max, focus, reach)) continue;
-            DrawMesh(b.Mesh, depthMat, Matrix4x4.Identity);
-            stats.ShadowTriangles += b.Mesh.TriangleCount; stats.DrawCalls++;
+            // Small props' shadows are a few texels across: their far forms cast the same. A tree's
+            // far crown would shade its near one where they differ.
+            var caster = b.Small ? b.Far : b.Mesh;
+            DrawMesh(caster, depthMat, Matrix4x4.Identity);
+            stats.ShadowTriangles += caster.TriangleCount; stats.DrawCalls++;
         }
         EndMode3D();
         EndTextureMode();
@@ -348,44 +351,39 @@ public sealed unsafe class WorldRenderer : IWorldView
                 // Past where the fog hides all, the ground under it shows the same colour.
                 float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, p.Min, p.Max));
                 if (d > fogHidden) continue;
-                bool near = d < RoadMesh.PaintDistance;
-                var mesh = near || p.Far is not { } far ? p.Mesh : far;
+                var mesh = d < RoadMesh.NearDistance ? p.Mesh : d < RoadMesh.PaintDistance ? p.Mid ?? p.Mesh : p.Far ?? p.Mesh;
                 DrawMesh(mesh, litMat, Matrix4x4.Identity);
                 stats.Triangles += mesh.TriangleCount; stats.RoadTriangles += mesh.TriangleCount; stats.DrawCalls++;
-                if (near && p.Paint is { } paint)
-                {
-                    DrawMesh(paint, litMat, Matrix4x4.Identity);
-                    stats.Triangles += paint.TriangleCount; stats.RoadTriangles += paint.TriangleCount; stats.DrawCalls++;
-                }
             }
 
         SetFloat(lit, "specular", 0f);
         SetFloat(lit, "grain", 0.22f);
         Cover(1f);
         chunkOrder.Clear();
-        // Every chunk's level first, seen or not: a chunk's skirts depend on its neighbours'.
+        // Every chunk's level first, seen or not: where a chunk's edges are drawn coarser depends on its neighbours'.
         foreach (var tc in terrainChunks)
             foreach (var ch in tc.Chunks)
             {
-                int lod = TerrainChunks.LodFor(ch, view.Position);
-                ch.Drawn = TerrainChunks.DrawnWhole(ch, view.Position, lod) ? lod : -1;
+                TerrainChunks.SetLevels(ch, view.Position);
                 if (frustum.BoxVisible(ch.Min, ch.Max))
                     chunkOrder.Add((Vector3.Distance(view.Position, Vector3.Clamp(view.Position, ch.Min, ch.Max)), ch));
             }
         chunkOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
         foreach (var (_, ch) in chunkOrder)
         {
-            if (ch.Drawn >= 0)
-            {
-                var mesh = ch.Lods[ch.Drawn];
-                if (!TerrainChunks.NeedsSkirts(ch)) mesh.TriangleCount = ch.Surface[ch.Drawn];
-                DrawTerrain(mesh);
-            }
+            if (ch.Drawn >= 0) DrawTerrain(ch.Lods[ch.Drawn], TerrainChunks.StitchMask(ch));
             else
                 foreach (var q in ch.Quarters)
-                    if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(q.Lods[TerrainChunks.LodFor(q, view.Position)]);
+                {
+                    if (!frustum.BoxVisible(q.Min, q.Max)) continue;
+                    if (q.Drawn > 0) DrawTerrain(q.Lods[q.Drawn], TerrainChunks.StitchMask(ch, q));
+                    else
+                        foreach (var p in q.Pieces)
+                            if (frustum.BoxVisible(p.Min, p.Max)) DrawTerrain(p.Lods[p.Drawn], TerrainChunks.StitchMask(ch, p));
+                }
             stats.TerrainChunks++;
         }
+        SetInt(lit, "stitch", 0);
     }
 
     private float Distance(Vector3 min, Vector3 max) => Vector3.Distance(view.Position, Vector3.Clamp(view.Position, min, max));
@@ -399,8 +397,11 @@ public sealed unsafe class WorldRenderer : IWorldView
         if (detail != PropDetail.Hidden) batchOrder.Add((d, detail == PropDetail.Far ? b.Far : b.Mesh));
     }
 
-    private void DrawTerrain(Mesh mesh)
+    /// <summary>A patch of ground, the half-edges of <paramref name="stitch"/> drawn at the next coarser level.</summary>
+    private void DrawTerrain(Mesh mesh, int stitch)
     {
+        // The flag above the half-edges' bits tells the shader that this is ground.
+        SetInt(lit, "stitch", GroundFlag | stitch);
         DrawMesh(mesh, litMat, Matrix4x4.Identity);
         stats.Triangles += mesh.TriangleCount; stats.TerrainTriangles += mesh.TriangleCount; stats.DrawCalls++;
     }
@@ -831,6 +832,9 @@ public sealed unsafe class WorldRenderer : IWorldView
     private void SetVec3(Shader s, string name, Vector3 v) => SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
     private void SetVec2(Shader s, string name, Vector2 v) => SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
     private void SetFloat(Shader s, string name, float v) => SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
+    private void SetInt(Shader s, string name, int v) => SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Int);
+
+    private const int GroundFlag = 256;
 
     private static Vector3 V3(Engine.Color c) => new(c.r, c.g, c.b);
     private static RColor ToColor(Vector3 c) => new((byte)Math.Clamp(c.X * 255, 0, 255), (byte)Math.Clamp(c.Y * 255, 0, 255), (byte)Math.Clamp(c.Z * 255, 0, 255), (byte)255);

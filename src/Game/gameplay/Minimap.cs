@@ -13,6 +13,7 @@ using Vehicles;
 /// allocated in a steady frame. Only the pieces of road that reach the map are drawn: the rest
 /// would fall outside its rectangle, where the drawing is clipped anyway.
 /// </summary>
+[Presentation]
 public sealed class Minimap : Behaviour
 {
     public const string NorthUpSetting = "hud.minimapNorthUp";

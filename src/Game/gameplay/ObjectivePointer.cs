@@ -13,6 +13,7 @@ using Vehicles;
 /// <see cref="HazardReach"/> metres (short of the objective), so following it never leads into the
 /// lake or over an edge.
 /// </summary>
+[Presentation]
 public sealed class ObjectivePointer : Behaviour, IShownPictures
 {
     public Image? arrow;

@@ -2,6 +2,7 @@ using Engine;
 using Vehicles;
 
 /// <summary>Shows the player's speed on the driving HUD, in km/h or in mph as the player chose.</summary>
+[Presentation]
 public sealed class SpeedDisplay : Behaviour
 {
     public Text? label;

@@ -8,6 +8,7 @@ using Engine;
 /// over ("Finish {0} m"); an entry naming a speed in km/h also matches the text with its speeds in
 /// the player's unit (<see cref="SpeedInText"/>), and gives its Chinese in that unit too.
 /// </summary>
+[Presentation(EveryFrame = true)]
 public sealed class LocalisedText : Behaviour
 {
     public string[] english = [];

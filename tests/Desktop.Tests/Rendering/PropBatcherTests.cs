@@ -98,4 +98,36 @@ public class PropBatcherTests
         }
         finally { CloseWindow(); }
     }
+
+    /// <summary>A cloud over a cell is batched apart from the cell's bushes, near and far: with
+    /// them it would stretch their box into the sky, and be drawn wherever the bushes are seen.</summary>
+    [DisplayFact]
+    public void ACloudOverACell_IsBatchedApart_SoTheGroundsBoxStaysOnTheGround()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "batch test");
+        try
+        {
+            using var meshes = new MeshLibrary(p => p, _ => { });
+            using var batcher = new PropBatcher();
+            var bushes = Enumerable.Range(0, 2).Select(_ => new MeshRenderer()).ToArray();
+            var cloud = new MeshRenderer();
+            var box = meshes.Get(cloud)!;
+            for (int f = 0; f < PropBatcher.StillFramesToJoin; f++)
+            {
+                batcher.BeginFrame();
+                for (int i = 0; i < bushes.Length; i++) batcher.Offer(bushes[i], box, Matrix4x4.CreateTranslation(4 + 6 * i, 0.5f, 10), 2f);
+                batcher.Offer(cloud, box, Matrix4x4.CreateScale(40, 10, 20) * Matrix4x4.CreateTranslation(16, 120, 16), 25f);
+                batcher.EndOffers();
+            }
+            foreach (var batches in new[] { batcher.Batches, batcher.Blocks.Single().Far })
+            {
+                Assert.Equal(2, batches.Count);
+                Assert.Single(batches, b => b.Max.Y < 2f && b.Mesh.TriangleCount == 2 * box.Triangles);
+                Assert.Single(batches, b => b.Min.Y > 100f && b.Mesh.TriangleCount == box.Triangles);
+            }
+        }
+        finally { CloseWindow(); }
+    }
 }
