@@ -25,8 +25,8 @@ public sealed class SignFaces : IDisposable
     public const int KeepFrames = 600;
 
     // Room up front, so a board coming near mid-drive grows none of them.
-    private readonly Dictionary<string, (RenderTexture2D picture, long used)> pictures = new(Room);
-    private readonly List<(SignBoard board, RenderTexture2D picture)> shown = new(Room);
+    private readonly Dictionary<string, (Texture2D picture, long used)> pictures = new(Room);
+    private readonly List<(SignBoard board, Texture2D picture)> shown = new(Room);
     private readonly List<string> unused = new(Room);
     private readonly List<SignBoard> gone = new(Room);
     private const int Room = 128;
@@ -108,7 +108,7 @@ public sealed class SignFaces : IDisposable
     {
         foreach (var key in unused)
         {
-            UnloadRenderTexture(pictures[key].picture);
+            UnloadTexture(pictures[key].picture);
             pictures.Remove(key);
         }
         unused.Clear();
@@ -136,11 +136,11 @@ public sealed class SignFaces : IDisposable
         return (key, words);
     }
 
-    private RenderTexture2D Paint(SignBoard b, string[] lineWords)
+    private Texture2D Paint(SignBoard b, string[] lineWords)
     {
         Painted++;
         int height = Math.Clamp((int)(Width * b.size.Y / MathF.Max(b.size.X, 0.01f)), 16, 1024);
-        var rt = LoadRenderTexture(Width, height);
+        var rt = PictureTarget(Width, height);
         var ink = RendererColor(b.textColor);
         BeginTextureMode(rt);
         ClearBackground(RendererColor(b.background));
@@ -167,11 +167,23 @@ public sealed class SignFaces : IDisposable
             DrawTextEx(Font(size), words, new Vector2(x, mid - size * 0.55f), size, Spacing(size), ink);
         }
         EndTextureMode();
+        // Painted, the picture needs its framebuffer no more.
+        Rlgl.UnloadFramebuffer(rt.Id);
         // Mipmapped, so the words stay smooth on a board in the distance.
         var texture = rt.Texture;
         GenTextureMipmaps(ref texture);
-        rt.Texture = texture;
-        SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>A framebuffer with a colour picture alone: the words need no depth, which raylib's
+    /// render texture would give every picture too (half a MB each, held by the software GL).</summary>
+    private static unsafe RenderTexture2D PictureTarget(int width, int height)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        rt.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
         return rt;
     }
 
@@ -225,7 +237,7 @@ public sealed class SignFaces : IDisposable
             var tr = Vector3.Transform(b.center + new Vector3(-hx, hy, 0), m);
             var br = Vector3.Transform(b.center + new Vector3(-hx, -hy, 0), m);
             var bl = Vector3.Transform(b.center + new Vector3(hx, -hy, 0), m);
-            Rlgl.SetTexture(picture.Texture.Id);
+            Rlgl.SetTexture(picture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
             // A drawn-into picture lies upside down: its top is at v = 1.
@@ -242,7 +254,7 @@ public sealed class SignFaces : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in pictures.Values) UnloadRenderTexture(p.picture);
+        foreach (var p in pictures.Values) UnloadTexture(p.picture);
         pictures.Clear();
         shown.Clear();
         keys.Clear();
