@@ -11,9 +11,10 @@ namespace Bench.Levels;
 /// world step for the very same bodies (from the world's PreStep to its PostStep: broad and
 /// narrow phase, solver, integration; the floor the game cannot go under). Frames while rocks are
 /// falling are also reported on their own. Run with
-///   dotnet run -c Release --project bench -- levels [--warm] [LEVEL...]
+///   dotnet run -c Release --project bench -- levels [--warm] [--shown] [LEVEL...]
 /// A single pass, as a player's first drive of each level, code compiled on the way included;
-/// --warm drives level 1 once, unmeasured, before.
+/// --warm drives level 1 once, unmeasured, before. As in the game's headless run no view shows
+/// the frames, so the HUD's read-outs and map do no work; --shown measures them as in the window.
 /// Targets: the whole frame at most 1.3 times the bare step, at least 400 times real time per level and 150 times while rocks fall.
 /// </summary>
 public static class LevelSpeed
@@ -27,7 +28,8 @@ public static class LevelSpeed
     public static int Run(string[] args)
     {
         bool warm = args.Contains("--warm");
-        var numbers = args.Where(a => a != "--warm").ToArray();
+        Shown = args.Contains("--shown");
+        var numbers = args.Where(a => a is not ("--warm" or "--shown")).ToArray();
         var levels = numbers.Length > 0 ? numbers.Select(int.Parse).ToArray() : Enumerable.Range(1, GameBootstrap.LevelCount).ToArray();
         if (warm) Measure(1);
         Console.WriteLine("x real time from each frame's CPU time on its thread" + (ThreadClock.Available ? "" : " (no thread clock here: from wall time)"));
@@ -43,15 +45,20 @@ public static class LevelSpeed
         return 0;
     }
 
-    /// <summary>An engine with the game installed in the silent host, no scene loaded yet.</summary>
-    public static GameEngine CreateEngine()
+    /// <summary>An engine with the game installed in the silent host, no scene loaded yet; its frames
+    /// shown as in the window with <paramref name="shown"/>, else as <see cref="Shown"/> says.</summary>
+    public static GameEngine CreateEngine(bool? shown = null)
     {
-        var engine = new GameEngine();
+        // As the game's headless run: no view shows the frames (--shown: as the window's, less the drawing).
+        var engine = new GameEngine { FramesShown = shown ?? Shown };
         engine.Resources.Root = ContentRoot();
         GameBootstrap.Install(engine);
         HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
         return engine;
     }
+
+    /// <summary>Whether the measured engines' frames count as shown (the HUD's read-outs and map work each frame).</summary>
+    public static bool Shown { get; set; }
 
     public static Result Measure(int level)
     {

@@ -30,7 +30,7 @@ public static class SoundCost
             long d0 = Stopwatch.GetTimestamp();
             var decoded = SoundFile.Read(Path.Combine(LevelSpeed.ContentRoot(), "sounds", music));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"decoding {music}: {Stopwatch.GetElapsedTime(d0).TotalMilliseconds:F1} ms, {decoded?.samples.Length * 4 / 1e6:F1} MB of samples"));
+                $"decoding {music}: {Stopwatch.GetElapsedTime(d0).TotalMilliseconds:F1} ms, {decoded?.samples.Length * sizeof(short) / 1e6:F1} MB of samples"));
         }
         Console.WriteLine("level  vehicles' sounds  live sources  update us/frame  p99 us  bytes/frame | stereo mix us/frame");
         foreach (int n in levels)
@@ -44,7 +44,8 @@ public static class SoundCost
 
     private static (int behaviours, int sources, double mean, double p99, long bytesPerFrame, double mixUs) Measure(int level, int frames)
     {
-        var engine = LevelSpeed.CreateEngine();
+        // The sounds as the window plays them.
+        var engine = LevelSpeed.CreateEngine(shown: true);
         GameBootstrap.Apply(engine, level, autodrive: true);
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
         for (int i = 0; i < 180; i++) engine.Frame(Dt);

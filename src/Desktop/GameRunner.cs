@@ -119,6 +119,8 @@ public static class GameRunner
         // Straight into a scene in the window: it is read and prepared on a worker while the window
         // opens (it goes on once the window is open: its textures need the GL context).
         var ahead = !options.Headless && StartIndex(engine, options) is int first ? engine.Scenes.BuildAhead(first) : null;
+        // No view shows a headless run's frames: the HUD's read-outs and map wait for the dump to read them.
+        engine.FramesShown = !options.Headless;
         using IRunHost host = options.Headless ? new HeadlessHost(options.FrameDelta)
             : new GameWindow(engine, options, measuring: bench != null, worldView ?? (() => new WorldRenderer()));
         try

@@ -28,6 +28,8 @@ public static class SceneDump
 
     public static void Write(GameEngine engine, Stream stream)
     {
+        // The texts as a view would show them now, also after a headless run.
+        engine.Present();
         using var w = new Utf8JsonWriter(stream, Options);
         var scene = engine.Scenes.ActiveScene;
         w.WriteStartObject();

@@ -67,7 +67,9 @@ public sealed partial class GameEngine
     private void Enable(Behaviour b)
     {
         b.Live = true;
-        var (update, late, fix) = OverridesOf(b.GetType());
+        var (update, late, fix, presentation) = OverridesOf(b.GetType());
+        b.Presentation = presentation != null;
+        b.SkipsUnshown = presentation is { EveryFrame: false };
         if (update && !b.InUpdateList) { b.InUpdateList = true; updateList.Add(b); }
         if (late && !b.InLateList) { b.InLateList = true; lateList.Add(b); }
         if (fix && !b.InFixedList) { b.InFixedList = true; fixedList.Add(b); }
@@ -82,7 +84,7 @@ public sealed partial class GameEngine
         Call(b, "OnDisable", static x => ((Behaviour)x).OnDisable());
     }
 
-    private static (bool update, bool late, bool fix) OverridesOf(Type t)
+    private static (bool update, bool late, bool fix, PresentationAttribute? presentation) OverridesOf(Type t)
     {
         lock (Overrides)
         {
@@ -92,7 +94,7 @@ public sealed partial class GameEngine
                 var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
                 return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
             }
-            o = (Declared(t, "Update"), Declared(t, "LateUpdate"), Declared(t, "FixedUpdate"));
+            o = (Declared(t, "Update"), Declared(t, "LateUpdate"), Declared(t, "FixedUpdate"), t.GetCustomAttribute<PresentationAttribute>(inherit: true));
             Overrides[t] = o;
             return o;
         }
@@ -129,13 +131,15 @@ public sealed partial class GameEngine
         startBuffer.Clear();
     }
 
-    private void RunPhase(List<Behaviour> list, Phase phase)
+    private void RunPhase(List<Behaviour> list, Phase phase, bool presenting = false)
     {
+        bool skipUnshown = !FramesShown && phase != Phase.Fixed;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.Live || !b.Started) continue;
+            if (!b.Live || !b.Started || (b.SkipsUnshown && skipUnshown) || (presenting && !b.Presentation)
+                || (b.UpdatesAsleep && phase != Phase.Fixed)) continue;
             try
             {
                 switch (phase)

@@ -16,7 +16,7 @@ public sealed partial class GameEngine
     private readonly List<GameObject> pendingDestroys = new();
     private readonly List<Component> pendingComponentDestroys = new();
     private readonly List<(GameObject obj, double due)> delayedDestroys = new();
-    private static readonly Dictionary<Type, (bool update, bool late, bool fix)> Overrides = new();
+    private static readonly Dictionary<Type, (bool update, bool late, bool fix, PresentationAttribute? presentation)> Overrides = new();
 
     /// <summary>The roots of the current scene, then the persistent roots.</summary>
     public IEnumerable<GameObject> AllRoots()

@@ -248,7 +248,7 @@ public sealed class FollowCamera : Behaviour
     private Vector3 KeepClear(Vector3 pivot, Vector3 camera, Rigidbody? vehicle, out bool pulled)
     {
         pulled = false;
-        var physics = GameObject.Engine is { } e ? e.GetSystem<PhysicsWorld>() : null;
+        var physics = GameObject.Engine?.Physics;
         if (physics is null) return camera;
         var toCamera = camera - pivot;
         float dist = toCamera.Length();

@@ -14,7 +14,8 @@ public readonly record struct GroundSurface(float Grip, float Rolling)
 {
     public static readonly GroundSurface Asphalt = new(1f, 1f);
     public static readonly GroundSurface Dirt = new(0.68f, 2.6f);
-    public static readonly GroundSurface Grass = new(0.45f, 4f);
+    // Grips enough that a rear-driven truck backs up a 10° grass bank, its weight off the driven wheels.
+    public static readonly GroundSurface Grass = new(0.52f, 4f);
     public static readonly GroundSurface Rock = new(0.72f, 1.6f);
 
     public static GroundSurface Of(GroundKind kind) => kind switch

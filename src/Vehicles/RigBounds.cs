@@ -15,8 +15,8 @@ public sealed class RigBounds
     private const int Room = 64;
     private readonly List<BoxCollider> boxes = new(Room);
     private readonly List<BoxCollider> scratch = new(Room);
-    private readonly List<Rigidbody> bodies = new(Room);
     private readonly List<(Matrix4x4 toLocal, Vector3 center, Vector3 half)> placed = new(Room);
+    private readonly List<(Rigidbody body, Matrix4x4 correction)> corrections = new(Room);
     private float extra;
 
     /// <summary>Collects the boxes of <paramref name="vehicle"/> and of the loose bodies of <paramref name="riderLayers"/>
@@ -27,10 +27,12 @@ public sealed class RigBounds
         vehicle.GameObject.GetComponentsInChildren(scratch);
         boxes.AddRange(scratch);
         if (riderLayers == 0 || vehicle.GameObject.Engine is not { } engine) return;
-        engine.FindObjectsOfType(bodies);
+        // The physics' own list: walking the scene for them took 17 µs twice a second.
+        var bodies = engine.Physics.Rigidbodies;
         float reach = rigLength / 2 + 2f;
-        foreach (var b in bodies)
+        for (int i = 0; i < bodies.Count; i++)
         {
+            var b = bodies[i];
             if (b.isKinematic || ((1 << b.GameObject.Layer) & riderLayers) == 0 || b.Transform.IsChildOf(vehicle)) continue;
             if (Vector3.DistanceSquared(b.Transform.Position, vehicle.Position) > reach * reach) continue;
             b.GameObject.GetComponentsInChildren(scratch);
@@ -43,13 +45,25 @@ public sealed class RigBounds
     public void Place(float margin, float wideMargin)
     {
         placed.Clear();
+        corrections.Clear();
         extra = MathF.Max(wideMargin - margin, 0f);
         foreach (var box in boxes)
         {
             if (box.IsDestroyed || box.IsTrigger || !box.Enabled || !box.GameObject.ActiveInHierarchy) continue;
-            var drawn = box.Transform.LocalToWorld * (box.AttachedRigidbody?.DrawCorrection ?? Matrix4x4.Identity);
+            var drawn = box.Transform.LocalToWorld * CorrectionOf(box.AttachedRigidbody);
             if (Matrix4x4.Invert(drawn, out var toLocal)) placed.Add((toLocal, box.center, box.size / 2 + new Vector3(margin)));
         }
+    }
+
+    /// <summary>The body's draw correction, worked out once a frame for all of its boxes (a truck has several).</summary>
+    private Matrix4x4 CorrectionOf(Rigidbody? body)
+    {
+        if (body is null) return Matrix4x4.Identity;
+        foreach (var (b, c) in corrections)
+            if (ReferenceEquals(b, body)) return c;
+        var correction = body.DrawCorrection;
+        corrections.Add((body, correction));
+        return correction;
     }
 
     /// <summary>Whether <paramref name="p"/> lies in any of the placed boxes, grown by the wide margin when <paramref name="wide"/>.</summary>

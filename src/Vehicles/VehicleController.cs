@@ -544,8 +544,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         // torque; the gain fades as the wheels catch up with the engine.
         float x = MathF.Max(EngineRpm / MathF.Max(maxRpm, 1f), ConverterRevsShare);
         float curve = 1f - TorqueCurveDip * (x - PeakTorqueRevs) * (x - PeakTorqueRevs) / (PeakTorqueRevs * PeakTorqueRevs);
-        // Reversing is done gently: no gain there.
-        float converter = Gear < 0 ? 1f : MathUtil.Lerp(ConverterStallGain, 1f, rpm / MathF.Max(maxRpm * ConverterRevsShare, 1f));
+        // The converter multiplies in reverse as in first: a truck nose-in on a slope must back up it.
+        float converter = MathUtil.Lerp(ConverterStallGain, 1f, rpm / MathF.Max(maxRpm * ConverterRevsShare, 1f));
         int drivenCount = 0;
         foreach (var w in wheels) if (w.driven) drivenCount++;
         if (drivenCount == 0) return 0f;

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Desktop.Tests;
 
 public class WindowIconTests
@@ -10,36 +8,23 @@ public class WindowIconTests
     public void Window_GivesTheDesktopTheGamesIconInEverySize()
     {
         using var dir = new TempDir();
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, PlayerProcess.PlayerDll));
-        foreach (var a in new[] { "--scene", "1", "--seconds", "60", "--data-dir", dir.Path }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
         List<(int width, int height, uint[] argb)> icons = [];
-        try
+        using (var player = new LivePlayer(Environment.GetEnvironmentVariable("DISPLAY")!, "--scene", "1", "--seconds", "60", "--data-dir", dir.Path))
         {
+            // The player's start is the long part on a loaded machine: as long as the other window tests give it.
             ulong? window = null;
-            for (int i = 0; i < 400 && icons.Count < WindowIcon.Sizes.Length; i++)
+            LivePlayer.Within(40, () =>
             {
-                window ??= X11Close.WindowOf(p.Id);
+                if (player.Exited) return true;
+                window ??= X11Close.WindowOf(player.Id);
                 if (window is ulong w) icons = X11Icon.Read(w);
-                if (icons.Count < WindowIcon.Sizes.Length) Thread.Sleep(50);
-            }
-            Assert.True(window.HasValue, "no window for the player");
+                if (icons.Count >= WindowIcon.Sizes.Length) return true;
+                Thread.Sleep(50);   // asked of the X server a few times a second, not in a spin
+                return false;
+            });
+            Assert.True(window.HasValue, "no window for the player: " + player.Log);
             X11Close.Send(window.Value);
-            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)), "the player did not end after the close");
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            Assert.True(player.WaitForExit(20), "the player did not end after the close");
         }
         Assert.Equal(WindowIcon.Sizes, icons.Select(i => i.width));
         foreach (var (width, height, argb) in icons)

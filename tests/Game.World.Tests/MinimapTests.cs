@@ -50,12 +50,13 @@ public class MinimapTests
         w.Seconds(4);
         var root = w.Engine.Find("Minimap")!;
         var map = root.GetComponentInChildren<VectorGraphic>()!;
-        Assert.True(map.StrokeCount >= 6, $"{map.StrokeCount} lines: the world's six roads and the route");
+        Assert.True(map.StrokeCount >= 2, $"{map.StrokeCount} lines: a road and the route");
         // The route ahead starts at the player's arrow and runs up the map (the way the car heads).
         var route = map.Strokes[map.StrokeCount - 1];
         var points = map.Points;
         Assert.Equal(new Vector2(0.5f, 0.62f), points[route.First]);
         Assert.True(points[route.First + route.Count - 1].Y < 0.2f || route.Count > 20, "the highlighted route reaches ahead");
+        RoadsDrawnWhereTheyShow(w.Engine, map, farOff: false);
         var marks = map.Marks.ToArray();
         Assert.Contains(marks, m => m.Shape == MarkShape.Ring);                                     // the finish
         Assert.Equal(2, marks.Count(m => m.Shape == MarkShape.Arrow && m.Color.r > 0.9f));          // player and rival, over their outlines
@@ -69,5 +70,36 @@ public class MinimapTests
         camera.view = CameraView.Chase;
         w.Frames(2);
         Assert.True(map.GameObject.ActiveInHierarchy);
+
+        // Zoomed in, so most of the level's roads lie off the map.
+        root.GetComponent<Minimap>()!.span = 100f;
+        w.Frames(1);
+        RoadsDrawnWhereTheyShow(w.Engine, map, farOff: true);
+    }
+
+    /// <summary>Every bit of road that lies on the map has a drawn point near it, and the roads far
+    /// off the map are left out (not drawn outside its rectangle).</summary>
+    private static void RoadsDrawnWhereTheyShow(GameEngine engine, VectorGraphic map, bool farOff)
+    {
+        var mini = engine.FindObjectOfType<Minimap>()!;
+        var car = engine.FindWithTag(VehicleTags.Player)!.Transform;
+        var at = new Vector2(car.Position.X, car.Position.Z);
+        var heading = new Vector2(car.Forward.X, car.Forward.Z);
+        var route = map.Strokes[map.StrokeCount - 1];
+        var drawn = map.Points[..route.First].ToArray();   // the roads' lines come before the route's
+        bool farRoad = false;
+        // The map's far corner, the line's width and a piece of road (64 m) beyond it.
+        float near = 0.8f + 80f / mini.span;
+        foreach (var road in engine.FindObjectOfType<MountainWorld>()!.Roads)
+            foreach (var p in road.Points)
+            {
+                var q = Minimap.Project(p, at, heading, mini.span, mini.northUp);
+                farRoad |= Vector2.Distance(q, new Vector2(0.5f, 0.62f)) > 2f * near;
+                if (q.X is < 0 or > 1 || q.Y is < 0 or > 1) continue;
+                // Drawn points are about 8 m apart along the road: one lies within 4-5 m of any road point.
+                Assert.Contains(drawn, d => Vector2.Distance(d, q) <= 6f / mini.span);
+            }
+        Assert.True(farRoad || !farOff, "the level has road far off the map");
+        Assert.All(drawn, d => Assert.True(Vector2.Distance(d, new Vector2(0.5f, 0.62f)) < near, $"road drawn far off the map at {d}"));
     }
 }

@@ -51,7 +51,7 @@ public class SoundWorldTests
         {
             var (samples, rate) = SoundFile.Read(f) ?? throw new Xunit.Sdk.XunitException($"{f} cannot be read");
             Assert.Equal(AudioMix.Rate, rate);
-            float peak = samples.Max(MathF.Abs);
+            float peak = samples.Max(s => Math.Abs(s / 32768f));
             Assert.True(peak is > 0.1f and < 1f, $"{Path.GetFileName(f)}: peak {peak}");
         });
     }

@@ -29,7 +29,7 @@ public class HandlingTests
     }
 
     /// <summary>A long level strip (the vehicle starts at its +Z end, facing down it), or a slab tilted up towards -Z.</summary>
-    private static (GameEngine e, GameObject car, VehicleController v) Setup(string template, bool loaded, float slope = 0f, GroundKind? surface = null)
+    private static (GameEngine e, GameObject car, VehicleController v) Setup(string template, bool loaded, float slope = 0f, GroundKind? surface = null, bool facingDown = false)
     {
         var e = new GameEngine { RethrowComponentExceptions = true };
         var g = new GameObject("Ground");
@@ -41,7 +41,7 @@ public class HandlingTests
         if (surface is { } kind) g.AddComponent<FixedSurface>().Kind = kind;
         e.Add(g);
         var start = slope == 0 ? new Vector3(0, 0.5f, 1150) : Vector3.Transform(new Vector3(0, 0.5f, 60), tilt);
-        var car = e.Instantiate(VehicleTemplates.Build(template), start, tilt);
+        var car = e.Instantiate(VehicleTemplates.Build(template), start, facingDown ? tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : tilt);
         if (loaded)
             for (int i = 0; i < (template == "towTruck" ? 2 : 1); i++) car.Transform.GetChild(i).GameObject.SetActive(true);
         var v = car.GetComponent<VehicleController>()!;
@@ -198,6 +198,22 @@ public class HandlingTests
         string seen = $"{template}{(loaded ? " loaded" : "")} after 8 s: {grass:F0} km/h on grass, {asphalt:F0} on asphalt, {rise:F0} up a 5° grass rise";
         Assert.True(grass >= 28f && asphalt >= grass + 5f, seen);
         Assert.True(rise >= 10f, seen);
+    }
+
+    /// <summary>Nose-in against a tree on a grass slope, a truck backs out: reverse pulls as a low gear
+    /// does and grass grips enough for the rear wheels it drives, so 5 s of it up a 10° grass ramp takes
+    /// the truck some 2 m back up it, room to turn away (the grip, not the gearbox, held it there before).</summary>
+    [Theory]
+    [InlineData("towTruck", false)]
+    [InlineData("flatbed", false)]
+    [InlineData("flatbed", true)]
+    public void OnA10DegreeGrassRamp_FacingDown_ReverseBacksUpIt(string template, bool loaded)
+    {
+        var (e, car, v) = Setup(template, loaded, 10f, GroundKind.Grass, facingDown: true);
+        float from = car.Transform.Position.Y;
+        for (int i = 0; i < 5 * 60; i++) Step(e, v, new DriveInput(-1f, 0f));
+        float rise = car.Transform.Position.Y - from;
+        Assert.True(rise > 0.3f, $"{template}{(loaded ? " loaded" : "")}: {rise:F2} m up the ramp after 5 s in reverse, at {v.ForwardSpeed * 3.6f:F1} km/h");
     }
 
     [Theory]

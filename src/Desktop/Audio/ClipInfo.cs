@@ -4,8 +4,9 @@ using Engine;
 namespace Desktop;
 
 /// <summary>
-/// Reads a sound file's length for <see cref="AudioClip.Length"/> without an audio device: WAV
-/// from its header; other formats through raylib's decoder (which needs no window or device).
+/// Reads a sound file's length for <see cref="AudioClip.Length"/> without an audio device: WAV and
+/// QOA from their headers (decoding a minute of music only to count it costs 5 MB for a moment);
+/// other formats through raylib's decoder (which needs no window or device).
 /// </summary>
 public static class ClipInfo
 {
@@ -18,7 +19,9 @@ public static class ClipInfo
     {
         try
         {
-            if (Path.GetExtension(path).Equals(".wav", StringComparison.OrdinalIgnoreCase)) return WavLength(path);
+            var kind = Path.GetExtension(path);
+            if (kind.Equals(".wav", StringComparison.OrdinalIgnoreCase)) return WavLength(path);
+            if (kind.Equals(".qoa", StringComparison.OrdinalIgnoreCase)) return QoaLength(path);
             // raylib names the per-channel frame count SampleCount.
             var wave = Raylib_cs.Raylib.LoadWave(path);
             float len = wave.SampleRate > 0 ? wave.SampleCount / (float)wave.SampleRate : 0;
@@ -27,6 +30,13 @@ public static class ClipInfo
         }
         catch (IOException) { return 0; }
         catch (UnauthorizedAccessException) { return 0; }
+    }
+
+    private static float QoaLength(string path)
+    {
+        Span<byte> start = stackalloc byte[16];
+        using var f = File.OpenRead(path);
+        return f.ReadAtLeast(start, 16, throwOnEndOfStream: false) == 16 ? QoaCodec.Seconds(start) ?? 0 : 0;
     }
 
     private static float WavLength(string path)

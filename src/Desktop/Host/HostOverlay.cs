@@ -17,7 +17,17 @@ public sealed class HostOverlay(HostOverlayKind kind, float countdown, HouseProm
     /// (a pointer on its way to Retry, the Enter that asked for the video): it is ignored, as is its release.</summary>
     public const float PressDelay = 0.5f;
 
+    private readonly float fullCountdown = countdown;
     public float Countdown { get; internal set; } = countdown;
+
+    /// <summary>Shown again from its start: the host keeps its pages and shows each anew.</summary>
+    internal HostOverlay Restarted()
+    {
+        Countdown = fullCountdown;
+        Age = 0;
+        PressedAt = null;
+        return this;
+    }
 
     /// <summary>Real seconds the overlay has been shown.</summary>
     public float Age { get; internal set; }

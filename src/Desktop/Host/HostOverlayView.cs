@@ -36,6 +36,7 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
 
     private readonly IFontSource fonts = fonts ?? new DefaultFontSource();
     private readonly TextureCache pictures = new();
+    private bool drawnBefore;
 
     /// <summary>Window pixels per reference pixel, as the UI's layout fits the reference in the window.</summary>
     public static float Scale(int width, int height)
@@ -111,6 +112,10 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
         }
 
         if (host.Overlay is { } o) DrawOverlay(o, texts, host.LanguageCode, width, height);
+        // The next house advertisement's picture is loaded while nothing covers the game, so showing it
+        // loads nothing; not in the window's first frame, which the start waits for.
+        else if (drawnBefore && host.NextPicturePath is { } next) pictures.GetFile(next);
+        drawnBefore = true;
         // Toasts stand above everything the host shows, as on a phone.
         float size = TextSize(28, s);
         float y = height - BannerHeight(width, height) - 70 * s;
@@ -192,9 +197,6 @@ public sealed class HostOverlayView(IFontSource? fonts = null) : IDisposable
         DrawTextEx(font, text, new Vector2(x - m.X * anchor, cy - m.Y / 2), size, spacing, color);
     }
 
-    public void Dispose()
-    {
-        pictures.Dispose();
-        fonts.Dispose();
-    }
+    // The font source is the window's, shared with the UI: it closes it.
+    public void Dispose() => pictures.Dispose();
 }

@@ -51,19 +51,27 @@ public sealed class HostTexts
     public string PageNotOpened { get; private init; } = "";
     /// <summary>Under a house advertisement's game name.</summary>
     public string HouseCaption { get; private init; } = "";
-    private string CloseInFormat { get; init; } = "";
-    private string VideoEndsInFormat { get; init; } = "";
+    private string CloseInFormat { get => closeInFormat; init => closeInMade = Made(closeInFormat = value); }
+    private string VideoEndsInFormat { get => videoEndsInFormat; init => videoEndsInMade = Made(videoEndsInFormat = value); }
+    private readonly string closeInFormat = "", videoEndsInFormat = "";
 
-    // The countdowns are drawn every frame an overlay shows: each second's text is made once.
-    private readonly string?[] closeInMade = new string?[100], videoEndsInMade = new string?[100];
+    // The countdowns are drawn every frame an overlay shows, and an overlay shows in the middle of
+    // play: each second's text up to 99 is made with the texts.
+    private const int MadeSeconds = 100;
+    private readonly string[] closeInMade = [], videoEndsInMade = [];
 
-    public string CloseIn(int seconds) => Made(closeInMade, CloseInFormat, seconds);
+    public string CloseIn(int seconds) => Shown(closeInMade, CloseInFormat, seconds);
 
-    public string VideoEndsIn(int seconds) => Made(videoEndsInMade, VideoEndsInFormat, seconds);
+    public string VideoEndsIn(int seconds) => Shown(videoEndsInMade, VideoEndsInFormat, seconds);
 
-    private static string Made(string?[] made, string format, int seconds)
+    private static string[] Made(string format)
     {
-        if ((uint)seconds >= (uint)made.Length) return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, seconds);
-        return made[seconds] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, format, seconds);
+        var made = new string[MadeSeconds];
+        for (int s = 0; s < made.Length; s++) made[s] = Format(format, s);
+        return made;
     }
+
+    private static string Shown(string[] made, string format, int seconds) => (uint)seconds < (uint)made.Length ? made[seconds] : Format(format, seconds);
+
+    private static string Format(string format, int seconds) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, seconds);
 }

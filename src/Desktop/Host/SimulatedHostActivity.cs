@@ -39,13 +39,29 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
     private double? lastInterstitialAt;
     private int nextPromotion;
 
+    // Made as the host starts: an advertisement shows in the middle of play and allocates nothing.
+    private readonly HostOverlay[] houseAdvertisements;
+    private readonly string[] houseAdvertisementLines;
+    private readonly HostOverlay video = new(HostOverlayKind.Video, VideoSeconds), gameCentre = new(HostOverlayKind.GameCentre, 0);
+
     public SimulatedHostActivity(GameEngine engine, AndroidBridge bridge, int policy, int languageCode)
     {
         this.engine = engine;
         this.bridge = bridge;
         Policy = policy;
         LanguageCode = languageCode;
+        var catalogue = HousePromotion.Catalogue;
+        houseAdvertisements = new HostOverlay[catalogue.Count];
+        houseAdvertisementLines = new string[catalogue.Count];
+        for (int i = 0; i < catalogue.Count; i++)
+        {
+            houseAdvertisements[i] = new HostOverlay(HostOverlayKind.Interstitial, InterstitialSeconds, catalogue[i], engine.Resources.FullPath(catalogue[i].Picture));
+            houseAdvertisementLines[i] = "Host: interstitial shown: house advertisement for " + catalogue[i].Name;
+        }
     }
+
+    /// <summary>The picture file of the house advertisement the next interstitial shows (the window loads it ahead).</summary>
+    public string? NextPicturePath => houseAdvertisements[nextPromotion].PicturePath;
 
     public int Policy { get; }
     /// <summary>The device's language code it answers; the player's language choice changes it while the game runs.</summary>
@@ -92,12 +108,12 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
             Log.Info($"Host: interstitial not shown: the last one was {clock - last:0} s ago, at most one in {cap} s");
             return;
         }
-        var promotion = HousePromotion.Catalogue[nextPromotion];
-        nextPromotion = (nextPromotion + 1) % HousePromotion.Catalogue.Count;
-        Overlay = new HostOverlay(HostOverlayKind.Interstitial, InterstitialSeconds, promotion, engine.Resources.FullPath(promotion.Picture));
+        int shown = nextPromotion;
+        nextPromotion = (nextPromotion + 1) % houseAdvertisements.Length;
+        Overlay = houseAdvertisements[shown].Restarted();
         lastInterstitialAt = clock;
         InterstitialsShown++;
-        Log.Info($"Host: interstitial shown: house advertisement for {promotion.Name}");
+        Log.Info(houseAdvertisementLines[shown]);
     }
 
     /// <summary>The house advertisement's picture was pressed: its game's page opens (through the safe opener); the advertisement stays.</summary>
@@ -120,7 +136,7 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
             Answer(HostActivityContract.OnVideoFailed);
             return;
         }
-        Overlay = new HostOverlay(HostOverlayKind.Video, VideoSeconds);
+        Overlay = video.Restarted();
         Log.Info("Host: rewarded video shown");
         Answer(HostActivityContract.OnVideoShow);
     }
@@ -161,7 +177,7 @@ public sealed class SimulatedHostActivity : IHostActivity, IEngineSystem
             Log.Info("Host: something else is showing; game centre not opened.");
             return;
         }
-        Overlay = new HostOverlay(HostOverlayKind.GameCentre, 0);
+        Overlay = gameCentre.Restarted();
         Log.Info("Host: game centre opened");
         Answer(HostActivityContract.EnterVivoGameCenterSucccess);
     }

@@ -11,10 +11,22 @@ namespace Desktop;
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<RColor> colors = new();
-    private readonly List<int> indices = new();
+    private readonly List<Vector3> positions;
+    private readonly List<Vector3> normals;
+    private readonly List<RColor> colors;
+    private readonly List<int> indices;
+    private readonly List<Vector2> texCoords = new();   // none, or one a vertex (the ground's)
+
+    public MeshBuilder() : this(0, 0) { }
+
+    /// <summary>A builder with room for this many vertices and indices, for a mesh whose size is known ahead.</summary>
+    public MeshBuilder(int vertices, int indexCount)
+    {
+        positions = new(vertices);
+        normals = new(vertices);
+        colors = new(vertices);
+        indices = new(indexCount);
+    }
 
     public int VertexCount => positions.Count;
     public int TriangleCount => indices.Count / 3;
@@ -22,11 +34,12 @@ public sealed class MeshBuilder
     public IReadOnlyList<Vector3> Normals => normals;
     public IReadOnlyList<RColor> Colors => colors;
     public IReadOnlyList<int> Indices => indices;
+    public IReadOnlyList<Vector2> TexCoords => texCoords;
 
     /// <summary>Empties the builder for the next mesh, keeping its storage (the placement goes back to none).</summary>
     public void Clear()
     {
-        positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
+        positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear(); texCoords.Clear();
         Placement = Matrix4x4.Identity;
     }
 
@@ -48,6 +61,13 @@ public sealed class MeshBuilder
         normals.Add(n);
         colors.Add(c);
         return positions.Count - 1;
+    }
+
+    /// <summary>Adds a vertex in final coordinates with a second pair of values (a mesh's vertices all have one or none).</summary>
+    public int AddRaw(Vector3 p, Vector3 n, RColor c, Vector2 uv)
+    {
+        texCoords.Add(uv);
+        return AddRaw(p, n, c);
     }
 
     public void SetColor(int vertex, RColor c) => colors[vertex] = c;
@@ -157,9 +177,16 @@ public sealed class MeshBuilder
         if (indices.Count == 0) return null;
         if (positions.Count > ushort.MaxValue + 1) throw new InvalidOperationException($"mesh has {positions.Count} vertices; at most 65,536 fit 16-bit indices");
         var m = new Mesh(positions.Count, indices.Count / 3);
+        if (texCoords.Count != 0 && texCoords.Count != positions.Count) throw new InvalidOperationException($"mesh has {texCoords.Count} texture coordinates for {positions.Count} vertices");
         m.AllocVertices(); m.AllocNormals(); m.AllocColors(); m.AllocIndices();
         var v = m.VerticesAs<Vector3>(); var n = m.NormalsAs<Vector3>(); var c = m.ColorsAs<RColor>(); var ix = m.IndicesAs<ushort>();
         for (int i = 0; i < positions.Count; i++) { v[i] = positions[i]; n[i] = normals[i]; c[i] = colors[i]; }
+        if (texCoords.Count > 0)
+        {
+            m.AllocTexCoords();
+            var uv = m.TexCoordsAs<Vector2>();
+            for (int i = 0; i < texCoords.Count; i++) uv[i] = texCoords[i];
+        }
         for (int i = 0; i < indices.Count; i++) ix[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref m, false);
         // The GL buffers hold the geometry now: the CPU copy of it goes (raylib would keep it for
@@ -169,6 +196,7 @@ public sealed class MeshBuilder
             Raylib.MemFree(m.Vertices); m.Vertices = null;
             Raylib.MemFree(m.Normals); m.Normals = null;
             Raylib.MemFree(m.Colors); m.Colors = null;
+            if (m.TexCoords != null) { Raylib.MemFree(m.TexCoords); m.TexCoords = null; }
         }
         return m;
     }

@@ -553,13 +553,17 @@ public static class PropMeshes
     }
 
     /// <summary>A 4 m length of wooden fence along X: two posts and two rails.</summary>
+    /// <summary>Two posts and two rails, without the faces nobody sees: under the posts, under the rails and their ends.</summary>
     private static void Fence(MeshBuilder b)
     {
         var wood = C(132, 100, 66);
-        b.Box(new Vector3(-1.95f, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), wood);
-        b.Box(new Vector3(1.95f, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), wood);
-        b.Box(new Vector3(0, 0.95f, 0), new Vector3(4f, 0.1f, 0.05f), wood);
-        b.Box(new Vector3(0, 0.5f, 0), new Vector3(4f, 0.1f, 0.05f), wood);
+        OpenBox(b, new Vector3(-1.95f, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), wood, top: true);
+        OpenBox(b, new Vector3(1.95f, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), wood, top: true);
+        foreach (float y in new[] { 0.95f, 0.5f })
+        {
+            Slat(b, new Vector3(0, y, 0), new Vector3(4f, 0.1f, 0.05f), wood);
+            b.Quad(new(-2f, y + 0.05f, 0.025f), new(2f, y + 0.05f, 0.025f), new(2f, y + 0.05f, -0.025f), new(-2f, y + 0.05f, -0.025f), wood);
+        }
     }
 
     /// <summary>A yellow tracked excavator, its arm reaching out along -Z with the bucket down.</summary>

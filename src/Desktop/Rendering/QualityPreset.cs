@@ -16,7 +16,7 @@ public sealed record QualityPreset(string Name, bool Shadows, int ShadowMapSize,
     public static readonly QualityPreset Low = new("low", Shadows: false, ShadowMapSize: 0, ViewDistance: 350f, SmallPropDistance: 90f, PropDistance: 220f,
         SmallPropFarDistance: 40f, PropFarDistance: 100f);
     public static readonly QualityPreset Medium = new("medium", Shadows: true, ShadowMapSize: 1024, ViewDistance: 600f, SmallPropDistance: 110f, PropDistance: 280f,
-        SmallPropFarDistance: 55f, PropFarDistance: 140f);
+        SmallPropFarDistance: 40f, PropFarDistance: 100f);
     public static readonly QualityPreset High = new("high", Shadows: true, ShadowMapSize: 2048, ViewDistance: 900f, SmallPropDistance: 260f, PropDistance: 900f,
         SmallPropFarDistance: 120f, PropFarDistance: 300f);
 

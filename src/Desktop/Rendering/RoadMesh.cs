@@ -9,10 +9,11 @@ namespace Desktop;
 /// <summary>
 /// A road as strips along a smoothed centre line sampled every 3 m: gravel shoulders, the
 /// asphalt in two halves that follow the ground across, white edge lines and a dashed centre
-/// line. Cut into pieces of about 60 m so pieces out of view are culled and the near detail ends near; the paint is a mesh of
-/// its own, left out in the distance where it would be under a pixel wide, and there each piece
-/// is drawn from a coarser mesh (a row every 9 m, the asphalt in one strip), whose bends nobody can tell apart that far;
-/// past where the fog all but hides the ground, not at all.
+/// line, in one mesh. Cut into pieces of about 60 m so pieces out of view are culled and the near
+/// detail ends near. From <see cref="NearDistance"/> a piece is drawn from every other row, its
+/// paint along them; from <see cref="PaintDistance"/>, where the paint would be under a pixel
+/// wide, without paint from a row every 9 m, the asphalt in one strip: bends nobody can tell apart
+/// that far. Past where the fog all but hides the ground, not at all.
 /// Where a road meets one laid before it (an earlier sibling), it dips under that road's asphalt
 /// and shoulders, so no gravel or dirt of the joining road lies on them.
 /// </summary>
@@ -22,7 +23,10 @@ public sealed class RoadMesh : IDisposable
     private const int SamplesPerPiece = 20;   // 60 m
     private const int FarRows = 3;
 
-    public sealed record Piece(Mesh Mesh, Mesh? Paint, Mesh? Far, Vector3 Min, Vector3 Max);
+    public sealed record Piece(Mesh Mesh, Mesh? Mid, Mesh? Far, Vector3 Min, Vector3 Max);
+
+    /// <summary>Beyond this distance a piece is drawn from every other row (<see cref="Piece.Mid"/>).</summary>
+    public const float NearDistance = 50f;
 
     /// <summary>Beyond this distance the paint is not drawn and the coarse mesh stands in.</summary>
     public const float PaintDistance = 100f;
@@ -41,7 +45,7 @@ public sealed class RoadMesh : IDisposable
     }
 
     /// <summary>A road's pieces made without the GPU, so a load's worker can make them ahead.</summary>
-    internal sealed record Geometry(Shape Key, GroundStamp[] Ground, List<(MeshBuilder road, MeshBuilder paint, MeshBuilder far)> Pieces);
+    internal sealed record Geometry(Shape Key, GroundStamp[] Ground, List<(MeshBuilder road, MeshBuilder mid, MeshBuilder far)> Pieces);
 
     private readonly GroundStamp[] ground;
 
@@ -56,11 +60,11 @@ public sealed class RoadMesh : IDisposable
     {
         Key = g.Key;
         ground = g.Ground;
-        foreach (var (b, paintB, farB) in g.Pieces)
+        foreach (var (b, midB, farB) in g.Pieces)
         {
             var (min, max) = b.Bounds();
             var mesh = b.Upload();
-            if (mesh != null) pieces.Add(new Piece(mesh.Value, paintB.Upload(), farB.Upload(), min, max));
+            if (mesh != null) pieces.Add(new Piece(mesh.Value, midB.Upload(), farB.Upload(), min, max));
         }
     }
 
@@ -156,7 +160,6 @@ public sealed class RoadMesh : IDisposable
         {
             int end = Math.Min(start + SamplesPerPiece, samples.Count - 1);
             var b = new MeshBuilder();
-            var paintB = new MeshBuilder();
             var rows = new List<(Vector3[] p, Vector3 right)>();
             // The same rows sunk as the shoulders are, for the gravel strips: under the earlier road's shoulders too.
             var low = new List<Vector3[]>();
@@ -184,23 +187,22 @@ public sealed class RoadMesh : IDisposable
                 rows.Add((row, right));
                 low.Add(lowRow);
             }
+            // The surface first, then its paint on it: one draw.
+            Strips(b, rows, low, 1, across.Length, gravel, asphalt);
+            var dashed = new bool[rows.Count - 1];
+            var along = new float[rows.Count];
             for (int r = 0; r < rows.Count - 1; r++)
             {
-                for (int k = 0; k < across.Length - 1; k++)
-                {
-                    bool gravelStrip = k == 0 || k == across.Length - 2;
-                    var a = gravelStrip ? low[r] : rows[r].p;
-                    var n = gravelStrip ? low[r + 1] : rows[r + 1].p;
-                    // From the left edge to the right one, driving along: counter-clockwise from above.
-                    b.Quad(a[k], a[k + 1], n[k + 1], n[k], gravelStrip ? gravel : asphalt);
-                }
                 float segLen = Vector3.Distance(samples[start + r], samples[start + r + 1]);
                 // Edge lines, solid; the centre line in 3 m dashes with 3 m gaps.
-                Stripe(paintB, rows[r], rows[r + 1], across, -hw + 0.35f, 0.15f, white);
-                Stripe(paintB, rows[r], rows[r + 1], across, hw - 0.35f, 0.15f, white);
-                if ((int)((dist + segLen / 2) / 3f) % 2 == 0) Stripe(paintB, rows[r], rows[r + 1], across, 0, 0.15f, paint);
+                dashed[r] = (int)((dist + segLen / 2) / 3f) % 2 == 0;
+                along[r + 1] = along[r] + segLen;
                 dist += segLen;
             }
+            Paint(b, rows, along, dashed, 1, across, hw, white, paint);
+            var midB = new MeshBuilder();
+            Strips(midB, rows, low, 2, across.Length, gravel, asphalt);
+            Paint(midB, rows, along, dashed, 2, across, hw, white, paint);
             var farB = new MeshBuilder();
             int last = across.Length - 1;
             for (int r = 0; r < rows.Count - 1; r += FarRows)
@@ -211,10 +213,63 @@ public sealed class RoadMesh : IDisposable
                 farB.Quad(rows[r].p[1], rows[r].p[last - 1], rows[r1].p[last - 1], rows[r1].p[1], asphalt);
                 farB.Quad(low[r][last - 1], low[r][last], low[r1][last], low[r1][last - 1], gravel);
             }
-            list.Add((b, paintB, farB));
+            list.Add((b, midB, farB));
         }
         return new Geometry(key, stamps, list);
     }
+
+    /// <summary>The indices of every <paramref name="every"/>th row of <paramref name="count"/>, the last one always.</summary>
+    private static List<int> Every(int count, int every)
+    {
+        var list = new List<int>();
+        for (int r = 0; r < count - 1; r += every) list.Add(r);
+        list.Add(count - 1);
+        return list;
+    }
+
+    /// <summary>The shoulders and the asphalt's halves between every <paramref name="every"/>th row.</summary>
+    private static void Strips(MeshBuilder b, List<(Vector3[] p, Vector3 right)> rows, List<Vector3[]> low, int every, int points, RColor gravel, RColor asphalt)
+    {
+        var at = Every(rows.Count, every);
+        for (int i = 0; i + 1 < at.Count; i++)
+        {
+            int r = at[i], n = at[i + 1];
+            for (int k = 0; k < points - 1; k++)
+            {
+                bool gravelStrip = k == 0 || k == points - 2;
+                var a = gravelStrip ? low[r] : rows[r].p;
+                var c = gravelStrip ? low[n] : rows[n].p;
+                // From the left edge to the right one, driving along: counter-clockwise from above.
+                b.Quad(a[k], a[k + 1], c[k + 1], c[k], gravelStrip ? gravel : asphalt);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The edge lines and the centre line's dashes lying on the asphalt drawn between every
+    /// <paramref name="every"/>th row: a dash drawn over the part of the span its rows had dashed.
+    /// </summary>
+    private static void Paint(MeshBuilder b, List<(Vector3[] p, Vector3 right)> rows, float[] along, bool[] dashed, int every, float[] across, float hw, RColor white, RColor line)
+    {
+        var at = Every(rows.Count, every);
+        for (int i = 0; i + 1 < at.Count; i++)
+        {
+            int r = at[i], n = at[i + 1];
+            Stripe(b, rows[r], rows[n], across, -hw + 0.35f, 0.15f, white);
+            Stripe(b, rows[r], rows[n], across, hw - 0.35f, 0.15f, white);
+            int first = -1, last = -1;
+            for (int k = r; k < n; k++)
+                if (dashed[k]) { if (first < 0) first = k; last = k; }
+            if (first < 0) continue;
+            float span = MathF.Max(along[n] - along[r], 1e-4f);
+            var from = Between(rows[r], rows[n], (along[first] - along[r]) / span);
+            var to = Between(rows[r], rows[n], (along[last + 1] - along[r]) / span);
+            Stripe(b, from, to, across, 0, 0.15f, line);
+        }
+    }
+
+    private static (Vector3[] p, Vector3 right) Between((Vector3[] p, Vector3 right) a, (Vector3[] p, Vector3 right) c, float t) =>
+        t <= 0 ? a : t >= 1 ? c : (a.p.Zip(c.p, (x, y) => Vector3.Lerp(x, y, t)).ToArray(), a.right);
 
     /// <summary>A paint strip at offset <paramref name="off"/> across the road, lying on the asphalt.</summary>
     private static void Stripe(MeshBuilder b, (Vector3[] p, Vector3 right) r0, (Vector3[] p, Vector3 right) r1, float[] across, float off, float w, RColor col)
@@ -249,7 +304,7 @@ public sealed class RoadMesh : IDisposable
         foreach (var p in pieces)
         {
             UnloadMesh(p.Mesh);
-            if (p.Paint is { } paintMesh) UnloadMesh(paintMesh);
+            if (p.Mid is { } midMesh) UnloadMesh(midMesh);
             if (p.Far is { } farMesh) UnloadMesh(farMesh);
         }
         pieces.Clear();

@@ -10,10 +10,12 @@ public static class ShaderSources
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform int stitch;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -32,7 +34,18 @@ public static class ShaderSources
         out float fragFog;
         out float fragAlpha;
         void main() {
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec3 pos = vertexPosition;
+            float alpha = vertexColor.a;
+            // The ground (256 set): a vertex on a half-edge drawn at the next coarser level (its bit
+            // set) moves to the place it carries, the coarser level's vertex before it; the colour's
+            // alpha says the half-edge, 255 less 1 + its bit's number.
+            if (stitch != 0) {
+                int edge = 255 - int(vertexColor.a * 255.0 + 0.5);
+                if (edge > 0 && (stitch & (1 << (edge - 1))) != 0)
+                    pos = edge <= 4 ? vec3(vertexTexCoord.y, vertexTexCoord.x, pos.z) : vec3(pos.x, vertexTexCoord.x, vertexTexCoord.y);
+                alpha = 1.0;
+            }
+            vec4 wp = matModel * vec4(pos, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             vec3 base = vertexColor.rgb * colDiffuse.rgb;
             // Snow settles on what faces up; wet ground is darker.
@@ -52,8 +65,8 @@ public static class ShaderSources
             fragLight = lightVP * vec4(wp.xyz + n * 0.06, 1.0);
             fragGround = wp.xz;
             fragFog = exp(-(dist * fogDensity) * (dist * fogDensity));
-            fragAlpha = vertexColor.a * colDiffuse.a;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragAlpha = alpha * colDiffuse.a;
+            gl_Position = mvp * vec4(pos, 1.0);
         }
         """;
 

@@ -24,10 +24,12 @@ public sealed class SignFaces : IDisposable
     /// <summary>Frames a picture no board near enough has used is kept before it is freed.</summary>
     public const int KeepFrames = 600;
 
-    private readonly Dictionary<string, (RenderTexture2D picture, long used)> pictures = new();
-    private readonly List<(SignBoard board, RenderTexture2D picture)> shown = new();
-    private readonly List<string> unused = new();
-    private readonly List<SignBoard> gone = new();
+    // Room up front, so a board coming near mid-drive grows none of them.
+    private readonly Dictionary<string, (RenderTexture2D picture, long used)> pictures = new(Room);
+    private readonly List<(SignBoard board, RenderTexture2D picture)> shown = new(Room);
+    private readonly List<string> unused = new(Room);
+    private readonly List<SignBoard> gone = new(Room);
+    private const int Room = 128;
     private long frame;
 
     /// <summary>The font the words are written with; raylib's own when the window has none. Given
@@ -51,6 +53,9 @@ public sealed class SignFaces : IDisposable
     /// <summary>Pictures painted and kept now.</summary>
     public int PictureCount => pictures.Count;
 
+    /// <summary>Pictures painted so far.</summary>
+    internal int Painted { get; private set; }
+
     /// <summary>Makes the pictures the boards near <paramref name="eye"/> need; outside any 3D mode.
     /// Only boards within <see cref="Distance"/> show their words, so only theirs are painted at once
     /// (a level's first frame no longer paints every board of the level), those a little further
@@ -63,15 +68,16 @@ public sealed class SignFaces : IDisposable
         bool paintedAhead = false;
         foreach (var b in boards)
         {
+            // Every board's key, near or not: the first frame of a level makes them all, none is made mid-drive.
+            var (key, words) = Key(b);
             float d = Vector3.Distance(Vector3.Transform(b.center, b.Transform.LocalToWorld), eye);
             if (d > Distance + Lead) continue;
-            string key = Key(b);
             if (pictures.TryGetValue(key, out var p)) pictures[key] = (p.picture, frame);
             else
             {
                 if (d > Distance && paintedAhead) continue;
                 paintedAhead |= d > Distance;
-                pictures[key] = p = (Paint(b), frame);
+                pictures[key] = p = (Paint(b, words), frame);
             }
             if (d <= Distance) shown.Add((b, p.picture));
         }
@@ -82,13 +88,35 @@ public sealed class SignFaces : IDisposable
     {
         foreach (var (key, p) in pictures)
             if (frame - p.used > KeepFrames) unused.Add(key);
+        FreeUnused();
+        ForgetAllBut(boards);
+    }
+
+    /// <summary>Frees every picture none of <paramref name="boards"/> shows (a level is replaced by
+    /// theirs) and forgets the keys of every other board.</summary>
+    public void KeepOnly(List<SignBoard> boards)
+    {
+        var wanted = new HashSet<string>();
+        foreach (var b in boards) wanted.Add(Key(b).key);
+        foreach (var key in pictures.Keys)
+            if (!wanted.Contains(key)) unused.Add(key);
+        FreeUnused();
+        ForgetAllBut(boards);
+    }
+
+    private void FreeUnused()
+    {
         foreach (var key in unused)
         {
             UnloadRenderTexture(pictures[key].picture);
             pictures.Remove(key);
         }
         unused.Clear();
-        // Boards that left the scene are not held by their keys.
+    }
+
+    /// <summary>Boards that left the scene are not held by their keys.</summary>
+    private void ForgetAllBut(List<SignBoard> boards)
+    {
         foreach (var b in keys.Keys)
             if (!boards.Contains(b)) gone.Add(b);
         foreach (var b in gone) keys.Remove(b);
@@ -96,18 +124,21 @@ public sealed class SignFaces : IDisposable
     }
 
     // Asked for every board every frame: the lines are joined only when they changed.
-    private readonly Dictionary<SignBoard, (string[] lines, string key)> keys = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SignBoard, (string[] lines, string key, string[] words)> keys = new(Room, ReferenceEqualityComparer.Instance);
 
-    private string Key(SignBoard b)
+    /// <summary>The board's picture's key and the words of each line (its arrow taken off).</summary>
+    private (string key, string[] words) Key(SignBoard b)
     {
-        if (keys.TryGetValue(b, out var k) && ReferenceEquals(k.lines, b.lines)) return k.key;
+        if (keys.TryGetValue(b, out var k) && ReferenceEquals(k.lines, b.lines)) return (k.key, k.words);
         string key = $"{string.Join('\n', b.lines)}|{b.size.X / b.size.Y:F2}|{b.background}|{b.textColor}";
-        keys[b] = (b.lines, key);
-        return key;
+        var words = Array.ConvertAll(b.lines, Words);
+        keys[b] = (b.lines, key, words);
+        return (key, words);
     }
 
-    private RenderTexture2D Paint(SignBoard b)
+    private RenderTexture2D Paint(SignBoard b, string[] lineWords)
     {
+        Painted++;
         int height = Math.Clamp((int)(Width * b.size.Y / MathF.Max(b.size.X, 0.01f)), 16, 1024);
         var rt = LoadRenderTexture(Width, height);
         var ink = RendererColor(b.textColor);
@@ -119,9 +150,9 @@ public sealed class SignFaces : IDisposable
         int n = Math.Max(1, b.lines.Length);
         float row = (height - 4 * rim) / n, size = row * 0.62f;
         // One size for every line: the largest at which the widest fits beside its arrow.
-        foreach (var line in b.lines)
+        for (int i = 0; i < b.lines.Length; i++)
         {
-            string words = Words(line);
+            string line = b.lines[i], words = lineWords[i];
             Fonts?.Prepare(words);   // first: it may remake the font's atlases
             float w = Measure(words, size);
             float room = (Width - 7 * rim - (words.Length != line.Length ? size * 1.5f : 0)) * 0.92f;   // a margin: the atlas measures a little narrow
@@ -129,8 +160,7 @@ public sealed class SignFaces : IDisposable
         }
         for (int i = 0; i < b.lines.Length; i++)
         {
-            string line = b.lines[i];
-            string words = Words(line);
+            string line = b.lines[i], words = lineWords[i];
             float mid = 2 * rim + row * (i + 0.5f);
             float x = 3 * rim;
             if (words.Length != line.Length) { Arrow(line[0], new Vector2(x + size * 0.55f, mid), size * 0.8f, ink); x += size * 1.5f; }
@@ -164,11 +194,15 @@ public sealed class SignFaces : IDisposable
         var neck = c + d * (h * 0.1f);
         // The shaft, then the head; both windings, so neither is culled.
         var s0 = back + n * (h * 0.22f); var s1 = neck + n * (h * 0.22f); var s2 = neck - n * (h * 0.22f); var s3 = back - n * (h * 0.22f);
-        foreach (var (a, b2, c2) in new[] { (s0, s1, s2), (s0, s2, s3), (tip, neck + n * (h * 0.75f), neck - n * (h * 0.75f)) })
-        {
-            DrawTriangle(a, b2, c2, ink);
-            DrawTriangle(a, c2, b2, ink);
-        }
+        Both(s0, s1, s2, ink);
+        Both(s0, s2, s3, ink);
+        Both(tip, neck + n * (h * 0.75f), neck - n * (h * 0.75f), ink);
+    }
+
+    private static void Both(Vector2 a, Vector2 b, Vector2 c, RColor ink)
+    {
+        DrawTriangle(a, b, c, ink);
+        DrawTriangle(a, c, b, ink);
     }
 
     private static RColor RendererColor(Engine.Color c) => new(c.R8, c.G8, c.B8, (byte)255);

@@ -8,11 +8,17 @@ namespace Desktop;
 
 /// <summary>
 /// A terrain cut into square chunks, each at four levels of detail (every sample, every 2nd,
-/// 4th and 8th), with skirts hanging from the chunk edges so no crack shows where levels meet.
-/// A chunk near the eye is drawn as quarters, each at the level its own distance asks for (the
-/// three finest only): the eye is seldom near more than a corner of a chunk. A chunk all of whose
-/// quarters would be at its own level is drawn whole, as the quarters' skirts cost more; and
-/// without its skirts when the chunks round it are drawn whole at its level too.
+/// 4th and 8th). A chunk near the eye is drawn as quarters, each at the level its own distance
+/// asks for (the three finest only): the eye is seldom near more than a corner of a chunk. A chunk
+/// all of whose quarters would be at its own level is drawn whole. A quarter at full detail is
+/// drawn by its own quarters, 16 m pieces, each at full detail within 16 m and at the next level
+/// beyond: the eye 9 m up over a quarter's corner would else draw four quarters whole at full detail.
+/// Where ground meets ground drawn one level coarser, the finer side's edge is drawn at the
+/// coarser level (<see cref="StitchMask"/>): each vertex of an edge that the coarser level has not
+/// moves onto the one before it that it has, so both sides run through the very same points and
+/// no crack opens. The vertex shader does the move for the half-edges a frame asks for; each such
+/// vertex carries the place it moves to (height and the coordinate along the edge, as its texture
+/// coordinates) and which half-edge it lies on (in its colour's alpha, 255 less 1 + the half-edge).
 /// Colours are baked per sample from slope and height: grass and dirt, rock on steep ground,
 /// sand low, snow high, darker in hollows.
 /// </summary>
@@ -28,20 +34,38 @@ public sealed class TerrainChunks : IDisposable
         public Mesh[] Lods = [];
         public Vector3 Min, Max;
         public Quarter[] Quarters = [];
-        /// <summary>Triangles of each whole level before its skirts, which come last in its mesh.</summary>
-        public int[] Surface = [];
-        /// <summary>The chunks sharing an edge with this one at the same size, if any (see <see cref="Link"/>).</summary>
+        /// <summary>The chunks sharing an edge with this one at the same size, if any (see <see cref="Link"/>): east, west, north, south.</summary>
         public Chunk?[] Beside = new Chunk?[4];
         /// <summary>The level the frame draws the chunk whole at, or -1 when it draws it by quarters.</summary>
         public int Drawn = -1;
+        /// <summary>The level the frame draws each 16 m cell of the chunk at, row by row from its south-west corner (<see cref="SetLevels"/>).</summary>
+        public int[] CellLevels = new int[CellsAcross * CellsAcross];
     }
 
-    /// <summary>A quarter of a chunk at each of the <see cref="QuarterLevels"/> finest levels, with its bounds.</summary>
+    /// <summary>
+    /// A quarter of a chunk at the levels after the finest of <see cref="QuarterLevels"/>, its
+    /// pieces (quarters again, at the two finest levels) and its bounds; or such a piece.
+    /// </summary>
     public sealed class Quarter
     {
+        /// <summary>By level; a quarter's full detail is its pieces', so it is not made.</summary>
         public Mesh[] Lods = [];
         public Vector3 Min, Max;
+        /// <summary>Its place in its chunk, in 16 m cells from the chunk's south-west corner, and its size in them.</summary>
+        public int CellX, CellZ, Cells = 2;
+        public Quarter[] Pieces = [];
+        /// <summary>The level the frame draws it at, its chunk drawn whole or not (a quarter at 0 is drawn by its pieces).</summary>
+        public int Drawn;
     }
+
+    /// <summary>16 m cells along a chunk's side: the size of the pieces.</summary>
+    public const int CellsAcross = 4;
+
+    /// <summary>The levels a piece is made at: every sample and every 2nd.</summary>
+    public const int PieceLevels = 2;
+
+    /// <summary>The edges of a patch of ground, in the order of their bits in <see cref="StitchMask"/> (two a chunk's edge: its west or south half, then the other).</summary>
+    public enum Edge { South, North, West, East }
 
     /// <summary>The levels a quarter is made at: every sample, every 2nd and every 4th.</summary>
     public const int QuarterLevels = 3;
@@ -55,60 +79,83 @@ public sealed class TerrainChunks : IDisposable
     public List<Chunk> Chunks => chunks;   // a List, so the loops of every frame enumerate without allocating
 
     /// <summary>A terrain's chunk geometry made without the GPU, so a load's worker can make it ahead.</summary>
-    internal sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, List<(MeshBuilder[] lods, Vector3 min, Vector3 max)> quarters)> Chunks);
+    internal sealed record Geometry(int Version, Vector3 Corner, float[] Heights, List<(MeshBuilder[] lods, Vector3 min, Vector3 max, List<Part<MeshBuilder>> quarters)> Chunks);
+
+    /// <summary>A quarter's or piece's meshes (or their geometry) by level, its bounds, its first cell and its pieces.</summary>
+    internal sealed record Part<T>(T[] Lods, Vector3 Min, Vector3 Max, int CellX, int CellZ, int Cells, List<Part<T>> Pieces);
 
     internal static Geometry Build(Terrain t)
     {
         t.EnsureHeights();
-        var corner = t.Corner;
         var colors = BakeColors(t);
-        var list = new List<(MeshBuilder[], Vector3, Vector3, List<(MeshBuilder[], Vector3, Vector3)>)>();
-        for (int cz = 0; cz < t.depth - 1; cz += ChunkQuads)
-            for (int cx = 0; cx < t.width - 1; cx += ChunkQuads)
-            {
-                var lods = new MeshBuilder[LodDistance.Length + 1];
-                int x1 = Math.Min(cx + ChunkQuads, t.width - 1), z1 = Math.Min(cz + ChunkQuads, t.depth - 1);
-                for (int lod = 1; lod < lods.Length; lod++)
-                    lods[lod] = BuildChunk(t, colors, cx, cz, x1, z1, 1 << lod);
-                lods[0] = new MeshBuilder();
-                var (min, max) = Bounds(t, cx, cz, x1, z1);
-                var quarters = new List<(MeshBuilder[], Vector3, Vector3)>();
-                const int half = ChunkQuads / 2;
-                for (int qz = cz; qz < z1; qz += half)
-                    for (int qx = cx; qx < x1; qx += half)
-                    {
-                        int qx1 = Math.Min(qx + half, x1), qz1 = Math.Min(qz + half, z1);
-                        var (qmin, qmax) = Bounds(t, qx, qz, qx1, qz1);
-                        var qlods = new MeshBuilder[QuarterLevels];
-                        for (int lod = 0; lod < QuarterLevels; lod++) qlods[lod] = BuildChunk(t, colors, qx, qz, qx1, qz1, 1 << lod);
-                        quarters.Add((qlods, qmin, qmax));
-                    }
-                list.Add((lods, min, max, quarters));
-            }
-        return new Geometry(t.Version, corner, t.heights, list);
+        return new Geometry(t.Version, t.Corner, t.heights, Cut(t, (x0, z0, x1, z1, step, halves) => BuildChunk(t, colors, x0, z0, x1, z1, step, halves), new MeshBuilder()));
     }
 
-    public TerrainChunks(Terrain t) : this(t, Build(t)) { }
+    /// <summary>Makes and uploads the terrain's chunks one mesh at a time through one builder, so no
+    /// copy of the whole ground's geometry is ever held (the way of a load done at once, and of a
+    /// terrain changed in play).</summary>
+    public TerrainChunks(Terrain t)
+    {
+        t.EnsureHeights();
+        (Source, Version, Corner, Heights) = (t, t.Version, t.Corner, t.heights);
+        var colors = BakeColors(t);
+        var scratch = new MeshBuilder();
+        Add(Cut(t, (x0, z0, x1, z1, step, halves) => BuildChunk(t, colors, x0, z0, x1, z1, step, halves, scratch).Upload() ?? default, default(Mesh)));
+    }
 
     /// <summary>Uploads geometry made for <paramref name="t"/> as it is now.</summary>
     internal TerrainChunks(Terrain t, Geometry g)
     {
-        Source = t;
-        Version = g.Version;
-        Corner = g.Corner;
-        Heights = g.Heights;
-        foreach (var (lods, min, max, quarters) in g.Chunks)
-            chunks.Add(new Chunk
-            {
-                Lods = lods.Select(b => b.Upload() ?? default).ToArray(), Min = min, Max = max,
-                Surface = SurfaceTriangles((int)MathF.Round((max.X - min.X) / t.spacing), (int)MathF.Round((max.Z - min.Z) / t.spacing), lods.Length),
-                Quarters = quarters.Select(q => new Quarter { Lods = q.lods.Select(b => b.Upload()!.Value).ToArray(), Min = q.min, Max = q.max }).ToArray(),
-            });
+        (Source, Version, Corner, Heights) = (t, g.Version, g.Corner, g.Heights);
+        static Part<Mesh> Upload(Part<MeshBuilder> p) =>
+            new(p.Lods.Select(b => b.Upload() ?? default).ToArray(), p.Min, p.Max, p.CellX, p.CellZ, p.Cells, p.Pieces.Select(Upload).ToList());
+        Add(g.Chunks.Select(c => (c.lods.Select(b => b.Upload() ?? default).ToArray(), c.min, c.max, c.quarters.Select(Upload).ToList())).ToList());
     }
 
-    /// <summary>The triangles of a patch of <paramref name="quadsX"/> by <paramref name="quadsZ"/> quads at each level, skirts left out.</summary>
-    internal static int[] SurfaceTriangles(int quadsX, int quadsZ, int levels) =>
-        Enumerable.Range(0, levels).Select(lod => 2 * ((quadsX + (1 << lod) - 1) >> lod) * ((quadsZ + (1 << lod) - 1) >> lod)).ToArray();
+    private void Add(List<(Mesh[] lods, Vector3 min, Vector3 max, List<Part<Mesh>> quarters)> cut)
+    {
+        static Quarter Of(Part<Mesh> p) => new()
+        {
+            Lods = p.Lods, Min = p.Min, Max = p.Max, CellX = p.CellX, CellZ = p.CellZ, Cells = p.Cells, Pieces = p.Pieces.Select(Of).ToArray(),
+        };
+        foreach (var (lods, min, max, quarters) in cut)
+            chunks.Add(new Chunk { Lods = lods, Min = min, Max = max, Quarters = quarters.Select(Of).ToArray() });
+    }
+
+    /// <summary>The terrain cut into chunks, each made by <paramref name="make"/> (sample range, step,
+    /// and whether its edges are halved) at its whole levels but the full one (<paramref name="none"/>),
+    /// as quarters at the finest but the full one, and the quarters as pieces at the two finest.</summary>
+    private static List<(T[] lods, Vector3 min, Vector3 max, List<Part<T>> quarters)> Cut<T>(Terrain t, Func<int, int, int, int, int, bool, T> make, T none)
+    {
+        var list = new List<(T[], Vector3, Vector3, List<Part<T>>)>();
+        for (int cz = 0; cz < t.depth - 1; cz += ChunkQuads)
+            for (int cx = 0; cx < t.width - 1; cx += ChunkQuads)
+            {
+                var lods = new T[LodDistance.Length + 1];
+                int x1 = Math.Min(cx + ChunkQuads, t.width - 1), z1 = Math.Min(cz + ChunkQuads, t.depth - 1);
+                for (int lod = 1; lod < lods.Length; lod++) lods[lod] = make(cx, cz, x1, z1, 1 << lod, true);
+                lods[0] = none;
+                var (min, max) = Bounds(t, cx, cz, x1, z1);
+                const int half = ChunkQuads / 2, cell = ChunkQuads / CellsAcross;
+                List<Part<T>> Split(int x0, int z0, int x1, int z1, int size, int from, int levels)
+                {
+                    var parts = new List<Part<T>>();
+                    for (int qz = z0; qz < z1; qz += size)
+                        for (int qx = x0; qx < x1; qx += size)
+                        {
+                            int qx1 = Math.Min(qx + size, x1), qz1 = Math.Min(qz + size, z1);
+                            var (qmin, qmax) = Bounds(t, qx, qz, qx1, qz1);
+                            var qlods = new T[levels];
+                            for (int lod = 0; lod < levels; lod++) qlods[lod] = lod < from ? none : make(qx, qz, qx1, qz1, 1 << lod, false);
+                            parts.Add(new Part<T>(qlods, qmin, qmax, (qx - cx) / cell, (qz - cz) / cell, size / cell,
+                                size > cell ? Split(qx, qz, qx1, qz1, cell, 0, PieceLevels) : []));
+                        }
+                    return parts;
+                }
+                list.Add((lods, min, max, Split(cx, cz, x1, z1, half, 1, QuarterLevels)));
+            }
+        return list;
+    }
 
     /// <summary>
     /// Tells every chunk which of these chunks of the same size share its edges: those of all the
@@ -133,24 +180,87 @@ public sealed class TerrainChunks : IDisposable
     }
 
     /// <summary>
-    /// Whether a chunk drawn whole needs its skirts this frame: unless every chunk beside it is
-    /// drawn whole at the same level, whose edge then runs through the very same points (an edge
-    /// with nothing beside it keeps its skirt too).
+    /// Sets the levels the frame draws a chunk, its quarters and their pieces at, seen from
+    /// <paramref name="eye"/>, and the level of each of its cells. Every chunk's must be set before
+    /// any <see cref="StitchMask(Chunk)"/>: the masks look across the chunks' edges.
     /// </summary>
-    public static bool NeedsSkirts(Chunk c)
+    public static void SetLevels(Chunk c, Vector3 eye)
     {
-        foreach (var b in c.Beside)
-            if (b is null || b.Drawn != c.Drawn) return true;
-        return false;
+        int lod = LodFor(c, eye);
+        c.Drawn = DrawnWhole(c, eye, lod) ? lod : -1;
+        foreach (var q in c.Quarters)
+        {
+            q.Drawn = c.Drawn >= 0 ? c.Drawn : LodFor(q, eye);
+            if (q.Drawn == 0)
+                foreach (var p in q.Pieces) p.Drawn = Math.Min(LodAt(DistanceTo(p.Min, p.Max, eye)), PieceLevels - 1);
+        }
+        FillCells(c);
     }
 
-    /// <summary>The box round samples x0..x1, z0..z1, reaching below the lowest by the skirts' depth.</summary>
+    /// <summary>Each cell's level from what the chunk, its quarters and their pieces are drawn at.</summary>
+    internal static void FillCells(Chunk c)
+    {
+        Array.Fill(c.CellLevels, c.Drawn);
+        if (c.Drawn >= 0) return;
+        foreach (var q in c.Quarters)
+            if (q.Drawn > 0) Fill(c, q);
+            else
+                foreach (var p in q.Pieces) Fill(c, p);
+    }
+
+    private static void Fill(Chunk c, Quarter q)
+    {
+        for (int z = q.CellZ; z < Math.Min(q.CellZ + q.Cells, CellsAcross); z++)
+            for (int x = q.CellX; x < Math.Min(q.CellX + q.Cells, CellsAcross); x++)
+                c.CellLevels[z * CellsAcross + x] = q.Drawn;
+    }
+
+    /// <summary>
+    /// The half-edges of a chunk drawn whole at <see cref="Chunk.Drawn"/> that this frame must draw
+    /// at the next coarser level, because ground across them is drawn coarser: bit
+    /// 2 * edge + half (<see cref="Edge"/>; half 0 the west or south one).
+    /// </summary>
+    public static int StitchMask(Chunk c) => StitchMask(c, 0, 0, CellsAcross, c.Drawn, halves: true);
+
+    /// <summary>The same for a quarter drawn whole, or a piece (bit 2 * edge: their edges are not halved).</summary>
+    public static int StitchMask(Chunk c, Quarter q) => StitchMask(c, q.CellX, q.CellZ, q.Cells, q.Drawn, halves: false);
+
+    private static int StitchMask(Chunk c, int x0, int z0, int size, int level, bool halves)
+    {
+        int mask = 0;
+        for (int e = 0; e < 4; e++)
+        {
+            var edge = (Edge)e;
+            for (int i = 0; i < size; i++)
+            {
+                var (x, z) = edge switch
+                {
+                    Edge.South => (x0 + i, z0 - 1),
+                    Edge.North => (x0 + i, z0 + size),
+                    Edge.West => (x0 - 1, z0 + i),
+                    _ => (x0 + size, z0 + i),
+                };
+                if (CellLevel(c, x, z) > level) mask |= 1 << (2 * e + (halves && i >= size / 2 ? 1 : 0));
+            }
+        }
+        return mask;
+    }
+
+    /// <summary>The level a cell of the chunk, or one just beyond its edge in the chunk beside, is drawn at; -1 where there is none.</summary>
+    private static int CellLevel(Chunk c, int x, int z)
+    {
+        Chunk? n = x < 0 ? c.Beside[1] : x >= CellsAcross ? c.Beside[0] : z < 0 ? c.Beside[3] : z >= CellsAcross ? c.Beside[2] : c;
+        if (n is null) return -1;
+        return n.CellLevels[((z + CellsAcross) % CellsAcross) * CellsAcross + (x + CellsAcross) % CellsAcross];
+    }
+
+    /// <summary>The box round samples x0..x1, z0..z1.</summary>
     private static (Vector3 min, Vector3 max) Bounds(Terrain t, int x0, int z0, int x1, int z1)
     {
         float lo = float.MaxValue, hi = float.MinValue;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++) { float h = t.heights[z * t.width + x]; lo = Math.Min(lo, h); hi = Math.Max(hi, h); }
-        return (t.Corner + new Vector3(x0 * t.spacing, lo - 2f, z0 * t.spacing), t.Corner + new Vector3(x1 * t.spacing, hi, z1 * t.spacing));
+        return (t.Corner + new Vector3(x0 * t.spacing, lo, z0 * t.spacing), t.Corner + new Vector3(x1 * t.spacing, hi, z1 * t.spacing));
     }
 
     public bool IsCurrent(Terrain t) => t.Version == Version && ReferenceEquals(t.heights, Heights) && t.Corner == Corner;
@@ -185,53 +295,74 @@ public sealed class TerrainChunks : IDisposable
         return true;
     }
 
-    internal static MeshBuilder BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step)
+    /// <summary>
+    /// The patch of samples x0..x1, z0..z1 at every <paramref name="step"/>th sample, into
+    /// <paramref name="into"/> (emptied first) or a builder of its own, made just large enough.
+    /// Each edge vertex the next coarser level lacks carries the vertex before it that the coarser
+    /// level has (the move <see cref="Stitched"/> makes), and its half-edge: with
+    /// <paramref name="halves"/> each edge in two at the patch's middle (a chunk beside two
+    /// quarters), else whole.
+    /// </summary>
+    internal static MeshBuilder BuildChunk(Terrain t, RColor[] colors, int x0, int z0, int x1, int z1, int step, bool halves, MeshBuilder? into = null)
     {
-        var b = new MeshBuilder();
+        int nx = Samples(x0, x1, step), nz = Samples(z0, z1, step);
+        var b = into ?? new MeshBuilder(nx * nz, 6 * (nx - 1) * (nz - 1));
+        b.Clear();
         var c = t.Corner;
-        var xs = Steps(x0, x1, step);
-        var zs = Steps(z0, z1, step);
-        int nx = xs.Count;
-        foreach (int z in zs)
-            foreach (int x in xs)
-                b.AddRaw(c + new Vector3(x * t.spacing, t.heights[z * t.width + x], z * t.spacing), SampleNormal(t, x, z), colors[z * t.width + x]);
-        for (int j = 0; j < zs.Count - 1; j++)
+        // Nothing is drawn coarser than the coarsest level: its edges never move.
+        bool moves = step < 1 << LodDistance.Length;
+        int midX = x0 + ChunkQuads / 2, midZ = z0 + ChunkQuads / 2;
+        Vector3 At(int x, int z) => c + new Vector3(x * t.spacing, t.heights[z * t.width + x], z * t.spacing);
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int x = SampleAt(x0, x1, step, i, nx), z = SampleAt(z0, z1, step, j, nz);
+                int edge = -1, half = 0;
+                Vector2 to = default;
+                if (moves && (z == z0 || z == z1) && !Coarse(x0, x1, step, x))
+                {
+                    var p = At(Before(x0, step, x), z);
+                    (edge, half, to) = (z == z0 ? (int)Edge.South : (int)Edge.North, halves && x > midX ? 1 : 0, new Vector2(p.Y, p.X));
+                }
+                else if (moves && (x == x0 || x == x1) && !Coarse(z0, z1, step, z))
+                {
+                    var p = At(x, Before(z0, step, z));
+                    (edge, half, to) = (x == x0 ? (int)Edge.West : (int)Edge.East, halves && z > midZ ? 1 : 0, new Vector2(p.Y, p.Z));
+                }
+                var col = colors[z * t.width + x];
+                col.A = (byte)(edge < 0 ? 255 : 254 - (2 * edge + half));
+                b.AddRaw(At(x, z), SampleNormal(t, x, z), col, to);
+            }
+        for (int j = 0; j < nz - 1; j++)
             for (int i = 0; i < nx - 1; i++)
             {
                 int i00 = j * nx + i, i10 = i00 + 1, i01 = i00 + nx, i11 = i01 + 1;
                 b.AddIndex(i00, i01, i11);
                 b.AddIndex(i00, i11, i10);
             }
-        // Skirts: each edge copied 2 m (more for coarse levels) down, facing out of the chunk.
-        float drop = 1.5f * step;
-        void Skirt(IReadOnlyList<int> edge, bool flip)
-        {
-            int first = b.VertexCount;
-            foreach (int k in edge)
-            {
-                b.AddRaw(b.Positions[k] - new Vector3(0, drop, 0), b.Normals[k], b.Colors[k]);
-            }
-            for (int i = 0; i < edge.Count - 1; i++)
-            {
-                int a = edge[i], bb = edge[i + 1], la = first + i, lb = first + i + 1;
-                if (flip) { b.AddIndex(a, lb, la); b.AddIndex(a, bb, lb); }
-                else { b.AddIndex(a, la, lb); b.AddIndex(a, lb, bb); }
-            }
-        }
-        int nz = zs.Count;
-        Skirt(Enumerable.Range(0, nx).ToList(), true);                                // z0 edge, faces -Z
-        Skirt(Enumerable.Range(0, nx).Select(i => (nz - 1) * nx + i).ToList(), false); // z1 edge, faces +Z
-        Skirt(Enumerable.Range(0, nz).Select(j => j * nx).ToList(), false);            // x0 edge, faces -X
-        Skirt(Enumerable.Range(0, nz).Select(j => j * nx + nx - 1).ToList(), true);    // x1 edge, faces +X
         return b;
     }
 
-    private static List<int> Steps(int a, int b, int step)
+    /// <summary>Whether sample <paramref name="s"/> of a row from <paramref name="a"/> to <paramref name="b"/> is one the next coarser level (every 2 * <paramref name="step"/>th) has too.</summary>
+    private static bool Coarse(int a, int b, int step, int s) => s == b || (s - a) % (2 * step) == 0;
+
+    /// <summary>The last sample at or before <paramref name="s"/> that the next coarser level has.</summary>
+    private static int Before(int a, int step, int s) => a + (s - a) / (2 * step) * (2 * step);
+
+    /// <summary>How many samples a row from <paramref name="a"/> to <paramref name="b"/> at every <paramref name="step"/>th has: the steps, then the last sample.</summary>
+    private static int Samples(int a, int b, int step) => (b - a + step - 1) / step + 1;
+
+    private static int SampleAt(int a, int b, int step, int i, int count) => i < count - 1 ? a + i * step : b;
+
+    /// <summary>
+    /// Where the vertex shader draws a ground vertex when the half-edges of <paramref name="mask"/>
+    /// are drawn at the next coarser level (the shader's rule, for what cannot look at it).
+    /// </summary>
+    internal static Vector3 Stitched(Vector3 p, RColor c, Vector2 to, int mask)
     {
-        var list = new List<int>();
-        for (int i = a; i < b; i += step) list.Add(i);
-        list.Add(b);
-        return list;
+        int edge = 255 - c.A;
+        if (edge == 0 || (mask & 1 << (edge - 1)) == 0) return p;
+        return edge <= 4 ? new Vector3(to.Y, to.X, p.Z) : new Vector3(p.X, to.X, to.Y);
     }
 
     private static Vector3 SampleNormal(Terrain t, int x, int z)
@@ -279,7 +410,12 @@ public sealed class TerrainChunks : IDisposable
             foreach (var m in c.Lods)
                 if (m.VertexCount > 0) UnloadMesh(m);
             foreach (var q in c.Quarters)
-                foreach (var m in q.Lods) UnloadMesh(m);
+            {
+                foreach (var m in q.Lods)
+                    if (m.VertexCount > 0) UnloadMesh(m);
+                foreach (var p in q.Pieces)
+                    foreach (var m in p.Lods) UnloadMesh(m);
+            }
         }
         chunks.Clear();
     }

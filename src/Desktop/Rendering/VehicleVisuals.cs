@@ -35,8 +35,9 @@ public sealed class VehicleVisuals
 
     private readonly Dictionary<VehicleController, Rig> rigs = new();
     private readonly Dictionary<(object owner, int index), MeshRenderer> wheels = new();
-    private readonly HashSet<MeshRenderer> glowing = new();
-    private readonly HashSet<VehicleController> seen = new();
+    // Room up front: the first brake light lit mid-drive grows nothing.
+    private readonly HashSet<MeshRenderer> glowing = new(16);
+    private readonly HashSet<VehicleController> seen = new(16);
     private readonly List<VehicleController> gone = new();
     private readonly List<VehicleController> lookControllers = new();
     private readonly List<BoxCollider> lookBoxes = new();

@@ -76,7 +76,7 @@ public sealed unsafe class WeatherFall : IDisposable
         Rlgl.DisableBackfaceCulling();
         // The drops the shader would put away are at the mesh's end: not sent at all.
         var kept = mesh;
-        kept.TriangleCount = KeptDrops(drops) * 2;
+        kept.TriangleCount = KeptDrops(drops);
         DrawMesh(kept, material, Matrix4x4.Identity);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -100,27 +100,29 @@ public sealed unsafe class WeatherFall : IDisposable
     private static byte Rank(int i, int drops) => (byte)(i * 255 / Math.Max(drops - 1, 1));
 
     /// <summary>
-    /// A quad a drop: the four vertices share the drop's place (0-1 in a unit box, in the position)
-    /// and say their corner in the normal (x across, y along the fall); the colour's alpha is the
-    /// drop's rank, so a share of the drops can be drawn.
+    /// A triangle a drop: its three vertices share the drop's place (0-1 in a unit box, in the
+    /// position) and say their corner in the normal (x across, y along the fall); the colour's alpha
+    /// is the drop's rank, so a share of the drops can be drawn. A streak narrows to a point at its
+    /// faded end and half again as wide at its head, as bright as a strip of its width; a
+    /// flake's triangle holds the round flake the fragment shader cuts out of it.
     /// </summary>
     public static MeshBuilder Geometry(bool snow, int drops = Drops, int seed = 77)
     {
         var b = new MeshBuilder();
         var rnd = new Random(seed + (snow ? 1 : 0));
+        ReadOnlySpan<Vector2> corners = snow ? [new(-Root3, 0), new(Root3, 0), new(0, 3)] : [new(-1.5f, 1), new(0, 0), new(1.5f, 1)];
         for (int i = 0; i < drops; i++)
         {
             var p = new Vector3((float)rnd.NextDouble(), (float)rnd.NextDouble(), (float)rnd.NextDouble());
             var rank = new RColor((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)255, Rank(i, drops));
-            int v = b.AddRaw(p, new Vector3(-1, 0, 0), rank);
-            b.AddRaw(p, new Vector3(1, 0, 0), rank);
-            b.AddRaw(p, new Vector3(1, snow ? 2 : 1, 0), rank);
-            b.AddRaw(p, new Vector3(-1, snow ? 2 : 1, 0), rank);
+            int v = b.VertexCount;
+            foreach (var c in corners) b.AddRaw(p, new Vector3(c, 0), rank);
             b.AddIndex(v, v + 1, v + 2);
-            b.AddIndex(v, v + 2, v + 3);
         }
         return b;
     }
+
+    private static readonly float Root3 = MathF.Sqrt(3);
 
     private static Mesh Build(bool snow) => Geometry(snow).Upload()!.Value;
 

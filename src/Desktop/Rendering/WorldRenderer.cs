@@ -24,10 +24,12 @@ public sealed unsafe class WorldRenderer : IWorldView
     private readonly Shader lit, depth, sky, water;
     private Material litMat, depthMat, waterMat, skyMat;
     private readonly Mesh skyQuad;
-    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, bool far)> visible = new();
-    private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new();
-    private readonly List<(float dist, Mesh mesh)> batchOrder = new();
-    private readonly List<(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, Vector3 center, float radius)> loose = new();
+    // The frame's lists get their room up front: one growing as the view turns to more things would allocate mid-drive.
+    private readonly List<(float dist, MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, bool far)> visible = new(FrameRoom);
+    private readonly List<(float dist, TerrainChunks.Chunk ch)> chunkOrder = new(FrameRoom);
+    private readonly List<(float dist, Mesh mesh)> batchOrder = new(FrameRoom);
+    private readonly List<(MeshRenderer r, MeshLibrary.Entry e, Matrix4x4 m, Vector3 center, float radius)> loose = new(FrameRoom);
+    private const int FrameRoom = 512;
     private readonly PropBatcher batcher = new();
     private ShadowMap? shadowMap;
     private readonly MeshLibrary meshes;
@@ -40,8 +42,8 @@ public sealed unsafe class WorldRenderer : IWorldView
     // Gathered once per frame from the scene.
     private readonly List<(MeshRenderer r, Rigidbody? body)> renderers = new();
     private readonly List<(Vehicles.VehicleController vc, bool hasRenderers)> vehicles = new();
-    private readonly List<(MeshRenderer r, Matrix4x4 m)> extra = new();
-    private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new();
+    private readonly List<(MeshRenderer r, Matrix4x4 m)> extra = new(FrameRoom);
+    private readonly Dictionary<Rigidbody, Matrix4x4> corrections = new(FrameRoom);
     private readonly VehicleVisuals vehicleVisuals;
     private readonly Particles particles = new();
     private readonly SkidMarks skids = new();
@@ -242,8 +244,11 @@ public sealed unsafe class WorldRenderer : IWorldView
         foreach (var b in batcher.Batches)
         {
             if (!b.Casts || !NearSquare(b.Min, b.Max, focus, reach)) continue;
-            DrawMesh(b.Mesh, depthMat, Matrix4x4.Identity);
-            stats.ShadowTriangles += b.Mesh.TriangleCount; stats.DrawCalls++;
+            // Small props' shadows are a few texels across: their far forms cast the same. A tree's
+            // far crown would shade its near one where they differ.
+            var caster = b.Small ? b.Far : b.Mesh;
+            DrawMesh(caster, depthMat, Matrix4x4.Identity);
+            stats.ShadowTriangles += caster.TriangleCount; stats.DrawCalls++;
         }
         EndMode3D();
         EndTextureMode();
@@ -309,12 +314,20 @@ public sealed unsafe class WorldRenderer : IWorldView
         Cover(0f);
         foreach (var (_, r, e, m, far) in visible) DrawRenderer(r, e, m, far);
         batchOrder.Clear();
-        foreach (var b in batcher.Batches)
+        foreach (var block in batcher.Blocks)
         {
-            if (!frustum.BoxVisible(b.Min, b.Max)) continue;
-            float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, b.Min, b.Max));
-            var detail = Quality.DetailAt(d, b.Small, env.fogDensity);
-            if (detail != PropDetail.Hidden) batchOrder.Add((d, detail == PropDetail.Far ? b.Far : b.Mesh));
+            if (!frustum.BoxVisible(block.Min, block.Max)) continue;
+            float d = Distance(block.Min, block.Max);
+            // All of the block far enough for far forms and near enough to be drawn: its props of
+            // that kind in one call. Else cell by cell, leaving out the cells past the props' distance.
+            float reach = Vector3.Max(Vector3.Abs(view.Position - block.Min), Vector3.Abs(view.Position - block.Max)).Length();
+            bool smallFar = Quality.DetailAt(d, true, env.fogDensity) == PropDetail.Far && Quality.DetailAt(reach, true, env.fogDensity) != PropDetail.Hidden;
+            bool bigFar = Quality.DetailAt(d, false, env.fogDensity) == PropDetail.Far && Quality.DetailAt(reach, false, env.fogDensity) != PropDetail.Hidden;
+            foreach (var b in block.Far)
+                if (b.Small ? smallFar : bigFar) batchOrder.Add((d, b.Mesh));
+            foreach (var b in block.Members)
+                if (!(b.Small ? smallFar : bigFar)) OfferCellBatch(b);
+            foreach (var b in block.Late) OfferCellBatch(b);
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
         SetTint(RColor.White);
@@ -338,48 +351,57 @@ public sealed unsafe class WorldRenderer : IWorldView
                 // Past where the fog hides all, the ground under it shows the same colour.
                 float d = Vector3.Distance(view.Position, Vector3.Clamp(view.Position, p.Min, p.Max));
                 if (d > fogHidden) continue;
-                bool near = d < RoadMesh.PaintDistance;
-                var mesh = near || p.Far is not { } far ? p.Mesh : far;
+                var mesh = d < RoadMesh.NearDistance ? p.Mesh : d < RoadMesh.PaintDistance ? p.Mid ?? p.Mesh : p.Far ?? p.Mesh;
                 DrawMesh(mesh, litMat, Matrix4x4.Identity);
                 stats.Triangles += mesh.TriangleCount; stats.RoadTriangles += mesh.TriangleCount; stats.DrawCalls++;
-                if (near && p.Paint is { } paint)
-                {
-                    DrawMesh(paint, litMat, Matrix4x4.Identity);
-                    stats.Triangles += paint.TriangleCount; stats.RoadTriangles += paint.TriangleCount; stats.DrawCalls++;
-                }
             }
 
         SetFloat(lit, "specular", 0f);
         SetFloat(lit, "grain", 0.22f);
         Cover(1f);
         chunkOrder.Clear();
-        // Every chunk's level first, seen or not: a chunk's skirts depend on its neighbours'.
+        // Every chunk's level first, seen or not: where a chunk's edges are drawn coarser depends on its neighbours'.
         foreach (var tc in terrainChunks)
             foreach (var ch in tc.Chunks)
             {
-                int lod = TerrainChunks.LodFor(ch, view.Position);
-                ch.Drawn = TerrainChunks.DrawnWhole(ch, view.Position, lod) ? lod : -1;
+                TerrainChunks.SetLevels(ch, view.Position);
                 if (frustum.BoxVisible(ch.Min, ch.Max))
                     chunkOrder.Add((Vector3.Distance(view.Position, Vector3.Clamp(view.Position, ch.Min, ch.Max)), ch));
             }
         chunkOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
         foreach (var (_, ch) in chunkOrder)
         {
-            if (ch.Drawn >= 0)
-            {
-                var mesh = ch.Lods[ch.Drawn];
-                if (!TerrainChunks.NeedsSkirts(ch)) mesh.TriangleCount = ch.Surface[ch.Drawn];
-                DrawTerrain(mesh);
-            }
+            if (ch.Drawn >= 0) DrawTerrain(ch.Lods[ch.Drawn], TerrainChunks.StitchMask(ch));
             else
                 foreach (var q in ch.Quarters)
-                    if (frustum.BoxVisible(q.Min, q.Max)) DrawTerrain(q.Lods[TerrainChunks.LodFor(q, view.Position)]);
+                {
+                    if (!frustum.BoxVisible(q.Min, q.Max)) continue;
+                    if (q.Drawn > 0) DrawTerrain(q.Lods[q.Drawn], TerrainChunks.StitchMask(ch, q));
+                    else
+                        foreach (var p in q.Pieces)
+                            if (frustum.BoxVisible(p.Min, p.Max)) DrawTerrain(p.Lods[p.Drawn], TerrainChunks.StitchMask(ch, p));
+                }
             stats.TerrainChunks++;
         }
+        SetInt(lit, "stitch", 0);
     }
 
-    private void DrawTerrain(Mesh mesh)
+    private float Distance(Vector3 min, Vector3 max) => Vector3.Distance(view.Position, Vector3.Clamp(view.Position, min, max));
+
+    /// <summary>A cell's batch, whole or in its far forms by its own distance, if it is seen.</summary>
+    private void OfferCellBatch(PropBatcher.Batch b)
     {
+        if (!frustum.BoxVisible(b.Min, b.Max)) return;
+        float d = Distance(b.Min, b.Max);
+        var detail = Quality.DetailAt(d, b.Small, env.fogDensity);
+        if (detail != PropDetail.Hidden) batchOrder.Add((d, detail == PropDetail.Far ? b.Far : b.Mesh));
+    }
+
+    /// <summary>A patch of ground, the half-edges of <paramref name="stitch"/> drawn at the next coarser level.</summary>
+    private void DrawTerrain(Mesh mesh, int stitch)
+    {
+        // The flag above the half-edges' bits tells the shader that this is ground.
+        SetInt(lit, "stitch", GroundFlag | stitch);
         DrawMesh(mesh, litMat, Matrix4x4.Identity);
         stats.Triangles += mesh.TriangleCount; stats.TerrainTriangles += mesh.TriangleCount; stats.DrawCalls++;
     }
@@ -640,9 +662,11 @@ public sealed unsafe class WorldRenderer : IWorldView
     }
 
     /// <summary>
-    /// In a load's prepare stage, off the main thread: makes the geometry of the scene's terrain
-    /// chunks and roads, and plans their uploads and its props' meshes as the load's upload steps,
-    /// so the scene's first frame makes none of them. The meshes travel on the load until it activates.
+    /// In a load's prepare stage, off the main thread for a background load: makes the geometry of
+    /// the scene's terrain chunks and roads, and plans their uploads and its props' meshes as the
+    /// load's upload steps, so the scene's first frame makes none of them. The meshes travel on the
+    /// load until it activates. A load done at once first lets go of the level in play, then makes
+    /// each terrain and road as it uploads it.
     /// </summary>
     public void PrepareLoad(SceneLoadContext load)
     {
@@ -652,21 +676,38 @@ public sealed unsafe class WorldRenderer : IWorldView
         List<T> Active<T>() where T : Behaviour => contents.SelectMany(r => r.GetComponentsInChildren<T>()).Where(c => c.Enabled).ToList();
         var made = new MadeForLoad();
         load.Keep(made);
+        // Done at once, the level in play is never drawn again: its meshes go before the next
+        // level's are made, so the two are never held together.
+        if (load.AtOnce)
+        {
+            var boards = Active<SignBoard>();
+            load.Upload(() => LetGoOfLevel(boards));
+        }
         // A terrain whose grid does not add up is said at its drawing.
         var ground = Active<Terrain>().Where(t =>
         {
             try { t.EnsureHeights(); return true; }
             catch (InvalidOperationException) { return false; }
         }).ToList();
+        // At once, on the main thread anyway: each terrain and road is made as it is uploaded, so no
+        // copy of the whole level's geometry waits for the uploads beside the level in play.
         foreach (var t in ground)
         {
-            var g = TerrainChunks.Build(t);
-            load.Upload(() => made.Terrains[t] = new TerrainChunks(t, g));
+            if (load.AtOnce) load.Upload(() => made.Terrains[t] = new TerrainChunks(t));
+            else
+            {
+                var g = TerrainChunks.Build(t);
+                load.Upload(() => made.Terrains[t] = new TerrainChunks(t, g));
+            }
         }
         foreach (var road in Active<Road>())
         {
-            var g = RoadMesh.Build(road, ground, RoadMesh.KeyOf(road));
-            load.Upload(() => made.Roads[road] = new RoadMesh(g));
+            if (load.AtOnce) load.Upload(() => made.Roads[road] = new RoadMesh(road, ground, RoadMesh.KeyOf(road)));
+            else
+            {
+                var g = RoadMesh.Build(road, ground, RoadMesh.KeyOf(road));
+                load.Upload(() => made.Roads[road] = new RoadMesh(g));
+            }
         }
         // Props a few at a time: most share a mesh already made. A vehicle's body meshes are its own.
         var props = Active<MeshRenderer>().Where(r => r.GetComponentInParent<Vehicles.VehicleController>() is null).ToList();
@@ -704,6 +745,20 @@ public sealed unsafe class WorldRenderer : IWorldView
             foreach (var t in Terrains.Values) t.Dispose();
             foreach (var r in Roads.Values) r.Dispose();
         }
+    }
+
+    /// <summary>Frees the ground, roads and prop batches of the level in play and the sign pictures
+    /// none of <paramref name="coming"/> shows: a load done at once replaces the level straight after.</summary>
+    private void LetGoOfLevel(List<SignBoard> coming)
+    {
+        foreach (var t in terrains.Values) t.Dispose();
+        foreach (var r in roads.Values) r.Dispose();
+        terrains.Clear();
+        roads.Clear();
+        linkedChunks.Clear();
+        batcher.Clear();
+        signFaces.KeepOnly(coming);
+        levelLeft = true;
     }
 
     /// <summary>Frees what belongs to terrains and roads that left the scene, before the frame makes
@@ -777,6 +832,9 @@ public sealed unsafe class WorldRenderer : IWorldView
     private void SetVec3(Shader s, string name, Vector3 v) => SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
     private void SetVec2(Shader s, string name, Vector2 v) => SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
     private void SetFloat(Shader s, string name, float v) => SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
+    private void SetInt(Shader s, string name, int v) => SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Int);
+
+    private const int GroundFlag = 256;
 
     private static Vector3 V3(Engine.Color c) => new(c.r, c.g, c.b);
     private static RColor ToColor(Vector3 c) => new((byte)Math.Clamp(c.X * 255, 0, 255), (byte)Math.Clamp(c.Y * 255, 0, 255), (byte)Math.Clamp(c.Z * 255, 0, 255), (byte)255);

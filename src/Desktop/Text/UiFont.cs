@@ -150,12 +150,19 @@ public sealed class UiFont : IDisposable
         if (glyphs == null) throw new InvalidOperationException($"UI font could not be rasterised at {size} px");
         Rectangle* recs;
         var atlas = GenImageFontAtlas(glyphs, &recs, cps.Length, size, GlyphPadding, 0);
-        for (int i = 0; i < cps.Length; i++)
+        DropGlyphPictures(glyphs, cps.Length);
+        return new Raster(cps, glyphs, recs, atlas);
+    }
+
+    // Text is drawn and measured from the atlas and its rectangles only: raylib's own picture of
+    // each glyph (a copy of its part of the atlas, 2 MB at 64 px) is not kept.
+    private static unsafe void DropGlyphPictures(GlyphInfo* glyphs, int count)
+    {
+        for (int i = 0; i < count; i++)
         {
             UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
-        return new Raster(cps, glyphs, recs, atlas);
     }
 
     /// <summary>The atlas rasterised ahead for <paramref name="size"/>, uploaded, when it was made for
@@ -187,7 +194,11 @@ public sealed class UiFont : IDisposable
     private RFont Rasterise(int size)
     {
         var cps = codepoints.ToArray();
-        if (!TakeAhead(size, cps, out var f)) f = LoadFontFromMemory(fileType, data, size, cps, cps.Length);
+        if (!TakeAhead(size, cps, out var f))
+        {
+            f = LoadFontFromMemory(fileType, data, size, cps, cps.Length);
+            unsafe { if (f.Glyphs != null) DropGlyphPictures(f.Glyphs, f.GlyphCount); }
+        }
         if (f.GlyphCount == 0 || f.Texture.Id == 0) throw new InvalidOperationException($"UI font could not be rasterised at {size} px");
         SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         var adv = advances[size] = new Dictionary<int, float>();

@@ -11,7 +11,8 @@ namespace Desktop;
 /// Alt+Enter (read by the window's input source) toggles fullscreen. After the run, the
 /// --screenshot frame is drawn once more and read back before it is shown, which is the readback
 /// GL promises to keep. It is the host of every scene load: the UI's pictures and the world's
-/// meshes are made while a level loads, and one compacting collection follows each load.
+/// meshes are made while a level loads, and one compacting collection follows each load (a load
+/// done at once has a young one before its drawing is made, too).
 /// </summary>
 public sealed class GameWindow : IRunHost, ISceneLoadHost
 {
@@ -27,7 +28,7 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
     private readonly RaylibAudioBackend audio;
     private readonly Host.HostOverlayView hostView;
     private readonly WindowSettings placement;
-    private readonly IFontSource hostFonts;
+    private readonly IFontSource fonts;
     private readonly SceneManager scenes;
     private int fps = int.MinValue;
     // Turns to go before the collection after a scene load; below 0 when none is due.
@@ -51,17 +52,19 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
         WindowIcon.Apply(engine.Resources.Root, engine.Log);
         SetExitKey(KeyboardKey.Null);
         engine.Input.AddSource(input);
-        ui = new UiView(UiFontSource.LoadOrDefault(engine));
+        // One copy of the font and its atlases for all that writes: the UI, the host's overlay (its
+        // toasts are often Chinese), the signs and the fault screen.
+        fonts = UiFontSource.LoadOrDefault(engine);
+        ui = new UiView(fonts);
         if (first is Texture2D backdrop) ui.Keep(FirstPicture.Backdrop, backdrop);
         audio = RaylibAudioBackend.Open(engine);
-        // Toasts are often Chinese: the host's overlay draws with the game's font too.
-        hostFonts = UiFontSource.LoadOrDefault(engine);
-        hostView = new Host.HostOverlayView(hostFonts);
+        hostView = new Host.HostOverlayView(fonts);
         try { world = createWorldView(); }
         catch
         {
             ui.Dispose();
             hostView.Dispose();
+            fonts.Dispose();
             audio.Dispose();
             CloseWindow();
             throw;
@@ -74,7 +77,7 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
             if (view is WorldRenderer renderer) renderer.Apply(QualityPreset.FromSetting(value, engine.Log.Warning));
         }
         ApplyQuality(engine.Settings.GetString(QualityPreset.SettingKey));
-        if (world is WorldRenderer signs) signs.Fonts = hostFonts;   // the signs' place names may be Chinese
+        if (world is WorldRenderer signs) signs.Fonts = fonts;   // the signs' place names may be Chinese
         placement = new WindowSettings(engine, ApplyQuality);
         placement.ApplyAtStart(options.Fullscreen);
     }
@@ -114,6 +117,10 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
 
     public void Prepare(SceneLoadContext load)
     {
+        // Done at once, the new scene is built beside the one in play, and what its build threw away
+        // would stay on top of both until the collector's own time: a young collection now keeps
+        // the load's peak down (about 5 MB), for a few milliseconds of an already long frame.
+        if (load.AtOnce) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         // The UI's pictures first, then the world's meshes.
         ui.PrepareLoad(load);
         world.PrepareLoad(load);
@@ -122,6 +129,7 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
     public void Activate(SceneLoadContext load)
     {
         world.Activate(load);
+        ui.Activate(load);
         settleIn = 2;
     }
 
@@ -151,7 +159,7 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
         try { chinese = LanguageManager.getLanguageType() == 1; }
         catch (Exception) { chinese = false; }
         // The fault may have been the window's own: then the line on standard error is all there is.
-        try { FaultScreen.Show(hostFonts, report, chinese, options); }
+        try { FaultScreen.Show(fonts, report, chinese, options); }
         catch (Exception e) { engine.Log.Warning($"Window: the fault screen could not be shown ({e.GetType().Name})"); }
     }
 
@@ -163,6 +171,7 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
         world.Dispose();
         ui.Dispose();
         hostView.Dispose();
+        fonts.Dispose();
         audio.Dispose();
         input.Dispose();
         CloseWindow();

@@ -59,23 +59,55 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
     /// <summary>
     /// In a scene load's prepare stage (off the main thread for a background load): plans, as the
     /// load's upload steps, loading the pictures its UI shows (every state of its buttons, hidden
-    /// panels too) and the glyphs of its texts, so its first frame does not read them from disk.
+    /// panels too, and those components pick from code: <see cref="IShownPictures"/>) and the glyphs
+    /// of its texts, so its first frame does not read them from disk.
     /// </summary>
     public void PrepareLoad(SceneLoadContext load)
     {
         var engine = load.Engine;
         var contents = load.Contents;
-        // Hidden panels too: they are shown later without a load.
-        List<T> All<T>() where T : class => contents.SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true)).ToList();
+        var (assets, shown) = PicturesOf(contents);
+        // The pictures only the scene in play shows go as the new one takes its place: before its
+        // own are loaded when the load is done at once, at the switch when the scene in play is
+        // drawn on meanwhile. Persistent objects' pictures stay.
+        IReadOnlySet<string> Wanted()
+        {
+            var (still, stillShown) = PicturesOf(engine.PersistentRoots);
+            return assets.Concat(still).Select(a => a.Path)
+                .Concat(shown.Concat(stillShown).Select(p => engine.Resources.Load<Sprite>(p)?.Path).OfType<string>()).ToHashSet(StringComparer.Ordinal);
+        }
+        if (load.AtOnce) load.Upload(() => textures.KeepOnly(engine, Wanted()));
+        else load.Keep(new ScenePictures(Wanted));
+        var texts = contents.SelectMany(r => r.GetComponentsInChildren<Text>(includeInactive: true)).Select(t => t.text).Where(t => !string.IsNullOrEmpty(t)).ToList();
+        foreach (var a in assets) load.Upload(() => textures.Get(engine, a));
+        // Loaded on the main thread, in the upload, as the scene's other assets were when it was read.
+        foreach (var path in shown)
+            load.Upload(() => textures.Get(engine, engine.Resources.Load<Sprite>(path)));
+        if (texts.Count > 0) load.Upload(() => { foreach (var t in texts) fonts.Prepare(t); });
+    }
+
+    /// <summary>As a scene loaded in the background takes the place of the one in play: the pictures the old one alone showed go.</summary>
+    public void Activate(SceneLoadContext load)
+    {
+        if (load.Take<ScenePictures>() is { } pictures) textures.KeepOnly(load.Engine, pictures.Wanted());
+    }
+
+    /// <summary>The content paths of the pictures a loaded scene shows, worked out at its switch.</summary>
+    private sealed record ScenePictures(Func<IReadOnlySet<string>> Wanted);
+
+    /// <summary>Every picture the trees may show, hidden panels too (they are shown later without a
+    /// load): images, raw images, their buttons' other states; and the content paths of those their
+    /// components pick from code.</summary>
+    private static (HashSet<Asset> assets, List<string> shown) PicturesOf(IEnumerable<GameObject> roots)
+    {
+        List<T> All<T>() where T : class => roots.SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true)).ToList();
         var assets = new HashSet<Asset>();
         foreach (var i in All<Image>()) if (i.sprite != null) assets.Add(i.sprite);
         foreach (var r in All<RawImage>()) if (r.texture != null) assets.Add(r.texture);
         foreach (var s in All<Selectable>())
             foreach (var state in new[] { s.highlightedSprite, s.pressedSprite, s.selectedSprite, s.disabledSprite })
                 if (state != null) assets.Add(state);
-        var texts = All<Text>().Select(t => t.text).Where(t => !string.IsNullOrEmpty(t)).ToList();
-        foreach (var a in assets) load.Upload(() => textures.Get(engine, a));
-        if (texts.Count > 0) load.Upload(() => { foreach (var t in texts) fonts.Prepare(t); });
+        return (assets, All<IShownPictures>().SelectMany(p => p.PicturePaths).ToList());
     }
 
     /// <summary>The keyboard/gamepad focus: a bright frame with a dark edge, seen on any colour of button.</summary>
@@ -119,17 +151,23 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         var at = new Vector2(dest.X, dest.Y);
         var extent = new Vector2(dest.Width, dest.Height);
         var points = g.Points;
+        // Every line and join in one run of triangles. raylib's own line and circle calls switch
+        // its batch's mode at each, and so send a draw call apiece; the software GL keeps a copy
+        // of its drawing state for every draw call until the next frame (30 MB for a map of 240 points).
+        Rlgl.Begin(DrawMode.Triangles);
         foreach (ref readonly var s in g.Strokes)
         {
             float w = MathF.Max(1f, s.Width * scale);
             var col = ToRaylib(s.Color);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             for (int i = s.First; i < s.First + s.Count; i++)
             {
                 var p = at + points[i] * extent;
-                if (i > s.First) DrawLineEx(at + points[i - 1] * extent, p, w, col);
-                if (w >= 3f) DrawCircleV(p, w / 2, col);
+                if (i > s.First) Segment(at + points[i - 1] * extent, p, w);
+                if (w >= 3f) Disc(p, w / 2);
             }
         }
+        Rlgl.End();
         foreach (ref readonly var m in g.Marks)
         {
             var c = at + m.At * extent;
@@ -158,6 +196,37 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
         Rlgl.DrawRenderBatchActive();
         EndScissorMode();
     }
+
+    /// <summary>A line <paramref name="width"/> wide from <paramref name="a"/> to <paramref name="b"/>, as raylib's DrawLineEx makes it, into the triangles begun.</summary>
+    private static void Segment(Vector2 a, Vector2 b, float width)
+    {
+        var d = b - a;
+        float length = d.Length();
+        if (length <= 0) return;
+        var r = new Vector2(-d.Y, d.X) * (width / (2 * length));
+        Rlgl.CheckRenderBatchLimit(6);
+        Corner(b - r); Corner(a - r); Corner(a + r);
+        Corner(b + r); Corner(b - r); Corner(a + r);
+    }
+
+    private const int DiscSegments = 36;
+
+    /// <summary>A filled circle as raylib's DrawCircleV makes it (36 slices), into the triangles begun.</summary>
+    private static void Disc(Vector2 c, float radius)
+    {
+        const float step = MathF.Tau / DiscSegments;
+        Rlgl.CheckRenderBatchLimit(3 * DiscSegments);
+        for (int i = 0; i < DiscSegments; i++)
+        {
+            var (s0, c0) = MathF.SinCos(i * step);
+            var (s1, c1) = MathF.SinCos((i + 1) * step);
+            Corner(c);
+            Corner(c + new Vector2(c1, s1) * radius);
+            Corner(c + new Vector2(c0, s0) * radius);
+        }
+    }
+
+    private static void Corner(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
 
     /// <summary>A filled triangle whatever the order of its corners (raylib draws only one winding).</summary>
     private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color col)
@@ -263,9 +332,6 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
     /// <summary>Smallest size, in window pixels, a text is shrunk to so that it fits its box.</summary>
     public const float MinTextSize = 8f;
 
-    public void Dispose()
-    {
-        textures.Dispose();
-        fonts.Dispose();
-    }
+    // The font source is the window's, shared with the host's overlay: it closes it.
+    public void Dispose() => textures.Dispose();
 }

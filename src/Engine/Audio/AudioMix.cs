@@ -14,7 +14,10 @@ namespace Engine;
 /// heard only moves its place in its clip; a paused one (the source's or the listener's pause)
 /// fades out and then holds its place.</para>
 /// <para>Clips decode on a worker (a minute of music takes tens of milliseconds): a voice starts
-/// once its clip is ready. Single-threaded otherwise: events, <see cref="Follow"/> and
+/// once its clip is ready. They are kept as 16-bit samples, as the files hold them (a minute of
+/// music is 5.3 MB so, twice that as floats). When the scene changes, the clips that nothing plays
+/// and no live source holds any more are let go (the menu's music in a level): one wanted again
+/// decodes again. Single-threaded otherwise: events, <see cref="Follow"/> and
 /// <see cref="Render"/> come from the frame.</para>
 /// </summary>
 public sealed class AudioMix : IAudioBackend
@@ -25,9 +28,11 @@ public sealed class AudioMix : IAudioBackend
     /// <summary>A voice whose gains stay below this is not heard, so it is not mixed.</summary>
     public const float Inaudible = 0.002f;
 
-    private sealed class Clip
+    private sealed class Clip(string name)
     {
-        public float[] Samples = [];
+        /// <summary>The file's name, for the warnings and the list of what plays.</summary>
+        public readonly string Name = name;
+        public short[] Samples = [];
         public int SampleRate = Rate;
         public volatile bool Ready;
         public bool Failed, Warned;
@@ -35,9 +40,8 @@ public sealed class AudioMix : IAudioBackend
 
     private sealed class Voice
     {
-        public required AudioSource Source;
-        public required Clip Clip;
-        public required string Name;
+        public AudioSource Source = null!;
+        public Clip Clip = null!;
         public bool OneShot, Loop, Paused, Stopping;
         public float EventVolume;
         public double At;
@@ -47,12 +51,24 @@ public sealed class AudioMix : IAudioBackend
         public float DeltaL, DeltaR, DeltaStep;
         public int RampLeft;
         public bool Placed;   // false until the first Follow: a new voice starts where it belongs
+
+        /// <summary>Every field as a new voice has it: a kept voice is used again.</summary>
+        public void Begin(AudioSource source, Clip clip, bool oneShot, bool loop, float volume)
+        {
+            (Source, Clip, OneShot, Loop, Paused, Stopping, EventVolume, At) = (source, clip, oneShot, loop, false, false, volume, 0);
+            (GainL, GainR, Step, TargetL, TargetR, TargetStep, DeltaL, DeltaR, DeltaStep) = (0, 0, 0, 0, 0, 0, 0, 0, 0);
+            (RampLeft, Placed) = (0, false);
+        }
     }
 
     private readonly GameEngine engine;
     private readonly Dictionary<string, Clip> clips = new();
-    private readonly List<Voice> voices = new();
+    // Room for more voices than a level plays at once; a one-shot comes in the middle of play, so a
+    // voice that has ended is kept for the next one instead of being made anew.
+    private readonly List<Voice> voices = new(64);
+    private readonly Stack<Voice> spare = new(64);
     private bool listenerPaused;
+    private bool sceneChanged;
 
     private readonly bool loadInBackground;
 
@@ -66,6 +82,7 @@ public sealed class AudioMix : IAudioBackend
         this.engine = engine;
         loadInBackground = inBackground;
         listenerPaused = engine.Audio.ListenerPaused;
+        engine.Scenes.SceneLoaded += _ => sceneChanged = true;
         foreach (var s in engine.Audio.LiveSources)
             if (s.IsPlaying && s.clip != null)
                 Start(s, s.clip, s.volume, oneShot: false, at: s.PlaybackTime);
@@ -102,11 +119,8 @@ public sealed class AudioMix : IAudioBackend
     {
         var c = ClipOf(clip);
         if (c is null) return;
-        var v = new Voice
-        {
-            Source = source, Clip = c, Name = Path.GetFileName(clip.Path), OneShot = oneShot,
-            Loop = !oneShot && source.loop, EventVolume = volume,
-        };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Begin(source, c, oneShot, loop: !oneShot && source.loop, volume);
         if (at > 0 && c.Ready) v.At = at * c.SampleRate;
         voices.Add(v);
     }
@@ -134,11 +148,14 @@ public sealed class AudioMix : IAudioBackend
             engine.Log.Warning($"Audio: clip '{clip.Name}' has no file at '{clip.Path}'");
             return null;
         }
-        c = clips[clip.Path] = new Clip();
-        if (loadInBackground) Task.Run(() => Decode(c, path));
+        c = clips[clip.Path] = new Clip(Path.GetFileName(clip.Path));
+        if (loadInBackground) DecodeInBackground(c, path);
         else Decode(c, path);
         return c;
     }
+
+    // A method of its own: the worker's closure would otherwise be made on every call of ClipOf, even for a clip already held.
+    private static void DecodeInBackground(Clip c, string path) => Task.Run(() => Decode(c, path));
 
     private static void Decode(Clip c, string path)
     {
@@ -165,6 +182,11 @@ public sealed class AudioMix : IAudioBackend
     /// </summary>
     public void Follow(Vector3 listener, Vector3 right)
     {
+        if (sceneChanged)
+        {
+            sceneChanged = false;
+            LetGoOfUnused();
+        }
         foreach (var v in voices)
         {
             var src = v.Source;
@@ -187,6 +209,21 @@ public sealed class AudioMix : IAudioBackend
                 Math.Clamp(src.pitch, 0.05f, 4f) * v.Clip.SampleRate / Rate);
         }
     }
+
+    // A voice fading out keeps its own clip until it is done; the table only decides what a new voice finds.
+    private void LetGoOfUnused()
+    {
+        var used = new HashSet<Clip>();
+        foreach (var v in voices)
+            if (!v.Stopping) used.Add(v.Clip);
+        foreach (var s in engine.Audio.LiveSources)
+            if (s.clip != null && clips.TryGetValue(s.clip.Path, out var c)) used.Add(c);
+        foreach (var (path, c) in clips.ToList())
+            if (!used.Contains(c)) clips.Remove(path);
+    }
+
+    /// <summary>The clip files whose samples the mix holds, for tests and dumps.</summary>
+    public IReadOnlyCollection<string> HeldClips => clips.Keys;
 
     private static void Retarget(Voice v, float left, float right, float step)
     {
@@ -216,11 +253,16 @@ public sealed class AudioMix : IAudioBackend
             if (v.Clip.Failed && !v.Clip.Warned)
             {
                 v.Clip.Warned = true;
-                engine.Log.Warning($"Audio: cannot read the clip '{v.Name}'");
+                engine.Log.Warning($"Audio: cannot read the clip '{v.Clip.Name}'");
             }
             bool done = v.Clip.Failed || Play(v, stereo[..(frames * 2)], v.Paused || listenerPaused);
             // A stopped voice goes once it has faded out; a paused one holds its place.
-            if (done || (v.Stopping && v.RampLeft == 0)) voices.RemoveAt(i);
+            if (done || (v.Stopping && v.RampLeft == 0))
+            {
+                voices.RemoveAt(i);
+                (v.Source, v.Clip) = (null!, null!);   // not holding a gone scene's objects
+                spare.Push(v);
+            }
         }
     }
 
@@ -253,7 +295,7 @@ public sealed class AudioMix : IAudioBackend
             }
             int k = (int)at;
             float t = (float)(at - k);
-            float s = data[k] + (data[k + 1 < length ? k + 1 : 0] - data[k]) * t;
+            float s = (data[k] + (data[k + 1 < length ? k + 1 : 0] - data[k]) * t) * (1f / 32768);
             stereo[2 * i] += s * gl;
             stereo[2 * i + 1] += s * gr;
             at += step;
@@ -269,7 +311,7 @@ public sealed class AudioMix : IAudioBackend
 
     /// <summary>What is playing, for tests and dumps: each voice's source, clip file and whether it is a one-shot.</summary>
     public IReadOnlyList<(string source, string clip, bool oneShot)> Voices =>
-        voices.Where(v => !v.Stopping).Select(v => (v.Source.GameObject.Name, v.Name, v.OneShot)).ToList();
+        voices.Where(v => !v.Stopping).Select(v => (v.Source.GameObject.Name, v.Clip.Name, v.OneShot)).ToList();
 
     /// <summary>Seconds into its clip of the source's main voice (not its one-shots); null if it has none.</summary>
     public double? PlaceOf(AudioSource source)

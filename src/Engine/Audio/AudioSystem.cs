@@ -29,8 +29,10 @@ public sealed class AudioSystem
     public float VolumeOf(AudioSource s) => MasterVolume * (s.music ? MusicVolume : EffectsVolume);
 
     /// <summary>Every event sent to the backend since the last reset, newest last (for tests and dumps).</summary>
-    public List<(string source, AudioEvent e, string? clip)> History { get; } = new();
-    public int HistoryLimit { get; set; } = 1000;
+    /// <remarks>Its full room is made at the start: an event mid-drive never grows it.</remarks>
+    public List<(string source, AudioEvent e, string? clip)> History { get; } = new(DefaultHistoryLimit);
+    public int HistoryLimit { get; set; } = DefaultHistoryLimit;
+    private const int DefaultHistoryLimit = 1000;
 
     /// <summary>The global listener pause: nothing is heard and playback times hold while it is set.</summary>
     public bool ListenerPaused

@@ -91,11 +91,11 @@ public static class QoaCodec
     }
 
     /// <summary>The samples of a QOA file (channels averaged to one) and their rate; null if it is not one.</summary>
-    public static (float[] samples, int rate)? Decode(ReadOnlySpan<byte> data)
+    public static (short[] samples, int rate)? Decode(ReadOnlySpan<byte> data)
     {
         if (data.Length < 16 || (uint)(Get(data, 0) >> 32) != Magic) return null;
         int total = (int)(uint)Get(data, 0), pos = 8, rate = 0, written = 0;
-        var output = new float[total];
+        var output = new short[total];
         while (pos + 8 <= data.Length && written < total)
         {
             ulong header = Get(data, pos);
@@ -126,13 +126,21 @@ public static class QoaCodec
                         int dequantized = DequantTab[scale, (int)(slice >> 61)];
                         int reconstructed = Math.Clamp(predicted + dequantized, short.MinValue, short.MaxValue);
                         filters[c].Update(reconstructed, dequantized);
-                        if (written + i < total) output[written + i] += reconstructed / 32768f / channels;
+                        if (written + i < total) output[written + i] += (short)(reconstructed / channels);
                     }
                 }
             written += len;
             pos += size;
         }
         return (output, rate);
+    }
+
+    /// <summary>Seconds of sound in a QOA file from its first 16 bytes (the file's and the first frame's headers); null if it is not one.</summary>
+    public static float? Seconds(ReadOnlySpan<byte> start)
+    {
+        if (start.Length < 16 || (uint)(Get(start, 0) >> 32) != Magic) return null;
+        int rate = (int)(Get(start, 8) >> 32 & 0xffffff);
+        return rate > 0 ? (uint)Get(start, 0) / (float)rate : null;
     }
 
     private static int Div(int v, int scale)

@@ -1,12 +1,13 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Engine;
 
-/// <summary>Reads a sound file's samples for the game's mixer, with no audio device: WAV (16-bit PCM) or QOA.</summary>
+/// <summary>Reads a sound file's samples for the game's mixer, with no audio device: WAV (16-bit PCM) or QOA, as 16-bit samples.</summary>
 public static class SoundFile
 {
     /// <summary>The file's samples (channels averaged to one) and rate; null for a file of another kind or one that cannot be read.</summary>
-    public static (float[] samples, int rate)? Read(string path)
+    public static (short[] samples, int rate)? Read(string path)
     {
         if (!Path.GetExtension(path).Equals(".qoa", StringComparison.OrdinalIgnoreCase)) return ReadWav(path);
         try { return QoaCodec.Decode(File.ReadAllBytes(path)); }
@@ -14,7 +15,7 @@ public static class SoundFile
         catch (UnauthorizedAccessException) { return null; }
     }
 
-    private static (float[] samples, int rate)? ReadWav(string path)
+    private static (short[] samples, int rate)? ReadWav(string path)
     {
         try
         {
@@ -36,14 +37,10 @@ public static class SoundFile
                 else if (id == "data")
                 {
                     if (bits != 16 || channels < 1) return null;
-                    var bytes = r.ReadBytes((int)Math.Min(size, r.BaseStream.Length - r.BaseStream.Position));
-                    var samples = new float[bytes.Length / 2 / channels];
-                    for (int i = 0; i < samples.Length; i++)
-                    {
-                        float sum = 0;
-                        for (int c = 0; c < channels; c++) sum += BitConverter.ToInt16(bytes, (i * channels + c) * 2);
-                        samples[i] = sum / channels / 32768f;
-                    }
+                    long available = Math.Min(size, r.BaseStream.Length - r.BaseStream.Position);
+                    var samples = new short[available / 2 / channels];
+                    if (channels == 1) r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+                    else Average(r.BaseStream, samples, channels);
                     return (samples, rate);
                 }
                 r.BaseStream.Position = next;
@@ -52,5 +49,23 @@ public static class SoundFile
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
+    }
+
+    // Channels averaged to one, a block at a time: no copy of the whole file.
+    private static void Average(Stream from, short[] samples, int channels)
+    {
+        var block = new short[4096 * channels];
+        var bytes = MemoryMarshal.AsBytes(block.AsSpan());
+        for (int at = 0; at < samples.Length;)
+        {
+            int n = Math.Min(4096, samples.Length - at);
+            from.ReadExactly(bytes[..(n * channels * 2)]);
+            for (int i = 0; i < n; i++, at++)
+            {
+                int sum = 0;
+                for (int c = 0; c < channels; c++) sum += block[i * channels + c];
+                samples[at] = (short)(sum / channels);
+            }
+        }
     }
 }

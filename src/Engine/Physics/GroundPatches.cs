@@ -16,23 +16,26 @@ namespace Engine;
 /// </summary>
 internal sealed class GroundPatches
 {
-    /// <summary>Cells along each side of a patch: 16 m of the levels' ground, a truck's length or two.</summary>
-    public const int PatchCells = 8;
+    /// <summary>Cells along each side of a patch: 4 m of the levels' ground. Each triangle put into
+    /// the physics library's tree and taken out again costs about 1.3 µs, so the strip of ground a
+    /// moving body brings in is kept narrow: with 16 m patches a truck brought in four times the
+    /// triangles it could touch, 3-5 µs a frame.</summary>
+    public const int PatchCells = 2;
 
     /// <summary>Steps a patch stays after the last body left it, so a body rocking on a seam does not
     /// take the patch out and put it back step after step.</summary>
     public const int KeepSteps = 30;
 
     /// <summary>Patches made with the ground, of the inner layout and of each edge's: more than a
-    /// level's vehicles and rocks hold at once, so play makes none.</summary>
-    private const int InnerReserve = 16, EdgeReserve = 4;
+    /// level's vehicles and rocks hold at once (at most 39, on the rivals' level), so play makes none.</summary>
+    private const int InnerReserve = 64, EdgeReserve = 16;
 
     private readonly HeightGround grid;
     private readonly RigidBody body;
     private readonly Matrix4x4 toBody;
     private readonly GroundPatchPool pool;
     private readonly int cellsX, cellsZ, patchesX, patchesZ;
-    private readonly float[] top;
+    private readonly float[] top, bottom;
     private readonly GroundPatch?[] placed;
     private readonly long[] lastNeeded;
     private readonly List<int> live = new(64);
@@ -50,9 +53,11 @@ internal sealed class GroundPatches
         patchesZ = (cellsZ + PatchCells - 1) / PatchCells;
         placed = new GroundPatch?[patchesX * patchesZ];
         lastNeeded = new long[placed.Length];
-        // Each patch's highest sample: a body wholly above it cannot touch it.
+        // Each patch's highest sample (a body wholly above it cannot touch it) and lowest.
         top = new float[placed.Length];
+        bottom = new float[placed.Length];
         Array.Fill(top, float.MinValue);
+        Array.Fill(bottom, float.MaxValue);
         var h = grid.Heights;
         for (int z = 0; z < grid.Depth; z++)
             for (int x = 0; x < grid.Width; x++)
@@ -64,8 +69,9 @@ internal sealed class GroundPatches
                 for (int pz = pzLo; pz <= pzHi; pz++)
                     for (int px = pxLo; px <= pxHi; px++)
                     {
-                        ref float t = ref top[pz * patchesX + px];
-                        t = MathF.Max(t, y);
+                        int p = pz * patchesX + px;
+                        top[p] = MathF.Max(top[p], y);
+                        bottom[p] = MathF.Min(bottom[p], y);
                     }
             }
     }
@@ -87,7 +93,7 @@ internal sealed class GroundPatches
     }
 
     /// <summary>Patches one ground holds at once, with room to spare: a truck, trailer and load, and a few rocks.</summary>
-    private const int RoomPatches = 16;
+    private const int RoomPatches = 64;
 
     /// <summary>Puts <see cref="RoomPatches"/> inner patches in, each in its own place, and takes them
     /// out again: the physics library's tree grows here, as the ground is built, to what play will
@@ -124,11 +130,16 @@ internal sealed class GroundPatches
     /// <summary>Patches in the tree now.</summary>
     public int PlacedCount => live.Count;
 
+    /// <summary>Patches put into the tree so far, each time counted.</summary>
+    public int PlacedSoFar { get; private set; }
+
     /// <summary>Whether the patch holding cell (<paramref name="x"/>, <paramref name="z"/>) is in the tree.</summary>
     public bool IsPlaced(int x, int z) => placed[z / PatchCells * patchesX + x / PatchCells] != null;
 
-    /// <summary>Puts in every patch a body within the world box <paramref name="box"/> may touch this step.</summary>
-    public void Need(in JBoundingBox box, long step)
+    /// <summary>Puts in every patch a body within the world box <paramref name="box"/> may touch this
+    /// step, unless the patch lies wholly outside the body's own box turned with it, <paramref name="reach"/>:
+    /// a truck heading across the grid's lines would otherwise bring in the ground of a box twice its width.</summary>
+    public void Need(in JBoundingBox box, in BodyReach reach, long step)
     {
         var c = grid.Corner;
         float inv = 1f / grid.Spacing;
@@ -143,11 +154,27 @@ internal sealed class GroundPatches
             for (int px = x0; px <= x1; px++)
             {
                 int p = pz * patchesX + px;
-                if (box.Min.Y > top[p]) continue;
+                if (box.Min.Y > top[p] || Apart(reach, p, px, pz)) continue;
                 lastNeeded[p] = step;
                 if (placed[p] is null) Place(p, px, pz);
             }
     }
+
+    // Whether one of the body's own axes parts its box from the patch's box (the grid frame is the world's, unturned).
+    private bool Apart(in BodyReach r, int p, int px, int pz)
+    {
+        var c = grid.Corner;
+        float s = grid.Spacing;
+        float x0 = c.X + px * PatchCells * s, z0 = c.Z + pz * PatchCells * s;
+        float x1 = c.X + Math.Min((px + 1) * PatchCells, cellsX) * s, z1 = c.Z + Math.Min((pz + 1) * PatchCells, cellsZ) * s;
+        var centre = new Vector3(x0 + x1, bottom[p] + top[p], z0 + z1) / 2;
+        var half = new Vector3(x1 - x0, top[p] - bottom[p], z1 - z0) / 2;
+        var d = centre - r.Centre;
+        return Parts(d, half, r.AxisX, r.Half.X) || Parts(d, half, r.AxisY, r.Half.Y) || Parts(d, half, r.AxisZ, r.Half.Z);
+    }
+
+    private static bool Parts(Vector3 d, Vector3 half, Vector3 axis, float along) =>
+        MathF.Abs(Vector3.Dot(d, axis)) > along + half.X * MathF.Abs(axis.X) + half.Y * MathF.Abs(axis.Y) + half.Z * MathF.Abs(axis.Z);
 
     private void Place(int p, int px, int pz)
     {
@@ -156,6 +183,7 @@ internal sealed class GroundPatches
         foreach (var s in patch.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
         placed[p] = patch;
         live.Add(p);
+        PlacedSoFar++;
     }
 
     /// <summary>Takes out the patches no body has needed for <see cref="KeepSteps"/> steps.</summary>

@@ -20,7 +20,10 @@ internal sealed class StaticRayCells
 
     // More than the tree's margin round a static shape's box (its ExpandEps, 0.1 m).
     private const float Margin = 0.5f;
-    private const int Slots = 4096;          // a power of two
+    // A cell's slot is its place modulo 256 cells (1 km) each way: cells share one only that far
+    // apart. Hashed into 4096 slots, a level's 1,000-2,000 marked cells filled a third of them, and
+    // half the wheels' rays walked the tree for nothing.
+    private const int SlotsASide = 256, Slots = SlotsASide * SlotsASide;
     private const int MostCellsMarked = 1024, MostCellsLooked = 64;
 
     private readonly int[] counts = new int[Slots];
@@ -91,5 +94,5 @@ internal sealed class StaticRayCells
         return true;
     }
 
-    private static int Slot(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & (Slots - 1);
+    private static int Slot(int x, int z) => (x & (SlotsASide - 1)) | ((z & (SlotsASide - 1)) * SlotsASide);
 }

@@ -14,10 +14,12 @@ namespace Engine;
 public sealed class TerrainCollider : Collider
 {
     [NonSerialized] private int builtVersion = -1;
+    [NonSerialized] private Terrain? terrain;
 
     protected internal override void FixedUpdate()
     {
-        var terrain = GetComponent<Terrain>();
+        // Looked at every step: the terrain is kept rather than looked up among the components each time.
+        if (terrain is null || terrain.IsDestroyed) terrain = GetComponent<Terrain>();
         if (terrain != null && builtVersion >= 0 && terrain.Version != builtVersion) Rebuild();
     }
 

@@ -29,6 +29,11 @@ public sealed class SceneLoadContext
 
     public IReadOnlyList<GameObject> Roots => Build.Roots;
 
+    /// <summary>Done in one call, with no frame between the host's part and the switch: the current
+    /// scene is drawn no more from then on, so the host can let go of its drawing before it makes the
+    /// new scene's, rather than hold both levels' at once.</summary>
+    public bool AtOnce { get; internal set; }
+
     internal LoadProgress Progress { get; } = new();
 
     /// <summary>A preparer's long work counts on the loading bar as <paramref name="steps"/> steps

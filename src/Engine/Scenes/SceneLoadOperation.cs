@@ -68,6 +68,7 @@ public sealed class SceneLoadOperation
     /// <summary>Every stage now. Throws <see cref="SceneLoadException"/> when the scene is broken; nothing of it then stays.</summary>
     internal void RunAtOnce()
     {
+        Context.AtOnce = true;
         try
         {
             aheadFault?.Throw();

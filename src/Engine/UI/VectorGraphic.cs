@@ -41,6 +41,14 @@ public sealed class VectorGraphic : Graphic
     public ReadOnlySpan<Stroke> Strokes => strokes.AsSpan(0, StrokeCount);
     public ReadOnlySpan<Mark> Marks => marks.AsSpan(0, MarkCount);
 
+    /// <summary>Makes room for this many points, lines and marks at once (a component that knows its most), so no frame grows the arrays.</summary>
+    public void Reserve(int pointCount, int strokeCount, int markCount)
+    {
+        if (points.Length < pointCount) Array.Resize(ref points, pointCount);
+        if (strokes.Length < strokeCount) Array.Resize(ref strokes, strokeCount);
+        if (marks.Length < markCount) Array.Resize(ref marks, markCount);
+    }
+
     /// <summary>Forgets every line and mark (the arrays stay).</summary>
     public void Clear()
     {

@@ -126,7 +126,7 @@ public sealed class LevelManager : Behaviour
     public void ShowInstruction()
     {
         Engine.Audio.ListenerPaused = true;
-        if (Game_Elements.InstructionText != null) Game_Elements.InstructionText.text = Record.Instruction;
+        if (Game_Elements.InstructionText != null) Game_Elements.InstructionText.text = SpeedInText.InChosenUnit(Record.Instruction);
         Game_Elements.Instruction_Panel?.SetActive(true);
         Time.TimeScale = 0f;
     }

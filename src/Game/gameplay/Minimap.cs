@@ -10,8 +10,10 @@ using Vehicles;
 /// more of the way ahead shows); north-up when the setting <see cref="NorthUpSetting"/> is 1.
 /// Hidden while the follow camera looks from above, which shows the same. Its drawing lives on the
 /// <see cref="map"/> graphic, redrawn every frame into the graphic's own arrays: nothing is
-/// allocated in a steady frame.
+/// allocated in a steady frame. Only the pieces of road that reach the map are drawn: the rest
+/// would fall outside its rectangle, where the drawing is clipped anyway.
 /// </summary>
+[Presentation]
 public sealed class Minimap : Behaviour
 {
     public const string NorthUpSetting = "hud.minimapNorthUp";
@@ -26,6 +28,8 @@ public sealed class Minimap : Behaviour
 
     /// <summary>Road points this far apart on the map, metres.</summary>
     private const float RoadStep = 8f;
+    /// <summary>Road points a piece of road holds, the unit the map keeps or skips as a whole.</summary>
+    private const int PieceSteps = 8;
     /// <summary>How far along the route ahead is highlighted, metres.</summary>
     private const float RouteAhead = 420f;
 
@@ -39,6 +43,8 @@ public sealed class Minimap : Behaviour
     private static readonly Color Outline = new(0.05f, 0.06f, 0.08f, 0.9f);
 
     [NonSerialized] private Vector2[][] roads = [];
+    /// <summary>Every road cut into runs of points (the last of one is the first of the next), in road order, each with the circle round it.</summary>
+    [NonSerialized] private (int road, int first, int last, Vector2 centre, float radius)[] pieces = [];
     [NonSerialized] private (Vector2 centre, Vector2 size)[] waters = [];
     [NonSerialized] private CourseRoute? route;
     [NonSerialized] private int routeIndex = -1;
@@ -61,11 +67,16 @@ public sealed class Minimap : Behaviour
     /// </summary>
     public static Vector2 Project(Vector2 world, Vector2 centre, Vector2 forward, float span, bool northUp)
     {
-        var f = northUp || forward.LengthSquared() < 1e-8f ? new Vector2(0, -1) : Vector2.Normalize(forward);
-        var right = new Vector2(-f.Y, f.X);
-        var rel = world - centre;
-        return new Vector2(0.5f + Vector2.Dot(rel, right) / span, (northUp ? 0.5f : 0.62f) - Vector2.Dot(rel, f) / span);
+        var f = Up(forward, northUp);
+        return OnMap(world - centre, f, new Vector2(-f.Y, f.X), span, northUp);
     }
+
+    /// <summary>The world's direction that is up on the map.</summary>
+    private static Vector2 Up(Vector2 forward, bool northUp) =>
+        northUp || forward.LengthSquared() < 1e-8f ? new Vector2(0, -1) : Vector2.Normalize(forward);
+
+    private static Vector2 OnMap(Vector2 rel, Vector2 up, Vector2 right, float span, bool northUp) =>
+        new(0.5f + Vector2.Dot(rel, right) / span, (northUp ? 0.5f : 0.62f) - Vector2.Dot(rel, up) / span);
 
     protected override void LateUpdate()
     {
@@ -103,10 +114,14 @@ public sealed class Minimap : Behaviour
                 if ((pts.Length - 1) % every != 0) list.Add(pts[^1]);
                 roads[r] = list.ToArray();
             }
+            pieces = Pieces(roads);
         }
         waters = Engine.FindObjectsOfType<Water>().Select(w => (new Vector2(w.Transform.Position.X, w.Transform.Position.Z), w.size)).ToArray();
         route = Engine.FindObjectsOfType<CourseRoute>().FirstOrDefault(r => r.GameObject.Name == "Route");
         Engine.FindGameObjectsWithTag("checkpoint", checkpoints);
+        // The most a frame can draw: every road point in a line of its own piece, the whole route, every mark.
+        map?.Reserve(roads.Sum(r => r.Length) + pieces.Length + (route?.Points.Count ?? 0) + 1, pieces.Length + 1,
+            waters.Length + 2 * checkpoints.Count + 3 + 2 + 2);
     }
 
     private void Redraw(VectorGraphic g)
@@ -120,14 +135,10 @@ public sealed class Minimap : Behaviour
         float heading = MathF.Atan2(forward.X, -forward.Y);
         float turn = northUp ? 0f : -heading;          // the world's turn on the map
         frameCentre = centre;
-        frameForward = forward;
+        frameUp = Up(forward, northUp);
 
         foreach (var (c, size) in waters) g.AddMark(MarkShape.Box, P(c), size * px, WaterColour, turn);
-        foreach (var road in roads)
-        {
-            g.BeginStroke(MathF.Max(3f, 7f * px), RoadColour);
-            foreach (var p in road) g.AddPoint(P(p));
-        }
+        DrawRoads(g, centre, px);
         DrawRoute(g, centre);
         for (int i = 0; i < checkpoints.Count; i++)
         {
@@ -158,11 +169,51 @@ public sealed class Minimap : Behaviour
         g.AddMark(MarkShape.Arrow, me, new Vector2(12, 15), PlayerColour, myTurn);
     }
 
-    /// <summary>The route from the waypoint nearest the vehicle on for <see cref="RouteAhead"/> metres.</summary>
-    [NonSerialized] private Vector2 frameCentre, frameForward;
+    /// <summary>The pieces of road that reach the map, a line for each run of them one after another.</summary>
+    private void DrawRoads(VectorGraphic g, Vector2 centre, float px)
+    {
+        float width = MathF.Max(3f, 7f * px);
+        // The map's farthest corner from the vehicle (heading-up puts it below the middle), and the line's width past it.
+        float reach = span * 0.8f + width / px;
+        int lastRoad = -1, lastPoint = -1;
+        foreach (var (road, first, last, c, radius) in pieces)
+        {
+            if (Vector2.Distance(c, centre) - radius > reach) continue;
+            var pts = roads[road];
+            int from = first;
+            if (road == lastRoad && first == lastPoint) from++;   // goes on the line of the piece before
+            else g.BeginStroke(width, RoadColour);
+            for (int i = from; i <= last; i++) g.AddPoint(P(pts[i]));
+            (lastRoad, lastPoint) = (road, last);
+        }
+    }
 
-    /// <summary>A world point on the map of this frame.</summary>
-    private Vector2 P(Vector2 world) => Project(world, frameCentre, frameForward, span, northUp);
+    private static (int road, int first, int last, Vector2 centre, float radius)[] Pieces(Vector2[][] roads)
+    {
+        var list = new List<(int, int, int, Vector2, float)>();
+        for (int r = 0; r < roads.Length; r++)
+        {
+            var pts = roads[r];
+            for (int first = 0; first < pts.Length - 1 || (first == 0 && pts.Length == 1); first += PieceSteps)
+            {
+                int last = Math.Min(first + PieceSteps, pts.Length - 1);
+                var min = pts[first];
+                var max = min;
+                for (int i = first; i <= last; i++) (min, max) = (Vector2.Min(min, pts[i]), Vector2.Max(max, pts[i]));
+                var c = (min + max) / 2;
+                float radius = 0;
+                for (int i = first; i <= last; i++) radius = MathF.Max(radius, Vector2.Distance(c, pts[i]));
+                list.Add((r, first, last, c, radius));
+            }
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>The route from the waypoint nearest the vehicle on for <see cref="RouteAhead"/> metres.</summary>
+    [NonSerialized] private Vector2 frameCentre, frameUp;
+
+    /// <summary>A world point on the map of this frame (the frame's turn worked out once, not for each of the hundreds of points).</summary>
+    private Vector2 P(Vector2 world) => OnMap(world - frameCentre, frameUp, new Vector2(-frameUp.Y, frameUp.X), span, northUp);
 
     private void DrawRoute(VectorGraphic g, Vector2 centre)
     {

@@ -13,7 +13,8 @@ using Vehicles;
 /// <see cref="HazardReach"/> metres (short of the objective), so following it never leads into the
 /// lake or over an edge.
 /// </summary>
-public sealed class ObjectivePointer : Behaviour
+[Presentation]
+public sealed class ObjectivePointer : Behaviour, IShownPictures
 {
     public Image? arrow;
     public Text? label;
@@ -52,6 +53,8 @@ public sealed class ObjectivePointer : Behaviour
     private bool shownFinish;
     private GameObject? labelled;
     private bool pickup;
+
+    public IEnumerable<string> PicturePaths => Enumerable.Range(0, sprites.Length).Select(i => spritePath + i.ToString("00", CultureInfo.InvariantCulture));
 
     /// <summary>The sprite index shown now (0 ahead, 4 right, 8 behind, 12 left), or -1 with no objective.</summary>
     public int Direction => shownSprite;
@@ -101,8 +104,8 @@ public sealed class ObjectivePointer : Behaviour
             if (!looked)
             {
                 looked = true;
-                for (int i = 0; i < sprites.Length; i++)
-                    sprites[i] = Engine.Resources.Load<Sprite>(spritePath + i.ToString("00", CultureInfo.InvariantCulture));
+                int i = 0;
+                foreach (var path in PicturePaths) sprites[i++] = Engine.Resources.Load<Sprite>(path);
             }
             arrow.sprite = sprites[k];
         }

@@ -2,6 +2,7 @@ using Engine;
 using Vehicles;
 
 /// <summary>Shows the player's speed on the driving HUD, in km/h or in mph as the player chose.</summary>
+[Presentation]
 public sealed class SpeedDisplay : Behaviour
 {
     public Text? label;
@@ -9,7 +10,7 @@ public sealed class SpeedDisplay : Behaviour
     private GameObject? car;
     private int shown = int.MinValue;
 
-    private const float MetresPerSecondToMph = 2.236936f;
+    internal const float MetresPerSecondToMph = 2.236936f;
 
     protected override void Update()
     {

@@ -5,8 +5,10 @@ using Engine;
 /// objective distance): whenever the language type is 1 and the element on this object shows one
 /// of <see cref="english"/>, it shows the <see cref="chinese"/> at the same index instead. An entry
 /// may hold "{0}" for a whole number or a clock reading ("01:23.4"), which the Chinese then carries
-/// over ("Finish {0} m").
+/// over ("Finish {0} m"); an entry naming a speed in km/h also matches the text with its speeds in
+/// the player's unit (<see cref="SpeedInText"/>), and gives its Chinese in that unit too.
 /// </summary>
+[Presentation(EveryFrame = true)]
 public sealed class LocalisedText : Behaviour
 {
     public string[] english = [];
@@ -35,6 +37,8 @@ public sealed class LocalisedText : Behaviour
         {
             string e = english[i];
             if (e == s) return chinese[i];
+            // A speed it names may have been given in the player's unit.
+            if (e.Contains("km/h", StringComparison.Ordinal) && SpeedInText.InChosenUnit(e) == s) return SpeedInText.InChosenUnit(chinese[i]);
             int hole = e.IndexOf("{0}", StringComparison.Ordinal);
             if (hole < 0 || s.Length <= e.Length - 3) continue;
             string before = e[..hole], after = e[(hole + 3)..];

@@ -87,7 +87,7 @@ public class AudioBackendTests
             Assert.Equal((uint)ours.samples.Length, wave.SampleCount);   // raylib names the frame count so
             float* theirs = Raylib_cs.Raylib.LoadWaveSamples(wave);
             double worst = 0;
-            for (int i = 0; i < ours.samples.Length; i++) worst = Math.Max(worst, Math.Abs(theirs[i] - ours.samples[i]));
+            for (int i = 0; i < ours.samples.Length; i++) worst = Math.Max(worst, Math.Abs(theirs[i] - ours.samples[i] / 32768f));
             Raylib_cs.Raylib.UnloadWaveSamples(theirs);
             Assert.True(worst < 1e-3, $"{file}: the two decoders differ by {worst}");
         }

@@ -36,12 +36,16 @@ public class PropBatcherTests
                 }
             }
             int Triangles() => batcher.Batches.Sum(b => b.Mesh.TriangleCount);
+            // The cell's block holds its members in far forms (a box has none: as it is), not its late joiners.
+            int BlockFar() => batcher.Blocks.Single().Far.Sum(b => b.Mesh.TriangleCount);
 
             Frames(PropBatcher.StillFramesToJoin, null);
             Assert.Equal((1, 3 * box.Triangles), (batcher.BatchesMade, Triangles()));
+            Assert.Equal(3 * box.Triangles, BlockFar());
 
             Frames(PropBatcher.StillFramesToJoin, 20f);
             Assert.Equal((2, 2, 4 * box.Triangles), (batcher.BatchesMade, batcher.Batches.Count, Triangles()));
+            Assert.Equal((3 * box.Triangles, 1), (BlockFar(), batcher.Blocks.Single().Late.Count));
 
             Frames(1, 21f);
             Assert.Equal((2, 1, 3 * box.Triangles), (batcher.BatchesMade, batcher.Batches.Count, Triangles()));
@@ -52,6 +56,77 @@ public class PropBatcherTests
             Frames(1, 21f);
             // The whole cell: the two trees left and the rock, in one batch.
             Assert.Equal((4, 1, 3 * box.Triangles), (batcher.BatchesMade, batcher.Batches.Count, Triangles()));
+            Assert.Equal(3 * box.Triangles, BlockFar());
+        }
+        finally { CloseWindow(); }
+    }
+
+    /// <summary>The props of a level after another stand where the last level's did: they make their
+    /// cells' own batches with their blocks' far forms, as the first level's did, not late batches.
+    /// Cleared as a level is left, the batcher holds no mesh.</summary>
+    [DisplayFact]
+    public void ALevelsPropsAfterAnothers_MakeTheirCellsOwnBatches_AndClearHoldsNone()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "batch test");
+        try
+        {
+            using var meshes = new MeshLibrary(p => p, _ => { });
+            using var batcher = new PropBatcher();
+            var box = meshes.Get(new MeshRenderer())!;
+            void Level(int frames)
+            {
+                var props = Enumerable.Range(0, 3).Select(_ => new MeshRenderer()).ToArray();
+                for (int f = 0; f < frames; f++)
+                {
+                    batcher.BeginFrame();
+                    for (int i = 0; i < props.Length; i++) batcher.Offer(props[i], box, Matrix4x4.CreateTranslation(1 + 3 * i, 0, 10), 2f);
+                    batcher.EndOffers();
+                }
+            }
+            Level(PropBatcher.StillFramesToJoin);
+            Level(PropBatcher.StillFramesToJoin);
+            var block = batcher.Blocks.Single();
+            Assert.Equal((0, 3 * box.Triangles), (block.Late.Count, block.Far.Sum(b => b.Mesh.TriangleCount)));
+            Assert.Equal(3 * box.Triangles, batcher.Batches.Sum(b => b.Mesh.TriangleCount));
+
+            batcher.Clear();
+            Assert.Equal((0, 0), (batcher.Batches.Count, batcher.Blocks.Count));
+            Level(PropBatcher.StillFramesToJoin);
+            Assert.Equal((1, 3 * box.Triangles), (batcher.Batches.Count, batcher.Batches.Sum(b => b.Mesh.TriangleCount)));
+        }
+        finally { CloseWindow(); }
+    }
+
+    /// <summary>A cloud over a cell is batched apart from the cell's bushes, near and far: with
+    /// them it would stretch their box into the sky, and be drawn wherever the bushes are seen.</summary>
+    [DisplayFact]
+    public void ACloudOverACell_IsBatchedApart_SoTheGroundsBoxStaysOnTheGround()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "batch test");
+        try
+        {
+            using var meshes = new MeshLibrary(p => p, _ => { });
+            using var batcher = new PropBatcher();
+            var bushes = Enumerable.Range(0, 2).Select(_ => new MeshRenderer()).ToArray();
+            var cloud = new MeshRenderer();
+            var box = meshes.Get(cloud)!;
+            for (int f = 0; f < PropBatcher.StillFramesToJoin; f++)
+            {
+                batcher.BeginFrame();
+                for (int i = 0; i < bushes.Length; i++) batcher.Offer(bushes[i], box, Matrix4x4.CreateTranslation(4 + 6 * i, 0.5f, 10), 2f);
+                batcher.Offer(cloud, box, Matrix4x4.CreateScale(40, 10, 20) * Matrix4x4.CreateTranslation(16, 120, 16), 25f);
+                batcher.EndOffers();
+            }
+            foreach (var batches in new[] { batcher.Batches, batcher.Blocks.Single().Far })
+            {
+                Assert.Equal(2, batches.Count);
+                Assert.Single(batches, b => b.Max.Y < 2f && b.Mesh.TriangleCount == 2 * box.Triangles);
+                Assert.Single(batches, b => b.Min.Y > 100f && b.Mesh.TriangleCount == box.Triangles);
+            }
         }
         finally { CloseWindow(); }
     }

@@ -30,13 +30,13 @@ public class QualityPresetTests
         foreach (var p in QualityPreset.All) Assert.True(p.SmallPropDistance <= p.PropDistance && p.PropDistance <= p.ViewDistance, p.Name);
     }
 
-    // Medium: small props whole to 55 m, far to 110 m; others whole to 140 m, far to 280 m; level
+    // Medium: small props whole to 40 m, far to 110 m; others whole to 100 m, far to 280 m; level
     // 5's fog (0.0095) all but hides anything past about 182 m.
     [Theory]
-    [InlineData(20f, true, 0f, PropDetail.Near)]
+    [InlineData(30f, true, 0f, PropDetail.Near)]
     [InlineData(80f, true, 0f, PropDetail.Far)]
     [InlineData(120f, true, 0f, PropDetail.Hidden)]
-    [InlineData(139f, false, 0.0022f, PropDetail.Near)]
+    [InlineData(99f, false, 0.0022f, PropDetail.Near)]
     [InlineData(200f, false, 0.0022f, PropDetail.Far)]
     [InlineData(300f, false, 0f, PropDetail.Hidden)]
     [InlineData(170f, false, 0.0095f, PropDetail.Far)]

@@ -31,12 +31,14 @@ public class RoadMeshTests
 
         Assert.All(RoadMesh.Build(main, [], RoadMesh.KeyOf(main)).Pieces.SelectMany(p => p.road.Positions), p => Assert.Equal(0.08f, p.Y, 0.061f));
         int checkedPoints = 0;
-        foreach (var (road, paint, _) in RoadMesh.Build(side, [], RoadMesh.KeyOf(side)).Pieces)
-            foreach (var (b, isPaint) in new[] { (road, false), (paint, true) })
+        // Near and from every other row, each with its paint.
+        foreach (var (road, mid, _) in RoadMesh.Build(side, [], RoadMesh.KeyOf(side)).Pieces)
+            foreach (var b in new[] { road, mid })
                 for (int t = 0; t + 2 < b.Indices.Count; t += 3)
                 {
                     var (p0, p1, p2) = (b.Positions[b.Indices[t]], b.Positions[b.Indices[t + 1]], b.Positions[b.Indices[t + 2]]);
-                    bool shoulder = !isPaint && b.Colors[b.Indices[t]].R == 128;   // the gravel strips either side
+                    bool shoulder = b.Colors[b.Indices[t]].R == 128;   // the gravel strips either side
+                    string what = shoulder ? "shoulder" : b.Colors[b.Indices[t]].R == 235 ? "paint" : "surface";
                     for (int i = 0; i <= 4; i++)
                         for (int j = 0; i + j <= 4; j++)
                         {
@@ -46,9 +48,43 @@ public class RoadMeshTests
                             float top = inside > 0.1f ? 0.08f : shoulder && inside > -1.1f ? 0.02f : float.MaxValue;
                             if (top == float.MaxValue || MathF.Abs(p.X) > 40) continue;
                             checkedPoints++;
-                            Assert.True(p.Y < top - 0.005f, $"the gravel road's {(isPaint ? "paint" : shoulder ? "shoulder" : "surface")} at {p} lies on the main road (its top {top})");
+                            Assert.True(p.Y < top - 0.005f, $"the gravel road's {what} at {p} lies on the main road (its top {top})");
                         }
                 }
         Assert.True(checkedPoints > 100);
+    }
+
+    // From every other row a road keeps its paint where it was: as much edge line and dashed
+    // centre line, on about half the triangles.
+    [Fact]
+    public void FromEveryOtherRow_TheRoadKeepsItsPaint_OnFewerTriangles()
+    {
+        var o = new GameObject("Road");
+        var r = o.AddComponent<Road>();
+        r.width = 8f;
+        r.points = [new(0, 0, 0), new(40, 0, 10), new(80, 0, 0), new(120, 0, 20)];
+        r.lineColor = new Color(0.9f, 0.8f, 0.1f);
+        var line = RoadMesh.ToColor(r.lineColor);
+        static float Area(MeshBuilder b, Func<Raylib_cs.Color, bool> which)
+        {
+            float area = 0;
+            for (int t = 0; t < b.Indices.Count; t += 3)
+                if (which(b.Colors[b.Indices[t]]))
+                {
+                    var (p0, p1, p2) = (b.Positions[b.Indices[t]], b.Positions[b.Indices[t + 1]], b.Positions[b.Indices[t + 2]]);
+                    area += Vector3.Cross(p1 - p0, p2 - p0).Length() / 2;
+                }
+            return area;
+        }
+        int nearTriangles = 0, midTriangles = 0;
+        foreach (var (near, mid, _) in RoadMesh.Build(r, [], RoadMesh.KeyOf(r)).Pieces)
+        {
+            (nearTriangles, midTriangles) = (nearTriangles + near.TriangleCount, midTriangles + mid.TriangleCount);
+            Assert.Equal(Area(near, c => c.R == 235), Area(mid, c => c.R == 235), 0.02f * Area(near, c => c.R == 235));
+            float dashes = Area(near, c => c.R == line.R && c.G == line.G && c.B == line.B);
+            Assert.True(dashes > 0);
+            Assert.Equal(dashes, Area(mid, c => c.R == line.R && c.G == line.G && c.B == line.B), 0.1f * dashes);
+        }
+        Assert.True(midTriangles < 0.6f * nearTriangles, $"{midTriangles} triangles against {nearTriangles}");
     }
 }

@@ -44,4 +44,26 @@ public class SignFacesTests
         }
         finally { CloseWindow(); }
     }
+
+    /// <summary>As a level is replaced at once, only the pictures the next level's boards show stay
+    /// (a board of its own with the same words takes its picture unpainted); the rest are freed.</summary>
+    [DisplayFact]
+    public void KeepOnly_KeepsThePicturesTheComingBoardsShow_AndFreesTheRest()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "sign test");
+        try
+        {
+            using var faces = new SignFaces();
+            faces.Prepare([Board("Harbour", 10), Board("Mill", 20)], Vector3.Zero);
+            Assert.Equal((2, 2), (faces.PictureCount, faces.Painted));
+            List<SignBoard> coming = [Board("Mill", 40), Board("Farm", 500)];
+            faces.KeepOnly(coming);
+            Assert.Equal(1, faces.PictureCount);
+            faces.Prepare(coming, Vector3.Zero);
+            Assert.Equal((1, 2), (faces.PictureCount, faces.Painted));
+        }
+        finally { CloseWindow(); }
+    }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Desktop.Tests.Rendering;
 
 /// <summary>The tyres' marks: laid as a joined strip while a wheel slides, faded and dropped with age, in a ring that never grows.</summary>
+[Collection(Engine.Tests.AllocationCount.Name)]
 public class SkidMarksTests
 {
     private const float Dt = 1f / 60f;

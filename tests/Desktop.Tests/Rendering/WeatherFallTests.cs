@@ -18,7 +18,7 @@ public class WeatherFallTests
         int kept = WeatherFall.KeptDrops(drops);
         for (int i = 0; i < WeatherFall.Drops; i++)
         {
-            bool drawn = mesh.Colors[4 * i].A / 255f <= share && drops > 0;
+            bool drawn = mesh.Colors[3 * i].A / 255f <= share && drops > 0;
             Assert.True(drawn == i < kept, $"drop {i} of {WeatherFall.Drops}: drawn {drawn}, kept {kept}");
         }
     }

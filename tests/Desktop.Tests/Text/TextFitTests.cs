@@ -45,7 +45,6 @@ public class TextFitTests
         UiView? view = null;
         var faults = EveryText((font, scene, text, r, faults) =>
         {
-            // The view's font source would close the font at its end: the view lives as long as the font does.
             view ??= new UiView(new UiFontSource(font));
             var dest = new Rectangle(r.x * Scale, r.y * Scale, r.width * Scale, r.height * Scale);
             string shown = text.text;

@@ -56,8 +56,9 @@ public class UiFontTests
             {
                 Assert.Equal(a.Recs[i], b.Recs[i]);
                 var (ga, gb) = (a.Glyphs[i], b.Glyphs[i]);
-                Assert.Equal((ga.Value, ga.OffsetX, ga.OffsetY, ga.AdvanceX, ga.Image.Width, ga.Image.Height),
-                             (gb.Value, gb.OffsetX, gb.OffsetY, gb.AdvanceX, gb.Image.Width, gb.Image.Height));
+                Assert.Equal((ga.Value, ga.OffsetX, ga.OffsetY, ga.AdvanceX), (gb.Value, gb.OffsetX, gb.OffsetY, gb.AdvanceX));
+                // Either way the glyphs keep no picture of their own beside the atlas.
+                Assert.True(ga.Image.Data == null && gb.Image.Data == null, $"glyph {ga.Value} keeps a picture");
             }
             Assert.Equal(direct.MeasureLine("Summit 山顶", 64), ahead.MeasureLine("Summit 山顶", 64));
 

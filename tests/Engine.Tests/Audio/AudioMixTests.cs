@@ -4,6 +4,7 @@ using Engine;
 namespace Engine.Tests.Audio;
 
 /// <summary>The game's mixer on clips written for the test: a steady level and a saw that tells where in its clip a voice is.</summary>
+[Collection(AllocationCount.Name)]
 public sealed class AudioMixTests : IDisposable
 {
     private const int Rate = AudioMix.Rate, Saw = 4000;
@@ -164,6 +165,36 @@ public sealed class AudioMixTests : IDisposable
         Assert.Empty(mix.Voices);
     }
 
+    [Fact]
+    public void OneShotAfterOneShot_EachIsHeardFromItsStartAtItsOwnVolume_AndAllocatesNothingOnceItsClipIsHeld()
+    {
+        var mix = Mix();
+        var horn = engine.CreateObject("horn").AddComponent<AudioSource>();
+        var saw = Clip("saw");
+        var buffer = new float[2 * 1000];
+        // One shot to its end, then another at another volume: what an ended voice leaves must not carry over.
+        float Shot(float volume)
+        {
+            horn.PlayOneShot(saw, volume);
+            mix.Follow(default, Vector3.UnitX);
+            float first = 0;
+            for (int heard = 0; heard < Saw + 1000; heard += 1000)
+            {
+                Array.Clear(buffer);
+                mix.Render(buffer);
+                if (heard == 0) first = buffer[2 * 100];
+            }
+            return first;
+        }
+        Assert.Equal(SawAt(100) * Centre, Shot(1f), 6);
+        Assert.Empty(mix.Voices);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float second = Shot(0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.5f * SawAt(100) * Centre, second, 6);
+        Assert.Empty(mix.Voices);
+    }
+
     [Theory]
     // master, music, effects, a music source?, the level heard (relative)
     [InlineData(0.5f, 1f, 1f, false, 0.5f)]
@@ -224,5 +255,36 @@ public sealed class AudioMixTests : IDisposable
         engine.Frame(1000f / Rate);
         var mix = Mix();
         Assert.Equal(s.PlaybackTime, mix.PlaceOf(s)!.Value, 6);
+    }
+
+    [Fact]
+    public void ASceneChange_LetsGoOfClipsNothingPlaysOrHolds_AndOneLetGoPlaysAgainFromItsFile()
+    {
+        GameObject Holder(string name, string clip, bool play)
+        {
+            var o = new GameObject(name);
+            var s = o.AddComponent<AudioSource>();
+            (s.clip, s.loop, s.playOnAwake) = (Clip(clip), true, play);
+            return o;
+        }
+        engine.Scenes.Register(new CodeScene("Menu", b => b.Roots.Add(Holder("menu music", "level", play: true))));
+        // The level's source holds its clip without playing it: that is enough to keep it.
+        engine.Scenes.Register(new CodeScene("Level", b => b.Roots.Add(Holder("horn", "saw", play: false))));
+        var mix = Mix();
+        engine.Scenes.LoadSceneNow("Menu");
+        engine.Frame(Dt);
+        engine.Find("menu music")!.GetComponent<AudioSource>()!.PlayOneShot(Clip("saw"));
+        Hear(mix, 100);
+        Assert.Equal(["level.wav", "saw.wav"], mix.HeldClips.Order());
+
+        engine.Scenes.LoadSceneNow("Level");
+        engine.Frame(Dt);
+        Hear(mix, Saw + 10);   // the menu's music fades out from its own samples, let go or not
+        Assert.Equal(["saw.wav"], mix.HeldClips);
+        Assert.Empty(mix.Voices);
+
+        engine.Find("horn")!.GetComponent<AudioSource>()!.PlayOneShot(Clip("level"));
+        Assert.Equal(0.5f * Centre, Left(Hear(mix, 100))[50], 6);
+        Assert.Equal(["level.wav", "saw.wav"], mix.HeldClips.Order());
     }
 }

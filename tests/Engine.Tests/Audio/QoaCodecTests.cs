@@ -27,7 +27,8 @@ public class QoaCodecTests
         {
             double x = pcm[i] / 32768.0;
             signal += x * x;
-            noise += (samples[i] - x) * (samples[i] - x);
+            double e = samples[i] / 32768.0 - x;
+            noise += e * e;
         }
         double snr = 10 * Math.Log10(signal / Math.Max(noise, 1e-12));
         Assert.True(snr > 15, $"signal to noise {snr:F1} dB");

@@ -47,6 +47,49 @@ public class LifecycleTests
         Assert.True(rec.GameObject.IsDestroyed);
     }
 
+    [Presentation]
+    private sealed class ShownRecorder : Behaviour
+    {
+        protected internal override void FixedUpdate() => Recorder.Calls.Add("S.FixedUpdate");
+        protected internal override void Update() => Recorder.Calls.Add("S.Update");
+        protected internal override void LateUpdate() => Recorder.Calls.Add("S.LateUpdate");
+    }
+
+    [Presentation(EveryFrame = true)]
+    private sealed class Finisher : Behaviour
+    {
+        protected internal override void LateUpdate() => Recorder.Calls.Add("E.LateUpdate");
+    }
+
+    /// <summary>In frames no view shows, a behaviour that only makes what is shown does no work but
+    /// its physics step; a reader brings it up to date once, in its place among the others, with
+    /// what finishes it (a translation) after it.</summary>
+    [Fact]
+    public void PresentationBehaviour_InFramesNoViewShows_SkipsUpdates_UntilPresented()
+    {
+        var (engine, rec) = Make();
+        rec.GameObject.AddComponent<ShownRecorder>();
+        rec.GameObject.AddComponent<Recorder>().Id = "B";
+        rec.GameObject.AddComponent<Finisher>();
+        Recorder.Calls.Clear();
+        engine.FramesShown = false;
+        engine.Frame(1f / 60f);
+        Assert.Equal(["A.Start", "B.Start", "A.FixedUpdate", "S.FixedUpdate", "B.FixedUpdate", "A.Update", "B.Update", "A.LateUpdate", "B.LateUpdate", "E.LateUpdate"], Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        engine.Present();
+        engine.Present();
+        Assert.Equal(["S.Update", "S.LateUpdate", "E.LateUpdate", "S.Update", "S.LateUpdate", "E.LateUpdate"], Recorder.Calls);
+        Assert.False(engine.FramesShown);
+
+        Recorder.Calls.Clear();
+        engine.FramesShown = true;
+        engine.Frame(0.001f);
+        Assert.Equal(["A.Update", "S.Update", "B.Update", "A.LateUpdate", "S.LateUpdate", "B.LateUpdate", "E.LateUpdate"], Recorder.Calls);
+        engine.Present();   // shown frames are up to date already
+        Assert.Equal(7, Recorder.Calls.Count);
+    }
+
     [Fact]
     public void Lifecycle_InactiveObject_AwakesOnlyWhenActivated()
     {

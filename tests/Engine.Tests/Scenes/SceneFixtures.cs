@@ -65,6 +65,24 @@ public static class SceneFixtures
         public void Prepare(SceneLoadContext load) => load.AddsLater(new GameObject("Made"));
     }
 
+    /// <summary>Prepares in three steps of its own, each told on the load, and waits after each
+    /// until the test lets it go on (the test sees the bar between steps).</summary>
+    public sealed class SteppingPreparer : Behaviour, IScenePreparer
+    {
+        public static readonly SemaphoreSlim Told = new(0), GoOn = new(0);
+
+        public void Prepare(SceneLoadContext load)
+        {
+            load.PlanSteps(3);
+            for (int i = 0; i < 3; i++)
+            {
+                load.Stepped();
+                Told.Release();
+                if (!GoOn.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("the test never let the preparer go on");
+            }
+        }
+    }
+
     /// <summary>Its preparation fails, as a world made from impossible numbers would.</summary>
     public sealed class FailingPreparer : Behaviour, IScenePreparer
     {
@@ -85,12 +103,14 @@ public static class SceneFixtures
         public readonly List<Product> Made = new();
         public readonly List<int> UploadThreads = new();
         public Product? Taken;
+        public bool? AtOnce;
 
         public double UploadBudgetMs => 0;
 
         public void Prepare(SceneLoadContext load)
         {
             Given = load.Contents.Select(r => r.Name).ToList();
+            AtOnce = load.AtOnce;
             if (failing) throw new InvalidOperationException("no GPU");
             var made = new Product();
             lock (Made) Made.Add(made);

@@ -184,6 +184,7 @@ public class SceneLoadingTests
         {
             c.Engine.Scenes.LoadSceneNow("Big");
             Assert.Equal(["A", "B", "W", "Made"], host.Given);
+            Assert.True(host.AtOnce);   // the host may let go of the scene in play before its uploads
             Assert.Equal([main, main, main], host.UploadThreads);
             Assert.Same(host.Made.Single(), host.Taken);
             return;
@@ -193,6 +194,7 @@ public class SceneLoadingTests
         string all = string.Join(", ", seen);
         Assert.True(op.IsDone, all);
         Assert.Equal(["A", "B", "W", "Made"], host.Given);
+        Assert.False(host.AtOnce);   // the scene in play is drawn on while it loads
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i].progress >= seen[i - 1].progress, $"the bar fell back: {all}");
         Assert.All(seen.SkipLast(1), s => Assert.Equal("Start", s.scene));
         Assert.Equal((1f, "Big"), (seen[^1].progress, seen[^1].scene));
@@ -209,6 +211,31 @@ public class SceneLoadingTests
         Assert.Equal([main, main, main], host.UploadThreads);
         Assert.Same(host.Made.Single(), host.Taken);
         Assert.False(host.Taken!.Disposed);
+    }
+
+    [Fact]
+    public void LoadAsync_APreparersOwnSteps_MoveTheBarWhileItWorksOnTheWorker()
+    {
+        using var c = new TestContent();
+        c.Scene("Start", "{ 'objects': [ { 'name': 'Old' } ] }");
+        c.Scene("Big", "{ 'objects': [ { 'name': 'W', 'components': [ { 'type': 'SteppingPreparer' } ] } ] }");
+        c.Engine.Scenes.LoadSceneNow("Start");
+        c.Engine.Scenes.Host = new NotingHost();
+        var op = c.Engine.Scenes.LoadSceneAsync("Big");
+        var seen = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            bool told = false;
+            for (int f = 0; f < 100_000 && !(told = SteppingPreparer.Told.Wait(0)); f++) c.Engine.Frame(Dt);
+            Assert.True(told, $"the preparer's step {i + 1} never came");
+            c.Engine.Frame(Dt);
+            seen.Add(op.Progress);
+            SteppingPreparer.GoOn.Release();
+        }
+        Assert.True(seen[0] < seen[1] && seen[1] < seen[2] && seen[2] < 0.9f, string.Join(", ", seen));
+        Assert.Equal(LoadStage.Prepare, op.Stage);
+        for (int i = 0; i < 100_000 && !op.IsDone; i++) c.Engine.Frame(Dt);
+        Assert.Equal("Big", c.Engine.Scenes.ActiveScene.Name);
     }
 
     [Fact]

@@ -67,6 +67,19 @@ public class HudTests
         Assert.StartsWith("Finish ", label.text);
     }
 
+    [Fact]
+    public void ObjectivePointer_NamesForTheWindowsLoad_EveryArrowItShows()
+    {
+        var w = Level1(RuntimePlatform.Desktop);
+        w.Press("OkButton");
+        w.Seconds(0.6);
+        var pointer = w.Engine.FindObjectOfType<ObjectivePointer>()!;
+        var named = pointer.PicturePaths.Select(p => w.Engine.Resources.Load<Sprite>(p)).ToList();
+        Assert.Equal(16, named.Distinct().Count());
+        Assert.All(named, s => Assert.True(s?.Texture?.Width > 0, "a named arrow is not a picture of the content"));
+        Assert.Contains(w.Engine.Find("Canvas/HUD/Objective/Arrow")!.GetComponent<Image>()!.sprite, named);
+    }
+
     [Theory]
     [InlineData(124f, false, "Checkpoint 120 m")]
     [InlineData(100f, true, "Checkpoint 350 ft")]    // 328 ft, in fifties

@@ -391,4 +391,26 @@ public class LevelManagerTests
         Assert.False(GameServices.Mediation.BannerWanted);
         Assert.Equal(["Current Level3"], GameServices.Mediation.Screens);
     }
+
+    /// <summary>The towing levels name the hitch's speed limit: a player who reads mph reads it in mph, in either language.</summary>
+    [Fact]
+    public void Instruction_NamesItsSpeedInTheChosenUnit_InEitherLanguage()
+    {
+        var w = new GameWorld(mountains: false);
+        GameSettings.Set(GameSettings.SpeedUnitKey, 1);
+        var lm = w.StartLevel(3);
+        var text = lm.Game_Elements.InstructionText!;
+        Assert.Contains("Above 25 mph a panic stop", text.text);
+        Assert.DoesNotContain("km/h", text.text);
+        var zh = text.GetComponent<LocalisedText>()!.Translate(text.text);
+        Assert.True(zh is not null && zh.Contains("车速超过25英里/小时时", StringComparison.Ordinal) && !zh.Contains("公里", StringComparison.Ordinal), zh ?? "no Chinese for the mph text");
+        GameSettings.Set(GameSettings.SpeedUnitKey, 0);
+        lm.ShowInstruction();
+        Assert.Contains("Above 40 km/h a panic stop", text.text);
+        Assert.Contains("车速超过40公里/小时时", text.GetComponent<LocalisedText>()!.Translate(text.text));
+        // Every speed in a text, each rounded to whole mph; a text naming none comes back as it was.
+        Assert.Equal("25 mph, 62 mph or 31英里/小时", SpeedInText.InMph("40 km/h, 100 km/h or 50公里/小时"));
+        const string none = "Brake gently and early.";
+        Assert.Same(none, SpeedInText.InMph(none));
+    }
 }

@@ -78,35 +78,51 @@ public class WorldDressingTests
     }
 
     [Fact]
-    public void Solid_TreesStonesPostsAndSignsHaveABox_ClearOfEveryCarriagewayAndShoulder_AndOfTheCrossingsCorners()
+    public void Solid_TreesStonesAndBuildingsHaveABox_OutOfTheBandBesideEveryRoad_PostsSignsAndFencesNone()
     {
-        const float shoulder = 1.2f;
         var pieces = Plan(7);
-        foreach (var kind in new[] { "tree", "pine", "stone", "post", "warning", "roadsign" })
+        foreach (var kind in new[] { "tree", "pine", "stone", "barn", "house", "barrier" })
             Assert.Contains(pieces, p => p.Mesh == kind && WorldDressing.Solid(p) != null);
-        foreach (var kind in new[] { "bush", "grass", "cloud" })
+        // What a truck would knock over, or pass through, stops nothing.
+        foreach (var kind in new[] { "post", "warning", "roadsign", "fence", "bush", "grass", "cloud" })
             Assert.All(pieces.Where(p => p.Mesh == kind), p => Assert.Null(WorldDressing.Solid(p)));
         foreach (var p in pieces)
         {
-            if (WorldDressing.Solid(p) is not var (size, centre)) continue;
+            var foot = new Vector2(p.Position.X, p.Position.Z);
             if (p.Mesh is "post" or "warning" or "roadsign")
             {
                 // Where the two roads cross, the corners stay open to a driver who cuts them.
-                var foot = new Vector2(p.Position.X, p.Position.Z);
                 float further = Roads.Max(r => r.Nearest(foot).distance - r.HalfWidth);
                 Assert.True(further >= WorldDressing.JunctionRoom, $"the {p.Mesh} at {foot} stands in the corner of the crossing");
             }
+            if (WorldDressing.Solid(p) is not var (size, centre)) continue;
             Assert.InRange(size.Y, 0.5f, 11f);
-            // The box's footprint, turned with the piece.
+            // The guard rails stand at the shoulder on purpose; all else solid keeps its whole box out of the band.
+            float band = p.Mesh == "barrier" ? 1.2f - Roads.Max(r => r.Verge) : WorldDressing.RoadBand;
             float yaw = p.Yaw * MathF.PI / 180f;
             var (sin, cos) = MathF.SinCos(yaw);
             foreach (var (dx, dz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
             {
                 float x = centre.X + dx * size.X / 2, z = centre.Z + dz * size.Z / 2;
                 var at = new Vector2(p.Position.X + x * cos + z * sin, p.Position.Z - x * sin + z * cos);
-                float gap = Roads.Min(r => r.Nearest(at).distance - r.HalfWidth - shoulder);
-                Assert.True(gap >= 0, $"the {p.Mesh} at {at} stands {-gap:F2} m into a road's shoulder");
+                float gap = Roads.Min(r => r.Nearest(at).distance - r.FlatHalfWidth);
+                Assert.True(gap >= band - 0.01f, $"the {p.Mesh} at {at} stands {gap:F2} m past a road's verge");
             }
         }
+    }
+
+    [Fact]
+    public void Plan_OnASteepHillside_SolidPiecesNearTheRoadMoveBeyondItsSlopes_NotAway()
+    {
+        // A road across a 15° hillside: near it, a truck stopped against anything solid could not back up.
+        RoadLine[] road = [new("Across", [new(-150, 0), new(-50, 0), new(50, 0), new(150, 0)], halfWidth: 4f, verge: 1.5f, maxGrade: 0.1f, bankReach: 6f)];
+        float Hill(float x, float z) => MathF.Tan(15f * MathF.PI / 180f) * z;
+        var flat = WorldDressing.Plan(7, (x, z) => 0, road, [], new Vector2(-150), new Vector2(150), snowHeight: 500f);
+        var hill = WorldDressing.Plan(7, Hill, road, [], new Vector2(-150), new Vector2(150), snowHeight: 500f);
+        int Solids(List<WorldDressing.Piece> ps) => ps.Count(p => p.Mesh is "tree" or "pine" or "stone");
+        foreach (var p in hill.Where(p => WorldDressing.Solid(p) != null))
+            Assert.True(MathF.Abs(p.Position.Z) - road[0].FlatHalfWidth - WorldDressing.SolidReach(p) >= WorldDressing.NearRoad,
+                $"the {p.Mesh} at {p.Position} stands on the slope beside the road");
+        Assert.True(Solids(hill) >= Solids(flat) * 0.8f, $"{Solids(hill)} trees and stones on the hillside, {Solids(flat)} on the flat");
     }
 }

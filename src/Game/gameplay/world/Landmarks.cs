@@ -4,16 +4,18 @@ using System.Numerics;
 /// Furnishes the places of the course data (<see cref="Landmark"/>) where the courses pass: the
 /// farm's buildings and hay, fenced fields, the quarry's machinery, the village's houses along its
 /// road, the garage's workshop, and barriers with danger signs at the cliff and the ravine. Buildings
-/// face the nearest road and keep their distance from every road's bed; barriers stand beyond the
-/// shoulder. A piece with no room where its layout puts it is left out. Seeded like the rest of the
+/// face the nearest road and stand out of a vehicle's way beside every road (further off than their
+/// layout puts them where they must); barriers stand beyond the shoulder. A piece with no room where its layout puts it is left out. Seeded like the rest of the
 /// dressing: the same places always give the same pieces.
 /// </summary>
 public static class Landmarks
 {
     public readonly record struct Place(string Kind, Vector2 At, float Radius = 20f, float FromBearing = 0f, float ToBearing = 0f);
 
-    /// <summary>What the layouts need of the world: the ground's height, the room beyond the roads' beds at a point (negative on one), the same beyond their shoulders, and the water.</summary>
-    public readonly record struct Ground(Func<float, float, float> Height, Func<Vector2, float> BedGap, Func<Vector2, float> ShoulderGap, Func<Vector2, bool> Wet);
+    /// <summary>What the layouts need of the world: the ground's height, the room beyond the roads' shoulders at a point (negative on one), the water,
+    /// and the spot nearest a point, further from the roads, where something solid of a reach (metres) keeps out of a vehicle's way (null for none).</summary>
+    public readonly record struct Ground(Func<float, float, float> Height, Func<Vector2, float> ShoulderGap, Func<Vector2, bool> Wet,
+        Func<Vector2, float, Vector2?> Room);
 
     public static readonly Vector3 BarrierSize = new(3f, 0.8f, 0.6f);
 
@@ -101,7 +103,7 @@ public static class Landmarks
             Building(list, ground, "gravelheap", f.At(a, b), f.U, scale: s);
     }
 
-    /// <summary>Houses along the road, on alternate sides, facing it.</summary>
+    /// <summary>Houses along the road, on alternate sides (the other where one has no room), facing it.</summary>
     private static void Village(List<WorldDressing.Piece> list, Ground ground, Place p, RoadLine road)
     {
         float s0 = road.Nearest(p.At).along;
@@ -110,7 +112,8 @@ public static class Landmarks
         {
             var c = RoadSigns.At(road, s);
             var side = RoadSigns.Right(RoadSigns.Tangent(road, s)) * (k % 2 == 0 ? 1 : -1);
-            Building(list, ground, "house", c + side * (road.FlatHalfWidth + 9f), -side, variant: k);
+            if (!Building(list, ground, "house", c + side * (road.FlatHalfWidth + 9f), -side, variant: k))
+                Building(list, ground, "house", c - side * (road.FlatHalfWidth + 9f), side, variant: k);
         }
     }
 
@@ -170,18 +173,25 @@ public static class Landmarks
     /// <summary>A yaw that turns the piece's front (its -Z) towards <paramref name="facing"/>.</summary>
     private static float Facing(Vector2 facing) => MathF.Atan2(-facing.X, -facing.Y) * 180f / MathF.PI;
 
-    /// <summary>A building or machine at <paramref name="at"/>, its front towards <paramref name="facing"/>, if it has room: its whole footprint 2 m clear of every road's bed, and dry.</summary>
-    private static void Building(List<WorldDressing.Piece> list, Ground g, string mesh, Vector2 at, Vector2 facing, int variant = 0, float scale = 1f, Vector3? size = null)
+    /// <summary>A building or machine at <paramref name="at"/>, its front towards <paramref name="facing"/>, if it has room: moved further from the roads where a vehicle run wide would meet it, and dry.</summary>
+    private static bool Building(List<WorldDressing.Piece> list, Ground g, string mesh, Vector2 at, Vector2 facing, int variant = 0, float scale = 1f, Vector3? size = null)
     {
         var dims = (size ?? Sizes[mesh]) * scale;
         float reach = MathF.Sqrt(dims.X * dims.X + dims.Z * dims.Z) / 2;
         bool sign = mesh == "warning";
-        if (g.Wet(at) || (sign ? g.ShoulderGap(at) < WorldDressing.PostOffset : g.BedGap(at) < reach + 2f)) return;
+        if (g.Wet(at) || (sign && g.ShoulderGap(at) < WorldDressing.PostOffset)) return false;
+        // A building planned where a vehicle run wide would meet it stands further off.
+        if (!sign)
+        {
+            if (g.Room(at, WorldDressing.SolidReach(new WorldDressing.Piece(mesh, default, 0, dims, 0))) is not { } room) return false;
+            at = room;
+        }
         // Sunk a little, so a building on a slope shows no gap under its downhill side.
         float sink = sign ? 0 : MathF.Min(1.2f, reach * 0.12f);
         // Only the big ones cast shadows: each caster is drawn again into the shadow map.
         bool casts = dims.Y > 2.5f && !sign;
         list.Add(new WorldDressing.Piece(mesh, new Vector3(at.X, g.Height(at.X, at.Y) - sink, at.Y), Facing(facing), dims, variant, Casts: casts));
+        return true;
     }
 
     /// <summary>A fence or barrier length at <paramref name="at"/> running along <paramref name="along"/>.</summary>

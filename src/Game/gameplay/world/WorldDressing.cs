@@ -7,18 +7,31 @@ using Engine;
 /// the signs that speak (<see cref="RoadSigns"/>) along them, clouds overhead. Everything is placed from the
 /// world's seed, so the same world is always dressed the same way, and kept clear of every road's
 /// flat bed (posts, signs, fences and barriers stand beyond the road's shoulders) and out of the
-/// water. Trees, stones, posts, signs, buildings, machines, fences, hay and barriers are solid: each
-/// gets one static box (a trunk, a stone's bulk, a post, a sign's board, a building's walls), which
-/// the physics never pairs with the ground, so they cost nothing until something touches them;
-/// bushes, grass and clouds are not. They stand still, so the renderer merges them
-/// into a few batches.
+/// water. Trees, stones, buildings, machines, hay and barriers are solid: each gets one static box
+/// (a trunk, a stone's bulk, a building's walls), which the physics never pairs with the ground, so
+/// they cost nothing until something touches them. Every solid piece but the guard rails keeps
+/// <see cref="RoadBand"/> clear of the verges, and near a road stands only where the ground between
+/// it and the road is no steeper than a truck backs up, so a vehicle run wide is never stopped dead
+/// or pinned there: a piece planned too close is moved further off. Posts, signs and fences are
+/// light things a truck knocks over, and bushes, grass and clouds are nothing to it: a vehicle
+/// passes through them. They stand still, so the renderer merges them into a few batches.
 /// </summary>
 public sealed class WorldDressing : Behaviour, IScenePreparer
 {
     /// <summary>Room kept between a road's flat bed and anything but its posts and signs, metres.</summary>
     public const float Clearance = 3f;
 
-    /// <summary>Where the posts stand, beyond the road's edge: clear of its 1.2 m shoulder, solid as they are.</summary>
+    /// <summary>Room kept between a road's verge and anything solid beside it, metres: a truck run wide
+    /// through a bend, or sliding off it sideways, stays clear of it.</summary>
+    public const float RoadBand = 7f;
+
+    /// <summary>How far past a road's verge a solid piece stands only where a truck stopped against it backs up, metres.</summary>
+    public const float NearRoad = 30f;
+
+    /// <summary>The steepest ground (rise over run, 10°) a truck stopped against a solid piece near a road stands on: it backs up that.</summary>
+    public static readonly float SteepestNearRoad = MathF.Tan(10f * MathF.PI / 180f);
+
+    /// <summary>Where the posts stand, beyond the road's edge: clear of its 1.2 m shoulder.</summary>
     public const float PostOffset = 1.5f;
 
     /// <summary>Room kept between a post and any other road's shoulder, metres: the corners of a junction stay open.</summary>
@@ -113,7 +126,10 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
         return root;
     }
 
-    /// <summary>The box that makes a piece solid, in its own frame, or null for what a vehicle drives through (bushes, grass, clouds).</summary>
+    /// <summary>How far a piece's solid box reaches from its foot, metres (0 for what is not solid).</summary>
+    public static float SolidReach(in Piece p) => Solid(p) is var (size, _) ? new Vector2(size.X, size.Z).Length() / 2 : 0f;
+
+    /// <summary>The box that makes a piece solid, in its own frame, or null for what a vehicle drives through (bushes, grass, clouds, and the posts, signs and fences it would knock over).</summary>
     public static (Vector3 size, Vector3 centre)? Solid(in Piece p)
     {
         var s = p.Size;
@@ -122,10 +138,6 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
             case "tree": return (new Vector3(0.12f * s.X, 0.45f * s.Y, 0.12f * s.Z), new Vector3(0, 0.225f * s.Y, 0));
             case "pine": return (new Vector3(0.11f * s.X, 0.4f * s.Y, 0.11f * s.Z), new Vector3(0, 0.2f * s.Y, 0));
             case "stone": return (s * new Vector3(0.8f, 1f, 0.8f), new Vector3(0, s.Y / 2, 0));
-            case "post":
-            case "roadsign": return (s, new Vector3(0, s.Y / 2, 0));
-            case "warning": return (new Vector3(0.3f, s.Y, 0.12f), new Vector3(0, s.Y / 2, 0));
-            case "fence": return (new Vector3(s.X, s.Y, 0.15f), new Vector3(0, s.Y / 2, 0));
             case "barrier":
             case "haybale":
             case "barn":
@@ -184,11 +196,16 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
     {
         private readonly Random rnd = new(seed * 7919 + 101);
         private List<Piece> furnished = new();
+        // Each road's bounds: a road whose box lies further off than one already found is not searched.
+        private readonly (Vector2 min, Vector2 max)[] bounds = roads.Select(r => (r.Points.Aggregate(Vector2.Min), r.Points.Aggregate(Vector2.Max))).ToArray();
+
+        private float BoxGap(Vector2 p, int road) =>
+            Vector2.Distance(p, Vector2.Clamp(p, bounds[road].min, bounds[road].max)) - roads[road].FlatHalfWidth;
 
         public List<Piece> Furnish(IReadOnlyList<Landmarks.Place>? landmarks)
         {
             if (landmarks is { Count: > 0 })
-                furnished = Landmarks.Plan(landmarks, roads, new Landmarks.Ground(height, RoadGap, ShoulderGap, Wet), seed);
+                furnished = Landmarks.Plan(landmarks, roads, new Landmarks.Ground(height, ShoulderGap, Wet, Room), seed);
             return furnished;
         }
 
@@ -201,7 +218,7 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
                     var p = new Vector2(x + F() * spacing, z + F() * spacing);
                     float roll = F(), size = 0.75f + 0.5f * F(), yaw = F() * 360f;
                     int variant = rnd.Next(6);
-                    if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y || Wet(p) || Taken(p)) continue;
+                    if (!Inside(p, min, max) || Wet(p) || Taken(p)) continue;
                     float gap = RoadGap(p);
                     if (gap < Clearance) continue;
                     float h = height(p.X, p.Y);
@@ -210,6 +227,7 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
                     float keep = gap < 40f ? 0.7f : gap < 90f ? 0.3f : 0.07f;
                     if (roll > keep) continue;
                     float steep = Slope(p);
+                    var spot = p;
                     string mesh = (roll / keep) switch
                     {
                         < 0.22f when steep < 0.7f => h > 18f ? "pine" : "tree",
@@ -226,9 +244,17 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
                         "stone" => new Vector3(1.4f, 0.8f, 1.2f) * size,
                         _ => new Vector3(0.8f, 0.6f, 0.8f) * size,
                     };
+                    // Something solid planned where a vehicle run wide would meet it moves further off; with no room there, a bush takes its place.
+                    float reach = SolidReach(new Piece(mesh, default, 0, dims, 0));
+                    if (reach > 0 && gap - reach < NearRoad)
+                    {
+                        if (Room(p, reach) is { } q && Inside(q, min, max) && !Taken(q) && height(q.X, q.Y) <= snowHeight - 4f) spot = q;
+                        else (mesh, dims) = ("bush", new Vector3(1.8f, 1.2f, 1.8f) * size);
+                        if (spot != p) gap = RoadGap(spot);
+                    }
                     // Sunk a little so they stand in the slope rather than on one corner.
                     // Only trees near the road cast shadows: the shadow map is drawn round the player.
-                    list.Add(new Piece(mesh, On(p) - new Vector3(0, mesh == "stone" ? 0.2f : 0.1f, 0), yaw, dims, variant, Casts: gap < 25f && mesh is "tree" or "pine"));
+                    list.Add(new Piece(mesh, On(spot) - new Vector3(0, mesh == "stone" ? 0.2f : 0.1f, 0), yaw, dims, variant, Casts: gap < 25f && mesh is "tree" or "pine"));
                 }
         }
 
@@ -283,7 +309,8 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
         private float RoadGap(Vector2 p)
         {
             float gap = float.MaxValue;
-            foreach (var r in roads) gap = MathF.Min(gap, r.Nearest(p).distance - r.FlatHalfWidth);
+            for (int i = 0; i < roads.Count; i++)
+                if (BoxGap(p, i) < gap) gap = MathF.Min(gap, roads[i].Nearest(p).distance - roads[i].FlatHalfWidth);
             return gap;
         }
 
@@ -293,6 +320,52 @@ public sealed class WorldDressing : Behaviour, IScenePreparer
             foreach (var r in roads) gap = MathF.Min(gap, r.Nearest(p).distance - r.HalfWidth);
             return gap;
         }
+
+        /// <summary>The spot nearest <paramref name="p"/>, straight away from the nearest road, where something
+        /// solid reaching <paramref name="reach"/> metres keeps out of the band beside every road and, near one,
+        /// has no ground steeper than a truck backs up between it and the road; null with none within 40 m, or with water on the way.</summary>
+        public Vector2? Room(Vector2 p, float reach)
+        {
+            for (int k = 0; k <= 16; k++)
+            {
+                if (Wet(p)) return null;
+                var (gap, away) = Beside(p);
+                gap -= reach;
+                // Out of the band in one go, then a few steps at a time off the slope.
+                if (gap < RoadBand) p += away * (RoadBand - gap + 0.01f);
+                else if (gap >= NearRoad || Steepness(p, reach, -away) <= SteepestNearRoad) return p;
+                else p += away * 2.5f;
+            }
+            return null;
+        }
+
+        /// <summary>The steepest ground between something reaching <paramref name="reach"/> metres from <paramref name="p"/> and the
+        /// road <paramref name="back"/> of it, where a vehicle come off the road stands with its nose against it (a truck's length).</summary>
+        private float Steepness(Vector2 p, float reach, Vector2 back)
+        {
+            float steep = 0;
+            for (float d = 1f; d <= 5f; d += 2f) steep = MathF.Max(steep, Slope(p + back * (reach + d)));
+            return steep;
+        }
+
+        /// <summary>The room beyond the nearest road's flat bed at <paramref name="p"/> (as <see cref="RoadGap"/>) and the way from that road towards it.</summary>
+        private (float gap, Vector2 away) Beside(Vector2 p)
+        {
+            float gap = float.MaxValue, along = 0;
+            RoadLine? near = null;
+            for (int i = 0; i < roads.Count; i++)
+            {
+                if (BoxGap(p, i) >= gap) continue;
+                var r = roads[i];
+                var n = r.Nearest(p);
+                if (n.distance - r.FlatHalfWidth < gap) (gap, along, near) = (n.distance - r.FlatHalfWidth, n.along, r);
+            }
+            if (near is null) return (gap, Vector2.UnitX);
+            var d = p - RoadSigns.At(near, along);
+            return (gap, d.LengthSquared() > 1e-4f ? Vector2.Normalize(d) : RoadSigns.Right(RoadSigns.Tangent(near, along)));
+        }
+
+        private static bool Inside(Vector2 p, Vector2 min, Vector2 max) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
 
         private float Slope(Vector2 p)
         {

@@ -28,20 +28,19 @@ public sealed class HostActivityClass(IHostActivity host) : IAndroidClass, IAndr
             Host.AndroidToast(text);
             return;
         }
-        Action? call = method switch
-        {
-            HostActivityContract.ShowInsert => Host.ShowInsert,
-            HostActivityContract.ShowBanner => Host.ShowBanner,
-            HostActivityContract.ShowVideo => Host.ShowVideo,
-            HostActivityContract.Yszc => Host.Yszc,
-            HostActivityContract.More => Host.More,
-            HostActivityContract.ExitGame => Host.ExitGame,
-            HostActivityContract.EnterVivoGameCenter => Host.EnterVivoGameCenter,
-            _ => null,
-        };
-        if (call is null) throw new HostCallException($"the host activity has no static method '{method}'");
+        if (!HostActivityContract.StaticMethods.Contains(method)) throw new HostCallException($"the host activity has no static method '{method}'");
         if (args.Length != 0) throw new HostCallException($"host method '{method}' takes no arguments, got {Describe(args)}");
-        call();
+        // Called straight, not through a delegate: an advertisement comes in the middle of play and allocates nothing.
+        switch (method)
+        {
+            case HostActivityContract.ShowInsert: Host.ShowInsert(); break;
+            case HostActivityContract.ShowBanner: Host.ShowBanner(); break;
+            case HostActivityContract.ShowVideo: Host.ShowVideo(); break;
+            case HostActivityContract.Yszc: Host.Yszc(); break;
+            case HostActivityContract.More: Host.More(); break;
+            case HostActivityContract.ExitGame: Host.ExitGame(); break;
+            default: Host.EnterVivoGameCenter(); break;
+        }
     }
 
     public int CallInt(string method)
