@@ -30,32 +30,4 @@ public class SolidDressingTests
         }
         Assert.Equal(6, hit);
     }
-
-    /// <summary>A driver who runs wide onto a road's flat verge (the outside of a bend past a junction,
-    /// at speed) meets no sign there: every board's and warning's box stands beyond the verge of every road.
-    /// (A truck's nose on a board's face cannot steer off it, only back away.)</summary>
-    [Fact]
-    public void SignsStandBeyondEveryRoadsVerge()
-    {
-        var w = new GameWorld();
-        w.StartLevel(2);
-        w.Frames(2);
-        var roads = w.Engine.FindObjectsOfType<MountainWorld>().Single().Roads;
-        var signs = w.Engine.Find("Dressing")!.Transform.Children.Select(c => c.GameObject).Where(o => o.Name is "roadsign" or "warning").ToList();
-        Assert.NotEmpty(signs);
-        foreach (var sign in signs)
-        {
-            var box = sign.GetComponent<BoxCollider>()!;
-            foreach (var (x, z) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
-            {
-                var corner = sign.Transform.TransformPoint(box.center + new Vector3(x * box.size.X, 0, z * box.size.Z) / 2);
-                var at = new Vector2(corner.X, corner.Z);
-                foreach (var road in roads)
-                {
-                    float gap = road.Nearest(at).distance - road.FlatHalfWidth;
-                    Assert.True(gap > 0, $"the {sign.Name} at {sign.Transform.Position} reaches {-gap:F2} m onto {road.Name}'s verge");
-                }
-            }
-        }
-    }
 }

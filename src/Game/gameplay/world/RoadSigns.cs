@@ -4,7 +4,7 @@ using System.Numerics;
 /// Plans the signs that speak to a driver: at each junction a direction board on every road into
 /// it, naming the places each way (from the roads' <see cref="RoadPlaces"/>) with an arrow left,
 /// right or ahead; and warning triangles before sharp bends and steep grades, for each direction of
-/// travel. Every sign stands on the driver's right, beyond the verge, out of the water and out of
+/// travel. Every sign stands on the driver's right, beyond the shoulder, out of the water and out of
 /// the corners of other junctions. The same roads always give the same signs.
 /// </summary>
 public static class RoadSigns
@@ -12,11 +12,8 @@ public static class RoadSigns
     /// <summary>How far before a junction its direction boards stand, metres (tried in turn until one is clear of the junction's corners).</summary>
     private static readonly float[] Ahead = [28f, 36f, 44f];
 
-    /// <summary>Where a sign's middle stands beyond the road's edge at the least, metres.</summary>
+    /// <summary>Where a sign's middle stands beyond the road's edge, metres.</summary>
     public const float Offset = WorldDressing.PostOffset + 1.6f;
-
-    /// <summary>What a sign keeps clear beyond the road's flat verge, metres.</summary>
-    public const float VergeGap = 0.3f;
 
     /// <summary>Heading change over 30 m from which a bend is sharp, degrees.</summary>
     public const float SharpBend = 50f;
@@ -74,8 +71,7 @@ public static class RoadSigns
     {
         if (s < 4f || s > r.Length - 4f) return null;
         var d = Tangent(r, s) * (forward ? 1 : -1);
-        // Beyond the verge's flat earth: a car run wide onto it at speed meets no board, whose face it could only back away from.
-        var p = At(r, s) + Right(d) * (r.HalfWidth + MathF.Max(Offset, r.Verge + size.X / 2 + VergeGap));
+        var p = At(r, s) + Right(d) * (r.HalfWidth + Offset);
         if (!clear(p, r)) return null;
         // Facing the driver: the board's face (towards its -Z) looks back down the road.
         float yaw = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
