@@ -25,8 +25,8 @@ public sealed class SignFaces : IDisposable
     public const int KeepFrames = 600;
 
     // Room up front, so a board coming near mid-drive grows none of them.
-    private readonly Dictionary<string, (RenderTexture2D picture, long used)> pictures = new(Room);
-    private readonly List<(SignBoard board, RenderTexture2D picture)> shown = new(Room);
+    private readonly Dictionary<string, (Texture2D picture, long used)> pictures = new(Room);
+    private readonly List<(SignBoard board, Texture2D picture)> shown = new(Room);
     private readonly List<string> unused = new(Room);
     private readonly List<SignBoard> gone = new(Room);
     private const int Room = 128;
@@ -101,17 +101,17 @@ public sealed class SignFaces : IDisposable
     public void Warm()
     {
         int height = PictureHeight(new Vector2(2.2f, 1f));
-        var rt = LoadRenderTexture(Width, height);
+        var rt = PictureTarget(Width, height);
         BeginTextureMode(rt);
         ClearBackground(RColor.DarkGreen);
         DrawRectangleLinesEx(new Rectangle(8, 8, Width - 16, height - 16), 6, RColor.White);
         // From the atlas the UI has already made: the signs' own is uploaded as a level loads.
         DrawTextEx(Font(24), "Warm", new Vector2(32, 32), 24, Spacing(24), RColor.White);
         EndTextureMode();
+        Rlgl.UnloadFramebuffer(rt.Id);
         var texture = rt.Texture;
         GenTextureMipmaps(ref texture);
-        rt.Texture = texture;
-        UnloadRenderTexture(rt);
+        UnloadTexture(texture);
     }
 
     private void DropUnused(List<SignBoard> boards)
@@ -138,7 +138,7 @@ public sealed class SignFaces : IDisposable
     {
         foreach (var key in unused)
         {
-            UnloadRenderTexture(pictures[key].picture);
+            UnloadTexture(pictures[key].picture);
             pictures.Remove(key);
         }
         unused.Clear();
@@ -166,11 +166,11 @@ public sealed class SignFaces : IDisposable
         return (key, words);
     }
 
-    private RenderTexture2D Paint(SignBoard b, string[] lineWords)
+    private Texture2D Paint(SignBoard b, string[] lineWords)
     {
         Painted++;
         int height = PictureHeight(b.size);
-        var rt = LoadRenderTexture(Width, height);
+        var rt = PictureTarget(Width, height);
         var ink = RendererColor(b.textColor);
         BeginTextureMode(rt);
         ClearBackground(RendererColor(b.background));
@@ -197,11 +197,23 @@ public sealed class SignFaces : IDisposable
             DrawTextEx(Font(size), words, new Vector2(x, mid - size * 0.55f), size, Spacing(size), ink);
         }
         EndTextureMode();
+        // Painted, the picture needs its framebuffer no more.
+        Rlgl.UnloadFramebuffer(rt.Id);
         // Mipmapped, so the words stay smooth on a board in the distance.
         var texture = rt.Texture;
         GenTextureMipmaps(ref texture);
-        rt.Texture = texture;
-        SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>A framebuffer with a colour picture alone: the words need no depth, which raylib's
+    /// render texture would give every picture too (half a MB each, held by the software GL).</summary>
+    private static unsafe RenderTexture2D PictureTarget(int width, int height)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        rt.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
         return rt;
     }
 
@@ -257,7 +269,7 @@ public sealed class SignFaces : IDisposable
             var tr = Vector3.Transform(b.center + new Vector3(-hx, hy, 0), m);
             var br = Vector3.Transform(b.center + new Vector3(-hx, -hy, 0), m);
             var bl = Vector3.Transform(b.center + new Vector3(hx, -hy, 0), m);
-            Rlgl.SetTexture(picture.Texture.Id);
+            Rlgl.SetTexture(picture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
             // A drawn-into picture lies upside down: its top is at v = 1.
@@ -274,7 +286,7 @@ public sealed class SignFaces : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in pictures.Values) UnloadRenderTexture(p.picture);
+        foreach (var p in pictures.Values) UnloadTexture(p.picture);
         pictures.Clear();
         shown.Clear();
         keys.Clear();
