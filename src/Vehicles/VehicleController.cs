@@ -346,8 +346,9 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
             s.ContactPoint = h.Point;
             s.ContactNormal = h.Normal;
             s.Ground = h.Collider;
-            s.Surface = SurfaceAt(h);
-            s.Loose = LooseAt(h);
+            var source = SourceOf(h);
+            s.Surface = source is null ? GroundSurface.Asphalt : source.SurfaceAt(h.Point, h.Normal);
+            s.Loose = source != null && source.LooseAt(h.Point, h.Normal);
             var cv = rb.GetPointVelocity(h.Point);
             if (h.Rigidbody is { } groundBody && groundBody != rb) cv -= groundBody.GetPointVelocity(h.Point);
             contactVelocity[i] = cv;
@@ -356,15 +357,13 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         return grounded;
     }
 
-    private bool LooseAt(in RaycastHit h) =>
-        h.Collider is { } c && surfaceSources.TryGetValue(c, out var source) && source != null && source.LooseAt(h.Point, h.Normal);
-
-    private GroundSurface SurfaceAt(in RaycastHit h)
+    /// <summary>What tells a tyre about the ground it hit, once looked up for each collider.</summary>
+    private IGroundSurfaces? SourceOf(in RaycastHit h)
     {
-        if (h.Collider is not { } c) return GroundSurface.Asphalt;
+        if (h.Collider is not { } c) return null;
         if (!surfaceSources.TryGetValue(c, out var source))
             surfaceSources[c] = source = c.GetComponent<IGroundSurfaces>();
-        return source is null ? GroundSurface.Asphalt : source.SurfaceAt(h.Point, h.Normal);
+        return source;
     }
 
     /// <summary>Spring, damper, bump stop and anti-roll bar of every grounded wheel. Returns their sum.</summary>

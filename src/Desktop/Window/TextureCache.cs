@@ -4,8 +4,8 @@ using static Raylib_cs.Raylib;
 
 namespace Desktop;
 
-/// <summary>GPU textures of the sprites and textures the UI shows, loaded on first use from the
-/// content folder and kept until the window closes. A missing or unreadable file is logged once
+/// <summary>GPU textures of the sprites and textures the UI shows, loaded on first use (or with
+/// the scene that shows them) from the content folder and kept while the scenes show them. A missing or unreadable file is logged once
 /// and the element is drawn as a plain rectangle of its colour.</summary>
 public sealed class TextureCache : IDisposable
 {

@@ -10,7 +10,7 @@ using Vehicles;
 /// later, shows the result panel, stores the unlocked level and freezes the game. The other public
 /// operations are bound to the level's buttons. Its object carries the tag "GameController".
 /// </summary>
-public sealed class LevelManager : Behaviour
+public sealed class LevelManager : Behaviour, IScenePreparer
 {
     // Spelling kept on purpose: scene files and callers use this name.
     public const string LooseStatus = "Loose";
@@ -46,6 +46,13 @@ public sealed class LevelManager : Behaviour
     public int? TimeLeft => isTimerEnabled ? (int)LevelTime : null;
 
     private Level_Data Record => Levels[Current - 1];
+
+    // The level's view starts at its spawn point: the window paints the signs near it ahead.
+    void IScenePreparer.Prepare(SceneLoadContext load)
+    {
+        int level = GameManager.Instance.CurrentLevel;
+        if (level >= 1 && level <= Levels.Length && Levels[level - 1].SpawnPoint is { } spawn) load.ViewStart = spawn.Position;
+    }
 
     protected override void Start()
     {
