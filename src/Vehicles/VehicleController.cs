@@ -136,12 +136,12 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
 
     public bool HasDriver => driverInput != null;
 
-    /// <summary>Raises the vehicle 3 units straight up; its rotation and velocity stay as they are.
-    /// What it carries or tows (bodies of its own among its children, and the loose <paramref name="riders"/>
-    /// riding on it) goes up with it, so a hitch or a load survives.</summary>
-    public void Lift(IEnumerable<Rigidbody>? riders = null)
+    /// <summary>Raises the vehicle 3 units straight up, after moving it by <paramref name="shift"/>; its rotation and
+    /// velocity stay as they are. What it carries or tows (bodies of its own among its children, and the loose
+    /// <paramref name="riders"/> riding on it) goes with it, so a hitch or a load survives.</summary>
+    public void Lift(IEnumerable<Rigidbody>? riders = null, Vector3 shift = default)
     {
-        var up = new Vector3(0, LiftHeight, 0);
+        var up = shift + new Vector3(0, LiftHeight, 0);
         var carried = new List<(Rigidbody b, Vector3 p, Quaternion r)>();
         foreach (var b in GetComponentsInChildren<Rigidbody>())
             if (b != body && b.IsInWorld) carried.Add((b, b.Transform.Position, b.Transform.Rotation));

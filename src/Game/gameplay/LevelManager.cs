@@ -265,11 +265,33 @@ public sealed class LevelManager : Behaviour, IScenePreparer
         var riders = new List<Rigidbody>();
         foreach (var load in Engine.FindObjectsOfType<LoadedCarFall>())
             if (load.GetComponent<Rigidbody>() is { } b && System.Numerics.Vector3.Distance(b.Transform.Position, car!.Transform.Position) < RiderReach) riders.Add(b);
-        VehiclePackage.Lift(controller, riders);
+        VehiclePackage.Lift(controller, riders, OntoRoad(car!.Transform.Position));
     }
 
     /// <summary>How far from the vehicle's centre a load counts as riding on it when it is lifted (a flatbed's bed reaches about 3.5 m back).</summary>
     private const float RiderReach = 6f;
+
+    /// <summary>How far from a road a respawn still puts the vehicle back on it, metres.</summary>
+    public const float RespawnRoadReach = 60f;
+
+    /// <summary>The move that puts a vehicle off the road back on the nearest road's middle, on its bed: lifted
+    /// where it stands, one caught on a tree's trunk, a stone or a wall would fall back onto it. On a road, or
+    /// further than <see cref="RespawnRoadReach"/> from any, nothing.</summary>
+    private System.Numerics.Vector3 OntoRoad(System.Numerics.Vector3 at)
+    {
+        var world = Engine.FindObjectOfType<MountainWorld>();
+        if (world?.Grid is null) return default;
+        var p = new System.Numerics.Vector2(at.X, at.Z);
+        RoadLine? road = null;
+        float nearest = float.MaxValue;
+        foreach (var r in world.Roads)
+            if (r.Nearest(p).distance is var d && d < nearest) (nearest, road) = (d, r);
+        if (road is null || nearest <= road.HalfWidth || nearest > RespawnRoadReach) return default;
+        var (_, height, _, i) = road.Nearest(p);
+        var (_, t) = RoadLine.SegmentDistance(p, road.Points[i], road.Points[i + 1]);
+        var middle = System.Numerics.Vector2.Lerp(road.Points[i], road.Points[i + 1], t);
+        return new System.Numerics.Vector3(middle.X - at.X, height - world.Height(at), middle.Y - at.Z);
+    }
 
     public void changeCamera()
     {
