@@ -45,11 +45,12 @@ public static class LevelSpeed
         return 0;
     }
 
-    /// <summary>An engine with the game installed in the silent host, no scene loaded yet.</summary>
-    public static GameEngine CreateEngine()
+    /// <summary>An engine with the game installed in the silent host, no scene loaded yet; its frames
+    /// shown as in the window with <paramref name="shown"/>, else as <see cref="Shown"/> says.</summary>
+    public static GameEngine CreateEngine(bool? shown = null)
     {
         // As the game's headless run: no view shows the frames (--shown: as the window's, less the drawing).
-        var engine = new GameEngine { FramesShown = Shown };
+        var engine = new GameEngine { FramesShown = shown ?? Shown };
         engine.Resources.Root = ContentRoot();
         GameBootstrap.Install(engine);
         HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());

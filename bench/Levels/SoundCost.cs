@@ -44,7 +44,8 @@ public static class SoundCost
 
     private static (int behaviours, int sources, double mean, double p99, long bytesPerFrame, double mixUs) Measure(int level, int frames)
     {
-        var engine = LevelSpeed.CreateEngine();
+        // The sounds as the window plays them.
+        var engine = LevelSpeed.CreateEngine(shown: true);
         GameBootstrap.Apply(engine, level, autodrive: true);
         engine.Scenes.LoadSceneNow(GameBootstrap.GameplayScene);
         for (int i = 0; i < 180; i++) engine.Frame(Dt);

@@ -12,6 +12,8 @@ public sealed partial class GameEngine
     // autodrive and the HUD ask every frame; in a steady frame nothing that decides the answer
     // (objects joining or leaving, activation, parents, order, tags) changes.
     private readonly Dictionary<string, (int version, GameObject? found)> tagged = new();
+    // And all of them, for the rivals' and the HUD's looks twice a second: a walk of the scene each.
+    private readonly Dictionary<string, (int version, List<GameObject> found)> taggedAll = new();
     private int structureVersion;
 
     /// <summary>Something that may change what a finder returns has changed.</summary>
@@ -52,9 +54,21 @@ public sealed partial class GameEngine
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        var scene = Scenes.ActiveScene?.Roots;
-        for (int i = 0; scene != null && i < scene.Count; i++) AllTagged(scene[i], tag, results);
-        for (int i = 0; i < persistentRoots.Count; i++) AllTagged(persistentRoots[i], tag, results);
+        if (!taggedAll.TryGetValue(tag, out var hit))
+        {
+            if (taggedAll.Count > 64) taggedAll.Clear();
+            hit = (structureVersion - 1, new List<GameObject>());
+        }
+        if (hit.version != structureVersion)
+        {
+            var found = hit.found;
+            found.Clear();
+            var scene = Scenes.ActiveScene?.Roots;
+            for (int i = 0; scene != null && i < scene.Count; i++) AllTagged(scene[i], tag, found);
+            for (int i = 0; i < persistentRoots.Count; i++) AllTagged(persistentRoots[i], tag, found);
+            taggedAll[tag] = (structureVersion, found);
+        }
+        results.AddRange(hit.found);
     }
 
     private static void AllTagged(GameObject o, string tag, List<GameObject> results)

@@ -138,7 +138,8 @@ public sealed partial class GameEngine
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.Live || !b.Started || (b.SkipsUnshown && skipUnshown) || (presenting && !b.Presentation)) continue;
+            if (!b.Live || !b.Started || (b.SkipsUnshown && skipUnshown) || (presenting && !b.Presentation)
+                || (b.UpdatesAsleep && phase != Phase.Fixed)) continue;
             try
             {
                 switch (phase)

@@ -28,7 +28,19 @@ public sealed partial class GameEngine
     private readonly List<IEngineSystem> systems = new();
     private readonly List<SystemSlot> slots = new();
     private readonly List<Action> resetHooks = new();
-    private readonly Dictionary<object, object?> slotValues = new(ReferenceEqualityComparer.Instance);
+    // Each slot's copy in a box of its own at the slot's index: read every frame by the game's
+    // shared records (the bindings, the touch controls), so a read takes no lock.
+    private object?[] slotBoxes = new object?[64];
+    private readonly object slotLock = new();
+
+    private static int slotsMade;
+
+    private sealed class SlotBox<T>(T value)
+    {
+        public T Value = value;
+    }
+
+    internal static int NewSlotIndex() => Interlocked.Increment(ref slotsMade) - 1;
 
     // Per flow of work, not per thread: a test's awaits and the workers an engine starts follow it.
     private static readonly AsyncLocal<GameEngine?> current = new();
@@ -103,20 +115,40 @@ public sealed partial class GameEngine
     /// <summary>Makes this the <see cref="Current"/> engine for the calling flow of work.</summary>
     public void MakeCurrent() => current.Value = this;
 
-    internal T SlotValue<T>(RunSlot<T> slot, Func<T> first)
-    {
-        lock (slotValues)
-        {
-            if (slotValues.TryGetValue(slot, out var v)) return (T)v!;
-            var made = first();
-            slotValues[slot] = made;
-            return made;
-        }
-    }
+    internal T SlotValue<T>(RunSlot<T> slot, Func<T> first) => BoxOf(slot, first).Value;
 
     internal void SetSlotValue<T>(RunSlot<T> slot, T value)
     {
-        lock (slotValues) slotValues[slot] = value;
+        var boxes = Volatile.Read(ref slotBoxes);
+        if ((uint)slot.Index < (uint)boxes.Length && boxes[slot.Index] is SlotBox<T> box) box.Value = value;
+        else lock (slotLock) MakeBox(slot, value).Value = value;
+    }
+
+    private SlotBox<T> BoxOf<T>(RunSlot<T> slot, Func<T> first)
+    {
+        var boxes = Volatile.Read(ref slotBoxes);
+        if ((uint)slot.Index < (uint)boxes.Length && boxes[slot.Index] is SlotBox<T> box) return box;
+        lock (slotLock)
+        {
+            boxes = slotBoxes;
+            if ((uint)slot.Index < (uint)boxes.Length && boxes[slot.Index] is SlotBox<T> made) return made;
+            return MakeBox(slot, first());
+        }
+    }
+
+    // Under the lock. The first value may itself read other slots, which may grow the array meanwhile.
+    private SlotBox<T> MakeBox<T>(RunSlot<T> slot, T value)
+    {
+        var boxes = slotBoxes;
+        if ((uint)slot.Index < (uint)boxes.Length && boxes[slot.Index] is SlotBox<T> there) return there;
+        var box = new SlotBox<T>(value);
+        if (slot.Index >= boxes.Length)
+        {
+            Array.Resize(ref boxes, Math.Max(slot.Index + 1, boxes.Length * 2));
+            Volatile.Write(ref slotBoxes, boxes);
+        }
+        boxes[slot.Index] = box;
+        return box;
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
@@ -211,7 +243,7 @@ public sealed partial class GameEngine
         delayedDestroys.Clear();
         pendingDestroys.Clear();
         foreach (var s in systems) s.Reset();
-        lock (slotValues) slotValues.Clear();
+        lock (slotLock) Volatile.Write(ref slotBoxes, new object?[slotBoxes.Length]);
         foreach (var hook in resetHooks) hook();
     }
 

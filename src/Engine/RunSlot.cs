@@ -10,6 +10,9 @@ public sealed class RunSlot<T>
 {
     private readonly Func<T> first;
 
+    /// <summary>Where each engine keeps this slot's copy.</summary>
+    internal readonly int Index = GameEngine.NewSlotIndex();
+
     public RunSlot() : this(static () => default!) { }
 
     /// <summary>A slot whose copy in each engine starts as <paramref name="first"/> makes it, on its first read.</summary>

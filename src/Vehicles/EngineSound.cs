@@ -9,6 +9,7 @@ namespace Vehicles;
 /// squealing while they slide on asphalt; gravel crunching under them on loose ground; and the wind
 /// rising with speed. <see cref="Levels"/> is the whole rule, a function of the vehicle's state.
 /// </summary>
+[Presentation]
 public sealed class EngineSound : Behaviour
 {
     /// <summary>The engine's low layer (the only one when there is no <see cref="highClip"/>).</summary>

@@ -15,7 +15,6 @@ public sealed class RigBounds
     private const int Room = 64;
     private readonly List<BoxCollider> boxes = new(Room);
     private readonly List<BoxCollider> scratch = new(Room);
-    private readonly List<Rigidbody> bodies = new(Room);
     private readonly List<(Matrix4x4 toLocal, Vector3 center, Vector3 half)> placed = new(Room);
     private readonly List<(Rigidbody body, Matrix4x4 correction)> corrections = new(Room);
     private float extra;
@@ -28,10 +27,12 @@ public sealed class RigBounds
         vehicle.GameObject.GetComponentsInChildren(scratch);
         boxes.AddRange(scratch);
         if (riderLayers == 0 || vehicle.GameObject.Engine is not { } engine) return;
-        engine.FindObjectsOfType(bodies);
+        // The physics' own list: walking the scene for them took 17 µs twice a second.
+        var bodies = engine.Physics.Rigidbodies;
         float reach = rigLength / 2 + 2f;
-        foreach (var b in bodies)
+        for (int i = 0; i < bodies.Count; i++)
         {
+            var b = bodies[i];
             if (b.isKinematic || ((1 << b.GameObject.Layer) & riderLayers) == 0 || b.Transform.IsChildOf(vehicle)) continue;
             if (Vector3.DistanceSquared(b.Transform.Position, vehicle.Position) > reach * reach) continue;
             b.GameObject.GetComponentsInChildren(scratch);

@@ -248,19 +248,15 @@ public sealed class WaypointDriver : Behaviour
         // curvature (its turn over the legs either side) sets a speed the tyres can hold, and the
         // driver slows in time for the slowest of them.
         var prev = CurrentIndex > 0 ? waypoints[CurrentIndex - 1] : pos;
+        KeepCorners();
         for (int k = 0; k < CornerLookWaypoints && dist < CornerLookDistance; k++)
         {
             int i = CurrentIndex + k;
             if (i + 1 >= n && !loop) break;
             var here = waypoints[i % n];
             var next = waypoints[(i + 1) % n];
-            var a = Flat(here - prev);
-            var b = Flat(next - here);
-            float legs = (FlatDistance(prev, here) + FlatDistance(here, next)) / 2;
-            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));           // 0 straight, pi back
-            float share = MathUtil.Lerp(1f, cornerSpeedShare, turn / (MathF.PI / 2));
-            float cornerSpeed = targetSpeed * share;
-            if (turn > 1e-3f) cornerSpeed = MathF.Min(cornerSpeed, MathF.Sqrt(plannedLateral * MathF.Max(legs, 0.5f) / turn));
+            // A bend's speed is the waypoints' alone, but from the vehicle itself before the first one.
+            float cornerSpeed = k == 0 && CurrentIndex == 0 ? CornerSpeed(prev, here, next) : corners[i % n];
             wanted = MathF.Min(wanted, MathF.Sqrt(cornerSpeed * cornerSpeed + 2 * plannedDeceleration * dist));
             dist += FlatDistance(here, next);
             prev = here;
@@ -268,6 +264,36 @@ public sealed class WaypointDriver : Behaviour
         if (CurrentIndex + 1 >= n && !loop)
             wanted = MathF.Min(wanted, MathF.Sqrt(2 * plannedDeceleration * MathF.Max(FlatDistance(pos, waypoints[CurrentIndex]) - arriveRadius * 0.5f, 0)) + 1f);
         return wanted;
+    }
+
+    /// <summary>The speed the tyres hold through the bend at <paramref name="here"/>, from its turn over the legs either side.</summary>
+    private float CornerSpeed(Vector3 prev, Vector3 here, Vector3 next)
+    {
+        var a = Flat(here - prev);
+        var b = Flat(next - here);
+        float legs = (FlatDistance(prev, here) + FlatDistance(here, next)) / 2;
+        float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));           // 0 straight, pi back
+        float share = MathUtil.Lerp(1f, cornerSpeedShare, turn / (MathF.PI / 2));
+        float cornerSpeed = targetSpeed * share;
+        if (turn > 1e-3f) cornerSpeed = MathF.Min(cornerSpeed, MathF.Sqrt(plannedLateral * MathF.Max(legs, 0.5f) / turn));
+        return cornerSpeed;
+    }
+
+    // Each waypoint's bend speed (after the one before it), worked out again when the route or what the bends depend on changes.
+    [NonSerialized] private float[] corners = [];
+    [NonSerialized] private List<Vector3>? cornersOf;
+    [NonSerialized] private (int count, float target, float share, float lateral) cornersFor;
+
+    private void KeepCorners()
+    {
+        var key = (waypoints.Count, targetSpeed, cornerSpeedShare, plannedLateral);
+        if (ReferenceEquals(cornersOf, waypoints) && cornersFor == key) return;
+        cornersOf = waypoints;
+        cornersFor = key;
+        int n = waypoints.Count;
+        if (corners.Length != n) corners = new float[n];
+        for (int i = 0; i < n; i++)
+            corners[i] = CornerSpeed(waypoints[(i - 1 + n) % n], waypoints[i], waypoints[(i + 1) % n]);
     }
 
     /// <summary>How far ahead, in waypoints and in metres, the driver looks for bends.</summary>

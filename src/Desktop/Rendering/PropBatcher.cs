@@ -68,30 +68,35 @@ public sealed class PropBatcher : IDisposable
         /// <summary>Every member of its cells in their far forms (in <see cref="Batch.Mesh"/>), one batch a kind.</summary>
         public readonly List<Batch> Far = new();
         /// <summary>Its cells' batches: their members' (which <see cref="Far"/> holds too) and their late joiners'.</summary>
-        public readonly List<Batch> Members = new(), Late = new();
+        public readonly List<Batch> Members = new(), Late = new(Room);
         internal readonly List<Cell> Cells = new();
         internal bool Dirty;
     }
 
+    // A prop that comes to rest in the middle of play (a fallen rock) joins a built cell as a late
+    // joiner: the lists it goes into have room for a few from the start, and spare batches are made
+    // with the batcher, so its joining allocates nothing.
+    private const int Room = 8, SpareBatches = 16;
+
     internal sealed class Cell
     {
         public readonly List<(MeshRenderer r, Tracked t)> Members = new();
-        public readonly List<(MeshRenderer r, Tracked t)> Late = new();
+        public readonly List<(MeshRenderer r, Tracked t)> Late = new(Room);
         public readonly List<Batch> Batches = new();
-        public readonly List<Batch> LateBatches = new();
+        public readonly List<Batch> LateBatches = new(Room);
         public bool Dirty, LateDirty, Built;
     }
 
     private readonly Dictionary<MeshRenderer, Tracked> tracked = new();
     private readonly Dictionary<(int, int), Cell> cells = new();
     private readonly Dictionary<(int, int), Block> blocks = new();
-    private readonly List<Block> blockList = new();
+    private readonly List<Block> blockList = new(256);
     private readonly List<MeshRenderer> gone = new();
-    private readonly Stack<Batch> freeBatches = new();
+    private readonly Stack<Batch> freeBatches = new(4 * SpareBatches);
     private readonly MeshBuilder scratch = new(), scratchFar = new();   // cleared and filled again for every batch made
     private long frame;
 
-    private readonly List<Batch> all = new();
+    private readonly List<Batch> all = new(1024);
 
     /// <summary>Batch meshes made so far (each an upload of all its members).</summary>
     internal int BatchesMade { get; private set; }
@@ -173,7 +178,7 @@ public sealed class PropBatcher : IDisposable
         foreach (var (r, t) in tracked)
             if (t.Seen != frame) gone.Add(r);
         foreach (var r in gone) { Leave(r, tracked[r]); tracked.Remove(r); }
-        bool changed = false;
+        bool changed = false, firstBuilt = false;
         foreach (var block in blocks.Values)
             foreach (var cell in block.Cells)
                 block.Dirty |= cell.Dirty;
@@ -186,6 +191,7 @@ public sealed class PropBatcher : IDisposable
                 cell.Late.Clear();
                 Make(cell.Members, cell.Batches);
                 Make(cell.Late, cell.LateBatches);
+                firstBuilt |= !cell.Built;
                 (cell.Dirty, cell.LateDirty, cell.Built, changed) = (false, false, true, true);
             }
             else if (cell.LateDirty)
@@ -215,6 +221,7 @@ public sealed class PropBatcher : IDisposable
             foreach (var b in block.Late) (block.Min, block.Max) = (Vector3.Min(block.Min, b.Min), Vector3.Max(block.Max, b.Max));
             blockList.Add(block);
         }
+        if (firstBuilt) KeepSpares();
     }
 
     // Casting or not, each with small, other and wide props.
@@ -225,7 +232,11 @@ public sealed class PropBatcher : IDisposable
     /// <summary>The block's members in their far forms, one batch for each mix of casting and size (as many as the 16-bit indices need).</summary>
     private void MakeFar(Block block)
     {
-        foreach (var b in block.Far) UnloadMesh(b.Mesh);
+        foreach (var b in block.Far)
+        {
+            UnloadMesh(b.Mesh);
+            freeBatches.Push(b);
+        }
         block.Far.Clear();
         block.Dirty = false;
         for (int kind = 0; kind < Kinds; kind++)
@@ -250,7 +261,9 @@ public sealed class PropBatcher : IDisposable
         {
             var (min, max) = scratchFar.Bounds();
             var mesh = scratchFar.Upload()!.Value;
-            block.Far.Add(new Batch { Mesh = mesh, Far = mesh, Min = min, Max = max, Casts = casts, Small = small });
+            var b = freeBatches.Count > 0 ? freeBatches.Pop() : new Batch();
+            (b.Mesh, b.Far, b.Min, b.Max, b.Casts, b.Small) = (mesh, mesh, min, max, casts, small);
+            block.Far.Add(b);
         }
         scratchFar.Clear();
     }
@@ -312,6 +325,12 @@ public sealed class PropBatcher : IDisposable
         }
         scratch.Clear();
         scratchFar.Clear();
+    }
+
+    // Topped up in a frame that first built a cell (as the level's props settle), not when a late joiner takes one.
+    private void KeepSpares()
+    {
+        while (freeBatches.Count < SpareBatches) freeBatches.Push(new Batch());
     }
 
     /// <summary>Which 16 m quarter of its cell a prop's centre stands in.</summary>

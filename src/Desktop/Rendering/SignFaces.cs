@@ -25,8 +25,8 @@ public sealed class SignFaces : IDisposable
     public const int KeepFrames = 600;
 
     // Room up front, so a board coming near mid-drive grows none of them.
-    private readonly Dictionary<string, (RenderTexture2D picture, long used)> pictures = new(Room);
-    private readonly List<(SignBoard board, RenderTexture2D picture)> shown = new(Room);
+    private readonly Dictionary<string, (Texture2D picture, long used)> pictures = new(Room);
+    private readonly List<(SignBoard board, Texture2D picture)> shown = new(Room);
     private readonly List<string> unused = new(Room);
     private readonly List<SignBoard> gone = new(Room);
     private const int Room = 128;
@@ -84,6 +84,36 @@ public sealed class SignFaces : IDisposable
         if (frame % 60 == 0) DropUnused(boards);
     }
 
+    /// <summary>Paints <paramref name="b"/>'s picture now, if it has none, for a level about to go on:
+    /// a board within reach of where its view starts is then not painted in its first frame.</summary>
+    public void PaintAhead(SignBoard b)
+    {
+        var (key, words) = Key(b);
+        if (!pictures.ContainsKey(key)) pictures[key] = (Paint(b, words), frame);
+    }
+
+    /// <summary>Uploads the font's atlas the words are written from (a step of its own: it is large).</summary>
+    public void PrepareFont() => Font(WordPixels);
+
+    /// <summary>Software GL sets up drawing words into a picture and making the mipmaps of one whose
+    /// sides are not powers of two on their first use, about 50 ms: one such picture made and let go
+    /// at the window's opening pays that there rather than in a level's loading frame.</summary>
+    public void Warm()
+    {
+        int height = PictureHeight(new Vector2(2.2f, 1f));
+        var rt = PictureTarget(Width, height);
+        BeginTextureMode(rt);
+        ClearBackground(RColor.DarkGreen);
+        DrawRectangleLinesEx(new Rectangle(8, 8, Width - 16, height - 16), 6, RColor.White);
+        // From the atlas the UI has already made: the signs' own is uploaded as a level loads.
+        DrawTextEx(Font(24), "Warm", new Vector2(32, 32), 24, Spacing(24), RColor.White);
+        EndTextureMode();
+        Rlgl.UnloadFramebuffer(rt.Id);
+        var texture = rt.Texture;
+        GenTextureMipmaps(ref texture);
+        UnloadTexture(texture);
+    }
+
     private void DropUnused(List<SignBoard> boards)
     {
         foreach (var (key, p) in pictures)
@@ -108,7 +138,7 @@ public sealed class SignFaces : IDisposable
     {
         foreach (var key in unused)
         {
-            UnloadRenderTexture(pictures[key].picture);
+            UnloadTexture(pictures[key].picture);
             pictures.Remove(key);
         }
         unused.Clear();
@@ -136,11 +166,11 @@ public sealed class SignFaces : IDisposable
         return (key, words);
     }
 
-    private RenderTexture2D Paint(SignBoard b, string[] lineWords)
+    private Texture2D Paint(SignBoard b, string[] lineWords)
     {
         Painted++;
-        int height = Math.Clamp((int)(Width * b.size.Y / MathF.Max(b.size.X, 0.01f)), 16, 1024);
-        var rt = LoadRenderTexture(Width, height);
+        int height = PictureHeight(b.size);
+        var rt = PictureTarget(Width, height);
         var ink = RendererColor(b.textColor);
         BeginTextureMode(rt);
         ClearBackground(RendererColor(b.background));
@@ -167,13 +197,27 @@ public sealed class SignFaces : IDisposable
             DrawTextEx(Font(size), words, new Vector2(x, mid - size * 0.55f), size, Spacing(size), ink);
         }
         EndTextureMode();
+        // Painted, the picture needs its framebuffer no more.
+        Rlgl.UnloadFramebuffer(rt.Id);
         // Mipmapped, so the words stay smooth on a board in the distance.
         var texture = rt.Texture;
         GenTextureMipmaps(ref texture);
-        rt.Texture = texture;
-        SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>A framebuffer with a colour picture alone: the words need no depth, which raylib's
+    /// render texture would give every picture too (half a MB each, held by the software GL).</summary>
+    private static unsafe RenderTexture2D PictureTarget(int width, int height)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        rt.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
         return rt;
     }
+
+    private static int PictureHeight(Vector2 boardSize) => Math.Clamp((int)(Width * boardSize.Y / MathF.Max(boardSize.X, 0.01f)), 16, 1024);
 
     private static string Words(string line) => line.Length > 0 && line[0] is '<' or '>' or '^' ? line[1..] : line;
 
@@ -225,7 +269,7 @@ public sealed class SignFaces : IDisposable
             var tr = Vector3.Transform(b.center + new Vector3(-hx, hy, 0), m);
             var br = Vector3.Transform(b.center + new Vector3(-hx, -hy, 0), m);
             var bl = Vector3.Transform(b.center + new Vector3(hx, -hy, 0), m);
-            Rlgl.SetTexture(picture.Texture.Id);
+            Rlgl.SetTexture(picture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
             // A drawn-into picture lies upside down: its top is at v = 1.
@@ -242,7 +286,7 @@ public sealed class SignFaces : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in pictures.Values) UnloadRenderTexture(p.picture);
+        foreach (var p in pictures.Values) UnloadTexture(p.picture);
         pictures.Clear();
         shown.Clear();
         keys.Clear();

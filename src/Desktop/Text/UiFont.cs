@@ -28,7 +28,6 @@ public sealed class UiFont : IDisposable
     public const string DefaultCharsPath = "fonts/ui-chars.txt";
 
     private readonly byte[] data;
-    private readonly string fileType;
     private readonly SortedSet<int> codepoints = new();
     private readonly HashSet<int> tried = new();
     private readonly Dictionary<int, RFont> atlases = new();
@@ -36,10 +35,9 @@ public sealed class UiFont : IDisposable
     private readonly Dictionary<(string, float, float), List<string>> wrapCache = new();
     private readonly HashSet<int> missing = new();
 
-    private UiFont(byte[] data, string fileType, IEnumerable<int> initial)
+    private UiFont(byte[] data, IEnumerable<int> initial)
     {
         this.data = data;
-        this.fileType = fileType;
         foreach (var cp in initial) codepoints.Add(cp);
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         tried.UnionWith(codepoints);
@@ -53,7 +51,7 @@ public sealed class UiFont : IDisposable
         if (charsFile != null && File.Exists(charsFile))
             foreach (var r in File.ReadAllText(charsFile, Encoding.UTF8).EnumerateRunes())
                 if (!Rune.IsControl(r)) initial.Add(r.Value);
-        var f = new UiFont(File.ReadAllBytes(fontFile), Path.GetExtension(fontFile).ToLowerInvariant(), initial);
+        var f = new UiFont(File.ReadAllBytes(fontFile), initial);
         f.AtlasFor(AtlasSizes[0]);
         return f;
     }
@@ -117,8 +115,9 @@ public sealed class UiFont : IDisposable
     }
 
     // Atlases rasterised on a worker (RasteriseAhead), by size: glyphs, their rectangles and the atlas picture.
-    private sealed unsafe class Raster(int[] codepoints, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    private sealed unsafe class Raster(int size, int[] codepoints, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
     {
+        public readonly int Size = size;
         public readonly int[] Codepoints = codepoints;
         public readonly GlyphInfo* Glyphs = glyphs;
         public readonly Rectangle* Recs = recs;
@@ -151,7 +150,7 @@ public sealed class UiFont : IDisposable
         Rectangle* recs;
         var atlas = GenImageFontAtlas(glyphs, &recs, cps.Length, size, GlyphPadding, 0);
         DropGlyphPictures(glyphs, cps.Length);
-        return new Raster(cps, glyphs, recs, atlas);
+        return new Raster(size, cps, glyphs, recs, atlas);
     }
 
     // Text is drawn and measured from the atlas and its rectangles only: raylib's own picture of
@@ -179,9 +178,15 @@ public sealed class UiFont : IDisposable
             Free(r);
             return false;
         }
-        font = new RFont { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs, Texture = LoadTextureFromImage(r.Atlas) };
-        UnloadImage(r.Atlas);
+        font = Upload(r);
         return true;
+    }
+
+    private static unsafe RFont Upload(Raster r)
+    {
+        var font = new RFont { BaseSize = r.Size, GlyphCount = r.Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs, Texture = AlphaTexture.Upload(r.Atlas) };
+        UnloadImage(r.Atlas);
+        return font;
     }
 
     private static unsafe void Free(Raster r)
@@ -196,8 +201,7 @@ public sealed class UiFont : IDisposable
         var cps = codepoints.ToArray();
         if (!TakeAhead(size, cps, out var f))
         {
-            f = LoadFontFromMemory(fileType, data, size, cps, cps.Length);
-            unsafe { if (f.Glyphs != null) DropGlyphPictures(f.Glyphs, f.GlyphCount); }
+            f = Upload(RasterOnCpu(size, cps));
         }
         if (f.GlyphCount == 0 || f.Texture.Id == 0) throw new InvalidOperationException($"UI font could not be rasterised at {size} px");
         SetTextureFilter(f.Texture, TextureFilter.Bilinear);

@@ -11,7 +11,8 @@ namespace Desktop;
 /// Alt+Enter (read by the window's input source) toggles fullscreen. After the run, the
 /// --screenshot frame is drawn once more and read back before it is shown, which is the readback
 /// GL promises to keep. It is the host of every scene load: the UI's pictures and the world's
-/// meshes are made while a level loads, and one compacting collection follows each load.
+/// meshes are made while a level loads, and one compacting collection follows each load (a load
+/// done at once has a young one before its drawing is made, too).
 /// </summary>
 public sealed class GameWindow : IRunHost, ISceneLoadHost
 {
@@ -76,7 +77,11 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
             if (view is WorldRenderer renderer) renderer.Apply(QualityPreset.FromSetting(value, engine.Log.Warning));
         }
         ApplyQuality(engine.Settings.GetString(QualityPreset.SettingKey));
-        if (world is WorldRenderer signs) signs.Fonts = fonts;   // the signs' place names may be Chinese
+        if (world is WorldRenderer signs)
+        {
+            signs.Fonts = fonts;   // the signs' place names may be Chinese
+            signs.Warm();
+        }
         placement = new WindowSettings(engine, ApplyQuality);
         placement.ApplyAtStart(options.Fullscreen);
     }
@@ -116,6 +121,10 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
 
     public void Prepare(SceneLoadContext load)
     {
+        // Done at once, the new scene is built beside the one in play, and what its build threw away
+        // would stay on top of both until the collector's own time: a young collection now keeps
+        // the load's peak down (about 5 MB), for a few milliseconds of an already long frame.
+        if (load.AtOnce) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         // The UI's pictures first, then the world's meshes.
         ui.PrepareLoad(load);
         world.PrepareLoad(load);
@@ -124,6 +133,7 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
     public void Activate(SceneLoadContext load)
     {
         world.Activate(load);
+        ui.Activate(load);
         settleIn = 2;
     }
 

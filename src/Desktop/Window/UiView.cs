@@ -66,20 +66,48 @@ public sealed class UiView(IFontSource? fonts = null) : IDisposable
     {
         var engine = load.Engine;
         var contents = load.Contents;
-        // Hidden panels too: they are shown later without a load.
-        List<T> All<T>() where T : class => contents.SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true)).ToList();
+        var (assets, shown) = PicturesOf(contents);
+        // The pictures only the scene in play shows go as the new one takes its place: before its
+        // own are loaded when the load is done at once, at the switch when the scene in play is
+        // drawn on meanwhile. Persistent objects' pictures stay.
+        IReadOnlySet<string> Wanted()
+        {
+            var (still, stillShown) = PicturesOf(engine.PersistentRoots);
+            return assets.Concat(still).Select(a => a.Path)
+                .Concat(shown.Concat(stillShown).Select(p => engine.Resources.Load<Sprite>(p)?.Path).OfType<string>()).ToHashSet(StringComparer.Ordinal);
+        }
+        if (load.AtOnce) load.Upload(() => textures.KeepOnly(engine, Wanted()));
+        else load.Keep(new ScenePictures(Wanted));
+        var texts = contents.SelectMany(r => r.GetComponentsInChildren<Text>(includeInactive: true)).Select(t => t.text).Where(t => !string.IsNullOrEmpty(t)).ToList();
+        foreach (var a in assets) load.Upload(() => textures.Get(engine, a));
+        // Loaded on the main thread, in the upload, as the scene's other assets were when it was read.
+        foreach (var path in shown)
+            load.Upload(() => textures.Get(engine, engine.Resources.Load<Sprite>(path)));
+        if (texts.Count > 0) load.Upload(() => { foreach (var t in texts) fonts.Prepare(t); });
+    }
+
+    /// <summary>As a scene loaded in the background takes the place of the one in play: the pictures the old one alone showed go.</summary>
+    public void Activate(SceneLoadContext load)
+    {
+        if (load.Take<ScenePictures>() is { } pictures) textures.KeepOnly(load.Engine, pictures.Wanted());
+    }
+
+    /// <summary>The content paths of the pictures a loaded scene shows, worked out at its switch.</summary>
+    private sealed record ScenePictures(Func<IReadOnlySet<string>> Wanted);
+
+    /// <summary>Every picture the trees may show, hidden panels too (they are shown later without a
+    /// load): images, raw images, their buttons' other states; and the content paths of those their
+    /// components pick from code.</summary>
+    private static (HashSet<Asset> assets, List<string> shown) PicturesOf(IEnumerable<GameObject> roots)
+    {
+        List<T> All<T>() where T : class => roots.SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true)).ToList();
         var assets = new HashSet<Asset>();
         foreach (var i in All<Image>()) if (i.sprite != null) assets.Add(i.sprite);
         foreach (var r in All<RawImage>()) if (r.texture != null) assets.Add(r.texture);
         foreach (var s in All<Selectable>())
             foreach (var state in new[] { s.highlightedSprite, s.pressedSprite, s.selectedSprite, s.disabledSprite })
                 if (state != null) assets.Add(state);
-        var texts = All<Text>().Select(t => t.text).Where(t => !string.IsNullOrEmpty(t)).ToList();
-        foreach (var a in assets) load.Upload(() => textures.Get(engine, a));
-        // Loaded on the main thread, in the upload, as the scene's other assets were when it was read.
-        foreach (var path in All<IShownPictures>().SelectMany(p => p.PicturePaths))
-            load.Upload(() => textures.Get(engine, engine.Resources.Load<Sprite>(path)));
-        if (texts.Count > 0) load.Upload(() => { foreach (var t in texts) fonts.Prepare(t); });
+        return (assets, All<IShownPictures>().SelectMany(p => p.PicturePaths).ToList());
     }
 
     /// <summary>The keyboard/gamepad focus: a bright frame with a dark edge, seen on any colour of button.</summary>

@@ -28,8 +28,10 @@ public sealed class AudioMix : IAudioBackend
     /// <summary>A voice whose gains stay below this is not heard, so it is not mixed.</summary>
     public const float Inaudible = 0.002f;
 
-    private sealed class Clip
+    private sealed class Clip(string name)
     {
+        /// <summary>The file's name, for the warnings and the list of what plays.</summary>
+        public readonly string Name = name;
         public short[] Samples = [];
         public int SampleRate = Rate;
         public volatile bool Ready;
@@ -38,9 +40,8 @@ public sealed class AudioMix : IAudioBackend
 
     private sealed class Voice
     {
-        public required AudioSource Source;
-        public required Clip Clip;
-        public required string Name;
+        public AudioSource Source = null!;
+        public Clip Clip = null!;
         public bool OneShot, Loop, Paused, Stopping;
         public float EventVolume;
         public double At;
@@ -50,11 +51,22 @@ public sealed class AudioMix : IAudioBackend
         public float DeltaL, DeltaR, DeltaStep;
         public int RampLeft;
         public bool Placed;   // false until the first Follow: a new voice starts where it belongs
+
+        /// <summary>Every field as a new voice has it: a kept voice is used again.</summary>
+        public void Begin(AudioSource source, Clip clip, bool oneShot, bool loop, float volume)
+        {
+            (Source, Clip, OneShot, Loop, Paused, Stopping, EventVolume, At) = (source, clip, oneShot, loop, false, false, volume, 0);
+            (GainL, GainR, Step, TargetL, TargetR, TargetStep, DeltaL, DeltaR, DeltaStep) = (0, 0, 0, 0, 0, 0, 0, 0, 0);
+            (RampLeft, Placed) = (0, false);
+        }
     }
 
     private readonly GameEngine engine;
     private readonly Dictionary<string, Clip> clips = new();
-    private readonly List<Voice> voices = new();
+    // Room for more voices than a level plays at once; a one-shot comes in the middle of play, so a
+    // voice that has ended is kept for the next one instead of being made anew.
+    private readonly List<Voice> voices = new(64);
+    private readonly Stack<Voice> spare = new(64);
     private bool listenerPaused;
     private bool sceneChanged;
 
@@ -107,11 +119,8 @@ public sealed class AudioMix : IAudioBackend
     {
         var c = ClipOf(clip);
         if (c is null) return;
-        var v = new Voice
-        {
-            Source = source, Clip = c, Name = Path.GetFileName(clip.Path), OneShot = oneShot,
-            Loop = !oneShot && source.loop, EventVolume = volume,
-        };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Begin(source, c, oneShot, loop: !oneShot && source.loop, volume);
         if (at > 0 && c.Ready) v.At = at * c.SampleRate;
         voices.Add(v);
     }
@@ -139,11 +148,14 @@ public sealed class AudioMix : IAudioBackend
             engine.Log.Warning($"Audio: clip '{clip.Name}' has no file at '{clip.Path}'");
             return null;
         }
-        c = clips[clip.Path] = new Clip();
-        if (loadInBackground) Task.Run(() => Decode(c, path));
+        c = clips[clip.Path] = new Clip(Path.GetFileName(clip.Path));
+        if (loadInBackground) DecodeInBackground(c, path);
         else Decode(c, path);
         return c;
     }
+
+    // A method of its own: the worker's closure would otherwise be made on every call of ClipOf, even for a clip already held.
+    private static void DecodeInBackground(Clip c, string path) => Task.Run(() => Decode(c, path));
 
     private static void Decode(Clip c, string path)
     {
@@ -241,11 +253,16 @@ public sealed class AudioMix : IAudioBackend
             if (v.Clip.Failed && !v.Clip.Warned)
             {
                 v.Clip.Warned = true;
-                engine.Log.Warning($"Audio: cannot read the clip '{v.Name}'");
+                engine.Log.Warning($"Audio: cannot read the clip '{v.Clip.Name}'");
             }
             bool done = v.Clip.Failed || Play(v, stereo[..(frames * 2)], v.Paused || listenerPaused);
             // A stopped voice goes once it has faded out; a paused one holds its place.
-            if (done || (v.Stopping && v.RampLeft == 0)) voices.RemoveAt(i);
+            if (done || (v.Stopping && v.RampLeft == 0))
+            {
+                voices.RemoveAt(i);
+                (v.Source, v.Clip) = (null!, null!);   // not holding a gone scene's objects
+                spare.Push(v);
+            }
         }
     }
 
@@ -294,7 +311,7 @@ public sealed class AudioMix : IAudioBackend
 
     /// <summary>What is playing, for tests and dumps: each voice's source, clip file and whether it is a one-shot.</summary>
     public IReadOnlyList<(string source, string clip, bool oneShot)> Voices =>
-        voices.Where(v => !v.Stopping).Select(v => (v.Source.GameObject.Name, v.Name, v.OneShot)).ToList();
+        voices.Where(v => !v.Stopping).Select(v => (v.Source.GameObject.Name, v.Clip.Name, v.OneShot)).ToList();
 
     /// <summary>Seconds into its clip of the source's main voice (not its one-shots); null if it has none.</summary>
     public double? PlaceOf(AudioSource source)

@@ -5,8 +5,10 @@ namespace Engine;
 /// <summary>
 /// A sound player on an object: a clip that plays (looped or once), one-shots on top of it, volume
 /// and pitch, and 3D placement from its object. This is state only; the audio backend makes it heard.
-/// Disabling the source or deactivating its object stops what it plays.
+/// Disabling the source or deactivating its object stops what it plays. Its playback time runs only
+/// in frames the window plays (a headless run has no sound), and not while it plays nothing.
 /// </summary>
+[Presentation]
 public sealed class AudioSource : Behaviour
 {
     public AudioClip? clip;
@@ -42,6 +44,7 @@ public sealed class AudioSource : Behaviour
     {
         if (clip is null) return;
         IsPlaying = true;
+        UpdatesAsleep = false;
         PlaybackTime = 0;
         Version++;
         Engine.Audio.Notify(this, AudioEvent.Play, clip, volume);
@@ -52,6 +55,7 @@ public sealed class AudioSource : Behaviour
         if (!IsPlaying && oneShots.Count == 0) return;
         IsPlaying = false;
         oneShots.Clear();
+        UpdatesAsleep = true;
         Version++;
         if (GameObject.Engine != null) Engine.Audio.Notify(this, AudioEvent.Stop, clip, 0);
     }
@@ -60,6 +64,7 @@ public sealed class AudioSource : Behaviour
     {
         if (!IsPlaying) return;
         IsPlaying = false;
+        UpdatesAsleep = oneShots.Count == 0;
         Engine.Audio.Notify(this, AudioEvent.Pause, clip, 0);
     }
 
@@ -67,13 +72,18 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null || !IsActiveAndEnabled) return;
+        // Those over are dropped here too: in frames no window plays, no update drops them.
+        DropEnded(Engine.Time.UnscaledTime);
         oneShots.Add((oneShot, volume * volumeScale, Engine.Time.UnscaledTime + Math.Max(oneShot.Length, 0.01f)));
+        UpdatesAsleep = false;
         Engine.Audio.Notify(this, AudioEvent.OneShot, oneShot, volume * volumeScale);
     }
 
     protected internal override void OnEnable()
     {
         Engine.Audio.Register(this);
+        // Asleep while it plays nothing: most of a level's sources wait for a one-shot.
+        UpdatesAsleep = true;
         if (playOnAwake && clip != null) Play();
     }
 
@@ -105,7 +115,12 @@ public sealed class AudioSource : Behaviour
                 else { IsPlaying = false; PlaybackTime = 0; }
             }
         }
-        double now = Time.UnscaledTime;
+        DropEnded(Time.UnscaledTime);
+        UpdatesAsleep = !IsPlaying && oneShots.Count == 0;
+    }
+
+    private void DropEnded(double now)
+    {
         for (int i = oneShots.Count - 1; i >= 0; i--)
             if (oneShots[i].endsAt <= now) oneShots.RemoveAt(i);
     }

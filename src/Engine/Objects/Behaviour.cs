@@ -26,6 +26,10 @@ public abstract class Behaviour : Component
     internal bool InUpdateList, InLateList, InFixedList, InStartList;
     internal bool Presentation, SkipsUnshown;   // its class is [Presentation], and not EveryFrame
 
+    /// <summary>While true the engine does not call its Update and LateUpdate: a behaviour with
+    /// nothing to do a frame until something it is told wakes it (a sound source that plays nothing).</summary>
+    protected internal bool UpdatesAsleep { get; set; }
+
     public bool Enabled
     {
         get => enabled;

@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// Marks a behaviour whose Update and LateUpdate only make what a view shows (a HUD read-out, a
-/// map): in frames no view shows (<see cref="GameEngine.FramesShown"/> false, a headless run) the
+/// Marks a behaviour whose Update and LateUpdate only make what a view shows or the window plays (a
+/// HUD read-out, a map, an engine's sound): in frames no view shows (<see cref="GameEngine.FramesShown"/> false, a headless run) the
 /// engine does not call them, and <see cref="GameEngine.Present"/> brings them up to date for a
 /// reader of what they show. Its FixedUpdate, Start and events run as usual.
 /// </summary>

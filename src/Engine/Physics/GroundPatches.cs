@@ -35,7 +35,7 @@ internal sealed class GroundPatches
     private readonly Matrix4x4 toBody;
     private readonly GroundPatchPool pool;
     private readonly int cellsX, cellsZ, patchesX, patchesZ;
-    private readonly float[] top;
+    private readonly float[] top, bottom;
     private readonly GroundPatch?[] placed;
     private readonly long[] lastNeeded;
     private readonly List<int> live = new(64);
@@ -53,9 +53,11 @@ internal sealed class GroundPatches
         patchesZ = (cellsZ + PatchCells - 1) / PatchCells;
         placed = new GroundPatch?[patchesX * patchesZ];
         lastNeeded = new long[placed.Length];
-        // Each patch's highest sample: a body wholly above it cannot touch it.
+        // Each patch's highest sample (a body wholly above it cannot touch it) and lowest.
         top = new float[placed.Length];
+        bottom = new float[placed.Length];
         Array.Fill(top, float.MinValue);
+        Array.Fill(bottom, float.MaxValue);
         var h = grid.Heights;
         for (int z = 0; z < grid.Depth; z++)
             for (int x = 0; x < grid.Width; x++)
@@ -67,8 +69,9 @@ internal sealed class GroundPatches
                 for (int pz = pzLo; pz <= pzHi; pz++)
                     for (int px = pxLo; px <= pxHi; px++)
                     {
-                        ref float t = ref top[pz * patchesX + px];
-                        t = MathF.Max(t, y);
+                        int p = pz * patchesX + px;
+                        top[p] = MathF.Max(top[p], y);
+                        bottom[p] = MathF.Min(bottom[p], y);
                     }
             }
     }
@@ -127,11 +130,16 @@ internal sealed class GroundPatches
     /// <summary>Patches in the tree now.</summary>
     public int PlacedCount => live.Count;
 
+    /// <summary>Patches put into the tree so far, each time counted.</summary>
+    public int PlacedSoFar { get; private set; }
+
     /// <summary>Whether the patch holding cell (<paramref name="x"/>, <paramref name="z"/>) is in the tree.</summary>
     public bool IsPlaced(int x, int z) => placed[z / PatchCells * patchesX + x / PatchCells] != null;
 
-    /// <summary>Puts in every patch a body within the world box <paramref name="box"/> may touch this step.</summary>
-    public void Need(in JBoundingBox box, long step)
+    /// <summary>Puts in every patch a body within the world box <paramref name="box"/> may touch this
+    /// step, unless the patch lies wholly outside the body's own box turned with it, <paramref name="reach"/>:
+    /// a truck heading across the grid's lines would otherwise bring in the ground of a box twice its width.</summary>
+    public void Need(in JBoundingBox box, in BodyReach reach, long step)
     {
         var c = grid.Corner;
         float inv = 1f / grid.Spacing;
@@ -146,11 +154,27 @@ internal sealed class GroundPatches
             for (int px = x0; px <= x1; px++)
             {
                 int p = pz * patchesX + px;
-                if (box.Min.Y > top[p]) continue;
+                if (box.Min.Y > top[p] || Apart(reach, p, px, pz)) continue;
                 lastNeeded[p] = step;
                 if (placed[p] is null) Place(p, px, pz);
             }
     }
+
+    // Whether one of the body's own axes parts its box from the patch's box (the grid frame is the world's, unturned).
+    private bool Apart(in BodyReach r, int p, int px, int pz)
+    {
+        var c = grid.Corner;
+        float s = grid.Spacing;
+        float x0 = c.X + px * PatchCells * s, z0 = c.Z + pz * PatchCells * s;
+        float x1 = c.X + Math.Min((px + 1) * PatchCells, cellsX) * s, z1 = c.Z + Math.Min((pz + 1) * PatchCells, cellsZ) * s;
+        var centre = new Vector3(x0 + x1, bottom[p] + top[p], z0 + z1) / 2;
+        var half = new Vector3(x1 - x0, top[p] - bottom[p], z1 - z0) / 2;
+        var d = centre - r.Centre;
+        return Parts(d, half, r.AxisX, r.Half.X) || Parts(d, half, r.AxisY, r.Half.Y) || Parts(d, half, r.AxisZ, r.Half.Z);
+    }
+
+    private static bool Parts(Vector3 d, Vector3 half, Vector3 axis, float along) =>
+        MathF.Abs(Vector3.Dot(d, axis)) > along + half.X * MathF.Abs(axis.X) + half.Y * MathF.Abs(axis.Y) + half.Z * MathF.Abs(axis.Z);
 
     private void Place(int p, int px, int pz)
     {
@@ -159,6 +183,7 @@ internal sealed class GroundPatches
         foreach (var s in patch.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
         placed[p] = patch;
         live.Add(p);
+        PlacedSoFar++;
     }
 
     /// <summary>Takes out the patches no body has needed for <see cref="KeepSteps"/> steps.</summary>

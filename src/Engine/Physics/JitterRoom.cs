@@ -3,6 +3,7 @@ using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
@@ -97,6 +98,11 @@ internal static class JitterRoom
         threadReserved = true;
         foreach (var f in SearchQueues) Scratch(f, () => new Queue<RigidBody>(Islands));
         foreach (var f in VisitedLists) Scratch(f, () => new List<RigidBody>(Islands));
+        // The narrow phase keeps its general solver per thread, made the first time that thread needs it
+        // and given its deep-contact room the first time a pair goes in deep: on level 7 those are
+        // frames well into the drive. Two boxes one inside the other take both here.
+        var box = SupportPrimitives.CreateBox(new JVector(0.5f));
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, new JVector(0.1f, 0.05f, 0), out _, out _, out _, out _);
     }
 
     private static void Scratch(FieldInfo? f, Func<object> make)

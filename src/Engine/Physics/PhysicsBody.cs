@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
@@ -35,6 +36,9 @@ internal sealed class PhysicsBody
     public int Depth;
     public bool Removed;
     public bool ShapesDirty = true;
+    /// <summary>The box round all its shapes in its own frame (about its centre of mass), once worked out after they were built.</summary>
+    public JBoundingBox OwnBox;
+    public bool OwnBoxKnown;
     /// <summary>The height grid its one collider is, while the body stays where it was built: rays
     /// meet it there and leave its triangles in the tree alone.</summary>
     public HeightGround? Ground;

@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld
         else { body.ShapesDirty = true; registryDirty = true; RebuildDirtyShapesNow(); }
     }
 
+    /// <summary>The rigid bodies in the world (enabled, on active objects), in the order they came:
+    /// for a look round every moving body without walking the scene.</summary>
+    public IReadOnlyList<Rigidbody> Rigidbodies => rigidbodies;
+
     internal void Register(Rigidbody rb)
     {
         if (!rigidbodies.Contains(rb)) rigidbodies.Add(rb);
@@ -303,6 +307,7 @@ public sealed partial class PhysicsWorld
         if (body.Shapes.Count > 0) jb.RemoveShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
         body.Shapes.Clear();
         body.Shapes.AddRange(shapeBuffer);
+        body.OwnBoxKnown = false;
         if (body.Shapes.Count > 0) jb.AddShapes(body.Shapes, MassInertiaUpdateMode.Preserve);
         shapeBuffer.Clear();
         shapeOwners.Clear();

@@ -20,8 +20,18 @@ public sealed partial class PhysicsWorld
         public long LastSeen;
     }
 
-    // A trigger pair that ended is kept for the next one: a vehicle passing zones makes no garbage.
-    private readonly Stack<TriggerPair> freeTriggerPairs = new();
+    // Pairs and their tables have room for a level's worth from the start, and a pair that ended is
+    // kept for the next one: a vehicle passing zones and rocks coming and going make no garbage.
+    private const int PairRoom = 64;
+    private readonly Stack<TriggerPair> freeTriggerPairs = Made<TriggerPair>(PairRoom);
+    private readonly Stack<ContactPair> freeContactPairs = Made<ContactPair>(PairRoom);
+
+    private static Stack<T> Made<T>(int count) where T : new()
+    {
+        var made = new Stack<T>(2 * count);
+        for (int i = 0; i < count; i++) made.Push(new T());
+        return made;
+    }
 
     private void FreeTriggerPair(TriggerPair pair)
     {
@@ -33,7 +43,7 @@ public sealed partial class PhysicsWorld
 
     private sealed class ContactPair
     {
-        public required PhysicsBody A, B;
+        public PhysicsBody A = null!, B = null!;
         public int Count;
         public long ZeroSince;
         public bool Touching;
@@ -42,17 +52,32 @@ public sealed partial class PhysicsWorld
         public Collider? ColliderA, ColliderB;
     }
 
+    private ContactPair NewContactPair(PhysicsBody a, PhysicsBody b)
+    {
+        var p = freeContactPairs.Count > 0 ? freeContactPairs.Pop() : new ContactPair();
+        (p.A, p.B, p.Count, p.ZeroSince, p.Touching, p.First) = (a, b, 0, 0, false, null);
+        (p.VelocityA, p.VelocityB, p.ColliderA, p.ColliderB) = (default, default, null, null);
+        return p;
+    }
+
+    private void FreeContactPair(ContactPair p)
+    {
+        (p.A, p.B, p.First, p.ColliderA, p.ColliderB) = (null!, null!, null, null, null);
+        freeContactPairs.Push(p);
+    }
+
     private readonly object triggerLock = new();
     private NarrowFilter narrowFilter = null!;
-    private readonly Dictionary<ulong, TriggerPair> triggerPairs = new();
-    private readonly List<TriggerPair> newTriggerPairs = new();
-    private readonly List<ulong> goneKeys = new();
-    private readonly Dictionary<Arbiter, ContactPair> liveArbiters = new();
-    private readonly Dictionary<ulong, ContactPair> contactPairs = new();
-    private readonly List<ContactPair> newContacts = new();
+    private readonly Dictionary<ulong, TriggerPair> triggerPairs = new(PairRoom);
+    private readonly List<TriggerPair> newTriggerPairs = new(PairRoom);
+    private readonly List<ulong> goneKeys = new(PairRoom);
+    private readonly Dictionary<Arbiter, ContactPair> liveArbiters = new(JitterRoom.Contacts);
+    private readonly Dictionary<ulong, ContactPair> contactPairs = new(2 * PairRoom);
+    private readonly List<ContactPair> newContacts = new(PairRoom);
+    private readonly List<Arbiter> goneArbiters = new(PairRoom);
     private readonly HashSet<ulong> ignoredPairs = new();
-    private readonly List<PendingEvent> events = new();
-    private readonly List<PendingEvent> delivering = new();
+    private readonly List<PendingEvent> events = new(PairRoom);
+    private readonly List<PendingEvent> delivering = new(PairRoom);
     private readonly Action<Arbiter> beginCollide, endCollide;
 
     private static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
@@ -151,7 +176,7 @@ public sealed partial class PhysicsWorld
         var key = PairKey(a.Id, b.Id);
         if (!contactPairs.TryGetValue(key, out var pair))
         {
-            pair = a.Id < b.Id ? new ContactPair { A = a, B = b } : new ContactPair { A = b, B = a };
+            pair = a.Id < b.Id ? NewContactPair(a, b) : NewContactPair(b, a);
             contactPairs[key] = pair;
         }
         liveArbiters[arbiter] = pair;
@@ -226,10 +251,16 @@ public sealed partial class PhysicsWorld
             if (pair.Other == body || pair.Trigger.Body == body) goneKeys.Add(key);
         foreach (var key in goneKeys)
         {
-            newTriggerPairs.Remove(triggerPairs[key]);
+            var pair = triggerPairs[key];
+            newTriggerPairs.Remove(pair);
             triggerPairs.Remove(key);
+            FreeTriggerPair(pair);
         }
         goneKeys.Clear();
+        foreach (var (arb, pair) in liveArbiters)
+            if (pair.A == body || pair.B == body) goneArbiters.Add(arb);
+        foreach (var arb in goneArbiters) liveArbiters.Remove(arb);
+        goneArbiters.Clear();
         foreach (var (key, pair) in contactPairs)
             if (pair.A == body || pair.B == body) goneKeys.Add(key);
         foreach (var key in goneKeys)
@@ -237,13 +268,14 @@ public sealed partial class PhysicsWorld
             var pair = contactPairs[key];
             contactPairs.Remove(key);
             newContacts.Remove(pair);
+            FreeContactPair(pair);
         }
         goneKeys.Clear();
-        List<Arbiter>? dead = null;
-        foreach (var (arb, pair) in liveArbiters)
-            if (pair.A == body || pair.B == body) (dead ??= new()).Add(arb);
-        if (dead != null) foreach (var arb in dead) liveArbiters.Remove(arb);
-        ignoredPairs.RemoveWhere(k => (int)(k >> 32) == body.Id || (int)(uint)k == body.Id);
+        // A loop, not RemoveWhere: its lambda would hold the body, made anew each time one goes.
+        foreach (var k in ignoredPairs)
+            if ((int)(k >> 32) == body.Id || (int)(uint)k == body.Id) goneKeys.Add(k);
+        foreach (var k in goneKeys) ignoredPairs.Remove(k);
+        goneKeys.Clear();
     }
 
     private void ClearEventState()

@@ -46,9 +46,29 @@ public sealed partial class PhysicsWorld
             var grow = new JVector(reach);
             box.Min -= grow;
             box.Max += grow;
-            for (int g = 0; g < patchedGrounds.Count; g++) patchedGrounds[g].Patches!.Need(box, step);
+            var own = OwnBoxOf(b);
+            var turn = (Quaternion)jb.Orientation;
+            var reached = new BodyReach(
+                (Vector3)jb.Position + Vector3.Transform(((Vector3)own.Min + (Vector3)own.Max) / 2, turn),
+                Vector3.Transform(Vector3.UnitX, turn), Vector3.Transform(Vector3.UnitY, turn), Vector3.Transform(Vector3.UnitZ, turn),
+                ((Vector3)own.Max - (Vector3)own.Min) / 2 + new Vector3(reach));
+            for (int g = 0; g < patchedGrounds.Count; g++) patchedGrounds[g].Patches!.Need(box, reached, step);
         }
         for (int g = 0; g < patchedGrounds.Count; g++) patchedGrounds[g].Patches!.Release(step);
+    }
+
+    private static JBoundingBox OwnBoxOf(PhysicsBody b)
+    {
+        if (b.OwnBoxKnown) return b.OwnBox;
+        b.Shapes[0].CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var own);
+        for (int k = 1; k < b.Shapes.Count; k++)
+        {
+            b.Shapes[k].CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var more);
+            own = JBoundingBox.CreateMerged(own, more);
+        }
+        b.OwnBox = own;
+        b.OwnBoxKnown = true;
+        return own;
     }
 
     /// <summary>Puts a static body's height grid in patch by patch, from where its body now stands.</summary>

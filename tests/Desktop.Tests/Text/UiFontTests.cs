@@ -72,6 +72,45 @@ public class UiFontTests
         finally { CloseWindow(); }
     }
 
+    /// <summary>Each atlas draws its glyphs as ink of the text's colour over what lies behind: the
+    /// rest of a glyph's box lets the background through (no dark box round a word on a sign).</summary>
+    [DisplayFact]
+    public unsafe void Glyphs_AreInkOverTheBackground_WithNoBoxRoundThem()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "font ink test");
+        var target = LoadRenderTexture(160, 90);
+        try
+        {
+            using var font = UiFont.LoadFromContent(RepoPaths.Content);
+            foreach (int size in UiFont.AtlasSizes)
+            {
+                BeginTextureMode(target);
+                ClearBackground(Raylib_cs.Color.Blue);
+                font.DrawLine("速A", new Vector2(4, 4), size, Raylib_cs.Color.White);
+                EndTextureMode();
+                var img = LoadImageFromTexture(target.Texture);
+                var px = LoadImageColors(img);
+                int n = img.Width * img.Height, ink = 0, dark = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    if (px[i].R > 200 && px[i].G > 200) ink++;
+                    if (px[i].B < 100) dark++;
+                }
+                UnloadImageColors(px);
+                UnloadImage(img);
+                Assert.True(ink > size, $"{size} px: {ink} pixels of ink");
+                Assert.True(dark == 0, $"{size} px: {dark} pixels neither ink nor background");
+            }
+        }
+        finally
+        {
+            UnloadRenderTexture(target);
+            CloseWindow();
+        }
+    }
+
     // One window for all the drawing checks: the GL context belongs to the thread that made it.
     [DisplayFact]
     public unsafe void UiFont_InAWindow_DrawsChineseGlyphsWrapsAndFits()

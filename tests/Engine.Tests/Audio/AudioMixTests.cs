@@ -4,6 +4,7 @@ using Engine;
 namespace Engine.Tests.Audio;
 
 /// <summary>The game's mixer on clips written for the test: a steady level and a saw that tells where in its clip a voice is.</summary>
+[Collection(AllocationCount.Name)]
 public sealed class AudioMixTests : IDisposable
 {
     private const int Rate = AudioMix.Rate, Saw = 4000;
@@ -161,6 +162,36 @@ public sealed class AudioMixTests : IDisposable
         Assert.Equal((0.5f + 1.5f * SawAt(3000)) * Centre, heard[3000], 6);
         Assert.Equal(0.5f * Centre, heard[Saw], 6);
         Assert.Equal(0f, heard[Rate]);
+        Assert.Empty(mix.Voices);
+    }
+
+    [Fact]
+    public void OneShotAfterOneShot_EachIsHeardFromItsStartAtItsOwnVolume_AndAllocatesNothingOnceItsClipIsHeld()
+    {
+        var mix = Mix();
+        var horn = engine.CreateObject("horn").AddComponent<AudioSource>();
+        var saw = Clip("saw");
+        var buffer = new float[2 * 1000];
+        // One shot to its end, then another at another volume: what an ended voice leaves must not carry over.
+        float Shot(float volume)
+        {
+            horn.PlayOneShot(saw, volume);
+            mix.Follow(default, Vector3.UnitX);
+            float first = 0;
+            for (int heard = 0; heard < Saw + 1000; heard += 1000)
+            {
+                Array.Clear(buffer);
+                mix.Render(buffer);
+                if (heard == 0) first = buffer[2 * 100];
+            }
+            return first;
+        }
+        Assert.Equal(SawAt(100) * Centre, Shot(1f), 6);
+        Assert.Empty(mix.Voices);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float second = Shot(0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.5f * SawAt(100) * Centre, second, 6);
         Assert.Empty(mix.Voices);
     }
 

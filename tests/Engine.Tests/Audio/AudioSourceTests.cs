@@ -88,6 +88,29 @@ public class AudioSourceTests
         Assert.Equal(AudioEvent.OneShot, engine.Audio.History[1].e);
     }
 
+    /// <summary>A source that plays nothing is left out of the frame's updates; what it is told to
+    /// play later runs its time as on a source that never rested.</summary>
+    [Fact]
+    public void AnIdleSource_TakesUpWhatItIsToldToPlay_AsIfItHadNeverRested()
+    {
+        var (engine, source) = Fixture(playOnAwake: false);
+        engine.RunSeconds(1, Dt);
+        source.PlayOneShot(new AudioClip { Name = "horn", Length = 0.5f });
+        engine.RunSeconds(0.4375, Dt);
+        Assert.Single(source.OneShots);
+        engine.RunSeconds(0.0625, Dt);
+        Assert.Empty(source.OneShots);
+        engine.RunSeconds(1, Dt);
+        source.Play();
+        engine.RunSeconds(0.5, Dt);
+        Assert.Equal(0.5f, source.PlaybackTime, 4);
+        engine.RunSeconds(0.5, Dt);
+        Assert.False(source.IsPlaying);
+        source.Play();
+        engine.RunSeconds(0.25, Dt);
+        Assert.Equal(0.25f, source.PlaybackTime, 4);
+    }
+
     [Fact]
     public void FindAllSources_ListsSourcesOnActiveObjectsEnabledOrNot()
     {

@@ -168,9 +168,11 @@ public class HierarchyTests
         engine.DontDestroyOnLoad(engine.CreateObject("Kept"));
         var markers = new List<Marker>();
         var found = new List<Marker>();
+        var tagged = new List<GameObject>();
         void All()
         {
             engine.FindWithTag("Pick");
+            engine.FindGameObjectsWithTag("Pick", tagged);
             engine.FindWithTag("Nothing");
             engine.Find("Side");
             engine.FindIncludingInactive("Kept");
@@ -199,6 +201,7 @@ public class HierarchyTests
         leaf.Tag = side.Tag = extra.Tag = "Pick";
         if (change == "activate an earlier one") leaf.SetActive(false);
         var first = engine.FindWithTag("Pick");   // remembered from here on
+        var all = engine.FindGameObjectsWithTag("Pick");
         switch (change)
         {
             case "tag an earlier object": mid.Tag = "Pick"; break;
@@ -209,7 +212,10 @@ public class HierarchyTests
             case "move a later one first": side.Transform.SetSiblingIndex(0); break;
             case "reparent under an earlier root": extra.Transform.SetParent(root.Transform); extra.Transform.SetSiblingIndex(0); leaf.Tag = side.Tag = "Other"; break;
         }
-        Assert.Same(engine.FindGameObjectsWithTag("Pick").FirstOrDefault(), engine.FindWithTag("Pick"));
+        var walked = engine.AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == "Pick").ToList();
+        Assert.Equal(walked, engine.FindGameObjectsWithTag("Pick"));
+        Assert.NotEqual(all, walked);
+        Assert.Same(walked.FirstOrDefault(), engine.FindWithTag("Pick"));
         Assert.NotSame(first, engine.FindWithTag("Pick"));
     }
 }

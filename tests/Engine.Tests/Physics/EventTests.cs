@@ -105,4 +105,23 @@ public class EventTests
         engine.RunSeconds(2);
         Assert.Equal(["Hit:Ground", "Hit:Ground"], log.Events);
     }
+
+    [Fact]
+    public void BodiesDestroyedWhileTouching_TheNextOnesTouchAndEnterAfresh()
+    {
+        // The pairs a body leaves behind are used again for the next ones: each must start untouched.
+        var engine = NewEngine();
+        var groundLog = BoxGround(engine).AddComponent<EventLog>();
+        TriggerZone(engine, new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4));
+        for (int i = 0; i < 6; i++)
+        {
+            var ball = Ball(engine, new Vector3(0, 2, 0), name: "Ball" + i);
+            var log = ball.AddComponent<EventLog>();
+            engine.RunSeconds(1.5);
+            Assert.Equal(["Enter:Zone", "Hit:Ground"], log.Events);
+            engine.Destroy(ball);
+            engine.RunSeconds(0.2);
+        }
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => "Hit:Ball" + i), groundLog.Events);
+    }
 }

@@ -80,6 +80,36 @@ public class GroundPatchTests
     private static float VerticalOfGround(Func<float, float, float> height, Vector3 p, Vector3 v) =>
         (height(p.X + v.X * 0.01f, p.Z + v.Z * 0.01f) - height(p.X, p.Z)) / 0.01f;
 
+    /// <summary>A truck-sized box sliding along the grid's lines and the same across them at 45
+    /// degrees: across, it brings in about the ground it passes over, not all of what its
+    /// world-aligned box (twice as wide) passes over.</summary>
+    [Fact]
+    public void ABoxHeadingAcrossTheGridsLines_BringsInAboutWhatItDoesAlongThem()
+    {
+        int along = Slide(0), across = Slide(45);
+        Assert.True(along > 20, $"{along} patches along");
+        Assert.True(across <= along * 1.2f, $"{across} patches brought in across the lines, {along} along them");
+    }
+
+    private static int Slide(float heading)
+    {
+        var engine = NewEngine();
+        var ground = GridGround(engine, Samples);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180);
+        var way = Vector3.Transform(-Vector3.UnitZ, turn);
+        var box = Box(engine, -way * 20 + new Vector3(0, 0.55f, 0), new Vector3(2.5f, 1, 8), mass: 1000);
+        box.Transform.LocalRotation = turn;
+        var rb = box.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 240; i++)
+        {
+            // 40 m at 10 m/s, kept straight.
+            rb.Velocity = way * 10;
+            rb.AngularVelocity = Vector3.Zero;
+            engine.Frame(Dt);
+        }
+        return Patches(engine, ground).PlacedSoFar;
+    }
+
     /// <summary>Two bodies far apart: the ground is in under each of them and nowhere else; once one
     /// leaves, its patch goes after a while and the other's stays.</summary>
     [Fact]

@@ -66,4 +66,24 @@ public class JitterRoomTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         world.Dispose();
     }
+
+    [Fact]
+    public void AReservedThread_TakesItsFirstGeneralCollision_WithoutAllocating()
+    {
+        // A thread of its own: the solver's copy is made once per thread, and this one has never collided.
+        long bytes = -1;
+        var thread = new Thread(() =>
+        {
+            var box = Jitter2.Collision.SupportPrimitives.CreateBox(new JVector(0.5f));
+            var cone = Jitter2.Collision.SupportPrimitives.CreateCone(0.5f, 1f);
+            var at = new JVector(0.3f, 0.6f, 0.1f);
+            JitterRoom.ReserveThread();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Jitter2.Collision.NarrowPhase.MprEpa(box, cone, JQuaternion.Identity, at, out _, out _, out _, out _);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal(0, bytes);
+    }
 }
