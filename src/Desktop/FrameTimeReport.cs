@@ -69,8 +69,9 @@ public sealed class FrameTimeReport(int frames, int warmup = FrameTimeReport.Def
     /// without a CPU (other processes had them all); NaN where the system does not say.</summary>
     public double FirstFrameWaitMs { get; private set; } = double.NaN;
 
+    /// <summary>Milliseconds the calling thread has so far stood ready without a CPU; NaN where the system does not say.</summary>
     // The thread's scheduler figures: time run, time waited on the run queue (ns), slices.
-    private static double RunQueueWaitMs()
+    internal static double RunQueueWaitMs()
     {
         try
         {

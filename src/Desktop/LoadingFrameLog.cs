@@ -8,7 +8,9 @@ namespace Desktop;
 /// --bench-frames: while the level selection screen loads the gameplay scene, and for the first
 /// frames of the level, one log line a frame with its wall time and the loading bar's value, then
 /// a summary: frames, the longest one, and the distinct bar values shown. A frame is timed from
-/// one frame's start to the next, so it holds the scene switch at the frame's end and its drawing.
+/// one frame's start to the next, so it holds the scene switch at the frame's end and its drawing;
+/// beside it, how much of it the frame's thread stood ready without a CPU (on a shared machine the
+/// rest is the frame's own cost), for every logged frame after the first.
 /// </summary>
 public sealed class LoadingFrameLog(GameEngine engine) : IEngineSystem
 {
@@ -25,6 +27,8 @@ public sealed class LoadingFrameLog(GameEngine engine) : IEngineSystem
     private bool seen;
     private bool seenLoading, seenGameplay;
     private float? seenBar;
+    // The thread's wait for a CPU when the last logged frame began; NaN when that frame was not watched.
+    private double waitAtStart = double.NaN;
 
     void IEngineSystem.FrameEnd()
     {
@@ -42,6 +46,10 @@ public sealed class LoadingFrameLog(GameEngine engine) : IEngineSystem
         if (!seen) return;
         seen = false;
         bool loading = seenLoading;
+        // Read only around a load: the level selection's quiet frames stay free of it.
+        double wait = loading || afterSwitch >= 0 ? FrameTimeReport.RunQueueWaitMs() : double.NaN;
+        double waited = wait - waitAtStart;
+        waitAtStart = wait;
         if (loading) afterSwitch = 0;
         else if (afterSwitch >= 0 && seenGameplay) afterSwitch++;
         else if (afterSwitch >= 0) afterSwitch = -1;
@@ -55,7 +63,7 @@ public sealed class LoadingFrameLog(GameEngine engine) : IEngineSystem
         float? bar = seenBar;
         if (bar is float b && (barValues.Count == 0 || barValues[^1] != b)) barValues.Add(b);
         engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Loading frame {frames}: {ms:F1} ms, {(bar is float v ? $"bar {v:F2}" : "level on screen")}"));
+            $"Loading frame {frames}: {ms:F1} ms{(double.IsNaN(waited) ? "" : $" ({waited:F1} ms of it waiting for a CPU)")}, {(bar is float v ? $"bar {v:F2}" : "level on screen")}"));
     }
 
     private void Summary()

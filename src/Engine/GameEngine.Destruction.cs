@@ -32,23 +32,67 @@ public sealed partial class GameEngine
     public void DestroyImmediate(GameObject obj)
     {
         if (obj.IsDestroyed) return;
-        var all = obj.SelfAndDescendants().ToList();
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-                if (c is Behaviour b && b.Live) Disable(b, stopSequences: true);
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-                FinishComponent(c);
-        foreach (var o in all)
+        var all = Rent(spareObjects);
+        var comps = Rent(spareComponents);
+        try
         {
-            o.IsDestroyed = true;
-            o.PendingDestroy = false;
+            AddSelfAndDescendants(obj, all);
+            foreach (var o in all)
+            {
+                SnapshotComponents(o, comps);
+                foreach (var c in comps)
+                    if (c is Behaviour b && b.Live) Disable(b, stopSequences: true);
+            }
+            foreach (var o in all)
+            {
+                SnapshotComponents(o, comps);
+                foreach (var c in comps) FinishComponent(c);
+            }
+            foreach (var o in all)
+            {
+                o.IsDestroyed = true;
+                o.PendingDestroy = false;
+            }
+            var parent = obj.Transform.Parent;
+            if (parent != null) parent.DetachChildForDestroy(obj.Transform);
+            else if (obj.IsPersistent) persistentRoots.Remove(obj);
+            else obj.Scene?.Roots.Remove(obj);
+            foreach (var o in all) o.Engine = null;
         }
-        var parent = obj.Transform.Parent;
-        if (parent != null) parent.DetachChildForDestroy(obj.Transform);
-        else if (obj.IsPersistent) persistentRoots.Remove(obj);
-        else obj.Scene?.Roots.Remove(obj);
-        foreach (var o in all) o.Engine = null;
+        finally
+        {
+            Return(spareObjects, all);
+            Return(spareComponents, comps);
+        }
+    }
+
+    // Destroys come in the middle of play (a rock gone, a checkpoint passed): what they walk is
+    // copied into kept lists, taken one set for each destroy running (an OnDestroy may destroy at once).
+    private readonly Stack<List<GameObject>> spareObjects = new();
+    private readonly Stack<List<Component>> spareComponents = new();
+
+    private static List<T> Rent<T>(Stack<List<T>> spare) => spare.Count > 0 ? spare.Pop() : new List<T>(16);
+
+    private static void Return<T>(Stack<List<T>> spare, List<T> list)
+    {
+        list.Clear();
+        spare.Push(list);
+    }
+
+    // In the order of SelfAndDescendants.
+    private static void AddSelfAndDescendants(GameObject obj, List<GameObject> into)
+    {
+        into.Add(obj);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) AddSelfAndDescendants(children[i].GameObject, into);
+    }
+
+    // A copy: disabling and destroying may change the object's components.
+    private static void SnapshotComponents(GameObject o, List<Component> into)
+    {
+        into.Clear();
+        var cs = o.Components;
+        for (int i = 0; i < cs.Count; i++) into.Add(cs[i]);
     }
 
     public void DestroyImmediate(Component c)
@@ -97,15 +141,19 @@ public sealed partial class GameEngine
         {
             if (pendingComponentDestroys.Count > 0)
             {
-                var cs = pendingComponentDestroys.ToArray();
+                var cs = Rent(spareComponents);
+                cs.AddRange(pendingComponentDestroys);
                 pendingComponentDestroys.Clear();
-                foreach (var c in cs) DestroyImmediate(c);
+                try { foreach (var c in cs) DestroyImmediate(c); }
+                finally { Return(spareComponents, cs); }
             }
             if (pendingDestroys.Count > 0)
             {
-                var os = pendingDestroys.ToArray();
+                var os = Rent(spareObjects);
+                os.AddRange(pendingDestroys);
                 pendingDestroys.Clear();
-                foreach (var o in os) DestroyImmediate(o);
+                try { foreach (var o in os) DestroyImmediate(o); }
+                finally { Return(spareObjects, os); }
             }
         }
     }

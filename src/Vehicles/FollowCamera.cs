@@ -14,7 +14,9 @@ namespace Vehicles;
 /// no renderer: it moves its own Transform and offers its pose (<see cref="Position"/>,
 /// <see cref="LookAt"/>, <see cref="Up"/>, <see cref="fieldOfView"/>).
 /// It follows the vehicle's drawn (interpolated) pose, so it moves as smoothly as what is drawn.
+/// Only frames a view shows move it; after frames that did not, it jumps to its view.
 /// </summary>
+[Presentation]
 public sealed class FollowCamera : Behaviour
 {
     public Transform? target;
@@ -128,7 +130,16 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Shakes the view (a hard hit): the larger of this and any shake still running, metres.</summary>
     public void Shake(float metres) => shake = MathF.Max(shake, Math.Clamp(metres, 0f, 1f));
 
-    protected override void LateUpdate() => Follow(MathF.Min(Time.UnscaledDeltaTime, 0.1f));
+    [NonSerialized] private long followedFrame = -1;
+
+    protected override void LateUpdate()
+    {
+        // Frames went by unfollowed (no view showed them): from where it was it would swoop.
+        long frame = Time.FrameCount;
+        if (followedFrame >= 0 && frame - followedFrame > 1) placed = false;
+        followedFrame = frame;
+        Follow(MathF.Min(Time.UnscaledDeltaTime, 0.1f));
+    }
 
     private Transform? ResolveTarget()
     {

@@ -136,12 +136,12 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
 
     public bool HasDriver => driverInput != null;
 
-    /// <summary>Raises the vehicle 3 units straight up; its rotation and velocity stay as they are.
-    /// What it carries or tows (bodies of its own among its children, and the loose <paramref name="riders"/>
-    /// riding on it) goes up with it, so a hitch or a load survives.</summary>
-    public void Lift(IEnumerable<Rigidbody>? riders = null)
+    /// <summary>Raises the vehicle 3 units straight up, after moving it by <paramref name="shift"/>; its rotation and
+    /// velocity stay as they are. What it carries or tows (bodies of its own among its children, and the loose
+    /// <paramref name="riders"/> riding on it) goes with it, so a hitch or a load survives.</summary>
+    public void Lift(IEnumerable<Rigidbody>? riders = null, Vector3 shift = default)
     {
-        var up = new Vector3(0, LiftHeight, 0);
+        var up = shift + new Vector3(0, LiftHeight, 0);
         var carried = new List<(Rigidbody b, Vector3 p, Quaternion r)>();
         foreach (var b in GetComponentsInChildren<Rigidbody>())
             if (b != body && b.IsInWorld) carried.Add((b, b.Transform.Position, b.Transform.Rotation));
@@ -346,8 +346,9 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
             s.ContactPoint = h.Point;
             s.ContactNormal = h.Normal;
             s.Ground = h.Collider;
-            s.Surface = SurfaceAt(h);
-            s.Loose = LooseAt(h);
+            var source = SourceOf(h);
+            s.Surface = source is null ? GroundSurface.Asphalt : source.SurfaceAt(h.Point, h.Normal);
+            s.Loose = source != null && source.LooseAt(h.Point, h.Normal);
             var cv = rb.GetPointVelocity(h.Point);
             if (h.Rigidbody is { } groundBody && groundBody != rb) cv -= groundBody.GetPointVelocity(h.Point);
             contactVelocity[i] = cv;
@@ -356,15 +357,13 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         return grounded;
     }
 
-    private bool LooseAt(in RaycastHit h) =>
-        h.Collider is { } c && surfaceSources.TryGetValue(c, out var source) && source != null && source.LooseAt(h.Point, h.Normal);
-
-    private GroundSurface SurfaceAt(in RaycastHit h)
+    /// <summary>What tells a tyre about the ground it hit, once looked up for each collider.</summary>
+    private IGroundSurfaces? SourceOf(in RaycastHit h)
     {
-        if (h.Collider is not { } c) return GroundSurface.Asphalt;
+        if (h.Collider is not { } c) return null;
         if (!surfaceSources.TryGetValue(c, out var source))
             surfaceSources[c] = source = c.GetComponent<IGroundSurfaces>();
-        return source is null ? GroundSurface.Asphalt : source.SurfaceAt(h.Point, h.Normal);
+        return source;
     }
 
     /// <summary>Spring, damper, bump stop and anti-roll bar of every grounded wheel. Returns their sum.</summary>

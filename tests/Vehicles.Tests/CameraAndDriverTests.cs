@@ -51,6 +51,15 @@ public class CameraAndDriverTests
         Assert.True(cam.Position.Z - car.Transform.Position.Z > 10f, "eases rather than jumps");
         f.Run(3f);
         Assert.InRange(cam.Position.Z - car.Transform.Position.Z, 6f, 8f);
+
+        // Frames no view shows leave it where it was; brought up to date, it jumps to its view.
+        f.Engine.FramesShown = false;
+        var before = cam.Position;
+        car.GetComponent<Rigidbody>()!.Teleport(car.Transform.Position + new Vector3(0, 0, -40), car.Transform.Rotation);
+        f.Run(0.5f);
+        Assert.Equal(before, cam.Position);
+        f.Engine.Present();
+        Assert.InRange(cam.Position.Z - car.Transform.Position.Z, 6f, 8f);
     }
 
     [Fact]

@@ -29,6 +29,12 @@ public sealed class PropBatcher : IDisposable
     /// ground under it is seen.
     /// </summary>
     public const float WideRadius = 12f;
+    /// <summary>
+    /// A cell whose props of a kind come to more triangles than this is batched by its four 16 m
+    /// quarters: a village's fence run seen past its end would else be drawn whole for its one
+    /// corner in view. Few cells hold that much, so the draw calls stay few.
+    /// </summary>
+    public const int SplitTriangles = 320;
 
     public sealed class Batch
     {
@@ -262,7 +268,10 @@ public sealed class PropBatcher : IDisposable
         scratchFar.Clear();
     }
 
-    /// <summary>The batches of these members: one for each mix of casting and size, as many as the 16-bit indices need.</summary>
+    /// <summary>
+    /// The batches of these members: one for each mix of casting and size (by the cell's quarters
+    /// where a kind holds over <see cref="SplitTriangles"/>), as many as the 16-bit indices need.
+    /// </summary>
     private void Make(List<(MeshRenderer r, Tracked t)> members, List<Batch> batches)
     {
         foreach (var b in batches)
@@ -275,19 +284,33 @@ public sealed class PropBatcher : IDisposable
         for (int kind = 0; kind < Kinds; kind++)
         {
             var (casts, small, wide) = Kind(kind);
-            scratch.Clear();
-            scratchFar.Clear();
+            int triangles = 0;
             foreach (var (_, t) in members)
+                if (t.Casts == casts && t.Small == small && t.Wide == wide) triangles += t.Entry!.Source!.TriangleCount;
+            for (int quarter = triangles > SplitTriangles ? 0 : -1; quarter < 4; quarter++)
             {
-                if (t.Casts != casts || t.Small != small || t.Wide != wide) continue;
-                var src = t.Entry!.Source!;
-                var far = t.Entry.FarSource ?? src;
-                if (scratch.VertexCount + src.VertexCount > ushort.MaxValue + 1 || scratchFar.VertexCount + far.VertexCount > ushort.MaxValue + 1) Flush(batches, casts, small);
-                scratch.Append(src, t.M, t.Tint);
-                scratchFar.Append(far, t.M, t.Tint);
+                MakeKind(members, batches, casts, small, wide, quarter);
+                if (quarter < 0) break;
             }
-            Flush(batches, casts, small);
         }
+    }
+
+    /// <summary>The batches of one kind of these members, or of those among them in one quarter of their cell (0-3; -1 for all).</summary>
+    private void MakeKind(List<(MeshRenderer r, Tracked t)> members, List<Batch> batches, bool casts, bool small, bool wide, int quarter)
+    {
+        scratch.Clear();
+        scratchFar.Clear();
+        foreach (var (_, t) in members)
+        {
+            if (t.Casts != casts || t.Small != small || t.Wide != wide) continue;
+            if (quarter >= 0 && QuarterOf(t) != quarter) continue;
+            var src = t.Entry!.Source!;
+            var far = t.Entry.FarSource ?? src;
+            if (scratch.VertexCount + src.VertexCount > ushort.MaxValue + 1 || scratchFar.VertexCount + far.VertexCount > ushort.MaxValue + 1) Flush(batches, casts, small);
+            scratch.Append(src, t.M, t.Tint);
+            scratchFar.Append(far, t.M, t.Tint);
+        }
+        Flush(batches, casts, small);
     }
 
     private void Flush(List<Batch> batches, bool casts, bool small)
@@ -308,6 +331,14 @@ public sealed class PropBatcher : IDisposable
     private void KeepSpares()
     {
         while (freeBatches.Count < SpareBatches) freeBatches.Push(new Batch());
+    }
+
+    /// <summary>Which 16 m quarter of its cell a prop's centre stands in.</summary>
+    private static int QuarterOf(Tracked t)
+    {
+        var c = Vector3.Transform(t.Entry!.Center, t.M);
+        float half = CellSize / 2;
+        return (c.X - MathF.Floor(c.X / CellSize) * CellSize >= half ? 1 : 0) + (c.Z - MathF.Floor(c.Z / CellSize) * CellSize >= half ? 2 : 0);
     }
 
     private static RColor ToColor(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);

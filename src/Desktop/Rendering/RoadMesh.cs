@@ -13,7 +13,8 @@ namespace Desktop;
 /// detail ends near. From <see cref="NearDistance"/> a piece is drawn from every other row, its
 /// paint along them; from <see cref="PaintDistance"/>, where the paint would be under a pixel
 /// wide, without paint from a row every 9 m, the asphalt in one strip: bends nobody can tell apart
-/// that far. Past where the fog all but hides the ground, not at all.
+/// that far; where it runs straight, from fewer rows still. Past where the fog all but hides the
+/// ground, not at all.
 /// Where a road meets one laid before it (an earlier sibling), it dips under that road's asphalt
 /// and shoulders, so no gravel or dirt of the joining road lies on them.
 /// </summary>
@@ -205,9 +206,10 @@ public sealed class RoadMesh : IDisposable
             Paint(midB, rows, along, dashed, 2, across, hw, white, paint);
             var farB = new MeshBuilder();
             int last = across.Length - 1;
-            for (int r = 0; r < rows.Count - 1; r += FarRows)
+            var farRows = Straightened(Every(rows.Count, FarRows), along, r => [low[r][0], low[r][1], rows[r].p[1], rows[r].p[last - 1], low[r][last - 1], low[r][last]]);
+            for (int i = 0; i + 1 < farRows.Count; i++)
             {
-                int r1 = Math.Min(r + FarRows, rows.Count - 1);
+                int r = farRows[i], r1 = farRows[i + 1];
                 // The shoulders, and the asphalt in one strip: its crown is not seen that far.
                 farB.Quad(low[r][0], low[r][1], low[r1][1], low[r1][0], gravel);
                 farB.Quad(rows[r].p[1], rows[r].p[last - 1], rows[r1].p[last - 1], rows[r1].p[1], asphalt);
@@ -225,6 +227,37 @@ public sealed class RoadMesh : IDisposable
         for (int r = 0; r < count - 1; r += every) list.Add(r);
         list.Add(count - 1);
         return list;
+    }
+
+    /// <summary>Further than this a row's points may stand off the line between the rows kept round it.</summary>
+    private const float StraightTolerance = 0.1f;
+
+    /// <summary>
+    /// The rows of <paramref name="rows"/> to keep where a road runs straight: a row whose points
+    /// (<paramref name="points"/>) all lie within <see cref="StraightTolerance"/> of the line
+    /// between the kept rows either side of it is left out. The first and last are always kept.
+    /// </summary>
+    private static List<int> Straightened(List<int> rows, float[] along, Func<int, Vector3[]> points)
+    {
+        var kept = new List<int> { rows[0] };
+        for (int i = 1; i < rows.Count - 1; i++)
+        {
+            // Can the span from the last kept row reach past this one to the next?
+            int a = kept[^1], c = rows[i + 1];
+            bool straight = true;
+            for (int j = 1; straight && rows[j] < c; j++)
+            {
+                int b = rows[j];
+                if (b <= a) continue;
+                float t = (along[b] - along[a]) / MathF.Max(along[c] - along[a], 1e-4f);
+                var (pa, pb, pc) = (points(a), points(b), points(c));
+                for (int k = 0; k < pb.Length; k++)
+                    if (Vector3.Distance(pb[k], Vector3.Lerp(pa[k], pc[k], t)) > StraightTolerance) { straight = false; break; }
+            }
+            if (!straight) kept.Add(rows[i]);
+        }
+        kept.Add(rows[^1]);
+        return kept;
     }
 
     /// <summary>The shoulders and the asphalt's halves between every <paramref name="every"/>th row.</summary>

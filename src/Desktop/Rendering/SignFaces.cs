@@ -90,6 +90,36 @@ public sealed class SignFaces : IDisposable
         if (frame % 60 == 0) DropUnused(boards);
     }
 
+    /// <summary>Paints <paramref name="b"/>'s picture now, if it has none, for a level about to go on:
+    /// a board within reach of where its view starts is then not painted in its first frame.</summary>
+    public void PaintAhead(SignBoard b)
+    {
+        var (key, words) = Key(b);
+        if (!pictures.ContainsKey(key)) pictures[key] = (Paint(b, words), frame);
+    }
+
+    /// <summary>Uploads the font's atlas the words are written from (a step of its own: it is large).</summary>
+    public void PrepareFont() => Font(WordPixels);
+
+    /// <summary>Software GL sets up drawing words into a picture and making the mipmaps of one whose
+    /// sides are not powers of two on their first use, about 50 ms: one such picture made and let go
+    /// at the window's opening pays that there rather than in a level's loading frame.</summary>
+    public void Warm()
+    {
+        int height = PictureHeight(new Vector2(2.2f, 1f));
+        var rt = PictureTarget(Width, height);
+        BeginTextureMode(rt);
+        ClearBackground(RColor.DarkGreen);
+        DrawRectangleLinesEx(new Rectangle(8, 8, Width - 16, height - 16), 6, RColor.White);
+        // From the atlas the UI has already made: the signs' own is uploaded as a level loads.
+        DrawTextEx(Font(24), "Warm", new Vector2(32, 32), 24, Spacing(24), RColor.White);
+        EndTextureMode();
+        Rlgl.UnloadFramebuffer(rt.Id);
+        var texture = rt.Texture;
+        GenTextureMipmaps(ref texture);
+        UnloadTexture(texture);
+    }
+
     private void DropUnused(List<SignBoard> boards)
     {
         foreach (var (key, p) in pictures)
@@ -145,7 +175,7 @@ public sealed class SignFaces : IDisposable
     private Texture2D Paint(SignBoard b, string[] lineWords)
     {
         Painted++;
-        int height = Math.Clamp((int)(Width * b.size.Y / MathF.Max(b.size.X, 0.01f)), 16, 1024);
+        int height = PictureHeight(b.size);
         var rt = PictureTarget(Width, height);
         var ink = RendererColor(b.textColor);
         BeginTextureMode(rt);
@@ -192,6 +222,8 @@ public sealed class SignFaces : IDisposable
         Rlgl.DisableFramebuffer();
         return rt;
     }
+
+    private static int PictureHeight(Vector2 boardSize) => Math.Clamp((int)(Width * boardSize.Y / MathF.Max(boardSize.X, 0.01f)), 16, 1024);
 
     private static string Words(string line) => line.Length > 0 && line[0] is '<' or '>' or '^' ? line[1..] : line;
 

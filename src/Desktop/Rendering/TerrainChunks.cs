@@ -58,7 +58,7 @@ public sealed class TerrainChunks : IDisposable
         public int Drawn;
     }
 
-    /// <summary>16 m cells along a chunk's side: the size of the pieces.</summary>
+    /// <summary>Cells along a chunk's side, each a piece's size (16 m at 2 m spacing).</summary>
     public const int CellsAcross = 4;
 
     /// <summary>The levels a piece is made at: every sample and every 2nd.</summary>
@@ -67,7 +67,7 @@ public sealed class TerrainChunks : IDisposable
     /// <summary>The edges of a patch of ground, in the order of their bits in <see cref="StitchMask"/> (two a chunk's edge: its west or south half, then the other).</summary>
     public enum Edge { South, North, West, East }
 
-    /// <summary>The levels a quarter is made at: every sample, every 2nd and every 4th.</summary>
+    /// <summary>The levels a quarter is drawn at: every sample (by its pieces), every 2nd and every 4th.</summary>
     public const int QuarterLevels = 3;
 
     private readonly List<Chunk> chunks = new();

@@ -52,6 +52,10 @@ public sealed unsafe class WorldRenderer : IWorldView
 
     /// <summary>The UI's font, for the words on the world's signs.</summary>
     public IFontSource? Fonts { get => signFaces.Fonts; set => signFaces.Fonts = value; }
+
+    /// <summary>GL's first-time work for what a level's first frame draws, done at the window's opening.</summary>
+    public void Warm() => signFaces.Warm();
+
     private readonly WeatherFall fall = new();
     private readonly Mesh puffMesh;
     private readonly List<Vehicles.VehicleController> vehicleControllers = new();
@@ -678,11 +682,8 @@ public sealed unsafe class WorldRenderer : IWorldView
         load.Keep(made);
         // Done at once, the level in play is never drawn again: its meshes go before the next
         // level's are made, so the two are never held together.
-        if (load.AtOnce)
-        {
-            var boards = Active<SignBoard>();
-            load.Upload(() => LetGoOfLevel(boards));
-        }
+        var boards = Active<SignBoard>();
+        if (load.AtOnce) load.Upload(() => LetGoOfLevel(boards));
         // A terrain whose grid does not add up is said at its drawing.
         var ground = Active<Terrain>().Where(t =>
         {
@@ -709,6 +710,19 @@ public sealed unsafe class WorldRenderer : IWorldView
                 load.Upload(() => made.Roads[road] = new RoadMesh(g));
             }
         }
+        // The boards within reach of where the view starts have their words painted.
+        if (load.ViewStart is { } start && boards.Count > 0)
+        {
+            load.Upload(() =>
+            {
+                if (boards.Exists(b => WithinReach(b, start))) signFaces.PrepareFont();
+            });
+            foreach (var b in boards)
+                load.Upload(() =>
+                {
+                    if (WithinReach(b, start)) signFaces.PaintAhead(b);
+                });
+        }
         // Props a few at a time: most share a mesh already made. A vehicle's body meshes are its own.
         var props = Active<MeshRenderer>().Where(r => r.GetComponentInParent<Vehicles.VehicleController>() is null).ToList();
         for (int i = 0; i < props.Count; i += 32)
@@ -717,6 +731,10 @@ public sealed unsafe class WorldRenderer : IWorldView
             load.Upload(() => { for (int k = first; k < Math.Min(first + 32, props.Count); k++) meshes.Get(props[k]); });
         }
     }
+
+    // The first frame paints the boards within its distance of the eye, which stands a little off the start.
+    private static bool WithinReach(SignBoard b, Vector3 start) =>
+        Vector3.Distance(Vector3.Transform(b.center, b.Transform.LocalToWorld), start) <= SignFaces.Distance + SignFaces.Lead;
 
     /// <summary>As the load's scene replaces the current one: its terrains' and roads' meshes are the ones drawn.</summary>
     public void Activate(SceneLoadContext load)

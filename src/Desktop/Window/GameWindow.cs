@@ -77,7 +77,11 @@ public sealed class GameWindow : IRunHost, ISceneLoadHost
             if (view is WorldRenderer renderer) renderer.Apply(QualityPreset.FromSetting(value, engine.Log.Warning));
         }
         ApplyQuality(engine.Settings.GetString(QualityPreset.SettingKey));
-        if (world is WorldRenderer signs) signs.Fonts = fonts;   // the signs' place names may be Chinese
+        if (world is WorldRenderer signs)
+        {
+            signs.Fonts = fonts;   // the signs' place names may be Chinese
+            signs.Warm();
+        }
         placement = new WindowSettings(engine, ApplyQuality);
         placement.ApplyAtStart(options.Fullscreen);
     }

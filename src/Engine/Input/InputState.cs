@@ -43,15 +43,11 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => pressed[(int)key];
     public bool GetKeyUp(Key key) => released[(int)key];
 
-    public bool AnyKeyDown
-    {
-        get
-        {
-            foreach (var p in pressed) if (p) return true;
-            foreach (var p in padPressed) if (p) return true;
-            return PointerPressed;
-        }
-    }
+    public bool AnyKeyDown => KeyOrButtonDown || PointerPressed;
+
+    /// <summary>Whether any key or pad button went down this frame: most frames none does, and what
+    /// looks for its own keys every frame can stop there.</summary>
+    public bool KeyOrButtonDown { get; private set; }
 
     public bool GetButton(GamepadButton b) => padHeld[(int)b];
     public bool GetButtonDown(GamepadButton b) => padPressed[(int)b];
@@ -69,7 +65,7 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         int i = (int)key;
-        if (down && !held[i]) pressed[i] = true;
+        if (down && !held[i]) pressed[i] = KeyOrButtonDown = true;
         if (!down && held[i]) released[i] = true;
         held[i] = down;
     }
@@ -77,21 +73,21 @@ public sealed class InputState
     /// <summary>A press and release within this frame: seen by <see cref="GetKeyDown"/> but never as held.</summary>
     public void TapKey(Key key)
     {
-        pressed[(int)key] = true;
+        pressed[(int)key] = KeyOrButtonDown = true;
         released[(int)key] = true;
     }
 
     public void SetButton(GamepadButton b, bool down)
     {
         int i = (int)b;
-        if (down && !padHeld[i]) padPressed[i] = true;
+        if (down && !padHeld[i]) padPressed[i] = KeyOrButtonDown = true;
         if (!down && padHeld[i]) padReleased[i] = true;
         padHeld[i] = down;
     }
 
     public void TapButton(GamepadButton b)
     {
-        padPressed[(int)b] = true;
+        padPressed[(int)b] = KeyOrButtonDown = true;
         padReleased[(int)b] = true;
     }
 
@@ -133,7 +129,7 @@ public sealed class InputState
         Array.Clear(released);
         Array.Clear(padPressed);
         Array.Clear(padReleased);
-        PointerPressed = PointerReleased = false;
+        PointerPressed = PointerReleased = KeyOrButtonDown = false;
     }
 
     /// <summary>Releases everything (a scene reset, a lost window focus).</summary>
@@ -142,6 +138,6 @@ public sealed class InputState
         Array.Clear(held); Array.Clear(pressed); Array.Clear(released);
         Array.Clear(padHeld); Array.Clear(padPressed); Array.Clear(padReleased); Array.Clear(axes);
         virtuals.Clear(); touches.Clear();
-        PointerHeld = PointerPressed = PointerReleased = false;
+        PointerHeld = PointerPressed = PointerReleased = KeyOrButtonDown = false;
     }
 }

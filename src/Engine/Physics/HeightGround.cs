@@ -16,6 +16,8 @@ internal sealed class HeightGround
     private readonly float spacing, inv;
     private readonly Vector3 corner;
     private readonly float minY, maxY;
+    /// <summary>The grid's far corner in the world, X and Z.</summary>
+    private readonly float farX, farZ;
 
     /// <summary>A copy of <paramref name="gridHeights"/> (row by row, index z * width + x, metres above
     /// <paramref name="worldCorner"/>, which is sample (0, 0)).</summary>
@@ -29,6 +31,8 @@ internal sealed class HeightGround
         this.spacing = spacing;
         inv = 1f / spacing;
         corner = worldCorner;
+        farX = corner.X + (width - 1) * spacing;
+        farZ = corner.Z + (depth - 1) * spacing;
         minY = float.MaxValue;
         maxY = float.MinValue;
         foreach (var h in heights)
@@ -57,6 +61,11 @@ internal sealed class HeightGround
     {
         distance = 0;
         normal = default;
+        // A level's ground is several tiles and every ray asks each: most lie wholly beside it.
+        var end = origin + dir * maxDistance;
+        if (MathF.Max(origin.X, end.X) < corner.X || MathF.Min(origin.X, end.X) > farX
+            || MathF.Max(origin.Z, end.Z) < corner.Z || MathF.Min(origin.Z, end.Z) > farZ)
+            return false;
         // In grid units: x and z in cells from sample (0, 0), y in metres above the corner.
         var p = origin - corner;
         float px = p.X * inv, pz = p.Z * inv, py = p.Y;

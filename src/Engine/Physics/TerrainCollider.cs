@@ -9,18 +9,17 @@ namespace Engine;
 /// draws and samples (<see cref="Terrain.BuildMesh"/>). As its own static body the grid goes into
 /// the physics only near dynamic bodies, patch by patch (<see cref="GroundPatches"/>), and rays meet
 /// it on the grid itself. Like the terrain it ignores the object's rotation and scale. It rebuilds
-/// itself when the terrain's heights change (<see cref="Terrain.MarkChanged"/>).
+/// itself when the terrain's heights change (<see cref="Terrain.MarkChanged"/> tells it: nothing
+/// is looked at in a step).
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
     [NonSerialized] private int builtVersion = -1;
-    [NonSerialized] private Terrain? terrain;
 
-    protected internal override void FixedUpdate()
+    /// <summary>The terrain's heights changed: its ground is made again before the next step, once built.</summary>
+    internal void TerrainChanged(Terrain terrain)
     {
-        // Looked at every step: the terrain is kept rather than looked up among the components each time.
-        if (terrain is null || terrain.IsDestroyed) terrain = GetComponent<Terrain>();
-        if (terrain != null && builtVersion >= 0 && terrain.Version != builtVersion) Rebuild();
+        if (builtVersion >= 0 && terrain.Version != builtVersion) Rebuild();
     }
 
     /// <summary>The whole mesh at once: only for a terrain on a kinematic body (a static one is

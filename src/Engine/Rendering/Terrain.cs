@@ -59,7 +59,11 @@ public sealed class Terrain : Behaviour, ILoadCheck
     }
 
     /// <summary>Call after writing into <see cref="heights"/>.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        AttachedTo?.GetComponent<TerrainCollider>()?.TerrainChanged(this);
+    }
 
     /// <summary>Checks the grid's sizes and fills empty heights from the noise fields; throws with what is wrong.</summary>
     public void EnsureHeights()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 
 namespace Engine;
 
@@ -35,6 +36,10 @@ public sealed class SceneLoadContext
     public bool AtOnce { get; internal set; }
 
     internal LoadProgress Progress { get; } = new();
+
+    /// <summary>Where the scene's view starts, when a preparer knows it (a level's spawn point): the
+    /// host makes what its first frame draws near there ahead. Null when none said.</summary>
+    public Vector3? ViewStart { get; set; }
 
     /// <summary>A preparer's long work counts on the loading bar as <paramref name="steps"/> steps
     /// of its own (about 10 ms of work each), each told by <see cref="Stepped"/>.</summary>

@@ -147,6 +147,8 @@ public static class ControlBindings
     /// <summary>Whether a key or button bound to the shortcut <paramref name="action"/> went down this frame.</summary>
     public static bool Down(InputState input, string action)
     {
+        // Asked by every shortcut every frame; in most frames nothing at all went down.
+        if (!input.KeyOrButtonDown) return false;
         var (keys, pad) = Bound(action);
         foreach (var k in keys) if (k != Key.None && input.GetKeyDown(k)) return true;
         foreach (var c in pad) if (DrivingPad.IsButton(c) && input.GetButtonDown(DrivingPad.ButtonOf(c))) return true;

@@ -10,7 +10,7 @@ using Vehicles;
 /// later, shows the result panel, stores the unlocked level and freezes the game. The other public
 /// operations are bound to the level's buttons. Its object carries the tag "GameController".
 /// </summary>
-public sealed class LevelManager : Behaviour
+public sealed class LevelManager : Behaviour, IScenePreparer
 {
     // Spelling kept on purpose: scene files and callers use this name.
     public const string LooseStatus = "Loose";
@@ -46,6 +46,13 @@ public sealed class LevelManager : Behaviour
     public int? TimeLeft => isTimerEnabled ? (int)LevelTime : null;
 
     private Level_Data Record => Levels[Current - 1];
+
+    // The level's view starts at its spawn point: the window paints the signs near it ahead.
+    void IScenePreparer.Prepare(SceneLoadContext load)
+    {
+        int level = GameManager.Instance.CurrentLevel;
+        if (level >= 1 && level <= Levels.Length && Levels[level - 1].SpawnPoint is { } spawn) load.ViewStart = spawn.Position;
+    }
 
     protected override void Start()
     {
@@ -258,11 +265,33 @@ public sealed class LevelManager : Behaviour
         var riders = new List<Rigidbody>();
         foreach (var load in Engine.FindObjectsOfType<LoadedCarFall>())
             if (load.GetComponent<Rigidbody>() is { } b && System.Numerics.Vector3.Distance(b.Transform.Position, car!.Transform.Position) < RiderReach) riders.Add(b);
-        VehiclePackage.Lift(controller, riders);
+        VehiclePackage.Lift(controller, riders, OntoRoad(car!.Transform.Position));
     }
 
     /// <summary>How far from the vehicle's centre a load counts as riding on it when it is lifted (a flatbed's bed reaches about 3.5 m back).</summary>
     private const float RiderReach = 6f;
+
+    /// <summary>How far from a road a respawn still puts the vehicle back on it, metres.</summary>
+    public const float RespawnRoadReach = 60f;
+
+    /// <summary>The move that puts a vehicle off the road back on the nearest road's middle, on its bed: lifted
+    /// where it stands, one caught on a tree's trunk, a stone or a wall would fall back onto it. On a road, or
+    /// further than <see cref="RespawnRoadReach"/> from any, nothing.</summary>
+    private System.Numerics.Vector3 OntoRoad(System.Numerics.Vector3 at)
+    {
+        var world = Engine.FindObjectOfType<MountainWorld>();
+        if (world?.Grid is null) return default;
+        var p = new System.Numerics.Vector2(at.X, at.Z);
+        RoadLine? road = null;
+        float nearest = float.MaxValue;
+        foreach (var r in world.Roads)
+            if (r.Nearest(p).distance is var d && d < nearest) (nearest, road) = (d, r);
+        if (road is null || nearest <= road.HalfWidth || nearest > RespawnRoadReach) return default;
+        var (_, height, _, i) = road.Nearest(p);
+        var (_, t) = RoadLine.SegmentDistance(p, road.Points[i], road.Points[i + 1]);
+        var middle = System.Numerics.Vector2.Lerp(road.Points[i], road.Points[i + 1], t);
+        return new System.Numerics.Vector3(middle.X - at.X, height - world.Height(at), middle.Y - at.Z);
+    }
 
     public void changeCamera()
     {

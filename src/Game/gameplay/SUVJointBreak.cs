@@ -24,6 +24,9 @@ public sealed class SUVJointBreak : Behaviour
     [NonSerialized] private float lastSpeed = float.NaN, deceleration;
     [NonSerialized] private bool givingWay;
     [NonSerialized] private float sinceCreak = Creaks.Gap;
+    // Looked at every step: kept, not looked up among the car's components each time.
+    [NonSerialized] private Joint? joint;
+    [NonSerialized] private Rigidbody? rigid;
 
     protected override void OnEnable()
     {
@@ -33,8 +36,10 @@ public sealed class SUVJointBreak : Behaviour
 
     protected override void FixedUpdate()
     {
-        var hitch = GetComponent<Joint>();
-        var body = GetComponent<Rigidbody>();
+        if (joint is null || joint.IsDestroyed) joint = GetComponent<Joint>();
+        if (rigid is null || rigid.IsDestroyed) rigid = GetComponent<Rigidbody>();
+        var hitch = joint;
+        var body = rigid;
         if (givingWay || hitch is not { IsConnected: true } || body is null) return;
         Creak(hitch);
         var fwd = Flat(Transform.Forward);

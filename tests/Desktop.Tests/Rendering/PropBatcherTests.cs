@@ -130,4 +130,39 @@ public class PropBatcherTests
         }
         finally { CloseWindow(); }
     }
+
+    /// <summary>A cell holding more props of a kind than <see cref="PropBatcher.SplitTriangles"/>
+    /// is batched by its 16 m quarters, each batch inside its quarter; its block's far batch is still
+    /// one, and a cell under the figure one batch.</summary>
+    [DisplayFact]
+    public void AFullCell_IsBatchedByItsQuarters_ASparseOneWhole()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "batch test");
+        try
+        {
+            using var meshes = new MeshLibrary(p => p, _ => { });
+            using var batcher = new PropBatcher();
+            var box = meshes.Get(new MeshRenderer())!;
+            int full = PropBatcher.SplitTriangles / box.Triangles + 1;
+            // A full cell at x 0-32 and a cell of three props at x 32-64.
+            var places = Enumerable.Range(0, full).Select(i => new Vector3(1 + i * 30f / full, 0, 1 + (i * 7 % full) * 30f / full))
+                .Concat(Enumerable.Range(0, 3).Select(i => new Vector3(40 + 5 * i, 0, 10))).ToArray();
+            var props = places.Select(_ => new MeshRenderer()).ToArray();
+            for (int f = 0; f < PropBatcher.StillFramesToJoin; f++)
+            {
+                batcher.BeginFrame();
+                for (int i = 0; i < props.Length; i++) batcher.Offer(props[i], box, Matrix4x4.CreateTranslation(places[i]), 0.9f);
+                batcher.EndOffers();
+            }
+            var fullCell = batcher.Batches.Where(b => b.Max.X < 32).ToList();
+            Assert.Equal(4, fullCell.Count);
+            Assert.Equal(full * box.Triangles, fullCell.Sum(b => b.Mesh.TriangleCount));
+            Assert.All(fullCell, b => Assert.True(b.Max.X - b.Min.X < 17 && b.Max.Z - b.Min.Z < 17, $"a batch from {b.Min} to {b.Max}"));
+            Assert.Single(batcher.Batches, b => b.Min.X > 32);
+            Assert.Single(batcher.Blocks.Single().Far);
+        }
+        finally { CloseWindow(); }
+    }
 }

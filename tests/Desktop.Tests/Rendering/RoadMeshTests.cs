@@ -87,4 +87,19 @@ public class RoadMeshTests
         }
         Assert.True(midTriangles < 0.6f * nearTriangles, $"{midTriangles} triangles against {nearTriangles}");
     }
+
+    // Far off, a straight stretch is drawn from its ends only; a bend keeps its rows.
+    [Fact]
+    public void FarOff_AStraightRoad_IsDrawnFromItsEndsOnly_ABendKeepsItsRows()
+    {
+        static List<int> FarTriangles(Vector3[] points)
+        {
+            var r = new GameObject("Road").AddComponent<Road>();
+            r.width = 8f;
+            r.points = points;
+            return RoadMesh.Build(r, [], RoadMesh.KeyOf(r)).Pieces.Select(p => p.far.TriangleCount).ToList();
+        }
+        Assert.All(FarTriangles([new(0, 0, 0), new(60, 0, 0), new(120, 0, 0)]), n => Assert.Equal(6, n));
+        Assert.All(FarTriangles([new(0, 0, 0), new(30, 0, 20), new(0, 0, 40), new(30, 0, 60)]), n => Assert.True(n > 6, $"{n} triangles"));
+    }
 }

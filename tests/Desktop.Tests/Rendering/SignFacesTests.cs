@@ -66,4 +66,27 @@ public class SignFacesTests
         }
         finally { CloseWindow(); }
     }
+
+    /// <summary>A board painted as its level loads is not painted again when the level's first frame
+    /// finds it near: that frame paints nothing.</summary>
+    [DisplayFact]
+    public void BoardPaintedAhead_IsNotPaintedAgainInTheFirstFrame()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "sign test");
+        try
+        {
+            using var faces = new SignFaces();
+            faces.Warm();
+            Assert.Equal((0, 0), (faces.PictureCount, faces.Painted));
+            var board = Board("Quarry <", 20);
+            faces.PaintAhead(board);
+            faces.PaintAhead(board);
+            Assert.Equal((1, 1), (faces.PictureCount, faces.Painted));
+            faces.Prepare([board, Board("Quarry <", 40)], Vector3.Zero);
+            Assert.Equal((1, 1), (faces.PictureCount, faces.Painted));
+        }
+        finally { CloseWindow(); }
+    }
 }

@@ -84,6 +84,23 @@ public class InputStateTests
         input.EndFrame();
         input.Click(Vector2.Zero);
         Assert.True(input.AnyKeyDown);
+        Assert.False(input.KeyOrButtonDown);
+
+        // A key held on is no new press; a tap, a pad press and a release of nothing held are told apart.
+        input.EndFrame();
+        Assert.False(input.AnyKeyDown);
+        input.SetKey(Key.Enter, true);
+        Assert.False(input.KeyOrButtonDown);
+        input.SetKey(Key.Enter, false);
+        input.SetButton(GamepadButton.A, false);
+        Assert.False(input.KeyOrButtonDown);
+        input.TapKey(Key.Space);
+        Assert.True(input.KeyOrButtonDown);
+        input.EndFrame();
+        input.SetButton(GamepadButton.A, true);
+        Assert.True(input.KeyOrButtonDown);
+        input.Reset();
+        Assert.False(input.KeyOrButtonDown);
     }
 
     [Fact]

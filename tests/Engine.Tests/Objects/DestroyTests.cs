@@ -2,6 +2,7 @@ using Engine;
 
 namespace Engine.Tests.Objects;
 
+[Collection(AllocationCount.Name)]
 public class DestroyTests
 {
     private const float Dt = 1f / 16;
@@ -55,6 +56,36 @@ public class DestroyTests
         Assert.Null(parent.Engine);
         engine.Frame(Dt);
         Assert.Equal(4, Probe.Calls.Count);   // no more updates
+    }
+
+    private sealed class Quiet : Behaviour
+    {
+        protected internal override void Update() { }
+    }
+
+    [Fact]
+    public void Destroy_OfATreeMadeBefore_AllocatesNothingInItsFrame()
+    {
+        var engine = new GameEngine { RethrowComponentExceptions = true };
+        GameObject Tree()
+        {
+            var root = engine.CreateObject("Root");
+            root.AddComponent<Quiet>();
+            var mid = engine.CreateObject("Mid", root.Transform);
+            mid.AddComponent<Quiet>();
+            engine.CreateObject("Leaf", mid.Transform).AddComponent<Quiet>();
+            engine.Frame(Dt);
+            return root;
+        }
+        engine.Destroy(Tree());   // the lists' room and the runtime's first calls
+        engine.Frame(Dt);
+        var tree = Tree();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Destroy(tree);
+        engine.Frame(Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(tree.IsDestroyed);
+        Assert.Empty(engine.AllObjects());
     }
 
     [Fact]

@@ -175,14 +175,18 @@ public class LevelManagerTests
     [InlineData(6, "flatbed", true, false)]
     [InlineData(7, "suv", null, null)]
     [InlineData(8, "towTruck", true, true)]
-    public void SpawnPlayer_CreatesTheLevelsVehicleAtItsSpawnPoint(int level, string template, bool? first, bool? second)
+    public void SpawnPlayer_CreatesTheLevelsVehicleAtItsSpawnPoint_WhereItsLoadSaidTheViewStarts(int level, string template, bool? first, bool? second)
     {
         var w = new GameWorld();
+        var seen = new ViewStartSeen();
+        w.Engine.Scenes.Host = seen;
         var lm = w.StartLevel(level, l => l.Levels[level - 1].SpawnPoint!.GameObject.Transform.LocalRotation =
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f));
         var player = lm.PlayerMain!;
         var spawn = lm.Levels[level - 1].SpawnPoint!;
         Assert.Equal(template + "(Clone)", player.Name);
+        // Said as the scene is prepared, before the spawn point is put on the ground: its place on the map.
+        Assert.Equal(new Vector2(spawn.Position.X, spawn.Position.Z), new Vector2(seen.Start!.Value.X, seen.Start.Value.Z));
         Assert.Same(spawn, player.Transform.Parent);
         // Placed exactly at the spawn point; the first physics step may already have settled it a little on its wheels.
         Assert.True(Vector3.Distance(spawn.Position, player.Transform.Position) < 0.05f);
@@ -412,5 +416,17 @@ public class LevelManagerTests
         Assert.Equal("25 mph, 62 mph or 31英里/小时", SpeedInText.InMph("40 km/h, 100 km/h or 50公里/小时"));
         const string none = "Brake gently and early.";
         Assert.Same(none, SpeedInText.InMph(none));
+    }
+
+    /// <summary>A window's part in a load, noting where the scene said its view starts.</summary>
+    private sealed class ViewStartSeen : ISceneLoadHost
+    {
+        public Vector3? Start;
+
+        public double UploadBudgetMs => double.PositiveInfinity;
+
+        public void Prepare(SceneLoadContext load) => Start = load.ViewStart;
+
+        public void Activate(SceneLoadContext load) { }
     }
 }

@@ -13,7 +13,7 @@ public static class VehiclePackage
     public static Behaviour? Controller(GameObject vehicle) => vehicle.GetComponent<VehicleController>();
 
     /// <summary>Raises the vehicle 3 units straight up; rotation and velocity stay.</summary>
-    public static void Lift(Behaviour controller, IEnumerable<Rigidbody>? riders = null) => ((VehicleController)controller).Lift(riders);
+    public static void Lift(Behaviour controller, IEnumerable<Rigidbody>? riders = null, System.Numerics.Vector3 shift = default) => ((VehicleController)controller).Lift(riders, shift);
 
     /// <summary>The vehicle's forward speed in m/s (negative when reversing), 0 for anything else.</summary>
     public static float Speed(GameObject vehicle) => vehicle.GetComponent<VehicleController>()?.ForwardSpeed ?? 0f;
