@@ -65,7 +65,7 @@ public sealed class SignFaces : IDisposable
     {
         frame++;
         shown.Clear();
-        bool paintedAhead = false, painted = false;
+        bool paintedAhead = false;
         foreach (var b in boards)
         {
             // Every board's key, near or not: the first frame of a level makes them all, none is made mid-drive.
@@ -78,15 +78,9 @@ public sealed class SignFaces : IDisposable
                 if (d > Distance && paintedAhead) continue;
                 paintedAhead |= d > Distance;
                 pictures[key] = p = (Paint(b, words), frame);
-                painted = true;
             }
             if (d <= Distance) shown.Add((b, p.picture));
         }
-        // The software GL draws a picture's mip levels one by one, a scene of its own each, and keeps
-        // every scene it ever used with the last drawing in it. Waiting for them here, the frame's
-        // own drawing goes on into the scenes it always uses rather than into one more, which would
-        // hold a whole frame's drawing (about 25 MB) for the rest of the level.
-        if (painted) GlCalls.Finish();
         if (frame % 60 == 0) DropUnused(boards);
     }
 
@@ -208,6 +202,11 @@ public sealed class SignFaces : IDisposable
         // Mipmapped, so the words stay smooth on a board in the distance.
         var texture = rt.Texture;
         GenTextureMipmaps(ref texture);
+        // The software GL draws the mip levels one by one, a scene of its own each, and keeps every
+        // scene it ever used with the last drawing in it. Waiting for them here, the frame's own
+        // drawing goes on into the scenes it always uses rather than into one more, which would
+        // hold a whole frame's drawing (about 25 MB) for the rest of the level.
+        GlCalls.Finish();
         SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
