@@ -171,8 +171,9 @@ public sealed class CourseMaker
                 Obj("Sun", rot: [-50, 35, 0], comps: [Comp("Light")]),
                 Obj("Roads", children: roadObjects),
                 Water("Lake", [100, -1, -110], [110, 70]),
-                Water("River", [168, -1, 8], [16, 206]),
-                Obj("RiverSounds", children: streams.Select((z, i) => Obj($"Stream{i + 1}", pos: [168, 0, z],
+                // The river's west bank keeps clear of the east road's bends: a truck run wide there stops on dry ground.
+                Water("River", [170, -1, 8], [12, 206]),
+                Obj("RiverSounds", children: streams.Select((z, i) => Obj($"Stream{i + 1}", pos: [170, 0, z],
                     comps: [Comp("AudioSource", ("clip", "sounds/stream"), ("loop", true), ("spatialBlend", 1), ("volume", 0.7))]))),
                 Obj("Cliffs", children: cliffs),
                 Obj("Places", children: places)]);

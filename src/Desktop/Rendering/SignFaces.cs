@@ -202,6 +202,11 @@ public sealed class SignFaces : IDisposable
         // Mipmapped, so the words stay smooth on a board in the distance.
         var texture = rt.Texture;
         GenTextureMipmaps(ref texture);
+        // The software GL draws the mip levels one by one, a scene of its own each, and keeps every
+        // scene it ever used with the last drawing in it. Waiting for them here, the frame's own
+        // drawing goes on into the scenes it always uses rather than into one more, which would
+        // hold a whole frame's drawing (about 25 MB) for the rest of the level.
+        GlCalls.Finish();
         SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

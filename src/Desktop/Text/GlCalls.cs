@@ -28,6 +28,24 @@ internal static partial class GlCalls
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return Available = false; }
     }
 
+    /// <summary>Waits until everything drawn so far is done (nothing where it cannot).</summary>
+    public static void Finish()
+    {
+        if (!Available) return;
+        try
+        {
+            if (OperatingSystem.IsWindows()) FinishWindows();
+            else FinishLinux();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Available = false; }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void FinishLinux();
+
+    [LibraryImport("opengl32", EntryPoint = "glFinish")]
+    private static partial void FinishWindows();
+
     [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static partial void BindLinux(uint target, uint texture);
 

@@ -76,9 +76,16 @@ public class SkidMarksTests
         float x = 0;
         // Warmed as long as it is measured, so the runtime's own tiering of these methods is done before the count.
         Run(marks, "wheel", ref x, 3 * SkidMarks.Capacity, 30f, Always);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(marks, "wheel", ref x, 3 * SkidMarks.Capacity, 30f, Always);   // a segment a frame
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A ring that allocates as it lays allocates in every round; the runtime's own one-off work
+        // (a method's next tier, a type made on first use) lands in one round at most.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run(marks, "wheel", ref x, 3 * SkidMarks.Capacity, 30f, Always);   // a segment a frame
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.Equal(SkidMarks.Capacity, marks.Count);
         // Oldest first: the ring holds the last laid, the newest where the wheel is now.
         Assert.Equal(x, marks[SkidMarks.Capacity - 1].EndLeft.X, 3);
