@@ -23,26 +23,20 @@ public class SignFacesTests
     [DisplayFact]
     public void OnlyNearBoardsArePainted_FurtherOnesOneAFrame_AndPicturesLeftUnusedAreFreed()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "sign test");
-        try
-        {
-            using var faces = new SignFaces();
-            float ahead = SignFaces.Distance + SignFaces.Lead / 2;
-            List<SignBoard> boards = [Board("Near", 50), Board("Ahead", ahead), Board("Ahead too", ahead + 5), Board("Far", 1000)];
-            faces.Prepare(boards, Vector3.Zero);
-            Assert.Equal(2, faces.PictureCount);    // the near one, and one of those ahead
-            faces.Prepare(boards, Vector3.Zero);
-            Assert.Equal(3, faces.PictureCount);
-            for (int i = 0; i < 10; i++) faces.Prepare(boards, Vector3.Zero);
-            Assert.Equal(3, faces.PictureCount);    // the far one never
+        using var window = HiddenWindow.Open();
+        using var faces = new SignFaces();
+        float ahead = SignFaces.Distance + SignFaces.Lead / 2;
+        List<SignBoard> boards = [Board("Near", 50), Board("Ahead", ahead), Board("Ahead too", ahead + 5), Board("Far", 1000)];
+        faces.Prepare(boards, Vector3.Zero);
+        Assert.Equal(2, faces.PictureCount);    // the near one, and one of those ahead
+        faces.Prepare(boards, Vector3.Zero);
+        Assert.Equal(3, faces.PictureCount);
+        for (int i = 0; i < 10; i++) faces.Prepare(boards, Vector3.Zero);
+        Assert.Equal(3, faces.PictureCount);    // the far one never
 
-            // The level left: no board is near any more.
-            for (int i = 0; i < SignFaces.KeepFrames + 60; i++) faces.Prepare([], Vector3.Zero);
-            Assert.Equal(0, faces.PictureCount);
-        }
-        finally { CloseWindow(); }
+        // The level left: no board is near any more.
+        for (int i = 0; i < SignFaces.KeepFrames + 60; i++) faces.Prepare([], Vector3.Zero);
+        Assert.Equal(0, faces.PictureCount);
     }
 
     /// <summary>As a level is replaced at once, only the pictures the next level's boards show stay
@@ -50,21 +44,15 @@ public class SignFacesTests
     [DisplayFact]
     public void KeepOnly_KeepsThePicturesTheComingBoardsShow_AndFreesTheRest()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "sign test");
-        try
-        {
-            using var faces = new SignFaces();
-            faces.Prepare([Board("Harbour", 10), Board("Mill", 20)], Vector3.Zero);
-            Assert.Equal((2, 2), (faces.PictureCount, faces.Painted));
-            List<SignBoard> coming = [Board("Mill", 40), Board("Farm", 500)];
-            faces.KeepOnly(coming);
-            Assert.Equal(1, faces.PictureCount);
-            faces.Prepare(coming, Vector3.Zero);
-            Assert.Equal((1, 2), (faces.PictureCount, faces.Painted));
-        }
-        finally { CloseWindow(); }
+        using var window = HiddenWindow.Open();
+        using var faces = new SignFaces();
+        faces.Prepare([Board("Harbour", 10), Board("Mill", 20)], Vector3.Zero);
+        Assert.Equal((2, 2), (faces.PictureCount, faces.Painted));
+        List<SignBoard> coming = [Board("Mill", 40), Board("Farm", 500)];
+        faces.KeepOnly(coming);
+        Assert.Equal(1, faces.PictureCount);
+        faces.Prepare(coming, Vector3.Zero);
+        Assert.Equal((1, 2), (faces.PictureCount, faces.Painted));
     }
 
     /// <summary>A board painted as its level loads is not painted again when the level's first frame
@@ -72,21 +60,15 @@ public class SignFacesTests
     [DisplayFact]
     public void BoardPaintedAhead_IsNotPaintedAgainInTheFirstFrame()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "sign test");
-        try
-        {
-            using var faces = new SignFaces();
-            faces.Warm();
-            Assert.Equal((0, 0), (faces.PictureCount, faces.Painted));
-            var board = Board("Quarry <", 20);
-            faces.PaintAhead(board);
-            faces.PaintAhead(board);
-            Assert.Equal((1, 1), (faces.PictureCount, faces.Painted));
-            faces.Prepare([board, Board("Quarry <", 40)], Vector3.Zero);
-            Assert.Equal((1, 1), (faces.PictureCount, faces.Painted));
-        }
-        finally { CloseWindow(); }
+        using var window = HiddenWindow.Open();
+        using var faces = new SignFaces();
+        faces.Warm();
+        Assert.Equal((0, 0), (faces.PictureCount, faces.Painted));
+        var board = Board("Quarry <", 20);
+        faces.PaintAhead(board);
+        faces.PaintAhead(board);
+        Assert.Equal((1, 1), (faces.PictureCount, faces.Painted));
+        faces.Prepare([board, Board("Quarry <", 40)], Vector3.Zero);
+        Assert.Equal((1, 1), (faces.PictureCount, faces.Painted));
     }
 }

@@ -40,36 +40,30 @@ public class UiFontTests
     [DisplayFact]
     public unsafe void AtlasRasterisedAhead_IsTheOneMadeAtFirstUse_AndAStaleOneIsLetGo()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "font ahead test");
-        try
+        using var window = HiddenWindow.Open();
+        using var direct = UiFont.LoadFromContent(RepoPaths.Content);
+        using var ahead = UiFont.LoadFromContent(RepoPaths.Content);
+        ahead.RasteriseAhead(64);
+        var a = direct.AtlasFor(64);
+        var b = ahead.AtlasFor(64);
+        Assert.Equal((a.BaseSize, a.GlyphCount, a.GlyphPadding, a.Texture.Width, a.Texture.Height),
+                     (b.BaseSize, b.GlyphCount, b.GlyphPadding, b.Texture.Width, b.Texture.Height));
+        for (int i = 0; i < a.GlyphCount; i++)
         {
-            using var direct = UiFont.LoadFromContent(RepoPaths.Content);
-            using var ahead = UiFont.LoadFromContent(RepoPaths.Content);
-            ahead.RasteriseAhead(64);
-            var a = direct.AtlasFor(64);
-            var b = ahead.AtlasFor(64);
-            Assert.Equal((a.BaseSize, a.GlyphCount, a.GlyphPadding, a.Texture.Width, a.Texture.Height),
-                         (b.BaseSize, b.GlyphCount, b.GlyphPadding, b.Texture.Width, b.Texture.Height));
-            for (int i = 0; i < a.GlyphCount; i++)
-            {
-                Assert.Equal(a.Recs[i], b.Recs[i]);
-                var (ga, gb) = (a.Glyphs[i], b.Glyphs[i]);
-                Assert.Equal((ga.Value, ga.OffsetX, ga.OffsetY, ga.AdvanceX), (gb.Value, gb.OffsetX, gb.OffsetY, gb.AdvanceX));
-                // Either way the glyphs keep no picture of their own beside the atlas.
-                Assert.True(ga.Image.Data == null && gb.Image.Data == null, $"glyph {ga.Value} keeps a picture");
-            }
-            Assert.Equal(direct.MeasureLine("Summit 山顶", 64), ahead.MeasureLine("Summit 山顶", 64));
-
-            // Latin only to begin with; then two characters the atlas made ahead lacks.
-            using var stale = UiFont.Load(FontFile);
-            stale.RasteriseAhead(18);
-            int before = stale.GlyphCount;
-            stale.Require("山顶");
-            Assert.Equal(before + 2, stale.AtlasFor(18).GlyphCount);
+            Assert.Equal(a.Recs[i], b.Recs[i]);
+            var (ga, gb) = (a.Glyphs[i], b.Glyphs[i]);
+            Assert.Equal((ga.Value, ga.OffsetX, ga.OffsetY, ga.AdvanceX), (gb.Value, gb.OffsetX, gb.OffsetY, gb.AdvanceX));
+            // Either way the glyphs keep no picture of their own beside the atlas.
+            Assert.True(ga.Image.Data == null && gb.Image.Data == null, $"glyph {ga.Value} keeps a picture");
         }
-        finally { CloseWindow(); }
+        Assert.Equal(direct.MeasureLine("Summit 山顶", 64), ahead.MeasureLine("Summit 山顶", 64));
+
+        // Latin only to begin with; then two characters the atlas made ahead lacks.
+        using var stale = UiFont.Load(FontFile);
+        stale.RasteriseAhead(18);
+        int before = stale.GlyphCount;
+        stale.Require("山顶");
+        Assert.Equal(before + 2, stale.AtlasFor(18).GlyphCount);
     }
 
     /// <summary>Each atlas draws its glyphs as ink of the text's colour over what lies behind: the
