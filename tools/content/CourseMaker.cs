@@ -26,7 +26,8 @@ public sealed class CourseMaker
     {
         ["MainRoad"] = [(0, 192), (0, 150), (8, 100), (22, 50), (34, 0), (30, -50), (24, -110), (42, -165), (95, -188), (150, -180)],
         ["FarmRoad"] = [(30, -50), (65, -52), (110, -58), (145, -55)],
-        ["EastRoad"] = [(2, 184), (60, 178), (115, 160), (145, 115), (150, 60), (148, 10), (145, -50)],
+        // Its bends by the river keep back from the water by the width of their wide verge.
+        ["EastRoad"] = [(2, 184), (60, 178), (115, 160), (145, 115), (148, 60), (147, 10), (145, -50)],
         // Level 1's climb: off the pass road, round the summit's south-east flank in two hairpins, up onto the top.
         ["SummitTrack"] = [(-78, 99.4), (-65.2, 80.6), (-49.9, 75.5), (-35.5, 68.8), (-22.2, 60.6), (-10.1, 51.1), (-4, 43.3), (-3.6, 33.4), (-9.2, 25.2), (-18.5, 21.8),
                            (-28, 24.6), (-41.6, 30.9), (-55.9, 35.2), (-70.5, 37.2), (-85, 37), (-97.7, 31.7), (-103, 19), (-97.7, 6.3), (-85, 1), (-70.5, -2),
@@ -122,7 +123,9 @@ public sealed class CourseMaker
         {
             Road("MainRoad", 10, end: "Garage"),
             Road("FarmRoad", 8, end: "Farm"),
-            Road("EastRoad", 8, color: Gravel, line: Gravel, end: "Farm"),
+            // A wide verge along the river: a flatbed run wide in the bend above the water keeps its outer
+            // wheels on flat ground and turns back, where the bank beside a narrow one slid it down towards the river.
+            Road("EastRoad", 8, verge: 5, color: Gravel, line: Gravel, end: "Farm"),
             Road("SummitTrack", 7, grade: 0.17, smoothing: 30, verge: 2, color: Dirt, line: Dirt, end: "Summit"),
             Road("PassRoad", 8, grade: 0.09, smoothing: 120, dropoff: (5, 7), start: "Village", end: "Village"),
             Road("QuarryRoad", 7, color: Gravel, line: Gravel, end: "Quarry"),
