@@ -217,6 +217,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
     [NonSerialized] private bool holding;
     [NonSerialized] private bool coasting;
     [NonSerialized] private int drivenWheels;
+    // Read once a step for every wheel: neither moves while the tyres push (forces wait for the step).
+    [NonSerialized] private Vector3 stepGravity, stepCentre;
 
     private void Drive(DriveInput input, float dt)
     {
@@ -228,6 +230,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
         ForwardSpeed = Vector3.Dot(rb.Velocity, fwd);
         float speed = MathF.Abs(ForwardSpeed);
+        stepGravity = physics!.Gravity;
+        stepCentre = rb.WorldCenterOfMass;
 
         Steer(input, speed, dt);
         var (drive, brake) = Pedals(input, speed);
@@ -468,7 +472,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
         float weightShare = totalLoad > 0 ? mass * c.Load / totalLoad : mass / grounded;
         float slipMassLat = MathF.Min(rb.GetEffectiveMass(c.Point, c.Side), mass) * SlipMassShare / grounded;
         float slipMassLong = MathF.Min(rb.GetEffectiveMass(c.Point, c.Heading), mass) * SlipMassShare / grounded;
-        var gravity = physics!.Gravity;
+        var gravity = stepGravity;
         return new BodyShare(weightShare, slipMassLat, slipMassLong, gravity - c.Normal * Vector3.Dot(gravity, c.Normal));
     }
 
@@ -478,7 +482,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
     {
         float mass = body!.mass;
         float brakeForce = (brake * brakeTorque + (handbrakeOn ? handbrake * handbrakeTorque : 0f)) / c.Radius;
-        if (driven && coasting) brakeForce += engineBraking * mass * MathF.Abs(physics!.Gravity.Y) / MathF.Max(drivenWheels, 1);
+        if (driven && coasting) brakeForce += engineBraking * mass * MathF.Abs(stepGravity.Y) / MathF.Max(drivenWheels, 1);
         float stopForce = -(c.VLong / dt) * share.SlipMassLong - Vector3.Dot(share.SlopePull, c.Heading) * share.Weight
                           - Vector3.Dot(up, c.Heading) * c.Load - driveForce;
         // Anti-lock: the service brakes ask no more than the tyre can give; the handbrake may lock.
@@ -507,7 +511,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener, ILoadCh
     /// mass; a loose body beneath gets the reaction, within what it can take.</summary>
     private void Push(Rigidbody rb, Rigidbody? under, TyreContact c, Vector3 up, Vector3 force)
     {
-        var com = rb.WorldCenterOfMass;
+        var com = stepCentre;
         var at = c.Point + up * (Vector3.Dot(com - c.Point, up) * tyreForceHeight);
         rb.AddForceAtPosition(force, at);
         if (under is { isKinematic: false } other && other != rb)

@@ -38,6 +38,8 @@ public sealed class WaypointDriver : Behaviour
 
     [NonSerialized] private VehicleController? controller;
     [NonSerialized] private readonly List<GameObject> others = new();
+    // Their controllers, looked up when the list is, not every step.
+    [NonSerialized] private readonly List<VehicleController?> otherControllers = new();
     [NonSerialized] private int othersAge = OthersRefreshSteps;
     [NonSerialized] private float swerve;
 
@@ -127,6 +129,8 @@ public sealed class WaypointDriver : Behaviour
         if (++othersAge >= OthersRefreshSteps)
         {
             Engine.FindGameObjectsWithTag(VehicleTags.Player, others);
+            otherControllers.Clear();
+            foreach (var o in others) otherControllers.Add(o.GetComponent<VehicleController>());
             othersAge = 0;
         }
         // The route's own frame here, from the leg being driven: across it is where things stand on the road.
@@ -137,10 +141,11 @@ public sealed class WaypointDriver : Behaviour
         float mine = Vector3.Dot(Flat3(pos - from), across);
         float myHalfWidth = HalfWidth(controller!), myHalfLength = HalfLength(controller!);
         float want = 0f, limit = float.MaxValue;
-        foreach (var o in others)
+        for (int i = 0; i < others.Count; i++)
         {
+            var o = others[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy || o == GameObject) continue;
-            var other = o.GetComponent<VehicleController>();
+            var other = otherControllers[i];
             if (other?.Body is not { IsInWorld: true } body) continue;
             float ahead = Vector3.Dot(Flat3(body.Position - pos), along);
             float reach = myHalfLength + HalfLength(other);
