@@ -42,17 +42,8 @@ internal sealed class GroundPatch
         for (int z = 0; z < samplesZ; z++)
             for (int x = 0; x < samplesX; x++)
                 verts[z * samplesX + x] = new JVector(x, 0, z);
-        var tris = new int[(samplesX - 1) * (samplesZ - 1) * 6];
-        int k = 0;
-        for (int z = 0; z < samplesZ - 1; z++)
-            for (int x = 0; x < samplesX - 1; x++)
-            {
-                // The terrain's own split and winding (MeshCollider.GridToMesh).
-                int i00 = z * samplesX + x, i10 = i00 + 1, i01 = i00 + samplesX, i11 = i01 + 1;
-                tris[k++] = i00; tris[k++] = i01; tris[k++] = i11;
-                tris[k++] = i00; tris[k++] = i11; tris[k++] = i10;
-            }
-        mesh = new TriangleMesh(verts, tris);
+        // The terrain's own split and winding.
+        mesh = new TriangleMesh(verts, MeshCollider.GridTriangles(samplesX, samplesZ));
         Shapes = new TriangleShape[cellsX * cellsZ * 2];
         int s = 0;
         for (int z = 0; z < cellsZ; z++)

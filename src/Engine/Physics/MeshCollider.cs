@@ -40,7 +40,14 @@ public sealed class MeshCollider : Collider
         for (int z = 0; z < depth; z++)
             for (int x = 0; x < width; x++)
                 verts[z * width + x] = origin + new Vector3(x * spacing, heights[z * width + x], z * spacing);
-        tris = new int[(width - 1) * (depth - 1) * 6];
+        tris = GridTriangles(width, depth);
+    }
+
+    /// <summary>The triangles of a <paramref name="width"/> by <paramref name="depth"/> grid of samples,
+    /// counter-clockwise seen from above, each cell split along its (x, z)-(x+1, z+1) diagonal.</summary>
+    internal static int[] GridTriangles(int width, int depth)
+    {
+        var tris = new int[(width - 1) * (depth - 1) * 6];
         int k = 0;
         for (int z = 0; z < depth - 1; z++)
             for (int x = 0; x < width - 1; x++)
@@ -49,6 +56,7 @@ public sealed class MeshCollider : Collider
                 tris[k++] = i00; tris[k++] = i01; tris[k++] = i11;
                 tris[k++] = i00; tris[k++] = i11; tris[k++] = i10;
             }
+        return tris;
     }
 
     /// <remarks>Only an unturned, unscaled grid: its triangles then lie exactly on the world grid.</remarks>
