@@ -119,28 +119,21 @@ public sealed partial class GameEngine
 
     internal void SetSlotValue<T>(RunSlot<T> slot, T value)
     {
-        var boxes = Volatile.Read(ref slotBoxes);
-        if ((uint)slot.Index < (uint)boxes.Length && boxes[slot.Index] is SlotBox<T> box) box.Value = value;
+        if (Find<T>(Volatile.Read(ref slotBoxes), slot.Index) is { } box) box.Value = value;
         else lock (slotLock) MakeBox(slot, value).Value = value;
     }
 
     private SlotBox<T> BoxOf<T>(RunSlot<T> slot, Func<T> first)
     {
-        var boxes = Volatile.Read(ref slotBoxes);
-        if ((uint)slot.Index < (uint)boxes.Length && boxes[slot.Index] is SlotBox<T> box) return box;
-        lock (slotLock)
-        {
-            boxes = slotBoxes;
-            if ((uint)slot.Index < (uint)boxes.Length && boxes[slot.Index] is SlotBox<T> made) return made;
-            return MakeBox(slot, first());
-        }
+        if (Find<T>(Volatile.Read(ref slotBoxes), slot.Index) is { } box) return box;
+        lock (slotLock) return Find<T>(slotBoxes, slot.Index) ?? MakeBox(slot, first());
     }
 
     // Under the lock. The first value may itself read other slots, which may grow the array meanwhile.
     private SlotBox<T> MakeBox<T>(RunSlot<T> slot, T value)
     {
         var boxes = slotBoxes;
-        if ((uint)slot.Index < (uint)boxes.Length && boxes[slot.Index] is SlotBox<T> there) return there;
+        if (Find<T>(boxes, slot.Index) is { } there) return there;
         var box = new SlotBox<T>(value);
         if (slot.Index >= boxes.Length)
         {
@@ -150,6 +143,9 @@ public sealed partial class GameEngine
         boxes[slot.Index] = box;
         return box;
     }
+
+    private static SlotBox<T>? Find<T>(object?[] boxes, int index) =>
+        (uint)index < (uint)boxes.Length ? boxes[index] as SlotBox<T> : null;
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Frame(float realDelta)
