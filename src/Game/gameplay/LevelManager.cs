@@ -283,11 +283,11 @@ public sealed class LevelManager : Behaviour, IScenePreparer
         if (world?.Grid is null) return default;
         var p = new System.Numerics.Vector2(at.X, at.Z);
         RoadLine? road = null;
-        float nearest = float.MaxValue;
+        (float distance, float height, float along, int index) nearest = (float.MaxValue, 0, 0, 0);
         foreach (var r in world.Roads)
-            if (r.Nearest(p).distance is var d && d < nearest) (nearest, road) = (d, r);
-        if (road is null || nearest <= road.HalfWidth || nearest > RespawnRoadReach) return default;
-        var (_, height, _, i) = road.Nearest(p);
+            if (r.Nearest(p) is var n && n.distance < nearest.distance) (nearest, road) = (n, r);
+        if (road is null || nearest.distance <= road.HalfWidth || nearest.distance > RespawnRoadReach) return default;
+        var (_, height, _, i) = nearest;
         var (_, t) = RoadLine.SegmentDistance(p, road.Points[i], road.Points[i + 1]);
         var middle = System.Numerics.Vector2.Lerp(road.Points[i], road.Points[i + 1], t);
         return new System.Numerics.Vector3(middle.X - at.X, height - world.Height(at), middle.Y - at.Z);
