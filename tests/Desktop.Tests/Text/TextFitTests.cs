@@ -64,27 +64,18 @@ public class TextFitTests
     /// 1280x720 layout, in a hidden window with the game's font; answers the faults it noted.</summary>
     private static List<string> EveryText(Action<UiFont, string, Engine.Text, Rect, List<string>> check)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(320, 200, "text test");
+        using var window = HiddenWindow.Open(320, 200);
         var faults = new List<string>();
-        try
+        using var font = UiFont.LoadFromContent(RepoPaths.Content);
+        var engine = new GameEngine { RethrowComponentExceptions = false };
+        GameBootstrap.Install(engine);
+        HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
+        foreach (var scene in Scenes)
         {
-            using var font = UiFont.LoadFromContent(RepoPaths.Content);
-            var engine = new GameEngine { RethrowComponentExceptions = false };
-            GameBootstrap.Install(engine);
-            HostActivityClass.Install(GameServices.Android, HostActivityContract.DefaultClassPath, new SilentHostActivity());
-            foreach (var scene in Scenes)
-            {
-                engine.Scenes.LoadSceneNow(scene);
-                var ui = UiSystem.For(engine);
-                foreach (var text in AllTexts(engine))
-                    if (RectOf(text, ui.CanvasRect) is { } r) check(font, scene, text, r, faults);
-            }
-        }
-        finally
-        {
-            CloseWindow();
+            engine.Scenes.LoadSceneNow(scene);
+            var ui = UiSystem.For(engine);
+            foreach (var text in AllTexts(engine))
+                if (RectOf(text, ui.CanvasRect) is { } r) check(font, scene, text, r, faults);
         }
         return faults;
     }
@@ -95,51 +86,42 @@ public class TextFitTests
     [DisplayFact]
     public void SettingsAndControlsScreens_FitTheirBoxes_InBothLanguages()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(320, 200, "fit test");
+        using var window = HiddenWindow.Open(320, 200);
         var faults = new List<string>();
-        try
+        using var font = UiFont.LoadFromContent(RepoPaths.Content);
+        foreach (var language in new[] { HostLanguage.English, HostLanguage.Chinese })
         {
-            using var font = UiFont.LoadFromContent(RepoPaths.Content);
-            foreach (var language in new[] { HostLanguage.English, HostLanguage.Chinese })
+            var engine = new GameEngine { RethrowComponentExceptions = true };
+            GameBootstrap.Install(engine);
+            HostedGameSetup.Install(engine, 1, language);
+            engine.Scenes.LoadSceneNow("MainMenu");
+            engine.Frame(1f / 60);
+            var settings = engine.Find("Settings")!;
+            settings.GetComponent<SettingsScreen>()!.Open();
+            var controls = settings.GetComponent<ControlsScreen>()!;
+            controls.Open();
+            ControlBindings.SetKey(ControlBindings.BrakeReverse, 1, Key.RightShift);
+            ControlBindings.SetKey(ControlBindings.Respawn, 1, Key.RightShift);
+            controls.Back();
+            controls.Open();
+            var lines = new List<(string, Engine.Text)>();
+            void Take() => lines.AddRange(settings.GetComponentsInChildren<Engine.Text>(includeInactive: true).Select(t => (t.text, t)));
+            Take();
+            // The wait for a pad button of the longest action's name.
+            engine.Find($"Settings/{ControlsScreen.PanelName}/Box/BrakeReverseRow/Pad2")!.GetComponent<Button>()!.Press();
+            Take();
+            Assert.Contains(lines, l => l.Item1 == (language == HostLanguage.Chinese ? "设置" : "Settings"));
+            var ui = UiSystem.For(engine);
+            foreach (var (s, text) in lines)
             {
-                var engine = new GameEngine { RethrowComponentExceptions = true };
-                GameBootstrap.Install(engine);
-                HostedGameSetup.Install(engine, 1, language);
-                engine.Scenes.LoadSceneNow("MainMenu");
-                engine.Frame(1f / 60);
-                var settings = engine.Find("Settings")!;
-                settings.GetComponent<SettingsScreen>()!.Open();
-                var controls = settings.GetComponent<ControlsScreen>()!;
-                controls.Open();
-                ControlBindings.SetKey(ControlBindings.BrakeReverse, 1, Key.RightShift);
-                ControlBindings.SetKey(ControlBindings.Respawn, 1, Key.RightShift);
-                controls.Back();
-                controls.Open();
-                var lines = new List<(string, Engine.Text)>();
-                void Take() => lines.AddRange(settings.GetComponentsInChildren<Engine.Text>(includeInactive: true).Select(t => (t.text, t)));
-                Take();
-                // The wait for a pad button of the longest action's name.
-                engine.Find($"Settings/{ControlsScreen.PanelName}/Box/BrakeReverseRow/Pad2")!.GetComponent<Button>()!.Press();
-                Take();
-                Assert.Contains(lines, l => l.Item1 == (language == HostLanguage.Chinese ? "设置" : "Settings"));
-                var ui = UiSystem.For(engine);
-                foreach (var (s, text) in lines)
-                {
-                    if (s.Length == 0 || RectOf(text, ui.CanvasRect) is not { } r) continue;
-                    var size = text.wrap ? font.Measure(s, text.fontSize, r.width) : font.MeasureLine(s, text.fontSize);
-                    if (size.X > r.width + 1 || size.Y > r.height + 1)
-                        faults.Add($"language {language}: '{s}' on {text.Transform.Path} needs {size.X:F0}x{size.Y:F0} in a {r.width:F0}x{r.height:F0} box");
-                    // Fitting at its size, it is drawn at its size: 640x360 halves it.
-                    if (text.fontSize * 0.5f < 10)
-                        faults.Add($"language {language}: '{s}' on {text.Transform.Path} is {text.fontSize * 0.5f} px high at 640x360");
-                }
+                if (s.Length == 0 || RectOf(text, ui.CanvasRect) is not { } r) continue;
+                var size = text.wrap ? font.Measure(s, text.fontSize, r.width) : font.MeasureLine(s, text.fontSize);
+                if (size.X > r.width + 1 || size.Y > r.height + 1)
+                    faults.Add($"language {language}: '{s}' on {text.Transform.Path} needs {size.X:F0}x{size.Y:F0} in a {r.width:F0}x{r.height:F0} box");
+                // Fitting at its size, it is drawn at its size: 640x360 halves it.
+                if (text.fontSize * 0.5f < 10)
+                    faults.Add($"language {language}: '{s}' on {text.Transform.Path} is {text.fontSize * 0.5f} px high at 640x360");
             }
-        }
-        finally
-        {
-            CloseWindow();
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

@@ -71,9 +71,7 @@ public class UiFontTests
     [DisplayFact]
     public unsafe void Glyphs_AreInkOverTheBackground_WithNoBoxRoundThem()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "font ink test");
+        using var window = HiddenWindow.Open();
         var target = LoadRenderTexture(160, 90);
         try
         {
@@ -98,20 +96,14 @@ public class UiFontTests
                 Assert.True(dark == 0, $"{size} px: {dark} pixels neither ink nor background");
             }
         }
-        finally
-        {
-            UnloadRenderTexture(target);
-            CloseWindow();
-        }
+        finally { UnloadRenderTexture(target); }
     }
 
     // One window for all the drawing checks: the GL context belongs to the thread that made it.
     [DisplayFact]
     public unsafe void UiFont_InAWindow_DrawsChineseGlyphsWrapsAndFits()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(320, 200, "font test");
+        using var window = HiddenWindow.Open(320, 200);
         var target = LoadRenderTexture(256, 64);
         try
         {
@@ -179,10 +171,6 @@ public class UiFontTests
             var block = font.Measure("未观看完整视频无法获得奖励 Watch the whole video for the reward", used, 120);
             Assert.True(block.X <= 120.5f && block.Y <= 40.5f, $"{block} does not fit 120x40 at {used} px");
         }
-        finally
-        {
-            UnloadRenderTexture(target);
-            CloseWindow();
-        }
+        finally { UnloadRenderTexture(target); }
     }
 }
